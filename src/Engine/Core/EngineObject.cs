@@ -1,0 +1,17 @@
+namespace Engine;
+
+/// <summary>Base of everything that lives in a scene and can be destroyed.</summary>
+public abstract class EngineObject
+{
+    public string name { get; set; } = "";
+
+    /// <summary>True once Destroy has taken effect; a destroyed object must not be used again.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    public bool IsAlive => !IsDestroyed;
+
+    public override string ToString() => $"{GetType().Name}({name})";
+
+    /// <summary>True when the reference is null or the object was destroyed.</summary>
+    public static bool IsNullOrDestroyed(EngineObject? obj) => obj is null || obj.IsDestroyed;
+}

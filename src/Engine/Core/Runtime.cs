@@ -1,0 +1,147 @@
+namespace Engine;
+
+/// <summary>The order of work inside one frame.</summary>
+public enum FramePhase
+{
+    Input,      // the backend polls the window and feeds input
+    Events,     // pointer events are dispatched to the interface and the scene
+    Update,     // component Update (run by the runtime itself)
+    Routines,   // routines resume
+    Tweens,     // tweens advance
+    LateUpdate, // component LateUpdate (run by the runtime itself)
+    Render3D,   // the scene is drawn
+    RenderUI,   // the interface is drawn
+    EndOfFrame, // end-of-frame routines, main-thread posts
+}
+
+/// <summary>A piece of the engine that runs once per frame in a phase (routines, tweens, the event system ...).</summary>
+public interface IFrameSystem
+{
+    FramePhase Phase { get; }
+    void Tick(Runtime runtime);
+}
+
+/// <summary>
+/// The engine instance: clock, scenes, templates, lifecycle and the frame systems. There is one current runtime
+/// per process (the game's, or a test's); creating a runtime makes it current.
+/// </summary>
+public sealed class Runtime
+{
+    private static Runtime? _current;
+    private readonly List<IFrameSystem>[] _phases;
+    private readonly Dictionary<Type, object> _services = new();
+
+    public static Runtime Current
+    {
+        get => _current ??= new Runtime();
+        private set => _current = value;
+    }
+
+    public GameClock Clock { get; } = new();
+    public SceneManager Scenes { get; }
+    public TemplateRegistry Templates { get; } = new();
+    public Lifecycle Lifecycle { get; } = new();
+
+    /// <summary>True while a frame is being run.</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>Set by the backend when the player closes the window, or by the game to quit.</summary>
+    public bool QuitRequested { get; private set; }
+    public event Action? Quitting;
+
+    public Runtime()
+    {
+        _phases = new List<IFrameSystem>[Enum.GetValues<FramePhase>().Length];
+        for (int i = 0; i < _phases.Length; i++) _phases[i] = new List<IFrameSystem>();
+        Scenes = new SceneManager(this);
+        Current = this;
+    }
+
+    /// <summary>Makes this runtime the current one again (tests that keep two).</summary>
+    public void MakeCurrent() => Current = this;
+
+    public void AddSystem(IFrameSystem system)
+    {
+        _phases[(int)system.Phase].Add(system);
+        _services[system.GetType()] = system;
+    }
+
+    public void RemoveSystem(IFrameSystem system)
+    {
+        _phases[(int)system.Phase].Remove(system);
+        _services.Remove(system.GetType());
+    }
+
+    /// <summary>The runtime's one system of a type, created and added on first use.</summary>
+    public T System<T>() where T : class, IFrameSystem, new()
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var created = new T();
+        AddSystem(created);
+        return created;
+    }
+
+    /// <summary>A per-runtime service that is not a frame system (stored settings, device info ...).</summary>
+    public T Service<T>(Func<T> create) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var created = create();
+        _services[typeof(T)] = created;
+        return created;
+    }
+
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+    public bool TryGetService<T>(out T service) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) { service = (T)s; return true; }
+        service = null!;
+        return false;
+    }
+
+    /// <summary>Runs one frame of <paramref name="unscaledSeconds"/>: input, events, Update, routines, tweens,
+    /// LateUpdate, drawing, end of frame.</summary>
+    public void Step(float unscaledSeconds)
+    {
+        InFrame = true;
+        try
+        {
+            Clock.Advance(unscaledSeconds);
+            Tick(FramePhase.Input);
+            Tick(FramePhase.Events);
+            Lifecycle.RunUpdate();
+            Tick(FramePhase.Update);
+            Tick(FramePhase.Routines);
+            Tick(FramePhase.Tweens);
+            Lifecycle.RunLateUpdate();
+            Tick(FramePhase.LateUpdate);
+            Tick(FramePhase.Render3D);
+            Tick(FramePhase.RenderUI);
+            Tick(FramePhase.EndOfFrame);
+        }
+        finally { InFrame = false; }
+    }
+
+    /// <summary>Runs frames of <paramref name="frameSeconds"/> until <paramref name="totalSeconds"/> have passed.</summary>
+    public void Advance(float totalSeconds, float frameSeconds = 1f / 60f)
+    {
+        int frames = Math.Max(1, (int)MathF.Ceiling(totalSeconds / frameSeconds - 1e-4f));
+        for (int i = 0; i < frames; i++) Step(frameSeconds);
+    }
+
+    private void Tick(FramePhase phase)
+    {
+        var list = _phases[(int)phase];
+        for (int i = 0; i < list.Count; i++)
+        {
+            try { list[i].Tick(this); }
+            catch (Exception e) { Debug.LogError($"Exception in {list[i].GetType().Name}: {e}"); }
+        }
+    }
+
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Quitting?.Invoke();
+    }
+}

@@ -1,0 +1,6 @@
+namespace Dromlet;
+
+public static class GameInfo
+{
+    public const string Title = "Dromlet";
+}
