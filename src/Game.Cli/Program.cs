@@ -1,10 +1,16 @@
+using System.CommandLine;
+using Dromlet.Cli.Commands;
+
 namespace Dromlet.Cli;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("dromlet-cli: no commands yet.");
-        return 0;
+        var root = new RootCommand("Dromlet tools for level designers and testers.")
+        {
+            BoardCommand.Create(),
+        };
+        return root.Parse(args).Invoke();
     }
 }

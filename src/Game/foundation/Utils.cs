@@ -3,74 +3,79 @@ using Engine;
 
 namespace Dromlet.Miscellaneous;
 
-/// <summary>Random helpers over the game's one shared random source, and a few list and vector helpers.
-/// Seeding the source with a value repeats the same sequence of draws, so a level and a seed always prepare the
-/// same towers. Bad input is logged as an error and answered with an empty result, never thrown.</summary>
+/// <summary>
+/// Random helpers over the game's one shared random source. Bad input is logged as an error and answered
+/// with an empty result, never thrown.
+/// </summary>
 public static class Utils
 {
-    private const string EMPTY_LIST = "The input list cannot be null or empty.";
-    private const string ZERO_SUM = "The sum of the input numbers cannot be zero.";
+    public const string EmptyListMessage = "The input list cannot be null or empty.";
+    public const string ZeroSumMessage = "The sum of the input numbers cannot be zero.";
 
-    // The shared random source (the one piece of process-wide random state the game has).
-    private static Random _random = new();
+    /// <summary>The shared random source every draw of the game goes through; seed it to replay a game.</summary>
+    public static RandomSource Random { get; } = new();
 
-    /// <summary>Restarts the shared source from a seed.</summary>
-    public static void Seed(int seed) => _random = new Random(seed);
+    public static void SetSeed(int seed) => Random.SetSeed(seed);
 
-    /// <summary>An integer with a ≤ r &lt; b; a when b ≤ a.</summary>
-    public static int RandomInt(int a, int b) => b <= a ? a : _random.Next(a, b);
+    public static int RandomInt(int a, int b) => Random.RandomInt(a, b);
 
-    private const int UNIT_STEPS = 1 << 24;
+    public static float RandomUnit() => Random.RandomUnit();
 
-    /// <summary>A float with 0 ≤ r ≤ 1, both ends possible.</summary>
-    public static float RandomUnit() => _random.Next(0, UNIT_STEPS + 1) / (float)UNIT_STEPS;
-
+    /// <summary>p ≥ a uniform draw in [0, 1]: 1 always passes, 0 only on a draw of exactly 0, a negative p never.</summary>
     public static bool CheckProbability(float probability) => probability >= RandomUnit();
 
-    public static List<float>? NormalizeProbability(IReadOnlyList<int>? numbers)
+    /// <summary>Each number divided by their (integer) sum.</summary>
+    public static List<float>? NormalizeProbability(IList<int>? numbers)
     {
-        if (numbers == null || numbers.Count == 0) { Debug.LogError(EMPTY_LIST); return null; }
+        if (numbers is null || numbers.Count == 0) return Fail<List<float>>(EmptyListMessage);
         int sum = 0;
         foreach (var n in numbers) sum += n;
-        if (sum == 0) { Debug.LogError(ZERO_SUM); return null; }
+        if (sum == 0) return Fail<List<float>>(ZeroSumMessage);
         var result = new List<float>(numbers.Count);
-        foreach (var n in numbers) result.Add(n / (float)sum);
+        foreach (var n in numbers) result.Add((float)n / sum);
         return result;
     }
 
-    public static List<float>? CalculateCumulativeProbability(IReadOnlyList<float>? probabilities)
+    /// <summary>Running sums; the first entry is the first probability.</summary>
+    public static List<float>? CalculateCumulativeProbability(IList<float>? probabilities)
     {
-        if (probabilities == null || probabilities.Count == 0) { Debug.LogError(EMPTY_LIST); return null; }
+        if (probabilities is null || probabilities.Count == 0) return Fail<List<float>>(EmptyListMessage);
         var result = new List<float>(probabilities.Count);
         float sum = 0;
-        foreach (var p in probabilities) { sum += p; result.Add(sum); }
+        foreach (var p in probabilities)
+        {
+            sum += p;
+            result.Add(sum);
+        }
         return result;
     }
 
-    public static List<float>? CalculateNormalizedCumulativeProbability(IReadOnlyList<int>? numbers)
+    public static List<float>? CalculateNormalizedCumulativeProbability(IList<int>? numbers)
     {
         var normalized = NormalizeProbability(numbers);
-        return normalized == null ? null : CalculateCumulativeProbability(normalized);
+        return normalized is null ? null : CalculateCumulativeProbability(normalized);
     }
 
-    /// <summary>The first entry whose cumulative bound is above a unit draw. A draw that no bound exceeds (1, with
-    /// the last bound rounded just under it) yields the last entry.</summary>
-    public static T? RandomFromCumulativeProbablity<T>(IReadOnlyList<(T item, float bound)>? objProbability)
+    /// <summary>
+    /// The first entry whose cumulative bound is above a uniform draw. A draw not below any bound (a draw of 1
+    /// with the last bound rounded just under 1) yields the last entry.
+    /// </summary>
+    public static T? RandomFromCumulativeProbablity<T>(IList<(T obj, float bound)>? objProbability)
     {
-        if (objProbability == null || objProbability.Count == 0) { Debug.LogError(EMPTY_LIST); return default; }
+        if (objProbability is null || objProbability.Count == 0) return Fail<T>(EmptyListMessage);
         float r = RandomUnit();
-        foreach (var (item, bound) in objProbability)
-            if (bound > r) return item;
-        return objProbability[^1].item;
+        foreach (var (obj, bound) in objProbability)
+            if (bound > r) return obj;
+        return objProbability[^1].obj;
     }
 
-    public static T? RandomFromList<T>(IReadOnlyList<T>? objs)
+    public static T? RandomFromList<T>(IList<T>? objs)
     {
-        if (objs == null || objs.Count == 0) { Debug.LogError(EMPTY_LIST); return default; }
+        if (objs is null || objs.Count == 0) return Fail<T>(EmptyListMessage);
         return objs[RandomInt(0, objs.Count)];
     }
 
-    /// <summary>Fisher–Yates in place; returns the same list.</summary>
+    /// <summary>Shuffles in place (for k = count down to 2, swap entry k−1 with a random entry below k) and returns the same list.</summary>
     public static IList<T> Shuffle<T>(IList<T> list)
     {
         for (int k = list.Count; k >= 2; k--)
@@ -81,50 +86,72 @@ public static class Utils
         return list;
     }
 
-    /// <summary>Seeds the shared source, then shuffles.</summary>
+    /// <summary>Seeds the shared source with <paramref name="seed"/>, then shuffles.</summary>
     public static IList<T> Shuffle<T>(IList<T> list, int seed)
     {
-        Seed(seed);
+        SetSeed(seed);
         return Shuffle(list);
     }
 
-    /// <summary>A new list: the last (k mod count) entries, then the others in order.</summary>
-    public static List<T>? ShiftListRightward<T>(IReadOnlyList<T>? objs, int shiftingTime)
+    /// <summary>A new list: the last (k mod count) entries followed by the others in order.</summary>
+    public static List<T>? ShiftListRightward<T>(IList<T>? objs, int shiftingTime)
     {
-        if (objs == null || objs.Count == 0) { Debug.LogError(EMPTY_LIST); return null; }
+        if (objs is null || objs.Count == 0) return Fail<List<T>>(EmptyListMessage);
         int n = objs.Count;
         int k = ((shiftingTime % n) + n) % n;
         var result = new List<T>(n);
-        for (int i = n - k; i < n; i++) result.Add(objs[i]);
-        for (int i = 0; i < n - k; i++) result.Add(objs[i]);
+        for (int i = 0; i < n; i++) result.Add(objs[(i - k + n) % n]);
         return result;
     }
 
     /// <summary>The most frequent entry and its count; ties go to the entry that appears first.</summary>
-    public static (T? item, int count) FindMostFrequentObj<T>(IReadOnlyList<T>? objs) where T : notnull
+    public static (T? obj, int count) FindMostFrequentObj<T>(IList<T>? objs)
     {
-        if (objs == null || objs.Count == 0) { Debug.LogError(EMPTY_LIST); return (default, 0); }
-        var counts = new Dictionary<T, int>();
-        foreach (var o in objs) counts[o] = counts.GetValueOrDefault(o) + 1;
+        if (objs is null || objs.Count == 0)
+        {
+            Debug.LogError(EmptyListMessage);
+            return (default, 0);
+        }
+        var comparer = EqualityComparer<T>.Default;
         T best = objs[0];
         int bestCount = 0;
-        foreach (var o in objs)
-            if (counts[o] > bestCount) { best = o; bestCount = counts[o]; }
+        for (int i = 0; i < objs.Count; i++)
+        {
+            int count = 0;
+            for (int j = 0; j < objs.Count; j++)
+                if (comparer.Equals(objs[i], objs[j])) count++;
+            if (count > bestCount)
+            {
+                best = objs[i];
+                bestCount = count;
+            }
+        }
         return (best, bestCount);
     }
 
-    public static List<int> GetIndexes<T>(T obj, IReadOnlyList<T> objs)
+    /// <summary>Ascending positions of the entries equal to <paramref name="obj"/>.</summary>
+    public static List<int> GetIndexes<T>(T obj, IList<T> objs)
     {
+        var comparer = EqualityComparer<T>.Default;
         var result = new List<int>();
-        var cmp = EqualityComparer<T>.Default;
-        for (int i = 0; i < objs.Count; i++) if (cmp.Equals(objs[i], obj)) result.Add(i);
+        for (int i = 0; i < objs.Count; i++)
+            if (comparer.Equals(objs[i], obj)) result.Add(i);
         return result;
     }
 
+    /// <summary>Strictly between the two bounds, in either order.</summary>
     public static bool IsInBetween(float value, float float1, float float2) =>
         Math.Min(float1, float2) < value && value < Math.Max(float1, float2);
 
     public static Vector3 SetX(Vector3 vector, float value) => vector with { X = value };
     public static Vector3 SetY(Vector3 vector, float value) => vector with { Y = value };
     public static Vector3 SetZ(Vector3 vector, float value) => vector with { Z = value };
+    public static Vector2 SetX(Vector2 vector, float value) => vector with { X = value };
+    public static Vector2 SetY(Vector2 vector, float value) => vector with { Y = value };
+
+    private static T? Fail<T>(string message)
+    {
+        Debug.LogError(message);
+        return default;
+    }
 }

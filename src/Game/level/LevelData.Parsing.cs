@@ -125,8 +125,8 @@ public sealed partial class LevelData
     {
         switch (p.Name)
         {
-            case "size_width": board.Size = board.Size with { x = p.AsInt() }; return;
-            case "size_height": board.Size = board.Size with { y = p.AsInt() }; return;
+            case "size_width": board.Size = board.Size with { X = p.AsInt() }; return;
+            case "size_height": board.Size = board.Size with { Y = p.AsInt() }; return;
         }
         var color = ColorOf(p.Name, "percent_");
         if (color != null) ParseColorPercentDictionary(board.Colors, color, p);

@@ -222,10 +222,10 @@ public sealed class LevelValidator
     private void CheckLevel(string file, LevelData data, JsonArray objects, JsonNode root)
     {
         var size = data.LevelBoard.Size;
-        if (size.x <= 0 || size.y <= 0) { Error(file, null, "Board", $"board size {size.x} × {size.y} has no cells"); return; }
+        if (size.X <= 0 || size.Y <= 0) { Error(file, null, "Board", $"board size {size.X} × {size.Y} has no cells"); return; }
         if (root["width"]?.ToString() is string mw && root["height"]?.ToString() is string mh &&
-            (mw != size.x.ToString(CultureInfo.InvariantCulture) || mh != size.y.ToString(CultureInfo.InvariantCulture)))
-            Warn(file, null, "Board", $"the map is {mw} × {mh} but the board is {size.x} × {size.y}");
+            (mw != size.X.ToString(CultureInfo.InvariantCulture) || mh != size.Y.ToString(CultureInfo.InvariantCulture)))
+            Warn(file, null, "Board", $"the map is {mw} × {mh} but the board is {size.X} × {size.Y}");
 
         // objects on cells
         var cellItems = new Dictionary<Vector2Int, List<(int? id, string type, string itemId)>>();
@@ -242,7 +242,7 @@ public sealed class LevelValidator
             var cell = new Vector2Int((int)(node?["x"]?.GetValue<double>() ?? 0), (int)(node?["y"]?.GetValue<double>() ?? 0));
             if (!LevelBoardItemsGenerator.IsInsideBoard(cell, size))
             {
-                Error(file, id, type, $"cell {cell} is outside the {size.x} × {size.y} board");
+                Error(file, id, type, $"cell {cell} is outside the {size.X} × {size.Y} board");
                 continue;
             }
             if (isGen)
@@ -305,8 +305,8 @@ public sealed class LevelValidator
     }
 
     private static int? GeneratorObjectId(JsonArray objects, LevelData.SingleTowerGenData g) =>
-        objects.Where(o => TypeOf(o) == g.Id && (int)(o?["x"]?.GetValue<double>() ?? -1) == g.Coord.x &&
-                           (int)(o?["y"]?.GetValue<double>() ?? -1) == g.Coord.y).Select(IdOf).FirstOrDefault();
+        objects.Where(o => TypeOf(o) == g.Id && (int)(o?["x"]?.GetValue<double>() ?? -1) == g.Coord.X &&
+                           (int)(o?["y"]?.GetValue<double>() ?? -1) == g.Coord.Y).Select(IdOf).FirstOrDefault();
 
     private void CheckGoal(string file, LevelData data, JsonArray objects)
     {

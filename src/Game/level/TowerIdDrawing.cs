@@ -86,8 +86,8 @@ public static class TowerIdDrawing
     /// 1.5 rows above row 0 on a 5-row board and 0.2 row further per extra row.</summary>
     public static (float x, float y) GetSingleTowerDisplayedCoord(int index, int count, Vector2Int boardSize)
     {
-        float x = (boardSize.x - 1) * 0.5f + (index - (count - 1) * 0.5f) * 1.2f;
-        float y = -((boardSize.y - 5) * 0.2f + 1.5f);
+        float x = (boardSize.X - 1) * 0.5f + (index - (count - 1) * 0.5f) * 1.2f;
+        float y = -((boardSize.Y - 5) * 0.2f + 1.5f);
         return (x, y);
     }
 

@@ -36,7 +36,7 @@ public class GeneratorDrawTests
     public void TheColourListRotatesWithEveryPreparedTower(int seed, string[] kept)
     {
         var gen = Gen(1, 2, ("Red", 50), ("Blue", 30), ("Green", 20));
-        Utils.Seed(7);
+        Utils.SetSeed(7);
         var drawn = Enumerable.Range(0, 200).SelectMany(_ => TowerIdDrawing.GenerateTowerItemIds(4, gen, seed)!).ToHashSet();
         Assert.Equal(kept.Order(), drawn.Order());
     }
@@ -45,7 +45,7 @@ public class GeneratorDrawTests
     public void WeightsDecideHowOftenEachKeptColourIsDrawn()
     {
         var gen = Gen(1, 2, ("Red", 75), ("Blue", 25));
-        Utils.Seed(3);
+        Utils.SetSeed(3);
         var ids = TowerIdDrawing.GenerateTowerItemIds(4000, gen, 0)!;
         double red = ids.Count(i => i == "Red") / 4000.0;
         Assert.InRange(red, 0.72, 0.78);
@@ -58,7 +58,7 @@ public class GeneratorDrawTests
     public void MissingColoursReplaceOneCoinOfTheMostFrequent(int seed, string kept, string added)
     {
         var gen = Gen(2, 1, ("Red", 100), ("Blue", 50));
-        Utils.Seed(11);
+        Utils.SetSeed(11);
         for (int n = 2; n <= 5; n++)
         {
             var ids = TowerIdDrawing.GenerateTowerItemIds(n, gen, seed)!;
@@ -80,7 +80,7 @@ public class GeneratorDrawTests
     public void GroupingPutsEqualColoursTogetherInEitherOrder()
     {
         var seen = new HashSet<string>();
-        Utils.Seed(5);
+        Utils.SetSeed(5);
         for (int i = 0; i < 60; i++)
             seen.Add(string.Join(",", TowerIdDrawing.GetContinousTowerIds(new[] { "Red", "Blue", "Red", "Blue" })));
         Assert.Equal(new[] { "Blue,Blue,Red,Red", "Red,Red,Blue,Blue" }, seen.Order());
@@ -89,7 +89,7 @@ public class GeneratorDrawTests
     [Fact]
     public void GroupingSortsNonColoursFirstAndKeepsTheirOrder()
     {
-        Utils.Seed(1);
+        Utils.SetSeed(1);
         var ids = TowerIdDrawing.GetContinousTowerIds(new[] { "Red", "Ring", "Red", "Lock" });
         Assert.Equal(new[] { "Ring", "Lock", "Red", "Red" }, ids);
     }

@@ -24,7 +24,7 @@ public class NextTowerPreparationTests
         var (towerGen, gens) = Level(1, 1, 1, 3);
         var prep = new NextTowerPreparation(towerGen, gens);
         var next = new Dictionary<Vector2Int, List<string>>();
-        Utils.Seed(21);
+        Utils.SetSeed(21);
         var first = prep.Prepare(next, _ => null);
         Assert.Single(first);
         var second = prep.Prepare(next, _ => null);
@@ -41,7 +41,7 @@ public class NextTowerPreparationTests
         var prep = new NextTowerPreparation(towerGen, gens);
         var waiting = new List<string> { "Pink" };
         var next = new Dictionary<Vector2Int, List<string>> { [new Vector2Int(0, 0)] = waiting };
-        Utils.Seed(2);
+        Utils.SetSeed(2);
         Assert.Equal(new[] { new Vector2Int(4, 0) }, prep.Prepare(next, _ => null));
         Assert.Same(waiting, next[new Vector2Int(0, 0)]);
     }
@@ -55,7 +55,7 @@ public class NextTowerPreparationTests
             var prep = new NextTowerPreparation(towerGen, gens);
             var next = new Dictionary<Vector2Int, List<string>>();
             var log = new List<string>();
-            Utils.Seed(seed);
+            Utils.SetSeed(seed);
             for (int turn = 0; turn < 12; turn++)
             {
                 foreach (var c in prep.Prepare(next, _ => "Blue")) log.Add($"{turn}:{c}:{string.Join("+", next[c])}");
@@ -74,7 +74,7 @@ public class NextTowerPreparationTests
         var (towerGen, gens) = Level(1, 1, 2);
         gens[0].NeighbourMatching = 1; gens[0].Continous = 0;
         var prep = new NextTowerPreparation(towerGen, gens);
-        Utils.Seed(9);
+        Utils.SetSeed(9);
         for (int i = 0; i < 20; i++)
         {
             var next = new Dictionary<Vector2Int, List<string>>();
