@@ -4,7 +4,8 @@ namespace Managers;
 
 /// <summary>
 /// The desktop's vibrator: a one-shot vibration becomes a short shake of the camera that carries a
-/// <see cref="CameraShake"/>, its strength following the amplitude. Without such a camera every call does nothing.
+/// <see cref="CameraShake"/> (the main camera gets one on first use), its strength following the amplitude.
+/// Without a camera every call does nothing.
 /// </summary>
 public static class DesktopVibration
 {
@@ -12,7 +13,7 @@ public static class DesktopVibration
     public const int DefaultAmplitude = 128;
     public const int MaxAmplitude = 255;
 
-    public static bool HasVibrator => CameraShake.Active != null;
+    public static bool HasVibrator => CameraShake.Active != null || Camera.main != null;
     public static bool HasAmplitudeControl => true;
 
     public static void Initialise() =>
@@ -24,7 +25,7 @@ public static class DesktopVibration
     {
         if (amplitude == -1) amplitude = DefaultAmplitude;
         if (duration <= 0 || amplitude <= 0) return;
-        CameraShake.Active?.Shake(duration / 1000f, Math.Min(amplitude, MaxAmplitude) / (float)MaxAmplitude);
+        Shaker()?.Shake(duration / 1000f, Math.Min(amplitude, MaxAmplitude) / (float)MaxAmplitude);
     }
 
     /// <summary>Off/on timings in milliseconds; a shake as long as the pattern at the default strength (no repeat).</summary>
@@ -40,4 +41,12 @@ public static class DesktopVibration
     }
 
     public static void Cancel() => CameraShake.Active?.Stop();
+
+    private static CameraShake? Shaker()
+    {
+        if (CameraShake.Active is { } active) return active;
+        var camera = Camera.main;
+        if (camera == null || !camera.isActiveAndEnabled) return null;
+        return camera.GetComponent<CameraShake>() ?? camera.gameObject.AddComponent<CameraShake>();
+    }
 }

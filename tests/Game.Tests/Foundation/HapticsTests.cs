@@ -111,4 +111,19 @@ public class HapticsTests
         TapticManager.Impact(ImpactFeedback.Heavy);
         Assert.Equal(0f, Watch(Home).Largest);
     }
+
+    [Fact]
+    public void TheMainCameraGetsAShakerOnItsFirstImpact()
+    {
+        GameObject.Destroy(_shake.gameObject);
+        var camera = new GameObject("Main Camera") { tag = "MainCamera" };
+        camera.AddComponent<Camera>();
+        camera.transform.localPosition = Home;
+        TapticManager.Impact(ImpactFeedback.Medium);
+        var added = camera.GetComponent<CameraShake>();
+        Assert.NotNull(added);
+        Assert.True(added.IsShaking);
+        _rt.Advance(0.5f);
+        Assert.Equal(Home, camera.transform.localPosition);
+    }
 }
