@@ -26,7 +26,7 @@ public static class GameSetup
             trackEvent: name => Debug.Log($"event: {name}"));
         profile.Init();
         Debug.Log($"Profile: level {profile.CurrentLevel}, {profile.Currency} coins, joined {profile.JoinDate:O}.");
-        TapticManager.Init(() => profile.EnableVibration);
+        TapticManager.Init(profile);
         var audio = new GameObject("AudioPlayer").AddComponent<AudioPlayer>();
         audio.Init([C.AudioIds.Bounce1, C.AudioIds.Bounce2]);
         audio.PlayBackgroundMusic(C.AudioIds.Gameplay);
