@@ -9,6 +9,8 @@ public interface IDeviceInfo
     float Density { get; }
     float XDpi { get; }
     float YDpi { get; }
+    /// <summary>The screen's dots per inch (one figure, for the banner's diagonal rule).</summary>
+    float Dpi { get; }
     /// <summary>Safe area in pixels (x, y from the bottom, width, height).</summary>
     (float x, float y, float width, float height) SafeArea { get; }
     bool IsNetworkReachable { get; }
@@ -30,6 +32,7 @@ public sealed class FixedDeviceInfo : IDeviceInfo
     public float Density { get; set; } = 3f;
     public float XDpi { get; set; } = 420f;
     public float YDpi { get; set; } = 420f;
+    public float Dpi { get; set; } = 420f;
     public (float x, float y, float width, float height) SafeArea { get; set; } = (0, 0, 1080, 1920);
     public bool IsNetworkReachable { get; set; } = true;
     public string AdvertisingId { get; set; } = "";

@@ -1,0 +1,71 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using Orvane.GameOps;
+
+namespace Game.Tests.Services;
+
+/// <summary>A stand-in for the services hub: routines on a manual clock, a main-thread queue drained per frame.</summary>
+public sealed class FakeAppService : IMainAppService
+{
+    private readonly ConcurrentQueue<Action> _posted = new();
+    public readonly ServiceRoutines Routines = new();
+    public readonly ManualServiceClock Clock;
+    public int MainThreadId { get; } = Environment.CurrentManagedThreadId;
+
+    public FakeAppService(DateTime? utcStart = null) => Clock = new ManualServiceClock(utcStart ?? new DateTime(2026, 3, 4, 10, 0, 0, DateTimeKind.Utc));
+
+    /// <summary>One frame: the clock moves, posted actions run, then routines resume.</summary>
+    public void Frame(float seconds = 1f / 60f)
+    {
+        Clock.Frame(seconds);
+        while (_posted.TryDequeue(out var a)) a();
+        Routines.Tick();
+    }
+
+    public void Run(float seconds, float frame = 0.1f)
+    {
+        int n = (int)Math.Ceiling(seconds / frame - 1e-6);
+        for (int i = 0; i < n; i++) Frame(frame);
+    }
+
+    public void RunUntil(Func<bool> condition, float maxSeconds, float frame = 0.1f)
+    {
+        float t = 0;
+        while (!condition())
+        {
+            if (t >= maxSeconds) throw new TimeoutException($"condition not met within {maxSeconds}s");
+            Frame(frame);
+            t += frame;
+        }
+    }
+
+    public void RunOnMainThread(Action action) => _posted.Enqueue(action);
+    public ServiceRoutine StartRoutine(IEnumerator routine) => Routines.Start(routine);
+    public void StopRoutine(ServiceRoutine? handle) => Routines.Stop(handle);
+    public bool IsAppPaused { get; set; }
+    public bool MuteVideoAds { get; set; }
+    public bool ShouldMuteVideoAd() => MuteVideoAds;
+    public bool IsAnalyticsServiceReady { get; set; }
+    public bool IsAttributionReady { get; set; }
+    public string FBAppId { get; set; } = "";
+    public List<bool> InputActiveCalls { get; } = new();
+    public void SetAppInputActive(bool active) => InputActiveCalls.Add(active);
+
+    public event Action<bool>? Paused;
+    public event Action? Quit;
+    public event Action<bool>? PerfChanged;
+    public event Action? DateChanged;
+    public void SubscribeAppPause(Action<bool> l) => Paused += l;
+    public void UnSubscribeAppPause(Action<bool> l) => Paused -= l;
+    public void SubscribeAppQuit(Action l) => Quit += l;
+    public void UnSubscribeAppQuit(Action l) => Quit -= l;
+    public void SubscribeAppPerfChanged(Action<bool> l) => PerfChanged += l;
+    public void UnSubscribeAppPerfChanged(Action<bool> l) => PerfChanged -= l;
+    public void SubscribeAppDateChanged(Action l) => DateChanged += l;
+    public void UnSubscribeAppDateChanged(Action l) => DateChanged -= l;
+    public void RaisePause(bool p) => Paused?.Invoke(p);
+    public void RaiseQuit() => Quit?.Invoke();
+    public void RaiseDateChanged() => DateChanged?.Invoke();
+    public int ApplyFetchedConfigsCalls { get; private set; }
+    public void ShouldApplyFetchedConfigs() => ApplyFetchedConfigsCalls++;
+}
