@@ -116,7 +116,7 @@ public class MAXAdManagerTests
         m.RequestInterstitial(Inter, autoRetry: false);
         _app.Frame();
         _sdk.LoadFailed(Inter);
-        _app.Run(100, 1f);
+        _app.Run(100, 0.25f);
         Assert.Equal(1, _sdk.LoadCount(Inter));
         Assert.True(m.CheckInterstitialAdFailedToLoad(Inter));
         m.RequestInterstitial(Inter, autoRetry: false);

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using Engine;
 using Orvane.GameOps;
 
 namespace Game.Tests.Services;
@@ -8,18 +9,25 @@ namespace Game.Tests.Services;
 public sealed class FakeAppService : IMainAppService
 {
     private readonly ConcurrentQueue<Action> _posted = new();
-    public readonly ServiceRoutines Routines = new();
+    public readonly Runtime Runtime = new();
     public readonly ManualServiceClock Clock;
+    private readonly RoutineHost _host;
     public int MainThreadId { get; } = Environment.CurrentManagedThreadId;
 
-    public FakeAppService(DateTime? utcStart = null) => Clock = new ManualServiceClock(utcStart ?? new DateTime(2026, 3, 4, 10, 0, 0, DateTimeKind.Utc));
+    private sealed class RoutineHost : Component { }
 
-    /// <summary>One frame: the clock moves, posted actions run, then routines resume.</summary>
+    public FakeAppService(DateTime? utcStart = null)
+    {
+        Clock = new ManualServiceClock(utcStart ?? new DateTime(2026, 3, 4, 10, 0, 0, DateTimeKind.Utc));
+        _host = new GameObject("FakeHub").AddComponent<RoutineHost>();
+    }
+
+    /// <summary>One frame (at most 1/3 s): the clock moves, posted actions run, then routines resume.</summary>
     public void Frame(float seconds = 1f / 60f)
     {
         Clock.Frame(seconds);
         while (_posted.TryDequeue(out var a)) a();
-        Routines.Tick();
+        Runtime.Step(seconds);
     }
 
     public void Run(float seconds, float frame = 0.1f)
@@ -40,8 +48,8 @@ public sealed class FakeAppService : IMainAppService
     }
 
     public void RunOnMainThread(Action action) => _posted.Enqueue(action);
-    public ServiceRoutine StartRoutine(IEnumerator routine) => Routines.Start(routine);
-    public void StopRoutine(ServiceRoutine? handle) => Routines.Stop(handle);
+    public Routine StartRoutine(IEnumerator routine) => _host.StartCoroutine(routine);
+    public void StopRoutine(Routine? handle) => _host.StopCoroutine(handle);
     public bool IsAppPaused { get; set; }
     public bool MuteVideoAds { get; set; }
     public bool ShouldMuteVideoAd() => MuteVideoAds;

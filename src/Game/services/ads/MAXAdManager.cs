@@ -20,7 +20,7 @@ public sealed class MAXAdManager : IAdManager
 
         public string AdUnitId;
         public FullscreenAdState AdState = FullscreenAdState.Null;
-        public ServiceRoutine? RequestAdRoutine;
+        public Routine? RequestAdRoutine;
         public bool LoadedAdWithMutedSound;
         public Action<bool>? OnAdClosed;
         public int RetryAttempt;
@@ -74,7 +74,7 @@ public sealed class MAXAdManager : IAdManager
     private readonly Action? _onSdkInitialized;
     private readonly bool _showMediationDebugger;
     private string[]? _testDevices;
-    private ServiceRoutine? _requestBannerRoutine;
+    private Routine? _requestBannerRoutine;
     private bool _bannerAdLoaded;
     private string _bannerAdPlacement;
     private bool _bannerIsAskedToBeHidden;
@@ -84,7 +84,7 @@ public sealed class MAXAdManager : IAdManager
     private int _bannerPaddingX;
     private int _bannerPaddingY;
     private int _safeBannerTopY;
-    private ServiceRoutine? _checkingSoundSwitch;
+    private Routine? _checkingSoundSwitch;
     private string _videoAdPlacementId;
     private string _interstitialPlacementId;
     private readonly InterstitialAdInfo _interstitialAdInfo;

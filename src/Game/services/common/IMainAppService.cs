@@ -9,8 +9,8 @@ public interface IMainAppService
     /// <summary>Runs the action on the main thread in a later frame; may be called from any thread.</summary>
     void RunOnMainThread(Action action);
     /// <summary>Starts a timed routine on the hub and returns its handle.</summary>
-    ServiceRoutine StartRoutine(IEnumerator routine);
-    void StopRoutine(ServiceRoutine? handle);
+    Engine.Routine StartRoutine(IEnumerator routine);
+    void StopRoutine(Engine.Routine? handle);
     bool IsAppPaused { get; }
     bool ShouldMuteVideoAd();
     bool IsAnalyticsServiceReady { get; }
