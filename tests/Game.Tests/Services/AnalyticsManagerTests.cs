@@ -99,7 +99,7 @@ public class AnalyticsManagerTests
         again.App.Frame();
         Assert.Equal(3, again.Manager.RetainedDays);
         Assert.Equal(new[] { "retained_user_day_3" }, again.UA.Events.Where(e => e.StartsWith("retained")));
-        Assert.Empty(again.Service.Events.Where(e => e.StartsWith("retained")));
+        Assert.DoesNotContain(again.Service.Events, e => e.StartsWith("retained"));
         Assert.Contains(("RetainedDays", "3"), again.Service.Properties);
         Assert.Equal(3, _store.GetInt("USER_PROPERTY_RETAINEDDAYS", -1));
     }

@@ -77,3 +77,20 @@ public sealed class FakeAppService : IMainAppService
     public int ApplyFetchedConfigsCalls { get; private set; }
     public void ShouldApplyFetchedConfigs() => ApplyFetchedConfigsCalls++;
 }
+
+public static class FakeAppServiceRealTime
+{
+    /// <summary>Runs frames, letting real time pass between them, until the condition holds (real network I/O).</summary>
+    public static void RunRealUntil(this FakeAppService app, Func<bool> condition, float maxGameSeconds = 120, float frame = 0.25f, int realMsPerFrame = 2)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        float t = 0;
+        while (!condition())
+        {
+            if (t > maxGameSeconds || DateTime.UtcNow > deadline) throw new TimeoutException($"condition not met ({t}s of game time)");
+            Thread.Sleep(realMsPerFrame);
+            app.Frame(frame);
+            t += frame;
+        }
+    }
+}
