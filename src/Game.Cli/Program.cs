@@ -7,8 +7,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var root = new RootCommand("dromlet-cli: headless tools for Dromlet");
-        root.Subcommands.Add(AssetsCommand.Build());
+        var root = new RootCommand("Dromlet tools for level designers and testers.")
+        {
+            BoardCommand.Create(),
+            AssetsCommand.Build(),
+        };
         return root.Parse(args).Invoke();
     }
 }
