@@ -12,6 +12,7 @@ public static class Program
         var root = new RootCommand("Dromlet tools for level designers and testers.")
         {
             BoardCommand.Create(),
+            AssetsCommand.Build(),
         };
         return root.Parse(args).Invoke();
     }
