@@ -1,11 +1,19 @@
+using System.CommandLine;
+using Dromlet.Cli.Commands;
+
 namespace Dromlet.Cli;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
+        // The sound generator keeps its own small argument parser; everything else goes through the command tree.
         if (args is ["assets", "sounds", ..]) return Commands.Assets.SoundsCommand.Run(args[2..]);
-        Console.WriteLine("dromlet-cli commands:\n  assets sounds [--out DIR] [--seed N] [--wav]   synthesise the game's sounds into assets/Sounds");
-        return args.Length == 0 || args[0] is "--help" or "-h" ? 0 : 2;
+        var root = new RootCommand("Dromlet tools for level designers and testers.")
+        {
+            BoardCommand.Create(),
+            AssetsCommand.Build(),
+        };
+        return root.Parse(args).Invoke();
     }
 }
