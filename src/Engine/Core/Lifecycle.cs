@@ -42,7 +42,11 @@ public sealed class Lifecycle
     {
         if (!isRoot && !go.activeSelf) return; // its subtree was already inactive
         var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++) Deactivate(comps[i]);
+        for (int i = 0; i < comps.Count; i++)
+        {
+            comps[i].StopAllCoroutines(); // a deactivated object's routines end with it
+            Deactivate(comps[i]);
+        }
         var children = go.transform.Children;
         for (int i = 0; i < children.Count; i++) DeactivateTree(children[i].gameObject);
     }
@@ -92,6 +96,7 @@ public sealed class Lifecycle
         {
             var c = comps[i];
             if (c.IsDestroyed) continue;
+            c.StopAllCoroutines();
             if (c.Awoken) Guard(c, static x => x.OnDestroy());
             c.IsDestroyed = true;
         }
@@ -100,6 +105,7 @@ public sealed class Lifecycle
 
     internal void DestroyComponent(Component c)
     {
+        c.StopAllCoroutines();
         Deactivate(c);
         if (c.Awoken) Guard(c, static x => x.OnDestroy());
         c.IsDestroyed = true;

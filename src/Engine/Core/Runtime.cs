@@ -41,6 +41,8 @@ public sealed class Runtime
     public SceneManager Scenes { get; }
     public TemplateRegistry Templates { get; } = new();
     public Lifecycle Lifecycle { get; } = new();
+    /// <summary>Actions posted from any thread, run on the main thread at the end of a frame.</summary>
+    public MainThreadQueue MainThreadQueue { get; }
 
     /// <summary>True while a frame is being run.</summary>
     public bool InFrame { get; private set; }
@@ -54,6 +56,9 @@ public sealed class Runtime
         _phases = new List<IFrameSystem>[Enum.GetValues<FramePhase>().Length];
         for (int i = 0; i < _phases.Length; i++) _phases[i] = new List<IFrameSystem>();
         Scenes = new SceneManager(this);
+        // Created up front: other threads post to it, and must never be the ones to create it.
+        MainThreadQueue = new MainThreadQueue();
+        AddSystem(MainThreadQueue);
         Current = this;
     }
 

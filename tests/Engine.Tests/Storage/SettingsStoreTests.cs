@@ -1,0 +1,239 @@
+namespace Engine.Tests.Storage;
+
+public class SettingsStoreTests : IDisposable
+{
+    private readonly TempDir _dir = new();
+    public void Dispose() => _dir.Dispose();
+
+    private string StorePath => _dir.File(SettingsStore.DefaultFileName);
+
+    [Fact]
+    public void ValuesOfEveryTypeSurviveSaveAndReopen()
+    {
+        var store = new SettingsStore(StorePath);
+        store.SetInt("pf_coins", -42);
+        store.SetInt("max", int.MaxValue);
+        store.SetFloat("volume", 0.1f);
+        store.SetFloat("nan", float.NaN);
+        store.SetFloat("inf", float.NegativeInfinity);
+        store.SetString("pf__pin_profile_data_v1", "{\"quoted\":\"ünïcødé\"}\n");
+        store.SetString("empty", "");
+        store.Save();
+
+        var reopened = new SettingsStore(StorePath);
+        Assert.Equal(-42, reopened.GetInt("pf_coins"));
+        Assert.Equal(int.MaxValue, reopened.GetInt("max"));
+        Assert.Equal(0.1f, reopened.GetFloat("volume"));
+        Assert.True(float.IsNaN(reopened.GetFloat("nan")));
+        Assert.Equal(float.NegativeInfinity, reopened.GetFloat("inf"));
+        Assert.Equal("{\"quoted\":\"ünïcødé\"}\n", reopened.GetString("pf__pin_profile_data_v1"));
+        Assert.True(reopened.HasKey("empty"));
+        Assert.Equal("", reopened.GetString("empty", "fallback"));
+        Assert.Equal(7, reopened.Count);
+    }
+
+    [Theory]
+    [InlineData("int")]
+    [InlineData("float")]
+    [InlineData("string")]
+    public void ReadingAKeyAsTheWrongTypeGivesTheDefault(string storedAs)
+    {
+        var store = new SettingsStore(StorePath);
+        switch (storedAs)
+        {
+            case "int": store.SetInt("k", 3); break;
+            case "float": store.SetFloat("k", 2.5f); break;
+            default: store.SetString("k", "3"); break;
+        }
+        Assert.Equal(storedAs == "int" ? 3 : -1, store.GetInt("k", -1));
+        Assert.Equal(storedAs switch { "int" => 3f, "float" => 2.5f, _ => -1f }, store.GetFloat("k", -1f));
+        Assert.Equal(storedAs == "string" ? "3" : "d", store.GetString("k", "d"));
+    }
+
+    [Fact]
+    public void SettingAKeyAgainReplacesItsType()
+    {
+        var store = new SettingsStore(StorePath);
+        store.SetString("k", "text");
+        store.SetInt("k", 9);
+        Assert.Equal(9, store.GetInt("k"));
+        Assert.Equal("none", store.GetString("k", "none"));
+    }
+
+    [Fact]
+    public void MissingKeysGiveDefaults()
+    {
+        var store = new SettingsStore(StorePath);
+        Assert.False(store.HasKey("nope"));
+        Assert.Equal(7, store.GetInt("nope", 7));
+        Assert.Equal(1.5f, store.GetFloat("nope", 1.5f));
+        Assert.Equal("x", store.GetString("nope", "x"));
+        Assert.Equal("", store.GetString("nope"));
+    }
+
+    [Fact]
+    public void DeleteKeyAndDeleteAllAreSavedToo()
+    {
+        var store = new SettingsStore(StorePath);
+        store.SetInt("a", 1);
+        store.SetInt("b", 2);
+        store.SetInt("c", 3);
+        store.Save();
+        store.DeleteKey("a");
+        store.DeleteKey("never-there");
+        store.Save();
+        var reopened = new SettingsStore(StorePath);
+        Assert.False(reopened.HasKey("a"));
+        Assert.Equal(2, reopened.GetInt("b"));
+
+        reopened.DeleteAll();
+        Assert.Equal(0, reopened.Count);
+        reopened.Save();
+        Assert.Equal(0, new SettingsStore(StorePath).Count);
+    }
+
+    [Fact]
+    public void ChangesAreNotOnDiskUntilSave()
+    {
+        var store = new SettingsStore(StorePath);
+        store.SetInt("a", 1);
+        Assert.True(store.HasUnsavedChanges);
+        Assert.False(File.Exists(StorePath));
+        store.Save();
+        Assert.False(store.HasUnsavedChanges);
+        store.SetInt("a", 2);
+        Assert.Equal(1, new SettingsStore(StorePath).GetInt("a"));
+    }
+
+    [Fact]
+    public void SaveReplacesTheFileAndLeavesNoTemporaryFile()
+    {
+        var store = new SettingsStore(StorePath);
+        store.SetString("s", new string('x', 10_000));
+        store.Save();
+        store.SetString("s", "short");
+        store.Save();
+        Assert.Equal(new[] { SettingsStore.DefaultFileName }, Directory.GetFiles(_dir.Path).Select(Path.GetFileName));
+        Assert.Equal("short", new SettingsStore(StorePath).GetString("s"));
+    }
+
+    [Fact]
+    public void SaveCreatesTheDataFolder()
+    {
+        var nested = Path.Combine(_dir.Path, "a", "b", "settings.json");
+        var store = new SettingsStore(nested);
+        store.SetInt("k", 1);
+        store.Save();
+        Assert.Equal(1, new SettingsStore(nested).GetInt("k"));
+    }
+
+    [Fact]
+    public void ALeftoverTemporaryFileFromACrashDoesNotReplaceTheSettings()
+    {
+        // A crash between writing the temporary file and renaming it leaves both files behind.
+        var store = new SettingsStore(StorePath);
+        store.SetInt("k", 1);
+        store.Save();
+        File.WriteAllText(StorePath + ".tmp", "{\"version\":1,\"values\":{\"k\":{\"int\":2");
+        Assert.Equal(1, new SettingsStore(StorePath).GetInt("k"));
+
+        store.SetInt("k", 3);
+        store.Save();
+        Assert.Equal(3, new SettingsStore(StorePath).GetInt("k"));
+        Assert.False(File.Exists(StorePath + ".tmp"));
+    }
+
+    public static TheoryData<string, string> DamagedFiles => new()
+    {
+        { "truncated", "{\"version\":1,\"values\":{\"k\":{\"int\":" },
+        { "not json", "this is not json" },
+        { "empty", "" },
+        { "array", "[1,2,3]" },
+        { "no version", "{\"values\":{}}" },
+        { "future version", "{\"version\":99,\"values\":{}}" },
+        { "value of no type", "{\"version\":1,\"values\":{\"k\":{\"bool\":true}}}" },
+        { "int out of range", "{\"version\":1,\"values\":{\"k\":{\"int\":1e40}}}" },
+        { "bad float text", "{\"version\":1,\"values\":{\"k\":{\"float\":\"lots\"}}}" },
+        { "binary", "\u0000\u0001\u00ff\u00fe" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void ADamagedFileIsMovedAsideWithAWarningAndTheStoreStartsEmpty(string what, string content)
+    {
+        File.WriteAllText(StorePath, content);
+        using var log = new LogCapture();
+
+        var store = new SettingsStore(StorePath);
+
+        Assert.Equal(0, store.Count);
+        Assert.False(File.Exists(StorePath), what);
+        Assert.NotNull(store.QuarantinedFile);
+        Assert.Equal(content, File.ReadAllText(store.QuarantinedFile!));
+        var warning = Assert.Single(log.Of(LogLevel.Warning));
+        Assert.Contains(StorePath, warning);
+        Assert.Empty(log.Of(LogLevel.Error));
+
+        // The game carries on and its next save is readable again.
+        store.SetInt("k", 5);
+        store.Save();
+        Assert.Equal(5, new SettingsStore(StorePath).GetInt("k"));
+    }
+
+    [Fact]
+    public void TwoDamagedFilesInARowKeepBothCopies()
+    {
+        File.WriteAllText(StorePath, "bad one");
+        var first = new SettingsStore(StorePath).QuarantinedFile;
+        File.WriteAllText(StorePath, "bad two");
+        using var log = new LogCapture();
+        var second = new SettingsStore(StorePath).QuarantinedFile;
+        Assert.NotEqual(first, second);
+        Assert.Equal("bad one", File.ReadAllText(first!));
+        Assert.Equal("bad two", File.ReadAllText(second!));
+    }
+
+    [Fact]
+    public void NullKeysAndValuesAreRejectedWithTheirName()
+    {
+        var store = new SettingsStore(StorePath);
+        Assert.Throws<ArgumentNullException>(() => store.GetInt(null!));
+        var e = Assert.Throws<ArgumentNullException>(() => store.SetString("pf_name", null!));
+        Assert.Contains("pf_name", e.Message);
+    }
+
+    [Fact]
+    public void PlayerPrefsUsesTheRuntimesStore()
+    {
+        var rt = new Runtime();
+        var store = new SettingsStore(StorePath);
+        rt.SetService(store);
+        PlayerPrefs.SetInt("SESSION_COUNT", 4);
+        PlayerPrefs.SetFloat("f", 0.25f);
+        PlayerPrefs.SetString("s", "v");
+        Assert.Equal(4, store.GetInt("SESSION_COUNT"));
+        Assert.True(PlayerPrefs.HasKey("s"));
+        PlayerPrefs.Save();
+        PlayerPrefs.DeleteKey("s");
+        Assert.False(PlayerPrefs.HasKey("s"));
+        Assert.Equal(0.25f, PlayerPrefs.GetFloat("f"));
+        PlayerPrefs.DeleteAll();
+        Assert.Equal(0, PlayerPrefs.GetInt("SESSION_COUNT"));
+        Assert.Equal("v", new SettingsStore(StorePath).GetString("s"));
+    }
+
+    [Fact]
+    public void PlayerPrefsOpensTheUserDataFolderAndSavesOnQuit()
+    {
+        UserData.Override(_dir.Path);
+        try
+        {
+            var rt = new Runtime();
+            PlayerPrefs.SetInt("k", 11);
+            Assert.Equal(Path.Combine(_dir.Path, SettingsStore.DefaultFileName), PlayerPrefs.Store.FilePath);
+            rt.Quit();
+            Assert.Equal(11, new SettingsStore(StorePath).GetInt("k"));
+        }
+        finally { UserData.Override(null); }
+    }
+}
