@@ -1,10 +1,19 @@
+using System.CommandLine;
+using Dromlet.Cli.Commands;
+
 namespace Dromlet.Cli;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("dromlet-cli: no commands yet.");
-        return 0;
+        // The sound generator keeps its own small argument parser; everything else goes through the command tree.
+        if (args is ["assets", "sounds", ..]) return Commands.Assets.SoundsCommand.Run(args[2..]);
+        var root = new RootCommand("Dromlet tools for level designers and testers.")
+        {
+            BoardCommand.Create(),
+            AssetsCommand.Build(),
+        };
+        return root.Parse(args).Invoke();
     }
 }

@@ -8,8 +8,6 @@ public class StaticDataTests
     private const string FullAdConfig =
         "{\"banner_level_start\":3,\"inter_daily_match_start\":4,\"inter_after_level\":5,\"inter_pacing\":60,\"inter_capping\":7,\"play_on_cap_per_day\":8}";
 
-    private static string AssetsDir => Path.Combine(AppContext.BaseDirectory, "assets");
-
     [Fact]
     public void AdConfigReadsEveryMemberAndIgnoresExtraOnes()
     {
@@ -74,7 +72,8 @@ public class StaticDataTests
     [Fact]
     public void TheShippedFilesLoadThroughTheDataService()
     {
-        var service = new DataService(path => File.ReadAllText(Path.Combine(AssetsDir, path + ".json")));
+        new Engine.Runtime();
+        var service = new DataService();
         service.Init();
 
         var milestones = service.ProgressConfig.Progress;
@@ -88,12 +87,24 @@ public class StaticDataTests
         Assert.True(service.AdConfig.RwCappingPlayOn > 0);
     }
 
-    [Fact]
-    public void AMissingDataFileIsNamed()
+    [Theory]
+    [InlineData(null, "{\"progress\":[]}", "data/ad_config", "missing")]
+    [InlineData(FullAdConfig, null, "data/progress_config", "missing")]
+    [InlineData(FullAdConfig, "{\"progress\":[{\"count\":3}]}", "data/progress_config", "\"progress[0].reward\" is missing")]
+    public void AMissingOrMalformedShippedFileIsNamed(string? adConfig, string? progressConfig, string file, string problem)
     {
-        var service = new DataService(path => throw new FileNotFoundException("no such file", path));
-        var e = Assert.Throws<DataFileException>(service.Init);
-        Assert.Equal("data/ad_config", e.File);
-        Assert.Contains("missing", e.Message);
+        new Engine.Runtime();
+        var root = Directory.CreateTempSubdirectory("dromlet-assets-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "data"));
+            if (adConfig != null) File.WriteAllText(Path.Combine(root, "data", "ad_config.json"), adConfig);
+            if (progressConfig != null) File.WriteAllText(Path.Combine(root, "data", "progress_config.json"), progressConfig);
+            Engine.Resources.Root = root;
+            var e = Assert.Throws<DataFileException>(new DataService().Init);
+            Assert.Equal(file, e.File);
+            Assert.Contains(problem, e.Message);
+        }
+        finally { Directory.Delete(root, recursive: true); }
     }
 }

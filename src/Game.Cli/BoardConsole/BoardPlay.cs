@@ -1,0 +1,121 @@
+using System.Text;
+using Dromlet.Level;
+using Dromlet.Miscellaneous;
+using Gameplay.Logic;
+using static Dromlet.Miscellaneous.Global;
+
+namespace Dromlet.Cli.BoardConsole;
+
+/// <summary>What one swipe did: whether it moved, its slide and jump events, and the items collected after it.</summary>
+public readonly record struct SwipeOutcome(bool Moved, int Slides, int Jumps, int Collected)
+{
+    /// <summary>The batch form: moved/slides/jumps/collected.</summary>
+    public override string ToString() => $"{(Moved ? 1 : 0)}/{Slides}/{Jumps}/{Collected}";
+}
+
+/// <summary>
+/// Plays swipes on a headless board with the game's rules: the whole swipe, then collection of full runs
+/// again and again until a call collects nothing. Counts the events; can also describe each one.
+/// </summary>
+public sealed class BoardPlay
+{
+    private readonly BoardLogic _board;
+    private readonly List<BoardItem> _collected = new();
+    private int _slides, _jumps;
+
+    public BoardPlay(BoardLogic board, Action<string>? describeEvent = null)
+    {
+        _board = board;
+        board.onItemSlide += _ => _slides++;
+        board.onItemJump += (_, _) => _jumps++;
+        if (describeEvent is null) return;
+        board.onItemSlide += item => describeEvent($"slide {Describe(item)}");
+        board.onItemJump += (item, order) => describeEvent($"jump {order} {Describe(item)}");
+        board.onItemCollected += (item, order) => describeEvent($"collected {order} {Describe(item)}");
+        board.onItemSorted += item => describeEvent($"sorted {Describe(item)}");
+    }
+
+    public BoardLogic Board => _board;
+
+    public SwipeOutcome Swipe(SwipeDirection direction)
+    {
+        _slides = _jumps = 0;
+        _board.SwipeAllTowers(direction, out bool moved);
+        int collected = 0;
+        int count;
+        do
+        {
+            _collected.Clear();
+            count = _board.CollectItemsOfAllTowers(_collected);
+            collected += count;
+        } while (count > 0);
+        return new SwipeOutcome(moved, _slides, _jumps, collected);
+    }
+
+    private static string Describe(BoardItem item)
+    {
+        var data = item.ElementData;
+        return $"{data.Id} ({data.Coord.X}, {data.Coord.Y}) altitude {data.Altitude}";
+    }
+
+    /// <summary>Reads "Right,Up" (names in any letter case, separated by commas); an empty text is no swipe.</summary>
+    public static bool TryParseSwipes(string text, List<SwipeDirection> into, out string error)
+    {
+        error = "";
+        if (string.IsNullOrWhiteSpace(text)) return true;
+        foreach (var part in text.Split(','))
+        {
+            var name = part.Trim();
+            SwipeDirection? direction = name.ToLowerInvariant() switch
+            {
+                "right" => SwipeDirection.Right,
+                "left" => SwipeDirection.Left,
+                "up" => SwipeDirection.Up,
+                "down" => SwipeDirection.Down,
+                "none" => SwipeDirection.None,
+                _ => null,
+            };
+            if (direction is null)
+            {
+                error = $"unknown swipe '{name}' (use Right, Left, Up, Down or None)";
+                return false;
+            }
+            into.Add(direction.Value);
+        }
+        return true;
+    }
+}
+
+/// <summary>The batch form: one line "&lt;board&gt; | &lt;swipes&gt;" in, one line "&lt;final board&gt; | &lt;results&gt;" out.</summary>
+public sealed class BoardBatch
+{
+    private readonly StringBuilder _line = new(256);
+    private readonly List<SwipeDirection> _swipes = new();
+
+    public string ProcessLine(string line)
+    {
+        _line.Clear();
+        int bar = line.IndexOf('|');
+        if (bar < 0) return "error: missing '|' between the board and the swipes";
+        if (!BoardNotation.TryParse(line[..bar], out var layout, out var error)) return $"error: board: {error}";
+        _swipes.Clear();
+        if (!BoardPlay.TryParseSwipes(line[(bar + 1)..], _swipes, out error)) return $"error: {error}";
+
+        var play = new BoardPlay(BoardNotation.Build(layout));
+        var results = new StringBuilder();
+        for (int i = 0; i < _swipes.Count; i++)
+        {
+            if (i > 0) results.Append(',');
+            results.Append(play.Swipe(_swipes[i]).ToString());
+        }
+        BoardNotation.AppendTo(play.Board, _line);
+        _line.Append(" | ").Append(results);
+        return _line.ToString();
+    }
+
+    public void Run(TextReader input, TextWriter output)
+    {
+        while (input.ReadLine() is { } line) output.WriteLine(ProcessLine(line));
+        output.Flush();
+    }
+}

@@ -1,0 +1,204 @@
+using Dromlet.Level;
+using Dromlet.Miscellaneous;
+using static Dromlet.Miscellaneous.Global;
+
+namespace Gameplay.Logic;
+
+/// <summary>Collection of full top runs, and the board queries and rewrites that work on the tops of towers.</summary>
+public partial class BoardLogic
+{
+    private readonly List<Vector2Int> _collectKeys = new();
+
+    /// <summary>
+    /// Looks at every tower once (in map order) and collects each top run of five or more equal items.
+    /// A run exposed by this call waits for the next call.
+    /// </summary>
+    public bool TryCollectItemsOfAllTowers(out List<BoardItem> collected)
+    {
+        collected = new List<BoardItem>();
+        return CollectItemsOfAllTowers(collected) > 0;
+    }
+
+    /// <summary>The same, appending the collected items to <paramref name="into"/>; returns how many were collected.</summary>
+    public int CollectItemsOfAllTowers(List<BoardItem> into)
+    {
+        int before = into.Count;
+        _collectKeys.Clear();
+        Towers.CopyKeysTo(_collectKeys);
+        foreach (var coord in _collectKeys) CollectItemsOfTower(coord, into);
+        return into.Count - before;
+    }
+
+    internal bool TryCollectItemsOfTower(Vector2Int coord, out List<BoardItem> collected)
+    {
+        collected = new List<BoardItem>();
+        return CollectItemsOfTower(coord, collected) > 0;
+    }
+
+    private int CollectItemsOfTower(Vector2Int coord, List<BoardItem> into)
+    {
+        if (!Towers.TryGetValue(coord, out var tower)) return 0;
+        int run = TopRunLength(tower);
+        if (run < Global.Gameplay.COLLECTABLE_STACK) return 0;
+        int top = tower.Count - 1;
+        for (int order = 0; order < run; order++)
+        {
+            var item = tower[top - order];
+            into.Add(item);
+            CollectItem(order, item);
+        }
+        if (Towers.ContainsKey(coord)) SortTowerAfterCollecting(coord);
+        return run;
+    }
+
+    /// <summary>The top item and the items directly below it with the same id.</summary>
+    private static int TopRunLength(List<BoardItem> tower)
+    {
+        if (tower.Count == 0) return 0;
+        string id = tower[^1].ElementData.Id;
+        int run = 1;
+        while (run < tower.Count && tower[tower.Count - 1 - run].ElementData.Id == id) run++;
+        return run;
+    }
+
+    internal void CollectItem(int order, BoardItem item)
+    {
+        item.ElementComponentController?.OnCollected();
+        RemoveItemFromTowers(item);
+        BoardItems.Remove(item);
+        onItemCollected?.Invoke(item, order);
+    }
+
+    /// <summary>Collects a single item (a ring that surfaced) and renumbers what is left of its tower.</summary>
+    public void CollectItemThenSortTower(int order, BoardItem item)
+    {
+        CollectItem(order, item);
+        var coord = item.ElementData.Coord;
+        if (Towers.ContainsKey(coord)) SortTowerAfterCollecting(coord);
+    }
+
+    /// <summary>Orders the tower by altitude (stable), renumbers it 0 … n−1 from the bottom and re-heights every item.</summary>
+    internal void SortTowerAfterCollecting(Vector2Int coord)
+    {
+        var tower = Towers[coord];
+        for (int i = 1; i < tower.Count; i++)
+        {
+            var item = tower[i];
+            int at = i;
+            while (at > 0 && tower[at - 1].ElementData.Altitude > item.ElementData.Altitude)
+            {
+                tower[at] = tower[at - 1];
+                at--;
+            }
+            tower[at] = item;
+        }
+        for (int a = 0; a < tower.Count; a++) tower[a].ElementData.Altitude = a;
+        foreach (var item in tower) onItemSorted?.Invoke(item);
+    }
+
+    /// <summary>
+    /// A move is left when a cell is empty or two orthogonal neighbours show the same stackable top
+    /// (rings, locks, propellers, fillers and ad slots never count).
+    /// </summary>
+    public bool IsBoardPlayable()
+    {
+        if (HasEmptyCoord()) return true;
+        foreach (var (coord, tower) in Towers)
+        {
+            string id = tower[^1].ElementData.Id;
+            if (ElementID.UNSTACKABLE.Contains(id)) continue;
+            if (GetAdjacentTopItemIds(coord).Contains(id)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Top ids of the neighbours (x+1, y), (x−1, y), (x, y+1), (x, y−1) that hold a tower, in that order.</summary>
+    public List<string> GetAdjacentTopItemIds(Vector2Int coord)
+    {
+        var ids = new List<string>(4);
+        foreach (var neighbour in Neighbours(coord))
+            if (GetTopItem(neighbour) is { } top) ids.Add(top.ElementData.Id);
+        return ids;
+    }
+
+    private static Vector2Int[] Neighbours(Vector2Int c) =>
+        [new(c.X + 1, c.Y), new(c.X - 1, c.Y), new(c.X, c.Y + 1), new(c.X, c.Y - 1)];
+
+    public bool DoesTowerHasColorOnTop(Vector2Int coord) =>
+        GetTopItem(coord) is { } top && ElementID.ALL_COLORS.Contains(top.ElementData.Id);
+
+    /// <summary>
+    /// The highest coloured item of the nearest tower in line with <paramref name="coord"/> (same row or column,
+    /// any distance) that holds a colour; equal distances keep map order. Null when there is none.
+    /// </summary>
+    public BoardItem? GetNearestNeighbourTopItem(Vector2Int coord)
+    {
+        if (Towers.Count == 0) return null;
+        var inLine = new List<(Vector2Int cell, List<BoardItem> tower)>();
+        foreach (var (cell, tower) in Towers)
+            if (cell != coord && (cell.X == coord.X || cell.Y == coord.Y)) inLine.Add((cell, tower));
+        foreach (var (_, tower) in inLine.OrderBy(t => Vector2Int.SqrDistance(t.cell, coord)))
+        {
+            BoardItem? best = null;
+            foreach (var item in tower)
+                if (ElementID.ALL_COLORS.Contains(item.ElementData.Id)
+                    && (best is null || item.ElementData.Altitude > best.ElementData.Altitude))
+                    best = item;
+            if (best is not null) return best;
+        }
+        return null;
+    }
+
+    /// <summary>Repaints the top runs of a connected group of about half the colour-topped towers (a revive after the board filled up).</summary>
+    public void ChangeColorOnTopHalfBoard(string targetColorId)
+    {
+        var valid = new List<Vector2Int>();
+        foreach (var (coord, _) in Towers)
+            if (DoesTowerHasColorOnTop(coord)) valid.Add(coord);
+        int n = valid.Count / 2;
+        if (n < 1) return;
+        var selected = new List<Vector2Int>();
+        for (int attempt = 0; attempt < 50 && selected.Count < n; attempt++)
+            selected = GetConnectedCoords(n, valid);
+        foreach (var coord in selected) ChangeColorOnTop(targetColorId, coord);
+    }
+
+    /// <summary>When the top is a colour, every item of the top run takes <paramref name="targetColorId"/> and shows it at once.</summary>
+    internal void ChangeColorOnTop(string targetColorId, Vector2Int coord)
+    {
+        if (!DoesTowerHasColorOnTop(coord)) return;
+        var tower = Towers[coord];
+        int run = TopRunLength(tower);
+        for (int i = tower.Count - run; i < tower.Count; i++)
+        {
+            tower[i].ElementData.Id = targetColorId;
+            tower[i].SetupMaterial();
+        }
+    }
+
+    /// <summary>
+    /// A connected group grown from a random cell of <paramref name="validCoords"/>: each round the newest selected
+    /// cell that has unselected valid neighbours adds all of them. May exceed the target by up to three cells.
+    /// </summary>
+    public static List<Vector2Int> GetConnectedCoords(int targetCoordCount, List<Vector2Int> validCoords)
+    {
+        var selected = new List<Vector2Int>();
+        if (validCoords.Count == 0)
+        {
+            Utils.RandomFromList(validCoords);
+            return selected;
+        }
+        selected.Add(Utils.RandomFromList(validCoords));
+        for (int round = 0; round < 50 && selected.Count < targetCoordCount; round++)
+        {
+            for (int i = selected.Count - 1; i >= 0; i--)
+            {
+                var fresh = Neighbours(selected[i]).Where(c => validCoords.Contains(c) && !selected.Contains(c)).ToList();
+                if (fresh.Count == 0) continue;
+                selected.AddRange(fresh);
+                break;
+            }
+        }
+        return selected;
+    }
+}

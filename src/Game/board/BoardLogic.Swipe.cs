@@ -1,0 +1,319 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Dromlet.Level;
+using Dromlet.Miscellaneous;
+using static Dromlet.Miscellaneous.Global;
+
+namespace Gameplay.Logic;
+
+/// <summary>
+/// Swipe movement. A swipe runs passes until one moves nothing; a pass handles the towers nearest the target
+/// edge first, pushes each one toward the tower ahead (or the edge) and lets matching top coins jump onto it.
+/// </summary>
+public partial class BoardLogic
+{
+    private const int MaxFurtherPasses = 100;
+    private const int MaxItemsPerTransfer = 100;
+    private const int MaxStepsBack = 100;
+    /// <summary>An item jumps (rather than slides) onto a same-id item displayed farther away than this.</summary>
+    private const float JumpDistance = 0.3f;
+
+    // Buffers reused by every pass, so a swipe allocates nothing in the common case.
+    private readonly List<Vector2Int> _jumpedCoords = new();
+    private readonly List<Vector2Int> _moverCoords = new();
+    private readonly List<List<BoardItem>> _moverTowers = new();
+    private readonly List<Vector2Int> _earlyBlockers = new();
+    private readonly List<Vector2Int> _towerKeys = new();
+
+    /// <summary>One whole swipe: passes until a pass moves nothing (at most 101 passes). hasMoved: some item changed cell.</summary>
+    public void SwipeAllTowers(SwipeDirection direction, out bool hasMoved)
+    {
+        MarkDisplayedPositions();
+        _jumpedCoords.Clear();
+        hasMoved = false;
+        TryMoveAllTowers(direction, _jumpedCoords, out bool moved);
+        if (!moved) return;
+        hasMoved = true;
+        for (int pass = 0; pass < MaxFurtherPasses && moved; pass++)
+            TryMoveAllTowers(direction, _jumpedCoords, out moved);
+    }
+
+    /// <summary>
+    /// Records where a headless board shows its items: at their current cells. A swipe does this before its
+    /// first pass; a caller running passes one by one calls it once before them.
+    /// </summary>
+    public void MarkDisplayedPositions()
+    {
+        foreach (var (_, tower) in Towers)
+            foreach (var item in tower)
+                item.DisplayedCoord = item.ElementData.Coord;
+    }
+
+    /// <summary>One pass of a swipe; <paramref name="jumpedCoords"/> is shared by all passes of the swipe.</summary>
+    public void TryMoveAllTowers(SwipeDirection direction, List<Vector2Int> jumpedCoords, out bool hasMoved)
+    {
+        hasMoved = false;
+        if (!FillTowersToMove(Towers, direction, _moverCoords, _moverTowers)) return;
+
+        // Early blockers: where each mover would run to before anything of this pass moves.
+        CopyTowerKeys();
+        _earlyBlockers.Clear();
+        foreach (var coord in _moverCoords)
+            _earlyBlockers.Add(FindBlocker(coord, CollectionsMarshal.AsSpan(_towerKeys), direction));
+
+        for (int i = 0; i < _moverCoords.Count; i++)
+        {
+            var coord = _moverCoords[i];
+            var tower = _moverTowers[i];
+            CopyTowerKeys();
+            var end = FindBlocker(coord, CollectionsMarshal.AsSpan(_towerKeys), direction);
+            var early = _earlyBlockers[i];
+            if (early != BoardConfig.INVALID_COORD && Vector2Int.SqrDistance(early, coord) > Vector2Int.SqrDistance(end, coord))
+                end = early;
+
+            bool moved;
+            if (end == BoardConfig.INVALID_COORD)
+                TryMoveTowerToEdge(coord, direction, out moved);
+            else if (tower.Count > 0 && GetTopItem(end) is { } endTop
+                     && endTop.ElementData.Id == tower[^1].ElementData.Id && !jumpedCoords.Contains(coord))
+            {
+                TryMoveItemsToExistingTower(coord, end, out moved);
+                jumpedCoords.Add(coord);
+            }
+            else
+                TryMoveTowerTowardBlocker(coord, end, direction, out moved);
+            hasMoved |= moved;
+        }
+    }
+
+    /// <summary>The towers allowed to move (no lock anywhere in them), in processing order; null for <see cref="SwipeDirection.None"/>.</summary>
+    public SlotMap<Vector2Int, List<BoardItem>>? GetTowersToMove(SlotMap<Vector2Int, List<BoardItem>> towers, SwipeDirection direction)
+    {
+        var coords = new List<Vector2Int>();
+        var lists = new List<List<BoardItem>>();
+        if (!FillTowersToMove(towers, direction, coords, lists)) return null;
+        var movers = new SlotMap<Vector2Int, List<BoardItem>>(coords.Count);
+        for (int i = 0; i < coords.Count; i++) movers.Add(coords[i], lists[i]);
+        return movers;
+    }
+
+    private static bool FillTowersToMove(SlotMap<Vector2Int, List<BoardItem>> towers, SwipeDirection direction,
+        List<Vector2Int> coords, List<List<BoardItem>> lists)
+    {
+        coords.Clear();
+        lists.Clear();
+        if (direction == SwipeDirection.None) return false;
+        foreach (var (coord, tower) in towers)
+        {
+            if (IsFrozen(tower)) continue;
+            // Stable insertion by processing key: towers nearest the target edge first.
+            int key = ProcessingKey(coord, direction);
+            int at = coords.Count;
+            while (at > 0 && ProcessingKey(coords[at - 1], direction) > key) at--;
+            coords.Insert(at, coord);
+            lists.Insert(at, tower);
+        }
+        return true;
+    }
+
+    private static bool IsFrozen(List<BoardItem> tower)
+    {
+        foreach (var item in tower)
+            if (ElementID.FREEZE_COORD.Contains(item.ElementData.Id)) return true;
+        return false;
+    }
+
+    private static int ProcessingKey(Vector2Int c, SwipeDirection direction) => direction switch
+    {
+        SwipeDirection.Right => -c.X,
+        SwipeDirection.Left => c.X,
+        SwipeDirection.Up => c.Y,
+        SwipeDirection.Down => -c.Y,
+        _ => 0,
+    };
+
+    /// <summary>How far <paramref name="cell"/> lies ahead of <paramref name="from"/> in its line; 0 or less when it is not ahead.</summary>
+    private static int DistanceAhead(Vector2Int from, Vector2Int cell, SwipeDirection direction) => direction switch
+    {
+        SwipeDirection.Right when cell.Y == from.Y => cell.X - from.X,
+        SwipeDirection.Left when cell.Y == from.Y => from.X - cell.X,
+        SwipeDirection.Up when cell.X == from.X => from.Y - cell.Y,
+        SwipeDirection.Down when cell.X == from.X => cell.Y - from.Y,
+        _ => 0,
+    };
+
+    private static Vector2Int StepBack(SwipeDirection direction) => direction switch
+    {
+        SwipeDirection.Right => new Vector2Int(-1, 0),
+        SwipeDirection.Left => new Vector2Int(1, 0),
+        SwipeDirection.Up => new Vector2Int(0, 1),
+        SwipeDirection.Down => new Vector2Int(0, -1),
+        _ => default,
+    };
+
+    private Vector2Int EdgeCell(Vector2Int c, SwipeDirection direction) => direction switch
+    {
+        SwipeDirection.Right => new Vector2Int(_boardSize.X - 1, c.Y),
+        SwipeDirection.Left => new Vector2Int(0, c.Y),
+        SwipeDirection.Up => new Vector2Int(c.X, 0),
+        SwipeDirection.Down => new Vector2Int(c.X, _boardSize.Y - 1),
+        _ => c,
+    };
+
+    private void CopyTowerKeys()
+    {
+        _towerKeys.Clear();
+        Towers.CopyKeysTo(_towerKeys);
+    }
+
+    /// <summary>
+    /// The cell the tower at <paramref name="coord"/> runs toward: the nearest tower ahead, or the farthest member
+    /// of the chain of towers ahead whose tops have its top id (gaps allowed); INVALID_COORD when nothing is ahead.
+    /// </summary>
+    public Vector2Int GetBlockerCoord(Vector2Int coord, IEnumerable<Vector2Int> allCoords, SwipeDirection direction) =>
+        FindBlocker(coord, allCoords.ToArray(), direction);
+
+    private Vector2Int FindBlocker(Vector2Int coord, ReadOnlySpan<Vector2Int> allCoords, SwipeDirection direction)
+    {
+        // Candidates ahead, nearest first (stable insertion sort of a handful of cells).
+        Span<Vector2Int> candidates = allCoords.Length <= 128 ? stackalloc Vector2Int[allCoords.Length] : new Vector2Int[allCoords.Length];
+        Span<int> distances = allCoords.Length <= 128 ? stackalloc int[allCoords.Length] : new int[allCoords.Length];
+        int count = 0;
+        foreach (var cell in allCoords)
+        {
+            if (cell == coord) continue;
+            int d = DistanceAhead(coord, cell, direction);
+            if (d <= 0) continue;
+            int at = count++;
+            while (at > 0 && distances[at - 1] > d)
+            {
+                distances[at] = distances[at - 1];
+                candidates[at] = candidates[at - 1];
+                at--;
+            }
+            distances[at] = d;
+            candidates[at] = cell;
+        }
+        if (count == 0) return BoardConfig.INVALID_COORD;
+
+        var blocker = candidates[0];
+        var top = GetTopItem(coord);
+        if (top is null) return blocker;
+        for (int i = 0; i < count; i++)
+        {
+            var candidateTop = GetTopItem(candidates[i]);
+            if (candidateTop is null || candidateTop.ElementData.Id != top.ElementData.Id) break;
+            blocker = candidates[i];
+        }
+        return blocker;
+    }
+
+    /// <summary>Nothing ahead: the tower moves to the edge of its line.</summary>
+    public void TryMoveTowerToEdge(Vector2Int coord, SwipeDirection direction, out bool hasMoved)
+    {
+        hasMoved = false;
+        var target = EdgeCell(coord, direction);
+        if (target == coord) return;
+        TryMoveItemsToEmptyTower(coord, target, out hasMoved);
+    }
+
+    /// <summary>The tower moves into the empty cell nearest behind the blocker (or into the blocker's cell, if it was vacated this pass).</summary>
+    public void TryMoveTowerTowardBlocker(Vector2Int coord, Vector2Int blockerCoord, SwipeDirection direction, out bool hasMoved)
+    {
+        hasMoved = false;
+        var target = blockerCoord;
+        if (Towers.ContainsKey(blockerCoord))
+        {
+            var back = StepBack(direction);
+            int steps = 0;
+            do
+            {
+                target += back;
+                steps++;
+            } while (target != coord && Towers.ContainsKey(target) && steps < MaxStepsBack);
+        }
+        if (target == coord) return;
+        TryMoveItemsToEmptyTower(coord, target, out hasMoved);
+    }
+
+    /// <summary>
+    /// Moves the movable items of a tower, lowest first, keeping their order. An item landing on a same-id item
+    /// displayed elsewhere jumps; otherwise it slides. Immovable items stay.
+    /// </summary>
+    internal void TryMoveItemsToEmptyTower(Vector2Int start, Vector2Int end, out bool hasMoved)
+    {
+        hasMoved = false;
+        if (start == end) return;
+        int jumpOrder = 0;
+        for (int n = 0; n < MaxItemsPerTransfer && Towers.TryGetValue(start, out var tower); n++)
+        {
+            var item = GetFirstMovableItemInList(tower);
+            if (item is null) break;
+
+            bool jumps = false;
+            if (GetTopItem(end) is { } endTop)
+                jumps = DisplayedDistance(item, endTop) > JumpDistance && item.ElementData.Id == endTop.ElementData.Id;
+
+            RemoveItemFromTowers(item);
+            item.ElementData.Coord = end;
+            AddItemIntoTowers(item);
+            hasMoved = true;
+            if (jumps) onItemJump?.Invoke(item, jumpOrder++);
+            else onItemSlide?.Invoke(item);
+        }
+    }
+
+    /// <summary>
+    /// Moves the matching top coins of a tower onto another tower, top first. Only the tower's own top item
+    /// moves, and only while it is the highest movable item: an immovable element above the matching coin
+    /// (a propeller, an ad slot) ends the transfer instead of being carried along.
+    /// </summary>
+    internal void TryMoveItemsToExistingTower(Vector2Int start, Vector2Int end, out bool hasMoved)
+    {
+        hasMoved = false;
+        if (start == end) return;
+        int order = -1;
+        for (int n = 0; n < MaxItemsPerTransfer && Towers.TryGetValue(start, out var tower); n++)
+        {
+            var movable = GetLastMovableItemInList(tower);
+            if (movable is null) break;
+            var endTop = GetTopItem(end);
+            if (endTop is null || movable.ElementData.Id != endTop.ElementData.Id
+                || ElementID.UNSTACKABLE.Contains(movable.ElementData.Id)) break;
+            var item = tower[^1];
+            if (!ReferenceEquals(item, movable)) break;
+
+            RemoveItemFromTowers(item);
+            item.ElementData.Coord = end;
+            AddItemIntoTowers(item);
+            hasMoved = true;
+            onItemJump?.Invoke(item, ++order);
+        }
+    }
+
+    /// <summary>The lowest item that may move, or null.</summary>
+    public static BoardItem? GetFirstMovableItemInList(List<BoardItem> items)
+    {
+        foreach (var item in items)
+            if (!ElementID.IMMOVABLE.Contains(item.ElementData.Id)) return item;
+        return null;
+    }
+
+    /// <summary>The highest item that may move, or null.</summary>
+    public static BoardItem? GetLastMovableItemInList(List<BoardItem> items)
+    {
+        for (int i = items.Count - 1; i >= 0; i--)
+            if (!ElementID.IMMOVABLE.Contains(items[i].ElementData.Id)) return items[i];
+        return null;
+    }
+
+    private float DisplayedDistance(BoardItem a, BoardItem b) =>
+        Vector2.Distance(DisplayedPlanePositionOf(a), DisplayedPlanePositionOf(b));
+
+    private Vector2 DisplayedPlanePositionOf(BoardItem item)
+    {
+        if (DisplayedPlanePosition is { } provider) return provider(item);
+        var position = BoardItem.GetPosition(item.DisplayedCoord, 0, _boardSize);
+        return new Vector2(position.X, position.Z);
+    }
+}

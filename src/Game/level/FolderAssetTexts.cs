@@ -1,0 +1,62 @@
+using System.Text.RegularExpressions;
+
+namespace Dromlet.Level;
+
+/// <summary>Texts read straight from an assets folder on disk (the tools and tests), in natural name order.</summary>
+public sealed class FolderAssetTexts : IAssetTexts
+{
+    private static readonly string[] Extensions = { ".json", ".txt", "" };
+    public string Root { get; }
+
+    public FolderAssetTexts(string root) => Root = root;
+
+    public IReadOnlyList<LevelText> LoadAll(string folder)
+    {
+        var dir = Path.Combine(Root, folder);
+        if (!Directory.Exists(dir)) return Array.Empty<LevelText>();
+        return Directory.GetFiles(dir)
+            .Where(f => Path.GetExtension(f) is ".json" or ".txt")
+            .Select(f => new LevelText(Path.GetFileNameWithoutExtension(f), File.ReadAllText(f)))
+            .OrderBy(t => t.Name, NaturalNameComparer.Instance)
+            .ToList();
+    }
+
+    public string LoadText(string path)
+    {
+        foreach (var ext in Extensions)
+        {
+            var file = Path.Combine(Root, path + ext);
+            if (File.Exists(file)) return File.ReadAllText(file);
+        }
+        throw new FileNotFoundException($"no text asset \"{path}\" under {Root}");
+    }
+}
+
+/// <summary>Orders names with their numbers compared as numbers: Level_2 before Level_10.</summary>
+public sealed class NaturalNameComparer : IComparer<string>
+{
+    public static readonly NaturalNameComparer Instance = new();
+    private static readonly Regex Parts = new(@"\d+|\D+", RegexOptions.Compiled);
+
+    public int Compare(string? a, string? b)
+    {
+        if (a == null || b == null) return string.CompareOrdinal(a, b);
+        var pa = Parts.Matches(a);
+        var pb = Parts.Matches(b);
+        for (int i = 0; i < Math.Min(pa.Count, pb.Count); i++)
+        {
+            string x = pa[i].Value, y = pb[i].Value;
+            int c = char.IsDigit(x[0]) && char.IsDigit(y[0])
+                ? CompareNumbers(x, y)
+                : string.CompareOrdinal(x, y);
+            if (c != 0) return c;
+        }
+        return pa.Count.CompareTo(pb.Count);
+    }
+
+    private static int CompareNumbers(string x, string y)
+    {
+        x = x.TrimStart('0'); y = y.TrimStart('0');
+        return x.Length != y.Length ? x.Length.CompareTo(y.Length) : string.CompareOrdinal(x, y);
+    }
+}

@@ -1,0 +1,89 @@
+using System.Text;
+using Dromlet.Miscellaneous;
+
+namespace Dromlet.Level;
+
+/// <summary>One level as the game reads it: board, goal, generator limits, generators and pre-placed items.
+/// Only read after loading, except that board set-up fills the generators' unset values with defaults.</summary>
+public sealed partial class LevelData
+{
+    public int LevelId;
+    public LevelBoardData LevelBoard = new();
+    public LevelGoalData LevelGoal = new();
+    public LevelTowerGenData LevelTowerGen = new();
+    public List<SingleTowerGenData> SingleTowerGenDatas = new();
+    public List<ElementData> ElementDatas = new();
+
+    /// <summary>Moves, time and the counts to collect.</summary>
+    public sealed class LevelGoalData
+    {
+        /// <summary>Moves allowed; 0 or less is unlimited.</summary>
+        public int Move;
+        /// <summary>Seconds allowed; 0 or less is no time limit.</summary>
+        public int Time;
+        /// <summary>Id ("Red" …, "AnyColors", "Ring") → how many to collect, in the order first set.</summary>
+        public OrderedDictionary<string, int> ItemCounts = new();
+
+        public override string ToString()
+        {
+            var sb = new StringBuilder();
+            sb.AppendLine(string.Format("Move: {0}", Move));
+            sb.AppendLine(string.Format("Time: {0}", Time));
+            sb.AppendLine("Colors:");
+            foreach (var (id, count) in ItemCounts) sb.AppendLine(string.Format("- id: {0}, count: {1}", id, count));
+            return sb.ToString();
+        }
+    }
+
+    /// <summary>Board size and colour shares (the shares are kept for designers; the rules do not use them).</summary>
+    public sealed class LevelBoardData
+    {
+        public Vector2Int Size;
+        public OrderedDictionary<string, int> Colors = new();
+
+        public override string ToString()
+        {
+            var sb = new StringBuilder();
+            sb.AppendLine(string.Format("Size: {0}", Size));
+            sb.AppendLine("Colors:");
+            foreach (var (id, pct) in Colors) sb.AppendLine(string.Format("- id: {0}, frequency: {1}", id, pct));
+            return sb.ToString();
+        }
+    }
+
+    /// <summary>How many generators prepare a new tower each turn; −1 = not set.</summary>
+    public sealed class LevelTowerGenData
+    {
+        public int LowestCoordCount = -1;
+        public int HighestCoordCount = -1;
+
+        public override string ToString()
+        {
+            static string Show(int v) => v < 0 ? "Not set" : v.ToString();
+            return "LowestCoordCount: " + Show(LowestCoordCount) + Environment.NewLine +
+                   "HighestCoordCount: " + Show(HighestCoordCount) + Environment.NewLine;
+        }
+    }
+
+    /// <summary>One generator: its cell and how it draws its towers; −1 = not set.</summary>
+    public sealed class SingleTowerGenData
+    {
+        public string Id = "";
+        public Vector2Int Coord;
+        public float Continous = -1;
+        public float NeighbourMatching = -1;
+        public int LowestStackCount = -1;
+        public int HighestStackCount = -1;
+        public int LowestColorCount = -1;
+        public int HighestColorCount = -1;
+        /// <summary>Colour → relative weight (percent), in the order first set.</summary>
+        public OrderedDictionary<string, int> Colors = new();
+
+        public override string ToString() =>
+            string.Format("SingleTowerGenData(Id: {0}, Coord: {1}, Continous: {2}, NeighbourMatching: {3}, ",
+                Id, Coord, Continous, NeighbourMatching) +
+            string.Format("LowestStackCount: {0}, HighestStackCount: {1}, ", LowestStackCount, HighestStackCount) +
+            string.Format("LowestColorCount: {0}, HighestColorCount: {1}, Colors: {{{2}}})", LowestColorCount,
+                HighestColorCount, string.Join(", ", Colors.Select(kv => string.Format("{0}: {1}", kv.Key, kv.Value))));
+    }
+}

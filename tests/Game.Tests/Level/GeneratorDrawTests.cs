@@ -1,0 +1,125 @@
+using Dromlet.Level;
+using Dromlet.Miscellaneous;
+
+namespace Game.Tests.Level;
+
+public class GeneratorDrawTests
+{
+    private static LevelData.SingleTowerGenData Gen(int lowColors, int highColors, params (string id, int w)[] colors)
+    {
+        var g = new LevelData.SingleTowerGenData { Id = "Generator_Up", LowestColorCount = lowColors, HighestColorCount = highColors };
+        foreach (var (id, w) in colors) g.Colors[id] = w;
+        return g;
+    }
+
+    [Fact]
+    public void DefaultsFillOnlyUnsetValues()
+    {
+        var towerGen = new LevelData.LevelTowerGenData { HighestCoordCount = 3 };
+        var set = new LevelData.SingleTowerGenData { Continous = 0, NeighbourMatching = 0.5f, LowestStackCount = 2,
+            HighestStackCount = 2, LowestColorCount = 0, HighestColorCount = 3 };
+        var unset = new LevelData.SingleTowerGenData();
+        TowerIdDrawing.ApplyDefaults(towerGen, new[] { set, unset });
+        Assert.Equal((1, 3), (towerGen.LowestCoordCount, towerGen.HighestCoordCount));
+        Assert.Equal((0f, 0.5f, 2, 2, 0, 3), (set.Continous, set.NeighbourMatching, set.LowestStackCount,
+            set.HighestStackCount, set.LowestColorCount, set.HighestColorCount));
+        Assert.Equal((1f, 0f, 1, 4, 1, 2), (unset.Continous, unset.NeighbourMatching, unset.LowestStackCount,
+            unset.HighestStackCount, unset.LowestColorCount, unset.HighestColorCount));
+    }
+
+    [Theory]
+    [InlineData(0, new[] { "Red", "Blue" })]
+    [InlineData(1, new[] { "Green", "Red" })]
+    [InlineData(2, new[] { "Blue", "Green" })]
+    [InlineData(3, new[] { "Red", "Blue" })]
+    [InlineData(100, new[] { "Green", "Red" })]
+    public void TheColourListRotatesWithEveryPreparedTower(int seed, string[] kept)
+    {
+        var gen = Gen(1, 2, ("Red", 50), ("Blue", 30), ("Green", 20));
+        Utils.SetSeed(7);
+        var drawn = Enumerable.Range(0, 200).SelectMany(_ => TowerIdDrawing.GenerateTowerItemIds(4, gen, seed)!).ToHashSet();
+        Assert.Equal(kept.Order(), drawn.Order());
+    }
+
+    [Fact]
+    public void WeightsDecideHowOftenEachKeptColourIsDrawn()
+    {
+        var gen = Gen(1, 2, ("Red", 75), ("Blue", 25));
+        Utils.SetSeed(3);
+        var ids = TowerIdDrawing.GenerateTowerItemIds(4000, gen, 0)!;
+        double red = ids.Count(i => i == "Red") / 4000.0;
+        Assert.InRange(red, 0.72, 0.78);
+    }
+
+    [Theory]
+    [InlineData(0, "Red", "Blue")]
+    [InlineData(1, "Blue", "Red")]
+    [InlineData(4, "Red", "Blue")]
+    public void MissingColoursReplaceOneCoinOfTheMostFrequent(int seed, string kept, string added)
+    {
+        var gen = Gen(2, 1, ("Red", 100), ("Blue", 50));
+        Utils.SetSeed(11);
+        for (int n = 2; n <= 5; n++)
+        {
+            var ids = TowerIdDrawing.GenerateTowerItemIds(n, gen, seed)!;
+            Assert.Equal(1, ids.Count(i => i == added));
+            Assert.Equal(n - 1, ids.Count(i => i == kept));
+        }
+        // a single coin has nothing to spare: the replacement takes it
+        Assert.Equal(new[] { added }, TowerIdDrawing.GenerateTowerItemIds(1, gen, seed));
+    }
+
+    [Fact]
+    public void AGeneratorWithoutColoursPreparesNothing()
+    {
+        Assert.Null(TowerIdDrawing.GenerateTowerItemIds(3, Gen(1, 2), 0));
+        Assert.Null(TowerIdDrawing.GenerateTowerItemIds(3, Gen(1, 0, ("Red", 10)), 0));
+    }
+
+    [Fact]
+    public void GroupingPutsEqualColoursTogetherInEitherOrder()
+    {
+        var seen = new HashSet<string>();
+        Utils.SetSeed(5);
+        for (int i = 0; i < 60; i++)
+            seen.Add(string.Join(",", TowerIdDrawing.GetContinousTowerIds(new[] { "Red", "Blue", "Red", "Blue" })));
+        Assert.Equal(new[] { "Blue,Blue,Red,Red", "Red,Red,Blue,Blue" }, seen.Order());
+    }
+
+    [Fact]
+    public void GroupingSortsNonColoursFirstAndKeepsTheirOrder()
+    {
+        Utils.SetSeed(1);
+        var ids = TowerIdDrawing.GetContinousTowerIds(new[] { "Red", "Ring", "Red", "Lock" });
+        Assert.Equal(new[] { "Ring", "Lock", "Red", "Red" }, ids);
+    }
+
+    [Theory]
+    [InlineData("Red,Blue,Red", "Green", "Green,Blue,Green")]
+    [InlineData("Blue,Red,Red,Blue", "Red", "Blue,Blue,Red,Red")]
+    [InlineData("Red,Red,Blue", "Red", "Blue,Red,Red")]
+    [InlineData("Red,Blue,Red", "Red", "Blue,Red,Red")]
+    [InlineData("Blue", "Blue", "Blue")]
+    [InlineData("Blue,Blue", "Pink", "Pink,Pink")]
+    public void NeighbourMatching(string ids, string target, string expected)
+    {
+        var input = ids.Split(',');
+        Assert.Equal(expected.Split(','), TowerIdDrawing.GetNeighbourMatchingTowerIds(input, target));
+        Assert.Equal(ids.Split(','), input); // works on a copy
+    }
+
+    [Theory]
+    [InlineData(5, 5, 3, new[] { 0.8f, 2.0f, 3.2f }, -1.5f)]
+    [InlineData(5, 5, 1, new[] { 2.0f }, -1.5f)]
+    [InlineData(4, 6, 2, new[] { 0.9f, 2.1f }, -1.7f)]
+    [InlineData(6, 4, 2, new[] { 1.9f, 3.1f }, -1.3f)]
+    public void HoldersFormOneCentredRowAboveTheBoard(int w, int h, int n, float[] xs, float y)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            var (px, py) = TowerIdDrawing.GetSingleTowerDisplayedCoord(i, n, new Vector2Int(w, h));
+            Assert.Equal(xs[i], px, 4);
+            Assert.Equal(y, py, 4);
+        }
+    }
+}
