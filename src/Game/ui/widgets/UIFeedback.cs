@@ -1,0 +1,27 @@
+using Engine;
+
+namespace Orvane.Common.UI;
+
+/// <summary>Sound and haptics of the widgets. The game routes them to the audio player and the haptics; tests record them.</summary>
+public interface IUIFeedback
+{
+    void PlaySound(string audioId, float volume);
+    void LightImpact();
+}
+
+/// <summary>The game's feedback: the shared audio player and the haptics service.</summary>
+public sealed class GameUIFeedback : IUIFeedback
+{
+    public void PlaySound(string audioId, float volume) => AudioPlayer.sharedInstance?.PlaySound(audioId, volume);
+    public void LightImpact() => Haptics.Light?.Invoke();
+
+    /// <summary>Where the light impact goes; wired to the haptics at start-up.</summary>
+    public static class Haptics
+    {
+        public static Action? Light { get; set; }
+    }
+
+    /// <summary>The feedback of the current runtime (a test may set its own).</summary>
+    public static IUIFeedback Current =>
+        Runtime.Current.TryGetService<IUIFeedback>(out var f) ? f : Runtime.Current.Service<IUIFeedback>(() => new GameUIFeedback());
+}
