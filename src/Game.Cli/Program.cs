@@ -7,6 +7,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The sound generator keeps its own small argument parser; everything else goes through the command tree.
+        if (args is ["assets", "sounds", ..]) return Commands.Assets.SoundsCommand.Run(args[2..]);
         var root = new RootCommand("Dromlet tools for level designers and testers.")
         {
             BoardCommand.Create(),

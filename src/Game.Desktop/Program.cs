@@ -1,10 +1,27 @@
+using Engine;
+using Engine.RaylibBackend.Hosting;
+
 namespace Dromlet.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Dromlet: the desktop window is not wired yet.");
-        return 0;
+        CommandLine.Parsed parsed;
+        try { parsed = CommandLine.Parse(args); }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine($"Dromlet: {e.Message}");
+            return 2;
+        }
+        if (parsed.ShowHelp)
+        {
+            Console.WriteLine(CommandLine.Help);
+            return 0;
+        }
+
+        var runtime = new Runtime();
+        var host = new DesktopHost(parsed.Options);
+        return host.Run(runtime, h => GameSetup.Start(h, runtime));
     }
 }

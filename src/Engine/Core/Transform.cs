@@ -47,8 +47,8 @@ public class Transform : Component
 
     public Vector3 localPosition
     {
-        get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        get { if (_dirty) SyncLayout(); return _localPosition; }
+        set { _localPosition = value; LocalPositionAssigned(); MarkDirty(); }
     }
 
     public Quaternion localRotation
@@ -192,6 +192,7 @@ public class Transform : Component
             _localScale = new Vector3(Div(worldScale.X, parentScale.X), Div(worldScale.Y, parentScale.Y), Div(worldScale.Z, parentScale.Z));
             MarkDirty();
             _localPosition = newParent == null ? worldPos : newParent.InverseTransformPoint(worldPos);
+            LocalPositionAssigned();
         }
         MarkDirty();
 
@@ -259,9 +260,27 @@ public class Transform : Component
     /// <summary>Called when world values may have changed (rect transforms redo their layout).</summary>
     protected virtual void OnTransformChanged() { }
 
+    /// <summary>While the world values are stale, a transform whose local position follows a layout (a rect
+    /// transform placed by its anchors) recomputes it here, before the position is read or composed.</summary>
+    private protected virtual void SyncLayout() { }
+
+    /// <summary>The local position was set from outside (or by a re-parent that keeps the world position): a layout
+    /// takes it over into its own terms.</summary>
+    private protected virtual void LocalPositionAssigned() { }
+
+    /// <summary>Sets the local position from a layout, without telling anyone (the caller is mid-refresh).</summary>
+    private protected void SetLayoutPosition(Vector3 p) => _localPosition = p;
+
+    /// <summary>The stored local position, as it stands, without a layout pass.</summary>
+    private protected Vector3 RawLocalPosition => _localPosition;
+
+    /// <summary>True until the world values are recomputed after a change on the path to the root.</summary>
+    private protected bool WorldDirty => _dirty;
+
     private void Refresh()
     {
         if (!_dirty) return;
+        SyncLayout();
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
         if (_parent == null)
         {

@@ -20,7 +20,11 @@ public sealed class ScreenState
         Width = width;
         Height = height;
         Version++;
+        SizeChanged?.Invoke();
     }
+
+    /// <summary>Raised after the size changed (screen-space canvases rescale at once).</summary>
+    public event Action? SizeChanged;
 
     public static ScreenState Of(Runtime runtime) => runtime.Service(static () => new ScreenState());
 }

@@ -1,5 +1,6 @@
 using Data;
 using Engine;
+using Engine.Audio;
 
 namespace Managers;
 
@@ -9,47 +10,43 @@ namespace Managers;
 /// </summary>
 public sealed class AudioPlayer : Component
 {
-    /// <summary>A regular sound plays at most once per this many seconds.</summary>
+    /// <summary>A regular sound plays at most once per this many seconds of the scene clock.</summary>
     public const float REGULAR_SOUND_INTERVAL = 0.05f;
     public const int REGULAR_SOURCE_COUNT = 2;
 
     public static AudioPlayer? sharedInstance { get; private set; }
 
-    private readonly RegularSource[] _regularSoundAudioSources = new RegularSource[REGULAR_SOURCE_COUNT];
-    private readonly MusicSource _musicAudioSource = new();
+    private IAudioSource[] _regularSoundAudioSources = [];
+    private IAudioSource _soundAudioSource = null!;
+    private IAudioSource _musicAudioSource = null!;
     private AudioConfig _audioConfig = AudioConfig.Default();
     private bool _isEnableSound = true;
     private bool _isEnableMusic = true;
     private string? _currentMusicId;
     private readonly Dictionary<string, string?> _audioClipCaches = new();
     private List<string> _regularAudioIds = new();
-    private readonly Dictionary<string, RegularSource> _regularAudioSources = new();
+    private readonly Dictionary<string, IAudioSource> _regularAudioSources = new();
     private readonly Dictionary<string, float> _regularAudioLastTimePlay = new();
     private static readonly string[] _audioBounce = [C.AudioIds.Bounce1, C.AudioIds.Bounce2];
     private int _currentBounceIndex;
-    private IAudioOutput? _output;
+    private IAudioOutput _output = null!;
 
-    /// <summary>The clock of the throttle: seconds since the scene was loaded.</summary>
+    /// <summary>The clock of the throttle: seconds since the scene was loaded (tests put in their own).</summary>
     internal Func<float> Now { get; set; } = () => Time.timeSinceLevelLoad;
-
-    /// <summary>The sound output: set by whoever wires the backend; otherwise the runtime's, else silence.</summary>
-    public IAudioOutput Output
-    {
-        get => _output ??= Runtime.Current.TryGetService<IAudioOutput>(out var o) ? o : new SilentAudioOutput();
-        set { _output = value; _musicAudioSource.Output = value; }
-    }
 
     public string? CurrentMusicId => _currentMusicId;
 
     protected override void Awake()
     {
-        for (int i = 0; i < _regularSoundAudioSources.Length; i++) _regularSoundAudioSources[i] = new RegularSource();
-        _musicAudioSource.Output = Output;
-        if (sharedInstance != null && !sharedInstance.IsDestroyed && sharedInstance != this
-            && sharedInstance.gameObject.Scene.Runtime == gameObject.Scene.Runtime)
+        _output = AudioOutput.Current;
+        _soundAudioSource = _output.CreateSource("sound");
+        _musicAudioSource = _output.CreateSource("music");
+        _regularSoundAudioSources = new IAudioSource[REGULAR_SOURCE_COUNT];
+        for (int i = 0; i < REGULAR_SOURCE_COUNT; i++) _regularSoundAudioSources[i] = _output.CreateSource($"regular_{i}");
+        if (sharedInstance is { IsDestroyed: false } other && other != this && other.gameObject.Scene.Runtime == gameObject.Scene.Runtime)
             Debug.LogWarning("[AudioPlayer] a second audio player was created; it replaces the first as the shared one.");
         sharedInstance = this;
-        GameObject.DontDestroyOnLoad(gameObject);
+        if (transform.parent == null) GameObject.DontDestroyOnLoad(gameObject);
     }
 
     protected override void OnDestroy()
@@ -89,6 +86,7 @@ public sealed class AudioPlayer : Component
         }
     }
 
+    /// <summary>Off mutes and pauses the music; on unmutes it and plays it again.</summary>
     public bool IsEnableMusic
     {
         get => _isEnableMusic;
@@ -98,7 +96,8 @@ public sealed class AudioPlayer : Component
             SaveDataHelper.Set(C.PlayerPrefKeys.IsEnableMusic, value);
             _musicAudioSource.Mute = !value;
             if (_musicAudioSource.Mute) _musicAudioSource.Pause();
-            else _musicAudioSource.Play();
+            else if (_musicAudioSource.IsPaused) _musicAudioSource.UnPause();
+            else if (_currentMusicId != null && !_musicAudioSource.IsPlaying) _musicAudioSource.Play();
         }
     }
 
@@ -111,8 +110,8 @@ public sealed class AudioPlayer : Component
         if (!_isEnableSound) return;
         var clip = GetClip(audioId);
         if (clip == null) return;
-        Output.Play(clip, volume);
-        duration = Output.ClipLength(clip);
+        _soundAudioSource.PlayOneShot(clip, volume);
+        duration = _output.ClipLength(clip);
     }
 
     /// <summary>A regular id plays only when <see cref="REGULAR_SOUND_INTERVAL"/> has passed since its last play.</summary>
@@ -128,15 +127,14 @@ public sealed class AudioPlayer : Component
         float last = _regularAudioLastTimePlay[audioId];
         // The scene clock restarts at a scene load; a last play "in the future" belongs to the previous scene.
         if (now >= last && now - last < REGULAR_SOUND_INTERVAL) return;
-        var clip = GetClip(audioId);
-        if (clip == null) return;
         _regularAudioLastTimePlay[audioId] = now;
+        var clip = GetClip(audioId);
         if (source.Clip != clip)
         {
             source.Clip = clip;
             source.Volume = volume;
         }
-        Output.Play(clip, source.Volume);
+        if (clip != null) source.Play();
     }
 
     /// <summary>Alternates "bounce1" and "bounce2", starting with "bounce1".</summary>
@@ -146,13 +144,14 @@ public sealed class AudioPlayer : Component
         _currentBounceIndex = 1 - _currentBounceIndex;
     }
 
+    /// <summary>Loops the music of an id; with the music switch off it plays muted, so switching on is seamless.</summary>
     public void PlayBackgroundMusic(string audioId)
     {
         _currentMusicId = audioId;
         var clip = GetClip(audioId);
-        if (clip == null) return;
+        if (_musicAudioSource.Clip != clip) _musicAudioSource.Clip = clip;
         _musicAudioSource.Loop = true;
-        _musicAudioSource.Start(clip);
+        _musicAudioSource.Play();
     }
 
     public void StopBackgroundMusic()
@@ -163,10 +162,10 @@ public sealed class AudioPlayer : Component
 
     public void PauseMusicBg() => _musicAudioSource.Pause();
 
-    /// <summary>Declared for symmetry with <see cref="PauseMusicBg"/>; resumes a paused, unmuted music.</summary>
+    /// <summary>Nothing calls it; it resumes paused music that is not muted.</summary>
     public void ResumeMusicBg()
     {
-        if (!_musicAudioSource.Mute) _musicAudioSource.Play();
+        if (!_musicAudioSource.Mute) _musicAudioSource.UnPause();
     }
 
     private string? GetClip(string? audioId)
@@ -177,64 +176,10 @@ public sealed class AudioPlayer : Component
         foreach (var entry in _audioConfig.Entries)
             if (entry.Id == audioId)
             {
-                clip = string.IsNullOrEmpty(entry.Clip) ? null : entry.Clip;
+                if (!string.IsNullOrEmpty(entry.Clip) && _output.HasClip(entry.Clip)) clip = entry.Clip;
                 break;
             }
         _audioClipCaches[audioId] = clip; // misses are remembered too
         return clip;
-    }
-
-    /// <summary>A throttled source: keeps its clip and its volume until it is given another clip.</summary>
-    private sealed class RegularSource
-    {
-        public string? Clip;
-        public float Volume = 1f;
-    }
-
-    /// <summary>The music source: a clip, a loop flag, mute and pause over the output's music stream.</summary>
-    private sealed class MusicSource
-    {
-        public IAudioOutput Output = new SilentAudioOutput();
-        public string? Clip;
-        public bool Loop;
-        public bool IsPlaying;
-        private bool _mute;
-
-        public bool Mute
-        {
-            get => _mute;
-            set { _mute = value; Output.SetMusicVolume(value ? 0f : 1f); }
-        }
-
-        /// <summary>Gives the source its clip and plays it from the start; a muted source plays silently.</summary>
-        public void Start(string clip)
-        {
-            Clip = clip;
-            Output.PlayMusic(clip, Loop);
-            Output.SetMusicVolume(_mute ? 0f : 1f);
-            IsPlaying = true;
-        }
-
-        public void Play()
-        {
-            if (Clip == null || IsPlaying) return;
-            Output.ResumeMusic();
-            IsPlaying = true;
-        }
-
-        public void Pause()
-        {
-            if (Clip == null || !IsPlaying) return;
-            Output.PauseMusic();
-            IsPlaying = false;
-        }
-
-        /// <summary>Stops and forgets the clip, so turning the music switch on again does not restart it.</summary>
-        public void Stop()
-        {
-            Output.StopMusic();
-            Clip = null;
-            IsPlaying = false;
-        }
     }
 }

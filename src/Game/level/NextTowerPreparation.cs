@@ -1,4 +1,5 @@
 using Dromlet.Miscellaneous;
+using Gameplay.Logic;
 
 namespace Dromlet.Level;
 
@@ -21,7 +22,7 @@ public sealed class NextTowerPreparation
     /// <summary>Prepares towers for some idle generators. <paramref name="nextTowerIds"/> holds the towers already
     /// waiting (generator cell → ids) and receives the new ones; <paramref name="neighbourTopId"/> gives the colour
     /// a tower at a cell should match (or null). Returns the cells prepared now, in order.</summary>
-    public List<Vector2Int> Prepare(IDictionary<Vector2Int, List<string>> nextTowerIds, Func<Vector2Int, string?> neighbourTopId)
+    public List<Vector2Int> Prepare(SlotMap<Vector2Int, List<string>> nextTowerIds, Func<Vector2Int, string?> neighbourTopId)
     {
         var prepared = new List<Vector2Int>();
         var free = _gens.Select(g => g.Coord).Where(c => !nextTowerIds.ContainsKey(c)).ToList();

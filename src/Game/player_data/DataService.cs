@@ -1,4 +1,5 @@
 using Data;
+using Engine;
 
 namespace Services;
 
@@ -11,6 +12,9 @@ public sealed class DataService
 
     /// <param name="loadText">Loads a text resource by its path ("data/ad_config"); throws when it is missing.</param>
     public DataService(Func<string, string> loadText) => _loadText = loadText;
+
+    /// <summary>Reads the files from the game's resources (assets/data/*.json).</summary>
+    public DataService() : this(Resources.LoadText) { }
 
     public AdConfig AdConfig => _adConfig ?? throw new InvalidOperationException("DataService.Init has not run yet.");
     public ProgressConfig ProgressConfig => _progressConfig ?? throw new InvalidOperationException("DataService.Init has not run yet.");
@@ -32,7 +36,7 @@ public sealed class DataService
     private string Load(string path)
     {
         try { return _loadText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException || e.GetType().Name == "ResourceNotFoundException")
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) // ResourceNotFoundException is an IOException
         {
             throw new DataFileException(path, $"the data file is missing or cannot be read ({e.Message}).", e);
         }

@@ -42,11 +42,48 @@ public class SwipeTableTests
     [InlineData("[Red] [Blue] [Green]", "Right", "[Red] [Blue] [Green]", false)]
     // A full line of equal tops collapses onto the far end in one jump chain.
     [InlineData("[Red] [Red] [Red]", "Right", ". . [Red,Red,Red]", true)]
+    // The mended transfer: an immovable element above the matching coin ends the jump instead of being carried along.
+    [InlineData("[Red,Plane,Red] [Red] . . .", "Right", "[Plane] . . . [Red,Red,Red]", true)]
+    [InlineData("[Red,AdsSlot,Red] [Red] . . .", "Right", "[AdsSlot] . . . [Red,Red,Red]", true)]
+    [InlineData("[Red,Invalid,Red] [Red] . . .", "Right", "[Invalid] . . . [Red,Red,Red]", true)]
     public void Swipe_moves_towers_as_the_rules_say(string before, string direction, string after, bool moved)
     {
         var board = BoardNotation.Parse(before);
         board.SwipeAllTowers(Enum.Parse<SwipeDirection>(direction), out bool hasMoved);
         Assert.Equal(after, BoardNotation.Format(board));
         Assert.Equal(moved, hasMoved);
+    }
+
+    [Theory]
+    // A tower assembled by a jump moves on in a later pass: its lower coin slides, the coin that jumped onto it
+    // is still shown one cell behind and jumps again, unless the board is so large (17 wide) that one cell
+    // is displayed less than 0.3 apart.
+    [InlineData(6, 2, 2)]
+    [InlineData(16, 2, 2)]
+    [InlineData(17, 3, 1)]
+    public void Displayed_distance_decides_slide_or_jump(int width, int slides, int jumps)
+    {
+        var cells = new[] { ".", "[Red]", "[Red]", "[Ring]" }.Concat(Enumerable.Repeat(".", width - 5)).Append("[Ring]");
+        var board = BoardNotation.Parse(string.Join(" ", cells));
+        int slideCount = 0, jumpCount = 0;
+        board.onItemSlide += _ => slideCount++;
+        board.onItemJump += (_, _) => jumpCount++;
+
+        board.SwipeAllTowers(SwipeDirection.Right, out _);
+
+        var expected = Enumerable.Repeat(".", width - 3).Concat(["[Red,Red]", "[Ring]", "[Ring]"]);
+        Assert.Equal(string.Join(" ", expected), BoardNotation.Format(board));
+        Assert.Equal((slides, jumps), (slideCount, jumpCount));
+    }
+
+    [Fact]
+    public void Jumped_cells_are_shared_by_the_passes_of_one_swipe_only()
+    {
+        // Each swipe starts with no cell marked: the ring that tried to jump in the first swipe tries again.
+        var board = BoardNotation.Parse("[Ring] . . . [Ring]");
+        board.SwipeAllTowers(SwipeDirection.Right, out bool first);
+        board.SwipeAllTowers(SwipeDirection.Right, out bool second);
+        Assert.False(first);
+        Assert.False(second);
     }
 }

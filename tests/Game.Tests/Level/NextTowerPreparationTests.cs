@@ -1,5 +1,6 @@
 using Dromlet.Level;
 using Dromlet.Miscellaneous;
+using Gameplay.Logic;
 
 namespace Game.Tests.Level;
 
@@ -23,7 +24,7 @@ public class NextTowerPreparationTests
     {
         var (towerGen, gens) = Level(1, 1, 1, 3);
         var prep = new NextTowerPreparation(towerGen, gens);
-        var next = new Dictionary<Vector2Int, List<string>>();
+        var next = new SlotMap<Vector2Int, List<string>>();
         Utils.SetSeed(21);
         var first = prep.Prepare(next, _ => null);
         Assert.Single(first);
@@ -40,7 +41,7 @@ public class NextTowerPreparationTests
         var (towerGen, gens) = Level(2, 2, 0, 4);
         var prep = new NextTowerPreparation(towerGen, gens);
         var waiting = new List<string> { "Pink" };
-        var next = new Dictionary<Vector2Int, List<string>> { [new Vector2Int(0, 0)] = waiting };
+        var next = new SlotMap<Vector2Int, List<string>> { [new Vector2Int(0, 0)] = waiting };
         Utils.SetSeed(2);
         Assert.Equal(new[] { new Vector2Int(4, 0) }, prep.Prepare(next, _ => null));
         Assert.Same(waiting, next[new Vector2Int(0, 0)]);
@@ -53,7 +54,7 @@ public class NextTowerPreparationTests
         {
             var (towerGen, gens) = Level(1, 2, 0, 2, 4);
             var prep = new NextTowerPreparation(towerGen, gens);
-            var next = new Dictionary<Vector2Int, List<string>>();
+            var next = new SlotMap<Vector2Int, List<string>>();
             var log = new List<string>();
             Utils.SetSeed(seed);
             for (int turn = 0; turn < 12; turn++)
@@ -77,7 +78,7 @@ public class NextTowerPreparationTests
         Utils.SetSeed(9);
         for (int i = 0; i < 20; i++)
         {
-            var next = new Dictionary<Vector2Int, List<string>>();
+            var next = new SlotMap<Vector2Int, List<string>>();
             prep.Prepare(next, _ => "Purple");
             Assert.Equal("Purple", next[new Vector2Int(2, 0)][^1]);
         }
@@ -88,10 +89,10 @@ public class NextTowerPreparationTests
     {
         var (towerGen, gens) = Level(1, 1, 0);
         var prep = new NextTowerPreparation(towerGen, gens) { GenerationSeed = 100000 };
-        prep.Prepare(new Dictionary<Vector2Int, List<string>>(), _ => null);
+        prep.Prepare(new SlotMap<Vector2Int, List<string>>(), _ => null);
         Assert.Equal(0, prep.GenerationSeed);
         prep.GenerationSeed = 99999;
-        prep.Prepare(new Dictionary<Vector2Int, List<string>>(), _ => null);
+        prep.Prepare(new SlotMap<Vector2Int, List<string>>(), _ => null);
         Assert.Equal(100000, prep.GenerationSeed);
     }
 }

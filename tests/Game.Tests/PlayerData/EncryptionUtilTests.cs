@@ -1,3 +1,4 @@
+using CsCheck;
 using Data;
 
 namespace Game.Tests.PlayerData;
@@ -90,4 +91,12 @@ public class EncryptionUtilTests
         bytes[^1] ^= 0x5A;
         return Convert.ToBase64String(bytes);
     }
+}
+
+public class EncryptionPropertyTests
+{
+    [Fact]
+    public void AnyTextWithoutLoneSurrogatesRoundTrips() =>
+        Gen.String[Gen.Char['\u0001', '\uD7FF'], 1, 300]
+            .Sample(text => EncryptionUtil.Decrypt(EncryptionUtil.Encrypt(text)) == text, iter: 300);
 }

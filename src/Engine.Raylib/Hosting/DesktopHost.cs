@@ -1,0 +1,291 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text.Json;
+using Engine.RaylibBackend.Audio;
+using Engine.RaylibBackend.Input;
+using Engine.RaylibBackend.Scripting;
+using Raylib_cs;
+
+namespace Engine.RaylibBackend.Hosting;
+
+/// <summary>
+/// The desktop window and its frame loop: one engine step per frame inside the letterboxed view, input fed before
+/// the step, the frame cap kept by our own stopwatch (the native frame limiter and FPS counter are not reliable under
+/// software rendering), and the test hooks: scripted input, screenshots, a state dump and frame statistics.
+/// </summary>
+public sealed class DesktopHost : IScriptTarget
+{
+    private readonly HostOptions _options;
+    private readonly ViewState _viewState = new();
+    private readonly Stopwatch _clock = new();
+    private readonly FrameStats _stats;
+    private IInputBridge _input = new NullInputBridge();
+    private ScriptPlayer? _script;
+    private string? _pendingScreenshot;
+    private bool _quitByScript;
+    private long _frame;
+
+    public DesktopHost(HostOptions options)
+    {
+        _options = options;
+        _stats = new FrameStats(options.Frames is > 0 ? options.Frames.Value + 16 : 60 * 60 * 10);
+    }
+
+    public HostOptions Options => _options;
+    public ViewState ViewState => _viewState;
+    public Letterbox View => _viewState.View;
+    public RaylibAudioOutput? Audio { get; private set; }
+    public long FrameIndex => _frame;
+    public string DataDirectory { get; private set; } = "";
+
+    /// <summary>The game's part of the state dump (what it shows); the host adds its own fields around it.</summary>
+    public Action<Utf8JsonWriter>? WriteGameState { get; set; }
+
+    /// <summary>Where pointer and key input go (the engine's input feed once the game is set up).</summary>
+    public IInputBridge Input { get => _input; set => _input = value ?? new NullInputBridge(); }
+
+    /// <summary>Opens the window, runs <paramref name="setup"/> once, then frames until quit. Returns the exit code.</summary>
+    public int Run(Runtime runtime, Action<DesktopHost> setup)
+    {
+        var problem = DisplayCheck.Problem();
+        if (problem != null)
+        {
+            Console.Error.WriteLine($"Dromlet cannot open its window: {problem}");
+            return 3;
+        }
+
+        IReadOnlyList<ScriptCommand>? commands = null;
+        if (_options.ScriptFile != null)
+        {
+            try { commands = InputScript.ParseFile(_options.ScriptFile); }
+            catch (ScriptException e) { Console.Error.WriteLine($"Dromlet: {e.Message}"); return 2; }
+        }
+
+        DataDirectory = Path.GetFullPath(_options.DataDirectory ?? DefaultDataDirectory());
+        Directory.CreateDirectory(DataDirectory);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Dromlet cannot open its window: the window system refused it (is OpenGL 3.3 or 2.1 available?).");
+            return 3;
+        }
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "close"
+        // The native library saves its own F12 capture into the working directory: make that the data folder.
+        Directory.SetCurrentDirectory(DataDirectory);
+
+        int exit = 0;
+        try
+        {
+            Audio = new RaylibAudioOutput(_options.SoundsDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets", "Sounds"));
+            UpdateView();
+            setup(this);
+            var windowInput = new WindowInput(new ForwardingBridge(this));
+            if (commands != null) _script = new ScriptPlayer(commands, this);
+            exit = Loop(runtime, windowInput);
+            WriteReports(runtime);
+        }
+        finally
+        {
+            Audio?.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exit;
+    }
+
+    private int Loop(Runtime runtime, WindowInput windowInput)
+    {
+        _clock.Start();
+        double frameSeconds = 1.0 / Math.Max(1, _options.TargetFps);
+        long previousStart = _clock.ElapsedTicks;
+        bool first = true;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose()) break;
+            long start = _clock.ElapsedTicks;
+            long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+            float dt = first ? (float)frameSeconds : (float)Math.Clamp((start - previousStart) / (double)Stopwatch.Frequency, 0, 0.25);
+            first = false;
+            previousStart = start;
+
+            UpdateView();
+            windowInput.Poll(View);
+            _script?.Advance(dt);
+            Audio?.Update();
+
+            Raylib.BeginDrawing();
+            BeginView();
+            runtime.Step(dt);
+            EndView();
+
+            _frame++;
+            bool last = runtime.QuitRequested || _quitByScript || (_options.Frames.HasValue && _frame >= _options.Frames.Value);
+            long screenshotAlloc = 0;
+            if (_pendingScreenshot != null || windowInput.ScreenshotKeyPressed || (last && _options.ScreenshotFile != null))
+            {
+                long a = GC.GetAllocatedBytesForCurrentThread();
+                if (_pendingScreenshot != null) { Capture(_pendingScreenshot); _pendingScreenshot = null; }
+                if (last && _options.ScreenshotFile != null) Capture(_options.ScreenshotFile);
+                screenshotAlloc = GC.GetAllocatedBytesForCurrentThread() - a;
+            }
+            Raylib.EndDrawing();
+            if (windowInput.ScreenshotKeyPressed) KeepNativeScreenshot();
+
+            long end = _clock.ElapsedTicks;
+            if (start / (double)Stopwatch.Frequency >= 1.0) // warm-up frames are not counted
+                _stats.Record((end - start) * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - alloc0 - screenshotAlloc);
+            if (last) break;
+            if (!_options.Uncapped) WaitUntil(start + (long)(frameSeconds * Stopwatch.Frequency));
+        }
+        return 0;
+    }
+
+    /// <summary>Sleeps most of the remaining time, then spins the last bit (sleep granularity is about a millisecond).</summary>
+    private void WaitUntil(long ticks)
+    {
+        while (true)
+        {
+            long left = ticks - _clock.ElapsedTicks;
+            if (left <= 0) return;
+            double ms = left * 1000.0 / Stopwatch.Frequency;
+            if (ms > 2.0) Thread.Sleep((int)(ms - 1.5));
+            else Thread.SpinWait(64);
+        }
+    }
+
+    private void UpdateView() => _viewState.View = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    /// <summary>Black bars, then the view's background, and drawing limited to the view from here on.</summary>
+    private void BeginView()
+    {
+        var v = View;
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Rlgl.Viewport(v.X, v.WindowHeight - v.Y - v.Height, v.Width, v.Height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, v.Width, v.Height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Raylib.DrawRectangle(0, 0, v.Width, v.Height, _viewState.Background.ToNative());
+    }
+
+    private void EndView()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var v = View;
+        Rlgl.Viewport(0, 0, v.WindowWidth, v.WindowHeight);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, v.WindowWidth, v.WindowHeight, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    private void Capture(string file)
+    {
+        var path = Path.GetFullPath(file);
+        var dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        if (!Raylib.ExportImage(image, path)) Debug.LogError($"Screenshot: could not write '{path}'.");
+        Raylib.UnloadImage(image);
+    }
+
+    /// <summary>The native F12 capture lands in the data folder as screenshotNNN.png; give it a name that is not
+    /// overwritten by the next run.</summary>
+    private void KeepNativeScreenshot()
+    {
+        try
+        {
+            var dir = Path.Combine(DataDirectory, "screenshots");
+            Directory.CreateDirectory(dir);
+            foreach (var f in Directory.GetFiles(DataDirectory, "screenshot*.png"))
+            {
+                var target = Path.Combine(dir, $"dromlet-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+                File.Move(f, target, overwrite: true);
+                Debug.Log($"Screenshot saved: {target}");
+            }
+        }
+        catch (IOException e) { Debug.LogWarning($"Screenshot: {e.Message}"); }
+    }
+
+    private void WriteReports(Runtime runtime)
+    {
+        if (_options.FpsReportFile != null) WriteText(_options.FpsReportFile, _stats.Report().ToJson());
+        if (_options.StateFile != null)
+        {
+            using var ms = new MemoryStream();
+            using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+            {
+                w.WriteStartObject();
+                w.WriteNumber("frames", _frame);
+                w.WriteNumber("seconds", runtime.Clock.UnscaledTime);
+                w.WriteString("scene", runtime.Scenes.ActiveScene.Name);
+                w.WriteStartObject("view");
+                w.WriteNumber("width", View.Width);
+                w.WriteNumber("height", View.Height);
+                w.WriteNumber("window_width", View.WindowWidth);
+                w.WriteNumber("window_height", View.WindowHeight);
+                w.WriteEndObject();
+                w.WriteBoolean("audio_device", Audio?.DeviceReady ?? false);
+                if (_script != null) w.WriteBoolean("script_finished", _script.Finished);
+                if (WriteGameState != null)
+                {
+                    w.WritePropertyName("game");
+                    w.WriteStartObject();
+                    WriteGameState(w);
+                    w.WriteEndObject();
+                }
+                w.WriteEndObject();
+            }
+            WriteText(_options.StateFile, System.Text.Encoding.UTF8.GetString(ms.ToArray()));
+        }
+    }
+
+    private static void WriteText(string file, string text)
+    {
+        var path = Path.GetFullPath(file);
+        var dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        File.WriteAllText(path, text);
+    }
+
+    public static string DefaultDataDirectory()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg)) return Path.Combine(xdg, "dromlet");
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "dromlet");
+    }
+
+    // The script speaks design coordinates; the game hears screen pixels.
+    void IScriptTarget.PointerDown(Vector2 design) => _input.PointerDown(View.DesignToScreen(design));
+    void IScriptTarget.PointerMove(Vector2 design) => _input.PointerMove(View.DesignToScreen(design));
+    void IScriptTarget.PointerUp(Vector2 design) => _input.PointerUp(View.DesignToScreen(design));
+    void IScriptTarget.KeyDown(string key) => _input.KeyDown(key);
+    void IScriptTarget.KeyUp(string key) => _input.KeyUp(key);
+    void IScriptTarget.Screenshot(string file) => _pendingScreenshot = file;
+    void IScriptTarget.Quit() => _quitByScript = true;
+
+    /// <summary>Lets <see cref="Input"/> be replaced after the window input was built.</summary>
+    private sealed class ForwardingBridge(DesktopHost host) : IInputBridge
+    {
+        public void PointerDown(Vector2 s) => host._input.PointerDown(s);
+        public void PointerMove(Vector2 s) => host._input.PointerMove(s);
+        public void PointerUp(Vector2 s) => host._input.PointerUp(s);
+        public void KeyDown(string k) => host._input.KeyDown(k);
+        public void KeyUp(string k) => host._input.KeyUp(k);
+    }
+
+    private sealed class NullInputBridge : IInputBridge
+    {
+        public void PointerDown(Vector2 s) { }
+        public void PointerMove(Vector2 s) { }
+        public void PointerUp(Vector2 s) { }
+        public void KeyDown(string k) { }
+        public void KeyUp(string k) { }
+    }
+}

@@ -1,0 +1,24 @@
+namespace Engine.RaylibBackend.Hosting;
+
+/// <summary>What the desktop window is asked to do: its size, frame cap, and the test hooks (script, screenshot, dumps).</summary>
+public sealed class HostOptions
+{
+    public const int DesignWidth = 1080;
+    public const int DesignHeight = 1920;
+
+    public string Title { get; set; } = "Dromlet";
+    public int WindowWidth { get; set; } = 540;
+    public int WindowHeight { get; set; } = 960;
+    public bool Uncapped { get; set; }
+    public int TargetFps { get; set; } = 60;
+    public string? DataDirectory { get; set; }
+    public int? Seed { get; set; }
+    public int? Frames { get; set; }
+    public string? ScreenshotFile { get; set; }
+    public string? ScriptFile { get; set; }
+    public string? StateFile { get; set; }
+    public string? FpsReportFile { get; set; }
+    /// <summary>Sound and music root (assets/Sounds next to the executable unless told otherwise).</summary>
+    public string? SoundsDirectory { get; set; }
+    public string? FontsDirectory { get; set; }
+}

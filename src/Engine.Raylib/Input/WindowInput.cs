@@ -1,0 +1,66 @@
+using System.Numerics;
+using Engine.RaylibBackend.Hosting;
+using Raylib_cs;
+
+namespace Engine.RaylibBackend.Input;
+
+/// <summary>
+/// Reads the mouse and keyboard once a frame and passes changes on: press, move and release of the left button
+/// (mapped through the letterbox), and the keys the game knows. Moves are only sent when the mouse moved, so a
+/// script can hold the pointer while the real mouse rests.
+/// </summary>
+public sealed class WindowInput
+{
+    private static readonly (KeyboardKey Key, string Name)[] Keys =
+    [
+        (KeyboardKey.Left, "Left"), (KeyboardKey.Right, "Right"), (KeyboardKey.Up, "Up"), (KeyboardKey.Down, "Down"),
+        (KeyboardKey.W, "W"), (KeyboardKey.A, "A"), (KeyboardKey.S, "S"), (KeyboardKey.D, "D"),
+        (KeyboardKey.Escape, "Escape"), (KeyboardKey.Space, "Space"), (KeyboardKey.Enter, "Enter"),
+        (KeyboardKey.Backspace, "Backspace"), (KeyboardKey.Tab, "Tab"), (KeyboardKey.F12, "F12"),
+        (KeyboardKey.R, "R"), (KeyboardKey.M, "M"), (KeyboardKey.P, "P"),
+    ];
+
+    private readonly IInputBridge _bridge;
+    private Vector2 _lastWindow = new(float.NaN, float.NaN);
+    private bool _down;
+
+    public WindowInput(IInputBridge bridge) => _bridge = bridge;
+
+    /// <summary>True for one frame after F12 was pressed.</summary>
+    public bool ScreenshotKeyPressed { get; private set; }
+
+    public void Poll(in Letterbox view)
+    {
+        // The mouse is reported in window units; the framebuffer may have more pixels (high-DPI).
+        var mouse = Raylib.GetMousePosition();
+        int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
+        var window = new Vector2(mouse.X * view.WindowWidth / sw, mouse.Y * view.WindowHeight / sh);
+        var screen = view.WindowToScreen(window);
+
+        if (window != _lastWindow)
+        {
+            _lastWindow = window;
+            _bridge.PointerMove(screen);
+        }
+        if (!_down && Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            if (view.Contains(window)) { _down = true; _bridge.PointerDown(screen); }
+        }
+        else if (_down && (Raylib.IsMouseButtonReleased(MouseButton.Left) || !Raylib.IsMouseButtonDown(MouseButton.Left)))
+        {
+            _down = false;
+            _bridge.PointerUp(screen);
+        }
+
+        ScreenshotKeyPressed = false;
+        foreach (var (key, name) in Keys)
+        {
+            if (Raylib.IsKeyPressed(key))
+            {
+                if (key == KeyboardKey.F12) ScreenshotKeyPressed = true;
+                _bridge.KeyDown(name);
+            }
+            if (Raylib.IsKeyReleased(key)) _bridge.KeyUp(name);
+        }
+    }
+}

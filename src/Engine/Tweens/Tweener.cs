@@ -1,0 +1,188 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>A tween of one value from a start (read when it starts) to an end.</summary>
+public abstract class Tweener : Tween
+{
+    internal bool IsFrom;
+
+    protected Tweener(float duration) : base(duration, Ease.OutQuad) { }
+}
+
+/// <summary>Tweens a <see cref="Vector3"/> of an object: position, scale, Euler angles.</summary>
+public abstract class Vector3Tweener : Tweener
+{
+    private readonly Vector3 _endValue;
+    protected Vector3 From;
+    protected Vector3 To;
+
+    protected Vector3Tweener(Vector3 endValue, float duration) : base(duration) => _endValue = endValue;
+
+    public Vector3 EndValue => _endValue;
+
+    protected abstract Vector3 Read();
+    protected abstract void Write(Vector3 value);
+
+    /// <summary>The end the tween heads for, given where it starts (rotations pick the short way here).</summary>
+    protected virtual Vector3 ResolveEnd(Vector3 start, Vector3 end, bool relative) => relative ? start + end : end;
+
+    protected override bool Startup()
+    {
+        var current = Read();
+        if (IsFrom)
+        {
+            // From(): play from the given value to where the object is now.
+            From = ResolveEnd(current, _endValue, RelativeValue);
+            To = current;
+        }
+        else
+        {
+            From = current;
+            To = ResolveEnd(current, _endValue, RelativeValue);
+        }
+        return true;
+    }
+
+    protected override void Render(float position) => Write(Vector3.Lerp(From, To, EasedProgress(position)));
+}
+
+/// <summary>Tweens one float (an alpha, a value handed to a setter).</summary>
+public abstract class FloatTweener : Tweener
+{
+    private readonly float _endValue;
+    protected float From;
+    protected float To;
+
+    protected FloatTweener(float endValue, float duration) : base(duration) => _endValue = endValue;
+
+    protected abstract float Read();
+    protected abstract void Write(float value);
+
+    protected override bool Startup()
+    {
+        var current = Read();
+        float end = RelativeValue ? current + _endValue : _endValue;
+        (From, To) = IsFrom ? (end, current) : (current, end);
+        return true;
+    }
+
+    protected override void Render(float position) => Write(Mathf.LerpUnclamped(From, To, EasedProgress(position)));
+}
+
+internal sealed class TransformTween : Vector3Tweener
+{
+    internal enum Property : byte { Position, LocalPosition, Scale, Rotation, LocalRotation }
+
+    private readonly Transform _transform;
+    private readonly Property _property;
+    private readonly RotateMode _mode;
+
+    public TransformTween(Transform transform, Property property, Vector3 end, float duration, RotateMode mode = RotateMode.Fast)
+        : base(end, duration)
+    {
+        _transform = transform ?? throw new ArgumentNullException(nameof(transform));
+        _property = property;
+        _mode = mode;
+        TargetValue = transform;
+    }
+
+    protected override bool SubjectGone() => _transform.IsDestroyed;
+
+    protected override Vector3 Read() => _property switch
+    {
+        Property.Position => _transform.position,
+        Property.LocalPosition => _transform.localPosition,
+        Property.Scale => _transform.localScale,
+        Property.Rotation => _transform.eulerAngles,
+        _ => _transform.localEulerAngles,
+    };
+
+    protected override void Write(Vector3 v)
+    {
+        switch (_property)
+        {
+            case Property.Position: _transform.position = v; break;
+            case Property.LocalPosition: _transform.localPosition = v; break;
+            case Property.Scale: _transform.localScale = v; break;
+            case Property.Rotation: _transform.rotation = Rotation.Euler(v); break;
+            default: _transform.localRotation = Rotation.Euler(v); break;
+        }
+    }
+
+    protected override Vector3 ResolveEnd(Vector3 start, Vector3 end, bool relative)
+    {
+        if (relative || _property is not (Property.Rotation or Property.LocalRotation)) return base.ResolveEnd(start, end, relative);
+        if (_mode == RotateMode.FastBeyond360) return end;
+        return start + new Vector3(ShortWay(end.X - start.X), ShortWay(end.Y - start.Y), ShortWay(end.Z - start.Z));
+    }
+
+    /// <summary>The same turn as <paramref name="degrees"/>, in (-180, 180].</summary>
+    private static float ShortWay(float degrees)
+    {
+        degrees %= 360f;
+        if (degrees > 180f) degrees -= 360f;
+        else if (degrees <= -180f) degrees += 360f;
+        return degrees;
+    }
+}
+
+internal sealed class FadeTween : FloatTweener
+{
+    private readonly IAlphaTarget _subject;
+
+    public FadeTween(IAlphaTarget subject, float end, float duration) : base(end, duration)
+    {
+        _subject = subject ?? throw new ArgumentNullException(nameof(subject));
+        TargetValue = subject;
+    }
+
+    protected override bool SubjectGone() => _subject is EngineObject { IsDestroyed: true };
+    protected override float Read() => _subject.Alpha;
+    protected override void Write(float value) => _subject.Alpha = value;
+}
+
+internal sealed class ValueTween : FloatTweener
+{
+    private readonly float _start;
+    private readonly Action<float> _setter;
+
+    public ValueTween(float from, float to, float duration, Action<float> setter) : base(to, duration)
+    {
+        _start = from;
+        _setter = setter ?? throw new ArgumentNullException(nameof(setter));
+    }
+
+    protected override float Read() => _start;
+    protected override void Write(float value) => _setter(value);
+}
+
+/// <summary>Tweens any value through a getter and a setter.</summary>
+internal sealed class GetSetTween<T> : Tweener
+{
+    private readonly Func<T> _getter;
+    private readonly Action<T> _setter;
+    private readonly Func<T, T, float, T> _lerp;
+    private readonly Func<T, T, T> _add;
+    private readonly T _endValue;
+    private T _from = default!, _to = default!;
+
+    public GetSetTween(Func<T> getter, Action<T> setter, T end, float duration, Func<T, T, float, T> lerp, Func<T, T, T> add) : base(duration)
+    {
+        _getter = getter ?? throw new ArgumentNullException(nameof(getter));
+        _setter = setter ?? throw new ArgumentNullException(nameof(setter));
+        _lerp = lerp;
+        _add = add;
+        _endValue = end;
+    }
+
+    protected override bool Startup()
+    {
+        var current = _getter();
+        var end = RelativeValue ? _add(current, _endValue) : _endValue;
+        (_from, _to) = IsFrom ? (end, current) : (current, end);
+        return true;
+    }
+
+    protected override void Render(float position) => _setter(_lerp(_from, _to, EasedProgress(position)));
+}

@@ -1,0 +1,103 @@
+using System.Globalization;
+using Engine.RaylibBackend.Hosting;
+
+namespace Dromlet.Desktop;
+
+/// <summary>The executable's options. Errors name the option at fault.</summary>
+public static class CommandLine
+{
+    public const string Help = """
+        Dromlet: a portrait swipe puzzle game.
+
+        Usage: Dromlet [options]
+
+        Options:
+          --data-dir DIR        keep saves, logs and screenshots in DIR (default: $XDG_DATA_HOME/dromlet,
+                                else ~/.local/share/dromlet)
+          --seed N              seed of the game's random source (same seed, same boards)
+          --frames N            quit after N frames
+          --screenshot FILE     write the last frame to FILE (PNG)
+          --script FILE         play timed input from FILE (format below)
+          --state FILE          write a JSON dump of what the game shows when it exits
+          --fps-report FILE     write frame-time statistics (JSON) of the frames after the first second:
+                                frames, mean_ms, median_ms, p95_ms, p99_ms, worst_ms, frames_over_16_7ms,
+                                alloc_bytes_per_frame; a frame's time is its work up to the buffer swap
+          --uncapped            do not hold the frame rate at 60 per second
+          --window WxH          initial window size in pixels (default 540x960)
+          --help                show this text
+
+        Controls: drag with the mouse or press the arrow keys / W A S D to swipe; Escape is the back key;
+        F12 saves a screenshot into the data folder (screenshots/).
+
+        Script format: one command a line, run one after another; '#' starts a comment. Points are design
+        coordinates of the 1080 x 1920 canvas, x from the left edge, y from the top edge.
+          wait SECONDS                   do nothing for a while
+          press X Y                      put the pointer down and keep it down
+          move X Y                       move the pointer (held or not)
+          release [X Y]                  lift the pointer (where it is, or at X Y)
+          click X Y                      press and release at one point (held 0.05 s)
+          drag X1 Y1 X2 Y2 SECONDS       press at the first point, move straight to the second, release
+          key NAME [SECONDS]             tap a key (held 0.05 s, or SECONDS): Left Right Up Down W A S D
+                                         Escape Space Enter Backspace Tab F1..F12, letters, digits
+          screenshot FILE                write the current frame to FILE
+          quit                           end the run
+        Example:
+          wait 0.5
+          drag 300 1000 800 1000 0.2
+          key Up
+          click 540 1700
+          screenshot after.png
+          quit
+        """;
+
+    public sealed record Parsed(HostOptions Options, bool ShowHelp);
+
+    public static Parsed Parse(string[] args)
+    {
+        var o = new HostOptions();
+        bool help = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new CommandLineException($"option '{a}' needs a value.");
+                return args[++i];
+            }
+            int Int(int min)
+            {
+                var v = Value();
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min)
+                    throw new CommandLineException($"option '{a}' needs a whole number of at least {min}, got '{v}'.");
+                return n;
+            }
+            switch (a)
+            {
+                case "--help" or "-h" or "-?": help = true; break;
+                case "--data-dir": o.DataDirectory = Path.GetFullPath(Value()); break;
+                case "--seed": o.Seed = Int(int.MinValue); break;
+                case "--frames": o.Frames = Int(1); break;
+                case "--screenshot": o.ScreenshotFile = Path.GetFullPath(Value()); break;
+                case "--script": o.ScriptFile = Path.GetFullPath(Value()); break;
+                case "--state": o.StateFile = Path.GetFullPath(Value()); break;
+                case "--fps-report": o.FpsReportFile = Path.GetFullPath(Value()); break;
+                case "--uncapped": o.Uncapped = true; break;
+                case "--window":
+                {
+                    var v = Value();
+                    var parts = v.Split('x', 'X');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 90 || h < 160)
+                        throw new CommandLineException($"option '--window' needs WIDTHxHEIGHT of at least 90x160, got '{v}'.");
+                    o.WindowWidth = w;
+                    o.WindowHeight = h;
+                    break;
+                }
+                default: throw new CommandLineException($"unknown option '{a}'. Try --help.");
+            }
+        }
+        return new Parsed(o, help);
+    }
+}
+
+public sealed class CommandLineException(string message) : Exception(message);

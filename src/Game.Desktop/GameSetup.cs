@@ -1,0 +1,34 @@
+using Engine;
+using Engine.RaylibBackend.Hosting;
+using Managers;
+using Services;
+
+namespace Dromlet.Desktop;
+
+/// <summary>Wires the window to the game. Until the game's own screens exist, it shows the showcase scene.</summary>
+public static class GameSetup
+{
+    public static void Start(DesktopHost host, Runtime runtime)
+    {
+        // Saves go where the window keeps its data (--data-dir), before anything opens the stored settings.
+        UserData.Override(host.DataDirectory);
+        if (host.Audio != null) Engine.Audio.AudioOutput.Use(host.Audio);
+        StartPlayerData();
+    }
+
+    /// <summary>The player-data part of the start-up: data files, profile, audio and haptics.</summary>
+    private static void StartPlayerData()
+    {
+        var data = new DataService();
+        data.Init();
+        var profile = new ProfileService(
+            levelFileCount: () => Resources.LoadAllTexts("LevelDatas").Count,
+            trackEvent: name => Debug.Log($"event: {name}"));
+        profile.Init();
+        Debug.Log($"Profile: level {profile.CurrentLevel}, {profile.Currency} coins, joined {profile.JoinDate:O}.");
+        TapticManager.Init(profile);
+        var audio = new GameObject("AudioPlayer").AddComponent<AudioPlayer>();
+        audio.Init([C.AudioIds.Bounce1, C.AudioIds.Bounce2]);
+        audio.PlayBackgroundMusic(C.AudioIds.Gameplay);
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Engine.RaylibBackend.Scripting;
+
+namespace EndToEnd;
+
+public class ScriptPlayerTests
+{
+    private sealed class Recorder : IScriptTarget
+    {
+        public readonly List<string> Log = new();
+        public int Frame;
+        public void PointerDown(Vector2 p) => Log.Add($"{Frame}:down {p.X:0} {p.Y:0}");
+        public void PointerMove(Vector2 p) => Log.Add($"{Frame}:move {p.X:0} {p.Y:0}");
+        public void PointerUp(Vector2 p) => Log.Add($"{Frame}:up {p.X:0} {p.Y:0}");
+        public void KeyDown(string k) => Log.Add($"{Frame}:keydown {k}");
+        public void KeyUp(string k) => Log.Add($"{Frame}:keyup {k}");
+        public void Screenshot(string f) => Log.Add($"{Frame}:shot {f}");
+        public void Quit() => Log.Add($"{Frame}:quit");
+    }
+
+    private static Recorder Run(string script, int frames, float dt = 0.1f)
+    {
+        var r = new Recorder();
+        var p = new ScriptPlayer(InputScript.Parse(script), r);
+        for (r.Frame = 0; r.Frame < frames; r.Frame++) p.Advance(dt);
+        return r;
+    }
+
+    [Fact]
+    public void Drag_presses_then_moves_in_a_line_over_its_duration_then_releases()
+    {
+        var r = Run("drag 0 100 400 100 0.4", 8);
+        Assert.Equal(new[]
+        {
+            "0:move 0 100", "0:down 0 100",
+            "1:move 100 100", "2:move 200 100", "3:move 300 100",
+            "4:move 400 100", "4:move 400 100", "4:up 400 100",
+        }, r.Log);
+    }
+
+    [Fact]
+    public void Click_releases_in_a_later_frame_than_it_presses()
+    {
+        // A press and release in one frame can be lost by the receiver; a click must span frames even with long frames.
+        var r = Run("click 10 20\nkey Up", 4, dt: 1f);
+        Assert.Equal(new[] { "0:move 10 20", "0:down 10 20", "1:move 10 20", "1:up 10 20", "2:keydown Up", "3:keyup Up" }, r.Log);
+    }
+
+    [Fact]
+    public void Waits_add_up_across_frames_and_instant_commands_follow_at_once()
+    {
+        var r = Run("wait 0.25\nscreenshot a.png\nwait 0.1\nquit\nscreenshot never.png", 6);
+        Assert.Equal(new[] { "2:shot a.png", "3:quit" }, r.Log);
+    }
+
+    [Fact]
+    public void Release_without_a_point_lifts_where_the_pointer_is()
+    {
+        var r = Run("press 5 5\nmove 50 60\nrelease", 1);
+        Assert.Equal(new[] { "0:move 5 5", "0:down 5 5", "0:move 50 60", "0:move 50 60", "0:up 50 60" }, r.Log);
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Dromlet.Level;
+using Dromlet.Miscellaneous;
+using Engine;
+using GameBoard = Gameplay.Controllers.Board;
+using static Game.Tests.Level.MapJson;
+
+namespace Game.Tests.Level;
+
+public class BoardGeneratorTests
+{
+    private readonly Runtime _rt = new();
+
+    public BoardGeneratorTests() => BoardVisualTemplates.CreatePools(_rt);
+
+    private static GameBoard NewBoard(params System.Text.Json.Nodes.JsonObject[] objects)
+    {
+        var level = LevelLoader.CreateLevelDatas(new[] { new LevelText("Level_1", Map(objects)) }, Array.Empty<LevelText>()).Single();
+        var board = new GameObject("Board").AddComponent<GameBoard>();
+        board.Init(level);
+        return board;
+    }
+
+    private static System.Text.Json.Nodes.JsonObject Size => Obj(100, "Board", -3, 0, ("size_height", 5), ("size_width", 5));
+    private static System.Text.Json.Nodes.JsonObject OnePerTurn => Obj(101, "TowerGen", -3, 1, ("perGen_slot_max", 1), ("perGen_slot_min", 1));
+
+    private static System.Text.Json.Nodes.JsonObject Gen(int id, int x) =>
+        Obj(id, "Generator_Down", x, 0, ("count_stack_max", 3), ("count_stack_min", 2), ("percent_colors_blue", 0.5), ("percent_colors_red", 0.5));
+
+    [Fact]
+    public void PreviewsShowThePreparedTowerOverTheHolder()
+    {
+        var board = NewBoard(Size, OnePerTurn, Gen(1, 2));
+        Utils.SetSeed(4);
+        board.PrepareNextTowers();
+        var ids = board.BoardLogic.NextTowerIds[new Vector2Int(2, 0)];
+        var previews = board.BoardLogic.NextTowerPredictions;
+        Assert.Equal(ids, previews.Select(p => p.ElementData.Id));
+        Assert.All(previews, p => Assert.StartsWith("PREDICT_", p.gameObject.name));
+        Assert.Empty(board.BoardLogic.BoardItems);
+        Assert.Equal(0, board.BoardLogic.Towers.Count);
+        for (int a = 0; a < previews.Count; a++)
+        {
+            var expected = BoardItem.GetPosition(new Vector2(2.0f, -1.5f), a, new Vector2Int(5, 5)) + new Vector3(0, -0.0675f, 0);
+            Assert.True(Vector3.Distance(expected, previews[a].transform.position) < 1e-4f);
+        }
+    }
+
+    [Fact]
+    public void APreparedTowerDropsOnlyOntoAnEmptyCellAndWaitsOtherwise()
+    {
+        var board = NewBoard(Size, OnePerTurn, Gen(1, 2), Obj(2, "Stack_", 2, 0, ("layer_01", "Green*1")));
+        var cell = new Vector2Int(2, 0);
+        Utils.SetSeed(8);
+        board.PrepareNextTowers();
+        var waiting = board.BoardLogic.NextTowerIds[cell].ToList();
+
+        board.GenerateNewTowers();
+        board.PrepareNextTowers();
+        Assert.Equal(waiting, board.BoardLogic.NextTowerIds[cell]);
+        Assert.Equal(waiting.Count, board.BoardLogic.NextTowerPredictions.Count);
+        Assert.Equal(new[] { "Green" }, board.BoardLogic.Towers[cell].Select(i => i.ElementData.Id));
+
+        var green = board.BoardLogic.GetTopItem(cell)!;
+        board.BoardLogic.RemoveItemFromTowers(green);
+        board.BoardLogic.DestroyItem(green);
+        board.GenerateNewTowers();
+        var tower = board.BoardLogic.Towers[cell];
+        Assert.Equal(waiting, tower.Select(i => i.ElementData.Id));
+        Assert.Equal(Enumerable.Range(0, waiting.Count), tower.Select(i => i.ElementData.Altitude));
+        Assert.Equal(tower, board.BoardLogic.BoardItems);
+        Assert.False(board.BoardLogic.NextTowerIds.ContainsKey(cell));
+        Assert.Empty(board.BoardLogic.NextTowerPredictions);
+        Assert.Empty(board.BoardLogic.PreviousTowerPredictions);
+    }
+
+    [Fact]
+    public void TheSameLevelAndSeedPrepareTheSameTowers()
+    {
+        List<string> Run(int seed)
+        {
+            var board = NewBoard(Size, Gen(1, 0), Gen(2, 2), Gen(3, 4));
+            Utils.SetSeed(seed);
+            var log = new List<string>();
+            for (int turn = 0; turn < 10; turn++)
+            {
+                board.GenerateNewTowers();
+                board.PrepareNextTowers();
+                foreach (var (cell, ids) in board.BoardLogic.NextTowerIds) log.Add($"{turn} {cell} {string.Join(",", ids)}");
+                // clear the board so every prepared tower can drop next turn
+                foreach (var item in board.BoardLogic.BoardItems.ToList())
+                {
+                    board.BoardLogic.RemoveItemFromTowers(item);
+                    board.BoardLogic.DestroyItem(item);
+                }
+            }
+            board.ClearBoard();
+            return log;
+        }
+        Assert.Equal(Run(17), Run(17));
+        Assert.NotEqual(Run(17), Run(18));
+    }
+
+    [Fact]
+    public void EndOfLevelClearsEveryPreview()
+    {
+        var board = NewBoard(Size, Gen(1, 1), Gen(2, 3));
+        Utils.SetSeed(3);
+        board.PrepareNextTowers();
+        Assert.NotEmpty(board.BoardLogic.NextTowerPredictions);
+        var previews = board.BoardLogic.NextTowerPredictions.ToList();
+        board.ClearBoardPrediction();
+        Assert.Empty(board.BoardLogic.NextTowerPredictions);
+        Assert.Equal(0, board.BoardLogic.NextTowerIds.Count);
+        Assert.All(previews, p => Assert.False(p.gameObject.activeSelf));
+    }
+}
