@@ -41,8 +41,8 @@ public sealed class ActionPhase : UIController
     private bool _isUnlimitedMode;
     private bool _isWarning = true;
     private bool _isLowMoves;
-    private ITween? _warningTextSequence;
-    private ITween? _warningPulse;
+    private Tween? _warningTextSequence;
+    private Tween? _warningPulse;
     private CanvasGroup? _keyTextCanvasGroup, _diamondCanvasGroup;
 
     public bool IsUnlimitedMode => _isUnlimitedMode;

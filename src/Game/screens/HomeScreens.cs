@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Services;
 using Helpers;
 using Orvane.Common.UI;
 using UI;
@@ -34,9 +35,7 @@ public sealed class Home : UIController
     public static GameObject Build(Transform? parent)
     {
         var root = UiKit.ScreenRoot("Home", parent);
-        var sky = UiKit.Fill("Sky", root.transform).gameObject.AddComponent<Image>();
-        sky.color = Palette.Sky;
-        sky.gradientBottom = Palette.SkyDeep;
+        UiKit.Gradient(root.transform, "Sky", Palette.Sky, Palette.SkyDeep);
         // soft decorative bubbles
         foreach (var (x, y, r, a) in new[] { (-380f, 700f, 260f, 0.08f), (420f, 420f, 340f, 0.06f), (-300f, -560f, 300f, 0.07f), (360f, -820f, 220f, 0.08f) })
             UiKit.Panel(root.transform, "Bubble", new Vector2(r, r), new Vector2(x, y), Color.white.WithAlpha(a), r / 2, shadow: false).raycastTarget = false;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Data;
 using Engine;
 using Helpers;
 using Orvane.Common.UI;
@@ -84,10 +85,8 @@ public sealed class LoadingUI : UIController
     public static GameObject Build(Transform? parent)
     {
         var root = UiKit.ScreenRoot("LoadingUI", parent);
-        var sky = UiKit.Fill("Sky", root.transform).gameObject.AddComponent<Image>();
-        sky.color = Palette.Sky;
-        sky.gradientBottom = Palette.SkyDeep;
-        sky.raycastTarget = true;
+        UiKit.Gradient(root.transform, "Sky", Palette.Sky, Palette.SkyDeep);
+        UiKit.Fill("Blocker", root.transform).gameObject.AddComponent<EmptyGraphic>();
         var title = UiKit.Label(root.transform, "Title", "Dromlet", 200, Palette.Gold, new Vector2(1000, 280), new Vector2(0, 260));
         title.outlineColor = Palette.VioletDark;
         title.outlineWidth = 14;

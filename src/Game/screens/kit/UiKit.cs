@@ -166,22 +166,22 @@ public static class UiKit
         return card;
     }
 
-    /// <summary>A horizontal bar (rounded track and a fill image) with a text on it.</summary>
-    public static (Image fill, Text text, RectTransform root) Bar(Transform parent, string name, Vector2 size, Vector2 pos, Color fillColor)
+    /// <summary>A vertical colour gradient over the whole parent, built from horizontal bands.</summary>
+    public static RectTransform Gradient(Transform parent, string name, Color top, Color bottom, int bands = 24)
     {
-        var root = Node(name, parent, size, pos);
-        Panel(root, "Track", size, Vector2.Zero, Color.FromHex("#2A1A5A"), size.Y / 2, shadow: true).raycastTarget = false;
-        var inner = size - new Vector2(16, 16);
-        var fill = Node("Fill", root, inner).gameObject.AddComponent<RoundedPanel>();
-        fill.color = fillColor;
-        fill.cornerRadius = inner.Y / 2;
-        fill.type = ImageType.Filled;
-        fill.fillMethod = FillMethod.Horizontal;
-        fill.fillAmount = 0;
-        fill.raycastTarget = false;
-        var text = Label(root, "Text", "", size.Y * 0.55f, Palette.White, size, new Vector2(0, 2));
-        text.outlineColor = Color.FromHex("#2A1A5A");
-        text.outlineWidth = 4;
-        return (fill, text, root);
+        var root = Fill(name, parent);
+        for (int i = 0; i < bands; i++)
+        {
+            var band = GameObject.CreateWith<RectTransform>("Band", root);
+            var rt = (RectTransform)band.transform;
+            rt.anchorMin = new Vector2(0, 1f - (i + 1f) / bands);
+            rt.anchorMax = new Vector2(1, 1f - (float)i / bands);
+            rt.offsetMin = new Vector2(0, -1);
+            rt.offsetMax = new Vector2(0, 1);
+            var img = band.AddComponent<Image>();
+            img.color = Color.Lerp(top, bottom, (i + 0.5f) / bands);
+            img.raycastTarget = false;
+        }
+        return root;
     }
 }

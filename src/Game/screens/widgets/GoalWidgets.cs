@@ -3,7 +3,7 @@ using System.Numerics;
 using Dromlet.Miscellaneous;
 using Engine;
 using UIControllers;
-using ElementData = Dromlet.Level.ElementData;
+using ElementData = Dromlet.Level.LevelData.ElementData;
 
 namespace UI;
 
@@ -236,16 +236,17 @@ public sealed class StageDisplay : Component
     {
         var root = UiKit.Node("StageDisplay", parent, new Vector2(200, 40), pos, anchor);
         UiKit.Panel(root, "BarTrack", new Vector2(110, 14), Vector2.Zero, Color.white.WithAlpha(0.25f), 7, shadow: false).raycastTarget = false;
-        var bar = UiKit.Panel(root, "Bar", new Vector2(110, 14), Vector2.Zero, Palette.Gold, 7, shadow: false);
+        var bar = UiKit.Picture(root, "Bar", null, new Vector2(110, 14));
+        bar.color = Palette.Gold;
         bar.type = ImageType.Filled;
-        bar.raycastTarget = false;
         Image Dot(string name, float x, bool filled)
         {
             UiKit.Panel(root, name + "Track", new Vector2(40, 40), new Vector2(x, 0), Color.white.WithAlpha(0.25f), 20, shadow: false).raycastTarget = false;
-            var d = UiKit.Panel(root, name, new Vector2(40, 40), new Vector2(x, 0), Palette.Gold, 20, shadow: false);
+            var d = UiKit.Picture(root, name, "Sprites/Dot", new Vector2(40, 40), new Vector2(x, 0));
+            d.color = Palette.Gold;
             d.type = ImageType.Filled;
+            d.fillMethod = FillMethod.Radial360;
             d.fillAmount = filled ? 1 : 0;
-            d.raycastTarget = false;
             return d;
         }
         var left = Dot("LeftDot", -75, true);

@@ -94,9 +94,9 @@ public sealed class LoseEffect : Component
 public sealed class SkeletalAnimationHelper : Component
 {
     /// <summary>Animation name → its natural length and the tween that plays it at a time scale.</summary>
-    public readonly Dictionary<string, (float length, Func<float, ITween> play)> Animations = new();
+    public readonly Dictionary<string, (float length, Func<float, Tween> play)> Animations = new();
     public string Current { get; private set; } = "";
-    private ITween? _running;
+    private Tween? _running;
 
     public float PlayAnim(string name, float duration, bool isLoop)
     {

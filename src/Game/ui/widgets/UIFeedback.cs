@@ -1,4 +1,5 @@
 using Engine;
+using Managers;
 
 namespace Orvane.Common.UI;
 
@@ -7,19 +8,15 @@ public interface IUIFeedback
 {
     void PlaySound(string audioId, float volume);
     void LightImpact();
+    void HeavyImpact();
 }
 
-/// <summary>The game's feedback: the shared audio player and the haptics service.</summary>
+/// <summary>The game's feedback: the shared audio player and the taptic manager.</summary>
 public sealed class GameUIFeedback : IUIFeedback
 {
     public void PlaySound(string audioId, float volume) => AudioPlayer.sharedInstance?.PlaySound(audioId, volume);
-    public void LightImpact() => Haptics.Light?.Invoke();
-
-    /// <summary>Where the light impact goes; wired to the haptics at start-up.</summary>
-    public static class Haptics
-    {
-        public static Action? Light { get; set; }
-    }
+    public void LightImpact() => TapticManager.Impact(ImpactFeedback.Light);
+    public void HeavyImpact() => TapticManager.Impact(ImpactFeedback.Heavy);
 
     /// <summary>The feedback of the current runtime (a test may set its own).</summary>
     public static IUIFeedback Current =>

@@ -12,7 +12,8 @@ public class XButton : Component, IPointerDownHandler, IPointerClickHandler
     public const string NO_SOUND = "no_sound";
     public const double DEBOUNCE_SECONDS = 0.1;
 
-    public Image? _optImage;
+    /// <summary>The button's picture: an image or a rounded panel.</summary>
+    public Graphic? _optImage;
     public string? _optAudioId;
     public CanvasGroup? _optButton;
     public Text? _optText;
@@ -55,7 +56,7 @@ public class XButton : Component, IPointerDownHandler, IPointerClickHandler
         }
     }
 
-    public Image? Image => _optImage;
+    public Graphic? Image => _optImage;
     public Text? TextMesh => _optText;
 
     public void OnPointerDown(PointerEventData eventData) { }

@@ -7,7 +7,7 @@ public sealed class XProgressBar : Component
 {
     public Image? _img;
     public float _duration = 2f;
-    private ITween? _tweener;
+    private Tween? _tweener;
 
     public float Fill => _img?.fillAmount ?? 0f;
 
@@ -41,6 +41,6 @@ public sealed class XProgressBar : Component
         return dur;
     }
 
-    private static ITween FillTo(Image img, float to, float duration) =>
+    private static Tween FillTo(Image img, float to, float duration) =>
         Tween.Value(img.fillAmount, to, duration, v => img.fillAmount = v).SetTarget(img);
 }

@@ -7,7 +7,8 @@ public class XToggle : Component, IPointerDownHandler, IPointerClickHandler
 {
     public const float DelayForAntiDoubleClick = 0.03f;
 
-    public Image? _optImage;
+    /// <summary>The button's picture: an image or a rounded panel.</summary>
+    public Graphic? _optImage;
     public string? _optAudioId;
     public CanvasGroup? _optButton;
     public Text? _optText;
