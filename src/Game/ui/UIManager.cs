@@ -51,8 +51,12 @@ public sealed class UIManager : Component
         _cameraUI = cameraUI;
     }
 
+    private bool _initialised;
+
     protected override void Start()
     {
+        if (_initialised) return;
+        _initialised = true;
         if (transform.parent == null) GameObject.DontDestroyOnLoad(gameObject);
         Instance = this;
         VisibleUIs.Clear();
@@ -73,11 +77,7 @@ public sealed class UIManager : Component
     }
 
     /// <summary>Makes this manager the instance before its first frame (tests and the start-up code call it).</summary>
-    public void Init()
-    {
-        if (Instance == this && VisibleUIs.Count == _UILayers.Count) return;
-        Start();
-    }
+    public void Init() => Start();
 
     protected override void OnDestroy()
     {
