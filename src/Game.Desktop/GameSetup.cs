@@ -13,7 +13,20 @@ public static class GameSetup
         // Saves go where the window keeps its data (--data-dir), before anything opens the stored settings.
         UserData.Override(host.DataDirectory);
         if (host.Audio != null) Engine.Audio.AudioOutput.Use(host.Audio);
+        host.Input = new EngineInputBridge(runtime);
         StartPlayerData();
+        StartInput();
+    }
+
+    /// <summary>The swipe and touch input; until the gameplay state takes the two events, they are logged.</summary>
+    private static void StartInput()
+    {
+        var detector = new GameObject("InputDetector").AddComponent<Dromlet.Miscellaneous.InputDetector>();
+        var processor = new GameObject("InputProcessor").AddComponent<Dromlet.Miscellaneous.InputProcessor>();
+        detector.Init();
+        processor.Init(detector);
+        processor.onSwipe += d => Debug.Log($"swipe: {d}");
+        processor.onTouch += p => Debug.Log($"touch: {p.X:0},{p.Y:0}");
     }
 
     /// <summary>The player-data part of the start-up: data files, profile, audio and haptics.</summary>
