@@ -1,5 +1,7 @@
+using Dromlet.Desktop.Showcase;
 using Engine;
 using Engine.RaylibBackend.Hosting;
+using Engine.RaylibBackend.Rendering;
 using Managers;
 using Services;
 
@@ -8,11 +10,34 @@ namespace Dromlet.Desktop;
 /// <summary>Wires the window to the game. Until the game's own screens exist, it shows the showcase scene.</summary>
 public static class GameSetup
 {
+    public const int ShowcaseCoins = 200;
+
     public static void Start(DesktopHost host, Runtime runtime)
     {
         // Saves go where the window keeps its data (--data-dir), before anything opens the stored settings.
         UserData.Override(host.DataDirectory);
         if (host.Audio != null) Engine.Audio.AudioOutput.Use(host.Audio);
+        var gpu = new GpuResources(Path.Combine(AppContext.BaseDirectory, "assets"));
+        runtime.AddSystem(new SceneRenderer(host.ViewState, gpu));
+
+        ShowcaseBoard? board = null;
+        ShowcaseScene.Register(runtime, host.Options.Seed ?? 1, ShowcaseCoins, b => board = b);
+        runtime.Scenes.LoadScene(ShowcaseScene.Name);
+        host.WriteGameState = w =>
+        {
+            if (board == null) return;
+            w.WriteNumber("coins", board.CoinCount);
+            w.WriteString("last_swipe", board.LastSwipe);
+            w.WriteNumber("swipes", board.Swipes);
+            w.WriteStartArray("towers");
+            foreach (var t in board.Towers)
+            {
+                w.WriteStartArray();
+                foreach (var c in t) w.WriteStringValue(CoinPalette.Names[c]);
+                w.WriteEndArray();
+            }
+            w.WriteEndArray();
+        };
         StartPlayerData();
     }
 
