@@ -12,7 +12,7 @@ public static class GameSetup
 {
     public const int ShowcaseCoins = 200;
 
-    public static void Start(DesktopHost host, Runtime runtime)
+    public static void Start(DesktopHost host, Runtime runtime, string? screen = null)
     {
         // Saves go where the window keeps its data (--data-dir), before anything opens the stored settings.
         UserData.Override(host.DataDirectory);
@@ -39,6 +39,7 @@ public static class GameSetup
             w.WriteEndArray();
         };
         StartPlayerData();
+        if (screen != null) ScreenPreview.Show(screen);
     }
 
     /// <summary>The player-data part of the start-up: data files, profile, audio and haptics.</summary>
