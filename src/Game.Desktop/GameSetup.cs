@@ -54,7 +54,21 @@ public static class GameSetup
             }
             w.WriteEndArray();
         };
-        if (screen != null) ScreenPreview.Show(screen);
+        if (screen != null)
+        {
+            var shown = ScreenPreview.Show(screen);
+            var writeGame = host.WriteGameState;
+            host.WriteGameState = w =>
+            {
+                writeGame?.Invoke(w);
+                w.WriteStartArray("ui_events");
+                foreach (var e in shown.Events) w.WriteStringValue(e);
+                w.WriteEndArray();
+                w.WriteStartArray("ui_visible");
+                foreach (var v in shown.VisibleScreens) w.WriteStringValue(v);
+                w.WriteEndArray();
+            };
+        }
     }
 
     /// <summary>The swipe and touch input; until the gameplay state takes the two events, they are logged.</summary>

@@ -60,14 +60,53 @@ public static class ScreenPreview
 
     public static bool Has(string name) => Screens.ContainsKey(name);
 
+    /// <summary>What the shown screens raised, in order ("Revive.OnClose"), and the screens still shown.</summary>
+    public sealed class Record
+    {
+        public readonly List<string> Events = new();
+        public UIManager? Manager;
+
+        public IEnumerable<string> VisibleScreens =>
+            Manager == null ? [] : Manager.VisibleUIs.SelectMany(p => p.ActiveControllers).Select(e => e.Controller.GetType().Name);
+    }
+
     /// <summary>Builds the interface and shows the named screen; an unknown name lists the known ones.</summary>
-    public static void Show(string name)
+    public static Record Show(string name)
     {
         if (!Screens.TryGetValue(name, out var show))
             throw new ArgumentException($"unknown screen '{name}'. Known screens: {string.Join(", ", Screens.Keys)}.");
         ScreenTemplates.RegisterAll(Runtime.Current.Templates);
         var manager = UIRoot.Create();
         show(manager);
+        var record = new Record { Manager = manager };
+        foreach (var page in manager.VisibleUIs)
+            foreach (var entry in page.ActiveControllers.ToArray())
+                Listen(entry.Controller, manager, record);
+        return record;
+    }
+
+    // Stands in for the application states: records every event a screen raises and closes a popup that asks
+    // to be closed, so the back key and the close buttons can be seen working.
+    private static void Listen(UIController screen, UIManager manager, Record record)
+    {
+        foreach (var ev in screen.GetType().GetEvents())
+        {
+            string label = screen.GetType().Name + "." + ev.Name;
+            bool closes = ev.Name is "OnClose" or "OnPopupClose" or "OnConfirm";
+            Delegate? handler = ev.EventHandlerType switch
+            {
+                var t when t == typeof(Action) => new Action(() => Raised(label, null)),
+                var t when t == typeof(Action<bool>) => new Action<bool>(b => Raised(label, b)),
+                _ => null,
+            };
+            if (handler != null) ev.AddEventHandler(screen, handler);
+
+            void Raised(string what, bool? arg)
+            {
+                record.Events.Add(arg is { } b ? $"{what}({(b ? "true" : "false")})" : what);
+                if (closes) manager.ReleaseUI(screen, true);
+            }
+        }
     }
 
     private static Vector3 CanvasPoint(UIManager m, float x, float y) =>
