@@ -17,7 +17,6 @@ public sealed class LoadingUI : UIController
     private float _progress;
     private float _maxValue;
     private float _waitingTime = 0.1f;
-    private readonly Random _random = new();
 
     public float MaxValue => _maxValue;
     public float Fill => _progressBarUI?.FillAmount ?? 0f;
@@ -46,7 +45,7 @@ public sealed class LoadingUI : UIController
     private void Step(float min, float max)
     {
         if (_progressBarUI == null) return;
-        _progressBarUI.FillAmount += min + (float)_random.NextDouble() * (max - min);
+        _progressBarUI.FillAmount += min + Dromlet.Miscellaneous.Utils.RandomUnit() * (max - min);
         SetText(string.Format("Loading {0}%", (int)MathF.Floor(_progressBarUI.FillAmount * 100)));
     }
 
