@@ -8,7 +8,7 @@ public static class ShowcaseScene
 {
     public const string Name = "showcase";
 
-    public static void Register(Runtime runtime, int seed, int coins, Action<ShowcaseBoard>? built = null)
+    public static void Register(Runtime runtime, int seed, int coins, Action<ShowcaseBoard, ShowcaseHud>? built = null)
     {
         runtime.Scenes.Register(Name, scene =>
         {
@@ -20,7 +20,7 @@ public static class ShowcaseScene
             cam.backgroundColor = Color.FromHex("#F6B8D8");
             cam.backgroundTopColor = Color.FromHex("#8FC8FF");
             camGo.transform.position = new Vector3(0, 14.5f, -10.6f);
-            camGo.transform.LookAt(new Vector3(0, 0.4f, -0.9f));
+            camGo.transform.LookAt(new Vector3(0, 0.4f, -0.45f));
 
             var sun = new GameObject("Sun").AddComponent<Light>();
             sun.transform.eulerAngles = new Vector3(58f, 28f, 0f);
@@ -44,7 +44,7 @@ public static class ShowcaseScene
             sparkles.randomBetweenColors = true;
             sparkles.colorOverLifetime = new Gradient((0f, Color.white.WithAlpha(0f)), (0.25f, Color.white.WithAlpha(0.9f)), (1f, Color.white.WithAlpha(0f)));
             sparkles.additive = true;
-            built?.Invoke(board);
+            built?.Invoke(board, ShowcaseHud.Build());
         });
     }
 }
