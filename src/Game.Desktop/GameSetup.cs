@@ -62,6 +62,8 @@ public static class GameSetup
         };
         if (screen != null)
         {
+            // The previewed screen takes the place of the showcase's own interface; the board stays under it.
+            if (hud != null) hud.gameObject.SetActive(false);
             var shown = ScreenPreview.Show(screen);
             var writeGame = host.WriteGameState;
             host.WriteGameState = w =>

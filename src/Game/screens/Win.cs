@@ -58,7 +58,7 @@ public sealed class Win : FlexibleUIController
     public CanvasGroup? _coinBarPanel;
     public RectTransform? _galleryGrid;
     public Vector2 _cellSize = new(600, 750);
-    public float _spacing = GALLERY_DISTANCE;
+    public float _spacing = GALLERY_DISTANCE * 2;
     public Func<Transform, GalleryFillImage>? _galleryFillImgTemplate;
     private int _currentImageIndex = -1;
     private int _imageIndexThisLevel = -1;
@@ -351,10 +351,9 @@ public sealed class Win : FlexibleUIController
         }
         seq.AppendCallback(() =>
         {
-            if (_glow == null || picture == null) return;
+            // The glow lies behind the gallery (the mask would clip it inside the picture) and shines up there.
+            if (_glow == null) return;
             _glow.transform.localScale = new Vector3(0.5f);
-            _glow.transform.SetParent(picture.transform, false);
-            _glow.transform.SetAsFirstSibling();
             ShowGlow(true, false);
         });
         seq.AppendInterval(0.7f);
@@ -530,32 +529,36 @@ public sealed class Win : FlexibleUIController
         win._coinBarText.outlineColor = Palette.VioletDark;
         win._coinBarText.outlineWidth = 3;
 
-        var viewport = UiKit.Node("Gallery", root.transform, win._cellSize + new Vector2(40, 120), new Vector2(0, 60));
+        // The glow turns behind the gallery; the gallery shows one picture at a time through its mask, and the
+        // fill bar travels with the current picture under it.
+        const float pictureY = 190f;
+        win._glow = UiKit.Picture(root.transform, "Glow", "Sprites/Glow", new Vector2(1000, 1000), new Vector2(0, pictureY));
+        var viewport = UiKit.Node("Gallery", root.transform, new Vector2(win._cellSize.X + 30, 1140), new Vector2(0, 40));
         viewport.gameObject.AddComponent<Mask>().showMaskGraphic = false;
-        var grid = UiKit.Node("Grid", viewport, win._cellSize, new Vector2(0, 60));
+        viewport.gameObject.AddComponent<UIGraphicsRaycastEmpty>().raycastTarget = false;
+        var grid = UiKit.Node("Grid", viewport, win._cellSize, new Vector2(0, pictureY - 40));
         win._galleryGrid = grid;
         var cell = win._cellSize;
         win._galleryFillImgTemplate = p => GalleryFillImage.Build(p, cell);
 
-        var barRoot = ProgressBarUI.Build(root.transform, "ProgressBar", new Vector2(560, 76), Vector2.Zero, Palette.Gold);
+        var barRoot = ProgressBarUI.Build(root.transform, "ProgressBar", new Vector2(500, 76), Vector2.Zero, Palette.Gold);
         win._progressBarUI = barRoot;
         win._progressBarCanvasGroup = barRoot.gameObject.AddComponent<CanvasGroup>();
-        var gift = UiKit.Picture(barRoot.transform, "GiftBox", "Sprites/GiftBox", new Vector2(190, 190), new Vector2(330, 20));
-        var giftOpen = UiKit.Picture(barRoot.transform, "GiftBoxOpened", "Sprites/GiftBox_Open", new Vector2(190, 190), new Vector2(330, 20));
-        win._giftBox = gift;
-        win._giftBoxOpened = giftOpen;
-        win._coinPile = UiKit.Picture(barRoot.transform, "CoinPile", "Sprites/CoinPile", new Vector2(200, 146), new Vector2(330, 20)).rectTransform;
-        var reward = UiKit.Node("CoinReward", barRoot.transform, new Vector2(220, 110), new Vector2(330, 200));
+        UiKit.Label(root.transform, "Hint", "Collect stickers to finish the picture!", 44, Palette.White, new Vector2(900, 70),
+            new Vector2(0, pictureY - PROGRESS_BAR_OFFSET - 110), title: false);
+        var giftPos = new Vector2(345, pictureY - PROGRESS_BAR_OFFSET + 16);
+        win._giftBox = UiKit.Picture(root.transform, "GiftBox", "Sprites/GiftBox", new Vector2(180, 180), giftPos);
+        win._giftBoxOpened = UiKit.Picture(root.transform, "GiftBoxOpened", "Sprites/GiftBox_Open", new Vector2(180, 180), giftPos);
+        win._coinPile = UiKit.Picture(root.transform, "CoinPile", "Sprites/CoinPile", new Vector2(200, 146), giftPos).rectTransform;
+        var reward = UiKit.Node("CoinReward", root.transform, new Vector2(220, 110), giftPos + new Vector2(0, 180));
         UiKit.Picture(reward, "Coin", "Sprites/Coin", new Vector2(100, 100), new Vector2(-56, 0));
         win._coinRewardText = UiKit.Label(reward, "Amount", "+0", 60, Palette.Gold, new Vector2(150, 90), new Vector2(46, 0));
         win._coinRewardText.outlineColor = Palette.VioletDark;
         win._coinRewardText.outlineWidth = 4;
         win._coinReward = reward;
-        win._glow = UiKit.Picture(root.transform, "Glow", "Sprites/Glow", new Vector2(900, 900));
-        win._glow.gameObject.SetActive(true);
 
-        var left = UiKit.IconButton(root.transform, "LeftBtn", null, "<", 120, new Vector2(-450, 120), Palette.Violet, Palette.VioletDark);
-        var right = UiKit.IconButton(root.transform, "RightBtn", null, ">", 120, new Vector2(450, 120), Palette.Violet, Palette.VioletDark);
+        var left = UiKit.IconButton(root.transform, "LeftBtn", null, "<", 120, new Vector2(-462, pictureY), Palette.Violet, Palette.VioletDark);
+        var right = UiKit.IconButton(root.transform, "RightBtn", null, ">", 120, new Vector2(462, pictureY), Palette.Violet, Palette.VioletDark);
         win._leftBtnCanvasGroup = left.GetComponent<CanvasGroup>();
         win._rightBtnCanvasGroup = right.GetComponent<CanvasGroup>();
         win.LeftBtn = left;
@@ -626,7 +629,7 @@ public sealed class GalleryFillImage : Component
     public static GalleryFillImage Build(Transform parent, Vector2 cell)
     {
         var root = UiKit.Node("Picture", parent, cell);
-        var frame = UiKit.Panel(root, "Frame", cell + new Vector2(36, 36), Vector2.Zero, Palette.Panel, 44);
+        var frame = UiKit.Panel(root, "Frame", cell + new Vector2(24, 24), Vector2.Zero, Palette.Panel, 40);
         frame.raycastTarget = false;
         var bg = UiKit.Picture(root, "FillBG", null, cell);
         var fill = UiKit.Picture(root, "Fill", null, cell);
