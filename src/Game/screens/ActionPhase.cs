@@ -5,6 +5,7 @@ using Dromlet.Miscellaneous;
 using Engine;
 using Orvane.Common.UI;
 using UI;
+using static Orvane.Common.UI.UIScale;
 
 namespace UIControllers;
 
@@ -133,7 +134,7 @@ public sealed class ActionPhase : UIController
         {
             if (t == null) continue;
             t.localScale = Vector3.Zero;
-            t.TweenScale(1f, animDuration).SetDelay(enlargeDuration);
+            t.TweenScale(Flat(1f), animDuration).SetDelay(enlargeDuration);
         }
     }
 
@@ -183,8 +184,8 @@ public sealed class ActionPhase : UIController
             t.localScale = Vector3.One;
             _warningTextSequence?.Kill(false);
             _warningTextSequence = Tween.Sequence()
-                .Append(t.TweenScale(1.4f, 1f).SetEase(Ease.InOutCubic))
-                .Append(t.TweenScale(1f, 1f).SetEase(Ease.InOutCubic))
+                .Append(t.TweenScale(Flat(1.4f), 1f).SetEase(Ease.InOutCubic))
+                .Append(t.TweenScale(Flat(1f), 1f).SetEase(Ease.InOutCubic))
                 .SetLoops(-1, LoopType.Yoyo)
                 .SetTarget(t);
         }
@@ -194,7 +195,7 @@ public sealed class ActionPhase : UIController
             _warningTextSequence = null;
             TweenHelpers.ColorTo(text, Palette.MovesText, 0.5f);
             Tween.Kill(t, false);
-            t.TweenScale(1f, 0.5f);
+            t.TweenScale(Flat(1f), 0.5f);
         }
     }
 

@@ -3,6 +3,7 @@ using Dromlet.Miscellaneous;
 using Engine;
 using Helpers;
 using Orvane.Common.UI;
+using static Orvane.Common.UI.UIScale;
 
 namespace UIControllers;
 
@@ -69,7 +70,7 @@ public sealed class Revive : UIController
         if (_popupRectTransform != null) _popupRectTransform.localScale = new Vector3(0.5f, 0.5f, 1f);
     }
 
-    public void ShowPopup() => _popupRectTransform?.TweenScale(1f, 0.15f).SetEase(Ease.OutBack);
+    public void ShowPopup() => _popupRectTransform?.TweenScale(Flat(1f), 0.15f).SetEase(Ease.OutBack);
 
     public void EnablePlayOnBtn(bool isEnabled) => EnableButton(PlayOnBtn, isEnabled);
     public void EnablePlayOnDiamondBtn(bool isEnabled) => EnableButton(PlayOnWithDiamondBtn, isEnabled);

@@ -5,6 +5,7 @@ using Managers;
 using Orvane.Common.UI;
 using Orvane.Quarrytop.UI;
 using UI;
+using static Orvane.Common.UI.UIScale;
 
 namespace UIControllers;
 
@@ -260,7 +261,7 @@ public sealed class Win : FlexibleUIController
     {
         if (NextBtn == null) return;
         var button = NextBtn;
-        button.transform.TweenScale(1f, 0.2f).SetEase(Ease.OutBack).OnComplete(() => button.Enable = true);
+        button.transform.TweenScale(Flat(1f), 0.2f).SetEase(Ease.OutBack).OnComplete(() => button.Enable = true);
     }
 
     // ---- showing ---------------------------------------------------------------------------------------------
@@ -328,8 +329,8 @@ public sealed class Win : FlexibleUIController
             if (picture != null)
             {
                 var seq = Tween.Sequence().SetTarget(picture.transform);
-                seq.Insert(0.5f, picture.transform.TweenScale(1.05f, 0.05f));
-                seq.Insert(0.55f, picture.transform.TweenScale(1f, 0.05f));
+                seq.Insert(0.5f, picture.transform.TweenScale(Flat(1.05f), 0.05f));
+                seq.Insert(0.55f, picture.transform.TweenScale(Flat(1f), 0.05f));
             }
             Tween.Sequence().AppendInterval(soundDelay).AppendCallback(() =>
             {
@@ -346,34 +347,34 @@ public sealed class Win : FlexibleUIController
         var seq = Tween.Sequence().SetTarget(this);
         if (picture != null)
         {
-            seq.Append(picture.transform.TweenScale(1.05f, 0.1f));
-            seq.Append(picture.transform.TweenScale(1f, 0.1f));
+            seq.Append(picture.transform.TweenScale(Flat(1.05f), 0.1f));
+            seq.Append(picture.transform.TweenScale(Flat(1f), 0.1f));
         }
         seq.AppendCallback(() =>
         {
             // The glow lies behind the gallery (the mask would clip it inside the picture) and shines up there.
             if (_glow == null) return;
-            _glow.transform.localScale = new Vector3(0.5f);
+            _glow.transform.localScale = Flat(0.5f);
             ShowGlow(true, false);
         });
         seq.AppendInterval(0.7f);
         if (_giftBox != null)
         {
-            seq.Append(_giftBox.transform.TweenScale(0.5f, 0.15f));
-            seq.Append(_giftBox.transform.TweenScale(1.2f, 0.15f));
+            seq.Append(_giftBox.transform.TweenScale(Flat(0.5f), 0.15f));
+            seq.Append(_giftBox.transform.TweenScale(Flat(1.2f), 0.15f));
         }
         seq.AppendCallback(() =>
         {
-            if (_giftBoxOpened != null) { _giftBoxOpened.gameObject.SetActive(true); _giftBoxOpened.transform.localScale = new Vector3(1.2f); _giftBoxOpened.color = Color.white; }
+            if (_giftBoxOpened != null) { _giftBoxOpened.gameObject.SetActive(true); _giftBoxOpened.transform.localScale = Flat(1.2f); _giftBoxOpened.color = Color.white; }
             if (_giftBox != null) { _giftBox.transform.localScale = Vector3.One; _giftBox.gameObject.SetActive(false); }
             if (_coinPile != null) { _coinPile.gameObject.SetActive(true); _coinPile.localScale = Vector3.Zero; _coinPile.localPosition = giftBoxPos; }
             _isGiftBoxShaking = false;
         });
-        if (_giftBoxOpened != null) seq.Append(_giftBoxOpened.transform.TweenScale(1f, 0.2f).SetEase(Ease.InBack));
+        if (_giftBoxOpened != null) seq.Append(_giftBoxOpened.transform.TweenScale(Flat(1f), 0.2f).SetEase(Ease.InBack));
         if (_coinPile != null)
         {
             seq.Join(_coinPile.TweenLocalMove(giftBoxPos + new Vector3(0, 90, 0), 0.3f).SetEase(Ease.Linear));
-            seq.Join(_coinPile.TweenScale(1f, 0.3f).SetEase(Ease.OutBack));
+            seq.Join(_coinPile.TweenScale(Flat(1f), 0.3f).SetEase(Ease.OutBack));
         }
         seq.AppendCallback(() =>
         {
@@ -410,7 +411,7 @@ public sealed class Win : FlexibleUIController
 
     private void FadeOutGiftBox()
     {
-        _coinPile?.TweenScale(0f, 0.2f).SetEase(Ease.InBack);
+        _coinPile?.TweenScale(Flat(0f), 0.2f).SetEase(Ease.InBack);
         _giftBoxOpened?.TweenFade(0f, 0.4f).SetEase(Ease.InBack);
     }
 
@@ -439,8 +440,8 @@ public sealed class Win : FlexibleUIController
         var mid = (from + to) / 2 + new Vector3(-(to.Y - from.Y), to.X - from.X, 0) * -0.2f;
         Tween.Kill(coin);
         coin.localScale = Vector3.Zero;
-        coin.TweenScale(1f, 0.4f).SetDelay(delay * 0.5f).SetEase(Ease.OutBack);
-        coin.TweenScale(0f, duration * 0.5f).SetDelay(duration * 0.5f + delay).SetEase(Ease.InCubic);
+        coin.TweenScale(Flat(1f), 0.4f).SetDelay(delay * 0.5f).SetEase(Ease.OutBack);
+        coin.TweenScale(Flat(0f), duration * 0.5f).SetDelay(duration * 0.5f + delay).SetEase(Ease.InCubic);
         Tween.Value(0f, 1f, duration, t =>
         {
             float u = 1 - t;
@@ -460,13 +461,13 @@ public sealed class Win : FlexibleUIController
         float start = shouldShow ? 0.7f : 1f, target = shouldShow ? 1f : 0f;
         if (isImmediate)
         {
-            _glow.transform.localScale = new Vector3(target);
+            _glow.transform.localScale = Flat(target);
             _glow.Alpha = target;
             return;
         }
-        _glow.transform.localScale = new Vector3(start);
+        _glow.transform.localScale = Flat(start);
         _glow.Alpha = start;
-        _glow.transform.TweenScale(target, 0.2f).SetEase(Ease.OutBack);
+        _glow.transform.TweenScale(Flat(target), 0.2f).SetEase(Ease.OutBack);
         _glow.TweenFade(target, 0.1f);
     }
 
@@ -496,8 +497,8 @@ public sealed class Win : FlexibleUIController
     {
         Tween.Kill(b.transform);
         var seq = Tween.Sequence().SetTarget(b.transform);
-        seq.Append(b.transform.TweenScale(0.8f, 0.1f));
-        seq.Append(b.transform.TweenScale(1f, 0.1f));
+        seq.Append(b.transform.TweenScale(Flat(0.8f), 0.1f));
+        seq.Append(b.transform.TweenScale(Flat(1f), 0.1f));
     }
 
     protected override void OnUIRemoved()
@@ -672,7 +673,7 @@ public sealed class StickerShot : Component
         {
             float u = 1 - t;
             rt.position = u * u * from + 2 * u * t * mid + t * t * to;
-            rt.localScale = new Vector3(1f - 0.5f * t);
+            rt.localScale = Flat(1f - 0.5f * t);
         }).SetEase(Ease.InQuad).SetTarget(rt).OnComplete(() => GameObject.Destroy(sticker.gameObject));
     }
 }

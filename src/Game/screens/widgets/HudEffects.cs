@@ -3,6 +3,7 @@ using System.Numerics;
 using Dromlet.Miscellaneous;
 using Engine;
 using UIControllers;
+using static Orvane.Common.UI.UIScale;
 
 namespace UI;
 
@@ -24,7 +25,7 @@ public sealed class ReviveEffect : Component
         var panel = _panelObj;
         Tween.Sequence()
             .Append(panel.TweenFade(0.8f, 0.1f))
-            .Append(banner.transform.TweenScale(1f, 0.5f).SetEase(Ease.OutBack))
+            .Append(banner.transform.TweenScale(Flat(1f), 0.5f).SetEase(Ease.OutBack))
             .AppendInterval(0.7f)
             .AppendCallback(() => { panel.gameObject.SetActive(false); banner.SetActive(false); })
             .SetTarget(this);
@@ -69,17 +70,17 @@ public sealed class LoseEffect : Component
             _rect.localScale = new Vector3(2.2f, 2.2f, 1);
             group.alpha = 0f;
             Tween.Sequence()
-                .Append(_rect.TweenScale(1f, 0.35f).SetEase(Ease.InQuad))
+                .Append(_rect.TweenScale(Flat(1f), 0.35f).SetEase(Ease.InQuad))
                 .Join(group.TweenFade(1f, 0.25f))
                 .AppendCallback(OnStampCollide)
-                .Append(_rect.TweenScale(1.08f, 0.08f))
-                .Append(_rect.TweenScale(1f, 0.12f))
+                .Append(_rect.TweenScale(Flat(1.08f), 0.08f))
+                .Append(_rect.TweenScale(Flat(1f), 0.12f))
                 .SetTarget(_rect);
         }
         else if (state == 2)
         {
             Tween.Sequence()
-                .Append(_rect.TweenScale(0.6f, 0.4f).SetEase(Ease.InBack))
+                .Append(_rect.TweenScale(Flat(0.6f), 0.4f).SetEase(Ease.InBack))
                 .Join(group.TweenFade(0f, 0.4f))
                 .AppendCallback(() => _rect.gameObject.SetActive(false))
                 .SetTarget(_rect);
@@ -193,10 +194,10 @@ public sealed class CongratsText : Component
         Tween.Kill(rt, false);
         Tween.Kill(img, false);
         Tween.Value(0f, 30f, 0.3f, y => rt.anchoredPosition = new Vector2(0, y)).SetEase(Ease.OutBack).SetTarget(rt);
-        rt.TweenScale(1f, 0.3f).SetEase(Ease.OutBack);
+        rt.TweenScale(Flat(1f), 0.3f).SetEase(Ease.OutBack);
         img.TweenFade(1f, 0.3f).SetTarget(img);
         Tween.Value(30f, 50f, 0.3f, y => rt.anchoredPosition = new Vector2(0, y)).SetEase(Ease.OutSine).SetDelay(1.3f).SetTarget(rt);
-        rt.TweenScale(1.2f, 0.3f).SetEase(Ease.OutSine).SetDelay(1.3f);
+        rt.TweenScale(Flat(1.2f), 0.3f).SetEase(Ease.OutSine).SetDelay(1.3f);
         img.TweenFade(0f, 0.3f).SetDelay(1.3f).SetTarget(img).OnComplete(() => img.gameObject.SetActive(false));
     }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine;
 using Orvane.Common.UI;
 using UIControllers;
+using static Orvane.Common.UI.UIScale;
 
 namespace UI;
 
@@ -88,7 +89,7 @@ public sealed class FTUE : Component
         if (_textBox != null) _textBox.Value = msg;
         _textBoxBG.transform.position = position;
         _textBoxBG.transform.localScale = Vector3.Zero;
-        _textBoxBG.transform.TweenScale(1f, 0.3f).SetEase(Ease.OutBack).SetDelay(0.1f).OnComplete(() =>
+        _textBoxBG.transform.TweenScale(Flat(1f), 0.3f).SetEase(Ease.OutBack).SetDelay(0.1f).OnComplete(() =>
         {
             if (autoHide) StartCoroutine(AutoHideTextBox(duration));
         });

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using static Orvane.Common.UI.UIScale;
 
 namespace Orvane.Common.UI;
 
@@ -59,8 +60,8 @@ public sealed class XButtonAnimation : Component
         var t = button.transform;
         Tween.Kill(t, false);
         Tween.Sequence()
-            .Append(t.TweenScale(PRESS_SCALE, PRESS_EFFECT_TIME).SetEase(_pressEase))
-            .Append(t.TweenScale(1f, PRESS_EFFECT_TIME).SetEase(_releaseEase))
+            .Append(t.TweenScale(Flat(PRESS_SCALE), PRESS_EFFECT_TIME).SetEase(_pressEase))
+            .Append(t.TweenScale(Flat(1f), PRESS_EFFECT_TIME).SetEase(_releaseEase))
             .SetTarget(t)
             .OnComplete(() => OnClick?.Invoke());
     }
