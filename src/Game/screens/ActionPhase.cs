@@ -387,7 +387,20 @@ public sealed class ActionPhase : UIController
         var curtainGroup = curtainRt.gameObject.AddComponent<CanvasGroup>();
         var left = EndRoundEffect.BuildHalf(curtainRt, true);
         var right = EndRoundEffect.BuildHalf(curtainRt, false);
-        hud.EndRoundEffect = curtainRt.gameObject.AddComponent(new EndRoundEffect { _left = left, _right = right, _canvasGroup = curtainGroup });
+        var badge = UiKit.Node("Badge", curtainRt, new Vector2(560, 560));
+        var medal = UiKit.Panel(badge, "Medal", new Vector2(520, 520), Vector2.Zero, Palette.Gold, 260);
+        medal.outlineWidth = 14;
+        medal.outlineColor = Palette.OrangeDark;
+        medal.raycastTarget = false;
+        UiKit.Panel(badge, "Inner", new Vector2(430, 430), Vector2.Zero, Palette.Violet, 215, shadow: false).raycastTarget = false;
+        var next = UiKit.Label(badge, "Next", "Next", 70, Palette.Gold, new Vector2(400, 90), new Vector2(0, 60));
+        var round = UiKit.Label(badge, "Round", "Round!", 96, Palette.White, new Vector2(420, 120), new Vector2(0, -40));
+        round.outlineColor = Palette.VioletDark;
+        round.outlineWidth = 6;
+        next.outlineColor = Palette.VioletDark;
+        next.outlineWidth = 4;
+        badge.localScale = Flat(0f);
+        hud.EndRoundEffect = curtainRt.gameObject.AddComponent(new EndRoundEffect { _left = left, _right = right, _canvasGroup = curtainGroup, _badge = badge });
         curtainRt.gameObject.SetActive(false);
 
         var confetti = UiKit.Fill("Confetti", root.transform);

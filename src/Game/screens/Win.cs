@@ -396,6 +396,7 @@ public sealed class Win : FlexibleUIController
         {
             SwitchImage(_currentImageIndex + 1);
             AttachProgressBar(_imageIndexThisLevel + 1);
+            ShowGlow(false, false); // the glow belongs to the finished picture, which slides away
         });
         seq.AppendInterval(0.3f);
         seq.AppendCallback(FadeOutGiftBox);
@@ -534,6 +535,7 @@ public sealed class Win : FlexibleUIController
         // fill bar travels with the current picture under it.
         const float pictureY = 190f;
         win._glow = UiKit.Picture(root.transform, "Glow", "Sprites/Glow", new Vector2(1000, 1000), new Vector2(0, pictureY));
+        win._glow.color = Color.FromHex("#FFE27A");
         var viewport = UiKit.Node("Gallery", root.transform, new Vector2(win._cellSize.X + 30, 1140), new Vector2(0, 40));
         viewport.gameObject.AddComponent<Mask>().showMaskGraphic = false;
         viewport.gameObject.AddComponent<UIGraphicsRaycastEmpty>().raycastTarget = false;

@@ -120,6 +120,8 @@ public sealed class EndRoundEffect : Component
 {
     public SkeletalAnimationHelper? _left, _right;
     public CanvasGroup? _canvasGroup;
+    /// <summary>The medallion that pops up where the halves meet ("Next round!").</summary>
+    public RectTransform? _badge;
 
     public IEnumerator Show()
     {
@@ -127,6 +129,12 @@ public sealed class EndRoundEffect : Component
         if (_canvasGroup != null) _canvasGroup.alpha = 0f;
         _left?.PlayAnim("Closed", 1f, false);
         _right?.PlayAnim("Closed", 1f, false);
+        if (_badge != null)
+        {
+            Tween.Kill(_badge);
+            _badge.localScale = Flat(0f);
+            _badge.TweenScale(Flat(1f), 0.35f).SetDelay(0.7f).SetEase(Ease.OutBack);
+        }
         yield return null;
         if (_canvasGroup != null) _canvasGroup.alpha = 1f;
         yield return new WaitForSeconds(2f);
@@ -134,6 +142,7 @@ public sealed class EndRoundEffect : Component
 
     public IEnumerator Hide()
     {
+        if (_badge != null) { Tween.Kill(_badge); _badge.TweenScale(Flat(0f), 0.25f).SetEase(Ease.InBack); }
         _left?.PlayAnim("Open", 1.5f, false);
         _right?.PlayAnim("Open", 1.5f, false);
         yield return new WaitForSeconds(2f);
