@@ -379,9 +379,11 @@ public sealed class ActionPhase : UIController
         hud.ReviveEffect = reviveRt.gameObject.AddComponent(new ReviveEffect { _panelObj = revivePanel, _txtObj = banners.ToArray() });
 
         var loseRt = UiKit.Fill("LoseEffect", root.transform);
+        var stampDim = UiKit.Backdrop(loseRt, Color.FromHex("#140A2E00"), blocks: false);
+        stampDim.gameObject.SetActive(false);
         var stamp = UiKit.Picture(loseRt, "Stamp", "Sprites/Stamp", new Vector2(780, 450), new Vector2(0, 80));
         stamp.gameObject.SetActive(false);
-        hud.LoseEffect = loseRt.gameObject.AddComponent(new LoseEffect { _rect = (RectTransform)stamp.transform });
+        hud.LoseEffect = loseRt.gameObject.AddComponent(new LoseEffect { _rect = (RectTransform)stamp.transform, _dim = stampDim });
 
         var curtainRt = UiKit.Fill("EndRoundEffect", root.transform);
         var curtainGroup = curtainRt.gameObject.AddComponent<CanvasGroup>();

@@ -127,8 +127,8 @@ public sealed class Revive : UIController
         var parts = new GameObject[reasons.Length];
         for (int i = 0; i < reasons.Length; i++)
         {
-            var part = UiKit.Node("Reason_" + (i + 1), card.transform, new Vector2(860, 520), new Vector2(0, 170));
-            UiKit.Picture(part, "Icon", reasons[i].icon, new Vector2(230, 230), new Vector2(0, 110));
+            var part = UiKit.Node("Reason_" + (i + 1), card.transform, new Vector2(860, 520), new Vector2(0, 192));
+            UiKit.Picture(part, "Icon", reasons[i].icon, new Vector2(210, 210), new Vector2(0, 104));
             UiKit.Label(part, "Title", reasons[i].title, 70, Palette.Red, new Vector2(820, 100), new Vector2(0, -70));
             UiKit.Label(part, "Offer", reasons[i].offer, 50, Palette.Ink, new Vector2(820, 90), new Vector2(0, -160), title: false);
             parts[i] = part.gameObject;

@@ -115,8 +115,11 @@ public sealed class ConfirmUI : UIController
         var root = UiKit.ScreenRoot("NoVideoAdsPopup", parent);
         UiKit.Backdrop(root.transform);
         var card = UiKit.Card(root.transform, "Oops!", new Vector2(860, 720), new Vector2(0, 40), Palette.Blue, Palette.BlueDark, out _);
-        UiKit.Label(card.transform, "Message", "No video is ready right now.\nPlease try again in a moment.", 54, Palette.Ink,
-            new Vector2(720, 260), new Vector2(0, 60), title: false);
+        var badge = UiKit.Panel(card.transform, "VideoBadge", new Vector2(150, 150), new Vector2(0, 150), Palette.Blue, 75, shadow: false);
+        badge.raycastTarget = false;
+        UiKit.Picture(badge.transform, "Video", "Sprites/Video", new Vector2(96, 96));
+        UiKit.Label(card.transform, "Message", "No video is ready right now.\nPlease try again in a moment.", 50, Palette.Ink,
+            new Vector2(720, 200), new Vector2(0, -10), title: false);
         var ok = UiKit.Button(card.transform, "ConfirmBtn", "OK", new Vector2(420, 150), new Vector2(0, -220), Palette.Green, Palette.GreenDark, 70);
         var ui = root.AddComponent(new ConfirmUI { ConfirmBtn = ok });
         root.AddComponent(new PopupViewAnimation { UIController = ui, _animator = card.transform });

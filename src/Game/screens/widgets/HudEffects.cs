@@ -38,6 +38,8 @@ public sealed class LoseEffect : Component
 {
     public Action? onCollide;
     public RectTransform? _rect;
+    /// <summary>Dims the board behind the stamp so it reads.</summary>
+    public Image? _dim;
     private int _state;
 
     public int State => _state;
@@ -64,6 +66,13 @@ public sealed class LoseEffect : Component
         var group = _rect.GetComponent<CanvasGroup>() ?? _rect.gameObject.AddComponent<CanvasGroup>();
         Tween.Kill(_rect, false);
         Tween.Kill(group, false);
+        if (_dim != null)
+        {
+            Tween.Kill(_dim, false);
+            _dim.gameObject.SetActive(true);
+            if (state == 1) _dim.Alpha = 0f;
+            _dim.TweenFade(state == 1 ? 0.6f : 0f, 0.3f).SetTarget(_dim);
+        }
         if (state == 1)
         {
             _rect.gameObject.SetActive(true);
