@@ -52,6 +52,25 @@ public static class ScreenPreview
         [C.Layer.InformPopup] = m => m.ShowUIOnTop<InformPopupUI>(C.Layer.InformPopup, C.CanvasLayer.Mid)
             .Setup("No Internet", "Please check your connection and try again.", false),
         [C.Layer.NoVideoAdsPopup] = m => m.ShowUIOnTop<ConfirmUI>(C.Layer.NoVideoAdsPopup, C.CanvasLayer.Mid).Setup(),
+        ["OverlayPopup"] = m =>
+        {
+            // The HUD on the bottom layer, then a popup that opens over a still of it and hides it meanwhile.
+            var hud = m.ShowUIOnTop<ActionPhase>(C.Layer.ActionPhase, C.CanvasLayer.Default);
+            hud.Setup(SampleLevel(), 7);
+            hud.UpdateDiamond(1250);
+            m.InitPoolBackgrounds(1);
+            m.ShowUIWithOverlayBackgroundAsync<InformPopupUI>(C.Layer.InformPopup,
+                p => p.Setup("Paused", "The board waits under a still picture of itself.", false));
+        },
+        ["CurtainFade"] = m => { Hud(m); Curtain(FadeTransition.Build()); },
+        ["CurtainSweep"] = m => { Hud(m); Curtain(ZTransition.Build()); },
+        ["CurtainZoom"] = m => { Hud(m); Curtain(ZoomTransition.Build()); },
+        ["DirectorFade"] = m =>
+        {
+            Hud(m);
+            var director = SceneDirector.Create();
+            director.Transition(new TransitionFade { color = Palette.SkyDeep });
+        },
         [C.Layer.NewUpdate] = m => m.ShowUIOnTop<NewUpdateUI>(C.Layer.NewUpdate, C.CanvasLayer.Mid)
             .Setup("A new version with fresh levels is ready!", false),
     };
@@ -123,6 +142,15 @@ public static class ScreenPreview
         level.LevelGoal.ItemCounts[Global.ElementID.E_RING] = 3;
         return level;
     }
+
+    /// <summary>Closes the curtain over a second and a half, so a shot after about a second shows it half shut.</summary>
+    private static void Curtain(SceneTransition curtain)
+    {
+        var runner = new GameObject("CurtainRunner").AddComponent<CurtainRunner>();
+        runner.StartCoroutine(curtain.TranslateOut(1.5f));
+    }
+
+    private sealed class CurtainRunner : Component { }
 
     private static ActionPhase Hud(UIManager m, int time = 0)
     {
