@@ -128,7 +128,7 @@ public sealed class Setting : UIController
         }
         s.CloseBtn = UiKit.IconButton(card.transform, "CloseBtn", null, "X", 120, new Vector2(-30, -30), Palette.Red, Palette.RedDark, new Vector2(1, 1));
         root.AddComponent(s);
-        root.AddComponent(new PopupViewAnimation { UIController = s, _animator = card.transform });
+        root.AddComponent(new PopupViewAnimation { UIController = s, _animator = card.transform, _canvasGroup = root.GetComponent<CanvasGroup>() });
         return root;
     }
 }

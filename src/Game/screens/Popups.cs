@@ -122,7 +122,7 @@ public sealed class ConfirmUI : UIController
             new Vector2(720, 200), new Vector2(0, -10), title: false);
         var ok = UiKit.Button(card.transform, "ConfirmBtn", "OK", new Vector2(420, 150), new Vector2(0, -220), Palette.Green, Palette.GreenDark, 70);
         var ui = root.AddComponent(new ConfirmUI { ConfirmBtn = ok });
-        root.AddComponent(new PopupViewAnimation { UIController = ui, _animator = card.transform });
+        root.AddComponent(new PopupViewAnimation { UIController = ui, _animator = card.transform, _canvasGroup = root.GetComponent<CanvasGroup>() });
         return root;
     }
 }
@@ -163,7 +163,7 @@ public sealed class InformPopupUI : UIController
         var ok = UiKit.Button(card.transform, "OkBtn", "OK", new Vector2(420, 150), new Vector2(0, -270), Palette.Green, Palette.GreenDark, 70);
         var close = UiKit.IconButton(card.transform, "CloseBtn", null, "X", 120, new Vector2(-30, -30), Palette.Red, Palette.RedDark, new Vector2(1, 1));
         var ui = root.AddComponent(new InformPopupUI { CloseBtn = close, OkBtn = ok, TitleTxt = title, ContentTxt = content });
-        root.AddComponent(new PopupViewAnimation { UIController = ui, _animator = card.transform });
+        root.AddComponent(new PopupViewAnimation { UIController = ui, _animator = card.transform, _canvasGroup = root.GetComponent<CanvasGroup>() });
         return root;
     }
 }
@@ -207,7 +207,7 @@ public sealed class NewUpdateUI : UIController
         var update = UiKit.Button(card.transform, "UpdateBtn", "Update", new Vector2(460, 150), new Vector2(0, -280), Palette.Green, Palette.GreenDark, 70);
         var close = UiKit.IconButton(card.transform, "CloseBtn", null, "X", 120, new Vector2(-30, -30), Palette.Red, Palette.RedDark, new Vector2(1, 1));
         var ui = root.AddComponent(new NewUpdateUI { CloseBtn = close, UpdateBtn = update, MessageTxt = msg });
-        root.AddComponent(new PopupViewAnimation { UIController = ui, _animator = card.transform });
+        root.AddComponent(new PopupViewAnimation { UIController = ui, _animator = card.transform, _canvasGroup = root.GetComponent<CanvasGroup>() });
         return root;
     }
 }
