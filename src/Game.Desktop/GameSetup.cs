@@ -13,11 +13,31 @@ public static class GameSetup
         // Saves go where the window keeps its data (--data-dir), before anything opens the stored settings.
         UserData.Override(host.DataDirectory);
         if (host.Audio != null) Engine.Audio.AudioOutput.Use(host.Audio);
-        StartPlayerData();
+        var profile = StartPlayerData();
+        StartServices(profile);
+    }
+
+    /// <summary>The services hub and its stand-ins (analytics files, simulated ads, remote values, game service),
+    /// the review helper and the notifications. A broken "app_configs" ends the start.</summary>
+    private static void StartServices(ProfileService profile)
+    {
+        Helpers.NativeReview.GetOrCreateIfAny();
+        var platform = Orvane.GameOps.DesktopServices.CreatePlatform(UserData.Directory, () => profile.CurrentLevel);
+        try
+        {
+            Orvane.GameOps.OrvaneApp.Create(platform);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError(string.Format("Start up failed at step {0} msg: {1} trace: {2}", 1, e.Message, e.StackTrace));
+            Runtime.Current.Quit();
+            return;
+        }
+        new GameObject("NotificationManager").AddComponent<Notification.NotificationManager>();
     }
 
     /// <summary>The player-data part of the start-up: data files, profile, audio and haptics.</summary>
-    private static void StartPlayerData()
+    private static ProfileService StartPlayerData()
     {
         var data = new DataService();
         data.Init();
@@ -30,5 +50,6 @@ public static class GameSetup
         var audio = new GameObject("AudioPlayer").AddComponent<AudioPlayer>();
         audio.Init([C.AudioIds.Bounce1, C.AudioIds.Bounce2]);
         audio.PlayBackgroundMusic(C.AudioIds.Gameplay);
+        return profile;
     }
 }
