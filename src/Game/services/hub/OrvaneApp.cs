@@ -92,6 +92,7 @@ public sealed partial class OrvaneApp : Component, IMainAppService, IAdEventsLis
 
     protected override void Awake()
     {
+        _runtime = gameObject.Scene.Runtime;
         if (Instance != null && !Instance.IsDestroyed)
         {
             Debug.LogError("[OrvaneApp] Orvane instance is already created!");
@@ -99,7 +100,6 @@ public sealed partial class OrvaneApp : Component, IMainAppService, IAdEventsLis
             return;
         }
         Instance = this;
-        _runtime = gameObject.Scene.Runtime;
         _platform = _givenPlatform
             ?? (_runtime.TryGetService<OrvanePlatform>(out var registered) ? registered : DesktopServices.CreatePlatform());
         NativeHelper.Device = _platform.Device;
