@@ -14,6 +14,7 @@ public static class Program
             BoardCommand.Create(),
             AssetsCommand.Build(),
             LevelCommand.Create(),
+            SimCommand.Create(),
         };
         return root.Parse(args).Invoke();
     }

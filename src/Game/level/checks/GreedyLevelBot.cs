@@ -22,7 +22,6 @@ public sealed class GreedyLevelBot
 {
     public const float SecondsPerSwipe = 3f;
     private const int UnlimitedMoveCap = 300;
-    private static readonly SwipeDirection[] Directions = { SwipeDirection.Right, SwipeDirection.Left, SwipeDirection.Up, SwipeDirection.Down };
 
     private readonly Board _board;
     private readonly Dictionary<string, int> _remaining = new();
@@ -151,75 +150,5 @@ public sealed class GreedyLevelBot
         }
     }
 
-    // --- choosing a swipe ---
-
-    private SwipeDirection Choose()
-    {
-        var best = SwipeDirection.None;
-        double bestScore = double.NegativeInfinity;
-        foreach (var d in Directions)
-        {
-            var copy = Copy(_board.BoardLogic);
-            copy.SwipeAllTowers(d, out bool moved);
-            if (!moved) continue;
-            double score = Score(copy, out _);
-            double next = 0;
-            foreach (var d2 in Directions)
-            {
-                var copy2 = Copy(copy);
-                copy2.SwipeAllTowers(d2, out bool moved2);
-                if (moved2) next = Math.Max(next, Score(copy2, out _));
-            }
-            score += 0.5 * next;
-            if (score > bestScore) { bestScore = score; best = d; }
-        }
-        return best;
-    }
-
-    /// <summary>Collects on the copy and scores it: goal progress first, then room and neighbouring equal tops.</summary>
-    private double Score(BoardLogic board, out int collectedCount)
-    {
-        double score = 0;
-        collectedCount = 0;
-        while (board.TryCollectItemsOfAllTowers(out var collected) && collected.Count > 0)
-        {
-            collectedCount += collected.Count;
-            foreach (var item in collected)
-            {
-                var id = item.ElementData.Id;
-                score += _remaining.GetValueOrDefault(id) > 0 ? 10 : 0;
-                score += _remaining.GetValueOrDefault(ANY_COLOR) > 0 ? 4 : 1;
-            }
-        }
-        foreach (var cell in board.Towers.Keys)
-        {
-            var tower = board.Towers[cell];
-            if (tower[^1].ElementData.Id == E_RING) score += 40;
-            // rings nearer the top are nearer collection
-            for (int i = 0; i < tower.Count; i++)
-                if (tower[i].ElementData.Id == E_RING) score -= 2 * (tower.Count - 1 - i);
-            var top = tower[^1].ElementData.Id;
-            int run = 0;
-            for (int i = tower.Count - 1; i >= 0 && tower[i].ElementData.Id == top; i--) run++;
-            if (ALL_COLORS.Contains(top)) score += 0.6 * run;
-            foreach (var n in board.GetAdjacentTopItemIds(cell))
-                if (n == top && !UNSTACKABLE.Contains(top)) score += 0.8;
-            score -= 0.15 * tower.Count;
-        }
-        score += 1.2 * board.GetEmptyCoords().Count;
-        return score;
-    }
-
-    private static BoardLogic Copy(BoardLogic source)
-    {
-        var copy = new BoardLogic(source.BoardSize);
-        foreach (var (cell, tower) in source.Towers)
-            foreach (var item in tower)
-            {
-                var clone = new BoardItem(new ElementData(item.ElementData.Id, cell, 0, item.ElementData.Hp));
-                copy.BoardItems.Add(clone);
-                copy.AddItemIntoTowers(clone);
-            }
-        return copy;
-    }
+    private SwipeDirection Choose() => GreedySwipeChooser.Choose(_board.BoardLogic, _remaining);
 }
