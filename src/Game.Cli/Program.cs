@@ -15,6 +15,7 @@ public static class Program
             AssetsCommand.Build(),
             LevelCommand.Create(),
             SimCommand.Create(),
+            BenchCommand.Create(),
         };
         return root.Parse(args).Invoke();
     }

@@ -11,6 +11,7 @@ namespace Gameplay;
 public sealed partial class GameController
 {
     private readonly HashSet<Vector2Int> _comboCells = new();
+    private readonly Dictionary<string, int> _collectedCounts = new();
 
     public void PerformSwipe(SwipeDirection direction)
     {
@@ -39,7 +40,7 @@ public sealed partial class GameController
     {
         if (collectedItems.Count == 0) return;
         Board.CoinCounter.OnCoinCollect(collectedItems.Count);
-        SaveCollectedItemsData(collectedItems, _collectedItems);
+        AddToTally(collectedItems);
 
         Board.TryCollectItemsOfAllTowers(out var batch);
         DelayArrival(batch);
@@ -48,7 +49,7 @@ public sealed partial class GameController
         {
             if (batch.Count == 0) break;
             Board.CoinCounter.OnCoinCollect(batch.Count);
-            SaveCollectedItemsData(batch, _collectedItems);
+            AddToTally(batch);
             Board.TryCollectItemsOfAllTowers(out batch);
             DelayArrival(batch);
         }
@@ -67,12 +68,28 @@ public sealed partial class GameController
         foreach (var item in batch) orders.IncreaseOrderOfArrival(item, CASCADE_ORDER_DELAY);
     }
 
+    /// <summary>Appends every item's id to the tally, then one "AnyColors" entry per coin.</summary>
     public static void SaveCollectedItemsData(List<BoardItem> newItems, List<string> tally)
     {
         foreach (var item in newItems) tally.Add(item.ElementData.Id);
         foreach (var item in newItems)
             if (ElementID.ALL_COLORS.Contains(item.ElementData.Id)) tally.Add(ElementID.ANY_COLOR);
     }
+
+    private void AddToTally(List<BoardItem> newItems)
+    {
+        int from = _collectedItems.Count;
+        SaveCollectedItemsData(newItems, _collectedItems);
+        for (int i = from; i < _collectedItems.Count; i++) CountEntry(_collectedItems[i]);
+    }
+
+    private void AddToTally(string id)
+    {
+        _collectedItems.Add(id);
+        CountEntry(id);
+    }
+
+    private void CountEntry(string id) => _collectedCounts[id] = _collectedCounts.GetValueOrDefault(id) + 1;
 
     private void CheckTopItems(List<BoardItem> collectedItems)
     {
@@ -84,18 +101,14 @@ public sealed partial class GameController
             var top = logic.GetTopItem(cell);
             if (top == null || !ElementID.COLLECT_ON_TOP.Contains(top.ElementData.Id)) continue;
             logic.CollectItemThenSortTower(order, top);
-            _collectedItems.Add(top.ElementData.Id);
+            AddToTally(top.ElementData.Id);
             if (Board.BoardAnimator is IBoardAnimatorOrders orders)
                 orders.SetOrderOfArrival(top, orders.GetHighestDisappearAnimOrder(cell) + 5);
         }
     }
 
-    private int CountCollected(string id)
-    {
-        int n = 0;
-        foreach (var entry in _collectedItems) if (entry == id) n++;
-        return n;
-    }
+    /// <summary>Tally entries equal to <paramref name="id"/> (kept counted alongside the tally).</summary>
+    private int CountCollected(string id) => _collectedCounts.GetValueOrDefault(id);
 
     /// <summary>Goals not yet met, with what is still missing, in the level's order.</summary>
     public Dictionary<string, int> GetRemainingGoals()

@@ -83,6 +83,7 @@ public sealed partial class GameController : Component, IBoardGoals
         _inputRoutine = StartCoroutine(InputExecutionProcess());
         _swipeQueue.Clear();
         _collectedItems.Clear();
+        _collectedCounts.Clear();
     }
 
     private void BuildBoard()
@@ -231,8 +232,9 @@ public sealed partial class GameController : Component, IBoardGoals
     public void ForceWin()
     {
         _collectedItems.Clear();
+        _collectedCounts.Clear();
         foreach (var (id, required) in _levelData.LevelGoal.ItemCounts)
-            for (int i = 0; i < required; i++) _collectedItems.Add(id);
+            for (int i = 0; i < required; i++) AddToTally(id);
         Board.ClearBoard();
         CheckWin();
     }
