@@ -1,5 +1,7 @@
+using Dromlet.Desktop.Showcase;
 using Engine;
 using Engine.RaylibBackend.Hosting;
+using Engine.RaylibBackend.Rendering;
 using Managers;
 using Services;
 
@@ -8,16 +10,38 @@ namespace Dromlet.Desktop;
 /// <summary>Wires the window to the game. Until the game's own screens exist, it shows the showcase scene.</summary>
 public static class GameSetup
 {
+    public const int ShowcaseCoins = 200;
+
     public static void Start(DesktopHost host, Runtime runtime)
     {
         // Saves go where the window keeps its data (--data-dir), before anything opens the stored settings.
         UserData.Override(host.DataDirectory);
         if (host.Audio != null) Engine.Audio.AudioOutput.Use(host.Audio);
         host.Input = new EngineInputBridge(runtime);
+        var gpu = new GpuResources(Path.Combine(AppContext.BaseDirectory, "assets"));
+        runtime.AddSystem(new SceneRenderer(host.ViewState, gpu));
+
+        ShowcaseBoard? board = null;
+        ShowcaseScene.Register(runtime, host.Options.Seed ?? 1, ShowcaseCoins, b => board = b);
+        runtime.Scenes.LoadScene(ShowcaseScene.Name);
         var (profile, audio) = StartPlayerData();
-        var swipes = StartInput();
+        var swipes = StartInput(d => board?.Swipe(d.ToString()));
         host.WriteGameState = w =>
         {
+            if (board != null)
+            {
+                w.WriteNumber("coins", board.CoinCount);
+                w.WriteString("last_swipe", board.LastSwipe);
+                w.WriteNumber("swipes", board.Swipes);
+                w.WriteStartArray("towers");
+                foreach (var t in board.Towers)
+                {
+                    w.WriteStartArray();
+                    foreach (var c in t) w.WriteStringValue(CoinPalette.Names[c]);
+                    w.WriteEndArray();
+                }
+                w.WriteEndArray();
+            }
             w.WriteStartObject("profile");
             w.WriteNumber("current_level", profile.CurrentLevel);
             w.WriteNumber("currency", profile.Currency);
@@ -28,21 +52,22 @@ public static class GameSetup
             w.WriteBoolean("sound", audio.IsEnableSound);
             w.WriteBoolean("music", audio.IsEnableMusic);
             w.WriteEndObject();
-            w.WriteStartArray("swipes");
+            w.WriteStartArray("inputs");
             foreach (var s in swipes) w.WriteStringValue(s);
             w.WriteEndArray();
         };
     }
 
-    /// <summary>The swipe and touch input; until the gameplay state takes the two events, they are logged.</summary>
-    private static List<string> StartInput()
+    /// <summary>The swipe and touch input; until the gameplay state takes the two events, they are logged and
+    /// swipes nudge the showcase board.</summary>
+    private static List<string> StartInput(Action<Dromlet.Miscellaneous.Global.SwipeDirection> onSwipe)
     {
         var detector = new GameObject("InputDetector").AddComponent<Dromlet.Miscellaneous.InputDetector>();
         var processor = new GameObject("InputProcessor").AddComponent<Dromlet.Miscellaneous.InputProcessor>();
         detector.Init();
         processor.Init(detector);
         var seen = new List<string>();
-        processor.onSwipe += d => { Debug.Log($"swipe: {d}"); seen.Add(d.ToString()); };
+        processor.onSwipe += d => { Debug.Log($"swipe: {d}"); seen.Add(d.ToString()); onSwipe(d); };
         processor.onTouch += p => { Debug.Log($"touch: {p.X:0},{p.Y:0}"); seen.Add("touch"); };
         return seen;
     }
