@@ -66,6 +66,7 @@ public sealed class AppStateGameplay : IState
     private IGameplayController Controller => _gameController ?? throw new InvalidOperationException("The scene \"gameplay\" has not loaded yet.");
     private static IGameAnalytics Analytics => App.Analytics;
     private static IAppAdvertising Ads => App.Advertising;
+    private static AudioPlayer? Audio => CurrentRuntime.Ours(AudioPlayer.sharedInstance);
 
     // ---- IState ------------------------------------------------------------------------------------------------
 
@@ -97,7 +98,7 @@ public sealed class AppStateGameplay : IState
         _gameController.SetGameStateListener(this);
         _gameController.Setup();
         loadLevel(LevelId, false);
-        AudioPlayer.sharedInstance?.PlayBackgroundMusic(C.AudioIds.Gameplay);
+        Audio?.PlayBackgroundMusic(C.AudioIds.Gameplay);
         _isInitialized = true;
     }
 
@@ -113,8 +114,8 @@ public sealed class AppStateGameplay : IState
         Analytics.LogFinishedGameCount();
         Controller.Init(index);
 
-        var detector = InputDetector.Instance ?? new GameObject("InputDetector").AddComponent<InputDetector>();
-        var processor = InputProcessor.Instance ?? new GameObject("InputProcessor").AddComponent<InputProcessor>();
+        var detector = CurrentRuntime.Ours(InputDetector.Instance) ?? new GameObject("InputDetector").AddComponent<InputDetector>();
+        var processor = CurrentRuntime.Ours(InputProcessor.Instance) ?? new GameObject("InputProcessor").AddComponent<InputProcessor>();
         detector.Init();
         processor.Init(detector);
         processor.SetSwipeHandler(Controller.OnSwipe);
@@ -240,7 +241,7 @@ public sealed class AppStateGameplay : IState
         {
             if (Controller.IsPaused) return; // a praise due while paused is dropped
             hud.CongratsText?.ShowCongratsText(id);
-            AudioPlayer.sharedInstance?.PlaySound(sound!, 1f);
+            Audio?.PlaySound(sound!, 1f);
         }));
     }
 
@@ -279,7 +280,7 @@ public sealed class AppStateGameplay : IState
         yield return new WaitForSeconds(anyLeft ? 1.5f : 0.5f);
         for (float waited = 0f; waited < 2f && !(_actionPhaseUI?.GoalUI?.IsAllTasksCompleted() ?? true); waited += Time.deltaTime)
             yield return null;
-        AudioPlayer.sharedInstance?.PlaySound(C.AudioIds.Win, 1f);
+        Audio?.PlaySound(C.AudioIds.Win, 1f);
         TapticManager.Impact(ImpactFeedback.Medium);
         _actionPhaseUI?.GoalUI?.ForceCompleteAllTasks();
         _actionPhaseUI?.ShowTopBar(false, false);
@@ -445,7 +446,7 @@ public sealed class AppStateGameplay : IState
         sendGameOver(LoseContext(loseReason));
         Ads.ShowInterstitial("lose_level", () =>
         {
-            AudioPlayer.sharedInstance?.PlaySound(C.AudioIds.Lose, 1f);
+            Audio?.PlaySound(C.AudioIds.Lose, 1f);
             TaskRunner.Run(showLoseProcessCor(loseReason));
         });
     }
@@ -543,10 +544,10 @@ public sealed class AppStateGameplay : IState
             hideSettingUI();
             Controller.Resume();
         };
-        setting.OnToggleSound += isOn => { if (AudioPlayer.sharedInstance is { IsDestroyed: false } a) a.IsEnableSound = isOn; };
-        setting.OnToggleBGM += isOn => { if (AudioPlayer.sharedInstance is { IsDestroyed: false } a) a.IsEnableMusic = isOn; };
+        setting.OnToggleSound += isOn => { if (Audio is { } a) a.IsEnableSound = isOn; };
+        setting.OnToggleBGM += isOn => { if (Audio is { } a) a.IsEnableMusic = isOn; };
         setting.OnToggleVibration += isOn => G.ProfileService.SetEnableVibration(isOn);
-        var audio = AudioPlayer.sharedInstance;
+        var audio = Audio;
         setting.Setup(audio?.IsEnableSound ?? true, audio?.IsEnableMusic ?? false, G.ProfileService.EnableVibration);
         SetSkipButton(setting.SkipLevelBtn, setting.DisableSkipButton);
     }
@@ -558,14 +559,14 @@ public sealed class AppStateGameplay : IState
         _isEndingRound = true;
         _actionPhaseUI?.ShowDiamond(false);
         sendGameOver("win_round");
-        AudioPlayer.sharedInstance?.PlaySound(C.AudioIds.RoundComplete, 1f);
+        Audio?.PlaySound(C.AudioIds.RoundComplete, 1f);
         if (_actionPhaseUI != null) yield return _actionPhaseUI.ShowEndRoundEffect(true);
         Controller.NextRound();
         yield return new WaitForEndOfFrame();
         _actionPhaseUI?.ShowDiamond(true);
         _actionPhaseUI?.UpdateRoundIndex(Controller.Round);
         if (_actionPhaseUI != null) yield return _actionPhaseUI.ShowEndRoundEffect(false);
-        if (InputDetector.Instance is { } detector) detector.IsInteractive = true;
+        if (CurrentRuntime.Ours(InputDetector.Instance) is { } detector) detector.IsInteractive = true;
         _isEndingRound = false;
     }
 

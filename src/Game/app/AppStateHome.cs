@@ -34,10 +34,10 @@ public sealed class AppStateHome : IState
     {
         _settingUI = UI.ShowUIOnTop<Setting>(C.Layer.SettingHome, C.CanvasLayer.Mid);
         _settingUI.OnClose += hideSettingUI;
-        _settingUI.OnToggleSound += isOn => { if (AudioPlayer.sharedInstance is { IsDestroyed: false } a) a.IsEnableSound = isOn; };
-        _settingUI.OnToggleBGM += isOn => { if (AudioPlayer.sharedInstance is { IsDestroyed: false } a) a.IsEnableMusic = isOn; };
+        _settingUI.OnToggleSound += isOn => { if (CurrentRuntime.Ours(AudioPlayer.sharedInstance) is { } a) a.IsEnableSound = isOn; };
+        _settingUI.OnToggleBGM += isOn => { if (CurrentRuntime.Ours(AudioPlayer.sharedInstance) is { } a) a.IsEnableMusic = isOn; };
         _settingUI.OnToggleVibration += isOn => G.ProfileService.SetEnableVibration(isOn);
-        var audio = AudioPlayer.sharedInstance;
+        var audio = CurrentRuntime.Ours(AudioPlayer.sharedInstance);
         _settingUI.Setup(audio?.IsEnableSound ?? true, audio?.IsEnableMusic ?? false, G.ProfileService.EnableVibration);
     }
 

@@ -19,9 +19,9 @@ public sealed class AppStateInitial : IState
     {
         _isInitialized = true;
         var app = AppManager.Instance ?? throw new InvalidOperationException("AppStateInitial needs the application object.");
-        var audio = Ours(AudioPlayer.sharedInstance) ?? new GameObject("AudioPlayer").AddComponent<AudioPlayer>();
+        var audio = CurrentRuntime.Ours(AudioPlayer.sharedInstance) ?? new GameObject("AudioPlayer").AddComponent<AudioPlayer>();
         audio.Init([C.AudioIds.Bounce1, C.AudioIds.Bounce2]);
-        Ours(PoolManager.sharedInstance)?.Init();
+        CurrentRuntime.Ours(PoolManager.sharedInstance)?.Init();
         app.Advertising.RequestBanner();
         app.Advertising.RequestInterstitial();
 
@@ -29,10 +29,6 @@ public sealed class AppStateInitial : IState
         else go1stGame(app);
         app.Advertising.HideBanner();
     }
-
-    /// <summary>The instance when it lives in this game's runtime (not left over from an earlier one).</summary>
-    private static T? Ours<T>(T? instance) where T : Component =>
-        instance is { IsDestroyed: false } && instance.gameObject.Scene.Runtime == Runtime.Current ? instance : null;
 
     private static void go1stGame(AppManager app)
     {
