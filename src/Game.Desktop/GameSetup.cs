@@ -25,6 +25,7 @@ public static class GameSetup
         ShowcaseScene.Register(runtime, host.Options.Seed ?? 1, ShowcaseCoins, b => board = b);
         runtime.Scenes.LoadScene(ShowcaseScene.Name);
         var (profile, audio) = StartPlayerData();
+        StartServices(profile);
         var swipes = StartInput(d => board?.Swipe(d.ToString()));
         host.WriteGameState = w =>
         {
@@ -56,6 +57,25 @@ public static class GameSetup
             foreach (var s in swipes) w.WriteStringValue(s);
             w.WriteEndArray();
         };
+    }
+
+    /// <summary>The services hub and its stand-ins (analytics files, simulated ads, remote values, game service),
+    /// the review helper and the notifications. A broken "app_configs" ends the start.</summary>
+    private static void StartServices(ProfileService profile)
+    {
+        Helpers.NativeReview.GetOrCreateIfAny();
+        var platform = Orvane.GameOps.DesktopServices.CreatePlatform(UserData.Directory, () => profile.CurrentLevel);
+        try
+        {
+            Orvane.GameOps.OrvaneApp.Create(platform);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError(string.Format("Start up failed at step {0} msg: {1} trace: {2}", 1, e.Message, e.StackTrace));
+            Runtime.Current.Quit();
+            return;
+        }
+        new GameObject("NotificationManager").AddComponent<Notification.NotificationManager>();
     }
 
     /// <summary>The swipe and touch input; until the gameplay state takes the two events, they are logged and

@@ -59,6 +59,10 @@ public sealed class Runtime
         // Created up front: other threads post to it, and must never be the ones to create it.
         MainThreadQueue = new MainThreadQueue();
         AddSystem(MainThreadQueue);
+        // Pointer events are part of every frame: input fed to the runtime reaches the interface and the scene
+        // without anyone having to ask for the event system first.
+        InputState.Of(this);
+        EventSystem.Of(this);
         Current = this;
     }
 

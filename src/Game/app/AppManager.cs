@@ -27,14 +27,16 @@ public sealed partial class AppManager : SingletonComponent<AppManager>, IStateT
     private LoadingUI? _loadingUI;
     private WaitingUI? _waitingUI;
     private InformPopupUI? _informPopup;
-    private IAppServiceHub? _orvaneApp;
+    private IAppServiceHub? _serviceHub;
     private List<LevelData> _levelDatas = new();
     private Dictionary<int, List<SwipeDirection>> _ftueActions = new();
     private int _startupStep;
 
-    /// <summary>The service hub created by the start-up (null before it).</summary>
-    public IAppServiceHub? OrvaneApp => _orvaneApp;
-    public IGameAnalytics Analytics => _orvaneApp?.Analytics ?? _fallbackAnalytics;
+    /// <summary>The service hub created by the start-up (null before it, or when a stand-in hub was wired).</summary>
+    public Orvane.GameOps.OrvaneApp? OrvaneApp => (_serviceHub as OrvaneServiceHub)?.App;
+    /// <summary>What the start-up and the states see of the hub (null before the start-up creates it).</summary>
+    public IAppServiceHub? ServiceHub => _serviceHub;
+    public IGameAnalytics Analytics => _serviceHub?.Analytics ?? _fallbackAnalytics;
     private readonly IGameAnalytics _fallbackAnalytics = new LoggedAnalytics();
 
     public List<LevelData> LevelDatas { get => _levelDatas; set => _levelDatas = value; }
@@ -43,11 +45,13 @@ public sealed partial class AppManager : SingletonComponent<AppManager>, IStateT
 
     // ---- what the host wires before the first frame ----------------------------------------------------------
 
-    /// <summary>Builds the service hub on the object the start-up creates for it.</summary>
-    public Func<GameObject, IAppServiceHub> ServiceHubFactory { get; set; } = go => go.AddComponent<ReadyServiceHub>();
+    /// <summary>Creates the service hub; by default the real one, on an object named "OrvaneApp" kept across scenes.</summary>
+    public Func<IAppServiceHub> ServiceHubFactory { get; set; } = () => new OrvaneServiceHub(Orvane.GameOps.OrvaneApp.Create());
     /// <summary>Where level files and scripted swipes are read from.</summary>
     public Func<IAssetTexts> LevelAssets { get; set; } = () => new FolderAssetTexts(Resources.Root);
-    public IAppAdvertising Advertising { get; set; } = new NoAdvertising();
+    /// <summary>The advertisement operations the states use (this object's own, unless replaced).</summary>
+    public IAppAdvertising Advertising { get => _advertising ??= new AppAdvertising(this); set => _advertising = value; }
+    private IAppAdvertising? _advertising;
     public ISceneTransition? SceneTransition { get => _sceneTransition; set => _sceneTransition = value; }
     /// <summary>Makes the gameplay state for a level id (the state's own seams are filled here).</summary>
     public Func<int, IState> GameplayStateFactory { get; set; } = levelId => new AppStateGameplay { LevelId = levelId };
@@ -100,7 +104,7 @@ public sealed partial class AppManager : SingletonComponent<AppManager>, IStateT
         _startupStep++;
         setLoadingBar(_startupStep);
         // No time limit: the loading screen stays until both services answer.
-        while (!(_orvaneApp!.IsAnalyticsServiceReady && _orvaneApp.IsAdManagerInitialized)) yield return null;
+        while (!(_serviceHub!.IsAnalyticsServiceReady && _serviceHub.IsAdManagerInitialized)) yield return null;
         for (int i = 0; i < 4; i++)
         {
             _startupStep++;
@@ -119,9 +123,8 @@ public sealed partial class AppManager : SingletonComponent<AppManager>, IStateT
 
     private void setupOrvaneApp()
     {
-        var go = new GameObject("OrvaneApp");
-        _orvaneApp = ServiceHubFactory(go);
-        GameObject.DontDestroyOnLoad(go);
+        _serviceHub = ServiceHubFactory();
+        if (OrvaneApp != null) ConfigureAdRules(G.DataService.AdConfig, () => G.ProfileService.CurrentLevel);
     }
 
     /// <summary>Runs the chain step by step; an error in any step ends it through <see cref="Fail"/>.</summary>
@@ -244,9 +247,6 @@ public sealed partial class AppManager : SingletonComponent<AppManager>, IStateT
         _informPopup = popup;
         return popup;
     }
-
-    /// <summary>True when no network interface is up.</summary>
-    public bool isNoInternetConnection() => !System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
 
     public static string myEscapeURL(string url) => Uri.EscapeDataString(url).Replace("+", "%20");
 

@@ -18,7 +18,7 @@ namespace AppFlow;
 /// The state in which the player plays level after level; it is never left once entered. It loads the scene
 /// "gameplay", listens to the game controller, and runs level loads, the win and lose sequences, restarts and skips.
 /// </summary>
-public sealed class AppStateGameplay : IState
+public sealed class AppStateGameplay : IState, Gameplay.IGameStateListener
 {
     public const string SceneName = "gameplay";
     public const int RATING_LEVEL_ID = 10;
@@ -305,7 +305,7 @@ public sealed class AppStateGameplay : IState
             _hasRevivedUsingAdsThisLevel = false;
             showLevelWinUI();
         }
-        else Ads.ShowInterstitial("win_level", showLevelWinUI);
+        else Ads.ShowInterstitial("win_level", LevelId, showLevelWinUI);
     }
 
     private void showLevelWinUI()
@@ -444,7 +444,7 @@ public sealed class AppStateGameplay : IState
     private void showLevelLoseUI(LoseReason loseReason)
     {
         sendGameOver(LoseContext(loseReason));
-        Ads.ShowInterstitial("lose_level", () =>
+        Ads.ShowInterstitial("lose_level", LevelId, () =>
         {
             Audio?.PlaySound(C.AudioIds.Lose, 1f);
             TaskRunner.Run(showLoseProcessCor(loseReason));

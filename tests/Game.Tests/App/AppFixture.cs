@@ -40,7 +40,7 @@ public sealed class RecordingAdvertising : IAppAdvertising
     public List<Action>? HeldInterstitials;
     public void RequestBanner() => Calls.Add("request_banner");
     public void RequestInterstitial() => Calls.Add("request_inter");
-    public void ShowInterstitial(string placement, Action onFinish)
+    public void ShowInterstitial(string placement, int levelId, Action onFinish)
     {
         Calls.Add("inter:" + placement);
         if (HeldInterstitials != null) HeldInterstitials.Add(onFinish); else onFinish();
@@ -105,8 +105,10 @@ public sealed class AppFixture : IDisposable
         App = go.AddComponent<AppManager>();
         App.Advertising = Ads;
         App.SceneTransition = new RecordingCurtain(Log);
-        App.ServiceHubFactory = host =>
+        App.ServiceHubFactory = () =>
         {
+            var host = new GameObject("OrvaneApp");
+            GameObject.DontDestroyOnLoad(host);
             Hub = host.AddComponent<FakeServiceHub>();
             ConfigureHub?.Invoke(Hub);
             return Hub;

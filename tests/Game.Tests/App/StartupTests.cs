@@ -138,7 +138,7 @@ public class StartupTests
     {
         using var f = new AppFixture(start: false);
         f.Start();
-        if (where == "hub") f.App.ServiceHubFactory = _ => throw new InvalidOperationException("hub exploded");
+        if (where == "hub") f.App.ServiceHubFactory = () => throw new InvalidOperationException("hub exploded");
         else f.ConfigureHub = h => h.ReadyProbe = () => throw new InvalidOperationException("hub exploded");
         f.Frames(3);
         var line = Assert.Single(f.Logs.Lines, l => l.Level == LogLevel.Error);

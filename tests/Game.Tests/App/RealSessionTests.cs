@@ -1,0 +1,51 @@
+using AppFlow;
+using Engine;
+using Gameplay;
+using UIControllers;
+
+namespace Game.Tests.App;
+
+/// <summary>The whole start-up into the real game controller and board of the scene "gameplay", headless.</summary>
+public class RealSessionTests
+{
+    private static void Key(AppFixture f, KeyCode key)
+    {
+        InputState.Of(f.Runtime).Feed(new InputEvent(InputEventKind.KeyDown, default, 0, PointerButton.Left, key));
+        f.Frames(1);
+        InputState.Of(f.Runtime).Feed(new InputEvent(InputEventKind.KeyUp, default, 0, PointerButton.Left, key));
+        f.Seconds(0.6f);
+    }
+
+    [Fact]
+    public void AFirstRunPlaysTheFirstLevelWithItsScriptedSwipesWinsAndNextStartsLevelTwo()
+    {
+        using var f = new AppFixture(start: false);
+        f.Gameplay = level => new AppStateGameplay { LevelId = level };
+        f.Start();
+        GameplayScene.Register(f.Runtime);
+        f.Seconds(3f);
+        var state = Assert.IsType<AppStateGameplay>(f.App.StateMachine.CurrentState);
+        var controller = Assert.IsType<GameControllerSession>(state.GameController).GetComponent<GameController>()!;
+        Assert.Equal(0, controller.Level);
+        Assert.False(controller.IsPaused);              // the intro is over
+
+        Key(f, KeyCode.LeftArrow);                      // not the scripted swipe: ignored
+        Assert.Equal(0, controller.MatchData.MovesUsed);
+        Key(f, KeyCode.RightArrow);
+        Key(f, KeyCode.UpArrow);
+        f.Seconds(3f);
+        Assert.True(controller.IsPaused);               // won: the session paused the controller
+        Assert.Equal(1, G.ProfileService.CurrentLevel);
+        Assert.True(G.ProfileService.HasCompleteFTUE);
+
+        f.Seconds(6f);
+        var win = UIManagerScreens.Find<Win>();
+        f.Seconds(6f);
+        win.NextBtn!.HandleClick();
+        f.Seconds(2f);
+        Assert.Equal(1, controller.Level);
+        Assert.Equal(1, state.LevelId);
+        Assert.DoesNotContain(nameof(Win), f.VisibleScreens);
+        Assert.Contains(nameof(ActionPhase), f.VisibleScreens);
+    }
+}
