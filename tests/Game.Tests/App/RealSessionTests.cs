@@ -49,3 +49,27 @@ public class RealSessionTests
         Assert.Contains(nameof(ActionPhase), f.VisibleScreens);
     }
 }
+
+/// <summary>The start-up with the real services hub over the desktop stand-ins.</summary>
+public class RealHubStartupTests
+{
+    [Fact]
+    public void TheStartUpWaitsForTheRealHubAndLogsTheLoadingScreen()
+    {
+        using var f = new AppFixture(start: false);
+        f.Start();
+        var folder = f.Store.Folder;
+        f.App.ServiceHubFactory = () => new Managers.OrvaneServiceHub(
+            Orvane.GameOps.OrvaneApp.Create(Orvane.GameOps.DesktopServices.CreatePlatform(folder, () => G.ProfileService.CurrentLevel)));
+        for (int i = 0; i < 1200 && f.App.StateMachine.CurrentState == null; i++)
+        {
+            f.Frames(1);
+            Thread.Sleep(1); // the simulated ad network answers from a worker thread
+        }
+        Assert.True(f.App.IsStartupComplete, $"the start-up stopped at step {f.App.StartupStep}");
+        Assert.NotNull(f.App.OrvaneApp);
+        Assert.True(f.App.OrvaneApp!.IsAnalyticsServiceReady);
+        var analytics = Directory.GetFiles(folder, "*.jsonl", SearchOption.AllDirectories).Select(File.ReadAllText);
+        Assert.Contains(analytics, text => text.Contains("loading_screen"));
+    }
+}
