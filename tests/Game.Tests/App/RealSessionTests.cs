@@ -61,15 +61,24 @@ public class RealHubStartupTests
         var folder = f.Store.Folder;
         f.App.ServiceHubFactory = () => new Managers.OrvaneServiceHub(
             Orvane.GameOps.OrvaneApp.Create(Orvane.GameOps.DesktopServices.CreatePlatform(folder, () => G.ProfileService.CurrentLevel)));
-        for (int i = 0; i < 1200 && f.App.StateMachine.CurrentState == null; i++)
+        try
         {
-            f.Frames(1);
-            Thread.Sleep(1); // the simulated ad network answers from a worker thread
+            for (int i = 0; i < 1200 && f.App.StateMachine.CurrentState == null; i++)
+            {
+                f.Frames(1);
+                Thread.Sleep(1); // the simulated ad network answers from a worker thread
+            }
+            Assert.True(f.App.IsStartupComplete, $"the start-up stopped at step {f.App.StartupStep}");
+            Assert.NotNull(f.App.OrvaneApp);
+            Assert.True(f.App.OrvaneApp!.IsAnalyticsServiceReady);
+            var analytics = Directory.GetFiles(folder, "*.jsonl", SearchOption.AllDirectories).Select(File.ReadAllText);
+            Assert.Contains(analytics, text => text.Contains("loading_screen"));
         }
-        Assert.True(f.App.IsStartupComplete, $"the start-up stopped at step {f.App.StartupStep}");
-        Assert.NotNull(f.App.OrvaneApp);
-        Assert.True(f.App.OrvaneApp!.IsAnalyticsServiceReady);
-        var analytics = Directory.GetFiles(folder, "*.jsonl", SearchOption.AllDirectories).Select(File.ReadAllText);
-        Assert.Contains(analytics, text => text.Contains("loading_screen"));
+        finally
+        {
+            // the hub is one per process: leave none behind for the next test
+            if (Orvane.GameOps.OrvaneApp.Instance is { IsDestroyed: false } hub) GameObject.Destroy(hub.gameObject);
+            f.Frames(1);
+        }
     }
 }
