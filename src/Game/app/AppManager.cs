@@ -77,6 +77,7 @@ public sealed partial class AppManager : SingletonComponent<AppManager>, IStateT
     protected override void Start()
     {
         if (Instance != this) return;
+        KeepInterfaceAcrossScenes();
         try
         {
             var assets = LevelAssets();
@@ -93,6 +94,14 @@ public sealed partial class AppManager : SingletonComponent<AppManager>, IStateT
             return;
         }
         StartCoroutine(Guarded(StartupChain()));
+    }
+
+    /// <summary>The screens live for the whole run: the gameplay scene replaces the scene the interface was built in.</summary>
+    private static void KeepInterfaceAcrossScenes()
+    {
+        if (UIManager.Instance is not { IsDestroyed: false } ui) return;
+        if (ui.MainCanvas != null) GameObject.DontDestroyOnLoad(ui.MainCanvas.gameObject);
+        if (ui.EventSystem != null) GameObject.DontDestroyOnLoad(ui.EventSystem);
     }
 
     private void setMainGameLogic() =>

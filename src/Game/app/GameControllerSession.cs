@@ -48,6 +48,9 @@ public sealed class GameControllerSession : Component, IGameplayController
     public int EmptyCellCount => Controller.Board.GetEmptyCoords()?.Count ?? 0;
     public int Round => Controller.Round;
 
+    public string GameStateName => Controller.State.ToString();
+    public string BoardNotationText => Gameplay.Logic.BoardNotation.Format(Controller.Board.BoardLogic);
+
     public bool AnyItemLeft() => Controller.Board.AnyItemLeft();
     /// <summary>The board's ending animation belongs to the board animator; without one it takes no time.</summary>
     public float PlayBoardEndingAnim() => 0f;

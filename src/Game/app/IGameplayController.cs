@@ -37,6 +37,10 @@ public interface IGameplayController
     int EmptyCellCount { get; }
     int Round { get; }
 
+    /// <summary>The controller's state ("Running", "Paused" …) and the board in the board console's notation, for dumps.</summary>
+    string GameStateName { get; }
+    string BoardNotationText { get; }
+
     bool AnyItemLeft();
     /// <summary>Starts the board's ending animation and returns its length in seconds.</summary>
     float PlayBoardEndingAnim();

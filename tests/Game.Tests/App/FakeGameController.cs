@@ -46,6 +46,8 @@ public sealed class FakeGameController : Component, IGameplayController
     public int TotalKeys => TotalKeysValue;
     public int EmptyCellCount => Empty;
     public int Round => RoundValue;
+    public string GameStateName => Paused ? "Paused" : "Running";
+    public string BoardNotationText => "board";
     public bool AnyItemLeft() => ItemsLeft;
     public float PlayBoardEndingAnim() { Calls.Add("ending"); return 1f; }
     public void ResetBoardEndingAnim() => Calls.Add("reset ending");

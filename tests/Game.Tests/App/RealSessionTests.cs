@@ -1,3 +1,4 @@
+using System.Text.Json;
 using AppFlow;
 using Engine;
 using Gameplay;
@@ -23,8 +24,19 @@ public class RealSessionTests
         f.Gameplay = level => new AppStateGameplay { LevelId = level };
         f.Start();
         GameplayScene.Register(f.Runtime);
+        f.Frames(1);
+        var loading = Dump();
+        Assert.Equal(JsonValueKind.Null, loading.GetProperty("app_state").ValueKind);
+        Assert.Equal(new[] { "LoadingUI" }, Strings(loading.GetProperty("screens")));
+        Assert.Equal(JsonValueKind.Null, loading.GetProperty("level").ValueKind);
         f.Seconds(3f);
         var state = Assert.IsType<AppStateGameplay>(f.App.StateMachine.CurrentState);
+        var playing = Dump();
+        Assert.Equal("AppStateGameplay", playing.GetProperty("app_state").GetString());
+        Assert.Equal(new[] { "ActionPhase" }, Strings(playing.GetProperty("screens")));
+        Assert.Equal(0, playing.GetProperty("level").GetInt32());
+        Assert.Equal("Running", playing.GetProperty("game_state").GetString());
+        Assert.False(string.IsNullOrWhiteSpace(playing.GetProperty("board").GetString()));
         var controller = Assert.IsType<GameControllerSession>(state.GameController).GetComponent<GameController>()!;
         Assert.Equal(0, controller.Level);
         Assert.False(controller.IsPaused);              // the intro is over
@@ -47,7 +59,22 @@ public class RealSessionTests
         Assert.Equal(1, state.LevelId);
         Assert.DoesNotContain(nameof(Win), f.VisibleScreens);
         Assert.Contains(nameof(ActionPhase), f.VisibleScreens);
+        Assert.Equal(1, Dump().GetProperty("level").GetInt32());
     }
+
+    private static JsonElement Dump()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            AppStateDump.Write(w);
+            w.WriteEndObject();
+        }
+        return JsonDocument.Parse(ms.ToArray()).RootElement.Clone();
+    }
+
+    private static string?[] Strings(JsonElement array) => array.EnumerateArray().Select(e => e.GetString()).ToArray();
 }
 
 /// <summary>The start-up with the real services hub over the desktop stand-ins.</summary>
