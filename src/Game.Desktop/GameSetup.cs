@@ -17,32 +17,22 @@ public static class GameSetup
         // Saves go where the window keeps its data (--data-dir), before anything opens the stored settings.
         UserData.Override(host.DataDirectory);
         if (host.Audio != null) Engine.Audio.AudioOutput.Use(host.Audio);
-        host.Input = new EngineInputBridge(runtime);
         var gpu = new GpuResources(Path.Combine(AppContext.BaseDirectory, "assets"));
         runtime.AddSystem(new SceneRenderer(host.ViewState, gpu));
+        runtime.AddSystem(new UiRenderer(host.ViewState, gpu, new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"))));
 
         ShowcaseBoard? board = null;
-        ShowcaseScene.Register(runtime, host.Options.Seed ?? 1, ShowcaseCoins, b => board = b);
+        ShowcaseHud? hud = null;
+        ShowcaseScene.Register(runtime, host.Options.Seed ?? 1, ShowcaseCoins, (b, h) => { board = b; hud = h; });
         runtime.Scenes.LoadScene(ShowcaseScene.Name);
+        host.Input = new EngineInputBridge(runtime);
         var (profile, audio) = StartPlayerData();
         StartServices(profile);
-        var swipes = StartInput(d => board?.Swipe(d.ToString()));
+        var swipes = StartInput(d => board?.Swipe(d));
+        int backPresses = 0;
+        EventSystem.BackPressed += () => { backPresses++; Debug.Log("back key"); };
         host.WriteGameState = w =>
         {
-            if (board != null)
-            {
-                w.WriteNumber("coins", board.CoinCount);
-                w.WriteString("last_swipe", board.LastSwipe);
-                w.WriteNumber("swipes", board.Swipes);
-                w.WriteStartArray("towers");
-                foreach (var t in board.Towers)
-                {
-                    w.WriteStartArray();
-                    foreach (var c in t) w.WriteStringValue(CoinPalette.Names[c]);
-                    w.WriteEndArray();
-                }
-                w.WriteEndArray();
-            }
             w.WriteStartObject("profile");
             w.WriteNumber("current_level", profile.CurrentLevel);
             w.WriteNumber("currency", profile.Currency);
@@ -53,8 +43,22 @@ public static class GameSetup
             w.WriteBoolean("sound", audio.IsEnableSound);
             w.WriteBoolean("music", audio.IsEnableMusic);
             w.WriteEndObject();
-            w.WriteStartArray("inputs");
+            w.WriteStartArray("swipes");
             foreach (var s in swipes) w.WriteStringValue(s);
+            w.WriteEndArray();
+            if (board == null) return;
+            w.WriteNumber("coins", board.CoinCount);
+            w.WriteString("last_swipe", board.LastSwipe);
+            w.WriteNumber("swipes_seen_by_board", board.Swipes);
+            w.WriteNumber("button_clicks", hud?.ButtonClicks ?? 0);
+            w.WriteNumber("back_presses", backPresses);
+            w.WriteStartArray("towers");
+            foreach (var t in board.Towers)
+            {
+                w.WriteStartArray();
+                foreach (var c in t) w.WriteStringValue(CoinPalette.Names[c]);
+                w.WriteEndArray();
+            }
             w.WriteEndArray();
         };
     }
@@ -78,16 +82,15 @@ public static class GameSetup
         new GameObject("NotificationManager").AddComponent<Notification.NotificationManager>();
     }
 
-    /// <summary>The swipe and touch input; until the gameplay state takes the two events, they are logged and
-    /// swipes nudge the showcase board.</summary>
-    private static List<string> StartInput(Action<Dromlet.Miscellaneous.Global.SwipeDirection> onSwipe)
+    /// <summary>The swipe and touch input; until the gameplay state takes the two events, they are logged.</summary>
+    private static List<string> StartInput(Action<string> swiped)
     {
         var detector = new GameObject("InputDetector").AddComponent<Dromlet.Miscellaneous.InputDetector>();
         var processor = new GameObject("InputProcessor").AddComponent<Dromlet.Miscellaneous.InputProcessor>();
         detector.Init();
         processor.Init(detector);
         var seen = new List<string>();
-        processor.onSwipe += d => { Debug.Log($"swipe: {d}"); seen.Add(d.ToString()); onSwipe(d); };
+        processor.onSwipe += d => { Debug.Log($"swipe: {d}"); seen.Add(d.ToString()); swiped(d.ToString()); };
         processor.onTouch += p => { Debug.Log($"touch: {p.X:0},{p.Y:0}"); seen.Add("touch"); };
         return seen;
     }

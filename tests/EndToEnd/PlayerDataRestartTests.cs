@@ -46,7 +46,7 @@ public sealed class PlayerDataRestartTests : IDisposable
             wait 0.3
             quit
             """));
-        Assert.Equal(new[] { "Right", "Up", "Left", "touch" }, first.GetProperty("inputs").EnumerateArray().Select(e => e.GetString()));
+        Assert.Equal(new[] { "Right", "Up", "Left", "touch" }, first.GetProperty("swipes").EnumerateArray().Select(e => e.GetString()));
         var profile = first.GetProperty("profile");
         Assert.Equal(0, profile.GetProperty("current_level").GetInt32());
         Assert.Equal(50, profile.GetProperty("currency").GetInt32());
