@@ -23,13 +23,22 @@ public sealed class GameControllerSession : Component, IGameplayController
     {
         var c = Controller;
         if (AppManager.Instance is { } app) c.LevelDatas = app.LevelDatas;
-        c.InputDetector = Dromlet.Miscellaneous.InputDetector.Instance;
+        c.InputDetector = CurrentRuntime.Ours(Dromlet.Miscellaneous.InputDetector.Instance);
         c.Setup();
     }
 
     public void Init(int levelIndex) => Controller.Init(levelIndex);
-    public void Pause() => Controller.Pause();
-    public void Resume() => Controller.Resume();
+    public void Pause() => WithDetector().Pause();
+    public void Resume() => WithDetector().Resume();
+
+    /// <summary>The input detector is made by the first level load, after the controller's set-up: the controller
+    /// needs it to swallow input while paused.</summary>
+    private GameController WithDetector()
+    {
+        var c = Controller;
+        if (c.InputDetector is not { IsDestroyed: false }) c.InputDetector = CurrentRuntime.Ours(Dromlet.Miscellaneous.InputDetector.Instance);
+        return c;
+    }
     public bool IsPaused => Controller.IsPaused;
     public void OnSwipe(SwipeDirection direction) => Controller.OnSwipe(direction);
     public void OnTouch(Vector2 screenPos) => Controller.OnTouch(screenPos);

@@ -26,6 +26,10 @@ public class RealSessionTests
         GameplayScene.Register(f.Runtime);
         f.Frames(1);
         var loading = Dump();
+        for (int i = 0; i < 600 && f.App.StateMachine.CurrentState is not AppStateGameplay { IsInitialized: true }; i++) f.Frames(1);
+        Key(f, KeyCode.RightArrow);                     // during the intro: swallowed, the script keeps its head
+        Assert.Equal(new[] { Dromlet.Miscellaneous.Global.SwipeDirection.Right, Dromlet.Miscellaneous.Global.SwipeDirection.Up },
+            Dromlet.Miscellaneous.InputProcessor.Instance!.ForcedSwipes);
         Assert.Equal(JsonValueKind.Null, loading.GetProperty("app_state").ValueKind);
         Assert.Equal(new[] { "LoadingUI" }, Strings(loading.GetProperty("screens")));
         Assert.Equal(JsonValueKind.Null, loading.GetProperty("level").ValueKind);
