@@ -15,7 +15,7 @@ public abstract class Vector3Tweener : Tweener
 {
     private readonly Vector3 _endValue;
     protected Vector3 From;
-    protected Vector3 To;
+    protected new Vector3 To;
 
     protected Vector3Tweener(Vector3 endValue, float duration) : base(duration) => _endValue = endValue;
 
@@ -52,7 +52,7 @@ public abstract class FloatTweener : Tweener
 {
     private readonly float _endValue;
     protected float From;
-    protected float To;
+    protected new float To;
 
     protected FloatTweener(float endValue, float duration) : base(duration) => _endValue = endValue;
 

@@ -19,11 +19,16 @@ public partial class BoardLogic
     private const float JumpDistance = 0.3f;
 
     // Buffers reused by every pass, so a swipe allocates nothing in the common case.
-    private readonly List<Vector2Int> _jumpedCoords = new();
-    private readonly List<Vector2Int> _moverCoords = new();
-    private readonly List<List<BoardItem>> _moverTowers = new();
-    private readonly List<Vector2Int> _earlyBlockers = new();
-    private readonly List<Vector2Int> _towerKeys = new();
+    private readonly List<Vector2Int> _jumpedCoords = new(32);
+    private readonly List<Vector2Int> _moverCoords = new(32);
+    private readonly List<List<BoardItem>> _moverTowers = new(32);
+    private readonly List<Vector2Int> _earlyBlockers = new(32);
+    private readonly List<Vector2Int> _towerKeys = new(32);
+    // Tower lists emptied during a swipe, handed to the cells that fill up later in the same swipe.
+    private readonly Stack<List<BoardItem>> _spareTowers = new(8);
+    private bool _isSwiping;
+    // The key snapshot is taken again only when a tower has appeared or gone since the last one.
+    private int _towerKeysVersion = -1;
 
     /// <summary>One whole swipe: passes until a pass moves nothing (at most 101 passes). hasMoved: some item changed cell.</summary>
     public void SwipeAllTowers(SwipeDirection direction, out bool hasMoved)
@@ -31,11 +36,20 @@ public partial class BoardLogic
         MarkDisplayedPositions();
         _jumpedCoords.Clear();
         hasMoved = false;
-        TryMoveAllTowers(direction, _jumpedCoords, out bool moved);
-        if (!moved) return;
-        hasMoved = true;
-        for (int pass = 0; pass < MaxFurtherPasses && moved; pass++)
-            TryMoveAllTowers(direction, _jumpedCoords, out moved);
+        _isSwiping = true;
+        try
+        {
+            TryMoveAllTowers(direction, _jumpedCoords, out bool moved);
+            if (!moved) return;
+            hasMoved = true;
+            for (int pass = 0; pass < MaxFurtherPasses && moved; pass++)
+                TryMoveAllTowers(direction, _jumpedCoords, out moved);
+        }
+        finally
+        {
+            _isSwiping = false;
+            _spareTowers.Clear();
+        }
     }
 
     /// <summary>
@@ -162,6 +176,8 @@ public partial class BoardLogic
 
     private void CopyTowerKeys()
     {
+        if (_towerKeysVersion == Towers.KeyVersion) return;
+        _towerKeysVersion = Towers.KeyVersion;
         _towerKeys.Clear();
         Towers.CopyKeysTo(_towerKeys);
     }

@@ -14,7 +14,7 @@ public sealed class SlotMap<TKey, TValue> where TKey : notnull
     private TValue[] _values;
     private bool[] _used;
     private int _slotCount;
-    private readonly Stack<int> _freeSlots = new();
+    private readonly Stack<int> _freeSlots;
     private readonly Dictionary<TKey, int> _slotOf;
 
     public SlotMap(int capacity = 16)
@@ -24,6 +24,7 @@ public sealed class SlotMap<TKey, TValue> where TKey : notnull
         _values = new TValue[capacity];
         _used = new bool[capacity];
         _slotOf = new Dictionary<TKey, int>(capacity);
+        _freeSlots = new Stack<int>(capacity);
     }
 
     /// <summary>A copy that enumerates in the same order (with no free slots).</summary>
@@ -33,6 +34,9 @@ public sealed class SlotMap<TKey, TValue> where TKey : notnull
     }
 
     public int Count => _slotOf.Count;
+
+    /// <summary>Changes whenever a key is added or removed (or the map cleared): a snapshot of the keys is stale once it differs.</summary>
+    public int KeyVersion { get; private set; }
 
     public TValue this[TKey key]
     {
@@ -58,6 +62,7 @@ public sealed class SlotMap<TKey, TValue> where TKey : notnull
         _values[slot] = value;
         _used[slot] = true;
         _slotOf.Add(key, slot);
+        KeyVersion++;
     }
 
     public bool Remove(TKey key)
@@ -67,6 +72,7 @@ public sealed class SlotMap<TKey, TValue> where TKey : notnull
         _keys[slot] = default!;
         _values[slot] = default!;
         _freeSlots.Push(slot);
+        KeyVersion++;
         return true;
     }
 
@@ -91,6 +97,7 @@ public sealed class SlotMap<TKey, TValue> where TKey : notnull
         _slotCount = 0;
         _freeSlots.Clear();
         _slotOf.Clear();
+        KeyVersion++;
     }
 
     /// <summary>The keys in map order.</summary>
