@@ -109,6 +109,14 @@ public class BoardItem : Component
             k * (offset.Y - coord.Y - 0.5f) * Global.BoardConfig.Z_SCALE);
     }
 
+    /// <summary>A lock, propeller or ring gets its behaviour; other ids have none.</summary>
+    public void SetupElementComponent(Gameplay.Controllers.Board board)
+    {
+        if (!Global.ElementID.ALL_COMPONENTS.Contains(_elementData.Id)) return;
+        ElementComponentController = new ElementComponentController();
+        ElementComponentController.Setup(board, this);
+    }
+
     public void OnBackToPool() => ElementComponentController?.OnRelease();
 
     public override string ToString() => _elementData.ToString();

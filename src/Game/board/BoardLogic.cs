@@ -141,7 +141,13 @@ public partial class BoardLogic
     public void DestroyItem(BoardItem item)
     {
         BoardItems.Remove(item);
-        if (item.HasVisual) ReleaseItemVisual(item);
+        if (!item.HasVisual) return;
+        bool inPool = false;
+        IsItemBackInPool(item, ref inPool);
+        if (inPool) return;
+        // Going back to its pool ends the element's behaviour (its label steps, a ring's arrow).
+        item.OnBackToPool();
+        ReleaseItemVisual(item);
     }
 
     /// <summary>Empties the board: releases every visual, forgets all towers, platforms and prepared towers.</summary>
