@@ -52,6 +52,7 @@ public class BoardItem : Component
     protected override void Awake()
     {
         _elementRenderer ??= GetComponent<IBoardItemRenderer>();
+        _boxCollider ??= GetComponent<Collider>();
     }
 
     /// <summary>Connects the drawing parts the presentation built for this item.</summary>
