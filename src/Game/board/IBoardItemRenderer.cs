@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Dromlet.Level;
 
 /// <summary>What the board item, the board and the special elements ask of the component that draws an item.</summary>
@@ -14,5 +16,5 @@ public interface IBoardItemRenderer
 
     /// <summary>The collect animation: after <paramref name="delay"/> calls onStart, squashes while moving to
     /// <paramref name="targetY"/> and vanishes, then calls onFinish.</summary>
-    void Disappear(float targetY, float duration, float delay, Action? onStart, Action? onFinish);
+    Sequence Disappear(float targetY, float duration, float delay, Action? onStart, Action? onFinish);
 }

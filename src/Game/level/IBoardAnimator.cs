@@ -38,7 +38,7 @@ public interface IBoardAnimator
     void PlayBoardEndingAnim(out float maxDelay);
     void ResetBoardEndingAnim();
     /// <summary>Plays every recorded disappearance and preview disappearance that has not played yet, at once.</summary>
-    void ForceExecuteItemCollectionAnim(Action<BoardItem> onStart, Action<BoardItem> onFinish);
+    void ForceExecuteItemCollectionAnim(Action<BoardItem>? onStart, Action<BoardItem>? onFinish);
     /// <summary>Starts playing everything recorded, unless a playback is already running.</summary>
     void TryBeginAnimExecution();
 

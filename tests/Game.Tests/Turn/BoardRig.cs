@@ -20,11 +20,12 @@ public sealed class RecordingRenderer : Component, IBoardItemRenderer
     public void Prepare() { }
     public void ApplyColorMaterial(string colorId) => Calls.Add($"material {colorId}");
     public void ShowMainMeshRenderer(bool shouldShow) => Calls.Add($"mesh {shouldShow}");
-    public void Disappear(float targetY, float duration, float delay, Action? onStart, Action? onFinish)
+    public Sequence Disappear(float targetY, float duration, float delay, Action? onStart, Action? onFinish)
     {
         Calls.Add($"disappear {duration} {delay}");
         onStart?.Invoke();
         PendingFinish = onFinish;
+        return Tween.Sequence();
     }
 }
 
@@ -55,7 +56,7 @@ public sealed class RecordingAnimator : IBoardAnimator
     public void PlayInitializeAnim(float duration, float delay) => Log.Add($"opening {duration} {delay}");
     public void PlayBoardEndingAnim(out float maxDelay) { Log.Add("ending"); maxDelay = 0.3f; }
     public void ResetBoardEndingAnim() => Log.Add("reset ending");
-    public void ForceExecuteItemCollectionAnim(Action<BoardItem> onStart, Action<BoardItem> onFinish)
+    public void ForceExecuteItemCollectionAnim(Action<BoardItem>? onStart, Action<BoardItem>? onFinish)
     {
         Log.Add("force collection");
         ForcedStart = onStart;
