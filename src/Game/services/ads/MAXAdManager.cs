@@ -51,9 +51,6 @@ public sealed class MAXAdManager : IAdManager
     private const string EIFC_VALUE = "Zq3vKmT7xP";
     private const string NULL_PLACEMENT = "null";
 
-#pragma warning disable CS0414 // kept for the SDK's iPad branch, which this platform never takes
-    private readonly bool _isIPad = false;
-#pragma warning restore CS0414
     public IAdEventsListener? AdEventsListener { get; set; }
     public string BannerAdId { get; private set; }
     public bool IsBannerAdCreated { get; private set; }
