@@ -22,8 +22,10 @@ public sealed partial class Board : Component
 
     private Transform? _itemsContainer;
     public BoardLogic BoardLogic { get; private set; } = new();
-    /// <summary>Plays the turn; absent on a board without presentation (then previews appear and go at once).</summary>
-    public IBoardAnimator? BoardAnimator { get; private set; }
+    /// <summary>Plays the turn; absent on a board without presentation (then previews appear and go at once).
+    /// Made anew by <see cref="AnimatorFactory"/> at every set-up when there is one; otherwise an animator set
+    /// here is kept and set up again with each level.</summary>
+    public IBoardAnimator? BoardAnimator { get; set; }
     public BoardSFXsPlayer? BoardSFXsPlayer { get; private set; }
     /// <summary>Counts collected items for the locks and propellers of the level.</summary>
     public CoinCounter CoinCounter { get; private set; } = new();
@@ -83,7 +85,7 @@ public sealed partial class Board : Component
     {
         BoardSFXsPlayer = SFXsPlayerFactory();
         BoardSFXsPlayer.Init(this);
-        BoardAnimator = AnimatorFactory?.Invoke();
+        if (AnimatorFactory != null) BoardAnimator = AnimatorFactory();
         BoardAnimator?.Init(this);
         BoardLogic = new BoardLogic();
         BoardLogic.InitBoard(levelData, ItemsContainer);

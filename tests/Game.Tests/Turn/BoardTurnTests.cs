@@ -204,6 +204,19 @@ public class BoardTurnTests
     }
 
     [Fact]
+    public void An_animator_given_to_the_board_is_kept_and_set_up_with_each_level()
+    {
+        var animator = new RecordingAnimator();
+        var board = new GameObject("Board").AddComponent<Gameplay.Controllers.Board>();
+        board.BoardAnimator = animator;
+        board.Init(BoardRig.Level("[Red] . [Red]"));
+        board.Init(BoardRig.Level(". [Blue] [Blue]"));
+        Assert.Equal(2, animator.Inits);
+        board.TryMoveAllTowers(SwipeDirection.Left, out _);
+        Assert.Equal(["slide Blue (0, 0) 0", "jump 0 Blue (0, 0) 1"], animator.Log);
+    }
+
+    [Fact]
     public void Without_an_animator_collections_finish_at_once()
     {
         var board = new GameObject("Board").AddComponent<Gameplay.Controllers.Board>();
