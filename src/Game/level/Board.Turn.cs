@@ -32,7 +32,11 @@ public sealed partial class Board
     }
 
     /// <summary>The animator plays what the turn recorded (nothing new starts while a playback runs).</summary>
-    public void BeginAnimExecution() => BoardAnimator?.TryBeginAnimExecution();
+    public void BeginAnimExecution()
+    {
+        if (BoardAnimator != null) BoardAnimator.TryBeginAnimExecution();
+        else FinishCollectedWithoutAnimator();
+    }
 
     /// <summary>True if any tower holds an item other than a filler.</summary>
     public bool AnyItemLeft()

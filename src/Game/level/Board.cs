@@ -39,6 +39,7 @@ public sealed partial class Board : Component
     private NextTowerPreparation _preparation = new(new LevelData.LevelTowerGenData(), Array.Empty<LevelData.SingleTowerGenData>());
     private IBoardGoals? _gameController;
     private bool _hasBeenSetUp;
+    private readonly List<BoardItem> _collectedAwaitingPlayback = new();
 
     /// <summary>Makes the animator of each level; without one the board plays nothing (headless play, tools).</summary>
     public Func<IBoardAnimator>? AnimatorFactory { get; set; }
@@ -76,6 +77,8 @@ public sealed partial class Board : Component
     /// <summary>Gives every visual back to the pools and forgets the board; the animator and the sound player stop.</summary>
     public void ClearBoard()
     {
+        foreach (var item in _collectedAwaitingPlayback) BoardLogic.DestroyItem(item);
+        _collectedAwaitingPlayback.Clear();
         BoardLogic.Clear();
         BoardAnimator?.Clear();
         BoardSFXsPlayer?.Clear();
@@ -89,6 +92,7 @@ public sealed partial class Board : Component
         BoardAnimator?.Init(this);
         BoardLogic = new BoardLogic();
         BoardLogic.InitBoard(levelData, ItemsContainer);
+        _collectedAwaitingPlayback.Clear();
         WireEvents();
         CoinCounter = new CoinCounter();
         CoinCounter.Init();
@@ -123,8 +127,8 @@ public sealed partial class Board : Component
                 else animator.AssignItemDisappearAnim(item, order);
             }
             sfx?.AssignSFX(BoardSFXsPlayer.SFXsId.Collect, order);
-            // Without an animator nothing plays: the collection is over at once.
-            if (animator == null) FinishCollectAnim(item);
+            // Without an animator the collection is over when the turn's playback would begin.
+            if (animator == null) _collectedAwaitingPlayback.Add(item);
         };
         if (animator == null) return;
         animator.onItemCollectStart += _ => sfx?.TryExecuteCollectSFX();
@@ -135,6 +139,14 @@ public sealed partial class Board : Component
 
     private bool IsStillNeeded(string id) =>
         _gameController?.GetRemainingGoals() is { } goals && goals.TryGetValue(id, out int count) && count > 0;
+
+    /// <summary>A board without animator finishes the turn's collections at once when its playback would begin.</summary>
+    private void FinishCollectedWithoutAnimator()
+    {
+        var items = _collectedAwaitingPlayback.ToArray();
+        _collectedAwaitingPlayback.Clear();
+        foreach (var item in items) FinishCollectAnim(item);
+    }
 
     private void FinishCollectAnim(BoardItem item)
     {

@@ -153,13 +153,16 @@ public sealed class BoardRig
         return level;
     }
 
-    public GameBoard Build(string notation, params (Vector2Int Cell, string[] Colors)[] generators)
+    public GameBoard Build(string notation, params (Vector2Int Cell, string[] Colors)[] generators) =>
+        Build(notation, withPresentation: true, generators);
+
+    public GameBoard Build(string notation, bool withPresentation, params (Vector2Int Cell, string[] Colors)[] generators)
     {
         Board = new GameObject("Board").AddComponent<GameBoard>();
-        Board.AnimatorFactory = () => Animator;
+        if (withPresentation) Board.AnimatorFactory = () => Animator;
         Board.SFXsPlayerFactory = () => new BoardSFXsPlayer((id, v) => Sounds.Add(id), Taps.Add);
         Board.Feedback = Feedback;
-        Board.ElementPresentation = Presentation;
+        if (withPresentation) Board.ElementPresentation = Presentation;
         Board.Init(Level(notation, generators), Goals);
         return Board;
     }

@@ -217,7 +217,7 @@ public class BoardTurnTests
     }
 
     [Fact]
-    public void Without_an_animator_collections_finish_at_once()
+    public void Without_an_animator_collections_finish_when_the_playback_would_begin()
     {
         var board = new GameObject("Board").AddComponent<Gameplay.Controllers.Board>();
         board.Feedback = _rig.Feedback;
@@ -227,6 +227,8 @@ public class BoardTurnTests
         Assert.False(board.IsAnimExecuting);
         board.TryCollectItemsOfAllTowers(out var collected);
         Assert.Equal(5, collected.Count);
+        Assert.Empty(finished);
+        board.BeginAnimExecution();
         Assert.Equal(Enumerable.Repeat("Blue", 5), finished);
         Assert.All(collected, i => Assert.True(IsPooled(i)));
         Assert.Null(new GameObject("Unset").AddComponent<Gameplay.Controllers.Board>().GetEmptyCoords());

@@ -219,6 +219,22 @@ public class ElementTests
     }
 
     [Fact]
+    public void Without_a_presentation_locks_and_propellers_act_at_once()
+    {
+        var board = _rig.Build("[Red,Lock:3] [Plane:3] [Red,Blue] . . / . . . . [Green]", withPresentation: false);
+        var lockItem = _rig.Find(ElementID.E_LOCK);
+        var plane = _rig.Component<PlaneComponent>(_rig.Find(ElementID.E_PLANE));
+        board.CoinCounter.OnCoinCollect(3);
+        // No time passes: the lock is open and disappearing, the repaint has landed.
+        Assert.Equal("[Red] [Plane]", string.Join(" ", _rig.Format().Split(' ').Take(2)));
+        Assert.Equal("disappear 0.25 0", lockItem.GetComponent<RecordingRenderer>()!.Calls[^1]);
+        Assert.False(plane.IsPlayingRecolorAnim);
+        Assert.Empty(board.BoardRecolorer.towersToUpdateMaterial.Keys);
+        Assert.Equal(["lock 1", "plane_shoot 1", "recolor 1"], _rig.Feedback.Sounds);
+        Assert.Equal(3, plane.Hp);
+    }
+
+    [Fact]
     public void Components_belong_to_locks_propellers_and_rings_only()
     {
         var board = _rig.Build("[Red,Lock:1] [Plane:2] [Ring] [AdsSlot] [Invalid]");

@@ -34,7 +34,8 @@ public sealed class LockComponent : ElementComponent
         _listener.onCollectEnough += OnCollectEnough;
         Hp = _listener.Remaining;
         _renderer = board.ElementPresentation?.CreateCounterRenderer(boardItem) ?? new CounterStepQueue();
-        _renderer.Setup(Hp, boardItem.HasVisual ? boardItem : null);
+        // Without a presentation nothing is shown, so nothing waits: the steps run at once.
+        _renderer.Setup(Hp, board.ElementPresentation != null && boardItem.HasVisual ? boardItem : null);
         Place();
         SetLowerPriorityCollidersEnabled(board.BoardLogic, boardItem, boardItem.ElementData.Coord, false);
     }

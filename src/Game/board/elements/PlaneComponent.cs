@@ -51,7 +51,8 @@ public sealed class PlaneComponent : ElementComponent
         _renderer.Setup(Hp, Host);
     }
 
-    private Component? Host => _boardItem.HasVisual ? _boardItem : null;
+    /// <summary>The propeller's own object hosts its timed steps; without a presentation nothing is shown and nothing waits.</summary>
+    private Component? Host => _animator != null && _boardItem.HasVisual ? _boardItem : null;
     private int LevelHp => _boardItem.ElementData.Hp;
 
     private void OnCollectButNotEnough() => AssignCountTo(_listener.Remaining);
