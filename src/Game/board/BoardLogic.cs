@@ -48,6 +48,7 @@ public partial class BoardLogic
     {
         _boardSize = boardSize;
         _itemsContainer = itemsContainer;
+        SizeTowerGrid();
     }
 
     public Vector2Int BoardSize => _boardSize;

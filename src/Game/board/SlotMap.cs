@@ -35,15 +35,20 @@ public sealed class SlotMap<TKey, TValue> where TKey : notnull
 
     public int Count => _slotOf.Count;
 
-    /// <summary>Changes whenever a key is added or removed (or the map cleared): a snapshot of the keys is stale once it differs.</summary>
-    public int KeyVersion { get; private set; }
+    /// <summary>Changes whenever a key is added or removed, a key's value replaced or the map cleared: a snapshot
+    /// of the keys or values is stale once it differs.</summary>
+    public int Version { get; private set; }
 
     public TValue this[TKey key]
     {
         get => _values[_slotOf[key]];
         set
         {
-            if (_slotOf.TryGetValue(key, out int slot)) _values[slot] = value;
+            if (_slotOf.TryGetValue(key, out int slot))
+            {
+                _values[slot] = value;
+                Version++;
+            }
             else Add(key, value);
         }
     }
@@ -62,7 +67,7 @@ public sealed class SlotMap<TKey, TValue> where TKey : notnull
         _values[slot] = value;
         _used[slot] = true;
         _slotOf.Add(key, slot);
-        KeyVersion++;
+        Version++;
     }
 
     public bool Remove(TKey key)
@@ -72,7 +77,7 @@ public sealed class SlotMap<TKey, TValue> where TKey : notnull
         _keys[slot] = default!;
         _values[slot] = default!;
         _freeSlots.Push(slot);
-        KeyVersion++;
+        Version++;
         return true;
     }
 
@@ -97,7 +102,7 @@ public sealed class SlotMap<TKey, TValue> where TKey : notnull
         _slotCount = 0;
         _freeSlots.Clear();
         _slotOf.Clear();
-        KeyVersion++;
+        Version++;
     }
 
     /// <summary>The keys in map order.</summary>
