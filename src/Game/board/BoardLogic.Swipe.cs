@@ -180,7 +180,7 @@ public partial class BoardLogic
     /// <see cref="GetBlockerCoord"/> over the current keys of <see cref="Towers"/>: walks the line ahead of
     /// <paramref name="coord"/> cell by cell, nearest first, which lists exactly the towers ahead in that order.
     /// </summary>
-    private Vector2Int FindCurrentBlocker(Vector2Int coord, SwipeDirection direction)
+    internal Vector2Int FindCurrentBlocker(Vector2Int coord, SwipeDirection direction)
     {
         RefreshTowerGrid();
         if (!_towerGridCoversAll || !IsInside(coord))
