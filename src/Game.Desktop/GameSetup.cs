@@ -1,5 +1,7 @@
+using Dromlet.Desktop.Showcase;
 using Engine;
 using Engine.RaylibBackend.Hosting;
+using Engine.RaylibBackend.Rendering;
 using Managers;
 using Services;
 
@@ -8,16 +10,87 @@ namespace Dromlet.Desktop;
 /// <summary>Wires the window to the game. Until the game's own screens exist, it shows the showcase scene.</summary>
 public static class GameSetup
 {
+    public const int ShowcaseCoins = 200;
+
     public static void Start(DesktopHost host, Runtime runtime)
     {
         // Saves go where the window keeps its data (--data-dir), before anything opens the stored settings.
         UserData.Override(host.DataDirectory);
         if (host.Audio != null) Engine.Audio.AudioOutput.Use(host.Audio);
-        StartPlayerData();
+        var gpu = new GpuResources(Path.Combine(AppContext.BaseDirectory, "assets"));
+        runtime.AddSystem(new SceneRenderer(host.ViewState, gpu));
+
+        ShowcaseBoard? board = null;
+        ShowcaseScene.Register(runtime, host.Options.Seed ?? 1, ShowcaseCoins, b => board = b);
+        runtime.Scenes.LoadScene(ShowcaseScene.Name);
+        host.Input = new EngineInputBridge(runtime);
+        var (profile, audio) = StartPlayerData();
+        StartServices(profile);
+        var swipes = StartInput();
+        host.WriteGameState = w =>
+        {
+            w.WriteStartObject("profile");
+            w.WriteNumber("current_level", profile.CurrentLevel);
+            w.WriteNumber("currency", profile.Currency);
+            w.WriteString("join_date", profile.JoinDate.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+            w.WriteBoolean("vibration", profile.EnableVibration);
+            w.WriteEndObject();
+            w.WriteStartObject("settings");
+            w.WriteBoolean("sound", audio.IsEnableSound);
+            w.WriteBoolean("music", audio.IsEnableMusic);
+            w.WriteEndObject();
+            w.WriteStartArray("swipes");
+            foreach (var s in swipes) w.WriteStringValue(s);
+            w.WriteEndArray();
+            if (board == null) return;
+            w.WriteNumber("coins", board.CoinCount);
+            w.WriteString("last_swipe", board.LastSwipe);
+            w.WriteNumber("swipes_seen_by_board", board.Swipes);
+            w.WriteStartArray("towers");
+            foreach (var t in board.Towers)
+            {
+                w.WriteStartArray();
+                foreach (var c in t) w.WriteStringValue(CoinPalette.Names[c]);
+                w.WriteEndArray();
+            }
+            w.WriteEndArray();
+        };
+    }
+
+    /// <summary>The services hub and its stand-ins (analytics files, simulated ads, remote values, game service),
+    /// the review helper and the notifications. A broken "app_configs" ends the start.</summary>
+    private static void StartServices(ProfileService profile)
+    {
+        Helpers.NativeReview.GetOrCreateIfAny();
+        var platform = Orvane.GameOps.DesktopServices.CreatePlatform(UserData.Directory, () => profile.CurrentLevel);
+        try
+        {
+            Orvane.GameOps.OrvaneApp.Create(platform);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError(string.Format("Start up failed at step {0} msg: {1} trace: {2}", 1, e.Message, e.StackTrace));
+            Runtime.Current.Quit();
+            return;
+        }
+        new GameObject("NotificationManager").AddComponent<Notification.NotificationManager>();
+    }
+
+    /// <summary>The swipe and touch input; until the gameplay state takes the two events, they are logged.</summary>
+    private static List<string> StartInput()
+    {
+        var detector = new GameObject("InputDetector").AddComponent<Dromlet.Miscellaneous.InputDetector>();
+        var processor = new GameObject("InputProcessor").AddComponent<Dromlet.Miscellaneous.InputProcessor>();
+        detector.Init();
+        processor.Init(detector);
+        var seen = new List<string>();
+        processor.onSwipe += d => { Debug.Log($"swipe: {d}"); seen.Add(d.ToString()); };
+        processor.onTouch += p => { Debug.Log($"touch: {p.X:0},{p.Y:0}"); seen.Add("touch"); };
+        return seen;
     }
 
     /// <summary>The player-data part of the start-up: data files, profile, audio and haptics.</summary>
-    private static void StartPlayerData()
+    private static (ProfileService, AudioPlayer) StartPlayerData()
     {
         var data = new DataService();
         data.Init();
@@ -30,5 +103,6 @@ public static class GameSetup
         var audio = new GameObject("AudioPlayer").AddComponent<AudioPlayer>();
         audio.Init([C.AudioIds.Bounce1, C.AudioIds.Bounce2]);
         audio.PlayBackgroundMusic(C.AudioIds.Gameplay);
+        return (profile, audio);
     }
 }
