@@ -352,7 +352,9 @@ public sealed class ActionPhase : UIController
         var key = UiKit.Panel(root.transform, "KeyChip", new Vector2(200, 80), new Vector2(400, -470), Palette.HudBar, 40, anchor: top);
         key.raycastTarget = false;
         UiKit.Picture(key.transform, "Key", "Sprites/Key", new Vector2(70, 70), new Vector2(-56, 0));
-        hud.KeyTxt = UiKit.XLabel(key.transform, "KeyTxt", "0/0", 44, Palette.White, new Vector2(120, 70), new Vector2(30, 2));
+        // The label's widget sits on the chip, so hiding, fading and bumping the count takes the whole chip along.
+        var keyLabel = UiKit.Label(key.transform, "KeyCount", "0/0", 44, Palette.White, new Vector2(120, 70), new Vector2(30, 2));
+        hud.KeyTxt = key.gameObject.AddComponent(new XTextMesh { _text = keyLabel });
         hud.RoundTxt = UiKit.XLabel(barRt, "RoundTxt", "", 30, Palette.White, new Vector2(200, 40), new Vector2(-360, -110));
 
         // praise, effects and teaching layers
