@@ -1,21 +1,18 @@
 using Data;
+using Engine;
+using Orvane.Common.UI;
 using Orvane.GameOps;
+using UIControllers;
 
 namespace Managers;
 
 /// <summary>The application manager's advertising operations; the rules live in <see cref="GameAdRules"/>.</summary>
 public partial class AppManager
 {
+    private AdBreakUI? _adBreakUI;
     private int _interstitialAdViewInSessionCount;
     private string _dailyFreeCoinsPlacementAds = "";
     private GameAdRules? _adRules;
-    private bool _adBreakShown;
-
-    /// <summary>The ad-break popup should be shown (on the overlay layer, set up with the waiting time given);
-    /// its completion calls the action. The screens connect this to their "AdBreakUI".</summary>
-    public event Action<Action?, float>? OnShowAdBreakUI;
-    /// <summary>The ad-break popup, if shown, should be released.</summary>
-    public event Action? OnHideAdBreakUI;
 
     public const float AD_BREAK_WAITING_TIME = 2f;
 
@@ -52,17 +49,27 @@ public partial class AppManager
 
     public bool isNoInternetConnection() => !(OrvaneApp.Instance?.Platform.Device.IsNetworkReachable ?? NativeHelper.Device.IsNetworkReachable);
 
+    /// <summary>Shows the ad-break popup on the overlay layer; when its wait ends it calls <paramref name="onComplete"/>.
+    /// Nothing in the game opens it yet.</summary>
     public void showAdBreakUI(Action? onComplete)
     {
         hideAdBreakUI();
-        _adBreakShown = true;
-        OnShowAdBreakUI?.Invoke(onComplete, AD_BREAK_WAITING_TIME);
+        var ui = UIManager.Instance;
+        if (ui == null)
+        {
+            Debug.LogWarning("AppManager: no UIManager to show " + C.Layer.AdBreak + " on.");
+            return;
+        }
+        var popup = ui.ShowUIOnTop<AdBreakUI>(C.Layer.AdBreak, C.CanvasLayer.Overlay);
+        popup.OnComplete += () => onComplete?.Invoke();
+        popup.Setup(AD_BREAK_WAITING_TIME);
+        _adBreakUI = popup;
     }
 
     public void hideAdBreakUI()
     {
-        if (!_adBreakShown) return;
-        _adBreakShown = false;
-        OnHideAdBreakUI?.Invoke();
+        if (_adBreakUI == null) return;
+        if (!_adBreakUI.IsDestroyed) UIManager.Instance?.ReleaseUI(_adBreakUI, true);
+        _adBreakUI = null;
     }
 }

@@ -414,4 +414,74 @@ public class OrvaneAppTests : IDisposable
         var e = Assert.Single(_f.Analytics.Events, x => x.name == "QGS_RegisterUserFailed");
         Assert.Equal(new[] { new KeyValuePair<string, object>("error_message", "NoInternet") }, e.parameters);
     }
+
+    public static TheoryData<string, bool> AdEvents => new()
+    {
+        // event, whether it is posted to the main thread before it is raised
+        { "BannerAdRefresh", true }, { "BannerAdClicked", false }, { "InterstitialAdStartLoading", false },
+        { "InterstitialAdLoaded", false }, { "InterstitialAdShow", true }, { "InterstitialAdClicked", true },
+        { "RewardedAdStartLoading", false }, { "RewardedAdLoaded", false }, { "RewardedAdShow", false },
+        { "RewardedAdFailedToShow", false }, { "RewardedAdUserEarned", true }, { "InterstitialAdFailedToLoad", true },
+    };
+
+    [Theory, MemberData(nameof(AdEvents))]
+    public void Ad_events_that_touch_game_state_are_raised_in_a_later_frame(string name, bool posted)
+    {
+        var app = _f.Start();
+        int raised = 0;
+        switch (name)
+        {
+            case "BannerAdRefresh": app.evtBannerAdRefresh += (_, _) => raised++; app.OnBannerAdRefresh("null", "b", "n", 0.001); break;
+            case "BannerAdClicked": app.evtBannerAdClicked += (_, _) => raised++; app.OnBannerAdClicked("null", "b", "n"); break;
+            case "InterstitialAdStartLoading": app.evtInterstitialAdStartLoading += _ => raised++; app.OnInterstitialAdStartLoading("i"); break;
+            case "InterstitialAdLoaded": app.evtInterstitialAdLoaded += (_, _) => raised++; app.OnInterstitialAdLoaded("i", "n"); break;
+            case "InterstitialAdShow": app.evtInterstitialAdShow += (_, _, _) => raised++; app.OnInterstitialAdShow("p", "i", "n", 0.01); break;
+            case "InterstitialAdClicked": app.evtInterstitialAdClicked += (_, _, _) => raised++; app.OnInterstitialAdClicked("p", "i", "n"); break;
+            case "InterstitialAdFailedToLoad": app.evtInterstitialAdFailedToLoad += _ => raised++; app.OnInterstitialAdFailedToLoad("i", "e"); break;
+            case "RewardedAdStartLoading": app.evtRewardedAdStartLoading += _ => raised++; app.OnRewardedAdStartLoading("r"); break;
+            case "RewardedAdLoaded": app.evtRewardedAdLoaded += (_, _) => raised++; app.OnRewardedAdLoaded("r", "n"); break;
+            case "RewardedAdShow": app.evtRewardedAdShow += (_, _, _) => raised++; app.OnRewardedAdShow("p", "r", "n"); break;
+            case "RewardedAdFailedToShow": app.evtRewardedAdFailedToShow += (_, _, _) => raised++; app.OnRewardedAdFailedToShow("p", "r", "n"); break;
+            case "RewardedAdUserEarned": app.evtRewardedAdUserEarned += (_, _, _) => raised++; app.OnRewardedAdUserEarned("p", "r", "n", 0.01); break;
+            default: throw new ArgumentException(name);
+        }
+        Assert.Equal(posted ? 0 : 1, raised);
+        _f.FramesUntil(() => raised == 1);
+    }
+
+    [Fact]
+    public void The_hubs_count_of_shown_interstitials_follows_closes_and_the_date_change()
+    {
+        var app = _f.Start();
+        app.OnInterstitialAdShow("p", "i", "n", 0.01);
+        _f.FramesUntil(() => app.AnalyticsManager.InterstitialAdNumber == 1);
+        Assert.Equal(0, app.InterstitialAdNumber); // copied when the ad closes
+        app.OnInterstitialAdClosed("p", "i");
+        Assert.Equal(1, app.InterstitialAdNumber);
+        int dateChanges = 0;
+        app.SubscribeAppDateChanged(() => dateChanges++);
+        _f.Clock.LocalNow = _f.Clock.LocalNow.AddHours(2); // past midnight
+        _f.Frame();
+        _f.Frame();
+        Assert.Equal(1, dateChanges);
+        Assert.Equal(0, app.AnalyticsManager.InterstitialAdNumber);
+        Assert.Equal(0, app.InterstitialAdNumber);
+    }
+
+    [Theory]
+    [InlineData("true", 1, 0)]
+    [InlineData("false", 0, 1)]
+    public void The_first_fetch_runs_by_itself_only_when_the_file_says_so(string auto, int fetches, int asked)
+    {
+        using var log = new LogCapture();
+        var app = _f.With("auto_run_first_fetch", auto).Start();
+        int raised = 0;
+        app.ShouldRunFirstFetchRemoteConfigs += () => raised++;
+        _f.AnalyticsReady();
+        _f.FramesUntil(() => app.RemoteConfigsManager.IsInitialized);
+        _f.Settle(60);
+        Assert.Equal(fetches, _f.Remote.FetchTimes.Count);
+        Assert.Equal(asked, raised);
+        Assert.Equal(fetches, log.Count("[OrvaneApp] Start fetching Remote Configs!"));
+    }
 }

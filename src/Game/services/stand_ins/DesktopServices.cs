@@ -2,37 +2,21 @@ using Engine;
 
 namespace Orvane.GameOps;
 
-/// <summary>The desktop's device: the window's size, a desktop density, and an advertising id made once and stored.</summary>
+/// <summary>The desktop's device over the engine's: the window's size and density, and the device's own identifier
+/// standing in for the advertising id.</summary>
 public sealed class DesktopDeviceInfo : IDeviceInfo
 {
-    public const string KEY_ADVERTISING_ID = "DESKTOP_ADVERTISING_ID";
-    private readonly IKeyValueStore _store;
-    public DesktopDeviceInfo(IKeyValueStore store) => _store = store;
-
     public int ScreenWidth => Math.Max(1, Screen.width);
     public int ScreenHeight => Math.Max(1, Screen.height);
-    public float Density => Math.Max(1f, ScreenHeight / 640f);
+    public float Density => Device.density > 0 ? Device.density : 1f;
     public float XDpi => Dpi;
     public float YDpi => Dpi;
-    public float Dpi => Screen.dpi > 0 ? Screen.dpi : 160f * Density;
+    public float Dpi => Screen.dpi > 0 ? Screen.dpi : 160f;
     public (float x, float y, float width, float height) SafeArea => (0, 0, ScreenWidth, ScreenHeight);
     public bool IsNetworkReachable => System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
-
-    public string AdvertisingId
-    {
-        get
-        {
-            var id = _store.GetString(KEY_ADVERTISING_ID, "");
-            if (id.Length > 0) return id;
-            id = Guid.NewGuid().ToString();
-            _store.SetString(KEY_ADVERTISING_ID, id);
-            _store.Save();
-            return id;
-        }
-    }
-
+    public string AdvertisingId => Device.uniqueIdentifier;
     public bool IsLimitAdTracking => false;
-    public string CountryCode => System.Globalization.RegionInfo.CurrentRegion.TwoLetterISORegionName is { Length: 2 } c && c != "IV" ? c : "US";
+    public string CountryCode => Device.countryCode is { Length: 2 } c ? c : "US";
     public string DeviceModel => Environment.MachineName;
     public string OperatingSystem => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
     public string ApplicationIdentifier => "com.dromlet.game";
@@ -54,7 +38,7 @@ public static class DesktopServices
         return new OrvanePlatform
         {
             LoadConfigText = () => Resources.LoadText(CONFIG_RESOURCE),
-            Device = new DesktopDeviceInfo(store),
+            Device = new DesktopDeviceInfo(),
             Clock = new EngineServiceClock(),
             Store = store,
             SavedData = new SaveDataHelperSavedData(),
