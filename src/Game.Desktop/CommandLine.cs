@@ -23,7 +23,11 @@ public static class CommandLine
                                 frames, mean_ms, median_ms, p95_ms, p99_ms, worst_ms, frames_over_16_7ms,
                                 alloc_bytes_per_frame; a frame's time is its work up to the buffer swap
           --uncapped            do not hold the frame rate at 60 per second
+          --game                start the game itself: the loading screen, then home (or, on the very first
+                                run, level 1), then level after level
           --window WxH          initial window size in pixels (default 540x960)
+          --screen NAME         show one screen over the board with sample data (Home, ActionPhase, Win,
+                                WinReward, Lose, Revive, Setting, LoadingUI, AdBreakUI, RoundEnd ...)
           --help                show this text
 
         Controls: drag with the mouse or press the arrow keys / W A S D to swipe; Escape is the back key;
@@ -50,12 +54,13 @@ public static class CommandLine
           quit
         """;
 
-    public sealed record Parsed(HostOptions Options, bool ShowHelp);
+    public sealed record Parsed(HostOptions Options, bool ShowHelp, bool Game = false, string? Screen = null);
 
     public static Parsed Parse(string[] args)
     {
         var o = new HostOptions();
-        bool help = false;
+        bool help = false, game = false;
+        string? screen = null;
         for (int i = 0; i < args.Length; i++)
         {
             var a = args[i];
@@ -83,6 +88,15 @@ public static class CommandLine
                 case "--state": o.StateFile = Path.GetFullPath(Value()); break;
                 case "--fps-report": o.FpsReportFile = Path.GetFullPath(Value()); break;
                 case "--uncapped": o.Uncapped = true; break;
+                case "--screen":
+                {
+                    var v = Value();
+                    if (!ScreenPreview.Has(v))
+                        throw new CommandLineException($"option '--screen' does not know '{v}'. Known screens: {string.Join(", ", ScreenPreview.Names)}.");
+                    screen = v;
+                    break;
+                }
+                case "--game": game = true; break;
                 case "--window":
                 {
                     var v = Value();
@@ -96,7 +110,7 @@ public static class CommandLine
                 default: throw new CommandLineException($"unknown option '{a}'. Try --help.");
             }
         }
-        return new Parsed(o, help);
+        return new Parsed(o, help, game, screen);
     }
 }
 
