@@ -52,8 +52,9 @@ public sealed unsafe class LoadedFont
     {
         if (!GlyphQuad(codepoint, x, y, size, out var q)) return;
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(Native.Texture.Id);
+        // The texture after Begin: a change of primitive in Begin resets the batch to the default texture.
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(Native.Texture.Id);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.TexCoord2f(q.U0, q.V0); Rlgl.Vertex2f(q.X0, q.Y0);
         Rlgl.TexCoord2f(q.U0, q.V1); Rlgl.Vertex2f(q.X0, q.Y1);
@@ -68,8 +69,9 @@ public sealed unsafe class LoadedFont
     {
         if (!GlyphQuad(codepoint, x, y, size, out var q)) return;
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(Native.Texture.Id);
+        // The texture after Begin: a change of primitive in Begin resets the batch to the default texture.
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(Native.Texture.Id);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         V(q.U0, q.V0, q.X0, q.Y0); V(q.U0, q.V1, q.X0, q.Y1); V(q.U1, q.V1, q.X1, q.Y1); V(q.U1, q.V0, q.X1, q.Y0);
         Rlgl.End();

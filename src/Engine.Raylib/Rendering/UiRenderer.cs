@@ -271,8 +271,9 @@ public sealed unsafe class UiRenderer : IFrameSystem
         float sweep = span * amount;
         int steps = Math.Max(2, (int)MathF.Ceiling(sweep / 6f));
         float reach = (w + h) * 2f;
-        Rlgl.SetTexture(tex.Id);
+        // The texture after Begin: a change of primitive in Begin resets the batch to the default texture.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         var prev = Edge(centre, start, reach, w, h);
         for (int s = 1; s <= steps; s++)
