@@ -30,7 +30,7 @@ public sealed class BannerBorder : Component
     public BannerBorder() : this(null) { }
     public BannerBorder(Func<IAdManager?>? adManager) => _adManager = adManager ?? (() => OrvaneApp.Instance?.AdManager);
 
-    public static BannerBorder? Instance => _instance is { IsDestroyed: false } ? _instance : null;
+    public static BannerBorder? Instance => AppFlow.CurrentRuntime.Ours(_instance);
     public static bool IsFirstBannerConfigLoaded => _isFirstBannerConfigLoaded;
     public static bool IsPausedByAds => _isPausedByAds;
     public bool IsShown => _isShown;
@@ -169,10 +169,7 @@ public sealed class BannerStripUI : Component
     {
         _adManager = adManager;
         _onClick = onClick;
-    }
-
-    protected override void Start()
-    {
+        StripBtn?.RemoveAllListeners();
         if (StripBtn != null) StripBtn.OnClicked += _ => _onClick?.Invoke();
     }
 

@@ -29,7 +29,9 @@ public sealed class ServicesPresenter : Component
     private bool _bannerWanted;
     private int _adsShown;
 
-    public static ServicesPresenter? Instance { get; private set; }
+    private static ServicesPresenter? _instance;
+    /// <summary>The presenter of the running game (not one left over from an earlier runtime).</summary>
+    public static ServicesPresenter? Instance => AppFlow.CurrentRuntime.Ours(_instance);
 
     /// <summary>The networks whose ads this presenter shows (the hub's, and any a preview adds).</summary>
     public IEnumerable<SimulatedAdNetwork> Networks => _networks.Select(n => n.Network);
@@ -42,7 +44,7 @@ public sealed class ServicesPresenter : Component
     /// <summary>Creates the presenter (kept across scene loads) once.</summary>
     public static ServicesPresenter Install()
     {
-        if (Instance is { IsDestroyed: false } existing) return existing;
+        if (Instance is { } existing) return existing;
         var go = new GameObject("ServicesPresenter");
         GameObject.DontDestroyOnLoad(go);
         return go.AddComponent<ServicesPresenter>();
@@ -50,7 +52,7 @@ public sealed class ServicesPresenter : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        _instance = this;
         _mainThread = gameObject.Scene.Runtime.MainThreadQueue;
     }
 
@@ -61,20 +63,20 @@ public sealed class ServicesPresenter : Component
         if (_reviewClient != null) _reviewClient.OnReviewDialogRequested -= OnReviewRequested;
         if (_notifications != null) _notifications.OnPermissionRequested -= OnPermissionRequested;
         if (_hub != null && _border != null) _hub.evtBannerAdRefresh -= _border.OnBannerLoaded;
-        if (Instance == this) Instance = null;
+        if (_instance == this) _instance = null;
     }
 
     // The services start at different moments (the hub behind the loading screen, notifications with the home
     // screen), so each frame looks for the ones not met yet.
     protected override void Update()
     {
-        if (OrvaneApp.Instance is { IsDestroyed: false } hub && hub != _hub && hub.AdManager is MAXAdManager { Sdk: SimulatedAdNetwork network })
+        if (AppFlow.CurrentRuntime.Ours(OrvaneApp.Instance) is { } hub && hub != _hub && hub.AdManager is MAXAdManager { Sdk: SimulatedAdNetwork network })
         {
             Attach(network);
             Attach(hub);
         }
-        if (NativeReview.Instance?.Client is DesktopReviewClient review) Attach(review);
-        if (NotificationManager.Instance is { IsDestroyed: false, LocalNotification: DesktopLocalNotification local }) Attach(local);
+        if (AppFlow.CurrentRuntime.Ours(NativeReview.Instance)?.Client is DesktopReviewClient review) Attach(review);
+        if (AppFlow.CurrentRuntime.Ours(NotificationManager.Instance) is { LocalNotification: DesktopLocalNotification local }) Attach(local);
         if (_banner == null) EnsureBanner();
     }
 
@@ -120,7 +122,7 @@ public sealed class ServicesPresenter : Component
         else _mainThread.Post(action);
     }
 
-    private static UIManager? Ui => UIManager.Instance is { IsDestroyed: false } ui ? ui : null;
+    private static UIManager? Ui => AppFlow.CurrentRuntime.Ours(UIManager.Instance);
 
     // ---- full-screen ads ----
 
