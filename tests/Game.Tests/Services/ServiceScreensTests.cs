@@ -408,6 +408,7 @@ public class ServicePopupsTests
         popup.RateBtn!.HandleClick();
         runtime.Step(0.01f);
         Assert.Equal(["complete"], log);
+        GameObject.Destroy(review.gameObject);
     }
 
     [Theory]
