@@ -16,8 +16,10 @@ public static class ServiceScreenPreview
 {
     public static readonly IReadOnlyDictionary<string, Action<UIManager>> Screens = new Dictionary<string, Action<UIManager>>
     {
-        ["AdCard"] = _ => ShowAd(rewarded: true),
-        ["AdCardInterstitial"] = _ => ShowAd(rewarded: false),
+        ["AdCard"] = _ => ShowAd(rewarded: true, product: 0),
+        ["AdCard2"] = _ => ShowAd(rewarded: true, product: 1),
+        ["AdCard3"] = _ => ShowAd(rewarded: true, product: 2),
+        ["AdCardInterstitial"] = _ => ShowAd(rewarded: false, product: 1),
         ["AdBanner"] = m =>
         {
             m.ShowUIOnTop<Home>(C.Layer.Home, C.CanvasLayer.Mid).Setup(6);
@@ -48,9 +50,10 @@ public static class ServiceScreenPreview
         return network;
     }
 
-    private static void ShowAd(bool rewarded)
+    private static void ShowAd(bool rewarded, int product)
     {
         var network = Network();
+        ServicesPresenter.Install().AdsShown = product;
         const string unit = "preview_unit";
         if (rewarded) network.LoadRewardedAd(unit); else network.LoadInterstitial(unit);
         var until = DateTime.UtcNow.AddSeconds(2);

@@ -19,7 +19,7 @@ public sealed class AdCardUI : UIController
     public event Action<bool>? OnClosed;
 
     public XButton? CloseBtn, CallToActionBtn, ContinueBtn, ArtBtn;
-    public Text? NameTxt, TaglineTxt, CaptionTxt, HintTxt, ThanksTxt;
+    public Text? NameTxt, TaglineTxt, CaptionTxt, HintTxt, ThanksTxt, DoneTxt;
     public Image? RewardIcon;
     public ProgressBarUI? Progress;
     public RectTransform? ArtRoot, CountdownPill;
@@ -60,6 +60,7 @@ public sealed class AdCardUI : UIController
             product.DrawArt(ArtRoot);
         }
         RewardIcon?.gameObject.SetActive(session.IsRewarded);
+        if (CaptionTxt != null) CaptionTxt.rectTransform.anchoredPosition = new Vector2(session.IsRewarded ? 30 : 0, 32);
         if (ContinueBtn != null) ContinueBtn.Text = session.IsRewarded ? "Collect" : "Continue";
         ThanksTxt?.gameObject.SetActive(false);
         Refresh();
@@ -123,6 +124,12 @@ public sealed class AdCardUI : UIController
         CloseBtn?.gameObject.SetActive(_countdown.CanClose);
         ContinueBtn?.gameObject.SetActive(finished);
         CountdownPill?.gameObject.SetActive(!finished);
+        if (DoneTxt != null)
+        {
+            DoneTxt.gameObject.SetActive(finished);
+            DoneTxt.text = _countdown.Caption;
+        }
+        if (finished) ThanksTxt?.gameObject.SetActive(false);
         HintTxt?.gameObject.SetActive(_countdown.IsRewarded && _countdown.CanClose && !finished);
     }
 
@@ -161,12 +168,12 @@ public sealed class AdCardUI : UIController
         card.ArtBtn = artHit.gameObject.AddComponent(new XButton { _optAudioId = XButton.NO_SOUND });
         card.ArtRoot = UiKit.Node("Picture", artHit, new Vector2(900, 800));
 
-        card.NameTxt = UiKit.Label(root.transform, "Name", "", 116, Palette.White, new Vector2(1000, 150), new Vector2(0, -200));
+        card.NameTxt = UiKit.Label(root.transform, "Name", "", 116, Palette.White, new Vector2(1000, 150), new Vector2(0, -185));
         card.NameTxt.outlineWidth = 10;
-        card.TaglineTxt = UiKit.Label(root.transform, "Tagline", "", 56, Palette.White, new Vector2(940, 160), new Vector2(0, -350), title: false);
-        card.CallToActionBtn = UiKit.Button(root.transform, "CallToActionBtn", "Shop now", new Vector2(580, 160), new Vector2(0, -540),
+        card.TaglineTxt = UiKit.Label(root.transform, "Tagline", "", 56, Palette.White, new Vector2(940, 160), new Vector2(0, -335), title: false);
+        card.CallToActionBtn = UiKit.Button(root.transform, "CallToActionBtn", "Shop now", new Vector2(580, 160), new Vector2(0, -510),
             Palette.Orange, Palette.OrangeDark, 72);
-        card.ThanksTxt = UiKit.Label(root.transform, "Thanks", THANKS_TEXT, 40, Palette.White, new Vector2(1000, 60), new Vector2(0, -650), title: false);
+        card.ThanksTxt = UiKit.Label(root.transform, "Thanks", THANKS_TEXT, 40, Palette.White, new Vector2(1000, 60), new Vector2(0, -640), title: false);
 
         var pill = UiKit.Panel(root.transform, "Countdown", new Vector2(800, 190), new Vector2(0, -790), Color.FromHex("#140A2E99"), 60, shadow: false);
         pill.raycastTarget = false;
@@ -175,8 +182,11 @@ public sealed class AdCardUI : UIController
         card.CaptionTxt = UiKit.Label(pill.transform, "Caption", "", 64, Palette.White, new Vector2(560, 90), new Vector2(30, 32));
         card.Progress = ProgressBarUI.Build(pill.transform, "Progress", new Vector2(700, 34), new Vector2(0, -48), Palette.Gold);
         card.Progress.TextEnabled = false;
-        card.HintTxt = UiKit.Label(root.transform, "Hint", "Close now and the reward is lost", 38, Palette.White.WithAlpha(0.8f),
-            new Vector2(900, 60), new Vector2(0, -920), title: false);
+        card.HintTxt = UiKit.Label(root.transform, "Hint", "Close now and the reward is lost", 34, Palette.White.WithAlpha(0.85f),
+            new Vector2(560, 60), new Vector2(90, -110), TextAnchor.MiddleRight, title: false, anchor: top);
+        card.DoneTxt = UiKit.Label(root.transform, "Done", "", 60, Palette.Gold, new Vector2(900, 80), new Vector2(0, -660));
+        card.DoneTxt.outlineColor = Palette.VioletDark;
+        card.DoneTxt.outlineWidth = 6;
         card.ContinueBtn = UiKit.Button(root.transform, "ContinueBtn", "Collect", new Vector2(560, 160), new Vector2(0, -790),
             Palette.Green, Palette.GreenDark, 72);
 
@@ -189,6 +199,7 @@ public sealed class AdCardUI : UIController
         card.CloseBtn.gameObject.SetActive(false);
         card.ContinueBtn.gameObject.SetActive(false);
         card.HintTxt.gameObject.SetActive(false);
+        card.DoneTxt.gameObject.SetActive(false);
         card.ThanksTxt.gameObject.SetActive(false);
         return root;
     }

@@ -38,7 +38,8 @@ public sealed class ServicesPresenter : Component
     public AdCardUI? Card => _card is { IsDestroyed: false } ? _card : null;
     public BannerStripUI? Banner => _banner;
     public BannerBorder? Border => _border;
-    public int AdsShown => _adsShown;
+    /// <summary>Ads put on cards so far; the next card advertises product number <see cref="AdsShown"/> of the catalogue.</summary>
+    public int AdsShown { get => _adsShown; set => _adsShown = value; }
     public int AdsWaiting => _waitingAds.Count;
 
     /// <summary>Creates the presenter (kept across scene loads) once.</summary>
