@@ -173,6 +173,7 @@ public sealed class ServicesPresenter : Component
         if (visible) _bannerNetwork = network;
         else if (_bannerNetwork != network) return; // another network's banner is the one on screen
         _bannerWanted = visible;
+        Debug.Log(visible ? "[SimulatedAds] The banner strip is shown." : "[SimulatedAds] The banner strip is hidden.");
         EnsureBanner();
         _banner?.SetVisible(visible);
     });
