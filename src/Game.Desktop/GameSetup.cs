@@ -28,6 +28,7 @@ public static class GameSetup
         host.Input = new EngineInputBridge(runtime);
         var (profile, audio) = StartPlayerData();
         StartServices(profile);
+        ServicesPresenterHook.Install();
         var swipes = StartInput(d => board?.Swipe(d));
         int backPresses = 0;
         EventSystem.BackPressed += () => { backPresses++; Debug.Log("back key"); };
