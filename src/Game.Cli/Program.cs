@@ -13,6 +13,7 @@ public static class Program
         {
             BoardCommand.Create(),
             AssetsCommand.Build(),
+            LevelCommand.Create(),
         };
         return root.Parse(args).Invoke();
     }

@@ -22,6 +22,7 @@ public static class GameSetup
         if (host.Audio != null) Engine.Audio.AudioOutput.Use(host.Audio);
         var gpu = new GpuResources(Path.Combine(AppContext.BaseDirectory, "assets"));
         runtime.AddSystem(new SceneRenderer(host.ViewState, gpu));
+        runtime.AddSystem(new UiRenderer(host.ViewState, gpu, new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"))));
 
         if (playLevel is { } levelNumber)
         {
@@ -31,14 +32,32 @@ public static class GameSetup
         }
 
         ShowcaseBoard? board = null;
-        ShowcaseScene.Register(runtime, host.Options.Seed ?? 1, ShowcaseCoins, b => board = b);
+        ShowcaseHud? hud = null;
+        ShowcaseScene.Register(runtime, host.Options.Seed ?? 1, ShowcaseCoins, (b, h) => { board = b; hud = h; });
         runtime.Scenes.LoadScene(ShowcaseScene.Name);
+        host.Input = new EngineInputBridge(runtime);
+        var (profile, audio) = StartPlayerData();
+        var swipes = StartInput(d => board?.Swipe(d));
         host.WriteGameState = w =>
         {
+            w.WriteStartObject("profile");
+            w.WriteNumber("current_level", profile.CurrentLevel);
+            w.WriteNumber("currency", profile.Currency);
+            w.WriteString("join_date", profile.JoinDate.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+            w.WriteBoolean("vibration", profile.EnableVibration);
+            w.WriteEndObject();
+            w.WriteStartObject("settings");
+            w.WriteBoolean("sound", audio.IsEnableSound);
+            w.WriteBoolean("music", audio.IsEnableMusic);
+            w.WriteEndObject();
+            w.WriteStartArray("swipes");
+            foreach (var s in swipes) w.WriteStringValue(s);
+            w.WriteEndArray();
             if (board == null) return;
             w.WriteNumber("coins", board.CoinCount);
             w.WriteString("last_swipe", board.LastSwipe);
-            w.WriteNumber("swipes", board.Swipes);
+            w.WriteNumber("swipes_seen_by_board", board.Swipes);
+            w.WriteNumber("button_clicks", hud?.ButtonClicks ?? 0);
             w.WriteStartArray("towers");
             foreach (var t in board.Towers)
             {
@@ -48,7 +67,19 @@ public static class GameSetup
             }
             w.WriteEndArray();
         };
-        StartPlayerData();
+    }
+
+    /// <summary>The swipe and touch input; until the gameplay state takes the two events, they are logged.</summary>
+    private static List<string> StartInput(Action<string> swiped)
+    {
+        var detector = new GameObject("InputDetector").AddComponent<Dromlet.Miscellaneous.InputDetector>();
+        var processor = new GameObject("InputProcessor").AddComponent<Dromlet.Miscellaneous.InputProcessor>();
+        detector.Init();
+        processor.Init(detector);
+        var seen = new List<string>();
+        processor.onSwipe += d => { Debug.Log($"swipe: {d}"); seen.Add(d.ToString()); swiped(d.ToString()); };
+        processor.onTouch += p => { Debug.Log($"touch: {p.X:0},{p.Y:0}"); seen.Add("touch"); };
+        return seen;
     }
 
     /// <summary>One level on the board, played by swipes (the level player), with its state in the dump.</summary>
@@ -76,7 +107,7 @@ public static class GameSetup
     }
 
     /// <summary>The player-data part of the start-up: data files, profile, audio and haptics.</summary>
-    private static void StartPlayerData()
+    private static (ProfileService, AudioPlayer) StartPlayerData()
     {
         var data = new DataService();
         data.Init();
@@ -89,5 +120,6 @@ public static class GameSetup
         var audio = new GameObject("AudioPlayer").AddComponent<AudioPlayer>();
         audio.Init([C.AudioIds.Bounce1, C.AudioIds.Bounce2]);
         audio.PlayBackgroundMusic(C.AudioIds.Gameplay);
+        return (profile, audio);
     }
 }

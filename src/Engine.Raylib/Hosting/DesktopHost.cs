@@ -205,6 +205,8 @@ public sealed class DesktopHost : IScriptTarget
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
+        // The frame buffer's alpha is whatever blending left there; a screenshot shows the picture, fully opaque.
+        unsafe { Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8); }
         if (!Raylib.ExportImage(image, path)) Debug.LogError($"Screenshot: could not write '{path}'.");
         Raylib.UnloadImage(image);
     }

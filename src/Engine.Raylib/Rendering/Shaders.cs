@@ -57,7 +57,8 @@ internal static class Shaders
             float sky = n.y * 0.5 + 0.5;
             vec3 amb = ambient * mix(0.7, 1.15, sky);
             vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), mix(12.0, 80.0, gloss)) * gloss;
+            float ndh = max(dot(n, h), 0.0);
+            float spec = (pow(ndh, mix(12.0, 80.0, gloss)) + pow(ndh, 6.0) * 0.18) * gloss;
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.35 * gloss;
             vec3 lit = base.rgb * (amb + lightColor * wrap) + lightColor * spec * 0.9 + vec3(rim) * (0.6 + 0.4 * base.rgb) + emission;
             finalColor = vec4(mix(lit, base.rgb + emission, unlit), base.a);
@@ -115,7 +116,8 @@ internal static class Shaders
             float sky = n.y * 0.5 + 0.5;
             vec3 amb = ambient * mix(0.7, 1.15, sky);
             vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), mix(12.0, 80.0, gloss)) * gloss;
+            float ndh = max(dot(n, h), 0.0);
+            float spec = (pow(ndh, mix(12.0, 80.0, gloss)) + pow(ndh, 6.0) * 0.18) * gloss;
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.35 * gloss;
             vec3 lit = base.rgb * (amb + lightColor * wrap) + lightColor * spec * 0.9 + vec3(rim) * (0.6 + 0.4 * base.rgb) + emission;
             gl_FragColor = vec4(mix(lit, base.rgb + emission, unlit), base.a);
