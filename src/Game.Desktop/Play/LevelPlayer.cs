@@ -28,6 +28,8 @@ public sealed class LevelPlayer : Component
         _animator = animator;
         _wiring = new BoardAnimationWiring(board, animator);
         _wiring.Connect();
+        // Construction keeps elements on top of their towers in the model; the visuals follow from here.
+        foreach (var item in board.BoardLogic.BoardItems) item.SetPosition(board.BoardSize);
         board.PrepareNextTowers();
         animator.PlayInitializeAnim(0.4f, 0.3f);
     }

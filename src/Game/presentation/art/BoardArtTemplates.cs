@@ -108,13 +108,13 @@ public static class BoardArtTemplates
     private static GameObject BuildLock(Transform? parent)
     {
         var (go, item, renderer) = NewItem(parent, T.LOCK);
-        float h = 0.46f;
-        var body = Part(go.transform, "Body", BoardMeshes.RoundedBox, "LockBody", new Vector3(0, BASE + h / 2, 0), new Vector3(0.66f, h, 0.3f));
-        var shackle = Part(go.transform, "Shackle", BoardMeshes.Shackle, "LockShackle", new Vector3(0, BASE + h - 0.02f, 0), new Vector3(1.05f, 1.15f, 1f));
-        var plate = Part(go.transform, "Keyhole", BoardMeshes.Disc, "LockPlate", new Vector3(0, BASE + h * 0.72f, -0.152f), new Vector3(0.09f, 0.01f, 0.09f));
+        float h = 0.5f, d = 0.42f;
+        var body = Part(go.transform, "Body", BoardMeshes.RoundedBox, "LockBody", new Vector3(0, BASE + h / 2, 0), new Vector3(0.84f, h, d));
+        var shackle = Part(go.transform, "Shackle", BoardMeshes.Shackle, "LockShackle", new Vector3(0, BASE + h - 0.03f, 0), new Vector3(1.35f, 1.4f, 1.6f));
+        var plate = Part(go.transform, "Keyhole", BoardMeshes.Disc, "LockPlate", new Vector3(0, BASE + h * 0.74f, -d / 2 - 0.004f), new Vector3(0.1f, 0.01f, 0.1f));
         plate.transform.localEulerAngles = new Vector3(90, 0, 0);
-        var slit = Part(go.transform, "KeySlit", BoardMeshes.RoundedBox, "LockPlate", new Vector3(0, BASE + h * 0.64f, -0.152f), new Vector3(0.035f, 0.08f, 0.01f));
-        var label = Label(go.transform, "0", new Vector3(0, BASE + h * 0.3f, -0.2f), 0.24f, Color.FromHex("#4A2A08"));
+        var slit = Part(go.transform, "KeySlit", BoardMeshes.RoundedBox, "LockPlate", new Vector3(0, BASE + h * 0.64f, -d / 2 - 0.004f), new Vector3(0.04f, 0.1f, 0.01f));
+        var label = Label(go.transform, "0", new Vector3(0, BASE + h * 0.3f, -d / 2 - 0.05f), 0.26f, Color.FromHex("#4A2A08"));
         renderer.Bind(body, null, shackle, plate, slit, label);
         go.AddComponent<ContactShadow>().Bind(item, Shadow(go.transform, 1.1f));
         return go;
@@ -162,7 +162,7 @@ public static class BoardArtTemplates
         if (marked)
         {
             Part(go.transform, "Ring", BoardMeshes.Holder, "Holder", new Vector3(0, 0.08f, 0), new Vector3(0.9f, 0.05f, 0.9f * Global.BoardConfig.Z_SCALE));
-            Part(go.transform, "Arrow", BoardMeshes.Arrow, "GenArrow", new Vector3(0, 0.086f, 0), new Vector3(1.2f, 1f, -1.2f));
+            Part(go.transform, "Arrow", BoardMeshes.Arrow, "GenArrow", new Vector3(0, 0.086f, 0), new Vector3(1.3f, 1f, 1.3f)).transform.localEulerAngles = new Vector3(0, 180, 0);
         }
         return go;
     }
@@ -171,7 +171,7 @@ public static class BoardArtTemplates
     {
         var go = new GameObject(name, parent);
         Part(go.transform, "Dish", BoardMeshes.Holder, "Holder", new Vector3(0, -0.03f, 0), new Vector3(1f, 1f, Global.BoardConfig.Z_SCALE));
-        Part(go.transform, "Arrow", BoardMeshes.Arrow, "GenArrow", new Vector3(0, -0.03f, -0.62f), new Vector3(0.8f, 1f, -0.8f));
+        Part(go.transform, "Arrow", BoardMeshes.Arrow, "GenArrow", new Vector3(0, -0.06f, -0.64f), new Vector3(0.8f, 1f, 0.8f)).transform.localEulerAngles = new Vector3(0, 180, 0);
         return go;
     }
 

@@ -20,14 +20,14 @@ public static class BoardMaterials
         }
         lib.Add(P + "Coin_Rainbow", new Material("Coin_Rainbow", Color.white, "Sprites/Rainbow") { gloss = 0.8f });
 
-        Add(lib, "Slot", "#FBEFFA", 0.15f);
-        Add(lib, "SlotRim", "#D9C2E8", 0.1f);
-        Add(lib, "GenSlot", "#FFE7A8", 0.3f);
+        Add(lib, "Slot", "#E4D3F0", 0.15f);
+        Add(lib, "SlotRim", "#B69AD0", 0.1f);
+        Add(lib, "GenSlot", "#F6D68A", 0.3f);
         Add(lib, "GenArrow", "#F29A2E", 0.2f);
-        Add(lib, "Holder", "#FFF6FF", 0.2f);
-        Add(lib, "HolderStrip", "#C9B0E8", 0.1f);
-        Add(lib, "Board", "#E9D8F4", 0.1f);
-        Add(lib, "BoardEdge", "#B995D9", 0.15f);
+        Add(lib, "Holder", "#DCCBEE", 0.2f);
+        Add(lib, "HolderStrip", "#B89BDB", 0.1f);
+        Add(lib, "Board", "#CDB3E6", 0.1f);
+        Add(lib, "BoardEdge", "#9C78C4", 0.15f);
         Add(lib, "LockBody", "#F3B531", 0.85f);
         Add(lib, "LockShackle", "#B9C2CF", 0.9f);
         Add(lib, "LockPlate", "#5B3A1A", 0.2f);
