@@ -56,6 +56,7 @@ public sealed partial class ElementRenderer : Component, IBoardItemRenderer
     void IBoardItemRenderer.Prepare()
     {
         Tween.Kill(transform);
+        Tween.Kill(this);
         transform.localScale = Vector3.One;
         transform.localRotation = Quaternion.Identity;
         ShowMainMeshRenderer(true);
@@ -128,7 +129,9 @@ public sealed partial class ElementRenderer : Component, IBoardItemRenderer
     {
         var t = transform;
         Tween.Complete(t);
-        var seq = Tween.Sequence().SetTarget(t);
+        Tween.Complete(this);
+        // Owned by the renderer, not the transform: a landing press on the same coin must not cut its collection short.
+        var seq = Tween.Sequence().SetTarget(this);
         seq.AppendInterval(delay);
         seq.AppendCallback(() =>
         {
@@ -163,6 +166,7 @@ public sealed partial class ElementRenderer : Component, IBoardItemRenderer
     {
         var t = transform;
         Tween.Complete(t);
+        Tween.Complete(this);
         t.localScale = t.localScale with { Y = 0f };
         t.position = t.position with { Y = targetY };
         ShowMainMeshRenderer(false);
@@ -174,6 +178,7 @@ public sealed partial class ElementRenderer : Component, IBoardItemRenderer
         var t = transform;
         ShowMainMeshRenderer(true);
         Tween.Complete(t);
+        Tween.Complete(this);
         t.localScale = Vector3.Zero;
         var seq = Tween.Sequence().SetTarget(t);
         seq.AppendInterval(delay);
