@@ -38,6 +38,8 @@ public static class GameSetup
         host.Input = new EngineInputBridge(runtime);
         var (profile, audio) = StartPlayerData();
         var swipes = StartInput(d => board?.Swipe(d));
+        int backPresses = 0;
+        EventSystem.BackPressed += () => { backPresses++; Debug.Log("back key"); };
         host.WriteGameState = w =>
         {
             w.WriteStartObject("profile");
@@ -58,6 +60,7 @@ public static class GameSetup
             w.WriteString("last_swipe", board.LastSwipe);
             w.WriteNumber("swipes_seen_by_board", board.Swipes);
             w.WriteNumber("button_clicks", hud?.ButtonClicks ?? 0);
+            w.WriteNumber("back_presses", backPresses);
             w.WriteStartArray("towers");
             foreach (var t in board.Towers)
             {
