@@ -29,7 +29,14 @@ public sealed class LevelPlayer : Component
         _wiring = new BoardAnimationWiring(board, animator);
         _wiring.Connect();
         // Construction keeps elements on top of their towers in the model; the visuals follow from here.
-        foreach (var item in board.BoardLogic.BoardItems) item.SetPosition(board.BoardSize);
+        foreach (var item in board.BoardLogic.BoardItems)
+        {
+            item.SetPosition(board.BoardSize);
+            // Until the element behaviour keeps its counter, a lock or propeller shows how many coins it needs.
+            if (item.ElementData.Id is Global.ElementID.E_LOCK or Global.ElementID.E_PLANE && item.ElementData.Hp > 0
+                && item.gameObject.GetComponentInChildren<TextMesh>() is { } label)
+                label.text = item.ElementData.Hp.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
         board.PrepareNextTowers();
         animator.PlayInitializeAnim(0.4f, 0.3f);
     }

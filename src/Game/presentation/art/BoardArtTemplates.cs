@@ -58,7 +58,7 @@ public static class BoardArtTemplates
         return s;
     }
 
-    private static TextMesh Label(Transform parent, string text, Vector3 position, float size, Color color)
+    private static TextMesh Label(Transform parent, string text, Vector3 position, float size, Color color, float fontSize = 52f)
     {
         var go = new GameObject("Label", parent);
         go.transform.localPosition = position;
@@ -69,6 +69,10 @@ public static class BoardArtTemplates
         t.billboard = true;
         t.anchor = TextAnchor.MiddleCenter;
         t.font = "Fonts/Quicksand-Bold";
+        var anchor = go.AddComponent<LabelAnchor>();
+        anchor.Text = t;
+        anchor.Owner = parent.GetComponent<ElementRenderer>();
+        anchor.FontSize = fontSize;
         return t;
     }
 
@@ -99,7 +103,7 @@ public static class BoardArtTemplates
         var box = Part(go.transform, "Box", BoardMeshes.RoundedBox, "AdsSlot", new Vector3(0, BASE + h / 2, 0), new Vector3(0.9f, h, 0.9f * Global.BoardConfig.Z_SCALE));
         var screen = Part(go.transform, "Screen", BoardMeshes.RoundedBox, "AdsScreen", new Vector3(0, BASE + h + 0.005f, 0.04f), new Vector3(0.72f, 0.02f, 0.6f));
         var play = Part(go.transform, "Play", BoardMeshes.Play, "AdsPlay", new Vector3(0.02f, BASE + h + 0.03f, 0.04f), new Vector3(1.2f, 1f, 1.2f));
-        var label = Label(go.transform, "watch to open", new Vector3(0, BASE + h * 0.5f, -0.55f), 0.17f, Color.white);
+        var label = Label(go.transform, "watch to open", new Vector3(0, BASE + h * 0.3f, -0.5f), 0.17f, Color.white, 36f);
         renderer.Bind(box, null, screen, play, label);
         go.AddComponent<ContactShadow>().Bind(item, Shadow(go.transform, 1.3f));
         return go;
@@ -114,7 +118,7 @@ public static class BoardArtTemplates
         var plate = Part(go.transform, "Keyhole", BoardMeshes.Disc, "LockPlate", new Vector3(0, BASE + h * 0.74f, -d / 2 - 0.004f), new Vector3(0.1f, 0.01f, 0.1f));
         plate.transform.localEulerAngles = new Vector3(90, 0, 0);
         var slit = Part(go.transform, "KeySlit", BoardMeshes.RoundedBox, "LockPlate", new Vector3(0, BASE + h * 0.64f, -d / 2 - 0.004f), new Vector3(0.04f, 0.1f, 0.01f));
-        var label = Label(go.transform, "0", new Vector3(0, BASE + h * 0.3f, -d / 2 - 0.05f), 0.26f, Color.FromHex("#4A2A08"));
+        var label = Label(go.transform, "0", new Vector3(0, BASE + h * 0.32f, -d / 2 - 0.05f), 0.26f, Color.white, 56f);
         renderer.Bind(body, null, shackle, plate, slit, label);
         go.AddComponent<ContactShadow>().Bind(item, Shadow(go.transform, 1.1f));
         return go;
@@ -126,7 +130,7 @@ public static class BoardArtTemplates
         // No slot under a propeller: it stands on its own round pad.
         var pad = Part(go.transform, "Pad", BoardMeshes.Holder, "Holder", new Vector3(0, -0.11f, 0), new Vector3(1.05f, 1f, 1.05f * Global.BoardConfig.Z_SCALE));
         var model = PropellerModel.Build(go.transform, Lib);
-        var label = Label(go.transform, "0", new Vector3(0, 0.1f, -0.42f), 0.24f, Color.white);
+        var label = Label(go.transform, "0", new Vector3(0, 0.12f, -0.46f), 0.24f, Color.white, 52f);
         var parts = new List<Engine.Renderer>(model.Body) { pad, label };
         parts.Remove(model.Main);
         renderer.Bind(model.Main, null, parts.ToArray());
@@ -139,7 +143,7 @@ public static class BoardArtTemplates
     {
         var (go, item, renderer) = NewItem(parent, T.RING);
         var spin = new GameObject("Spin", go.transform).transform;
-        var star = Part(spin, "Star", BoardMeshes.Star, "Ring", Vector3.Zero, new Vector3(1.2f, 1f, 1.2f));
+        var star = Part(spin, "Star", BoardMeshes.Star, "Ring", Vector3.Zero, new Vector3(1.4f, 1f, 1.4f));
         var gem = Part(spin, "Gem", BoardMeshes.Disc, "RingGem", new Vector3(0, 0.065f, 0), new Vector3(0.16f, 0.02f, 0.16f));
         var glowGo = new GameObject("Glow", go.transform);
         glowGo.transform.localEulerAngles = new Vector3(90, 0, 0);
