@@ -12,13 +12,13 @@ public sealed class LevelPlayer : Component
 {
     private GameBoard? _board;
     private BoardAnimator? _animator;
-    private BoardAnimationWiring? _wiring;
+    private BoardTurnDriver? _wiring;
     private readonly Queue<Global.SwipeDirection> _swipes = new();
     private float _lastTurnTime = -10f;
 
     public GameBoard? Board => _board;
     public BoardAnimator? Animator => _animator;
-    public BoardAnimationWiring? Wiring => _wiring;
+    public BoardTurnDriver? Wiring => _wiring;
     public int Swipes { get; private set; }
     public string LastSwipe { get; private set; } = "None";
 
@@ -26,17 +26,9 @@ public sealed class LevelPlayer : Component
     {
         _board = board;
         _animator = animator;
-        _wiring = new BoardAnimationWiring(board, animator);
-        _wiring.Connect();
+        _wiring = new BoardTurnDriver(board);
         // Construction keeps elements on top of their towers in the model; the visuals follow from here.
-        foreach (var item in board.BoardLogic.BoardItems)
-        {
-            item.SetPosition(board.BoardSize);
-            // Until the element behaviour keeps its counter, a lock or propeller shows how many coins it needs.
-            if (item.ElementData.Id is Global.ElementID.E_LOCK or Global.ElementID.E_PLANE && item.ElementData.Hp > 0
-                && item.gameObject.GetComponentInChildren<TextMesh>() is { } label)
-                label.text = item.ElementData.Hp.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
+        foreach (var item in board.BoardLogic.BoardItems) item.SetPosition(board.BoardSize);
         board.PrepareNextTowers();
         animator.PlayInitializeAnim(0.4f, 0.3f);
     }

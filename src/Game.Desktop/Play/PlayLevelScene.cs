@@ -64,8 +64,8 @@ public static class PlayLevelScene
         var board = new GameObject("Board").AddComponent<GameBoard>();
         animator = new BoardAnimator();
         board.BoardAnimator = animator;
+        board.ElementPresentation = new BoardElementPresentation();
         board.Init(level);
-        animator.Init(board);
         BoardBackdrop.Build(board.transform, board.BoardSize);
         return board;
     }

@@ -129,12 +129,18 @@ public static class BoardArtTemplates
         var (go, item, renderer) = NewItem(parent, T.PLANE);
         // No slot under a propeller: it stands on its own round pad.
         var pad = Part(go.transform, "Pad", BoardMeshes.Holder, "Holder", new Vector3(0, -0.11f, 0), new Vector3(1.05f, 1f, 1.05f * Global.BoardConfig.Z_SCALE));
-        var model = PropellerModel.Build(go.transform, Lib);
+        var bodyRoot = new GameObject("Propeller", go.transform).transform;
+        var model = PropellerModel.Build(bodyRoot, Lib);
         var label = Label(go.transform, "0", new Vector3(0, 0.12f, -0.46f), 0.24f, Color.white, 52f);
         var parts = new List<Engine.Renderer>(model.Body) { pad, label };
         parts.Remove(model.Main);
         renderer.Bind(model.Main, null, parts.ToArray());
-        go.AddComponent<RotorSpin>().Rotor = model.Rotor;
+        var spin = go.AddComponent<RotorSpin>();
+        spin.Rotor = model.Rotor;
+        spin.DegreesPerSecond = PropellerMotion.IDLE_SPEED;
+        var motion = go.AddComponent<PropellerMotion>();
+        motion.Spin = spin;
+        motion.Body = bodyRoot;
         go.AddComponent<ContactShadow>().Bind(item, Shadow(go.transform, 1.2f));
         return go;
     }
