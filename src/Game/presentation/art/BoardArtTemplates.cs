@@ -113,13 +113,16 @@ public static class BoardArtTemplates
     {
         var (go, item, renderer) = NewItem(parent, T.LOCK);
         float h = 0.5f, d = 0.42f;
-        var body = Part(go.transform, "Body", BoardMeshes.RoundedBox, "LockBody", new Vector3(0, BASE + h / 2, 0), new Vector3(0.84f, h, d));
-        var shackle = Part(go.transform, "Shackle", BoardMeshes.Shackle, "LockShackle", new Vector3(0, BASE + h - 0.03f, 0), new Vector3(1.35f, 1.4f, 1.6f));
+        // The main mesh is the lock's footing; a lock raised over its tower hides it and keeps the padlock and label.
+        var footing = Part(go.transform, "Footing", BoardMeshes.Holder, "LockPlate", new Vector3(0, BASE + 0.02f, 0), new Vector3(0.8f, 0.5f, 0.8f));
+        Part(go.transform, "Body", BoardMeshes.RoundedBox, "LockBody", new Vector3(0, BASE + h / 2, 0), new Vector3(0.84f, h, d));
+        Part(go.transform, "Shackle", BoardMeshes.Shackle, "LockShackle", new Vector3(0, BASE + h - 0.03f, 0), new Vector3(1.35f, 1.4f, 1.6f));
         var plate = Part(go.transform, "Keyhole", BoardMeshes.Disc, "LockPlate", new Vector3(0, BASE + h * 0.74f, -d / 2 - 0.004f), new Vector3(0.1f, 0.01f, 0.1f));
         plate.transform.localEulerAngles = new Vector3(90, 0, 0);
-        var slit = Part(go.transform, "KeySlit", BoardMeshes.RoundedBox, "LockPlate", new Vector3(0, BASE + h * 0.64f, -d / 2 - 0.004f), new Vector3(0.04f, 0.1f, 0.01f));
+        Part(go.transform, "KeySlit", BoardMeshes.RoundedBox, "LockPlate", new Vector3(0, BASE + h * 0.64f, -d / 2 - 0.004f), new Vector3(0.04f, 0.1f, 0.01f));
         var label = Label(go.transform, "0", new Vector3(0, BASE + h * 0.32f, -d / 2 - 0.05f), 0.26f, Color.white, 56f);
-        renderer.Bind(body, null, shackle, plate, slit, label);
+        label.GetComponent<LabelAnchor>()!.Owner = null;
+        renderer.Bind(footing);
         go.AddComponent<ContactShadow>().Bind(item, Shadow(go.transform, 1.1f));
         return go;
     }
