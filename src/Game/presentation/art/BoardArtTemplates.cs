@@ -30,6 +30,8 @@ public static class BoardArtTemplates
         foreach (var name in T.GEN_SLOTS) templates.Register(name, p => BuildSlot(p, name, "GenSlot", marked: true));
         foreach (var name in T.GEN_HOLDERS) templates.Register(name, p => BuildHolder(p, name));
         templates.Register(T.GEN_HOLDER_PLATFORM, BuildHolderStrip);
+        templates.Register(T.PAWN_ARROW, BuildPawnArrow);
+        templates.Register(T.PAWN_ARROW_SHADOW, BuildPawnArrowShadow);
         BoardEffects.Register(templates);
     }
 
@@ -196,6 +198,22 @@ public static class BoardArtTemplates
         sized.size = new Vector2(1, 1.2f);
         var strip = Part(go.transform, "Strip", BoardMeshes.RoundedBox, "HolderStrip", new Vector3(0, -0.2f, 0), Vector3.One);
         go.AddComponent<StripFit>().Bind(sized, strip.transform);
+        return go;
+    }
+
+    /// <summary>The arrow that floats over a tower holding a star, pointing down at it.</summary>
+    private static GameObject BuildPawnArrow(Transform? parent)
+    {
+        var go = new GameObject(T.PAWN_ARROW, parent);
+        var arrow = Part(go.transform, "Arrow", BoardMeshes.Arrow, "GenArrow", new Vector3(0, 0.6f, 0), new Vector3(2.2f, 6f, 2.2f));
+        arrow.transform.localEulerAngles = new Vector3(90, 0, 0);
+        return go;
+    }
+
+    private static GameObject BuildPawnArrowShadow(Transform? parent)
+    {
+        var go = new GameObject(T.PAWN_ARROW_SHADOW, parent);
+        Shadow(go.transform, 1.2f);
         return go;
     }
 
