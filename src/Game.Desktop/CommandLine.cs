@@ -15,7 +15,8 @@ public static class CommandLine
           --data-dir DIR        keep saves, logs and screenshots in DIR (default: $XDG_DATA_HOME/dromlet,
                                 else ~/.local/share/dromlet)
           --seed N              seed of the game's random source (same seed, same boards)
-          --play-level N        play level N on the board alone (swipes with the mouse or the keys)
+          --play-level N        play level N on the board alone (swipes with the mouse or the keys;
+                                E plays the winning ending, O opens the advertisement slots)
           --crowd N             with --play-level: fill every free cell with a tower of up to N coins
                                 (a stress board for --fps-report)
           --frames N            quit after N frames
