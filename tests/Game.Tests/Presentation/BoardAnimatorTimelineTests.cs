@@ -163,4 +163,23 @@ public class BoardAnimatorTimelineTests
         Assert.Equal(5, stage.Wiring.CollectedCount);
         Assert.Equal("2", label.text);
     }
+
+    [Fact]
+    public void OnlyUncoveredCoinsDrawTheirFaceMarkAndACoinLeftOnTopShowsItsMarkAgain()
+    {
+        var stage = new BoardStage(Size(5, 2), Tower(1, 0, 0, "Blue*1", "Red*2"), Tower(2, 4, 0, "Red*1"));
+        stage.Board.gameObject.AddComponent<FaceMarkCulling>().Init(stage.Board);
+        stage.Step(2 * Frame);
+        var blue = (ElementRenderer)stage.At(0, 0, 0).ElementRenderer!;
+        var midRed = (ElementRenderer)stage.At(0, 0, 1).ElementRenderer!;
+        var topRed = (ElementRenderer)stage.At(0, 0, 2).ElementRenderer!;
+        Assert.Equal(new[] { false, false, true }, new[] { blue, midRed, topRed }.Select(r => r.IsFaceMarkDrawn));
+
+        // The two reds jump onto the red ahead, the top one first, and blue slides after them: blue is a tower's
+        // top now, and the red that was in the middle lies on the one that was on top.
+        stage.Turn(Global.SwipeDirection.Right, 0.8f);
+        Assert.True(blue.IsFaceMarkDrawn);
+        Assert.True(midRed.IsFaceMarkDrawn);
+        Assert.False(topRed.IsFaceMarkDrawn);
+    }
 }
