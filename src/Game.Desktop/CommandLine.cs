@@ -23,6 +23,8 @@ public static class CommandLine
                                 frames, mean_ms, median_ms, p95_ms, p99_ms, worst_ms, frames_over_16_7ms,
                                 alloc_bytes_per_frame; a frame's time is its work up to the buffer swap
           --uncapped            do not hold the frame rate at 60 per second
+          --game                start the game itself: the loading screen, then home (or, on the very first
+                                run, level 1), then level after level
           --window WxH          initial window size in pixels (default 540x960)
           --help                show this text
 
@@ -50,12 +52,12 @@ public static class CommandLine
           quit
         """;
 
-    public sealed record Parsed(HostOptions Options, bool ShowHelp);
+    public sealed record Parsed(HostOptions Options, bool ShowHelp, bool Game = false);
 
     public static Parsed Parse(string[] args)
     {
         var o = new HostOptions();
-        bool help = false;
+        bool help = false, game = false;
         for (int i = 0; i < args.Length; i++)
         {
             var a = args[i];
@@ -83,6 +85,7 @@ public static class CommandLine
                 case "--state": o.StateFile = Path.GetFullPath(Value()); break;
                 case "--fps-report": o.FpsReportFile = Path.GetFullPath(Value()); break;
                 case "--uncapped": o.Uncapped = true; break;
+                case "--game": game = true; break;
                 case "--window":
                 {
                     var v = Value();
@@ -96,7 +99,7 @@ public static class CommandLine
                 default: throw new CommandLineException($"unknown option '{a}'. Try --help.");
             }
         }
-        return new Parsed(o, help);
+        return new Parsed(o, help, game);
     }
 }
 

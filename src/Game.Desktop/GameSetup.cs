@@ -19,14 +19,18 @@ public static class GameSetup
         if (host.Audio != null) Engine.Audio.AudioOutput.Use(host.Audio);
         var gpu = new GpuResources(Path.Combine(AppContext.BaseDirectory, "assets"));
         runtime.AddSystem(new SceneRenderer(host.ViewState, gpu));
+        runtime.AddSystem(new UiRenderer(host.ViewState, gpu, new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"))));
 
         ShowcaseBoard? board = null;
-        ShowcaseScene.Register(runtime, host.Options.Seed ?? 1, ShowcaseCoins, b => board = b);
+        ShowcaseHud? hud = null;
+        ShowcaseScene.Register(runtime, host.Options.Seed ?? 1, ShowcaseCoins, (b, h) => { board = b; hud = h; });
         runtime.Scenes.LoadScene(ShowcaseScene.Name);
         host.Input = new EngineInputBridge(runtime);
         var (profile, audio) = StartPlayerData();
         StartServices(profile);
-        var swipes = StartInput();
+        var swipes = StartInput(d => board?.Swipe(d));
+        int backPresses = 0;
+        EventSystem.BackPressed += () => { backPresses++; Debug.Log("back key"); };
         host.WriteGameState = w =>
         {
             w.WriteStartObject("profile");
@@ -46,6 +50,8 @@ public static class GameSetup
             w.WriteNumber("coins", board.CoinCount);
             w.WriteString("last_swipe", board.LastSwipe);
             w.WriteNumber("swipes_seen_by_board", board.Swipes);
+            w.WriteNumber("button_clicks", hud?.ButtonClicks ?? 0);
+            w.WriteNumber("back_presses", backPresses);
             w.WriteStartArray("towers");
             foreach (var t in board.Towers)
             {
@@ -77,14 +83,14 @@ public static class GameSetup
     }
 
     /// <summary>The swipe and touch input; until the gameplay state takes the two events, they are logged.</summary>
-    private static List<string> StartInput()
+    private static List<string> StartInput(Action<string> swiped)
     {
         var detector = new GameObject("InputDetector").AddComponent<Dromlet.Miscellaneous.InputDetector>();
         var processor = new GameObject("InputProcessor").AddComponent<Dromlet.Miscellaneous.InputProcessor>();
         detector.Init();
         processor.Init(detector);
         var seen = new List<string>();
-        processor.onSwipe += d => { Debug.Log($"swipe: {d}"); seen.Add(d.ToString()); };
+        processor.onSwipe += d => { Debug.Log($"swipe: {d}"); seen.Add(d.ToString()); swiped(d.ToString()); };
         processor.onTouch += p => { Debug.Log($"touch: {p.X:0},{p.Y:0}"); seen.Add("touch"); };
         return seen;
     }

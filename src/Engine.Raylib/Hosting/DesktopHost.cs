@@ -134,13 +134,14 @@ public sealed class DesktopHost : IScriptTarget
             {
                 long a = GC.GetAllocatedBytesForCurrentThread();
                 if (_pendingScreenshot != null) { Capture(_pendingScreenshot); _pendingScreenshot = null; }
+                if (windowInput.ScreenshotKeyPressed) SaveKeyScreenshot();
                 if (last && _options.ScreenshotFile != null) Capture(_options.ScreenshotFile);
                 screenshotAlloc = GC.GetAllocatedBytesForCurrentThread() - a;
             }
             long tSwap = _clock.ElapsedTicks;
             Raylib.EndDrawing();
             _dbgSwap += _clock.ElapsedTicks - tSwap;
-            if (windowInput.ScreenshotKeyPressed) KeepNativeScreenshot();
+            if (windowInput.ScreenshotKeyPressed) RemoveNativeScreenshots();
 
             long end = _clock.ElapsedTicks;
             if (start / (double)Stopwatch.Frequency >= 1.0) // warm-up frames are not counted
@@ -205,24 +206,27 @@ public sealed class DesktopHost : IScriptTarget
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
+        // The frame buffer's alpha is whatever blending left there; a screenshot shows the picture, fully opaque.
+        unsafe { Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8); }
         if (!Raylib.ExportImage(image, path)) Debug.LogError($"Screenshot: could not write '{path}'.");
         Raylib.UnloadImage(image);
     }
 
-    /// <summary>The native F12 capture lands in the data folder as screenshotNNN.png; give it a name that is not
-    /// overwritten by the next run.</summary>
-    private void KeepNativeScreenshot()
+    /// <summary>F12: the frame as a PNG in the data folder's "screenshots" folder, named by the time.</summary>
+    private void SaveKeyScreenshot()
+    {
+        var file = Path.Combine(DataDirectory, "screenshots", $"dromlet-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        Capture(file);
+        Debug.Log($"Screenshot saved: {file}");
+    }
+
+    /// <summary>The native library also answers F12, with a capture of its own in the working directory (the data
+    /// folder); ours is the one kept.</summary>
+    private void RemoveNativeScreenshots()
     {
         try
         {
-            var dir = Path.Combine(DataDirectory, "screenshots");
-            Directory.CreateDirectory(dir);
-            foreach (var f in Directory.GetFiles(DataDirectory, "screenshot*.png"))
-            {
-                var target = Path.Combine(dir, $"dromlet-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-                File.Move(f, target, overwrite: true);
-                Debug.Log($"Screenshot saved: {target}");
-            }
+            foreach (var f in Directory.GetFiles(DataDirectory, "screenshot*.png")) File.Delete(f);
         }
         catch (IOException e) { Debug.LogWarning($"Screenshot: {e.Message}"); }
     }

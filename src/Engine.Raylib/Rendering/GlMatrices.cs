@@ -6,8 +6,9 @@ namespace Engine.RaylibBackend.Rendering;
 
 /// <summary>
 /// Our engine's frame is left-handed (x right, y up, z away) with row-vector matrices; OpenGL's is right-handed with
-/// column vectors. The view matrix mirrors z (so the camera looks down −z as OpenGL expects; the mirror also turns
-/// our clockwise front faces into OpenGL's counter-clockwise ones), and every matrix handed over is transposed.
+/// column vectors. The view matrix mirrors z (so the camera looks down −z as OpenGL expects) and every matrix handed
+/// over is transposed. The picture is not mirrored, so our front faces still reach the screen clockwise: the scene
+/// pass culls OpenGL's "front" (counter-clockwise) faces.
 /// </summary>
 public static class GlMatrices
 {

@@ -80,8 +80,9 @@ public sealed unsafe class GpuResources
                     {
                         float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
                         float d = MathF.Sqrt(dx * dx + dy * dy);
-                        float a = Math.Clamp(1f - d, 0f, 1f);
-                        a = a * a * (3 - 2 * a); // smooth falloff
+                        // Solid in the middle, a smooth falloff over the outer two thirds.
+                        float a = Math.Clamp((1f - d) / 0.66f, 0f, 1f);
+                        a = a * a * (3 - 2 * a);
                         Raylib.ImageDrawPixel(&img, x, y, new NColor(255, 255, 255, (int)(a * 255)));
                     }
                 _softDot = Raylib.LoadTextureFromImage(img);

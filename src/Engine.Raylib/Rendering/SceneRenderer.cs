@@ -20,6 +20,7 @@ public sealed unsafe class SceneRenderer : IFrameSystem
     private Raylib_cs.Material _material;
     private int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locEmission, _locGloss, _locUnlit;
     private bool _ready;
+    private const int CullFront = 0, CullBack = 1;
     private readonly Dictionary<BatchKey, Batch> _batches = new();
     private readonly List<Batch> _batchOrder = new();
     private readonly Batch _run = new(default);
@@ -114,7 +115,17 @@ public sealed unsafe class SceneRenderer : IFrameSystem
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(x, v.WindowHeight - yFromTop - h, w, h);
         Raylib.BeginScissorMode(x, yFromTop, w, h);
-        if (camera.clearFlags == CameraClearFlags.SolidColor) Raylib.ClearBackground(ToNative(camera.backgroundColor));
+        if (camera.clearFlags == CameraClearFlags.SolidColor)
+        {
+            Raylib.ClearBackground(ToNative(camera.backgroundColor));
+            if (camera.backgroundTopColor is { } top)
+            {
+                GlMatrices.Set2D(v);
+                Raylib.DrawRectangleGradientV(x - v.X, yFromTop - v.Y, w, h, ToNative(top), ToNative(camera.backgroundColor));
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.Viewport(x, v.WindowHeight - yFromTop - h, w, h);
+            }
+        }
         else if (camera.clearFlags == CameraClearFlags.Depth)
         {
             Rlgl.ColorMask(false, false, false, false);
@@ -127,6 +138,7 @@ public sealed unsafe class SceneRenderer : IFrameSystem
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront); // see GlMatrices: our front faces reach OpenGL clockwise
 
         var rot = camera.transform.rotation;
         _camRight = Vector3.Transform(Vector3.UnitX, rot);
@@ -142,6 +154,7 @@ public sealed unsafe class SceneRenderer : IFrameSystem
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.SetCullFace(CullBack);
         Raylib.EndScissorMode();
     }
 

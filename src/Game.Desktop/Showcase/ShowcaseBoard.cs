@@ -14,7 +14,7 @@ public sealed class ShowcaseBoard : Component
     public const float Spacing = 1.18f;
     public const float CoinThickness = 0.14f * 0.92f;
 
-    private static readonly Mesh CoinMesh = MeshFactory.Coin(int.Parse(Environment.GetEnvironmentVariable("SEG") ?? "20"), 0.5f, 0.14f, 0.025f);
+    private static readonly Mesh CoinMesh = MeshFactory.Coin(24, 0.5f, 0.14f, 0.028f);
     private readonly List<Transform> _towers = new();
     private float _nudgeTime = -1f;
     private Vector3 _nudgeDir;
@@ -42,15 +42,15 @@ public sealed class ShowcaseBoard : Component
         var slab = new GameObject("Slab", transform);
         slab.transform.localPosition = new Vector3(0, -0.32f, 0);
         slab.transform.localScale = new Vector3(Size * Spacing + 0.5f, 0.5f, Size * Spacing + 0.5f);
-        slab.AddComponent<MeshRenderer>().Also(r => { r.mesh = Mesh.Box; r.sharedMaterial = new Material("Slab", Color.FromHex("#FFF4E6")) { gloss = 0.15f }; });
+        slab.AddComponent<MeshRenderer>().Also(r => { r.mesh = Mesh.Box; r.sharedMaterial = new Material("Slab", Color.FromHex("#B9A6F0")) { gloss = 0.2f }; });
         var rim = new GameObject("SlabRim", transform);
         rim.transform.localPosition = new Vector3(0, -0.62f, 0);
         rim.transform.localScale = new Vector3(Size * Spacing + 0.75f, 0.2f, Size * Spacing + 0.75f);
-        rim.AddComponent<MeshRenderer>().Also(r => { r.mesh = Mesh.Box; r.sharedMaterial = new Material("SlabRim", Color.FromHex("#E9A7C9")) { gloss = 0.2f }; });
+        rim.AddComponent<MeshRenderer>().Also(r => { r.mesh = Mesh.Box; r.sharedMaterial = new Material("SlabRim", Color.FromHex("#8463DD")) { gloss = 0.3f }; });
 
-        var tileA = new Material("TileA", Color.FromHex("#F6E3F0")) { gloss = 0.1f };
-        var tileB = new Material("TileB", Color.FromHex("#EBD3F2")) { gloss = 0.1f };
-        var shadow = Color.FromHex("#3A1E5C").WithAlpha(0.42f);
+        var tileA = new Material("TileA", Color.FromHex("#EAE3FF")) { gloss = 0.1f };
+        var tileB = new Material("TileB", Color.FromHex("#DCD0FA")) { gloss = 0.1f };
+        var shadow = new Color(0.23f, 0.12f, 0.36f, 0.55f);
 
         // Spread the coins over the cells: every cell gets a tower of 4 to 12, adjusted to the requested total.
         var heights = new int[Size * Size];
@@ -66,13 +66,13 @@ public sealed class ShowcaseBoard : Component
                 var centre = new Vector3(-half + col * Spacing, 0, half - row * Spacing);
                 var tile = new GameObject($"Tile_{col}_{row}", transform);
                 tile.transform.localPosition = centre + new Vector3(0, -0.05f, 0);
-                tile.transform.localScale = new Vector3(1.02f, 0.1f, 1.02f);
+                tile.transform.localScale = new Vector3(1.06f, 0.1f, 1.06f);
                 tile.AddComponent<MeshRenderer>().Also(r => { r.mesh = Mesh.Box; r.sharedMaterial = (row + col) % 2 == 0 ? tileA : tileB; });
 
                 var shadowGo = new GameObject($"Shadow_{col}_{row}", transform);
-                shadowGo.transform.localPosition = centre + new Vector3(0.12f, 0.006f, 0.1f);
+                shadowGo.transform.localPosition = centre + new Vector3(0.2f, 0.012f, 0.24f);
                 shadowGo.transform.localEulerAngles = new Vector3(90, 0, 0);
-                shadowGo.AddComponent<SpriteRenderer>().Also(s => { s.sprite = "builtin/soft_dot"; s.color = shadow; s.size = new Vector2(1.45f, 1.45f); });
+                shadowGo.AddComponent<SpriteRenderer>().Also(s => { s.sprite = "builtin/soft_dot"; s.color = shadow; s.size = new Vector2(1.35f, 1.35f); });
 
                 var tower = new GameObject($"Tower_{col}_{row}", transform);
                 tower.transform.localPosition = centre;
