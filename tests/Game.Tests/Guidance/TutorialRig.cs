@@ -87,7 +87,21 @@ public sealed class TutorialRig : IGameStateListener
         Hand = BuildHand();
         Controller.FTUE = Hand;
         Controller.BoardHighlighter.OverlayBg = new GameObject("Overlay").AddComponent<SpriteRenderer>();
-        Tutorials = new GameplayTutorials(new GameControllerTutorialMatch(Controller), () => CompletedFTUEStep) { Input = Processor };
+        Tutorials = new GameplayTutorials(new AnimatingMatch(new GameControllerTutorialMatch(Controller), this), () => CompletedFTUEStep) { Input = Processor };
+    }
+
+    /// <summary>A headless board never animates; tests switch this on to play a board animation's length.</summary>
+    public bool Animating;
+
+    private sealed class AnimatingMatch(ITutorialMatch inner, TutorialRig rig) : ITutorialMatch
+    {
+        public Engine.Component Host => inner.Host;
+        public bool IsPaused => inner.IsPaused;
+        public bool IsAnimExecuting => rig.Animating || inner.IsAnimExecuting;
+        public void Pause() => inner.Pause();
+        public void Resume() => inner.Resume();
+        public FTUE? Hand => inner.Hand;
+        public BoardHighlighter Highlighter => inner.Highlighter;
     }
 
     private static FTUE BuildHand()
