@@ -27,13 +27,20 @@ public interface IFrameSystem
 /// </summary>
 public sealed class Runtime
 {
-    private static Runtime? _current;
+    // Read by worker threads that post to the main thread, so every thread sees the runtime last made current.
+    private static volatile Runtime? _current;
+    private static readonly object CreateGate = new();
     private readonly List<IFrameSystem>[] _phases;
     private readonly Dictionary<Type, object> _services = new();
 
     public static Runtime Current
     {
-        get => _current ??= new Runtime();
+        get
+        {
+            var current = _current;
+            if (current != null) return current;
+            lock (CreateGate) return _current ?? new Runtime(); // the constructor makes itself current
+        }
         private set => _current = value;
     }
 

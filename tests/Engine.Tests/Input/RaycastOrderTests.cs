@@ -59,6 +59,38 @@ public class RaycastOrderTests
             } },
         { "an invisible catcher still takes the press", () =>
             { var c = Ui.Canvas(); Tile("art", c.transform); Ui.Box("expected", c.transform, new Vector2(50)).With<EmptyGraphic>(); } },
+        { "a canvas whose ray caster is off lets presses through to the one under it", () =>
+            {
+                Tile("expected", Ui.Canvas("under", order: 0).transform);
+                var top = Ui.Canvas("top", order: 5);
+                top.gameObject.AddComponent<GraphicRaycaster>().enabled = false;
+                Tile("hidden screen", top.transform);
+            } },
+        { "a canvas with its ray caster on takes them", () =>
+            {
+                Tile("under", Ui.Canvas("under", order: 0).transform);
+                var top = Ui.Canvas("top", order: 5);
+                top.gameObject.AddComponent<GraphicRaycaster>();
+                Tile("expected", top.transform);
+            } },
+        { "a nested canvas sorting on its own answers to its own ray caster", () =>
+            {
+                var top = Ui.Canvas("top", order: 5);
+                top.gameObject.AddComponent<GraphicRaycaster>().enabled = false;
+                Tile("off", top.transform);
+                var popup = Ui.Box("popup", top.transform, new Vector2(500)).With<Canvas>();
+                popup.overrideSorting = true;
+                popup.sortingOrder = 1;
+                popup.gameObject.AddComponent<GraphicRaycaster>();
+                Tile("expected", popup.transform);
+            } },
+        { "a ray caster away from any canvas does nothing", () =>
+            {
+                var c = Ui.Canvas();
+                Tile("under", c.transform);
+                var t = Tile("expected", c.transform);
+                t.gameObject.AddComponent<GraphicRaycaster>().enabled = false;
+            } },
         { "a world-space canvas takes no interface ray casts", () =>
             {
                 Tile("expected", Ui.Canvas("overlay").transform);
@@ -106,6 +138,30 @@ public class RaycastOrderTests
 
         Assert.Equal(["badge", "icon", "panel", "backdrop", "sunk"], hits.Select(h => h.gameObject.name));
         Assert.Equal("badge", EventSystem.Of(rt).Raycast(Centre).gameObject?.name);
+    }
+}
+
+public class GraphicRaycasterTests
+{
+    [Fact]
+    public void ACanvasWhoseRayCasterIsOffStillDrawsAndTakesPressesAgainOnceItIsBackOn()
+    {
+        var rt = new Runtime();
+        var canvas = Ui.Canvas("screen");
+        var raycaster = canvas.gameObject.AddComponent<GraphicRaycaster>();
+        var button = Ui.Box("button", canvas.transform, new Vector2(300)).With<Image>().gameObject.AddComponent<ClickOnly>();
+        var centre = new Vector2(540, 960);
+
+        raycaster.enabled = false;
+        Pointer.Tap(rt, centre);
+        Assert.Empty(button.Log);
+        var registry = CanvasRegistry.Of(rt);
+        registry.Collect();
+        Assert.Contains(registry.Items.ToArray(), i => i.graphic.gameObject.name == "button" && i.visible);
+
+        raycaster.enabled = true;
+        Pointer.Tap(rt, centre);
+        Assert.Equal(["click button"], button.Log);
     }
 }
 
