@@ -15,6 +15,7 @@ public static class CommandLine
           --data-dir DIR        keep saves, logs and screenshots in DIR (default: $XDG_DATA_HOME/dromlet,
                                 else ~/.local/share/dromlet)
           --seed N              seed of the game's random source (same seed, same boards)
+          --play-level N        play level N on the board alone (swipes with the mouse or the keys)
           --frames N            quit after N frames
           --screenshot FILE     write the last frame to FILE (PNG)
           --script FILE         play timed input from FILE (format below)
@@ -50,12 +51,13 @@ public static class CommandLine
           quit
         """;
 
-    public sealed record Parsed(HostOptions Options, bool ShowHelp);
+    public sealed record Parsed(HostOptions Options, bool ShowHelp, int? PlayLevel = null);
 
     public static Parsed Parse(string[] args)
     {
         var o = new HostOptions();
         bool help = false;
+        int? playLevel = null;
         for (int i = 0; i < args.Length; i++)
         {
             var a = args[i];
@@ -77,6 +79,7 @@ public static class CommandLine
                 case "--help" or "-h" or "-?": help = true; break;
                 case "--data-dir": o.DataDirectory = Path.GetFullPath(Value()); break;
                 case "--seed": o.Seed = Int(int.MinValue); break;
+                case "--play-level": playLevel = Int(1); break;
                 case "--frames": o.Frames = Int(1); break;
                 case "--screenshot": o.ScreenshotFile = Path.GetFullPath(Value()); break;
                 case "--script": o.ScriptFile = Path.GetFullPath(Value()); break;
@@ -96,7 +99,7 @@ public static class CommandLine
                 default: throw new CommandLineException($"unknown option '{a}'. Try --help.");
             }
         }
-        return new Parsed(o, help);
+        return new Parsed(o, help, playLevel);
     }
 }
 

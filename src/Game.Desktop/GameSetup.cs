@@ -1,5 +1,10 @@
+using Dromlet.Desktop.Play;
+using Dromlet.Desktop.Showcase;
+using Dromlet.Level;
+using Dromlet.Miscellaneous;
 using Engine;
 using Engine.RaylibBackend.Hosting;
+using Engine.RaylibBackend.Rendering;
 using Managers;
 using Services;
 
@@ -8,16 +13,104 @@ namespace Dromlet.Desktop;
 /// <summary>Wires the window to the game. Until the game's own screens exist, it shows the showcase scene.</summary>
 public static class GameSetup
 {
-    public static void Start(DesktopHost host, Runtime runtime)
+    public const int ShowcaseCoins = 200;
+
+    public static void Start(DesktopHost host, Runtime runtime, int? playLevel = null)
     {
         // Saves go where the window keeps its data (--data-dir), before anything opens the stored settings.
         UserData.Override(host.DataDirectory);
         if (host.Audio != null) Engine.Audio.AudioOutput.Use(host.Audio);
-        StartPlayerData();
+        var gpu = new GpuResources(Path.Combine(AppContext.BaseDirectory, "assets"));
+        runtime.AddSystem(new SceneRenderer(host.ViewState, gpu));
+        runtime.AddSystem(new UiRenderer(host.ViewState, gpu, new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"))));
+
+        if (playLevel is { } levelNumber)
+        {
+            StartPlayLevel(host, runtime, levelNumber);
+            StartPlayerData();
+            return;
+        }
+
+        ShowcaseBoard? board = null;
+        ShowcaseHud? hud = null;
+        ShowcaseScene.Register(runtime, host.Options.Seed ?? 1, ShowcaseCoins, (b, h) => { board = b; hud = h; });
+        runtime.Scenes.LoadScene(ShowcaseScene.Name);
+        host.Input = new EngineInputBridge(runtime);
+        var (profile, audio) = StartPlayerData();
+        var swipes = StartInput(d => board?.Swipe(d));
+        int backPresses = 0;
+        EventSystem.BackPressed += () => { backPresses++; Debug.Log("back key"); };
+        host.WriteGameState = w =>
+        {
+            w.WriteStartObject("profile");
+            w.WriteNumber("current_level", profile.CurrentLevel);
+            w.WriteNumber("currency", profile.Currency);
+            w.WriteString("join_date", profile.JoinDate.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+            w.WriteBoolean("vibration", profile.EnableVibration);
+            w.WriteEndObject();
+            w.WriteStartObject("settings");
+            w.WriteBoolean("sound", audio.IsEnableSound);
+            w.WriteBoolean("music", audio.IsEnableMusic);
+            w.WriteEndObject();
+            w.WriteStartArray("swipes");
+            foreach (var s in swipes) w.WriteStringValue(s);
+            w.WriteEndArray();
+            if (board == null) return;
+            w.WriteNumber("coins", board.CoinCount);
+            w.WriteString("last_swipe", board.LastSwipe);
+            w.WriteNumber("swipes_seen_by_board", board.Swipes);
+            w.WriteNumber("button_clicks", hud?.ButtonClicks ?? 0);
+            w.WriteNumber("back_presses", backPresses);
+            w.WriteStartArray("towers");
+            foreach (var t in board.Towers)
+            {
+                w.WriteStartArray();
+                foreach (var c in t) w.WriteStringValue(CoinPalette.Names[c]);
+                w.WriteEndArray();
+            }
+            w.WriteEndArray();
+        };
+    }
+
+    /// <summary>The swipe and touch input; until the gameplay state takes the two events, they are logged.</summary>
+    private static List<string> StartInput(Action<string> swiped)
+    {
+        var detector = new GameObject("InputDetector").AddComponent<Dromlet.Miscellaneous.InputDetector>();
+        var processor = new GameObject("InputProcessor").AddComponent<Dromlet.Miscellaneous.InputProcessor>();
+        detector.Init();
+        processor.Init(detector);
+        var seen = new List<string>();
+        processor.onSwipe += d => { Debug.Log($"swipe: {d}"); seen.Add(d.ToString()); swiped(d.ToString()); };
+        processor.onTouch += p => { Debug.Log($"touch: {p.X:0},{p.Y:0}"); seen.Add("touch"); };
+        return seen;
+    }
+
+    /// <summary>One level on the board, played by swipes (the level player), with its state in the dump.</summary>
+    private static void StartPlayLevel(DesktopHost host, Runtime runtime, int levelNumber)
+    {
+        var levels = LevelLoader.GetLevelDatas(new FolderAssetTexts(Path.Combine(AppContext.BaseDirectory, "assets")));
+        if (levels.Count == 0) throw new InvalidOperationException("No level files were found under assets/LevelDatas.");
+        var level = levels[LevelLoader.GetLevelIndex(levelNumber - 1, levels.Count)];
+        if (host.Options.Seed is { } seed) Utils.SetSeed(seed);
+        LevelPlayer? player = null;
+        PlayLevelScene.Register(runtime, level, p => player = p);
+        runtime.Scenes.LoadScene(PlayLevelScene.Name);
+        host.Input = new SwipeInput(() => player);
+        host.WriteGameState = w =>
+        {
+            if (player?.Board == null) return;
+            w.WriteNumber("level", level.LevelId);
+            w.WriteNumber("swipes", player.Swipes);
+            w.WriteNumber("turns", player.Wiring?.Turns ?? 0);
+            w.WriteNumber("collected", player.Wiring?.CollectedCount ?? 0);
+            w.WriteString("last_swipe", player.LastSwipe);
+            w.WriteBoolean("animating", player.Animator?.IsAnimExecuting ?? false);
+            w.WriteString("board", Gameplay.Logic.BoardNotation.Format(player.Board.BoardLogic));
+        };
     }
 
     /// <summary>The player-data part of the start-up: data files, profile, audio and haptics.</summary>
-    private static void StartPlayerData()
+    private static (ProfileService, AudioPlayer) StartPlayerData()
     {
         var data = new DataService();
         data.Init();
@@ -30,5 +123,6 @@ public static class GameSetup
         var audio = new GameObject("AudioPlayer").AddComponent<AudioPlayer>();
         audio.Init([C.AudioIds.Bounce1, C.AudioIds.Bounce2]);
         audio.PlayBackgroundMusic(C.AudioIds.Gameplay);
+        return (profile, audio);
     }
 }

@@ -5,6 +5,7 @@ using Engine.RaylibBackend.Audio;
 using Engine.RaylibBackend.Input;
 using Engine.RaylibBackend.Scripting;
 using Raylib_cs;
+using NColor = Raylib_cs.Color;
 
 namespace Engine.RaylibBackend.Hosting;
 
@@ -24,6 +25,8 @@ public sealed class DesktopHost : IScriptTarget
     private string? _pendingScreenshot;
     private bool _quitByScript;
     private long _frame;
+    private Runtime? _runtime;
+    private long _dbgStep, _dbgSwap;
 
     public DesktopHost(HostOptions options)
     {
@@ -47,6 +50,7 @@ public sealed class DesktopHost : IScriptTarget
     /// <summary>Opens the window, runs <paramref name="setup"/> once, then frames until quit. Returns the exit code.</summary>
     public int Run(Runtime runtime, Action<DesktopHost> setup)
     {
+        _runtime = runtime;
         var problem = DisplayCheck.Problem();
         if (problem != null)
         {
@@ -118,8 +122,10 @@ public sealed class DesktopHost : IScriptTarget
 
             Raylib.BeginDrawing();
             BeginView();
+            long tStep = _clock.ElapsedTicks;
             runtime.Step(dt);
             EndView();
+            _dbgStep += _clock.ElapsedTicks - tStep;
 
             _frame++;
             bool last = runtime.QuitRequested || _quitByScript || (_options.Frames.HasValue && _frame >= _options.Frames.Value);
@@ -128,11 +134,14 @@ public sealed class DesktopHost : IScriptTarget
             {
                 long a = GC.GetAllocatedBytesForCurrentThread();
                 if (_pendingScreenshot != null) { Capture(_pendingScreenshot); _pendingScreenshot = null; }
+                if (windowInput.ScreenshotKeyPressed) SaveKeyScreenshot();
                 if (last && _options.ScreenshotFile != null) Capture(_options.ScreenshotFile);
                 screenshotAlloc = GC.GetAllocatedBytesForCurrentThread() - a;
             }
+            long tSwap = _clock.ElapsedTicks;
             Raylib.EndDrawing();
-            if (windowInput.ScreenshotKeyPressed) KeepNativeScreenshot();
+            _dbgSwap += _clock.ElapsedTicks - tSwap;
+            if (windowInput.ScreenshotKeyPressed) RemoveNativeScreenshots();
 
             long end = _clock.ElapsedTicks;
             if (start / (double)Stopwatch.Frequency >= 1.0) // warm-up frames are not counted
@@ -140,6 +149,7 @@ public sealed class DesktopHost : IScriptTarget
             if (last) break;
             if (!_options.Uncapped) WaitUntil(start + (long)(frameSeconds * Stopwatch.Frequency));
         }
+        if (Environment.GetEnvironmentVariable("DROMLET_DEBUG_TIMING") != null) Console.Error.WriteLine($"step {_dbgStep * 1000.0 / Stopwatch.Frequency / _frame:0.00} ms, swap {_dbgSwap * 1000.0 / Stopwatch.Frequency / _frame:0.00} ms");
         return 0;
     }
 
@@ -156,13 +166,18 @@ public sealed class DesktopHost : IScriptTarget
         }
     }
 
-    private void UpdateView() => _viewState.View = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    private void UpdateView()
+    {
+        _viewState.View = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        // The game's screen is the view, not the window: cameras and canvases lay out in its pixels.
+        if (_runtime != null) ScreenState.Of(_runtime).SetSize(View.Width, View.Height);
+    }
 
     /// <summary>Black bars, then the view's background, and drawing limited to the view from here on.</summary>
     private void BeginView()
     {
         var v = View;
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.ClearBackground(NColor.Black);
         Rlgl.Viewport(v.X, v.WindowHeight - v.Y - v.Height, v.Width, v.Height);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
@@ -191,24 +206,27 @@ public sealed class DesktopHost : IScriptTarget
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
+        // The frame buffer's alpha is whatever blending left there; a screenshot shows the picture, fully opaque.
+        unsafe { Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8); }
         if (!Raylib.ExportImage(image, path)) Debug.LogError($"Screenshot: could not write '{path}'.");
         Raylib.UnloadImage(image);
     }
 
-    /// <summary>The native F12 capture lands in the data folder as screenshotNNN.png; give it a name that is not
-    /// overwritten by the next run.</summary>
-    private void KeepNativeScreenshot()
+    /// <summary>F12: the frame as a PNG in the data folder's "screenshots" folder, named by the time.</summary>
+    private void SaveKeyScreenshot()
+    {
+        var file = Path.Combine(DataDirectory, "screenshots", $"dromlet-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        Capture(file);
+        Debug.Log($"Screenshot saved: {file}");
+    }
+
+    /// <summary>The native library also answers F12, with a capture of its own in the working directory (the data
+    /// folder); ours is the one kept.</summary>
+    private void RemoveNativeScreenshots()
     {
         try
         {
-            var dir = Path.Combine(DataDirectory, "screenshots");
-            Directory.CreateDirectory(dir);
-            foreach (var f in Directory.GetFiles(DataDirectory, "screenshot*.png"))
-            {
-                var target = Path.Combine(dir, $"dromlet-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-                File.Move(f, target, overwrite: true);
-                Debug.Log($"Screenshot saved: {target}");
-            }
+            foreach (var f in Directory.GetFiles(DataDirectory, "screenshot*.png")) File.Delete(f);
         }
         catch (IOException e) { Debug.LogWarning($"Screenshot: {e.Message}"); }
     }

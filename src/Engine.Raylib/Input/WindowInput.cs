@@ -23,6 +23,7 @@ public sealed class WindowInput
     private readonly IInputBridge _bridge;
     private Vector2 _lastWindow = new(float.NaN, float.NaN);
     private bool _down;
+    private readonly bool[] _queued = new bool[400];
 
     public WindowInput(IInputBridge bridge) => _bridge = bridge;
 
@@ -53,14 +54,22 @@ public sealed class WindowInput
         }
 
         ScreenshotKeyPressed = false;
+        // A tap whose press and release both fall between two frames leaves no key state behind, only an entry in
+        // the native queue of pressed keys: read the queue too, so quick taps (and synthetic ones) are not lost.
+        Array.Clear(_queued);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (k > 0 && k < _queued.Length) _queued[k] = true;
         foreach (var (key, name) in Keys)
         {
-            if (Raylib.IsKeyPressed(key))
+            bool queued = _queued[(int)key];
+            bool pressed = Raylib.IsKeyPressed(key) || queued;
+            bool down = Raylib.IsKeyDown(key);
+            if (pressed)
             {
                 if (key == KeyboardKey.F12) ScreenshotKeyPressed = true;
                 _bridge.KeyDown(name);
             }
-            if (Raylib.IsKeyReleased(key)) _bridge.KeyUp(name);
+            if (Raylib.IsKeyReleased(key) || (pressed && !down)) _bridge.KeyUp(name);
         }
     }
 }

@@ -95,6 +95,16 @@ public sealed class Runtime
         return created;
     }
 
+    /// <summary>As <see cref="Service{T}(Func{T})"/>, for services built from the runtime: pass a static lambda, so
+    /// that looking the service up every frame allocates no closure.</summary>
+    public T Service<T>(Func<Runtime, T> create) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var created = create(this);
+        _services[typeof(T)] = created;
+        return created;
+    }
+
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
     public bool TryGetService<T>(out T service) where T : class
     {

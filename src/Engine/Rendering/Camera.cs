@@ -23,6 +23,9 @@ public sealed class Camera : Component
     public float nearClipPlane { get; set; } = 0.3f;
     public float farClipPlane { get; set; } = 1000f;
     public Color backgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
+    /// <summary>When set, a solid-colour clear paints a vertical gradient: <see cref="backgroundColor"/> at the
+    /// bottom of the camera's rect, this colour at the top.</summary>
+    public Color? backgroundTopColor { get; set; }
     public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.SolidColor;
     /// <summary>Bit mask of object layers this camera draws and casts pointer rays against.</summary>
     public int cullingMask { get; set; } = -1;

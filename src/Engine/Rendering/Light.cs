@@ -35,6 +35,6 @@ public sealed class RenderSettings
 
     private RenderSettings(Runtime runtime) { Runtime = runtime; }
 
-    public static RenderSettings Of(Runtime runtime) => runtime.Service(() => new RenderSettings(runtime));
+    public static RenderSettings Of(Runtime runtime) => runtime.Service(static r => new RenderSettings(r));
     public static RenderSettings Current => Of(Runtime.Current);
 }

@@ -14,8 +14,8 @@ public abstract class Tweener : Tween
 public abstract class Vector3Tweener : Tweener
 {
     private readonly Vector3 _endValue;
-    protected Vector3 From;
-    protected Vector3 To;
+    protected Vector3 StartValue;
+    protected Vector3 FinalValue;
 
     protected Vector3Tweener(Vector3 endValue, float duration) : base(duration) => _endValue = endValue;
 
@@ -33,26 +33,26 @@ public abstract class Vector3Tweener : Tweener
         if (IsFrom)
         {
             // From(): play from the given value to where the object is now.
-            From = ResolveEnd(current, _endValue, RelativeValue);
-            To = current;
+            StartValue = ResolveEnd(current, _endValue, RelativeValue);
+            FinalValue = current;
         }
         else
         {
-            From = current;
-            To = ResolveEnd(current, _endValue, RelativeValue);
+            StartValue = current;
+            FinalValue = ResolveEnd(current, _endValue, RelativeValue);
         }
         return true;
     }
 
-    protected override void Render(float position) => Write(Vector3.Lerp(From, To, EasedProgress(position)));
+    protected override void Render(float position) => Write(Vector3.Lerp(StartValue, FinalValue, EasedProgress(position)));
 }
 
 /// <summary>Tweens one float (an alpha, a value handed to a setter).</summary>
 public abstract class FloatTweener : Tweener
 {
     private readonly float _endValue;
-    protected float From;
-    protected float To;
+    protected float StartValue;
+    protected float FinalValue;
 
     protected FloatTweener(float endValue, float duration) : base(duration) => _endValue = endValue;
 
@@ -63,11 +63,11 @@ public abstract class FloatTweener : Tweener
     {
         var current = Read();
         float end = RelativeValue ? current + _endValue : _endValue;
-        (From, To) = IsFrom ? (end, current) : (current, end);
+        (StartValue, FinalValue) = IsFrom ? (end, current) : (current, end);
         return true;
     }
 
-    protected override void Render(float position) => Write(Mathf.LerpUnclamped(From, To, EasedProgress(position)));
+    protected override void Render(float position) => Write(Mathf.LerpUnclamped(StartValue, FinalValue, EasedProgress(position)));
 }
 
 internal sealed class TransformTween : Vector3Tweener

@@ -81,7 +81,7 @@ public sealed class CanvasRegistry
         ScreenState.Of(runtime).SizeChanged += ApplyScalers;
     }
 
-    public static CanvasRegistry Of(Runtime runtime) => runtime.Service(() => new CanvasRegistry(runtime));
+    public static CanvasRegistry Of(Runtime runtime) => runtime.Service(static r => new CanvasRegistry(r));
     public static CanvasRegistry Current => Of(Runtime.Current);
 
     public IReadOnlyList<Canvas> Canvases => _canvases;

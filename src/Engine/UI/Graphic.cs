@@ -165,6 +165,10 @@ public sealed class Text : Graphic
     public bool overflowVertical { get; set; } = true;
     public float lineSpacing { get; set; } = 1f;
 
+    /// <summary>Width of an outline drawn around the glyphs in canvas units; 0 for none.</summary>
+    public float outlineWidth { get; set; }
+    public Color outlineColor { get; set; } = Color.black;
+
     public bool richText
     {
         get => _richText;

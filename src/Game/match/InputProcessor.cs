@@ -8,7 +8,7 @@ namespace Dromlet.Miscellaneous;
 /// Turns the detector's drags into swipes and its clicks into touches, and the arrow keys and W A S D into the
 /// same swipes. A tutorial can force a fixed sequence of swipes; two gates switch swipes and touches off.
 /// </summary>
-public sealed partial class InputProcessor : Component
+public sealed class InputProcessor : Component
 {
     public static InputProcessor? Instance { get; private set; }
 
@@ -58,7 +58,7 @@ public sealed partial class InputProcessor : Component
         draggable.onDragEnd += OnEndDrag;
         draggable.onPointerUp += OnPointerUp;
         draggable.onPointerDown += OnPointerDown;
-        BindClick(draggable);
+        draggable.onPointerClicked += OnPointerClicked;
     }
 
     private void Unbind()
@@ -69,12 +69,9 @@ public sealed partial class InputProcessor : Component
         _draggableImage.onDragEnd -= OnEndDrag;
         _draggableImage.onPointerUp -= OnPointerUp;
         _draggableImage.onPointerDown -= OnPointerDown;
-        UnbindClick(_draggableImage);
+        _draggableImage.onPointerClicked -= OnPointerClicked;
         _draggableImage = null;
     }
-
-    partial void BindClick(InputDetector draggable);
-    partial void UnbindClick(InputDetector draggable);
 
     /// <summary>Replaces the forced queue: only these swipes, in this order, are raised until it is empty.</summary>
     public void SetForcedSwipes(IEnumerable<SwipeDirection> swipes) => _forcedSwipes = new Queue<SwipeDirection>(swipes);
@@ -105,9 +102,26 @@ public sealed partial class InputProcessor : Component
     private void OnPointerDown(Vector2 screenPos) { }
     private void OnPointerUp(Vector2 screenPos) { }
 
-    private void Touch(Vector2 screenPos)
+    /// <summary>A press that became a drag is no click, so a swipe never touches.</summary>
+    private void OnPointerClicked(PointerEventData e)
     {
-        if (_isTouchingEnabled) onTouch?.Invoke(screenPos);
+        if (_isTouchingEnabled) onTouch?.Invoke(e.position);
+    }
+
+    /// <summary>The desktop's keys that swipe: arrow keys and W A S D.</summary>
+    public static readonly (KeyCode Key, SwipeDirection Direction)[] SwipeKeys =
+    [
+        (KeyCode.RightArrow, SwipeDirection.Right), (KeyCode.LeftArrow, SwipeDirection.Left),
+        (KeyCode.UpArrow, SwipeDirection.Up), (KeyCode.DownArrow, SwipeDirection.Down),
+        (KeyCode.D, SwipeDirection.Right), (KeyCode.A, SwipeDirection.Left),
+        (KeyCode.W, SwipeDirection.Up), (KeyCode.S, SwipeDirection.Down),
+    ];
+
+    protected override void Update()
+    {
+        var input = InputState.Of(gameObject.Scene.Runtime);
+        foreach (var (key, direction) in SwipeKeys)
+            if (input.GetKeyDown(key)) SwipeByKey(direction);
     }
 
     /// <summary>A key press is a swipe with no duration: the swiping gate, the pause and the forced queue still apply.</summary>

@@ -87,6 +87,33 @@ public class StaticDataTests
         Assert.True(service.AdConfig.RwCappingPlayOn > 0);
     }
 
+    /// <summary>The gallery must fill while the shipped levels last: every milestone is reached by their stickers,
+    /// the first one early, and no stretch of levels goes long without a gift.</summary>
+    [Fact]
+    public void EveryShippedMilestoneIsReachedWithinTheShippedLevelsAtASteadyPace()
+    {
+        new Engine.Runtime();
+        var service = new DataService();
+        service.Init();
+        var levels = Dromlet.Level.LevelLoader.GetLevelDatas(new Dromlet.Level.FolderAssetTexts(Engine.Resources.Root));
+        Assert.True(levels.Count >= 40, $"only {levels.Count} level files were found under {Engine.Resources.Root}");
+
+        var reachedAt = new List<int>(); // the 1-based level that reaches each milestone
+        int stickers = 0, next = 0;
+        var milestones = service.ProgressConfig.Progress;
+        for (int level = 0; level < levels.Count && next < milestones.Count; level++)
+        {
+            stickers += levels[level].LevelGoal.ItemCounts.GetValueOrDefault("Ring");
+            while (next < milestones.Count && stickers >= milestones[next].Count) { reachedAt.Add(level + 1); next++; }
+        }
+        Assert.True(reachedAt.Count == milestones.Count,
+            $"the shipped levels hold {stickers} stickers; milestone {reachedAt.Count + 1} needs {milestones[Math.Min(reachedAt.Count, milestones.Count - 1)].Count}");
+        Assert.True(reachedAt[0] <= 10, $"the first gift comes only at level {reachedAt[0]}");
+        var gaps = reachedAt.Zip(reachedAt.Skip(1), (a, b) => b - a).ToList();
+        Assert.True(gaps.All(g => g >= 3 && g <= 12), $"levels between gifts: {string.Join(", ", gaps)}");
+        Assert.Equal(reachedAt.Count, reachedAt.Distinct().Count()); // never two gifts from one level
+    }
+
     [Theory]
     [InlineData(null, "{\"progress\":[]}", "data/ad_config", "missing")]
     [InlineData(FullAdConfig, null, "data/progress_config", "missing")]

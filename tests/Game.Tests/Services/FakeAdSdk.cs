@@ -55,7 +55,8 @@ public sealed class FakeAdSdk : IAdSdk
     public void DestroyBanner(string u) => Calls.Add("banner-destroy");
     public float GetAdaptiveBannerHeight(float width) => MathF.Round(width * AdaptiveHeightFactor);
 
-    private static AdInfo Info(string unit, string format, double revenue = 0.01) => new(unit, "SimNet", revenue, format);
+    public const string Network = "SimNet";
+    private static AdInfo Info(string unit, string format, double revenue = 0.01) => new(unit, Network, revenue, format);
 
     public void Loaded(string unit, bool rewarded = false)
     {
@@ -94,6 +95,7 @@ public sealed class FakeAdSdk : IAdSdk
     public void BannerLoaded(string unit) => OnBannerLoaded?.Invoke(unit, Info(unit, "BANNER"));
     public void BannerClicked(string unit) => OnBannerClicked?.Invoke(unit, Info(unit, "BANNER"));
     public void BannerFailed(string unit) => OnBannerLoadFailed?.Invoke(unit, new AdErrorInfo(204, "no fill"));
+    public void RewardedClicked(string unit) => OnRewardedClicked?.Invoke(unit, Info(unit, "REWARDED"));
     public void InterstitialClicked(string unit) => OnInterstitialClicked?.Invoke(unit, Info(unit, "INTER"));
     public void InterstitialRevenuePaid(string unit, double r) => OnInterstitialRevenuePaid?.Invoke(unit, Info(unit, "INTER", r));
     public void BannerRevenuePaid(string unit, double r) => OnBannerRevenuePaid?.Invoke(unit, Info(unit, "BANNER", r));

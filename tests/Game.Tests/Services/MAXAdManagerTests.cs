@@ -298,11 +298,34 @@ public class MAXAdManagerTests
         m.AdEventsListener = listener;
         m.RequestInterstitial(false);
         _app.Frame();
-        Task.Run(() => _sdk.Loaded(Inter)).Wait();
+        var worker = new Thread(() => _sdk.Loaded(Inter));
+        worker.Start();
+        worker.Join();
         Assert.False(m.IsInterstitialAdLoaded);
         _app.Frame();
         Assert.True(m.IsInterstitialAdLoaded);
         Assert.Equal(_app.MainThreadId, listener.ThreadIds.Last());
+    }
+
+    [Fact]
+    public void Clicks_report_the_shown_placement_and_a_rewarded_click_is_ignored()
+    {
+        var m = Create();
+        var listener = new RecordingAdListener();
+        m.AdEventsListener = listener;
+        m.RequestInterstitial(false);
+        _app.Frame();
+        _sdk.Loaded(Inter);
+        _app.Frame();
+        m.ShowInterstitial("Inter_Win_Game", null, false);
+        _app.Frame();
+        listener.Events.Clear();
+        _sdk.InterstitialClicked(Inter);
+        _sdk.RewardedClicked(Rewarded);
+        _sdk.BannerClicked(Banner);
+        _app.Frame();
+        Assert.Equal(new[] { "OnInterstitialAdClicked:Inter_Win_Game:inter_unit", "OnBannerAdClicked:null:banner_unit:" + FakeAdSdk.Network },
+            listener.Events);
     }
 
     // ---- banner ----

@@ -51,7 +51,6 @@ public sealed class MAXAdManager : IAdManager
     private const string EIFC_VALUE = "Zq3vKmT7xP";
     private const string NULL_PLACEMENT = "null";
 
-    private readonly bool _isIPad = false;
     public IAdEventsListener? AdEventsListener { get; set; }
     public string BannerAdId { get; private set; }
     public bool IsBannerAdCreated { get; private set; }

@@ -1,0 +1,112 @@
+using Raylib_cs;
+
+namespace Engine.RaylibBackend.Rendering;
+
+/// <summary>One loaded face: the native font and a code point → glyph lookup (the native lookup walks every glyph).</summary>
+public sealed unsafe class LoadedFont
+{
+    private readonly Dictionary<int, int> _index;
+
+    internal LoadedFont(string name, Font font)
+    {
+        Name = name;
+        Native = font;
+        _index = new Dictionary<int, int>(font.GlyphCount);
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var g = font.Glyphs[i];
+            // A code point the face lacks loads as an empty glyph with no advance: leave it to the fallback face.
+            bool present = g.Value == ' ' || g.AdvanceX > 0 || font.Recs[i].Width > 0;
+            if (present) _index.TryAdd(g.Value, i);
+        }
+    }
+
+    public string Name { get; }
+    public Font Native { get; }
+    public int BaseSize => Native.BaseSize;
+
+    public bool Has(int codepoint) => _index.ContainsKey(codepoint);
+
+    /// <summary>Advance of a glyph at a size, in the same units as the size.</summary>
+    public float Advance(int codepoint, float size)
+    {
+        if (!_index.TryGetValue(codepoint, out int i)) return 0f;
+        var g = Native.Glyphs[i];
+        float adv = g.AdvanceX != 0 ? g.AdvanceX : Native.Recs[i].Width;
+        return adv * size / Native.BaseSize;
+    }
+}
+
+/// <summary>
+/// The committed fonts under assets/Fonts, loaded on first use with every code point the game's texts use. The
+/// interface names faces by role ("Title", "Body", "Default") or by file name ("Quicksand-Bold"); bold text in the
+/// body face uses its semi-bold cut. A glyph a face lacks (★ ✓ ← → in the rounded face) comes from the body face.
+/// </summary>
+public sealed class FontLibrary
+{
+    /// <summary>Pixels of the glyph atlas per em: large enough that titles stay sharp at the design size.</summary>
+    public const int AtlasSize = 80;
+
+    private static readonly int[] Codepoints = BuildCodepoints();
+    private readonly string _directory;
+    private readonly Dictionary<string, LoadedFont?> _fonts = new(StringComparer.OrdinalIgnoreCase);
+    private LoadedFont? _fallback;
+    private bool _fallbackTried;
+
+    public FontLibrary(string directory) => _directory = directory;
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 384; c++) list.Add(c); // Latin-1 and Latin Extended-A
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122,
+            0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2714, 0x2715, 0x2716, 0x2665, 0x221E, 0x00D7]);
+        return list.Distinct().ToArray();
+    }
+
+    /// <summary>The file name (without extension) a face name stands for.</summary>
+    public static string FileNameOf(string name, bool bold) => name switch
+    {
+        "Title" => "Quicksand-Bold",
+        "Body" or "Default" or "" => bold ? "Inter-SemiBold" : "Inter-Regular",
+        "Inter-Regular" when bold => "Inter-SemiBold",
+        _ => name,
+    };
+
+    /// <summary>The face for a name and weight; the body face when the name is unknown (reported once).</summary>
+    public LoadedFont? Get(string name, bool bold)
+    {
+        var file = FileNameOf(name, bold);
+        if (_fonts.TryGetValue(file, out var f)) return f ?? Fallback;
+        f = Load(file);
+        if (f == null) Debug.LogWarning($"Fonts: no font '{name}' under {_directory} (looked for {file}.ttf/.otf); using the body face.");
+        _fonts[file] = f;
+        return f ?? Fallback;
+    }
+
+    /// <summary>The body face, used for glyphs other faces lack.</summary>
+    public LoadedFont? Fallback
+    {
+        get
+        {
+            if (!_fallbackTried) { _fallbackTried = true; _fallback = Load("Inter-Regular"); }
+            return _fallback;
+        }
+    }
+
+    private LoadedFont? Load(string file)
+    {
+        foreach (var ext in new[] { ".ttf", ".otf" })
+        {
+            var path = Path.Combine(_directory, file + ext);
+            if (!File.Exists(path)) continue;
+            var font = Raylib.LoadFontEx(path, AtlasSize, Codepoints, Codepoints.Length);
+            if (font.GlyphCount == 0) continue;
+            Raylib.GenTextureMipmaps(ref font.Texture);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            return new LoadedFont(file, font);
+        }
+        return null;
+    }
+}

@@ -1,0 +1,122 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using NColor = Raylib_cs.Color;
+
+namespace Engine.RaylibBackend.Rendering;
+
+/// <summary>
+/// Meshes uploaded to the GPU once (by mesh identity) and textures loaded once (by resource path), for the life of
+/// the window. A missing texture is reported once and drawn plain white.
+/// </summary>
+public sealed unsafe class GpuResources
+{
+    private readonly Dictionary<Engine.Mesh, Raylib_cs.Mesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
+    private readonly string _assetsRoot;
+    private Texture2D _white;
+    private Texture2D _softDot;
+
+    public GpuResources(string assetsRoot) => _assetsRoot = assetsRoot;
+
+    public Raylib_cs.Mesh Get(Engine.Mesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var m)) return m;
+        m = Upload(mesh);
+        _meshes[mesh] = m;
+        return m;
+    }
+
+    public int MeshCount => _meshes.Count;
+
+    private static Raylib_cs.Mesh Upload(Engine.Mesh source)
+    {
+        var v = source.vertices;
+        var n = source.normals;
+        var uv = source.uv;
+        var idx = source.GetIndices16();
+        var mesh = new Raylib_cs.Mesh { VertexCount = v.Length, TriangleCount = idx.Length / 3 };
+        // Native memory the library owns afterwards (it frees it when a mesh is unloaded).
+        mesh.Vertices = (float*)NativeMemory.AllocZeroed((nuint)(v.Length * 3 * sizeof(float)));
+        mesh.Normals = (float*)NativeMemory.AllocZeroed((nuint)(v.Length * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)NativeMemory.AllocZeroed((nuint)(v.Length * 2 * sizeof(float)));
+        mesh.Indices = (ushort*)NativeMemory.AllocZeroed((nuint)(idx.Length * sizeof(ushort)));
+        for (int i = 0; i < v.Length; i++)
+        {
+            mesh.Vertices[i * 3] = v[i].X; mesh.Vertices[i * 3 + 1] = v[i].Y; mesh.Vertices[i * 3 + 2] = v[i].Z;
+            mesh.Normals[i * 3] = n[i].X; mesh.Normals[i * 3 + 1] = n[i].Y; mesh.Normals[i * 3 + 2] = n[i].Z;
+            mesh.TexCoords[i * 2] = uv[i].X; mesh.TexCoords[i * 2 + 1] = 1f - uv[i].Y; // our v grows upwards, the GPU's downwards
+        }
+        for (int i = 0; i < idx.Length; i++) mesh.Indices[i] = idx[i];
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>A 1 x 1 white texture: the "no texture" of every material.</summary>
+    public Texture2D White
+    {
+        get
+        {
+            if (_white.Id == 0)
+            {
+                var img = Raylib.GenImageColor(1, 1, NColor.White);
+                _white = Raylib.LoadTextureFromImage(img);
+                Raylib.UnloadImage(img);
+            }
+            return _white;
+        }
+    }
+
+    /// <summary>A soft round dot, for particles without a sprite and for soft shadows.</summary>
+    public Texture2D SoftDot
+    {
+        get
+        {
+            if (_softDot.Id == 0)
+            {
+                const int size = 64;
+                var img = Raylib.GenImageColor(size, size, new NColor(255, 255, 255, 0));
+                for (int y = 0; y < size; y++)
+                    for (int x = 0; x < size; x++)
+                    {
+                        float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
+                        float d = MathF.Sqrt(dx * dx + dy * dy);
+                        // Solid in the middle, a smooth falloff over the outer two thirds.
+                        float a = Math.Clamp((1f - d) / 0.66f, 0f, 1f);
+                        a = a * a * (3 - 2 * a);
+                        Raylib.ImageDrawPixel(&img, x, y, new NColor(255, 255, 255, (int)(a * 255)));
+                    }
+                _softDot = Raylib.LoadTextureFromImage(img);
+                Raylib.SetTextureFilter(_softDot, TextureFilter.Bilinear);
+                Raylib.UnloadImage(img);
+            }
+            return _softDot;
+        }
+    }
+
+    /// <summary>The texture of an image resource path ("Sprites/Coin" → assets/Sprites/Coin.png).</summary>
+    public Texture2D Texture(string? path)
+    {
+        if (path == null) return White;
+        if (_textures.TryGetValue(path, out var t)) return t;
+        t = LoadTexture(path);
+        _textures[path] = t;
+        return t;
+    }
+
+    private Texture2D LoadTexture(string path)
+    {
+        if (path == "builtin/soft_dot") return SoftDot;
+        foreach (var ext in new[] { "", ".png", ".jpg" })
+        {
+            var file = Path.Combine(_assetsRoot, path + ext);
+            if (!File.Exists(file)) continue;
+            var tex = Raylib.LoadTexture(file);
+            if (tex.Id == 0) break;
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            return tex;
+        }
+        Debug.LogWarning($"Renderer: image '{path}' not found under {_assetsRoot}; drawing it plain.");
+        return White;
+    }
+}

@@ -1,0 +1,327 @@
+using System.Numerics;
+using Engine.RaylibBackend.Hosting;
+using Raylib_cs;
+using NColor = Raylib_cs.Color;
+using EColor = Engine.Color;
+
+namespace Engine.RaylibBackend.Rendering;
+
+/// <summary>
+/// Draws the 3D scene for every enabled camera, lowest depth first. Opaque meshes are grouped by mesh and material
+/// look and drawn instanced (one call per group, whatever their colours); transparent things follow back to front,
+/// neighbours of the same kind merged into one call. Sprites and particles are camera-facing or flat quads.
+/// Nothing is allocated per frame once the groups have grown to the scene's size.
+/// </summary>
+public sealed unsafe class SceneRenderer : IFrameSystem
+{
+    private readonly ViewState _view;
+    private readonly GpuResources _gpu;
+    private Shader _shader;
+    private Raylib_cs.Material _material;
+    private int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locEmission, _locGloss, _locUnlit;
+    private bool _ready;
+    private const int CullFront = 0, CullBack = 1;
+    private readonly Dictionary<BatchKey, Batch> _batches = new();
+    private readonly List<Batch> _batchOrder = new();
+    private readonly Batch _run = new(default);
+    private Camera[] _cameras = new Camera[4];
+    private Vector3 _camRight, _camUp, _camPos;
+    private bool _inTransparent;
+    private RenderItem[] _opaque = new RenderItem[256];
+    private static readonly Comparison<RenderItem> NearestFirst = static (a, b) =>
+    {
+        int c = a.sortingLayer.CompareTo(b.sortingLayer);
+        return c != 0 ? c : a.distance.CompareTo(b.distance);
+    };
+
+    public SceneRenderer(ViewState view, GpuResources gpu)
+    {
+        _view = view;
+        _gpu = gpu;
+    }
+
+    public FramePhase Phase => FramePhase.Render3D;
+
+    /// <summary>Draw calls of the last frame (for the frame report and tests).</summary>
+    public int DrawCalls { get; private set; }
+    public int InstancesDrawn { get; private set; }
+
+    private readonly record struct BatchKey(Engine.Mesh Mesh, string? Texture, float Gloss, bool Unlit, EColor Emission);
+
+    private sealed class Batch(BatchKey key)
+    {
+        public BatchKey Key = key;
+        public Matrix4x4[] Instances = new Matrix4x4[64];
+        public int Count;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Instances.Length) Array.Resize(ref Instances, Instances.Length * 2);
+            Instances[Count++] = m;
+        }
+    }
+
+    private void EnsureReady()
+    {
+        if (_ready) return;
+        _ready = true;
+        bool modern = Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43;
+        _shader = modern
+            ? Raylib.LoadShaderFromMemory(Shaders.LitVertex330, Shaders.LitFragment330)
+            : Raylib.LoadShaderFromMemory(Shaders.LitVertex100, Shaders.LitFragment100);
+        _shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_shader, "mvp");
+        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
+        _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
+        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
+        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
+        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
+        _locEmission = Raylib.GetShaderLocation(_shader, "emission");
+        _locGloss = Raylib.GetShaderLocation(_shader, "gloss");
+        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+    }
+
+    public void Tick(Runtime runtime)
+    {
+        DrawCalls = 0;
+        InstancesDrawn = 0;
+        var registry = RenderRegistry.Of(runtime);
+        var cams = registry.Cameras;
+        int n = 0;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            if (!cams[i].isActiveAndEnabled) continue;
+            if (n == _cameras.Length) Array.Resize(ref _cameras, n * 2);
+            _cameras[n++] = cams[i];
+        }
+        if (n == 0) return;
+        EnsureReady();
+        // Few cameras: an insertion sort by depth keeps it allocation-free.
+        for (int i = 1; i < n; i++)
+            for (int j = i; j > 0 && _cameras[j - 1].depth > _cameras[j].depth; j--)
+                (_cameras[j - 1], _cameras[j]) = (_cameras[j], _cameras[j - 1]);
+        for (int i = 0; i < n; i++) DrawCamera(runtime, registry, _cameras[i]);
+        Array.Clear(_cameras, 0, n);
+        GlMatrices.Set2D(_view.View);
+    }
+
+    private void DrawCamera(Runtime runtime, RenderRegistry registry, Camera camera)
+    {
+        var v = _view.View;
+        var r = camera.pixelRect;
+        int x = v.X + (int)r.x, w = (int)r.width, h = (int)r.height;
+        int yFromTop = v.Y + v.Height - (int)(r.y + r.height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, v.WindowHeight - yFromTop - h, w, h);
+        Raylib.BeginScissorMode(x, yFromTop, w, h);
+        if (camera.clearFlags == CameraClearFlags.SolidColor)
+        {
+            Raylib.ClearBackground(ToNative(camera.backgroundColor));
+            if (camera.backgroundTopColor is { } top)
+            {
+                GlMatrices.Set2D(v);
+                Raylib.DrawRectangleGradientV(x - v.X, yFromTop - v.Y, w, h, ToNative(top), ToNative(camera.backgroundColor));
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.Viewport(x, v.WindowHeight - yFromTop - h, w, h);
+            }
+        }
+        else if (camera.clearFlags == CameraClearFlags.Depth)
+        {
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+
+        Rlgl.SetMatrixProjection(GlMatrices.Projection(camera));
+        Rlgl.SetMatrixModelView(GlMatrices.View(camera));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront); // see GlMatrices: our front faces reach OpenGL clockwise
+
+        var rot = camera.transform.rotation;
+        _camRight = Vector3.Transform(Vector3.UnitX, rot);
+        _camUp = Vector3.Transform(Vector3.UnitY, rot);
+        _camPos = camera.transform.position;
+        SetFrameUniforms(runtime);
+
+        registry.Collect(camera);
+        DrawOpaque(registry.Opaque);
+        DrawTransparent(registry.Transparent);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.SetCullFace(CullBack);
+        Raylib.EndScissorMode();
+    }
+
+    private void SetFrameUniforms(Runtime runtime)
+    {
+        var settings = RenderSettings.Of(runtime);
+        var sun = settings.sun;
+        Vector3 dir = sun != null ? sun.transform.forward : Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.45f));
+        EColor lc = sun != null ? sun.color * sun.intensity : settings.defaultLightColor;
+        var ambient = settings.ambientLight;
+        SetVec3(_locLightDir, dir);
+        SetVec3(_locLightColor, new Vector3(lc.r, lc.g, lc.b));
+        SetVec3(_locAmbient, new Vector3(ambient.r, ambient.g, ambient.b));
+        SetVec3(_locViewPos, _camPos);
+    }
+
+    private void DrawOpaque(ReadOnlySpan<RenderItem> sorted)
+    {
+        // Nearest first: under software rendering the depth test then rejects hidden pixels before they are shaded,
+        // and the group of the nearest thing is drawn first.
+        if (_opaque.Length < sorted.Length) _opaque = new RenderItem[sorted.Length * 2];
+        sorted.CopyTo(_opaque);
+        var items = _opaque.AsSpan(0, sorted.Length);
+        items.Sort(NearestFirst);
+        foreach (var b in _batchOrder) b.Count = 0;
+        for (int i = 0; i < items.Length; i++)
+        {
+            if (items[i].renderer is not MeshRenderer mr) { DrawSingle(items[i].renderer); continue; }
+            var mat = mr.sharedMaterial!;
+            var key = KeyOf(mr.mesh!, mat);
+            if (!_batches.TryGetValue(key, out var batch))
+            {
+                batch = new Batch(key);
+                _batches[key] = batch;
+                _batchOrder.Add(batch);
+            }
+            batch.Add(GlMatrices.Instance(mr.transform.localToWorldMatrix, mat.color));
+        }
+        // Groups in order of their nearest member.
+        for (int i = 0; i < items.Length; i++)
+        {
+            if (items[i].renderer is not MeshRenderer mr) continue;
+            var b = _batches[KeyOf(mr.mesh!, mr.sharedMaterial!)];
+            if (b.Count > 0) Flush(b);
+        }
+    }
+
+    private void DrawTransparent(ReadOnlySpan<RenderItem> items)
+    {
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling(); // sprites and particles are seen from both sides
+        _inTransparent = true;
+        _run.Count = 0;
+        for (int i = 0; i < items.Length; i++)
+        {
+            var renderer = items[i].renderer;
+            if (renderer is MeshRenderer mr)
+            {
+                var mat = mr.sharedMaterial!;
+                var key = KeyOf(mr.mesh!, mat);
+                if (_run.Count > 0 && !_run.Key.Equals(key)) Flush(_run);
+                _run.Key = key;
+                _run.Add(GlMatrices.Instance(mr.transform.localToWorldMatrix, mat.color));
+                continue;
+            }
+            if (_run.Count > 0) Flush(_run);
+            DrawSingle(renderer);
+        }
+        if (_run.Count > 0) Flush(_run);
+        Rlgl.DrawRenderBatchActive();
+        _inTransparent = false;
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static BatchKey KeyOf(Engine.Mesh mesh, Engine.Material m) => new(mesh, m.texture, m.gloss, m.unlit, m.emission);
+
+    private void Flush(Batch b)
+    {
+        Rlgl.DrawRenderBatchActive(); // what was queued in immediate mode goes first (double-sided)
+        Rlgl.EnableBackfaceCulling();
+        var key = b.Key;
+        float gloss = key.Gloss, unlit = key.Unlit ? 1f : 0f;
+        Raylib.SetShaderValue(_shader, _locGloss, &gloss, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _locUnlit, &unlit, ShaderUniformDataType.Float);
+        SetVec3(_locEmission, new Vector3(key.Emission.r, key.Emission.g, key.Emission.b));
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Texture(key.Texture);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = NColor.White;
+        var mesh = _gpu.Get(key.Mesh);
+        fixed (Matrix4x4* p = b.Instances) Raylib.DrawMeshInstanced(mesh, _material, p, b.Count);
+        DrawCalls++;
+        InstancesDrawn += b.Count;
+        b.Count = 0;
+        if (_inTransparent) Rlgl.DisableBackfaceCulling();
+    }
+
+    private void DrawSingle(Renderer renderer)
+    {
+        switch (renderer)
+        {
+            case SpriteRenderer s: DrawSprite(s); break;
+            case ParticleSystem p: DrawParticles(p); break;
+        }
+    }
+
+    private void DrawSprite(SpriteRenderer s)
+    {
+        var tex = s.sprite == null ? _gpu.White : _gpu.Texture(s.sprite);
+        var size = s.size;
+        var m = s.transform.localToWorldMatrix;
+        Vector3 origin = m.Translation, right, up;
+        if (s.billboard)
+        {
+            var scale = s.transform.lossyScale;
+            right = _camRight * size.X * scale.X;
+            up = _camUp * size.Y * scale.Y;
+        }
+        else
+        {
+            right = Vector3.TransformNormal(Vector3.UnitX, m) * size.X;
+            up = Vector3.TransformNormal(Vector3.UnitY, m) * size.Y;
+        }
+        var bottomLeft = origin - right * s.pivot.X - up * s.pivot.Y;
+        float u0 = s.flipX ? 1 : 0, u1 = s.flipX ? 0 : 1, v0 = s.flipY ? 0 : 1, v1 = s.flipY ? 1 : 0;
+        Quad(tex, bottomLeft, right, up, ToNative(s.color), u0, u1, v0, v1);
+    }
+
+    private void DrawParticles(ParticleSystem ps)
+    {
+        var tex = ps.sprite == null ? _gpu.SoftDot : _gpu.Texture(ps.sprite);
+        var parts = ps.particles;
+        bool local = ps.simulationSpace == ParticleSimulationSpace.Local;
+        var m = ps.transform.localToWorldMatrix;
+        if (ps.additive) { Rlgl.DrawRenderBatchActive(); Rlgl.SetBlendMode(BlendMode.Additive); }
+        var tint = ps.material?.color ?? EColor.white;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            ref readonly var p = ref parts[i];
+            var pos = local ? Vector3.Transform(p.position, m) : p.position;
+            var (c, sn) = (MathF.Cos(p.rotation * MathF.PI / 180f), MathF.Sin(p.rotation * MathF.PI / 180f));
+            var right = (_camRight * c + _camUp * sn) * p.size;
+            var up = (_camUp * c - _camRight * sn) * p.size;
+            Quad(tex, pos - right * 0.5f - up * 0.5f, right, up, ToNative(p.color * tint), 0, 1, 1, 0);
+        }
+        if (ps.additive) { Rlgl.DrawRenderBatchActive(); Rlgl.SetBlendMode(BlendMode.Alpha); }
+    }
+
+    private static void Quad(Texture2D tex, Vector3 bottomLeft, Vector3 right, Vector3 up, NColor color, float u0, float u1, float vBottom, float vTop)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var a = bottomLeft; var b = bottomLeft + right; var c = bottomLeft + right + up; var d = bottomLeft + up;
+        Rlgl.TexCoord2f(u0, vBottom); Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.TexCoord2f(u1, vBottom); Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.TexCoord2f(u1, vTop); Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.TexCoord2f(u0, vTop); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec3);
+
+    internal static NColor ToNative(EColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new NColor(r, g, b, a);
+    }
+}

@@ -1,0 +1,126 @@
+namespace Engine.RaylibBackend.Rendering;
+
+/// <summary>
+/// The lit shader: one directional light with a wrapped (soft) diffuse term, a sky/ground ambient, a glossy
+/// highlight and a rim, for instanced meshes. Each instance's tint rides in the unused bottom row of its transform,
+/// so coins of every colour share one draw call.
+/// </summary>
+internal static class Shaders
+{
+    public const string LitVertex330 = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        out vec4 fragTint;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            fragTint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragNormal = normalize(mat3(m) * vertexNormal);
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string LitFragment330 = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec2 fragTexCoord;
+        in vec4 fragTint;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec3 emission;
+        uniform float gloss;
+        uniform float unlit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * fragTint * colDiffuse;
+            vec3 n = normalize(fragNormal);
+            vec3 l = -normalize(lightDir);
+            vec3 v = normalize(viewPos - fragPosition);
+            float wrap = max((dot(n, l) + 0.35) / 1.35, 0.0);
+            float sky = n.y * 0.5 + 0.5;
+            vec3 amb = ambient * mix(0.7, 1.15, sky);
+            vec3 h = normalize(l + v);
+            float ndh = max(dot(n, h), 0.0);
+            float spec = (pow(ndh, mix(12.0, 80.0, gloss)) + pow(ndh, 6.0) * 0.18) * gloss;
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.35 * gloss;
+            vec3 lit = base.rgb * (amb + lightColor * wrap) + lightColor * spec * 0.9 + vec3(rim) * (0.6 + 0.4 * base.rgb) + emission;
+            finalColor = vec4(mix(lit, base.rgb + emission, unlit), base.a);
+        }
+        """;
+
+    // Fallback for GL ES 2 / GL 2.1 contexts (same lighting, attribute/varying syntax).
+    public const string LitVertex100 = """
+        #version 100
+        attribute vec3 vertexPosition;
+        attribute vec2 vertexTexCoord;
+        attribute vec3 vertexNormal;
+        attribute mat4 instanceTransform;
+        uniform mat4 mvp;
+        varying vec3 fragPosition;
+        varying vec3 fragNormal;
+        varying vec2 fragTexCoord;
+        varying vec4 fragTint;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            fragTint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragNormal = normalize(mat3(m[0].xyz, m[1].xyz, m[2].xyz) * vertexNormal);
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string LitFragment100 = """
+        #version 100
+        precision mediump float;
+        varying vec3 fragPosition;
+        varying vec3 fragNormal;
+        varying vec2 fragTexCoord;
+        varying vec4 fragTint;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec3 emission;
+        uniform float gloss;
+        uniform float unlit;
+        void main()
+        {
+            vec4 base = texture2D(texture0, fragTexCoord) * fragTint * colDiffuse;
+            vec3 n = normalize(fragNormal);
+            vec3 l = -normalize(lightDir);
+            vec3 v = normalize(viewPos - fragPosition);
+            float wrap = max((dot(n, l) + 0.35) / 1.35, 0.0);
+            float sky = n.y * 0.5 + 0.5;
+            vec3 amb = ambient * mix(0.7, 1.15, sky);
+            vec3 h = normalize(l + v);
+            float ndh = max(dot(n, h), 0.0);
+            float spec = (pow(ndh, mix(12.0, 80.0, gloss)) + pow(ndh, 6.0) * 0.18) * gloss;
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.35 * gloss;
+            vec3 lit = base.rgb * (amb + lightColor * wrap) + lightColor * spec * 0.9 + vec3(rim) * (0.6 + 0.4 * base.rgb) + emission;
+            gl_FragColor = vec4(mix(lit, base.rgb + emission, unlit), base.a);
+        }
+        """;
+}

@@ -1,0 +1,418 @@
+using System.Collections;
+using System.Numerics;
+using Dromlet.Level;
+using Dromlet.Miscellaneous;
+using Engine;
+using Orvane.Common.UI;
+using UI;
+
+namespace UIControllers;
+
+/// <summary>
+/// The in-level HUD: level number, moves or time, coins, keys, the round indicator, the goal counters, the
+/// pause button, the close-to-losing warning, and the effect layers of the round, revive and lose sequences.
+/// </summary>
+public sealed class ActionPhase : UIController
+{
+    public const float GOAL_PANEL_HEIGHT = 270, GOAL_PANEL_Y = -230;
+    public static readonly Color WarningRed = new(1f, 0f, 0f, 1f);
+
+    public event Action? OnPause;
+    public event Action? OnTutorialComplete;
+    public XTextMesh? LevelTxt, TimeTxt, MovesTxt, RoundTxt, KeyTxt, CoinTxt;
+    public StageDisplay? StageDisplay;
+    public GoalUI? GoalUI;
+    public XButton? SettingBtn;
+    public EndRoundEffect? EndRoundEffect;
+    public ReviveEffect? ReviveEffect;
+    public LoseEffect? LoseEffect;
+    public CongratsText? CongratsText;
+    public FTUE? FTUE;
+    public Tutorial? Tutorial;
+    private LevelData? _levelData;
+    public RectTransform? _timePanel;
+    public GameObject? _movesPanelObj;
+    public GameObject? _unlimitedMask;
+    public RectTransform? _goalPanel;
+    public CanvasGroup? _topBarPanel;
+    public CanvasGroup? _warningCanvas;
+    public GameObject? _confettiContainer;
+    public Transform? _coinCounter;
+    private bool _isUnlimitedMode;
+    private bool _isWarning = true;
+    private bool _isLowMoves;
+    private Tween? _warningTextSequence;
+    private Tween? _warningPulse;
+    private CanvasGroup? _keyTextCanvasGroup, _diamondCanvasGroup;
+
+    public bool IsUnlimitedMode => _isUnlimitedMode;
+    public bool IsWarning => _isWarning;
+    public bool IsLowMoves => _isLowMoves;
+    public bool IsMovesTextWarning => _warningTextSequence is { IsActive: true };
+    public bool IsWarningPulsing => _warningPulse is { IsActive: true };
+
+    public void Setup(LevelData levelData, int displayLevel)
+    {
+        _levelData = levelData;
+        if (LevelTxt != null) LevelTxt.Value = "Level " + displayLevel;
+        int move = levelData.LevelGoal.Move, time = levelData.LevelGoal.Time;
+        _isUnlimitedMode = false;
+        if (move + time <= 0)
+        {
+            _timePanel?.gameObject.SetActive(true);
+            _movesPanelObj?.SetActive(false);
+            if (TimeTxt != null) TimeTxt.Value = "";
+            _unlimitedMask?.SetActive(true);
+            _isUnlimitedMode = true;
+        }
+        else if (move <= 0)
+        {
+            _timePanel?.gameObject.SetActive(true);
+            _movesPanelObj?.SetActive(false);
+            _unlimitedMask?.SetActive(false);
+            if (TimeTxt != null) TimeTxt.Value = FormatDuration(time);
+        }
+        else
+        {
+            _timePanel?.gameObject.SetActive(false);
+            _movesPanelObj?.SetActive(true);
+            _unlimitedMask?.SetActive(false);
+            if (MovesTxt != null) MovesTxt.Value = move.ToString();
+        }
+        KeyTxt?.gameObject.SetActive(false);
+        StageDisplay?.Setup();
+        StageDisplay?.Init();
+        GoalUI?.Init(levelData.LevelBoard.Size, levelData.LevelGoal.ItemCounts);
+        if (_goalPanel != null)
+        {
+            Tween.Kill(_goalPanel, false);
+            _goalPanel.sizeDelta = new Vector2(_goalPanel.sizeDelta.X, GOAL_PANEL_HEIGHT);
+            _goalPanel.anchoredPosition = new Vector2(_goalPanel.anchoredPosition.X, GOAL_PANEL_Y);
+        }
+        foreach (var t in new[] { _coinCounter, SettingBtn?.transform })
+        {
+            if (t == null) continue;
+            Tween.Kill(t, false);
+            t.localScale = Vector3.One;
+        }
+        if (_topBarPanel != null) _topBarPanel.alpha = 1f;
+        ShowWarning(false, 0);
+    }
+
+    /// <summary>Two-digit minutes and seconds of a span; hours are not shown.</summary>
+    public static string FormatDuration(int seconds)
+    {
+        var span = TimeSpan.FromSeconds(Math.Max(0, seconds));
+        return $"{span.Minutes:00}:{span.Seconds:00}";
+    }
+
+    public void UpdateGameDuration(float totalTime, float duration)
+    {
+        if (_isUnlimitedMode || TimeTxt == null) return;
+        TimeTxt.Value = FormatDuration((int)MathF.Floor(totalTime) - (int)MathF.Floor(duration));
+    }
+
+    public void UpdateMovesCount(int count)
+    {
+        if (MovesTxt != null) MovesTxt.Value = count.ToString();
+        _isLowMoves = count <= 10;
+    }
+
+    public void PlayFocusGoalAnim(float animDuration, float enlargeDuration)
+    {
+        if (_goalPanel != null)
+        {
+            var panel = _goalPanel;
+            panel.sizeDelta = new Vector2(panel.sizeDelta.X, 450);
+            TweenHelpers.Height(panel, 265, animDuration).SetEase(Ease.OutCubic).SetDelay(enlargeDuration);
+            panel.anchoredPosition = new Vector2(panel.anchoredPosition.X, -(Screen.height / 2));
+            TweenHelpers.AnchoredY(panel, GOAL_PANEL_Y, animDuration).SetEase(Ease.OutCubic).SetDelay(enlargeDuration);
+        }
+        GoalUI?.EnlargeTaskUIs(animDuration, enlargeDuration);
+        foreach (var t in new[] { _coinCounter, SettingBtn?.transform })
+        {
+            if (t == null) continue;
+            t.localScale = Vector3.Zero;
+            t.TweenScale(1f, animDuration).SetDelay(enlargeDuration);
+        }
+    }
+
+    public void ShowTopBar(bool shouldShow, bool isImmediate)
+    {
+        if (_topBarPanel == null) return;
+        float target = shouldShow ? 1f : 0f;
+        if (isImmediate) { _topBarPanel.alpha = target; return; }
+        _topBarPanel.alpha = 1f - target;
+        _topBarPanel.TweenFade(target, 0.3f);
+    }
+
+    public void ShowWarning(bool isWarning, float duration)
+    {
+        if (_isWarning == isWarning) return;
+        _isWarning = isWarning;
+        SetWarningText(isWarning && _isLowMoves);
+        if (_warningCanvas == null) return;
+        var canvas = _warningCanvas;
+        Tween.Kill(canvas, false);
+        _warningPulse = null;
+        float target = isWarning ? 1f : 0f;
+        if (duration > 0)
+            canvas.TweenFade(target, duration).SetTarget(canvas).OnComplete(() => { if (_isWarning) StartPulse(); });
+        else
+        {
+            canvas.alpha = target;
+            if (isWarning) StartPulse();
+        }
+    }
+
+    private void StartPulse()
+    {
+        if (_warningCanvas == null) return;
+        _warningPulse = _warningCanvas.TweenFade(0.5f, 0.7f).SetEase(Ease.InOutCubic).SetLoops(-1, LoopType.Yoyo).SetTarget(_warningCanvas);
+    }
+
+    private void SetWarningText(bool isWarning)
+    {
+        if (MovesTxt == null) return;
+        var text = MovesTxt.TextComponent;
+        var t = MovesTxt.transform;
+        if (isWarning)
+        {
+            TweenHelpers.ColorTo(text, WarningRed, 0.5f);
+            Tween.Kill(t, false);
+            t.localScale = Vector3.One;
+            _warningTextSequence?.Kill(false);
+            _warningTextSequence = Tween.Sequence()
+                .Append(t.TweenScale(1.4f, 1f).SetEase(Ease.InOutCubic))
+                .Append(t.TweenScale(1f, 1f).SetEase(Ease.InOutCubic))
+                .SetLoops(-1, LoopType.Yoyo)
+                .SetTarget(t);
+        }
+        else
+        {
+            _warningTextSequence?.Kill(false);
+            _warningTextSequence = null;
+            TweenHelpers.ColorTo(text, Palette.MovesText, 0.5f);
+            Tween.Kill(t, false);
+            t.TweenScale(1f, 0.5f);
+        }
+    }
+
+    public void UpdateKey(int current, int total)
+    {
+        if (KeyTxt == null) return;
+        var t = KeyTxt.transform;
+        Tween.Kill(t, false);
+        t.localScale = Vector3.One;
+        TweenHelpers.PunchScale(t, 0.1f, 0.2f);
+        _keyTextCanvasGroup ??= KeyTxt.GetComponent<CanvasGroup>() ?? KeyTxt.AddComponent<CanvasGroup>();
+        var group = _keyTextCanvasGroup;
+        Tween.Kill(group, false);
+        if (total <= 0)
+        {
+            KeyTxt.gameObject.SetActive(false);
+            return;
+        }
+        KeyTxt.Value = string.Format("{0}/{1}", current, total);
+        KeyTxt.gameObject.SetActive(true);
+        group.alpha = 1f;
+        if (current >= total)
+        {
+            var key = KeyTxt;
+            group.TweenFade(0f, 1.5f).SetEase(Ease.InQuint).SetTarget(group).OnComplete(() => key.gameObject.SetActive(false));
+        }
+    }
+
+    public void UpdateDiamond(int count)
+    {
+        if (CoinTxt == null) return;
+        Tween.Kill(CoinTxt.transform, false);
+        TweenHelpers.PunchScale(CoinTxt.transform, 0.1f, 0.2f);
+        CoinTxt.Value = count.ToString();
+    }
+
+    public void ShowDiamond(bool shouldShow)
+    {
+        if (_coinCounter == null) return;
+        _diamondCanvasGroup ??= _coinCounter.GetComponent<CanvasGroup>() ?? _coinCounter.gameObject.AddComponent<CanvasGroup>();
+        _diamondCanvasGroup.alpha = shouldShow ? 0f : 1f;
+        _diamondCanvasGroup.TweenFade(shouldShow ? 1f : 0f, 0.3f);
+    }
+
+    public void UpdateRoundIndex(int round) =>
+        StageDisplay?.SwitchState(round switch { 0 => StageState.Stage1, 1 => StageState.Stage2, _ => StageState.None });
+
+    public IEnumerator ShowEndRoundEffect(bool isShow)
+    {
+        if (EndRoundEffect == null) yield break;
+        yield return isShow ? EndRoundEffect.Show() : EndRoundEffect.Hide();
+    }
+
+    public IEnumerator ShowReviveEffect(Global.LoseReason loseReason)
+    {
+        if (ReviveEffect == null) yield break;
+        yield return new WaitForSeconds(ReviveEffect.Show(loseReason));
+    }
+
+    public IEnumerator ShowLoseEffect()
+    {
+        if (LoseEffect == null) yield break;
+        LoseEffect.onCollide = () =>
+        {
+            GameUIFeedback.Current.PlaySound("stamping", 1f);
+            GameUIFeedback.Current.HeavyImpact();
+        };
+        yield return new WaitForSeconds(LoseEffect.Show());
+    }
+
+    public Vector3 GetGoalPanelPosition() => _goalPanel?.position ?? Vector3.Zero;
+
+    public void ShootConfetti()
+    {
+        if (_confettiContainer == null) return;
+        _confettiContainer.SetActive(false);
+        _confettiContainer.SetActive(true);
+    }
+
+    protected override void OnUIStart()
+    {
+        if (SettingBtn != null) SettingBtn.OnClicked += _ => OnPause?.Invoke();
+        if (Tutorial != null) Tutorial.OnComplete += RaiseTutorialComplete;
+    }
+
+    private void RaiseTutorialComplete() => OnTutorialComplete?.Invoke();
+
+    protected override void OnUIRemoved()
+    {
+        SettingBtn?.RemoveAllListeners();
+        if (Tutorial != null) Tutorial.OnComplete -= RaiseTutorialComplete;
+    }
+
+    public const int TASK_COUNTERS = 4;
+
+    public static GameObject Build(Transform? parent)
+    {
+        var root = UiKit.ScreenRoot("ActionPhase", parent);
+        var top = new Vector2(0.5f, 1f);
+        var hud = new ActionPhase();
+
+        // close-to-losing vignette, under everything else
+        var warningRt = UiKit.Fill("Warning", root.transform);
+        var warning = warningRt.gameObject.AddComponent<CanvasGroup>();
+        warning.blocksRaycasts = false;
+        var vignette = warningRt.gameObject.AddComponent<Image>();
+        vignette.sprite = "Sprites/Vignette";
+        vignette.raycastTarget = false;
+
+        // top bar: level + round dots on the left, coins in the middle-right, pause at the right
+        var barRt = UiKit.Node("TopBar", root.transform, new Vector2(1080, 150), new Vector2(0, -75), top);
+        var bar = barRt.gameObject.AddComponent<CanvasGroup>();
+        var levelChip = UiKit.Panel(barRt, "LevelChip", new Vector2(300, 96), new Vector2(-360, 6), Palette.HudBar, 48);
+        levelChip.raycastTarget = false;
+        hud.LevelTxt = UiKit.XLabel(levelChip.transform, "LevelTxt", "Level 1", 52, Palette.White, new Vector2(280, 80), new Vector2(0, 4));
+        hud.StageDisplay = StageDisplay.Build(barRt, new Vector2(-360, -70));
+        var coinRt = UiKit.Panel(barRt, "CoinCounter", new Vector2(260, 96), new Vector2(230, 6), Palette.HudBar, 48);
+        coinRt.raycastTarget = false;
+        UiKit.Picture(coinRt.transform, "Coin", "Sprites/Coin", new Vector2(96, 96), new Vector2(-100, 0));
+        hud.CoinTxt = UiKit.XLabel(coinRt.transform, "CoinTxt", "0", 54, Palette.White, new Vector2(170, 80), new Vector2(30, 4));
+        hud._coinCounter = coinRt.transform;
+        hud.SettingBtn = UiKit.IconButton(barRt, "SettingBtn", "Sprites/Gear", "", 116, new Vector2(450, 10), Palette.Violet, Palette.VioletDark);
+        hud._topBarPanel = bar;
+
+        // moves or time badge, left under the bar
+        var moves = UiKit.Panel(root.transform, "MovesPanel", new Vector2(220, 220), new Vector2(-400, -300), Palette.Panel, 110, anchor: top);
+        moves.raycastTarget = false;
+        UiKit.Label(moves.transform, "Caption", "Moves", 38, Palette.InkSoft, new Vector2(200, 50), new Vector2(0, 58), title: false);
+        hud.MovesTxt = UiKit.XLabel(moves.transform, "MovesTxt", "0", 96, Palette.MovesText, new Vector2(200, 120), new Vector2(0, -18));
+        hud._movesPanelObj = moves.gameObject;
+        var time = UiKit.Panel(root.transform, "TimePanel", new Vector2(220, 220), new Vector2(-400, -300), Palette.Panel, 110, anchor: top);
+        time.raycastTarget = false;
+        UiKit.Picture(time.transform, "Clock", "Sprites/Clock", new Vector2(70, 70), new Vector2(0, 56));
+        hud.TimeTxt = UiKit.XLabel(time.transform, "TimeTxt", "00:00", 62, Palette.MovesText, new Vector2(210, 100), new Vector2(0, -28));
+        var unlimited = UiKit.Label(time.transform, "Unlimited", "∞", 110, Palette.MovesText, new Vector2(200, 120), new Vector2(0, -24));
+        hud._unlimitedMask = unlimited.gameObject;
+        hud._timePanel = (RectTransform)time.transform;
+
+        // goal panel: up to four counters in a row
+        var goalRt = UiKit.Node("GoalPanel", root.transform, new Vector2(760, GOAL_PANEL_HEIGHT), new Vector2(110, GOAL_PANEL_Y), top);
+        var goalBg = UiKit.Fill("Back", goalRt, 0).gameObject.AddComponent<RoundedPanel>();
+        goalBg.color = Palette.HudBar;
+        goalBg.cornerRadius = 56;
+        goalBg.raycastTarget = false;
+        UiKit.Label(goalRt, "Caption", "Goals", 36, Palette.White.WithAlpha(0.8f), new Vector2(300, 50), new Vector2(0, -28), anchor: new Vector2(0.5f, 1f), title: false);
+        var row = UiKit.Node("Row", goalRt, new Vector2(740, 200), new Vector2(0, -18));
+        var goal = goalRt.gameObject.AddComponent<GoalUI>();
+        for (int i = 0; i < TASK_COUNTERS; i++) goal._taskUis.Add(TaskUI.Build(row, i));
+        row.gameObject.AddComponent(new CenteredRow { Spacing = 180 });
+        hud.GoalUI = goal;
+        hud._goalPanel = goalRt;
+
+        // key counter under the goals
+        var key = UiKit.Panel(root.transform, "KeyChip", new Vector2(200, 80), new Vector2(400, -470), Palette.HudBar, 40, anchor: top);
+        key.raycastTarget = false;
+        UiKit.Picture(key.transform, "Key", "Sprites/Key", new Vector2(70, 70), new Vector2(-56, 0));
+        hud.KeyTxt = UiKit.XLabel(key.transform, "KeyTxt", "0/0", 44, Palette.White, new Vector2(120, 70), new Vector2(30, 2));
+        hud.RoundTxt = UiKit.XLabel(barRt, "RoundTxt", "", 30, Palette.White, new Vector2(200, 40), new Vector2(-360, -110));
+
+        // praise, effects and teaching layers
+        var praise = UiKit.Picture(root.transform, "Congrats", null, new Vector2(760, 220), Vector2.Zero);
+        praise.gameObject.SetActive(false);
+        var congrats = praise.transform.parent!.gameObject.AddComponent(new CongratsText { _congratsImage = praise });
+        foreach (var (id, sprite, w) in new[] { (CongratsId.Great, "Praise_Great", 760f), (CongratsId.Amazing, "Praise_Amazing", 760f),
+                     (CongratsId.Fantastic, "Praise_Fantastic", 760f), (CongratsId.Unbelievable, "Praise_Unbelievable", 760f) })
+            congrats._congratsSpriteConfigs.Add(new CongratsSpriteConfig { CongratsId = id, Sprite = "Sprites/" + sprite, NativeSize = new Vector2(w, 220) });
+        hud.CongratsText = congrats;
+        hud.FTUE = UI.FTUE.Build(root.transform);
+        hud.Tutorial = UI.Tutorial.Build(root.transform);
+
+        var reviveRt = UiKit.Fill("ReviveEffect", root.transform);
+        var revivePanel = UiKit.Backdrop(reviveRt, Palette.Backdrop);
+        revivePanel.gameObject.SetActive(false);
+        var banners = new List<GameObject>();
+        foreach (var name in new[] { "Banner_NoSpace", "Banner_NoTime", "Banner_NoMoves" })
+        {
+            var b = UiKit.Picture(reviveRt, name, "Sprites/" + name, new Vector2(1000, 360), new Vector2(0, 120));
+            b.gameObject.SetActive(false);
+            banners.Add(b.gameObject);
+        }
+        hud.ReviveEffect = reviveRt.gameObject.AddComponent(new ReviveEffect { _panelObj = revivePanel, _txtObj = banners.ToArray() });
+
+        var loseRt = UiKit.Fill("LoseEffect", root.transform);
+        var stamp = UiKit.Picture(loseRt, "Stamp", "Sprites/Stamp", new Vector2(780, 450), new Vector2(0, 80));
+        stamp.gameObject.SetActive(false);
+        hud.LoseEffect = loseRt.gameObject.AddComponent(new LoseEffect { _rect = (RectTransform)stamp.transform });
+
+        var curtainRt = UiKit.Fill("EndRoundEffect", root.transform);
+        var curtainGroup = curtainRt.gameObject.AddComponent<CanvasGroup>();
+        var left = EndRoundEffect.BuildHalf(curtainRt, true);
+        var right = EndRoundEffect.BuildHalf(curtainRt, false);
+        hud.EndRoundEffect = curtainRt.gameObject.AddComponent(new EndRoundEffect { _left = left, _right = right, _canvasGroup = curtainGroup });
+        curtainRt.gameObject.SetActive(false);
+
+        var confetti = UiKit.Fill("Confetti", root.transform);
+        hud._confettiContainer = confetti.gameObject;
+        hud._warningCanvas = warning;
+        root.AddComponent(hud);
+        warning.alpha = 1f; // the warning starts on; Setup switches it off
+        return root;
+    }
+}
+
+/// <summary>Keeps the active children of a row centred with a fixed pitch (the goal counters).</summary>
+public sealed class CenteredRow : Component
+{
+    public float Spacing = 180;
+
+    protected override void LateUpdate() => Layout();
+
+    public void Layout()
+    {
+        var kids = transform.Children.Where(c => c.gameObject.activeSelf).OfType<RectTransform>().ToList();
+        float x = -(kids.Count - 1) * Spacing / 2f;
+        foreach (var k in kids)
+        {
+            k.anchoredPosition = new Vector2(x, k.anchoredPosition.Y);
+            x += Spacing;
+        }
+    }
+}

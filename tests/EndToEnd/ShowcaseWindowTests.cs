@@ -1,0 +1,173 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace EndToEnd;
+
+/// <summary>The real window with the showcase scene: what the screenshot shows where, scripted input reaching the
+/// board, the button and the back key, real pointer and key events through the window system (xdotool), and the
+/// clear refusal without a display.</summary>
+public sealed class ShowcaseWindowTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("dromlet-show-").FullName;
+    private string DataDir => Path.Combine(_root, "data");
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+    }
+
+    private static JsonElement GameState(GameProcess.Result r)
+    {
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}:\n{r.Output}");
+        Assert.True(r.State.HasValue, $"no state dump:\n{r.Output}");
+        return r.State!.Value.GetProperty("game");
+    }
+
+    private static string[] Swipes(JsonElement game) => game.GetProperty("swipes").EnumerateArray().Select(e => e.GetString()!).ToArray();
+
+    // Design points (1080 × 1920, origin top left) and what a player sees there.
+    public static TheoryData<string, float, float, string> Places => new()
+    {
+        { "sky at the top", 540, 12, "blue" },
+        { "warm bottom corner", 30, 1900, "pink" },
+        { "button face", 330, 1750, "green" },
+        { "level badge", 85, 130, "white" },
+        { "goal card", 540, 300, "white" },
+    };
+
+    private static bool Looks((byte R, byte G, byte B) c, string kind) => kind switch
+    {
+        "blue" => c.B > 200 && c.B > c.R + 40,
+        "pink" => c.R > 200 && c.R > c.G + 20 && c.B > c.G,
+        "green" => c.G > c.R + 60 && c.G > c.B + 30,
+        "white" => c.R > 225 && c.G > 225 && c.B > 225,
+        _ => throw new ArgumentException(kind),
+    };
+
+    [SkippableFact]
+    public void ScreenshotShowsTheBoardAndTheInterfaceWhereTheyBelong()
+    {
+        var why = GameProcess.WhyNot;
+        Skip.If(why != null, why);
+        var shot = Path.Combine(_root, "showcase.png");
+        var game = GameState(GameProcess.Run(DataDir, "wait 0.6\nquit\n", "--screenshot", shot));
+
+        var picture = Screenshot.Load(shot);
+        Assert.Equal((540, 960), (picture.Width, picture.Height));
+        Assert.True(picture.DistinctColours() > 300, $"only {picture.DistinctColours()} colours: the frame looks blank");
+        foreach (var row in Places)
+        {
+            var (name, x, y, kind) = ((string)row[0], (float)row[1], (float)row[2], (string)row[3]);
+            var c = picture.AtDesign(x, y);
+            Assert.True(Looks(c, kind), $"{name} at ({x}, {y}) should look {kind} but is {Screenshot.Describe(c)}");
+        }
+        // The board: bright coins of many colours fill the middle of the screen.
+        double coins = picture.SaturatedShare(100, 560, 980, 1360);
+        Assert.True(coins > 0.3, $"only {coins:P0} of the board area is coloured");
+
+        Assert.Equal(25, game.GetProperty("towers").GetArrayLength());
+        Assert.Equal(200, game.GetProperty("coins").GetInt32());
+        Assert.Equal(200, game.GetProperty("towers").EnumerateArray().Sum(t => t.GetArrayLength()));
+    }
+
+    [SkippableFact]
+    public void ScriptedClicksKeysAndDragsReachTheButtonTheBoardAndTheBackKey()
+    {
+        var why = GameProcess.WhyNot;
+        Skip.If(why != null, why);
+        var mid = Path.Combine(_root, "mid.png");
+        var game = GameState(GameProcess.Run(DataDir, $"""
+            wait 0.4
+            click 540 1750
+            wait 0.3
+            key Right
+            wait 0.2
+            drag 540 1000 540 600 0.12
+            wait 0.3
+            key S
+            wait 0.2
+            key Escape
+            wait 0.2
+            screenshot {mid}
+            wait 0.2
+            quit
+            """));
+
+        Assert.Equal(1, game.GetProperty("button_clicks").GetInt32());
+        // A click on the button is not a touch of the board; keys and the drag are swipes in order.
+        Assert.Equal(new[] { "Right", "Up", "Down" }, Swipes(game));
+        Assert.Equal("Down", game.GetProperty("last_swipe").GetString());
+        Assert.Equal(3, game.GetProperty("swipes_seen_by_board").GetInt32());
+        Assert.Equal(1, game.GetProperty("back_presses").GetInt32());
+        Assert.True(Screenshot.Load(mid).DistinctColours() > 300, "the screenshot taken by the script looks blank");
+    }
+
+    [SkippableFact]
+    public void RealPointerAndKeyEventsThroughTheWindowSystem()
+    {
+        var why = GameProcess.WhyNot;
+        Skip.If(why != null, why);
+        var tools = new[] { "xvfb-run", "xdotool" }.Where(t => Which(t) == null).ToArray();
+        Skip.If(tools.Length > 0, $"needs {string.Join(" and ", tools)} (installed by .ci/run)");
+
+        Directory.CreateDirectory(DataDir);
+        var script = Path.Combine(_root, "hold.script");
+        File.WriteAllText(script, "wait 7\nquit\n");
+        var state = Path.Combine(_root, "state.json");
+        // The window is 540 × 960 at the screen's corner: the button is at (270, 875), the board's middle at (270, 450).
+        var driver = Path.Combine(_root, "drive.sh");
+        File.WriteAllText(driver, $$"""
+            set -e
+            dotnet '{{GameProcess.Executable}}' --data-dir '{{DataDir}}' --script '{{script}}' --state '{{state}}' &
+            game=$!
+            wid=$(timeout 30 xdotool search --sync --name '^Dromlet$' | head -n 1)
+            sleep 1.2
+            xdotool windowfocus "$wid" || true
+            xdotool mousemove --window "$wid" 270 875 mousedown 1 sleep 0.15 mouseup 1
+            sleep 0.3
+            xdotool mousemove --window "$wid" 400 450 mousedown 1 sleep 0.03 mousemove --window "$wid" 330 450 sleep 0.03 mousemove --window "$wid" 200 450 sleep 0.03 mouseup 1
+            sleep 0.3
+            xdotool key Right
+            sleep 0.2
+            xdotool key F12
+            sleep 0.5
+            wait $game
+            """);
+        var psi = new ProcessStartInfo(Which("xvfb-run")!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1080x1920x24", "bash", driver }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(90_000)) { p.Kill(entireProcessTree: true); Assert.Fail("the driven game did not finish in 90 s"); }
+        var output = stdout.Result + stderr.Result;
+        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}:\n{output}");
+
+        var game = JsonDocument.Parse(File.ReadAllText(state)).RootElement.GetProperty("game");
+        Assert.Equal(1, game.GetProperty("button_clicks").GetInt32());
+        Assert.Equal(new[] { "Left", "Right" }, Swipes(game));
+        var saved = Directory.Exists(Path.Combine(DataDir, "screenshots")) ? Directory.GetFiles(Path.Combine(DataDir, "screenshots"), "*.png") : [];
+        Assert.True(saved.Length == 1, $"F12 should leave one screenshot in the data folder, found {saved.Length}:\n{output}");
+        Assert.True(Screenshot.Load(saved[0]).DistinctColours() > 300, "the F12 screenshot looks blank");
+    }
+
+    [SkippableFact]
+    public void WithoutADisplayTheGameSaysSoAndExitsWithAnError()
+    {
+        Skip.If(!File.Exists(GameProcess.Executable), $"the executable {GameProcess.Executable} is not built");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(GameProcess.Executable);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(DataDir);
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEndAsync();
+        Assert.True(p.WaitForExit(30_000), "the game kept running without a display");
+        Assert.NotEqual(0, p.ExitCode);
+        Assert.Contains("cannot open its window", err.Result + output.Result);
+    }
+
+    private static string? Which(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
+}
