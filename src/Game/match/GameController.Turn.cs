@@ -64,7 +64,7 @@ public sealed partial class GameController
 
     private void DelayArrival(List<BoardItem> batch)
     {
-        if (Board.BoardAnimator is not IBoardAnimatorOrders orders) return;
+        if (Board.BoardAnimator is not Dromlet.Renderer.BoardAnimator orders) return;
         foreach (var item in batch) orders.IncreaseOrderOfArrival(item, CASCADE_ORDER_DELAY);
     }
 
@@ -102,7 +102,7 @@ public sealed partial class GameController
             if (top == null || !ElementID.COLLECT_ON_TOP.Contains(top.ElementData.Id)) continue;
             logic.CollectItemThenSortTower(order, top);
             AddToTally(top.ElementData.Id);
-            if (Board.BoardAnimator is IBoardAnimatorOrders orders)
+            if (Board.BoardAnimator is Dromlet.Renderer.BoardAnimator orders)
                 orders.SetOrderOfArrival(top, orders.GetHighestDisappearAnimOrder(cell) + 5);
         }
     }
