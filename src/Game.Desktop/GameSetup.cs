@@ -15,7 +15,7 @@ public static class GameSetup
 {
     public const int ShowcaseCoins = 200;
 
-    public static void Start(DesktopHost host, Runtime runtime, int? playLevel = null)
+    public static void Start(DesktopHost host, Runtime runtime, int? playLevel = null, int? level = null)
     {
         // Saves go where the window keeps its data (--data-dir), before anything opens the stored settings.
         UserData.Override(host.DataDirectory);
@@ -23,6 +23,13 @@ public static class GameSetup
         var gpu = new GpuResources(Path.Combine(AppContext.BaseDirectory, "assets"));
         runtime.AddSystem(new SceneRenderer(host.ViewState, gpu));
         runtime.AddSystem(new UiRenderer(host.ViewState, gpu, new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"))));
+
+        if (level is { } controllerLevel)
+        {
+            Match.MatchLevelScene.Start(host, runtime, controllerLevel);
+            StartPlayerData();
+            return;
+        }
 
         if (playLevel is { } levelNumber)
         {

@@ -22,6 +22,6 @@ public static class Program
 
         var runtime = new Runtime();
         var host = new DesktopHost(parsed.Options);
-        return host.Run(runtime, h => GameSetup.Start(h, runtime, parsed.PlayLevel));
+        return host.Run(runtime, h => GameSetup.Start(h, runtime, parsed.PlayLevel, parsed.Level));
     }
 }
