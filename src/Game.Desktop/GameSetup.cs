@@ -44,6 +44,7 @@ public static class GameSetup
         runtime.Scenes.LoadScene(ShowcaseScene.Name);
         host.Input = new EngineInputBridge(runtime);
         var (profile, audio) = StartPlayerData();
+        StartServices(profile);
         var swipes = StartInput(d => board?.Swipe(d));
         int backPresses = 0;
         EventSystem.BackPressed += () => { backPresses++; Debug.Log("back key"); };
@@ -77,6 +78,25 @@ public static class GameSetup
             }
             w.WriteEndArray();
         };
+    }
+
+    /// <summary>The services hub and its stand-ins (analytics files, simulated ads, remote values, game service),
+    /// the review helper and the notifications. A broken "app_configs" ends the start.</summary>
+    private static void StartServices(ProfileService profile)
+    {
+        Helpers.NativeReview.GetOrCreateIfAny();
+        var platform = Orvane.GameOps.DesktopServices.CreatePlatform(UserData.Directory, () => profile.CurrentLevel);
+        try
+        {
+            Orvane.GameOps.OrvaneApp.Create(platform);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError(string.Format("Start up failed at step {0} msg: {1} trace: {2}", 1, e.Message, e.StackTrace));
+            Runtime.Current.Quit();
+            return;
+        }
+        new GameObject("NotificationManager").AddComponent<Notification.NotificationManager>();
     }
 
     /// <summary>The swipe and touch input; until the gameplay state takes the two events, they are logged.</summary>

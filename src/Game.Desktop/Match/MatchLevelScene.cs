@@ -102,7 +102,7 @@ public static class MatchLevelScene
             GameObject.DontDestroyOnLoad(PoolManager.Create(config).gameObject);
         }
         var board = new GameObject("Board").AddComponent<GameBoard>();
-        board.BoardAnimator = new BoardAnimator();
+        board.AnimatorFactory = () => new BoardAnimator();
         return board;
     }
 }

@@ -52,6 +52,7 @@ public class BoardItem : Component
     protected override void Awake()
     {
         _elementRenderer ??= GetComponent<IBoardItemRenderer>();
+        _boxCollider ??= GetComponent<Collider>();
     }
 
     /// <summary>Connects the drawing parts the presentation built for this item.</summary>
@@ -107,6 +108,14 @@ public class BoardItem : Component
             k * (offset.X + coord.X + 0.5f),
             k * (altitude * Global.BoardConfig.COIN_THICKNESS),
             k * (offset.Y - coord.Y - 0.5f) * Global.BoardConfig.Z_SCALE);
+    }
+
+    /// <summary>A lock, propeller or ring gets its behaviour; other ids have none.</summary>
+    public void SetupElementComponent(Gameplay.Controllers.Board board)
+    {
+        if (!Global.ElementID.ALL_COMPONENTS.Contains(_elementData.Id)) return;
+        ElementComponentController = new ElementComponentController();
+        ElementComponentController.Setup(board, this);
     }
 
     public void OnBackToPool() => ElementComponentController?.OnRelease();

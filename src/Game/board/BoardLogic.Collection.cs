@@ -7,7 +7,7 @@ namespace Gameplay.Logic;
 /// <summary>Collection of full top runs, and the board queries and rewrites that work on the tops of towers.</summary>
 public partial class BoardLogic
 {
-    private readonly List<Vector2Int> _collectKeys = new();
+    private readonly List<Vector2Int> _collectKeys = new(32);
 
     /// <summary>
     /// Looks at every tower once (in map order) and collects each top run of five or more equal items.

@@ -19,11 +19,20 @@ public partial class BoardLogic
     private const float JumpDistance = 0.3f;
 
     // Buffers reused by every pass, so a swipe allocates nothing in the common case.
-    private readonly List<Vector2Int> _jumpedCoords = new();
-    private readonly List<Vector2Int> _moverCoords = new();
-    private readonly List<List<BoardItem>> _moverTowers = new();
-    private readonly List<Vector2Int> _earlyBlockers = new();
-    private readonly List<Vector2Int> _towerKeys = new();
+    private readonly List<Vector2Int> _jumpedCoords = new(32);
+    private readonly List<Vector2Int> _moverCoords = new(32);
+    private readonly List<List<BoardItem>> _moverTowers = new(32);
+    private readonly List<Vector2Int> _earlyBlockers = new(32);
+    private readonly List<Vector2Int> _towerKeys = new(32);
+    // Tower lists emptied during a swipe, handed to the cells that fill up later in the same swipe.
+    private readonly Stack<List<BoardItem>> _spareTowers = new(8);
+    private bool _isSwiping;
+    // The key snapshot is taken again only when a tower has appeared or gone since the last one.
+    private int _towerKeysVersion = -1;
+    // The towers by cell (row by row), rebuilt from the map when it has changed; a pass walks lines on it.
+    private List<BoardItem>?[] _towerGrid = Array.Empty<List<BoardItem>?>();
+    private int _towerGridVersion = -1;
+    private bool _towerGridCoversAll;
 
     /// <summary>One whole swipe: passes until a pass moves nothing (at most 101 passes). hasMoved: some item changed cell.</summary>
     public void SwipeAllTowers(SwipeDirection direction, out bool hasMoved)
@@ -31,11 +40,20 @@ public partial class BoardLogic
         MarkDisplayedPositions();
         _jumpedCoords.Clear();
         hasMoved = false;
-        TryMoveAllTowers(direction, _jumpedCoords, out bool moved);
-        if (!moved) return;
-        hasMoved = true;
-        for (int pass = 0; pass < MaxFurtherPasses && moved; pass++)
-            TryMoveAllTowers(direction, _jumpedCoords, out moved);
+        _isSwiping = true;
+        try
+        {
+            TryMoveAllTowers(direction, _jumpedCoords, out bool moved);
+            if (!moved) return;
+            hasMoved = true;
+            for (int pass = 0; pass < MaxFurtherPasses && moved; pass++)
+                TryMoveAllTowers(direction, _jumpedCoords, out moved);
+        }
+        finally
+        {
+            _isSwiping = false;
+            _spareTowers.Clear();
+        }
     }
 
     /// <summary>
@@ -56,17 +74,15 @@ public partial class BoardLogic
         if (!FillTowersToMove(Towers, direction, _moverCoords, _moverTowers)) return;
 
         // Early blockers: where each mover would run to before anything of this pass moves.
-        CopyTowerKeys();
         _earlyBlockers.Clear();
         foreach (var coord in _moverCoords)
-            _earlyBlockers.Add(FindBlocker(coord, CollectionsMarshal.AsSpan(_towerKeys), direction));
+            _earlyBlockers.Add(FindCurrentBlocker(coord, direction));
 
         for (int i = 0; i < _moverCoords.Count; i++)
         {
             var coord = _moverCoords[i];
             var tower = _moverTowers[i];
-            CopyTowerKeys();
-            var end = FindBlocker(coord, CollectionsMarshal.AsSpan(_towerKeys), direction);
+            var end = FindCurrentBlocker(coord, direction);
             var early = _earlyBlockers[i];
             if (early != BoardConfig.INVALID_COORD && Vector2Int.SqrDistance(early, coord) > Vector2Int.SqrDistance(end, coord))
                 end = early;
@@ -160,8 +176,70 @@ public partial class BoardLogic
         _ => c,
     };
 
+    /// <summary>
+    /// <see cref="GetBlockerCoord"/> over the current keys of <see cref="Towers"/>: walks the line ahead of
+    /// <paramref name="coord"/> cell by cell, nearest first, which lists exactly the towers ahead in that order.
+    /// </summary>
+    internal Vector2Int FindCurrentBlocker(Vector2Int coord, SwipeDirection direction)
+    {
+        RefreshTowerGrid();
+        if (!_towerGridCoversAll || !IsInside(coord))
+        {
+            CopyTowerKeys();
+            return FindBlocker(coord, CollectionsMarshal.AsSpan(_towerKeys), direction);
+        }
+        var step = default(Vector2Int) - StepBack(direction);
+        var own = _towerGrid[GridIndex(coord)];
+        string? topId = own is { Count: > 0 } ? own[^1].ElementData.Id : null;
+        var blocker = BoardConfig.INVALID_COORD;
+        bool nearest = true;
+        for (var cell = coord + step; IsInside(cell); cell += step)
+        {
+            var tower = _towerGrid[GridIndex(cell)];
+            if (tower is null) continue;
+            if (nearest)
+            {
+                blocker = cell;
+                nearest = false;
+                if (topId is null) return blocker;
+            }
+            // The chain of equal tops ends at the first tower whose top differs.
+            if (tower.Count == 0 || tower[^1].ElementData.Id != topId) return blocker;
+            blocker = cell;
+        }
+        return blocker;
+    }
+
+    private bool IsInside(Vector2Int c) => c.X >= 0 && c.Y >= 0 && c.X < _boardSize.X && c.Y < _boardSize.Y;
+    private int GridIndex(Vector2Int c) => c.Y * _boardSize.X + c.X;
+
+    /// <summary>Gives the tower grid the board's size (done when the size is set, so swipes need not).</summary>
+    private void SizeTowerGrid()
+    {
+        int cells = Math.Max(_boardSize.X, 0) * Math.Max(_boardSize.Y, 0);
+        if (_towerGrid.Length != cells) _towerGrid = new List<BoardItem>?[cells];
+        _towerGridVersion = -1;
+    }
+
+    private void RefreshTowerGrid()
+    {
+        int cells = Math.Max(_boardSize.X, 0) * Math.Max(_boardSize.Y, 0);
+        if (_towerGridVersion == Towers.Version && _towerGrid.Length == cells) return;
+        if (_towerGrid.Length != cells) SizeTowerGrid();
+        else Array.Clear(_towerGrid);
+        _towerGridCoversAll = true;
+        foreach (var (cell, tower) in Towers)
+        {
+            if (IsInside(cell)) _towerGrid[GridIndex(cell)] = tower;
+            else _towerGridCoversAll = false;
+        }
+        _towerGridVersion = Towers.Version;
+    }
+
     private void CopyTowerKeys()
     {
+        if (_towerKeysVersion == Towers.Version) return;
+        _towerKeysVersion = Towers.Version;
         _towerKeys.Clear();
         Towers.CopyKeysTo(_towerKeys);
     }

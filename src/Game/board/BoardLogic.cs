@@ -48,6 +48,7 @@ public partial class BoardLogic
     {
         _boardSize = boardSize;
         _itemsContainer = itemsContainer;
+        SizeTowerGrid();
     }
 
     public Vector2Int BoardSize => _boardSize;
@@ -59,7 +60,7 @@ public partial class BoardLogic
         var coord = item.ElementData.Coord;
         if (!Towers.TryGetValue(coord, out var tower))
         {
-            tower = new List<BoardItem>(8);
+            tower = _isSwiping && _spareTowers.Count > 0 ? _spareTowers.Pop() : new List<BoardItem>(8);
             Towers.Add(coord, tower);
         }
         item.ElementData.Altitude = tower.Count == 0 ? 0 : tower[^1].ElementData.Altitude + 1;
@@ -71,7 +72,10 @@ public partial class BoardLogic
     {
         var coord = item.ElementData.Coord;
         if (!Towers.TryGetValue(coord, out var tower)) return;
-        if (tower.Remove(item) && tower.Count == 0) Towers.Remove(coord);
+        if (!tower.Remove(item) || tower.Count > 0) return;
+        Towers.Remove(coord);
+        // Within a swipe nobody outside the model holds an emptied tower, so its list can serve the next new tower.
+        if (_isSwiping) _spareTowers.Push(tower);
     }
 
     public BoardItem? GetTopItem(Vector2Int coord) =>
@@ -138,7 +142,13 @@ public partial class BoardLogic
     public void DestroyItem(BoardItem item)
     {
         BoardItems.Remove(item);
-        if (item.HasVisual) ReleaseItemVisual(item);
+        if (!item.HasVisual) return;
+        bool inPool = false;
+        IsItemBackInPool(item, ref inPool);
+        if (inPool) return;
+        // Going back to its pool ends the element's behaviour (its label steps, a ring's arrow).
+        item.OnBackToPool();
+        ReleaseItemVisual(item);
     }
 
     /// <summary>Empties the board: releases every visual, forgets all towers, platforms and prepared towers.</summary>

@@ -1,6 +1,8 @@
+using Engine;
+
 namespace Dromlet.Level;
 
-/// <summary>What the board item asks of the component that draws it.</summary>
+/// <summary>What the board item, the board and the special elements ask of the component that draws an item.</summary>
 public interface IBoardItemRenderer
 {
     /// <summary>Gets the visual ready for a freshly set-up item.</summary>
@@ -8,4 +10,11 @@ public interface IBoardItemRenderer
 
     /// <summary>Shows the coin material of a colour id.</summary>
     void ApplyColorMaterial(string colorId);
+
+    /// <summary>Shows or hides the item's main body (a lock raised over its tower keeps only its label).</summary>
+    void ShowMainMeshRenderer(bool shouldShow);
+
+    /// <summary>The collect animation: after <paramref name="delay"/> calls onStart, squashes while moving to
+    /// <paramref name="targetY"/> and vanishes, then calls onFinish.</summary>
+    Sequence Disappear(float targetY, float duration, float delay, Action? onStart, Action? onFinish);
 }

@@ -14,7 +14,7 @@ public sealed class SlotMap<TKey, TValue> where TKey : notnull
     private TValue[] _values;
     private bool[] _used;
     private int _slotCount;
-    private readonly Stack<int> _freeSlots = new();
+    private readonly Stack<int> _freeSlots;
     private readonly Dictionary<TKey, int> _slotOf;
 
     public SlotMap(int capacity = 16)
@@ -24,6 +24,7 @@ public sealed class SlotMap<TKey, TValue> where TKey : notnull
         _values = new TValue[capacity];
         _used = new bool[capacity];
         _slotOf = new Dictionary<TKey, int>(capacity);
+        _freeSlots = new Stack<int>(capacity);
     }
 
     /// <summary>A copy that enumerates in the same order (with no free slots).</summary>
@@ -34,12 +35,20 @@ public sealed class SlotMap<TKey, TValue> where TKey : notnull
 
     public int Count => _slotOf.Count;
 
+    /// <summary>Changes whenever a key is added or removed, a key's value replaced or the map cleared: a snapshot
+    /// of the keys or values is stale once it differs.</summary>
+    public int Version { get; private set; }
+
     public TValue this[TKey key]
     {
         get => _values[_slotOf[key]];
         set
         {
-            if (_slotOf.TryGetValue(key, out int slot)) _values[slot] = value;
+            if (_slotOf.TryGetValue(key, out int slot))
+            {
+                _values[slot] = value;
+                Version++;
+            }
             else Add(key, value);
         }
     }
@@ -58,6 +67,7 @@ public sealed class SlotMap<TKey, TValue> where TKey : notnull
         _values[slot] = value;
         _used[slot] = true;
         _slotOf.Add(key, slot);
+        Version++;
     }
 
     public bool Remove(TKey key)
@@ -67,6 +77,7 @@ public sealed class SlotMap<TKey, TValue> where TKey : notnull
         _keys[slot] = default!;
         _values[slot] = default!;
         _freeSlots.Push(slot);
+        Version++;
         return true;
     }
 
@@ -91,6 +102,7 @@ public sealed class SlotMap<TKey, TValue> where TKey : notnull
         _slotCount = 0;
         _freeSlots.Clear();
         _slotOf.Clear();
+        Version++;
     }
 
     /// <summary>The keys in map order.</summary>

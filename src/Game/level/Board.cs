@@ -2,6 +2,7 @@ using System.Numerics;
 using Dromlet.Level;
 using Dromlet.Miscellaneous;
 using Engine;
+using Dromlet.SFXs;
 using Gameplay.Logic;
 using ElementData = Dromlet.Level.LevelData.ElementData;
 
@@ -15,13 +16,19 @@ public sealed partial class Board : Component
     public const float PREDICTION_HEIGHT_OFFSET = -0.0675f;
     public const string PREDICTION_PREFIX = "PREDICT_";
 
-    /// <summary>Raised when an item's collect animation has finished (the game controller counts goals on it).</summary>
+    /// <summary>Raised once per collected item when its collect animation has finished, before its visual is
+    /// released (the game controller counts goals on it).</summary>
     public event Action<ElementData>? onItemCollectAnimFinish;
 
     private Transform? _itemsContainer;
     public BoardLogic BoardLogic { get; private set; } = new();
-    /// <summary>Plays the turn; absent until the presentation provides one (then previews appear and go at once).</summary>
+    /// <summary>Plays the turn; absent on a board without presentation (then previews appear and go at once).
+    /// Made anew by <see cref="AnimatorFactory"/> at every set-up when there is one; otherwise an animator set
+    /// here is kept and set up again with each level.</summary>
     public IBoardAnimator? BoardAnimator { get; set; }
+    public BoardSFXsPlayer? BoardSFXsPlayer { get; private set; }
+    /// <summary>Counts collected items for the locks and propellers of the level.</summary>
+    public CoinCounter CoinCounter { get; private set; } = new();
     public BoardRecolorer BoardRecolorer { get; private set; } = new();
     public LevelData.LevelTowerGenData TowerGen { get; private set; } = new();
     /// <summary>Per colour, the sum of its weights over all generators, in first-seen order.</summary>
@@ -31,6 +38,17 @@ public sealed partial class Board : Component
     private float _predictionHeightOffset;
     private NextTowerPreparation _preparation = new(new LevelData.LevelTowerGenData(), Array.Empty<LevelData.SingleTowerGenData>());
     private IBoardGoals? _gameController;
+    private bool _hasBeenSetUp;
+    private readonly List<BoardItem> _collectedAwaitingPlayback = new();
+
+    /// <summary>Makes the animator of each level; without one the board plays nothing (headless play, tools).</summary>
+    public Func<IBoardAnimator>? AnimatorFactory { get; set; }
+    /// <summary>Makes the sound player of each level; by default one over the shared audio player and haptics.</summary>
+    public Func<BoardSFXsPlayer> SFXsPlayerFactory { get; set; } = () => new BoardSFXsPlayer();
+    /// <summary>What the special elements show and play besides the rules (labels, flights, effects); may be absent.</summary>
+    public IElementPresentation? ElementPresentation { get; set; }
+    /// <summary>Where the board's own sounds and haptic impacts go (the shared audio player and haptics by default).</summary>
+    public BoardFeedback Feedback { get; set; } = new();
 
     public Vector2Int BoardSize => _boardSize;
     public Transform ItemsContainer => _itemsContainer ??= new GameObject("Items", transform).transform;
@@ -53,42 +71,93 @@ public sealed partial class Board : Component
         _preparation = new NextTowerPreparation(TowerGen, SingleTowerGens);
         InitBoard(levelData);
         InitElements();
+        _hasBeenSetUp = true;
     }
 
-    /// <summary>Gives every visual back to the pools and forgets the board.</summary>
-    public void ClearBoard() => BoardLogic.Clear();
+    /// <summary>Gives every visual back to the pools and forgets the board; the animator and the sound player stop.</summary>
+    public void ClearBoard()
+    {
+        foreach (var item in _collectedAwaitingPlayback) BoardLogic.DestroyItem(item);
+        _collectedAwaitingPlayback.Clear();
+        BoardLogic.Clear();
+        BoardAnimator?.Clear();
+        BoardSFXsPlayer?.Clear();
+    }
 
     internal void InitBoard(LevelData levelData)
     {
+        BoardSFXsPlayer = SFXsPlayerFactory();
+        BoardSFXsPlayer.Init(this);
+        if (AnimatorFactory != null) BoardAnimator = AnimatorFactory();
+        BoardAnimator?.Init(this);
         BoardLogic = new BoardLogic();
         BoardLogic.InitBoard(levelData, ItemsContainer);
-        if (BoardAnimator != null) BoardAnimator.onPredictionDisappear += BoardLogic.DestroyPreviousPrediction;
+        _collectedAwaitingPlayback.Clear();
+        WireEvents();
+        CoinCounter = new CoinCounter();
+        CoinCounter.Init();
         BoardRecolorer = new BoardRecolorer();
         BoardRecolorer.Init(BoardLogic, IdConfig.Keys);
         BoardLogic.SortElementsToStayOnTop();
     }
 
-    /// <summary>Element behaviour (locks, propellers, rings) is attached by the element components once they exist;
-    /// the board is complete without it.</summary>
-    internal void InitElements() { }
+    /// <summary>Every lock, propeller and ring gets its behaviour, in board order, once locks sit on top.</summary>
+    internal void InitElements()
+    {
+        foreach (var item in BoardLogic.BoardItems.ToList()) item.SetupElementComponent(this);
+    }
 
-    public List<Vector2Int>? GetEmptyCoords() => BoardLogic.GetEmptyCoords();
+    /// <summary>The model's events become recorded animations and sound sizes; the animator's become sounds and releases.</summary>
+    private void WireEvents()
+    {
+        var animator = BoardAnimator;
+        var sfx = BoardSFXsPlayer;
+        BoardLogic.onItemSlide += item => animator?.AssignItemSlideAnim(item);
+        BoardLogic.onItemJump += (item, order) =>
+        {
+            animator?.AssignItemJumpAnim(item, order);
+            sfx?.AssignSFX(BoardSFXsPlayer.SFXsId.Stack, order + 1);
+        };
+        BoardLogic.onItemSorted += item => animator?.PlayItemSortAnim(item);
+        BoardLogic.onItemCollected += (item, order) =>
+        {
+            if (animator != null)
+            {
+                if (IsStillNeeded(item.ElementData.Id)) animator.AssignItemShrinkAnim(item, order);
+                else animator.AssignItemDisappearAnim(item, order);
+            }
+            sfx?.AssignSFX(BoardSFXsPlayer.SFXsId.Collect, order);
+            // Without an animator the collection is over when the turn's playback would begin.
+            if (animator == null) _collectedAwaitingPlayback.Add(item);
+        };
+        if (animator == null) return;
+        animator.onItemCollectStart += _ => sfx?.TryExecuteCollectSFX();
+        animator.onItemCollectFinish += FinishCollectAnim;
+        animator.onItemStackFinish += _ => sfx?.TryExecuteStackSFX();
+        animator.onPredictionDisappear += item => BoardLogic.DestroyPreviousPrediction(item);
+    }
+
+    private bool IsStillNeeded(string id) => _gameController != null && _gameController.GetRemainingCount(id) > 0;
+
+    /// <summary>A board without animator finishes the turn's collections at once when its playback would begin.</summary>
+    private void FinishCollectedWithoutAnimator()
+    {
+        var items = _collectedAwaitingPlayback.ToArray();
+        _collectedAwaitingPlayback.Clear();
+        foreach (var item in items) FinishCollectAnim(item);
+    }
+
+    private void FinishCollectAnim(BoardItem item)
+    {
+        onItemCollectAnimFinish?.Invoke(item.ElementData);
+        BoardLogic.DestroyItem(item);
+    }
+
+    /// <summary>The model's empty cells, or nothing before the first set-up.</summary>
+    public List<Vector2Int>? GetEmptyCoords() => _hasBeenSetUp ? BoardLogic.GetEmptyCoords() : null;
 
     /// <summary>Unset generator values take the defaults (the level's records are rewritten in place).</summary>
     public void InitTowerGens() => TowerIdDrawing.ApplyDefaults(TowerGen, SingleTowerGens);
 
-    // --- the turn, as far as the board model goes ---
-
-    public void TryMoveAllTowers(Global.SwipeDirection direction, out bool hasMoved) => BoardLogic.SwipeAllTowers(direction, out hasMoved);
-    public bool TryCollectItemsOfAllTowers(out List<BoardItem> collected) => BoardLogic.TryCollectItemsOfAllTowers(out collected);
-    public bool IsBoardPlayable() => BoardLogic.IsBoardPlayable();
-
-    /// <summary>True if any tower holds an item other than a filler.</summary>
-    public bool AnyItemLeft()
-    {
-        foreach (var (_, tower) in BoardLogic.Towers)
-            foreach (var item in tower)
-                if (item.ElementData.Id != Global.ElementID.INVALID) return true;
-        return false;
-    }
+    // The turn operations, the level start and end, pause and revive follow in the other part of this class.
 }

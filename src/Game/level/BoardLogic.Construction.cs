@@ -20,6 +20,7 @@ public partial class BoardLogic
     {
         _itemsContainer = boardTransform;
         _boardSize = levelData.LevelBoard.Size;
+        SizeTowerGrid();
         float scale = Global.BoardConfig.GetScale(_boardSize);
         boardTransform.localScale = new Vector3(scale, scale, scale);
         CheckGenerators(levelData);

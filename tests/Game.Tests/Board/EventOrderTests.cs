@@ -29,6 +29,23 @@ public class EventOrderTests
     }
 
     [Fact]
+    public void A_vacated_early_blocker_carries_a_coin_past_a_propeller()
+    {
+        // Before the pass the left Red runs toward the Red at x=2 (the chain over the propeller's Red). When its
+        // turn comes the propeller's Red has jumped away and x=2 is empty: the farther early blocker wins, so
+        // the Red slides past the propeller into x=2, and jumps onto the pile in the next pass.
+        var board = BoardNotation.Parse("[Red] [Plane,Red] [Red] [Blue] .");
+        var log = Record(board);
+        board.SwipeAllTowers(SwipeDirection.Right, out bool moved);
+        Assert.True(moved);
+        Assert.Equal([
+            "slide Blue (4, 0) 0", "slide Red (3, 0) 0", "jump 0 Red (3, 0) 1",
+            "slide Red (2, 0) 0",
+            "jump 0 Red (3, 0) 2"], log);
+        Assert.Equal(". [Plane] . [Red,Red,Red] [Blue]", BoardNotation.Format(board));
+    }
+
+    [Fact]
     public void Jump_orders_count_the_items_of_one_transfer()
     {
         var board = BoardNotation.Parse("[Blue,Red,Red,Red] [Red]");

@@ -98,4 +98,33 @@ public class SwipePropertyTests
             Assert.All(board.Towers.Keys, c => Assert.True(TopRun(board.Towers[c]) < Global.Gameplay.COLLECTABLE_STACK));
         }, iter: 3000, threads: 1);
     }
+
+    [Fact]
+    public void The_line_walk_finds_the_same_blocker_as_the_scan_of_every_tower_before_and_after_changes()
+    {
+        void Compare(BoardLogic board)
+        {
+            var keys = board.Towers.Keys;
+            for (int x = 0; x < board.BoardSize.X; x++)
+                for (int y = 0; y < board.BoardSize.Y; y++)
+                    foreach (var d in new[] { SwipeDirection.Right, SwipeDirection.Left, SwipeDirection.Up, SwipeDirection.Down })
+                    {
+                        var cell = new Vector2Int(x, y);
+                        Assert.Equal(board.GetBlockerCoord(cell, keys, d), board.FindCurrentBlocker(cell, d));
+                    }
+        }
+
+        Gen.Select(GenBoard, GenDirection, GenId).Sample((text, direction, id) =>
+        {
+            var board = BoardNotation.Parse(text);
+            Compare(board);
+            board.SwipeAllTowers(direction, out _);
+            Compare(board);
+            // A tower replaced in place (no cell gains or loses a tower) is seen too.
+            if (board.Towers.Count == 0) return;
+            var cell = board.Towers.Keys[0];
+            board.AddOrReplaceTower(cell, [new BoardItem(new LevelData.ElementData(id, cell))]);
+            Compare(board);
+        }, iter: 2000, threads: 1);
+    }
 }

@@ -1,6 +1,8 @@
+using Dromlet.Level;
 using Dromlet.Miscellaneous;
 using Gameplay.Logic;
 using static Dromlet.Miscellaneous.Global;
+using ElementData = Dromlet.Level.LevelData.ElementData;
 
 namespace Game.Tests.Board;
 
@@ -74,6 +76,21 @@ public class SwipeTableTests
         var expected = Enumerable.Repeat(".", width - 3).Concat(["[Red,Red]", "[Ring]", "[Ring]"]);
         Assert.Equal(string.Join(" ", expected), BoardNotation.Format(board));
         Assert.Equal((slides, jumps), (slideCount, jumpCount));
+    }
+
+    [Fact]
+    public void A_tower_replaced_between_swipes_is_seen_by_the_next_swipe()
+    {
+        // The first swipe leaves the blue tower at x=4; it is then replaced by a red one in place.
+        var board = BoardNotation.Parse("[Red] . [Blue] . .");
+        board.SwipeAllTowers(SwipeDirection.Right, out _);
+        Assert.Equal(". . . [Red] [Blue]", BoardNotation.Format(board));
+        var cell = new Vector2Int(4, 0);
+        var red = new BoardItem(new ElementData(ElementID.RED, cell));
+        board.AddOrReplaceTower(cell, [red]);
+        board.SwipeAllTowers(SwipeDirection.Right, out bool moved);
+        Assert.True(moved);
+        Assert.Equal(". . . . [Red,Red]", BoardNotation.Format(board));
     }
 
     [Fact]

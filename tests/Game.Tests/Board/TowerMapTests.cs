@@ -47,4 +47,25 @@ public class TowerMapTests
         Assert.False(map.ContainsKey("a"));
         Assert.Throws<ArgumentException>(() => map.Add("z", 1));
     }
+
+    [Fact]
+    public void The_version_changes_with_every_change_of_keys_or_values_and_only_then()
+    {
+        var map = new SlotMap<string, int>();
+        var versions = new List<int> { map.Version };
+        void Note() => versions.Add(map.Version);
+        map.Add("a", 1); Note();
+        map["a"] = 2; Note();
+        map["b"] = 3; Note();
+        map.Remove("a"); Note();
+        map.Clear(); Note();
+        Assert.Equal(versions.Count, versions.Distinct().Count());
+
+        int before = map.Version;
+        map.Remove("missing");
+        _ = map.ContainsKey("b");
+        _ = map.TryGetValue("b", out _);
+        map.CopyKeysTo(new List<string>());
+        Assert.Equal(before, map.Version);
+    }
 }
