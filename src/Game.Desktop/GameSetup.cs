@@ -15,7 +15,7 @@ public static class GameSetup
 {
     public const int ShowcaseCoins = 200;
 
-    public static void Start(DesktopHost host, Runtime runtime, int? playLevel = null, int? level = null)
+    public static void Start(DesktopHost host, Runtime runtime, int? playLevel = null, int? level = null, int crowd = 0)
     {
         // Saves go where the window keeps its data (--data-dir), before anything opens the stored settings.
         UserData.Override(host.DataDirectory);
@@ -33,7 +33,7 @@ public static class GameSetup
 
         if (playLevel is { } levelNumber)
         {
-            StartPlayLevel(host, runtime, levelNumber);
+            StartPlayLevel(host, runtime, levelNumber, crowd);
             StartPlayerData();
             return;
         }
@@ -113,12 +113,13 @@ public static class GameSetup
     }
 
     /// <summary>One level on the board, played by swipes (the level player), with its state in the dump.</summary>
-    private static void StartPlayLevel(DesktopHost host, Runtime runtime, int levelNumber)
+    private static void StartPlayLevel(DesktopHost host, Runtime runtime, int levelNumber, int crowd)
     {
         var levels = LevelLoader.GetLevelDatas(new FolderAssetTexts(Path.Combine(AppContext.BaseDirectory, "assets")));
         if (levels.Count == 0) throw new InvalidOperationException("No level files were found under assets/LevelDatas.");
         var level = levels[LevelLoader.GetLevelIndex(levelNumber - 1, levels.Count)];
         if (host.Options.Seed is { } seed) Utils.SetSeed(seed);
+        if (crowd > 0) CrowdedBoard.Fill(level, crowd, host.Options.Seed ?? 1);
         LevelPlayer? player = null;
         PlayLevelScene.Register(runtime, level, p => player = p);
         runtime.Scenes.LoadScene(PlayLevelScene.Name);
