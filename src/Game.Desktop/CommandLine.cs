@@ -32,6 +32,8 @@ public static class CommandLine
           --game                start the game itself: the loading screen, then home (or, on the very first
                                 run, level 1), then level after level
           --window WxH          initial window size in pixels (default 540x960)
+          --screen NAME         show one screen over the board with sample data (Home, ActionPhase, Win,
+                                WinReward, Lose, Revive, Setting, LoadingUI, AdBreakUI, RoundEnd ...)
           --help                show this text
 
         Controls: drag with the mouse or press the arrow keys / W A S D to swipe; Escape is the back key;
@@ -58,7 +60,7 @@ public static class CommandLine
           quit
         """;
 
-    public sealed record Parsed(HostOptions Options, bool ShowHelp, bool Game = false, int? PlayLevel = null, int? Level = null, int Crowd = 0);
+    public sealed record Parsed(HostOptions Options, bool ShowHelp, bool Game = false, int? PlayLevel = null, int? Level = null, int Crowd = 0, string? Screen = null);
 
     public static Parsed Parse(string[] args)
     {
@@ -67,6 +69,7 @@ public static class CommandLine
         int? playLevel = null;
         int? level = null;
         int crowd = 0;
+        string? screen = null;
         for (int i = 0; i < args.Length; i++)
         {
             var a = args[i];
@@ -97,6 +100,14 @@ public static class CommandLine
                 case "--state": o.StateFile = Path.GetFullPath(Value()); break;
                 case "--fps-report": o.FpsReportFile = Path.GetFullPath(Value()); break;
                 case "--uncapped": o.Uncapped = true; break;
+                case "--screen":
+                {
+                    var v = Value();
+                    if (!ScreenPreview.Has(v))
+                        throw new CommandLineException($"option '--screen' does not know '{v}'. Known screens: {string.Join(", ", ScreenPreview.Names)}.");
+                    screen = v;
+                    break;
+                }
                 case "--game": game = true; break;
                 case "--window":
                 {
@@ -112,7 +123,7 @@ public static class CommandLine
             }
         }
         if (crowd > 0 && playLevel == null) throw new CommandLineException("option '--crowd' needs '--play-level'.");
-        return new Parsed(o, help, game, playLevel, level, crowd);
+        return new Parsed(o, help, game, playLevel, level, crowd, screen);
     }
 }
 
