@@ -14,6 +14,8 @@ public static class Program
             BoardCommand.Create(),
             AssetsCommand.Build(),
             LevelCommand.Create(),
+            SimCommand.Create(),
+            BenchCommand.Create(),
         };
         return root.Parse(args).Invoke();
     }

@@ -15,7 +15,7 @@ public static class GameSetup
 {
     public const int ShowcaseCoins = 200;
 
-    public static void Start(DesktopHost host, Runtime runtime, int? playLevel = null, int crowd = 0)
+    public static void Start(DesktopHost host, Runtime runtime, int? playLevel = null, int? level = null, int crowd = 0, string? screen = null)
     {
         // Saves go where the window keeps its data (--data-dir), before anything opens the stored settings.
         UserData.Override(host.DataDirectory);
@@ -23,6 +23,13 @@ public static class GameSetup
         var gpu = new GpuResources(Path.Combine(AppContext.BaseDirectory, "assets"));
         runtime.AddSystem(new SceneRenderer(host.ViewState, gpu));
         runtime.AddSystem(new UiRenderer(host.ViewState, gpu, new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"))));
+
+        if (level is { } controllerLevel)
+        {
+            Match.MatchLevelScene.Start(host, runtime, controllerLevel);
+            StartPlayerData();
+            return;
+        }
 
         if (playLevel is { } levelNumber)
         {
@@ -37,6 +44,7 @@ public static class GameSetup
         runtime.Scenes.LoadScene(ShowcaseScene.Name);
         host.Input = new EngineInputBridge(runtime);
         var (profile, audio) = StartPlayerData();
+        StartServices(profile);
         var swipes = StartInput(d => board?.Swipe(d));
         int backPresses = 0;
         EventSystem.BackPressed += () => { backPresses++; Debug.Log("back key"); };
@@ -70,6 +78,43 @@ public static class GameSetup
             }
             w.WriteEndArray();
         };
+        runtime.SetService<Orvane.Common.UI.IScreenCapture>(new WindowScreenCapture(host));
+        if (screen != null)
+        {
+            // The previewed screen takes the place of the showcase's own interface; the board stays under it.
+            if (hud != null) hud.gameObject.SetActive(false);
+            var shown = ScreenPreview.Show(screen);
+            var writeGame = host.WriteGameState;
+            host.WriteGameState = w =>
+            {
+                writeGame?.Invoke(w);
+                w.WriteStartArray("ui_events");
+                foreach (var e in shown.Events) w.WriteStringValue(e);
+                w.WriteEndArray();
+                w.WriteStartArray("ui_visible");
+                foreach (var v in shown.VisibleScreens) w.WriteStringValue(v);
+                w.WriteEndArray();
+            };
+        }
+    }
+
+    /// <summary>The services hub and its stand-ins (analytics files, simulated ads, remote values, game service),
+    /// the review helper and the notifications. A broken "app_configs" ends the start.</summary>
+    private static void StartServices(ProfileService profile)
+    {
+        Helpers.NativeReview.GetOrCreateIfAny();
+        var platform = Orvane.GameOps.DesktopServices.CreatePlatform(UserData.Directory, () => profile.CurrentLevel);
+        try
+        {
+            Orvane.GameOps.OrvaneApp.Create(platform);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError(string.Format("Start up failed at step {0} msg: {1} trace: {2}", 1, e.Message, e.StackTrace));
+            Runtime.Current.Quit();
+            return;
+        }
+        new GameObject("NotificationManager").AddComponent<Notification.NotificationManager>();
     }
 
     /// <summary>The swipe and touch input; until the gameplay state takes the two events, they are logged.</summary>

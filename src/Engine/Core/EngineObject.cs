@@ -10,6 +10,9 @@ public abstract class EngineObject
 
     public bool IsAlive => !IsDestroyed;
 
+    /// <summary>Set while its OnDisable and OnDestroy run on the way to being destroyed.</summary>
+    internal bool Destroying { get; set; }
+
     public override string ToString() => $"{GetType().Name}({name})";
 
     /// <summary>True when the reference is null or the object was destroyed.</summary>

@@ -78,6 +78,7 @@ public sealed class Lifecycle
     internal void DestroyObject(GameObject go)
     {
         if (go.IsDestroyed) return;
+        MarkDestroying(go);
         // Disable the whole subtree first, then destroy it bottom up.
         if (go.activeInHierarchy) DeactivateTree(go, isRoot: true);
         DestroyTree(go);
@@ -85,6 +86,13 @@ public sealed class Lifecycle
         if (t.parent != null) { t.parent.RemoveChildEntry(t); t.ClearParentEntry(); }
         else go.Scene.RemoveRoot(go);
         _needsCompaction = true;
+    }
+
+    private static void MarkDestroying(GameObject go)
+    {
+        go.Destroying = true;
+        var children = go.transform.Children;
+        for (int i = 0; i < children.Count; i++) MarkDestroying(children[i].gameObject);
     }
 
     private void DestroyTree(GameObject go)
@@ -105,6 +113,7 @@ public sealed class Lifecycle
 
     internal void DestroyComponent(Component c)
     {
+        c.Destroying = true;
         c.StopAllCoroutines();
         Deactivate(c);
         if (c.Awoken) Guard(c, static x => x.OnDestroy());

@@ -27,13 +27,20 @@ public interface IFrameSystem
 /// </summary>
 public sealed class Runtime
 {
-    private static Runtime? _current;
+    // Read by worker threads that post to the main thread, so every thread sees the runtime last made current.
+    private static volatile Runtime? _current;
+    private static readonly object CreateGate = new();
     private readonly List<IFrameSystem>[] _phases;
     private readonly Dictionary<Type, object> _services = new();
 
     public static Runtime Current
     {
-        get => _current ??= new Runtime();
+        get
+        {
+            var current = _current;
+            if (current != null) return current;
+            lock (CreateGate) return _current ?? new Runtime(); // the constructor makes itself current
+        }
         private set => _current = value;
     }
 
@@ -59,6 +66,10 @@ public sealed class Runtime
         // Created up front: other threads post to it, and must never be the ones to create it.
         MainThreadQueue = new MainThreadQueue();
         AddSystem(MainThreadQueue);
+        // Pointer events are part of every frame: input fed to the runtime reaches the interface and the scene
+        // without anyone having to ask for the event system first.
+        InputState.Of(this);
+        EventSystem.Of(this);
         Current = this;
     }
 

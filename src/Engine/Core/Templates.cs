@@ -14,7 +14,7 @@ public sealed class TemplateRegistry
     public GameObject Instantiate(string name, Transform? parent = null)
     {
         if (!_builders.TryGetValue(name, out var builder))
-            throw new KeyNotFoundException($"Template '{name}' is not registered.");
+            throw new KeyNotFoundException($"Template '{name}' is not registered (known: {string.Join(", ", _builders.Keys.Order(StringComparer.Ordinal))}).");
         var go = builder(parent);
         if (parent != null && go.transform.parent != parent) go.transform.SetParent(parent, false);
         return go;

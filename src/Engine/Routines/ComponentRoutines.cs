@@ -7,13 +7,14 @@ public abstract partial class Component
     private List<Routine>? _routines;
 
     /// <summary>Starts a routine owned by this component: it runs at once up to its first yield, and stops when
-    /// this component is destroyed or its object deactivated. On an inactive object nothing runs.</summary>
+    /// this component is destroyed or its object deactivated. On an inactive object, or one being destroyed
+    /// (from its OnDisable or OnDestroy), nothing runs.</summary>
     public Routine StartCoroutine(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        if (IsDestroyed || gameObject is null || !gameObject.activeInHierarchy)
+        if (IsDestroyed || Destroying || gameObject is null || gameObject.Destroying || !gameObject.activeInHierarchy)
         {
-            Debug.LogWarning($"Routine of {GetType().Name} not started: '{gameObject?.name}' is inactive or destroyed.");
+            Debug.LogWarning($"Routine of {GetType().Name} not started: '{gameObject?.name}' is inactive or being destroyed.");
             return Routine.NotStarted(this);
         }
         return RoutineScheduler.Of(gameObject.Scene.Runtime).Start(routine, this);

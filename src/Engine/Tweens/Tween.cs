@@ -95,7 +95,7 @@ public abstract partial class Tween
         if (_killed) return;
         RenderLeg(_loop, DurationValue);
         if (_killed) return;
-        OnUpdateAction?.Invoke();
+        if (Called(OnUpdateAction)) return;
         Finish();
     }
 
@@ -150,8 +150,7 @@ public abstract partial class Tween
         {
             _started = true;
             if (!Startup()) { KillInternal(callbacks: false); return; }
-            OnStartAction?.Invoke();
-            if (_killed) return;
+            if (Called(OnStartAction)) return;
         }
 
         float local = time - DelayValue;
@@ -178,8 +177,7 @@ public abstract partial class Tween
             {
                 RenderLeg(_loop, DurationValue); // the loop that was playing reaches its end
                 if (_killed) return;
-                OnStepCompleteAction?.Invoke();
-                if (_killed) return;
+                if (Called(OnStepCompleteAction)) return;
                 _loop++;
                 if (LoopTypeValue == LoopType.Restart) RewindToStart();
             }
@@ -192,18 +190,27 @@ public abstract partial class Tween
         RenderLeg(loop, pos);
         _atStart = false;
         if (_killed) return;
-        OnUpdateAction?.Invoke();
-        if (_killed) return;
+        if (Called(OnUpdateAction)) return;
         if (atEnd)
         {
             if (!_completed)
             {
-                OnStepCompleteAction?.Invoke();
-                if (_killed) return;
+                if (Called(OnStepCompleteAction)) return;
                 Finish();
             }
         }
         else _completed = false;
+    }
+
+    /// <summary>Runs a callback; true when the tween must stop here because the callback killed it or destroyed
+    /// its target (then it stops quietly, with no further writes or callbacks).</summary>
+    private bool Called(Action? callback)
+    {
+        if (callback == null) return _killed;
+        callback();
+        if (_killed) return true;
+        if (TargetValue is EngineObject { IsDestroyed: true } || SubjectGone()) { KillInternal(callbacks: false); return true; }
+        return false;
     }
 
     private void Finish()

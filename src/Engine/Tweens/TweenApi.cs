@@ -59,6 +59,30 @@ public static class TweenExtensions
     public static Tweener TweenFade(this IAlphaTarget target, float to, float duration) =>
         Tween.Play(new FadeTween(target, to, duration));
 
+    /// <summary>Moves an interface element's anchored position.</summary>
+    public static Tweener TweenAnchorPos(this RectTransform rt, Vector2 to, float duration) =>
+        Tween.Play(new RectTween(rt, RectTween.Property.AnchoredPosition, to, duration));
+
+    /// <summary>Resizes an interface element through its size delta.</summary>
+    public static Tweener TweenSizeDelta(this RectTransform rt, Vector2 to, float duration) =>
+        Tween.Play(new RectTween(rt, RectTween.Property.SizeDelta, to, duration));
+
+    /// <summary>Changes an interface graphic's colour, alpha included.</summary>
+    public static Tweener TweenColor(this Graphic graphic, Color to, float duration) =>
+        Tween.Play(new ColorTween(graphic, to, duration));
+
+    /// <summary>Bumps the local scale by <paramref name="punch"/> and lets it swing back to where it was:
+    /// <paramref name="vibrato"/> swings, the backswings <paramref name="elasticity"/> (0..1) as large. Linear unless eased.</summary>
+    public static Tweener TweenPunchScale(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+        Tween.Play(new PunchTween(t, PunchTween.Property.Scale, punch, duration, vibrato, elasticity));
+
+    public static Tweener TweenPunchScale(this Transform t, float punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+        t.TweenPunchScale(new Vector3(punch), duration, vibrato, elasticity);
+
+    /// <summary>Knocks the local position by <paramref name="punch"/> and lets it swing back, as <see cref="TweenPunchScale(Transform, Vector3, float, int, float)"/>.</summary>
+    public static Tweener TweenPunchPosition(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+        Tween.Play(new PunchTween(t, PunchTween.Property.LocalPosition, punch, duration, vibrato, elasticity));
+
     /// <summary>Kills the tweens whose target is <paramref name="target"/>.</summary>
     public static int KillTweens(this Transform target, bool complete = false) => Tween.Kill(target, complete);
 }

@@ -186,3 +186,115 @@ internal sealed class GetSetTween<T> : Tweener
 
     protected override void Render(float position) => _setter(_lerp(_from, _to, EasedProgress(position)));
 }
+
+/// <summary>Tweens the anchored position or the size delta of a rect transform (z stays 0).</summary>
+internal sealed class RectTween : Vector3Tweener
+{
+    internal enum Property : byte { AnchoredPosition, SizeDelta }
+
+    private readonly RectTransform _rect;
+    private readonly Property _property;
+
+    public RectTween(RectTransform rect, Property property, Vector2 end, float duration) : base(new Vector3(end, 0f), duration)
+    {
+        _rect = rect ?? throw new ArgumentNullException(nameof(rect));
+        _property = property;
+        TargetValue = rect;
+    }
+
+    protected override bool SubjectGone() => _rect.IsDestroyed;
+
+    protected override Vector3 Read() => new(_property == Property.AnchoredPosition ? _rect.anchoredPosition : _rect.sizeDelta, 0f);
+
+    protected override void Write(Vector3 v)
+    {
+        var value = new Vector2(v.X, v.Y);
+        if (_property == Property.AnchoredPosition) _rect.anchoredPosition = value;
+        else _rect.sizeDelta = value;
+    }
+}
+
+/// <summary>Tweens the colour of an interface graphic (alpha included); overshooting eases are kept within 0..1.</summary>
+internal sealed class ColorTween : Tweener
+{
+    private readonly Graphic _graphic;
+    private readonly Color _endValue;
+    private Color _from, _to;
+
+    public ColorTween(Graphic graphic, Color end, float duration) : base(duration)
+    {
+        _graphic = graphic ?? throw new ArgumentNullException(nameof(graphic));
+        _endValue = end;
+        TargetValue = graphic;
+    }
+
+    protected override bool SubjectGone() => _graphic.IsDestroyed;
+
+    protected override bool Startup()
+    {
+        var current = _graphic.color;
+        var end = RelativeValue ? current + _endValue : _endValue;
+        (_from, _to) = IsFrom ? (end, current) : (current, end);
+        return true;
+    }
+
+    protected override void Render(float position) => _graphic.color = Color.Lerp(_from, _to, EasedProgress(position));
+}
+
+/// <summary>
+/// A punch: the value swings out by <c>punch</c> from where it is and back, <c>vibrato</c> swings in all, each
+/// smaller than the one before, and comes to rest where it started. The swings to the other side are
+/// <c>elasticity</c> (0..1) as big as the outward ones; with elasticity 0 it never goes past the start.
+/// </summary>
+internal sealed class PunchTween : Tweener
+{
+    internal enum Property : byte { Scale, LocalPosition }
+
+    private readonly Transform _transform;
+    private readonly Property _property;
+    private readonly Vector3 _punch;
+    private readonly int _vibrato;
+    private readonly float _elasticity;
+    private Vector3 _start;
+
+    public PunchTween(Transform transform, Property property, Vector3 punch, float duration, int vibrato, float elasticity) : base(duration)
+    {
+        _transform = transform ?? throw new ArgumentNullException(nameof(transform));
+        _property = property;
+        _punch = punch;
+        _vibrato = Math.Max(1, vibrato);
+        _elasticity = Mathf.Clamp01(elasticity);
+        TargetValue = transform;
+        EaseValue = Ease.Linear;
+    }
+
+    protected override bool SubjectGone() => _transform.IsDestroyed;
+
+    protected override bool Startup()
+    {
+        _start = _property == Property.Scale ? _transform.localScale : _transform.localPosition;
+        return true;
+    }
+
+    /// <summary>How far out the punch is at progress <paramref name="p"/>: 0 at both ends, 1 at the top of a
+    /// first swing that is not damped, shrinking linearly to nothing.</summary>
+    internal static float Swing(float p, int vibrato, float elasticity)
+    {
+        if (p <= 0f || p >= 1f) return 0f;
+        float s = MathF.Sin(MathF.PI * vibrato * p) * (1f - p);
+        return s < 0f ? s * elasticity : s;
+    }
+
+    protected override void Render(float position)
+    {
+        var v = _start + _punch * Swing(EasedProgress(position), _vibrato, _elasticity);
+        if (_property == Property.Scale) _transform.localScale = v;
+        else _transform.localPosition = v;
+    }
+
+    protected override void RewindToStart()
+    {
+        if (_property == Property.Scale) _transform.localScale = _start;
+        else _transform.localPosition = _start;
+    }
+}

@@ -175,6 +175,13 @@ public sealed class CanvasGroup : Component, IAlphaTarget
     public float Alpha { get => alpha; set => alpha = value; }
 }
 
+/// <summary>Put beside a <see cref="Canvas"/>: while it is switched off, pointer ray casts pass through that
+/// canvas's graphics to whatever lies under them (it still draws). A canvas without one takes ray casts. A nested
+/// canvas that sorts on its own answers to its own ray caster, not its parent's.</summary>
+public sealed class GraphicRaycaster : Component
+{
+}
+
 /// <summary>Clips the drawing and the ray casts of its children to its rect (the screen box around it).</summary>
 public sealed class Mask : Component
 {

@@ -171,6 +171,7 @@ public sealed class CanvasRegistry
         if (!go.activeSelf) return;
         Graphic? graphic = null;
         Mask? mask = null;
+        bool canvasHere = false, raycasterOff = false;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -180,6 +181,12 @@ public sealed class CanvasRegistry
                     return; // a switched-off canvas shows nothing of its tree
                 case Canvas c when !isUnitRoot && c.overrideSorting:
                     return; // drawn as its own unit
+                case Canvas:
+                    canvasHere = true;
+                    break;
+                case GraphicRaycaster r:
+                    raycasterOff |= !r.enabled;
+                    break;
                 case CanvasGroup g when g.enabled:
                     state = state.With(g);
                     break;
@@ -191,6 +198,7 @@ public sealed class CanvasRegistry
                     break;
             }
         }
+        if (canvasHere && raycasterOff) state = state with { BlocksRaycasts = false };
         if (graphic != null)
         {
             bool visible = graphic.isDrawn && (mask == null || mask.showMaskGraphic);

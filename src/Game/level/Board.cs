@@ -137,8 +137,7 @@ public sealed partial class Board : Component
         animator.onPredictionDisappear += item => BoardLogic.DestroyPreviousPrediction(item);
     }
 
-    private bool IsStillNeeded(string id) =>
-        _gameController?.GetRemainingGoals() is { } goals && goals.TryGetValue(id, out int count) && count > 0;
+    private bool IsStillNeeded(string id) => _gameController != null && _gameController.GetRemainingCount(id) > 0;
 
     /// <summary>A board without animator finishes the turn's collections at once when its playback would begin.</summary>
     private void FinishCollectedWithoutAnimator()

@@ -52,8 +52,8 @@ public interface IBoardAnimator
     event Action<BoardItem>? onPredictionDisappear;
 }
 
-/// <summary>The game controller as the board sees it: the goals not yet met, id → count still needed.</summary>
+/// <summary>The game controller as the board sees it: how many of an id the goals still need (0 when none).</summary>
 public interface IBoardGoals
 {
-    Dictionary<string, int> GetRemainingGoals();
+    int GetRemainingCount(string id);
 }

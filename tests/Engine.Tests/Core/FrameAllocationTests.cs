@@ -90,17 +90,30 @@ public class FrameAllocationTests
         var dragged = Ui.Box("handle", canvas.transform, new Vector2(400, 400)).With<Image>().gameObject.AddComponent<DragCounter>();
         for (int i = 0; i < 20; i++) Ui.Box("tile" + i, canvas.transform, new Vector2(100, 100), new Vector2(i * 20, 600)).With<Image>();
 
+        // A second finger swipes on the board, seen through the main camera, beside the interface.
+        var cam = new GameObject("cam") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0, -10);
+        var cell = new GameObject("cell");
+        cell.transform.position = new Vector3(-3, -5, 0);
+        cell.AddComponent<BoxCollider>();
+        var swiped = cell.AddComponent<DragCounter>();
+        var onCell = cam.WorldToScreenPoint(cell.transform.position);
+        var cellPoint = new Vector2(onCell.X, onCell.Y);
+
         var events = EventSystem.Of(rt);
+        Assert.Null(events.Raycast(cellPoint).graphic); // the interface leaves that point free
         InputFeed.PointerDown(270, 480);
+        InputFeed.PointerDown(cellPoint, pointerId: 1);
         var tweens = TweenManager.Of(rt);
         void Frame(int i)
         {
             InputFeed.PointerMove(270 + (i % 7) * 3, 480 + (i % 5) * 4);
+            InputFeed.PointerMove(cellPoint + new Vector2(i % 3, 20 + i % 4), pointerId: 1);
             rt.Step(1 / 60f);
         }
         for (int i = 0; i < 240; i++) Frame(i);
 
-        int dragsBefore = dragged.Drags, ticksBefore = counter[0];
+        int dragsBefore = dragged.Drags, swipesBefore = swiped.Drags, ticksBefore = counter[0];
         float valueBefore = value;
         var positionBefore = objects[0].localPosition;
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -112,6 +125,8 @@ public class FrameAllocationTests
         Assert.Equal(objects.Count + 1, tweens.ActiveCount); // one tween per object, and the sequence
         Assert.True(events.IsPointerPressed());
         Assert.True(dragged.Drags > dragsBefore);
+        Assert.True(swiped.Drags > swipesBefore);
+        Assert.True(events.IsPointerPressed(1));
         Assert.True(counter[0] > ticksBefore);
         Assert.NotEqual(valueBefore, value);
         Assert.NotEqual(positionBefore, objects[0].localPosition);

@@ -138,4 +138,46 @@ public class RectTransformTests
         Assert.False(rt.ContainsWorldPoint(c + new Vector3(100, 0, 0)));
         Assert.True(rt.ContainsWorldPoint(c + new Vector3(15, -200, 0)));
     }
+
+    // The portrait scaler keeps the whole 1080 × 1920 design visible: a taller phone gets a taller canvas, a wider
+    // tablet a wider one, and a small screen shrinks everything. Stretched rects follow the screen's edges,
+    // fixed-size ones keep their design size times the scale.
+    public static TheoryData<string, int, int, Vector2, Vector2, Vector2, Vector2, Vector2, Rect> ScreensAndLayouts => new()
+    {
+        // name, screen, anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta, expected screen rect
+        { "full stretch, tall phone", 1080, 2400, Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Rect(0, 0, 1080, 2400) },
+        { "full stretch, tablet", 1440, 1920, Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Rect(0, 0, 1440, 1920) },
+        { "full stretch, small phone", 720, 1600, Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Rect(0, 0, 720, 1600) },
+        { "top bar, tall phone", 1080, 2400, new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 150), new Rect(0, 2250, 1080, 150) },
+        { "top bar, tablet", 1440, 1920, new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 150), new Rect(0, 1770, 1440, 150) },
+        { "top bar, small phone", 720, 1600, new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 150), new Rect(0, 1500, 720, 100) },
+        { "top bar, double size", 2160, 3840, new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 150), new Rect(0, 3540, 2160, 300) },
+        { "bottom-right button, tall phone", 1080, 2400, new(1, 0), new(1, 0), new(1, 0), new(-20, 20), new(200, 100), new Rect(860, 20, 200, 100) },
+        { "bottom-right button, tablet", 1440, 1920, new(1, 0), new(1, 0), new(1, 0), new(-20, 20), new(200, 100), new Rect(1220, 20, 200, 100) },
+        { "bottom-right button, small phone", 720, 1600, new(1, 0), new(1, 0), new(1, 0), new(-20, 20), new(200, 100), new Rect(720 - 220 * 2 / 3f, 20 * 2 / 3f, 200 * 2 / 3f, 100 * 2 / 3f) },
+        { "design-size box, tall phone", 1080, 2400, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(1080, 1920), new Rect(0, 240, 1080, 1920) },
+        { "design-size box, tablet", 1440, 1920, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(1080, 1920), new Rect(180, 0, 1080, 1920) },
+        { "design-size box, small phone", 720, 1600, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(1080, 1920), new Rect(0, 160, 720, 1280) },
+        // Insets of 40 at the sides, 200 at the bottom and 300 at the top.
+        { "inset stretch, tall phone", 1080, 2400, Vector2.Zero, Vector2.One, new(0.5f, 0.5f), new(0, -50), new(-80, -500), new Rect(40, 200, 1000, 1900) },
+        { "inset stretch, tablet", 1440, 1920, Vector2.Zero, Vector2.One, new(0.5f, 0.5f), new(0, -50), new(-80, -500), new Rect(40, 200, 1360, 1420) },
+        { "inset stretch, double size", 2160, 3840, Vector2.Zero, Vector2.One, new(0.5f, 0.5f), new(0, -50), new(-80, -500), new Rect(80, 400, 2000, 2840) },
+    };
+
+    [Theory, MemberData(nameof(ScreensAndLayouts))]
+    public void LayoutsFollowThePortraitScalerOnScreensOfOtherShapes(string name, int w, int h, Vector2 aMin, Vector2 aMax, Vector2 pivot, Vector2 pos, Vector2 size, Rect expected)
+    {
+        var runtime = new Runtime();
+        var canvas = Ui.Canvas();
+        var rt = Ui.Rect(name, canvas.transform, aMin, aMax, pivot, pos, size);
+        rt.With<Image>();
+        Screen.SetSize(w, h); // after building: a resize must re-lay everything out
+        SpatialAssert.Near(expected, rt.worldRect, 0.01f);
+
+        // And presses find it where it is drawn.
+        var events = EventSystem.Of(runtime);
+        Assert.Equal(name, events.Raycast(expected.center).gameObject?.name);
+        var outside = new Vector2(expected.xMin - 1, expected.center.Y);
+        if (outside.X >= 0) Assert.Null(events.Raycast(outside).gameObject);
+    }
 }

@@ -1,15 +1,14 @@
 using Dromlet.Level;
 using Engine;
+using Gameplay.Headless;
 
 namespace Game.Tests.Level;
 
-/// <summary>Every shipped level can be won: a greedy player wins it for some of a handful of seeds.</summary>
+/// <summary>Every shipped level can be won through the real game controller: the greedy bot wins it for some of
+/// a handful of seeds.</summary>
 public class LevelWinnabilityTests
 {
-    private readonly Runtime _rt = new();
     private static readonly FolderAssetTexts Assets = new(ResourceLoader.DefaultRoot);
-
-    public LevelWinnabilityTests() => BoardVisualTemplates.CreatePools(_rt);
 
     public static TheoryData<int> LevelNumbers()
     {
@@ -19,29 +18,26 @@ public class LevelWinnabilityTests
         return data;
     }
 
-    private static LevelData Load(int number)
-    {
-        var templates = Assets.LoadAll(LevelLoader.TEMPLATES_FOLDER).ToDictionary(t => t.Name, t => t.Text);
-        return LevelLoader.CreateLevelData(Assets.LoadAll(LevelLoader.LEVELS_FOLDER)[number - 1], templates);
-    }
-
     [Theory]
     [MemberData(nameof(LevelNumbers))]
     public void TheGreedyPlayerWinsEveryLevelForSomeSeed(int number)
     {
+        var levels = LevelLoader.GetLevelDatas(Assets);
         var ftue = LevelLoader.GetFTUEActions(Assets);
+        var player = new MatchPlayer(new HeadlessMatch(levels));
         var scripted = ftue.TryGetValue(number - 1, out var s) ? s : null;
-        var results = Enumerable.Range(1, 6).Select(seed => GreedyLevelBot.Play(() => Load(number), seed, scripted)).ToList();
+        var results = Enumerable.Range(1, 6).Select(seed => player.Play(number - 1, seed, new GreedyBot(), scripted)).ToList();
         Assert.True(results.Any(r => r.Won),
-            $"Level_{number} was lost for every seed: {string.Join(", ", results.Select(r => $"{r.Reason} after {r.Moves}"))}");
+            $"Level_{number} was lost for every seed: {string.Join(", ", results.Select(r => $"{r.Reason} after {r.MovesUsed}"))}");
     }
 
     [Fact]
     public void TheFirstLevelsScriptedSwipesAllMoveAndLeadToAWin()
     {
+        var levels = LevelLoader.GetLevelDatas(Assets);
         var scripted = LevelLoader.GetFTUEActions(Assets)[0];
         Assert.NotEmpty(scripted);
-        var result = GreedyLevelBot.Play(() => Load(1), 1, scripted);
+        var result = new MatchPlayer(new HeadlessMatch(levels)).Play(0, 1, new GreedyBot(), scripted);
         Assert.True(result.Won, result.Reason);
         Assert.Equal(scripted, result.Swipes.Take(scripted.Count));
     }

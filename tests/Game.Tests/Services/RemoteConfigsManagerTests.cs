@@ -171,3 +171,24 @@ public class RemoteConfigsManagerTests
         Assert.False(m.IsFirstFetchCompleted);
     }
 }
+
+public class DummyRemoteConfigsManagerTests
+{
+    [Fact]
+    public void The_defaults_are_the_values_and_every_apply_goes_through()
+    {
+        var app = new FakeAppService();
+        var m = new DummyRemoteConfigsManager(app, app.Clock);
+        m.Initialize(new Dictionary<string, object> { ["use_adaptive_banner"] = true, ["padding_banner_x_value"] = 12L, ["banner_ad_id"] = "b" });
+        Assert.True(m.IsInitialized);
+        Assert.Equal(2, app.ApplyFetchedConfigsCalls);
+        Assert.True(m.GetValue("use_adaptive_banner").BooleanValue);
+        Assert.Equal(12, m.GetValue("padding_banner_x_value").LongValue);
+        Assert.Equal("12", m.GetValue("padding_banner_x_value").StringValue);
+        Assert.Equal("b", m.GetValue("banner_ad_id").StringValue);
+        Assert.Null(m.GetValue("nothing"));
+        m.Run();
+        Assert.Equal(3, app.ApplyFetchedConfigsCalls);
+        Assert.Equal(app.Clock.UnixSeconds(), m.LastSuccessfulFetchTimeStamp);
+    }
+}

@@ -100,7 +100,7 @@ public sealed class RecordingPresentation : IElementPresentation
 public sealed class FakeGoals : IBoardGoals
 {
     public Dictionary<string, int> Remaining = new();
-    public Dictionary<string, int> GetRemainingGoals() => Remaining;
+    public int GetRemainingCount(string id) => Remaining.GetValueOrDefault(id);
 }
 
 /// <summary>

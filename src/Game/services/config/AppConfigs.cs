@@ -96,6 +96,15 @@ public sealed class AppConfigs
         return value;
     }
 
+    /// <summary>The raw text of an optional key; false when the section or key is absent.</summary>
+    public bool TryGetValue(string key, string section, out string value)
+    {
+        value = "";
+        if (!_sections.TryGetValue(section, out var keys) || !keys.TryGetValue(key, out var v)) return false;
+        value = v.StringValue;
+        return true;
+    }
+
     public bool GetBool(string key, string section) => Parse(key, section, v => v.BooleanValue, "true or false");
     public int GetInt(string key, string section) => Parse(key, section, v => v.IntValue, "a whole number");
     public long GetLong(string key, string section) => Parse(key, section, v => v.LongValue, "a whole number");

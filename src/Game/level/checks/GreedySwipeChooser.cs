@@ -1,0 +1,101 @@
+using Dromlet.Miscellaneous;
+using Gameplay.Logic;
+using static Dromlet.Miscellaneous.Global;
+using static Dromlet.Miscellaneous.Global.ElementID;
+using ElementData = Dromlet.Level.LevelData.ElementData;
+
+namespace Dromlet.Level;
+
+/// <summary>
+/// Chooses a swipe greedily with a two-swipe look-ahead on headless copies of the board: goal progress first
+/// (items the goals still need, rings reaching the top), then room on the board and neighbouring equal tops.
+/// </summary>
+public static class GreedySwipeChooser
+{
+    private static readonly SwipeDirection[] Directions = { SwipeDirection.Right, SwipeDirection.Left, SwipeDirection.Up, SwipeDirection.Down };
+
+
+    /// <summary>Value of a generator cell left empty: a new tower can drop there.</summary>
+    private const double OpenGeneratorBonus = 2.5;
+    /// <summary>Cost of going back to a board seen at the start of a recent turn (swiping to and fro).</summary>
+    private const double RevisitPenalty = 25;
+
+    /// <param name="generatorCells">Cells where generators drop towers; leaving them open is worth something.</param>
+    /// <param name="recentBoards">Boards (in the board notation) at the start of recent turns, to avoid swiping back and forth.</param>
+    public static SwipeDirection Choose(BoardLogic board, IReadOnlyDictionary<string, int> remaining,
+        IReadOnlyCollection<Vector2Int>? generatorCells = null, IReadOnlyCollection<string>? recentBoards = null)
+    {
+        var best = SwipeDirection.None;
+        double bestScore = double.NegativeInfinity;
+        double score0;
+        foreach (var d in Directions)
+        {
+            var copy = Copy(board);
+            copy.SwipeAllTowers(d, out bool moved);
+            if (!moved) continue;
+            if (recentBoards != null && recentBoards.Contains(BoardNotation.Format(copy))) score0 = -RevisitPenalty;
+            else score0 = 0;
+            double score = score0 + Score(copy, remaining, out _);
+            if (generatorCells != null)
+                foreach (var cell in generatorCells)
+                    if (!copy.Towers.ContainsKey(cell)) score += OpenGeneratorBonus;
+            double next = 0;
+            foreach (var d2 in Directions)
+            {
+                var copy2 = Copy(copy);
+                copy2.SwipeAllTowers(d2, out bool moved2);
+                if (moved2) next = Math.Max(next, Score(copy2, remaining, out _));
+            }
+            score += 0.5 * next;
+            if (score > bestScore) { bestScore = score; best = d; }
+        }
+        return best;
+    }
+
+    /// <summary>Collects on the copy and scores it: goal progress first, then room and neighbouring equal tops.</summary>
+    private static double Score(BoardLogic board, IReadOnlyDictionary<string, int> remaining, out int collectedCount)
+    {
+        double score = 0;
+        collectedCount = 0;
+        while (board.TryCollectItemsOfAllTowers(out var collected) && collected.Count > 0)
+        {
+            collectedCount += collected.Count;
+            foreach (var item in collected)
+            {
+                var id = item.ElementData.Id;
+                score += remaining.GetValueOrDefault(id) > 0 ? 10 : 0;
+                score += remaining.GetValueOrDefault(ANY_COLOR) > 0 ? 4 : 1;
+            }
+        }
+        foreach (var cell in board.Towers.Keys)
+        {
+            var tower = board.Towers[cell];
+            if (tower[^1].ElementData.Id == E_RING) score += 40;
+            // rings nearer the top are nearer collection
+            for (int i = 0; i < tower.Count; i++)
+                if (tower[i].ElementData.Id == E_RING) score -= 2 * (tower.Count - 1 - i);
+            var top = tower[^1].ElementData.Id;
+            int run = 0;
+            for (int i = tower.Count - 1; i >= 0 && tower[i].ElementData.Id == top; i--) run++;
+            if (ALL_COLORS.Contains(top)) score += 0.6 * run + 0.25 * run * run;
+            foreach (var n in board.GetAdjacentTopItemIds(cell))
+                if (n == top && !UNSTACKABLE.Contains(top)) score += 0.8;
+            score -= 0.15 * tower.Count;
+        }
+        score += 1.2 * board.GetEmptyCoords().Count;
+        return score;
+    }
+
+    public static BoardLogic Copy(BoardLogic source)
+    {
+        var copy = new BoardLogic(source.BoardSize);
+        foreach (var (cell, tower) in source.Towers)
+            foreach (var item in tower)
+            {
+                var clone = new BoardItem(new ElementData(item.ElementData.Id, cell, 0, item.ElementData.Hp));
+                copy.BoardItems.Add(clone);
+                copy.AddItemIntoTowers(clone);
+            }
+        return copy;
+    }
+}

@@ -1,0 +1,26 @@
+using Dromlet.Level;
+using System.Numerics;
+using static Dromlet.Miscellaneous.Global;
+using ElementData = Dromlet.Level.LevelData.ElementData;
+
+namespace Gameplay;
+
+/// <summary>Everything an attempt reports to the screens.</summary>
+public interface IGameStateListener
+{
+    void OnGameStart();
+    void OnGameComplete();
+    void OnNewTurn(int turn);
+    void OnEndTurn();
+    void OnUpdateGameDuration(float totalTime, float duration);
+    void OnUpdateGoal();
+    void OnStartRound(int roundIndex);
+    void OnRoundComplete();
+    void OnLose(LoseReason loseReason);
+    void OnCombo(int count);
+    void OnItemCollectAnimFinish(ElementData elementData);
+    void OnScreenTouched();
+    void OnAdsSlotTouched(Action onSuccess, Action? onFail);
+    void OnElementTouched(string id, Vector3 pos);
+    void OnElementTouched(BoardItem boardItem);
+}

@@ -1,0 +1,76 @@
+using Dromlet.Level;
+using Dromlet.Miscellaneous;
+using Engine;
+using Gameplay.Controllers;
+using static Dromlet.Miscellaneous.Global;
+
+namespace Gameplay.Headless;
+
+/// <summary>
+/// The real game controller and board without a window: its own runtime with plain board visuals, a settings
+/// store that is never written, and a clock that advances in whole frames of <see cref="FrameSeconds"/>.
+/// Swipes go through the controller's input queue like a player's.
+/// </summary>
+public sealed class HeadlessMatch
+{
+    public Runtime Runtime { get; }
+    public GameController Controller { get; }
+    public float FrameSeconds { get; }
+    private readonly InputFeeder _feeder;
+
+    public HeadlessMatch(IReadOnlyList<LevelData> levels, float frameSeconds = 0.3f)
+    {
+        if (frameSeconds <= GameController.INPUT_SPACING)
+            throw new ArgumentOutOfRangeException(nameof(frameSeconds), $"a frame must last more than {GameController.INPUT_SPACING} s so that every frame may execute a swipe");
+        FrameSeconds = frameSeconds;
+        Runtime = new Runtime();
+        Runtime.Clock.MaximumDeltaTime = Math.Max(Runtime.Clock.MaximumDeltaTime, frameSeconds);
+        Runtime.SetService(new SettingsStore(Path.Combine(Path.GetTempPath(), $"dromlet-headless-{Guid.NewGuid():N}.json")));
+        BoardVisualTemplates.CreatePools(Runtime);
+        var root = new GameObject("Gameplay");
+        var board = new GameObject("Board", root.transform).AddComponent<Board>();
+        _feeder = root.AddComponent<InputFeeder>();
+        Controller = root.AddComponent<GameController>();
+        Controller.Board = board;
+        Controller.LevelDatas = levels;
+        Controller.PlatformDeviceId = "headless";
+        Controller.Setup();
+    }
+
+    public void SetListener(IGameStateListener listener) => Controller.SetGameStateListener(listener);
+
+    /// <summary>Starts an attempt with the seeded source set to <paramref name="seed"/>; the controller's input
+    /// routine is warmed up, so the next swipe executes.</summary>
+    public void Start(int levelIndex, int seed)
+    {
+        Runtime.MakeCurrent();
+        Utils.SetSeed(seed);
+        Controller.Init(levelIndex);
+        Step();
+        Step();
+    }
+
+    /// <summary>Makes a swipe in the next frame; returns whether it was a turn (something moved).</summary>
+    public bool Swipe(SwipeDirection direction)
+    {
+        int before = Controller.MatchData.MovesUsed;
+        _feeder.Pending = direction;
+        Step();
+        return Controller.MatchData.MovesUsed != before;
+    }
+
+    public void Step() => Runtime.Step(FrameSeconds);
+
+    /// <summary>Queues its pending swipe in the frame's update, before the controller's input routine runs.</summary>
+    private sealed class InputFeeder : Component
+    {
+        public SwipeDirection Pending = SwipeDirection.None;
+
+        protected override void Update()
+        {
+            if (Pending == SwipeDirection.None) return;
+            GetComponent<GameController>()!.OnSwipe(Pending);
+            Pending = SwipeDirection.None;
+        }
+    }
+}

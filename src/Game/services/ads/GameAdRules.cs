@@ -1,0 +1,117 @@
+using Data;
+using Engine;
+using Keys = C.PlayerPrefKeys.RewardedAdsCapping;
+
+namespace Orvane.GameOps;
+
+/// <summary>
+/// The game's own advertising rules: when the banner is requested, how interstitial requests are answered (at once,
+/// showing nothing), and when a rewarded ad may be shown, with a daily cap whose counters roll over at the first
+/// check or count of a new UTC day.
+/// </summary>
+public sealed class GameAdRules
+{
+    private readonly Func<IAdManager?> _adManager;
+    private readonly AppConfigs _configs;
+    private readonly AdConfig _adConfig;
+    private readonly ISavedData _saved;
+    private readonly IServiceClock _clock;
+    private readonly Func<int> _currentLevel;
+    private readonly Func<bool> _isReachable;
+
+    public GameAdRules(Func<IAdManager?> adManager, AppConfigs configs, AdConfig adConfig, ISavedData saved,
+        IServiceClock clock, Func<int> currentLevel, Func<bool> isReachable)
+    {
+        _adManager = adManager;
+        _configs = configs;
+        _adConfig = adConfig;
+        _saved = saved;
+        _clock = clock;
+        _currentLevel = currentLevel;
+        _isReachable = isReachable;
+    }
+
+    public AdConfig AdConfig => _adConfig;
+    private IAdManager? Ads => _adManager();
+
+    // ---- banner ----
+
+    public void RequestBanner()
+    {
+        if (_currentLevel() >= 0) Ads?.RequestBanner();
+    }
+
+    /// <summary>During play the banner shows from the configured level number on (level index + 1).</summary>
+    public bool ShouldShowBannerInPlay(int currentLevel) => currentLevel + 1 >= _adConfig.BannerStartLevel;
+
+    // ---- interstitials: loaded, never shown ----
+
+    public void RequestInterstitial() => Ads?.RequestInterstitial(true);
+
+    public void ShowInterstitial(string placementId, int levelId, Action? cb) => cb?.Invoke();
+
+    public bool canShowInterstitial() => false;
+
+    // ---- rewarded ----
+
+    /// <summary>The rewarded unit. The other platform's key is read too: it must exist in the file.</summary>
+    public string getRewardedAdsId()
+    {
+        _configs.GetValue("MAX_ios_rewarded_ad_id", "MAX");
+        return _configs.GetValue("MAX_android_rewarded_ad_id", "MAX");
+    }
+
+    public void RequestRewardedAds() => Ads?.RequestRewardedAd(getRewardedAdsId(), true);
+
+    /// <summary>"{day}{month:00}{year}" of a UTC date: 4 March 2026 is "4032026".</summary>
+    public static string DayKey(DateTime utc) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}{1:00}{2}", utc.Day, utc.Month, utc.Year);
+
+    public void checkResetRwCappingIfAny()
+    {
+        var today = DayKey(_clock.UtcNow);
+        if (_saved.GetString(Keys.RwShowInToday, "") == today) return;
+        _saved.SetString(Keys.RwShowInToday, today);
+        _saved.SetInt(Keys.RwShowCount, 0);
+        _saved.SetInt(Keys.RwDoubleChestCount, 0);
+        _saved.SetInt(Keys.RwFreeCoinCount, 0);
+        _saved.SetInt(Keys.RwRandomBeginBoosterCount, 0);
+        _saved.SetInt(Keys.RwLoseCount, 0);
+    }
+
+    public int RwShowCount => _saved.GetInt(Keys.RwShowCount, 0);
+
+    public void addRwShowCount()
+    {
+        checkResetRwCappingIfAny();
+        _saved.SetInt(Keys.RwShowCount, _saved.GetInt(Keys.RwShowCount, 0) + 1);
+    }
+
+    /// <summary>Under today's cap (0 or less: none) and a rewarded ad loaded. The placement does not matter.</summary>
+    public bool canShowRewardedAdsWithPlacement(string placementId)
+    {
+        checkResetRwCappingIfAny();
+        int count = _saved.GetInt(Keys.RwShowCount, 0);
+        int cap = _adConfig.RwCappingPlayOn;
+        if (cap > 0 && count >= cap) return false;
+        return Ads?.IsRewardedAdLoaded(getRewardedAdsId()) ?? false;
+    }
+
+    /// <summary>Shows a rewarded ad; <paramref name="cb"/> gets true when the player closed it (grant the reward),
+    /// false when none could be shown. Every attempt that reached the ad manager counts against the cap.</summary>
+    public void ShowRewardedAds(string placementId, Action<bool>? cb)
+    {
+        var ads = Ads;
+        var unit = getRewardedAdsId();
+        if (ads != null && _isReachable() && ads.IsRewardedAdLoaded(unit) && canShowRewardedAdsWithPlacement(placementId))
+        {
+            ads.ShowRewardedAd(placementId, unit, (_, _) => { }, r =>
+            {
+                Debug.Log("Show rewarded ads with placement id: " + placementId);
+                addRwShowCount();
+                cb?.Invoke(r);
+            }, true);
+            return;
+        }
+        cb?.Invoke(false);
+    }
+}
