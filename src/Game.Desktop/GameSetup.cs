@@ -21,8 +21,9 @@ public static class GameSetup
         UserData.Override(host.DataDirectory);
         if (host.Audio != null) Engine.Audio.AudioOutput.Use(host.Audio);
         var gpu = new GpuResources(Path.Combine(AppContext.BaseDirectory, "assets"));
-        runtime.AddSystem(new SceneRenderer(host.ViewState, gpu));
-        runtime.AddSystem(new UiRenderer(host.ViewState, gpu, new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"))));
+        var fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"));
+        runtime.AddSystem(new SceneRenderer(host.ViewState, gpu, fonts));
+        runtime.AddSystem(new UiRenderer(host.ViewState, gpu, fonts));
 
         if (level is { } controllerLevel)
         {
