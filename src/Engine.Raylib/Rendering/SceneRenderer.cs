@@ -16,6 +16,9 @@ public sealed unsafe class SceneRenderer : IFrameSystem
 {
     private readonly ViewState _view;
     private readonly GpuResources _gpu;
+    private readonly FontLibrary? _fonts;
+    private readonly TextLayout _layout = new();
+    private readonly TextMeshMeasure _measure;
     private LitProgram _textured = null!, _plain = null!;
     private bool _ready;
     private const int CullFront = 0, CullBack = 1;
@@ -32,10 +35,12 @@ public sealed unsafe class SceneRenderer : IFrameSystem
         return c != 0 ? c : a.distance.CompareTo(b.distance);
     };
 
-    public SceneRenderer(ViewState view, GpuResources gpu)
+    public SceneRenderer(ViewState view, GpuResources gpu, FontLibrary? fonts = null)
     {
         _view = view;
         _gpu = gpu;
+        _fonts = fonts;
+        _measure = new TextMeshMeasure(fonts);
     }
 
     public FramePhase Phase => FramePhase.Render3D;
@@ -247,7 +252,99 @@ public sealed unsafe class SceneRenderer : IFrameSystem
         {
             case SpriteRenderer s: DrawSprite(s); break;
             case ParticleSystem p: DrawParticles(p); break;
+            case TextMesh t: DrawTextMesh(t); break;
         }
+    }
+
+    /// <summary>A label in the scene: in its transform's plane (x right, y up), or facing the camera when it is a
+    /// billboard; one line is <see cref="TextMesh.characterSize"/> high.</summary>
+    private void DrawTextMesh(TextMesh t)
+    {
+        if (_fonts == null) return;
+        var font = _fonts.Get(t.font ?? "Default", false);
+        if (font == null) return;
+        var rich = t.runs;
+        var plain = rich.plainText.AsSpan();
+        if (plain.Length == 0) return;
+        float size = t.characterSize / TextLayout.LineHeightFactor;
+        _measure.Begin(t, rich, font, size);
+        _layout.Layout(plain, _measure, float.MaxValue, false, size);
+        var m = t.transform.localToWorldMatrix;
+        Vector3 right, up;
+        if (t.billboard)
+        {
+            var scale = t.transform.lossyScale;
+            right = _camRight * scale.X;
+            up = _camUp * scale.Y;
+        }
+        else
+        {
+            right = Vector3.TransformNormal(Vector3.UnitX, m);
+            up = Vector3.TransformNormal(Vector3.UnitY, m);
+        }
+        float height = _layout.Height(t.lineSpacing);
+        float ha = t.anchor.Horizontal(), va = t.anchor.Vertical();
+        // The block's top-left corner, from the anchor point at the transform's position.
+        var origin = m.Translation + up * (height * va);
+        var down = -up;
+        var colour = t.color;
+        float y = 0f;
+        var lines = _layout.Lines;
+        for (int li = 0; li < lines.Length; li++)
+        {
+            var line = lines[li];
+            float x = -line.width * ha;
+            for (int i = line.start; i < line.end; i++)
+            {
+                char c = plain[i];
+                var run = _measure.RunAt(i);
+                var face = _measure.FontAt(c);
+                if (c != ' ' && face != null)
+                {
+                    var rc = run.color is { } col ? col with { a = col.a * colour.a } : colour;
+                    face.DrawGlyph3D(c, origin, right, down, x, y, size, ToNative(rc));
+                }
+                x += face?.Advance(c, size) ?? 0f;
+            }
+            y += line.size * TextLayout.LineHeightFactor * t.lineSpacing;
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Measures a label's characters: one size, its face or the fallback face.</summary>
+    private sealed class TextMeshMeasure(FontLibrary? fonts) : IGlyphMeasure
+    {
+        private RichText _rich = null!;
+        private LoadedFont _font = null!;
+        private float _size;
+        private int _runIndex;
+
+        public void Begin(TextMesh t, RichText rich, LoadedFont font, float size)
+        {
+            _rich = rich;
+            _font = font;
+            _size = size;
+            _runIndex = 0;
+        }
+
+        public TextRun RunAt(int index)
+        {
+            var runs = _rich.runs;
+            if (runs.Count == 0) return new TextRun(0, _rich.plainText.Length, null, false, false, null);
+            if (_runIndex >= runs.Count || runs[_runIndex].start > index) _runIndex = 0;
+            while (_runIndex < runs.Count - 1 && runs[_runIndex].start + runs[_runIndex].length <= index) _runIndex++;
+            return runs[_runIndex];
+        }
+
+        public LoadedFont? FontAt(char c)
+        {
+            if (_font.Has(c) || c == ' ') return _font;
+            var fb = fonts?.Fallback;
+            return fb != null && fb.Has(c) ? fb : _font;
+        }
+
+        public float Advance(int index, char c) => FontAt(c)?.Advance(c, _size) ?? 0f;
+        public float Size(int index) => _size;
     }
 
     private void DrawSprite(SpriteRenderer s)
