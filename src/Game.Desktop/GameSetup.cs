@@ -15,7 +15,7 @@ public static class GameSetup
 {
     public const int ShowcaseCoins = 200;
 
-    public static void Start(DesktopHost host, Runtime runtime, int? playLevel = null, int? level = null)
+    public static void Start(DesktopHost host, Runtime runtime, int? playLevel = null, int? level = null, int crowd = 0, string? screen = null)
     {
         // Saves go where the window keeps its data (--data-dir), before anything opens the stored settings.
         UserData.Override(host.DataDirectory);
@@ -33,7 +33,7 @@ public static class GameSetup
 
         if (playLevel is { } levelNumber)
         {
-            StartPlayLevel(host, runtime, levelNumber);
+            StartPlayLevel(host, runtime, levelNumber, crowd);
             StartPlayerData();
             return;
         }
@@ -78,6 +78,24 @@ public static class GameSetup
             }
             w.WriteEndArray();
         };
+        runtime.SetService<Orvane.Common.UI.IScreenCapture>(new WindowScreenCapture(host));
+        if (screen != null)
+        {
+            // The previewed screen takes the place of the showcase's own interface; the board stays under it.
+            if (hud != null) hud.gameObject.SetActive(false);
+            var shown = ScreenPreview.Show(screen);
+            var writeGame = host.WriteGameState;
+            host.WriteGameState = w =>
+            {
+                writeGame?.Invoke(w);
+                w.WriteStartArray("ui_events");
+                foreach (var e in shown.Events) w.WriteStringValue(e);
+                w.WriteEndArray();
+                w.WriteStartArray("ui_visible");
+                foreach (var v in shown.VisibleScreens) w.WriteStringValue(v);
+                w.WriteEndArray();
+            };
+        }
     }
 
     /// <summary>The services hub and its stand-ins (analytics files, simulated ads, remote values, game service),
@@ -113,12 +131,13 @@ public static class GameSetup
     }
 
     /// <summary>One level on the board, played by swipes (the level player), with its state in the dump.</summary>
-    private static void StartPlayLevel(DesktopHost host, Runtime runtime, int levelNumber)
+    private static void StartPlayLevel(DesktopHost host, Runtime runtime, int levelNumber, int crowd)
     {
         var levels = LevelLoader.GetLevelDatas(new FolderAssetTexts(Path.Combine(AppContext.BaseDirectory, "assets")));
         if (levels.Count == 0) throw new InvalidOperationException("No level files were found under assets/LevelDatas.");
         var level = levels[LevelLoader.GetLevelIndex(levelNumber - 1, levels.Count)];
         if (host.Options.Seed is { } seed) Utils.SetSeed(seed);
+        if (crowd > 0) CrowdedBoard.Fill(level, crowd, host.Options.Seed ?? 1);
         LevelPlayer? player = null;
         PlayLevelScene.Register(runtime, level, p => player = p);
         runtime.Scenes.LoadScene(PlayLevelScene.Name);

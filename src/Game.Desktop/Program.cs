@@ -22,6 +22,10 @@ public static class Program
 
         var runtime = new Runtime();
         var host = new DesktopHost(parsed.Options);
-        return host.Run(runtime, h => GameSetup.Start(h, runtime, parsed.PlayLevel, parsed.Level));
+        return host.Run(runtime, h =>
+        {
+            if (parsed.Game) GameBoot.Start(h, runtime);
+            else GameSetup.Start(h, runtime, parsed.PlayLevel, parsed.Level, parsed.Crowd, parsed.Screen);
+        });
     }
 }

@@ -27,6 +27,31 @@ public sealed unsafe class LoadedFont
 
     public bool Has(int codepoint) => _index.ContainsKey(codepoint);
 
+    /// <summary>Queues one glyph as a textured quad at a size, its line box's top-left at (x, y), y down. The
+    /// caller has bound the font's texture and checked the batch has room.</summary>
+    public void DrawGlyph(int codepoint, float x, float y, float size, Raylib_cs.Color color)
+    {
+        if (!_index.TryGetValue(codepoint, out int i)) return;
+        var g = Native.Glyphs[i];
+        var rec = Native.Recs[i];
+        if (rec.Width <= 0 || rec.Height <= 0) return;
+        float k = size / Native.BaseSize, pad = Native.GlyphPadding;
+        float x0 = x + (g.OffsetX - pad) * k, y0 = y + (g.OffsetY - pad) * k;
+        float x1 = x0 + (rec.Width + 2 * pad) * k, y1 = y0 + (rec.Height + 2 * pad) * k;
+        float tw = Native.Texture.Width, th = Native.Texture.Height;
+        float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th;
+        float u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(Native.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
+        Rlgl.End();
+    }
+
     /// <summary>Advance of a glyph at a size, in the same units as the size.</summary>
     public float Advance(int codepoint, float size)
     {

@@ -20,6 +20,7 @@ public sealed unsafe class UiRenderer : IFrameSystem
     private readonly FontLibrary _fonts;
     private readonly TextLayout _layout = new();
     private readonly RunMeasure _measure;
+    private readonly ShadowTextures _shadows = new();
     private bool _scissorOn;
     private ERect _scissor;
 
@@ -107,7 +108,7 @@ public sealed unsafe class UiRenderer : IFrameSystem
         float groupAlpha = g.color.a > 0 ? item.color.a / g.color.a : 0f;
         switch (g)
         {
-            case RoundedPanel p: DrawPanel(p, r, item.color, groupAlpha); break;
+            case RoundedPanel p: DrawPanel(p, r, item.color, groupAlpha, _shadows); break;
             case Image img: DrawImage(img, r, item.color); break;
             case Text t: DrawText(t, r, item.color, groupAlpha); break;
             default: Raylib.DrawRectangleRec(new Rectangle(0, 0, r.width, r.height), ToNative(item.color)); break;
@@ -117,23 +118,25 @@ public sealed unsafe class UiRenderer : IFrameSystem
 
     // ---- rounded panels ----
 
-    private static void DrawPanel(RoundedPanel p, ERect r, EColor color, float groupAlpha)
+    private static void DrawPanel(RoundedPanel p, ERect r, EColor color, float groupAlpha, ShadowTextures shadows)
     {
         float w = r.width, h = r.height, radius = p.effectiveCornerRadius;
         if (p.shadow && p.shadowColor.a > 0)
         {
-            // A soft shadow from a few widening layers, each adding a little darkness: about the cost of one panel per layer.
-            const int layers = 6;
+            // One nine-sliced soft rounded rectangle: the blur is baked into a small texture per radius and softness.
             var sc = p.shadowColor;
             float soft = MathF.Max(0f, p.shadowSoftness);
-            float layerAlpha = 1f - MathF.Pow(1f - Math.Clamp(sc.a * groupAlpha, 0f, 1f), 1f / layers);
-            var native = ToNative(sc with { a = layerAlpha });
-            var off = p.shadowOffset;
-            for (int k = 0; k < layers; k++)
+            var tex = shadows.Get(radius, soft, out int border);
+            var info = new NPatchInfo
             {
-                float grow = soft * (0.5f - k / (float)(layers - 1));
-                RoundedRect(off.X - grow, -off.Y - grow, w + 2 * grow, h + 2 * grow, radius + grow, native);
-            }
+                Source = new Rectangle(0, 0, tex.Width, tex.Height),
+                Left = border, Top = border, Right = border, Bottom = border,
+                Layout = NPatchLayout.NinePatch,
+            };
+            var off = p.shadowOffset;
+            float grow = soft / 2f + ShadowTextures.Margin;
+            var dst = new Rectangle(off.X - grow, -off.Y - grow, w + 2 * grow, h + 2 * grow);
+            Raylib.DrawTextureNPatch(tex, info, dst, Vector2.Zero, 0, ToNative(sc with { a = sc.a * groupAlpha }));
         }
         float ow = p.outlineWidth;
         if (ow > 0 && p.outlineColor.a > 0)
@@ -320,27 +323,21 @@ public sealed unsafe class UiRenderer : IFrameSystem
                     var pos = new Vector2(x, y + (line.size - size) * 0.8f + (lineHeight - line.size * TextLayout.LineHeightFactor) * 0.5f);
                     if (outline)
                     {
-                        float o = t.outlineWidth;
-                        for (int k = 0; k < 8; k++)
-                        {
-                            var off = Octant(k) * o;
-                            Raylib.DrawTextCodepoint(font.Native, c, pos + off, size, outlineColor);
-                        }
+                        // Four diagonal copies cover an outline of a few pixels at half the cost of eight.
+                        float o = t.outlineWidth * 0.7071f;
+                        font.DrawGlyph(c, pos.X - o, pos.Y - o, size, outlineColor);
+                        font.DrawGlyph(c, pos.X + o, pos.Y - o, size, outlineColor);
+                        font.DrawGlyph(c, pos.X - o, pos.Y + o, size, outlineColor);
+                        font.DrawGlyph(c, pos.X + o, pos.Y + o, size, outlineColor);
                     }
                     var runColor = run.color is { } rc ? rc with { a = rc.a * color.a } : color;
-                    Raylib.DrawTextCodepoint(font.Native, c, pos, size, ToNative(runColor));
+                    font.DrawGlyph(c, pos.X, pos.Y, size, ToNative(runColor));
                 }
                 x += adv;
             }
             y += lineHeight;
         }
     }
-
-    private static Vector2 Octant(int k) => k switch
-    {
-        0 => new(1, 0), 1 => new(0.7071f, 0.7071f), 2 => new(0, 1), 3 => new(-0.7071f, 0.7071f),
-        4 => new(-1, 0), 5 => new(-0.7071f, -0.7071f), 6 => new(0, -1), _ => new(0.7071f, -0.7071f),
-    };
 
     /// <summary>Measures characters of one text by its runs and faces.</summary>
     private sealed class RunMeasure(FontLibrary fonts) : IGlyphMeasure

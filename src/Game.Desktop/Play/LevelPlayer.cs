@@ -12,13 +12,14 @@ public sealed class LevelPlayer : Component
 {
     private GameBoard? _board;
     private BoardAnimator? _animator;
-    private BoardAnimationWiring? _wiring;
+    private BoardTurnDriver? _wiring;
     private readonly Queue<Global.SwipeDirection> _swipes = new();
     private float _lastTurnTime = -10f;
+    private bool _ended;
 
     public GameBoard? Board => _board;
     public BoardAnimator? Animator => _animator;
-    public BoardAnimationWiring? Wiring => _wiring;
+    public BoardTurnDriver? Wiring => _wiring;
     public int Swipes { get; private set; }
     public string LastSwipe { get; private set; } = "None";
 
@@ -26,12 +27,28 @@ public sealed class LevelPlayer : Component
     {
         _board = board;
         _animator = animator;
-        _wiring = new BoardAnimationWiring(board, animator);
-        _wiring.Connect();
+        _wiring = new BoardTurnDriver(board);
         // Construction keeps elements on top of their towers in the model; the visuals follow from here.
         foreach (var item in board.BoardLogic.BoardItems) item.SetPosition(board.BoardSize);
         board.PrepareNextTowers();
-        animator.PlayInitializeAnim(0.4f, 0.3f);
+        board.PlayInitializeAnim(0.4f, 0.3f);
+    }
+
+    /// <summary>The level's ending (every coin jumps off), as when it is won.</summary>
+    public void PlayEnding()
+    {
+        if (_board == null || _ended) return;
+        _ended = true;
+        _board.PlayBoardEndingAnim(out _);
+    }
+
+    /// <summary>Opens every advertisement slot, as a watched advertisement would.</summary>
+    public void OpenAdSlots()
+    {
+        if (_board == null) return;
+        foreach (var item in _board.BoardLogic.BoardItems.ToArray())
+            if (item.ElementData.Id == Global.ElementID.ADS_SLOT && _board.BoardLogic.Towers.ContainsKey(item.ElementData.Coord))
+                _board.RemoveItem(item);
     }
 
     public void Swipe(Global.SwipeDirection direction)
@@ -41,7 +58,7 @@ public sealed class LevelPlayer : Component
 
     protected override void Update()
     {
-        if (_wiring == null || _animator == null || _swipes.Count == 0) return;
+        if (_wiring == null || _animator == null || _swipes.Count == 0 || _ended) return;
         if (_animator.IsAnimExecuting || Time.time - _lastTurnTime < 0.25f) return;
         var direction = _swipes.Dequeue();
         Swipes++;
@@ -50,7 +67,8 @@ public sealed class LevelPlayer : Component
     }
 }
 
-/// <summary>Turns the window's pointer and keys into swipes: a drag of at least 30 pixels, or an arrow / WASD key.</summary>
+/// <summary>Turns the window's pointer and keys into swipes: a drag of at least 30 pixels, or an arrow / WASD key.
+/// E plays the level's ending, O opens the advertisement slots.</summary>
 public sealed class SwipeInput : Engine.RaylibBackend.Input.IInputBridge
 {
     private readonly Func<LevelPlayer?> _player;
@@ -72,6 +90,8 @@ public sealed class SwipeInput : Engine.RaylibBackend.Input.IInputBridge
 
     public void KeyDown(string key)
     {
+        if (key == "E") { _player()?.PlayEnding(); return; }
+        if (key == "O") { _player()?.OpenAdSlots(); return; }
         var direction = key switch
         {
             "Left" or "A" => Global.SwipeDirection.Left,

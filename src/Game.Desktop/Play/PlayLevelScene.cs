@@ -20,6 +20,7 @@ public static class PlayLevelScene
         runtime.Scenes.Register(Name, scene =>
         {
             BuildCamera();
+            BoardLabelOverlay.Build();
             var board = BuildBoard(runtime, level, out var animator);
             var player = board.gameObject.AddComponent<LevelPlayer>();
             player.Init(board, animator);
@@ -63,8 +64,8 @@ public static class PlayLevelScene
         var board = new GameObject("Board").AddComponent<GameBoard>();
         animator = new BoardAnimator();
         board.BoardAnimator = animator;
+        board.ElementPresentation = new BoardElementPresentation();
         board.Init(level);
-        animator.Init(board);
         BoardBackdrop.Build(board.transform, board.BoardSize);
         return board;
     }
@@ -80,13 +81,6 @@ public static class BoardBackdrop
         float w = size.X * k + 0.36f, d = size.Y * k * Global.BoardConfig.Z_SCALE + 0.36f;
         Slab(parent, "BoardTop", lib.Load(ElementRenderer.MATERIAL_PATH + "Board"), new Vector3(0, -0.33f * k, 0), new Vector3(w, 0.18f * k, d));
         Slab(parent, "BoardEdge", lib.Load(ElementRenderer.MATERIAL_PATH + "BoardEdge"), new Vector3(0, -0.47f * k, -0.05f), new Vector3(w + 0.14f, 0.16f * k, d + 0.22f));
-        var shadowGo = new GameObject("BoardShadow", parent);
-        shadowGo.transform.localEulerAngles = new Vector3(90, 0, 0);
-        shadowGo.transform.localPosition = new Vector3(0.25f, -0.56f * k, -0.3f);
-        var s = shadowGo.AddComponent<SpriteRenderer>();
-        s.sprite = "builtin/soft_dot";
-        s.color = Color.FromHex("#3B1F66").WithAlpha(0.45f);
-        s.size = new Vector2(w * 1.6f, d * 1.6f);
     }
 
     private static void Slab(Transform parent, string name, Material m, Vector3 pos, Vector3 scale)

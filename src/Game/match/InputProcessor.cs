@@ -76,6 +76,11 @@ public sealed class InputProcessor : Component
     /// <summary>Replaces the forced queue: only these swipes, in this order, are raised until it is empty.</summary>
     public void SetForcedSwipes(IEnumerable<SwipeDirection> swipes) => _forcedSwipes = new Queue<SwipeDirection>(swipes);
 
+    /// <summary>Makes <paramref name="handler"/> the only listener of swipes (earlier listeners are dropped).</summary>
+    public void SetSwipeHandler(Action<SwipeDirection> handler) => onSwipe = handler;
+    /// <summary>Makes <paramref name="handler"/> the only listener of touches.</summary>
+    public void SetTouchHandler(Action<Vector2> handler) => onTouch = handler;
+
     public void SetEnableTouching(bool enabled) => _isTouchingEnabled = enabled;
     public void SetEnabledSwiping(bool enabled) => _isSwipingEnabled = enabled;
 

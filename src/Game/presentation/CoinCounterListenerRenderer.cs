@@ -8,12 +8,13 @@ namespace Gameplay.Logic;
 /// The number on a lock or propeller. Changes are queued as steps, each returning how long to wait before the
 /// next, so that several collections in one turn count down one after another.
 /// </summary>
-public sealed class CoinCounterListenerRenderer
+public sealed class CoinCounterListenerRenderer : ICoinCounterListenerRenderer
 {
     private TextMesh? _counterText;
     private Component? _host;
     private readonly Queue<Func<float>> _actionQueue = new();
     private Routine? _actionRoutine;
+    private bool _isStopped;
     private Tween _updateCountSequence = Tween.Sequence();
 
     public string Text => _counterText?.text ?? "";
@@ -21,11 +22,28 @@ public sealed class CoinCounterListenerRenderer
     public Component? Host => _host;
     public int PendingCount => _actionQueue.Count;
 
+    public CoinCounterListenerRenderer() { }
+
+    public CoinCounterListenerRenderer(TextMesh text) => _counterText = text;
+
     public void Setup(TextMesh text, int count, Component host)
     {
         _counterText = text;
+        Setup(count, host);
+    }
+
+    /// <summary>Shows <paramref name="count"/> and runs queued steps on <paramref name="host"/>; without a host
+    /// every step runs at once.</summary>
+    public void Setup(int count, Component? host)
+    {
         UpdateCountImmediately(count);
-        StartActionExecution(host);
+        if (host != null) StartActionExecution(host);
+        else
+        {
+            _actionRoutine?.Stop();
+            _actionRoutine = null;
+            _isStopped = false;
+        }
     }
 
     public void UpdateCountImmediately(int count)
@@ -36,6 +54,7 @@ public sealed class CoinCounterListenerRenderer
     public void StartActionExecution(Component host)
     {
         _actionRoutine?.Stop();
+        _isStopped = false;
         _host = host;
         _actionRoutine = host.StartCoroutine(ActionProcess());
     }
@@ -55,7 +74,12 @@ public sealed class CoinCounterListenerRenderer
         }
     }
 
-    public void AssignFunc(Func<float> action) => _actionQueue.Enqueue(action);
+    public void AssignFunc(Func<float> action)
+    {
+        if (_isStopped) return;
+        if (_actionRoutine == null) action();
+        else _actionQueue.Enqueue(action);
+    }
 
     /// <summary>Counts from <paramref name="from"/> to <paramref name="to"/> after half a second, 0.05 s a step at
     /// speed 1; returns the seconds the whole takes.</summary>
@@ -79,9 +103,10 @@ public sealed class CoinCounterListenerRenderer
         _updateCountSequence.Complete();
     }
 
-    /// <summary>Stops the step routine (its owner is going away).</summary>
+    /// <summary>Stops the step routine (its owner is going away): steps queued later never run.</summary>
     public void Stop()
     {
+        _isStopped = true;
         _actionRoutine?.Stop();
         _actionRoutine = null;
         _host = null;

@@ -157,8 +157,10 @@ public sealed partial class ElementRenderer : Component, IBoardItemRenderer
         var fx = AnimateOneShot_PooledVFX(BoardEffects.COIN_COLLECT, BoardEffects.COIN_COLLECT_LIFETIME);
         var ps = fx?.GetComponent<ParticleSystem>();
         if (ps == null) return;
-        ps.startColor = Color.Lerp(material.color, Color.white, 0.35f);
-        ps.startColor2 = Color.Lerp(material.color, Color.white, 0.8f);
+        // Just above the coin and a little towards the viewer, in front of the tower it leaves.
+        fx!.transform.position += new Vector3(0f, 0.15f, -0.6f) * transform.lossyScale.Y;
+        ps.startColor = Color.Lerp(material.color, Color.white, 0.25f);
+        ps.startColor2 = Color.Lerp(material.color, Color.white, 0.85f);
     }
 
     /// <summary>Hidden at once: flattened, moved to <paramref name="targetY"/>, main mesh off.</summary>

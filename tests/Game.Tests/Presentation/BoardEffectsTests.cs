@@ -78,8 +78,7 @@ public class BoardEffectsTests
     public void ForcingTheQueueRunsOnlyTheFirstPendingStepAndFinishesItsCountAtOnce()
     {
         var (counter, text, host) = Counter(5);
-        counter.Stop();
-        var ran = new List<int>();
+        var ran = new List<int>(); // queued in one frame, before the step routine has had a turn
         counter.AssignFunc(() => { ran.Add(1); return counter.UpdateCount(5, 3, 1f); });
         counter.AssignFunc(() => { ran.Add(2); return 0f; });
         counter.AssignFunc(() => { ran.Add(3); return 0f; });
@@ -87,6 +86,20 @@ public class BoardEffectsTests
         Assert.Equal(new[] { 1 }, ran);
         Assert.Equal(0, counter.PendingCount);
         Assert.Equal("3", text.text);
+    }
+
+    [Fact]
+    public void WithoutAHostEveryStepRunsAtOnce()
+    {
+        var text = new GameObject("Label").AddComponent<TextMesh>();
+        var counter = new CoinCounterListenerRenderer(text);
+        counter.Setup(4, null);
+        Assert.Equal("4", text.text);
+        int ran = 0;
+        counter.AssignFunc(() => { ran++; return 1f; });
+        counter.AssignFunc(() => { ran++; return 1f; });
+        Assert.Equal(2, ran);
+        Assert.Equal(0, counter.PendingCount);
     }
 
     [Fact]

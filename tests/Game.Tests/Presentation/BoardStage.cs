@@ -21,7 +21,7 @@ internal sealed class BoardStage
     public Runtime Runtime { get; } = new();
     public GameBoard Board { get; }
     public BoardAnimator Animator { get; } = new();
-    public BoardAnimationWiring Wiring { get; }
+    public BoardTurnDriver Wiring { get; }
     public float Now { get; private set; }
     /// <summary>(time since the turn began, what happened, item name).</summary>
     public List<(float Time, string What, string Item)> Timeline { get; } = new();
@@ -56,10 +56,9 @@ internal sealed class BoardStage
         var level = LevelLoader.CreateLevelDatas(new[] { new LevelText("Level_1", Map(objects)) }, Array.Empty<LevelText>()).Single();
         Board = new GameObject("Board").AddComponent<GameBoard>();
         Board.BoardAnimator = Animator;
+        Board.ElementPresentation = new BoardElementPresentation();
         Board.Init(level);
-        Animator.Init(Board);
-        Wiring = new BoardAnimationWiring(Board, Animator);
-        Wiring.Connect();
+        Wiring = new BoardTurnDriver(Board);
         Animator.onItemCollectStart += i => Record("collect", i);
         Animator.onItemCollectFinish += i => Record("collected", i);
         Animator.onItemStackFinish += i => Record("stacked", i);

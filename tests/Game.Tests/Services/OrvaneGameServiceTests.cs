@@ -133,7 +133,8 @@ public class OrvaneGameServiceTests : IDisposable
         var server = Serve(i => i == 1 ? new(200, "", Hang: true) : new(200, """{"success":true,"result":{"orvane_id":"late-ok"}}"""));
         var c = Client(server.Root, retries: 1);
         c.RegisterUser();
-        _app.RunRealUntil(() => server.Requests.Count == 1);
+        // Barely advance the game clock while the request travels, so a slow machine cannot reach the time-out early.
+        _app.RunRealUntil(() => server.Requests.Count == 1, frame: 0.001f);
         _app.Run(29.5f, 0.25f);
         Assert.DoesNotContain(_log.Texts, t => t == "[QGS] Register user has been timeout!");
         _app.RunRealUntil(() => _outcomes.Count > 0, maxGameSeconds: 10);

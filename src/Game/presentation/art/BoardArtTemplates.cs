@@ -30,6 +30,8 @@ public static class BoardArtTemplates
         foreach (var name in T.GEN_SLOTS) templates.Register(name, p => BuildSlot(p, name, "GenSlot", marked: true));
         foreach (var name in T.GEN_HOLDERS) templates.Register(name, p => BuildHolder(p, name));
         templates.Register(T.GEN_HOLDER_PLATFORM, BuildHolderStrip);
+        templates.Register(T.PAWN_ARROW, BuildPawnArrow);
+        templates.Register(T.PAWN_ARROW_SHADOW, BuildPawnArrowShadow);
         BoardEffects.Register(templates);
     }
 
@@ -58,7 +60,7 @@ public static class BoardArtTemplates
         return s;
     }
 
-    private static TextMesh Label(Transform parent, string text, Vector3 position, float size, Color color)
+    private static TextMesh Label(Transform parent, string text, Vector3 position, float size, Color color, float fontSize = 52f)
     {
         var go = new GameObject("Label", parent);
         go.transform.localPosition = position;
@@ -69,6 +71,10 @@ public static class BoardArtTemplates
         t.billboard = true;
         t.anchor = TextAnchor.MiddleCenter;
         t.font = "Fonts/Quicksand-Bold";
+        var anchor = go.AddComponent<LabelAnchor>();
+        anchor.Text = t;
+        anchor.Owner = parent.GetComponent<ElementRenderer>();
+        anchor.FontSize = fontSize;
         return t;
     }
 
@@ -99,7 +105,7 @@ public static class BoardArtTemplates
         var box = Part(go.transform, "Box", BoardMeshes.RoundedBox, "AdsSlot", new Vector3(0, BASE + h / 2, 0), new Vector3(0.9f, h, 0.9f * Global.BoardConfig.Z_SCALE));
         var screen = Part(go.transform, "Screen", BoardMeshes.RoundedBox, "AdsScreen", new Vector3(0, BASE + h + 0.005f, 0.04f), new Vector3(0.72f, 0.02f, 0.6f));
         var play = Part(go.transform, "Play", BoardMeshes.Play, "AdsPlay", new Vector3(0.02f, BASE + h + 0.03f, 0.04f), new Vector3(1.2f, 1f, 1.2f));
-        var label = Label(go.transform, "watch to open", new Vector3(0, BASE + h * 0.5f, -0.55f), 0.17f, Color.white);
+        var label = Label(go.transform, "watch to open", new Vector3(0, BASE + h * 0.3f, -0.5f), 0.17f, Color.white, 36f);
         renderer.Bind(box, null, screen, play, label);
         go.AddComponent<ContactShadow>().Bind(item, Shadow(go.transform, 1.3f));
         return go;
@@ -109,13 +115,16 @@ public static class BoardArtTemplates
     {
         var (go, item, renderer) = NewItem(parent, T.LOCK);
         float h = 0.5f, d = 0.42f;
-        var body = Part(go.transform, "Body", BoardMeshes.RoundedBox, "LockBody", new Vector3(0, BASE + h / 2, 0), new Vector3(0.84f, h, d));
-        var shackle = Part(go.transform, "Shackle", BoardMeshes.Shackle, "LockShackle", new Vector3(0, BASE + h - 0.03f, 0), new Vector3(1.35f, 1.4f, 1.6f));
+        // The main mesh is the lock's footing; a lock raised over its tower hides it and keeps the padlock and label.
+        var footing = Part(go.transform, "Footing", BoardMeshes.Holder, "LockPlate", new Vector3(0, BASE + 0.02f, 0), new Vector3(0.8f, 0.5f, 0.8f));
+        Part(go.transform, "Body", BoardMeshes.RoundedBox, "LockBody", new Vector3(0, BASE + h / 2, 0), new Vector3(0.84f, h, d));
+        Part(go.transform, "Shackle", BoardMeshes.Shackle, "LockShackle", new Vector3(0, BASE + h - 0.03f, 0), new Vector3(1.35f, 1.4f, 1.6f));
         var plate = Part(go.transform, "Keyhole", BoardMeshes.Disc, "LockPlate", new Vector3(0, BASE + h * 0.74f, -d / 2 - 0.004f), new Vector3(0.1f, 0.01f, 0.1f));
         plate.transform.localEulerAngles = new Vector3(90, 0, 0);
-        var slit = Part(go.transform, "KeySlit", BoardMeshes.RoundedBox, "LockPlate", new Vector3(0, BASE + h * 0.64f, -d / 2 - 0.004f), new Vector3(0.04f, 0.1f, 0.01f));
-        var label = Label(go.transform, "0", new Vector3(0, BASE + h * 0.3f, -d / 2 - 0.05f), 0.26f, Color.FromHex("#4A2A08"));
-        renderer.Bind(body, null, shackle, plate, slit, label);
+        Part(go.transform, "KeySlit", BoardMeshes.RoundedBox, "LockPlate", new Vector3(0, BASE + h * 0.64f, -d / 2 - 0.004f), new Vector3(0.04f, 0.1f, 0.01f));
+        var label = Label(go.transform, "0", new Vector3(0, BASE + h * 0.32f, -d / 2 - 0.05f), 0.26f, Color.white, 56f);
+        label.GetComponent<LabelAnchor>()!.Owner = null;
+        renderer.Bind(footing);
         go.AddComponent<ContactShadow>().Bind(item, Shadow(go.transform, 1.1f));
         return go;
     }
@@ -125,12 +134,18 @@ public static class BoardArtTemplates
         var (go, item, renderer) = NewItem(parent, T.PLANE);
         // No slot under a propeller: it stands on its own round pad.
         var pad = Part(go.transform, "Pad", BoardMeshes.Holder, "Holder", new Vector3(0, -0.11f, 0), new Vector3(1.05f, 1f, 1.05f * Global.BoardConfig.Z_SCALE));
-        var model = PropellerModel.Build(go.transform, Lib);
-        var label = Label(go.transform, "0", new Vector3(0, 0.1f, -0.42f), 0.24f, Color.white);
+        var bodyRoot = new GameObject("Propeller", go.transform).transform;
+        var model = PropellerModel.Build(bodyRoot, Lib);
+        var label = Label(go.transform, "0", new Vector3(0, 0.12f, -0.46f), 0.24f, Color.white, 52f);
         var parts = new List<Engine.Renderer>(model.Body) { pad, label };
         parts.Remove(model.Main);
         renderer.Bind(model.Main, null, parts.ToArray());
-        go.AddComponent<RotorSpin>().Rotor = model.Rotor;
+        var spin = go.AddComponent<RotorSpin>();
+        spin.Rotor = model.Rotor;
+        spin.DegreesPerSecond = PropellerMotion.IDLE_SPEED;
+        var motion = go.AddComponent<PropellerMotion>();
+        motion.Spin = spin;
+        motion.Body = bodyRoot;
         go.AddComponent<ContactShadow>().Bind(item, Shadow(go.transform, 1.2f));
         return go;
     }
@@ -139,7 +154,7 @@ public static class BoardArtTemplates
     {
         var (go, item, renderer) = NewItem(parent, T.RING);
         var spin = new GameObject("Spin", go.transform).transform;
-        var star = Part(spin, "Star", BoardMeshes.Star, "Ring", Vector3.Zero, new Vector3(1.2f, 1f, 1.2f));
+        var star = Part(spin, "Star", BoardMeshes.Star, "Ring", Vector3.Zero, new Vector3(1.4f, 1f, 1.4f));
         var gem = Part(spin, "Gem", BoardMeshes.Disc, "RingGem", new Vector3(0, 0.065f, 0), new Vector3(0.16f, 0.02f, 0.16f));
         var glowGo = new GameObject("Glow", go.transform);
         glowGo.transform.localEulerAngles = new Vector3(90, 0, 0);
@@ -183,6 +198,22 @@ public static class BoardArtTemplates
         sized.size = new Vector2(1, 1.2f);
         var strip = Part(go.transform, "Strip", BoardMeshes.RoundedBox, "HolderStrip", new Vector3(0, -0.2f, 0), Vector3.One);
         go.AddComponent<StripFit>().Bind(sized, strip.transform);
+        return go;
+    }
+
+    /// <summary>The arrow that floats over a tower holding a star, pointing down at it.</summary>
+    private static GameObject BuildPawnArrow(Transform? parent)
+    {
+        var go = new GameObject(T.PAWN_ARROW, parent);
+        var arrow = Part(go.transform, "Arrow", BoardMeshes.Arrow, "GenArrow", new Vector3(0, 0.6f, 0), new Vector3(2.2f, 6f, 2.2f));
+        arrow.transform.localEulerAngles = new Vector3(90, 0, 0);
+        return go;
+    }
+
+    private static GameObject BuildPawnArrowShadow(Transform? parent)
+    {
+        var go = new GameObject(T.PAWN_ARROW_SHADOW, parent);
+        Shadow(go.transform, 1.2f);
         return go;
     }
 

@@ -25,8 +25,8 @@ public static class BoardEffects
     public static void Register(TemplateRegistry templates)
     {
         templates.Register(PLANE_FLY, parent => BuildPlaneFly(parent));
-        templates.Register(RECOLOR, parent => BuildBurst(parent, RECOLOR, 26, 0.55f, 2.8f, rainbow: true));
-        templates.Register(COIN_COLLECT, parent => BuildBurst(parent, COIN_COLLECT, 18, 0.4f, 2.2f, rainbow: false));
+        templates.Register(RECOLOR, parent => BuildBurst(parent, RECOLOR, 30, 0.6f, 3.2f, rainbow: true));
+        templates.Register(COIN_COLLECT, parent => BuildBurst(parent, COIN_COLLECT, 16, 0.45f, 3.4f, rainbow: false));
     }
 
     /// <summary>A burst of sparks and soft dots that restarts whenever the effect is taken from its pool.</summary>
@@ -39,20 +39,39 @@ public static class BoardEffects
         ps.duration = 0.2f;
         ps.rateOverTime = 0f;
         ps.AddBurst(0f, count);
-        ps.shape = ParticleShape.Sphere;
-        ps.shapeRadius = 0.25f;
+        // Upwards and outwards, so the tower the burst starts on does not hide it.
+        ps.shape = ParticleShape.Cone;
+        ps.coneAngle = 65f;
+        ps.shapeRadius = 0.3f;
         ps.startLifetime = new FloatRange(life * 0.6f, life);
         ps.startSpeed = new FloatRange(speed * 0.5f, speed);
-        ps.startSize = new FloatRange(0.08f, 0.2f);
-        ps.gravity = new Vector3(0, -4f, 0);
-        ps.damping = 1.5f;
-        ps.additive = true;
+        ps.startSize = new FloatRange(0.14f, 0.32f);
+        ps.gravity = new Vector3(0, -7f, 0);
+        ps.damping = 0.9f;
+        ps.additive = rainbow;
         ps.startColor = rainbow ? Color.FromHex("#FF6CB8") : Color.white;
         ps.startColor2 = rainbow ? Color.FromHex("#54D6FF") : Color.FromHex("#FFF2A8");
         ps.randomBetweenColors = true;
         ps.sizeOverLifetime = new Curve((0f, 0.6f), (0.2f, 1f), (1f, 0f));
         ps.colorOverLifetime = Gradient.FromTo(Color.white, Color.white.WithAlpha(0f));
-        go.AddComponent<ReplayOnEnable>().Bind(ps);
+        var replay = go.AddComponent<ReplayOnEnable>();
+        replay.Bind(ps);
+        // A short glow where the burst starts, so the pop reads at a glance.
+        var flashGo = new GameObject("Flash", go.transform);
+        var flash = flashGo.AddComponent(new ParticleSystem(2));
+        flash.looping = false;
+        flash.playOnAwake = false;
+        flash.duration = 0.1f;
+        flash.rateOverTime = 0f;
+        flash.AddBurst(0f, 1);
+        flash.shape = ParticleShape.Point;
+        flash.startSpeed = new FloatRange(0f, 0f);
+        flash.startLifetime = new FloatRange(0.22f, 0.22f);
+        flash.startSize = new FloatRange(1.3f, 1.3f);
+        flash.sizeOverLifetime = new Curve((0f, 0.5f), (1f, 1.4f));
+        flash.colorOverLifetime = Gradient.FromTo(Color.white.WithAlpha(0.85f), Color.white.WithAlpha(0f));
+        flash.additive = true;
+        replay.Also(flash);
         return go;
     }
 
@@ -95,14 +114,25 @@ public static class BoardEffects
 /// <summary>Restarts particle systems each time their pooled object comes back into play.</summary>
 public sealed class ReplayOnEnable : Component
 {
-    private ParticleSystem? _system;
+    private readonly List<ParticleSystem> _systems = new(2);
 
-    public void Bind(ParticleSystem system) => _system = system;
+    public void Bind(ParticleSystem system)
+    {
+        _systems.Clear();
+        _systems.Add(system);
+    }
+
+    public void Also(ParticleSystem system) => _systems.Add(system);
+
+    /// <summary>The first system: the one a caller tints.</summary>
+    public ParticleSystem? Main => _systems.Count > 0 ? _systems[0] : null;
 
     protected override void OnEnable()
     {
-        if (_system == null) return;
-        _system.Clear();
-        _system.Play();
+        foreach (var s in _systems)
+        {
+            s.Clear();
+            s.Play();
+        }
     }
 }

@@ -40,17 +40,49 @@ public static class PropellerModel
     }
 }
 
-/// <summary>Turns a rotor at a steady speed (the propeller on the board, idling).</summary>
+/// <summary>Turns a rotor at a steady speed (the propeller on the board, idling); <see cref="Speed"/> 0 holds it.</summary>
 public sealed class RotorSpin : Component
 {
     public Transform? Rotor;
     public float DegreesPerSecond = 240f;
+    /// <summary>1 plays, 0 stops where it is (a paused game).</summary>
+    public float Speed = 1f;
     private float _angle;
 
     protected override void Update()
     {
         if (Rotor == null) return;
-        _angle = (_angle + DegreesPerSecond * Time.deltaTime) % 360f;
+        _angle = (_angle + DegreesPerSecond * Speed * Time.deltaTime) % 360f;
         Rotor.localEulerAngles = new Vector3(0, _angle, 0);
+    }
+}
+
+/// <summary>The propeller on the board: when it shoots, its rotor races and it hops and shrinks away (the flying
+/// propeller takes over); when the shot has landed it pops back.</summary>
+public sealed class PropellerMotion : Component
+{
+    public RotorSpin? Spin;
+    public Transform? Body;
+    public const float IDLE_SPEED = 240f;
+    public const float SHOOT_SPEED = 2400f;
+
+    public void Shoot()
+    {
+        if (Spin == null || Body == null) return;
+        Tween.Complete(Body);
+        var spin = Spin;
+        Tween.Value(IDLE_SPEED, SHOOT_SPEED, 0.15f, v => spin.DegreesPerSecond = v).SetTarget(Body);
+        var seq = Tween.Sequence().SetTarget(Body);
+        seq.Append(Body.TweenScale(new Vector3(1.15f, 0.8f, 1.15f), 0.08f).SetEase(Ease.OutQuad));
+        seq.Append(Body.TweenScale(new Vector3(0.2f), 0.2f).SetEase(Ease.InBack));
+    }
+
+    public void Return()
+    {
+        if (Spin == null || Body == null) return;
+        Tween.Complete(Body);
+        Spin.DegreesPerSecond = IDLE_SPEED;
+        Body.localScale = new Vector3(0.3f);
+        Body.TweenScale(Vector3.One, 0.35f).SetEase(Ease.OutBack);
     }
 }

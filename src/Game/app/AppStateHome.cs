@@ -1,0 +1,59 @@
+using Managers;
+using Orvane.Common;
+using Orvane.Common.UI;
+using UIControllers;
+
+namespace AppFlow;
+
+/// <summary>The home screen: Play enters the player's current level behind the curtain; the settings popup switches
+/// sound, music and vibration.</summary>
+public sealed class AppStateHome : IState
+{
+    private bool _isInitialized;
+    private Home? _homeUI;
+    private Setting? _settingUI;
+
+    public bool IsInitialized => _isInitialized;
+    public Home? HomeUI => _homeUI;
+    public Setting? SettingUI => _settingUI;
+
+    private static UIManager UI => UIManager.Instance ?? throw new InvalidOperationException("The home state needs the interface manager.");
+    private static AppManager App => AppManager.Instance ?? throw new InvalidOperationException("The home state needs the application object.");
+
+    public void Initialize()
+    {
+        _isInitialized = true;
+        App.Advertising.ShowBanner();
+        _homeUI = UI.ShowUIOnTop<Home>(C.Layer.Home, C.CanvasLayer.Mid);
+        _homeUI.OnPlay += () => App.Switch(App.GameplayStateFactory(G.ProfileService.CurrentLevel), true);
+        _homeUI.OnSetting += showSettingUI;
+        _homeUI.Setup();
+    }
+
+    private void showSettingUI()
+    {
+        _settingUI = UI.ShowUIOnTop<Setting>(C.Layer.SettingHome, C.CanvasLayer.Mid);
+        _settingUI.OnClose += hideSettingUI;
+        _settingUI.OnToggleSound += isOn => { if (CurrentRuntime.Ours(AudioPlayer.sharedInstance) is { } a) a.IsEnableSound = isOn; };
+        _settingUI.OnToggleBGM += isOn => { if (CurrentRuntime.Ours(AudioPlayer.sharedInstance) is { } a) a.IsEnableMusic = isOn; };
+        _settingUI.OnToggleVibration += isOn => G.ProfileService.SetEnableVibration(isOn);
+        var audio = CurrentRuntime.Ours(AudioPlayer.sharedInstance);
+        _settingUI.Setup(audio?.IsEnableSound ?? true, audio?.IsEnableMusic ?? false, G.ProfileService.EnableVibration);
+    }
+
+    private void hideSettingUI()
+    {
+        if (_settingUI != null) UI.ReleaseUI(_settingUI, true);
+        _settingUI = null;
+    }
+
+    public void Clear()
+    {
+        if (_homeUI != null) UI.ReleaseUI(_homeUI, true);
+        _homeUI = null;
+        hideSettingUI();
+    }
+
+    public void Resume() { }
+    public void Exit() { }
+}

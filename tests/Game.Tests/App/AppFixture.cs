@@ -1,0 +1,140 @@
+using AppFlow;
+using Engine;
+using Game.Tests.Support;
+using Managers;
+using Orvane.Common;
+using Orvane.Common.UI;
+using UIControllers;
+
+namespace Game.Tests.App;
+
+/// <summary>A service hub whose readiness the test decides.</summary>
+public sealed class FakeServiceHub : Component, IAppServiceHub
+{
+    public bool AnalyticsReady = true, AdsReady = true;
+    public Func<bool>? ReadyProbe;
+    public bool IsAnalyticsServiceReady => ReadyProbe?.Invoke() ?? AnalyticsReady;
+    public bool IsAdManagerInitialized => AdsReady;
+    public RecordingAnalytics Recorder = new();
+    public IGameAnalytics Analytics => Recorder;
+}
+
+public sealed class RecordingAnalytics : IGameAnalytics
+{
+    public readonly List<string> Events = new();
+    public void TrackEvent(string eventName, bool allAgents) => Events.Add(eventName);
+    public void TrackSceneName(string sceneName, string sceneClass) => Events.Add($"screen:{sceneName}/{sceneClass}");
+    public void LogFinishedGameCount() => Events.Add("finished_game_count");
+    public void LogBINormalGameStart(int levelId, string matchId, bool isRetry) => Events.Add($"start:{levelId}:{(isRetry ? "retry" : "new")}");
+    public void LogBINormalGameover(int levelId, string matchId, string context, int shootUsed, int duration, int retry) =>
+        Events.Add($"over:{levelId}:{context}:{shootUsed}:{duration}:{retry}");
+}
+
+/// <summary>Records every advertisement call; rewarded ads succeed when <see cref="RewardedAvailable"/>.</summary>
+public sealed class RecordingAdvertising : IAppAdvertising
+{
+    public readonly List<string> Calls = new();
+    public bool RewardedAvailable;
+    public bool RewardedSucceeds = true;
+    /// <summary>When set, interstitial completions wait here until the test runs them.</summary>
+    public List<Action>? HeldInterstitials;
+    public void RequestBanner() => Calls.Add("request_banner");
+    public void RequestInterstitial() => Calls.Add("request_inter");
+    public void ShowInterstitial(string placement, int levelId, Action onFinish)
+    {
+        Calls.Add("inter:" + placement);
+        if (HeldInterstitials != null) HeldInterstitials.Add(onFinish); else onFinish();
+    }
+    public void RequestRewardedAds() => Calls.Add("request_rewarded");
+    public void ShowRewardedAds(string placement, Action<bool> onFinish)
+    {
+        Calls.Add("rewarded:" + placement);
+        onFinish(RewardedAvailable && RewardedSucceeds);
+    }
+    public bool CanShowRewardedAdsWithPlacement(string placement) => RewardedAvailable;
+    public void ShowBanner() => Calls.Add("show_banner");
+    public void HideBanner() => Calls.Add("hide_banner");
+}
+
+/// <summary>A state that writes its calls into a log and reports initialised when the test says so.</summary>
+public sealed class RecordingState(string name, List<string> log) : IState
+{
+    public bool Ready = true;
+    private bool _initialized;
+    public Action? OnInitialize;
+    public bool IsInitialized => _initialized && Ready;
+    public void Exit() => log.Add(name + ".exit");
+    public void Initialize() { log.Add(name + ".init"); _initialized = true; OnInitialize?.Invoke(); }
+    public void Resume() => log.Add(name + ".resume");
+    public void Clear() => log.Add(name + ".clear");
+}
+
+public sealed class RecordingCurtain(List<string> log) : ISceneTransition
+{
+    public void TranslateOut(float duration) => log.Add($"curtain.out {duration}");
+    public void TranslateIn(float duration) => log.Add($"curtain.in {duration}");
+}
+
+/// <summary>The application object in a fresh runtime with its stored settings on disk, the interface and the screens,
+/// a fake service hub and recorded advertisements. <see cref="Restart"/> plays a restart of the game.</summary>
+public sealed class AppFixture : IDisposable
+{
+    public readonly TestStore Store = new();
+    public Runtime Runtime => Store.Runtime;
+    public AppManager App = null!;
+    public FakeServiceHub? Hub;
+    public readonly RecordingAdvertising Ads = new();
+    public readonly List<string> Log = new();
+    public readonly List<int> GameplayStarts = new();
+    public Action<FakeServiceHub>? ConfigureHub;
+    public Func<int, IState>? Gameplay;
+    public readonly LogRecorder Logs = new();
+
+    public AppFixture(bool start = true)
+    {
+        if (start) Start();
+    }
+
+    public void Start()
+    {
+        Debug.WriteToConsole = false;
+        Runtime.MakeCurrent();
+        ScreenTemplates.RegisterAll(Runtime.Templates);
+        UIRoot.Create();
+        var go = new GameObject("AppManager");
+        App = go.AddComponent<AppManager>();
+        App.Advertising = Ads;
+        App.SceneTransition = new RecordingCurtain(Log);
+        App.ServiceHubFactory = () =>
+        {
+            var host = new GameObject("OrvaneApp");
+            GameObject.DontDestroyOnLoad(host);
+            Hub = host.AddComponent<FakeServiceHub>();
+            ConfigureHub?.Invoke(Hub);
+            return Hub;
+        };
+        App.GameplayStateFactory = Gameplay ?? (level =>
+        {
+            GameplayStarts.Add(level);
+            return new RecordingState("gameplay", Log);
+        });
+    }
+
+    public void Restart()
+    {
+        Store.Restart();
+        Start();
+    }
+
+    public void Frames(int n) { for (int i = 0; i < n; i++) Runtime.Step(1f / 60f); }
+    public void Seconds(float s) => Runtime.Advance(s);
+
+    public IEnumerable<string> VisibleScreens =>
+        UIManager.Instance!.VisibleUIs.SelectMany(v => v.ActiveControllers).Select(c => c.Controller.GetType().Name);
+
+    public void Dispose()
+    {
+        Logs.Dispose();
+        Store.Dispose();
+    }
+}

@@ -1,0 +1,303 @@
+using AppFlow;
+using Data;
+using Dromlet.Miscellaneous;
+using Engine;
+using UIControllers;
+using static Dromlet.Miscellaneous.Global;
+
+namespace Game.Tests.App;
+
+/// <summary>The real application object going into the gameplay state, over a scene "gameplay" whose controller is a fake.</summary>
+public sealed class GameplayRig : IDisposable
+{
+    public readonly AppFixture F;
+    public FakeGameController Controller = null!;
+    public AppStateGameplay State => (AppStateGameplay)F.App.StateMachine.CurrentState!;
+    public readonly List<string> Order = new();
+
+    public GameplayRig(int levelsWonBefore = 0, Action<AppFixture>? beforeStart = null)
+    {
+        F = new AppFixture(start: false);
+        F.Gameplay = level => new AppStateGameplay { LevelId = level, ReviewPrompt = done => { Order.Add("review"); done(); } };
+        F.Start();
+        F.Runtime.Scenes.Register(AppStateGameplay.SceneName, _ =>
+        {
+            var go = new GameObject("GameController");
+            Controller = go.AddComponent<FakeGameController>();
+        });
+        beforeStart?.Invoke(F);
+        // the start-up chain, then straight into the first level (first run)
+        for (int i = 0; i < 600 && F.App.StateMachine.CurrentState is not AppStateGameplay { IsInitialized: true }; i++) F.Frames(1);
+    }
+
+    public void Seconds(float s) => F.Seconds(s);
+    public int Coins => G.ProfileService.Currency;
+    public IEnumerable<string> Screens => F.VisibleScreens;
+    public T Screen<T>() where T : Orvane.Common.UI.UIController => UIManagerScreens.Find<T>();
+    public void Dispose() => F.Dispose();
+
+    /// <summary>Waits until the win screen is up (the ending sequence takes a few seconds).</summary>
+    public Win WinScreen()
+    {
+        Seconds(8f);
+        return Screen<Win>();
+    }
+
+    public static void Click(Orvane.Common.UI.XButton? button)
+    {
+        Assert.NotNull(button);
+        button!.HandleClick();
+    }
+}
+
+public class GameplaySessionTests
+{
+    [Fact]
+    public void TheFirstLevelLoadsPausedAndStartsAfterItsLongerIntro()
+    {
+        using var rig = new GameplayRig();
+        Assert.True(rig.State.IsInitialized);
+        Assert.Equal(0, rig.State.LevelId);
+        Assert.Contains("init 0", rig.Controller.Calls);
+        Assert.Contains($"intro {AppStateGameplay.INTRO_ANIM_DURATION} {AppStateGameplay.FIRST_LEVEL_INTRO_DELAY}", rig.Controller.Calls);
+        Assert.True(rig.Controller.Paused);
+        Assert.Contains(nameof(ActionPhase), rig.Screens);
+        rig.Seconds(1.4f);
+        Assert.True(rig.Controller.Paused);   // 1.4 s in: still the intro
+        rig.Seconds(0.15f);
+        Assert.False(rig.Controller.Paused);
+        Assert.Contains("request_rewarded", rig.F.Ads.Calls);
+        Assert.Contains("start:0:new", rig.F.Hub!.Recorder.Events);
+    }
+
+    [Fact]
+    public void SwipesReachTheControllerAndTheFirstLevelForcesItsScript()
+    {
+        using var rig = new GameplayRig();
+        var forced = rig.F.App.FTUEActions[0];
+        Assert.Equal(forced, InputProcessor.Instance!.ForcedSwipes);
+        var wrong = forced[0] == SwipeDirection.Left ? SwipeDirection.Right : SwipeDirection.Left;
+        InputState.Of(rig.F.Runtime).Feed(new InputEvent(InputEventKind.KeyDown, default, 0, PointerButton.Left, Key(wrong)));
+        rig.F.Frames(1);
+        foreach (var d in forced)
+        {
+            InputState.Of(rig.F.Runtime).Feed(new InputEvent(InputEventKind.KeyDown, default, 0, PointerButton.Left, Key(d)));
+            rig.F.Frames(1);
+            InputState.Of(rig.F.Runtime).Feed(new InputEvent(InputEventKind.KeyUp, default, 0, PointerButton.Left, Key(d)));
+            rig.F.Frames(1);
+        }
+        Assert.Equal(forced, rig.Controller.Swipes);
+    }
+
+    private static KeyCode Key(SwipeDirection d) => d switch
+    {
+        SwipeDirection.Left => KeyCode.LeftArrow,
+        SwipeDirection.Right => KeyCode.RightArrow,
+        SwipeDirection.Up => KeyCode.UpArrow,
+        _ => KeyCode.DownArrow,
+    };
+
+    [Fact]
+    public void AWinAdvancesTheProfilePaysTheMilestoneAndNextStartsTheFollowingLevel()
+    {
+        using var rig = new GameplayRig();
+        rig.Seconds(2f);
+        int milestone = G.DataService.ProgressConfig.Progress[0].Count;
+        rig.Controller.Stickers = milestone; // this level alone completes the first picture
+        rig.Controller.Listener!.OnGameComplete();
+        Assert.True(rig.Controller.Paused);
+        Assert.Equal(1, rig.State.LevelId);
+        Assert.Equal(1, G.ProfileService.CurrentLevel);
+        int reward = G.DataService.ProgressConfig.Progress[0].Reward;
+        Assert.Equal(50 + reward, rig.Coins);
+        Assert.Contains("over:0:win_level:0:0:0", rig.F.Hub!.Recorder.Events);
+
+        var win = rig.WinScreen();
+        Assert.Equal(50, win.DisplayedCoin);          // the balance before the reward
+        Assert.Equal(reward, win.CurrencyReward);
+        Assert.Contains("inter:win_level", rig.F.Ads.Calls);
+        Assert.Contains("ending", rig.Controller.Calls);
+
+        rig.Seconds(6f);                               // the gallery animation ends and Next is enabled
+        GameplayRig.Click(win.NextBtn);
+        rig.F.Frames(3);
+        Assert.Contains("init 1", rig.Controller.Calls);
+        Assert.Contains("reset ending", rig.Controller.Calls);
+        Assert.DoesNotContain(nameof(Win), rig.Screens);
+        Assert.Contains(nameof(ActionPhase), rig.Screens);
+        Assert.Contains($"intro {AppStateGameplay.INTRO_ANIM_DURATION} {AppStateGameplay.INTRO_DELAY}", rig.Controller.Calls);
+        Assert.Equal(50 + reward, rig.Coins);          // saved with the win, so the reload keeps it
+    }
+
+    [Fact]
+    public void AReplayedLevelsRewardIsDroppedAtTheNextLoad()
+    {
+        using var rig = new GameplayRig(beforeStart: f => { });
+        rig.Seconds(2f);
+        G.ProfileService.OnSwitchLevel(5);             // the player is further on: level 0 is a replay
+        rig.Controller.Stickers = G.DataService.ProgressConfig.Progress[0].Count;
+        rig.Controller.Listener!.OnGameComplete();
+        Assert.Equal(5, G.ProfileService.CurrentLevel);
+        Assert.True(rig.Coins > 50);                   // in memory only
+        var win = rig.WinScreen();
+        rig.Seconds(6f);
+        GameplayRig.Click(win.NextBtn);
+        rig.F.Frames(3);
+        Assert.Equal(50, rig.Coins);
+    }
+
+    [Theory]
+    [InlineData(9, true)]    // the level seen as number 10
+    [InlineData(8, false)]
+    [InlineData(10, false)]
+    public void OnlyTheTenthLevelAsksForARatingBeforeTheInterstitial(int levelId, bool rating)
+    {
+        using var rig = new GameplayRig();
+        rig.Seconds(2f);
+        rig.State.LevelId = levelId;
+        rig.F.Ads.Calls.Clear();
+        rig.Controller.Listener!.OnGameComplete();
+        rig.WinScreen();
+        Assert.Equal(rating, rig.Order.Contains("review"));
+        Assert.Contains("inter:win_level", rig.F.Ads.Calls);
+    }
+
+    [Fact]
+    public void ALossOffersARevivePaidWithCoinsThenTheLoseScreenWhoseRestartCountsARetry()
+    {
+        using var rig = new GameplayRig();
+        rig.Seconds(2f);
+        rig.Controller.Listener!.OnLose(LoseReason.NoMoves);
+        Assert.True(rig.Controller.Paused);
+        rig.Seconds(0.5f);
+        Assert.DoesNotContain(nameof(Revive), rig.Screens);  // the reason banner comes first
+        rig.Seconds(3f);
+        var revive = rig.Screen<Revive>();
+        Assert.False(revive.PlayOnBtn!.Enable);              // no rewarded ad available
+        Assert.True(revive.PlayOnWithDiamondBtn!.Enable);    // 50 coins are enough
+        GameplayRig.Click(revive.PlayOnWithDiamondBtn);
+        Assert.Equal(0, rig.Coins);
+        Assert.Contains("revive NoMoves", rig.Controller.Calls);
+        Assert.False(rig.State.HasRevivedUsingAdsThisLevel); // coins do not count as an ad revive
+        rig.Seconds(1f);
+        Assert.DoesNotContain(nameof(Revive), rig.Screens);
+
+        rig.Controller.Listener.OnLose(LoseReason.NoMoves);
+        rig.Seconds(4f);
+        revive = rig.Screen<Revive>();
+        Assert.False(revive.PlayOnWithDiamondBtn!.Enable);   // no coins left
+        GameplayRig.Click(revive.PlayOnWithDiamondBtn);      // pressing anyway changes nothing
+        Assert.Single(rig.Controller.Calls, c => c == "revive NoMoves");
+        GameplayRig.Click(revive.CloseBtn);
+        rig.Seconds(1f);
+        var lose = rig.Screen<Lose>();
+        Assert.Contains("over:0:out_of_shoot:0:0:0", rig.F.Hub!.Recorder.Events);
+        Assert.Contains("inter:lose_level", rig.F.Ads.Calls);
+        Assert.False(lose.SkipLevelBtn!.gameObject.activeSelf); // first loss: no skip
+
+        GameplayRig.Click(lose.RestartBtn);
+        Assert.Equal(1, rig.State.getRetryCount(0));
+        Assert.Contains("over:0:quit:0:0:1", rig.F.Hub.Recorder.Events);
+        Assert.Contains("start:0:retry", rig.F.Hub.Recorder.Events);
+        Assert.DoesNotContain(nameof(Lose), rig.Screens);
+        Assert.Equal(2, rig.Controller.Calls.Count(c => c == "init 0"));
+    }
+
+    [Fact]
+    public void AfterARestartTheLoseScreenOffersSkipWhenAnAdIsReadyAndSkipMovesOn()
+    {
+        using var rig = new GameplayRig();
+        rig.Seconds(2f);
+        SaveDataHelper.Set(AppStateGameplay.RetryKey(0), 1);
+        rig.F.Ads.RewardedAvailable = true;
+        rig.Controller.Listener!.OnLose(LoseReason.NoSpace);
+        rig.Seconds(4f);
+        GameplayRig.Click(rig.Screen<Revive>().CloseBtn);
+        rig.Seconds(1f);
+        var lose = rig.Screen<Lose>();
+        Assert.True(lose.SkipLevelBtn!.gameObject.activeSelf && lose.SkipLevelBtn.Enable);
+        GameplayRig.Click(lose.SkipLevelBtn);
+        rig.F.Frames(3);
+        Assert.Contains("rewarded:reward_skip", rig.F.Ads.Calls);
+        Assert.Equal(1, rig.State.LevelId);
+        Assert.Equal(1, G.ProfileService.CurrentLevel);
+        Assert.Contains("init 1", rig.Controller.Calls);
+    }
+
+    [Fact]
+    public void AReviveByAdSkipsTheInterstitialOfTheWinOnce()
+    {
+        using var rig = new GameplayRig();
+        rig.Seconds(2f);
+        rig.F.Ads.RewardedAvailable = true;
+        rig.Controller.Listener!.OnLose(LoseReason.NoTime);
+        rig.Seconds(4f);
+        GameplayRig.Click(rig.Screen<Revive>().PlayOnBtn);
+        Assert.Contains("rewarded:reward_continue_time", rig.F.Ads.Calls);
+        Assert.Contains("revive NoTime", rig.Controller.Calls);
+        Assert.True(rig.State.HasRevivedUsingAdsThisLevel);
+        rig.F.Ads.Calls.Clear();
+        rig.Controller.Listener.OnGameComplete();
+        var win = rig.WinScreen();
+        Assert.DoesNotContain(rig.F.Ads.Calls, c => c.StartsWith("inter:"));
+        Assert.False(rig.State.HasRevivedUsingAdsThisLevel);
+    }
+
+    [Fact]
+    public void AFailedRewardedAdShowsTheNoVideoPopupAndKeepsTheReviveOpen()
+    {
+        using var rig = new GameplayRig();
+        rig.Seconds(2f);
+        rig.F.Ads.RewardedAvailable = true;
+        rig.F.Ads.RewardedSucceeds = false;
+        rig.Controller.Listener!.OnLose(LoseReason.NoMoves);
+        rig.Seconds(4f);
+        GameplayRig.Click(rig.Screen<Revive>().PlayOnBtn);
+        Assert.Contains(nameof(ConfirmUI), rig.Screens);
+        Assert.Contains(nameof(Revive), rig.Screens);
+        Assert.DoesNotContain(rig.Controller.Calls, c => c.StartsWith("revive"));
+    }
+
+    [Fact]
+    public void PauseOpensTheSettingsWhoseRestartReloadsAndWhoseCloseResumes()
+    {
+        using var rig = new GameplayRig();
+        rig.Seconds(2f);
+        GameplayRig.Click(rig.State.ActionPhaseUI!.SettingBtn);
+        Assert.True(rig.Controller.Paused);
+        var setting = rig.Screen<Setting>();
+        Assert.False(setting.SkipLevelBtn!.gameObject.activeSelf);
+        GameplayRig.Click(setting.CloseBtn);
+        Assert.False(rig.Controller.Paused);
+        Assert.DoesNotContain(nameof(Setting), rig.Screens);
+
+        rig.Seconds(0.5f);
+        GameplayRig.Click(rig.State.ActionPhaseUI!.SettingBtn);
+        GameplayRig.Click(rig.Screen<Setting>().RestartBtn);
+        Assert.Equal(2, rig.Controller.Calls.Count(c => c == "init 0"));
+        Assert.Equal(0, rig.State.getRetryCount(0)); // only the lose screen's restart counts
+        Assert.Contains("over:0:quit:0:0:0", rig.F.Hub!.Recorder.Events);
+    }
+
+    [Fact]
+    public void AComboIsPraisedAfterADelayUnlessTheGameIsPausedByThen()
+    {
+        using var rig = new GameplayRig();
+        rig.Seconds(2f);
+        var praise = rig.State.ActionPhaseUI!.CongratsText!;
+        rig.Controller.Listener!.OnCombo(1);
+        rig.Seconds(2f);
+        Assert.False(praise.IsShowing);
+        rig.Controller.Listener.OnCombo(3);
+        rig.Seconds(1.4f);
+        Assert.False(praise.IsShowing);
+        rig.Seconds(0.2f);
+        Assert.True(praise.IsShowing);
+
+        rig.Seconds(3f);
+        rig.Controller.Listener.OnCombo(2);
+        rig.Controller.Pause();
+        rig.Seconds(2f);
+        Assert.False(praise.IsShowing);
+    }
+}
