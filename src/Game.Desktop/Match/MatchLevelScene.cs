@@ -111,6 +111,7 @@ public static class MatchLevelScene
         }
         var board = new GameObject("Board").AddComponent<GameBoard>();
         board.AnimatorFactory = () => new BoardAnimator();
+        board.ElementPresentation = new BoardElementPresentation();
         return board;
     }
 }
