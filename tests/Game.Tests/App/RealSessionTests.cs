@@ -146,6 +146,8 @@ public class RealLoseTests
     {
         using var f = new AppFixture(start: false);
         f.Gameplay = _ => new AppStateGameplay { LevelId = 1 };
+        // a seed for which swiping up and down loses the level (other seeds win it by chance)
+        Dromlet.Miscellaneous.Utils.SetSeed(1);
         f.Start();
         GameplayScene.Register(f.Runtime);
         f.Seconds(3f);
