@@ -15,6 +15,7 @@ public sealed class ShowcaseBoard : Component
     public const float CoinThickness = 0.14f * 0.92f;
 
     private static readonly Mesh CoinMesh = MeshFactory.Coin(20, 0.5f, 0.14f, 0.03f);
+    private static readonly Mesh CoveredMesh = CoveredCoinMesh.Build(20, 0.5f, 0.14f, 0.03f);
     private readonly List<Transform> _towers = new();
     private float _nudgeTime = -1f;
     private Vector3 _nudgeDir;
@@ -86,7 +87,8 @@ public sealed class ShowcaseBoard : Component
                     coin.transform.localScale = new Vector3(0.9f, 0.92f, 0.9f);
                     coin.transform.localEulerAngles = new Vector3(0, random.Next(360), 0);
                     var r = coin.AddComponent<MeshRenderer>();
-                    r.mesh = CoinMesh;
+                    // Only the top coin shows its face; the ones under it show their edge.
+                    r.mesh = k == colours.Length - 1 ? CoinMesh : CoveredMesh;
                     r.sharedMaterial = materials[colours[k]];
                     CoinCount++;
                 }
