@@ -37,4 +37,15 @@ public sealed class AdCardWindowTests : IDisposable
         foreach (var line in new[] { Watched, ClosedEarly })
             Assert.Equal(line == logged, r.Output.Contains(line));
     }
+
+    [SkippableFact]
+    public void At_start_up_the_presenter_finds_the_hubs_simulated_network_and_shows_its_banner_strip()
+    {
+        var why = GameProcess.WhyNot;
+        Skip.If(why != null, why);
+        var r = GameProcess.Run(DataDir, "wait 3\nquit", "--game");
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}:\n{r.Output}");
+        // The banner is created and shown once the network has started; the strip follows it.
+        Assert.Contains("[SimulatedAds] The banner strip is shown.", r.Output);
+    }
 }
