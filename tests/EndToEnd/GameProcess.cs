@@ -48,7 +48,7 @@ internal static class GameProcess
         File.WriteAllText(scriptFile, script);
         var stateFile = Path.ChangeExtension(scriptFile, ".state.json");
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        var gameArgs = new List<string> { Executable, "--data-dir", dataDir, "--script", scriptFile, "--state", stateFile, "--frames", "1200" };
+        var gameArgs = new List<string> { Executable, "--data-dir", dataDir, "--script", scriptFile, "--state", stateFile, "--frames", "3600" };
         gameArgs.AddRange(args);
         if (HasDisplay) psi.FileName = "dotnet";
         else

@@ -308,16 +308,16 @@ public sealed class ActionPhase : UIController
         // top bar: level + round dots on the left, coins in the middle-right, pause at the right
         var barRt = UiKit.Node("TopBar", root.transform, new Vector2(1080, 150), new Vector2(0, -75), top);
         var bar = barRt.gameObject.AddComponent<CanvasGroup>();
-        var levelChip = UiKit.Panel(barRt, "LevelChip", new Vector2(300, 96), new Vector2(-360, 6), Palette.HudBar, 48);
+        var levelChip = UiKit.Panel(barRt, "LevelChip", new Vector2(300, 86), new Vector2(-360, 22), Palette.HudBar, 43);
         levelChip.raycastTarget = false;
         hud.LevelTxt = UiKit.XLabel(levelChip.transform, "LevelTxt", "Level 1", 52, Palette.White, new Vector2(280, 80), new Vector2(0, 4));
-        hud.StageDisplay = StageDisplay.Build(barRt, new Vector2(-360, -70));
-        var coinRt = UiKit.Panel(barRt, "CoinCounter", new Vector2(260, 96), new Vector2(230, 6), Palette.HudBar, 48);
+        hud.StageDisplay = StageDisplay.Build(barRt, new Vector2(-360, -58));
+        var coinRt = UiKit.Panel(barRt, "CoinCounter", new Vector2(260, 86), new Vector2(230, 22), Palette.HudBar, 43);
         coinRt.raycastTarget = false;
-        UiKit.Picture(coinRt.transform, "Coin", "Sprites/Coin", new Vector2(96, 96), new Vector2(-100, 0));
+        UiKit.Picture(coinRt.transform, "Coin", "Sprites/Coin", new Vector2(90, 90), new Vector2(-104, 0));
         hud.CoinTxt = UiKit.XLabel(coinRt.transform, "CoinTxt", "0", 54, Palette.White, new Vector2(170, 80), new Vector2(30, 4));
         hud._coinCounter = coinRt.transform;
-        hud.SettingBtn = UiKit.IconButton(barRt, "SettingBtn", "Sprites/Gear", "", 116, new Vector2(450, 10), Palette.Violet, Palette.VioletDark);
+        hud.SettingBtn = UiKit.IconButton(barRt, "SettingBtn", "Sprites/Gear", "", 110, new Vector2(455, 26), Palette.Violet, Palette.VioletDark);
         hud._topBarPanel = bar;
 
         // moves or time badge, left under the bar

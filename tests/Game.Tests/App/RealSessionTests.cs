@@ -113,3 +113,72 @@ public class RealHubStartupTests
         }
     }
 }
+
+/// <summary>A level played badly on the real controller: lost by moves, revived with coins, lost again, then the
+/// lose screen and its Restart.</summary>
+public class RealLoseTests
+{
+    private static readonly KeyCode[] Badly = [KeyCode.UpArrow, KeyCode.DownArrow];
+
+    private static void Key(AppFixture f, KeyCode key)
+    {
+        InputState.Of(f.Runtime).Feed(new InputEvent(InputEventKind.KeyDown, default, 0, PointerButton.Left, key));
+        f.Frames(1);
+        InputState.Of(f.Runtime).Feed(new InputEvent(InputEventKind.KeyUp, default, 0, PointerButton.Left, key));
+        f.Seconds(0.5f);
+    }
+
+    /// <summary>Swipes up and down until the revive offer shows (or gives up after many swipes).</summary>
+    private static Revive PlayUntilRevive(AppFixture f, GameController controller)
+    {
+        for (int i = 0; i < 200; i++)
+        {
+            if (f.VisibleScreens.Contains(nameof(Revive))) break;
+            if (controller.IsPaused) { f.Seconds(0.5f); continue; }
+            Key(f, Badly[i % 2]);
+        }
+        f.Seconds(1f);
+        return UIManagerScreens.Find<Revive>();
+    }
+
+    [Fact]
+    public void ALossByMovesOffersAReviveForCoinsThenTheLoseScreenAndRestart()
+    {
+        using var f = new AppFixture(start: false);
+        f.Gameplay = _ => new AppStateGameplay { LevelId = 1 };
+        // a seed for which swiping up and down loses the level (other seeds win it by chance)
+        Dromlet.Miscellaneous.Utils.SetSeed(1);
+        f.Start();
+        GameplayScene.Register(f.Runtime);
+        f.Seconds(3f);
+        var state = Assert.IsType<AppStateGameplay>(f.App.StateMachine.CurrentState);
+        var controller = Assert.IsType<GameControllerSession>(state.GameController).GetComponent<GameController>()!;
+        Assert.True(controller.MatchData.TotalMoves > 0, "level 2 is expected to limit its moves");
+
+        var revive = PlayUntilRevive(f, controller);
+        Assert.Equal(controller.MatchData.TotalMoves, controller.MatchData.MovesUsed);
+        Assert.True(revive.PlayOnWithDiamondBtn!.Enable);
+        revive.PlayOnWithDiamondBtn.HandleClick();
+        Assert.Equal(0, G.ProfileService.Currency);
+        f.Seconds(1f);
+        Assert.DoesNotContain(nameof(Revive), f.VisibleScreens);
+        Assert.False(controller.IsPaused);
+        Assert.True(controller.MatchData.TotalMoves - controller.MatchData.MovesUsed > 0, "the revive gave moves back");
+
+        revive = PlayUntilRevive(f, controller);
+        Assert.False(revive.PlayOnWithDiamondBtn!.Enable);  // no coins left
+        revive.CloseBtn!.HandleClick();
+        f.Seconds(1f);
+        var lose = UIManagerScreens.Find<Lose>();
+        Assert.False(lose.SkipLevelBtn!.gameObject.activeSelf);
+        Assert.Contains("over:1:out_of_shoot", string.Join(" ", f.Hub!.Recorder.Events));
+
+        f.Seconds(0.5f);
+        lose.RestartBtn!.HandleClick();
+        f.Seconds(2f);
+        Assert.Equal(1, state.getRetryCount(1));
+        Assert.Equal(0, controller.MatchData.MovesUsed);
+        Assert.Equal(new[] { nameof(ActionPhase) }, f.VisibleScreens);
+        Assert.Equal(0, G.ProfileService.Currency);          // the coins spent on the revive stay spent
+    }
+}

@@ -176,6 +176,34 @@ public class StartupTests
     }
 
     [Fact]
+    public void AMissingDataFileStopsTheStartUpWithAMessageNamingIt()
+    {
+        using var f = new AppFixture(start: false);
+        var shipped = Engine.Resources.Root;
+        var root = Directory.CreateTempSubdirectory("dromlet-data-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "data"));
+            File.Copy(Path.Combine(shipped, "data", "ad_config.json"), Path.Combine(root, "data", "ad_config.json"));
+            f.Start();
+            f.App.LevelAssets = () => new Dromlet.Level.FolderAssetTexts(shipped);
+            Engine.Resources.Root = root; // no progress_config
+            f.Frames(2);
+            var line = Assert.Single(f.Logs.Lines, l => l.Level == LogLevel.Error).Text;
+            Assert.StartsWith("Start up failed at step 0 msg: ", line);
+            Assert.Contains("data/progress_config", line);
+            Assert.Null(f.Hub);
+            Assert.False(f.App.IsStartupComplete);
+            Assert.Contains(nameof(InformPopupUI), f.VisibleScreens);
+        }
+        finally
+        {
+            Engine.Resources.Root = shipped;
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
     public void ADamagedProfileDoesNotStopTheStartUp()
     {
         using var f = new AppFixture();

@@ -14,7 +14,7 @@ public sealed class XButtonAnimation : Component
     public XButton? Button;
     public float _showTime = 0.1f;
     public bool _isShowOnEnable;
-    public bool _isUseClickEffect = true;
+    public bool _isUseClickEffect;
     public Ease _pressEase = Ease.OutQuad;
     public Ease _releaseEase = Ease.OutBack;
     private bool _subscribed;
