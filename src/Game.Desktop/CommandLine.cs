@@ -15,6 +15,12 @@ public static class CommandLine
           --data-dir DIR        keep saves, logs and screenshots in DIR (default: $XDG_DATA_HOME/dromlet,
                                 else ~/.local/share/dromlet)
           --seed N              seed of the game's random source (same seed, same boards)
+          --play-level N        play level N on the board alone (swipes with the mouse or the keys;
+                                E plays the winning ending, O opens the advertisement slots)
+          --crowd N             with --play-level: fill every free cell with a tower of up to N coins
+                                (a stress board for --fps-report)
+          --level N             play level N through the game controller, with moves, time and goals in a
+                                corner (R plays it again, N goes to the next level)
           --frames N            quit after N frames
           --screenshot FILE     write the last frame to FILE (PNG)
           --script FILE         play timed input from FILE (format below)
@@ -26,6 +32,8 @@ public static class CommandLine
           --game                start the game itself: the loading screen, then home (or, on the very first
                                 run, level 1), then level after level
           --window WxH          initial window size in pixels (default 540x960)
+          --screen NAME         show one screen over the board with sample data (Home, ActionPhase, Win,
+                                WinReward, Lose, Revive, Setting, LoadingUI, AdBreakUI, RoundEnd ...)
           --help                show this text
 
         Controls: drag with the mouse or press the arrow keys / W A S D to swipe; Escape is the back key;
@@ -52,12 +60,16 @@ public static class CommandLine
           quit
         """;
 
-    public sealed record Parsed(HostOptions Options, bool ShowHelp, bool Game = false);
+    public sealed record Parsed(HostOptions Options, bool ShowHelp, bool Game = false, int? PlayLevel = null, int? Level = null, int Crowd = 0, string? Screen = null);
 
     public static Parsed Parse(string[] args)
     {
         var o = new HostOptions();
         bool help = false, game = false;
+        int? playLevel = null;
+        int? level = null;
+        int crowd = 0;
+        string? screen = null;
         for (int i = 0; i < args.Length; i++)
         {
             var a = args[i];
@@ -79,12 +91,23 @@ public static class CommandLine
                 case "--help" or "-h" or "-?": help = true; break;
                 case "--data-dir": o.DataDirectory = Path.GetFullPath(Value()); break;
                 case "--seed": o.Seed = Int(int.MinValue); break;
+                case "--play-level": playLevel = Int(1); break;
+                case "--level": level = Int(1); break;
+                case "--crowd": crowd = Int(1); break;
                 case "--frames": o.Frames = Int(1); break;
                 case "--screenshot": o.ScreenshotFile = Path.GetFullPath(Value()); break;
                 case "--script": o.ScriptFile = Path.GetFullPath(Value()); break;
                 case "--state": o.StateFile = Path.GetFullPath(Value()); break;
                 case "--fps-report": o.FpsReportFile = Path.GetFullPath(Value()); break;
                 case "--uncapped": o.Uncapped = true; break;
+                case "--screen":
+                {
+                    var v = Value();
+                    if (!ScreenPreview.Has(v))
+                        throw new CommandLineException($"option '--screen' does not know '{v}'. Known screens: {string.Join(", ", ScreenPreview.Names)}.");
+                    screen = v;
+                    break;
+                }
                 case "--game": game = true; break;
                 case "--window":
                 {
@@ -99,7 +122,8 @@ public static class CommandLine
                 default: throw new CommandLineException($"unknown option '{a}'. Try --help.");
             }
         }
-        return new Parsed(o, help, game);
+        if (crowd > 0 && playLevel == null) throw new CommandLineException("option '--crowd' needs '--play-level'.");
+        return new Parsed(o, help, game, playLevel, level, crowd, screen);
     }
 }
 

@@ -41,6 +41,9 @@ public static class SpriteGenerator
     private static SKBitmap Render(string file)
     {
         using var svg = new SKSvg();
+        // Texts in the drawings use the committed fonts, not whatever the machine has installed.
+        foreach (var font in CommittedFonts(file))
+            svg.Settings.TypefaceProviders?.Insert(0, new Svg.Skia.TypefaceProviders.CustomTypefaceProvider(File.OpenRead(font)));
         var picture = svg.Load(file) ?? throw new InvalidDataException($"'{file}' is not a readable SVG.");
         var bounds = picture.CullRect;
         int w = Math.Max(1, (int)MathF.Ceiling(bounds.Width)), h = Math.Max(1, (int)MathF.Ceiling(bounds.Height));
@@ -50,6 +53,12 @@ public static class SpriteGenerator
         canvas.DrawPicture(picture);
         canvas.Flush();
         return bitmap;
+    }
+
+    private static IEnumerable<string> CommittedFonts(string svgFile)
+    {
+        var fonts = Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(svgFile)))!, "Fonts");
+        return Directory.Exists(fonts) ? Directory.GetFiles(fonts, "*.?tf").OrderBy(f => f, StringComparer.Ordinal) : [];
     }
 
     private static SKBitmap Filtered(SKBitmap source, Func<SKColor, SKColor> map)

@@ -14,7 +14,7 @@ public sealed class ShowcaseBoard : Component
     public const float Spacing = 1.18f;
     public const float CoinThickness = 0.14f * 0.92f;
 
-    private static readonly Mesh CoinMesh = MeshFactory.Coin(24, 0.5f, 0.14f, 0.028f);
+    private static readonly Mesh CoinMesh = MeshFactory.Coin(20, 0.5f, 0.14f, 0.03f);
     private readonly List<Transform> _towers = new();
     private float _nudgeTime = -1f;
     private Vector3 _nudgeDir;

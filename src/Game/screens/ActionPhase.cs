@@ -5,6 +5,7 @@ using Dromlet.Miscellaneous;
 using Engine;
 using Orvane.Common.UI;
 using UI;
+using static Orvane.Common.UI.UIScale;
 
 namespace UIControllers;
 
@@ -133,7 +134,7 @@ public sealed class ActionPhase : UIController
         {
             if (t == null) continue;
             t.localScale = Vector3.Zero;
-            t.TweenScale(1f, animDuration).SetDelay(enlargeDuration);
+            t.TweenScale(Flat(1f), animDuration).SetDelay(enlargeDuration);
         }
     }
 
@@ -183,8 +184,8 @@ public sealed class ActionPhase : UIController
             t.localScale = Vector3.One;
             _warningTextSequence?.Kill(false);
             _warningTextSequence = Tween.Sequence()
-                .Append(t.TweenScale(1.4f, 1f).SetEase(Ease.InOutCubic))
-                .Append(t.TweenScale(1f, 1f).SetEase(Ease.InOutCubic))
+                .Append(t.TweenScale(Flat(1.4f), 1f).SetEase(Ease.InOutCubic))
+                .Append(t.TweenScale(Flat(1f), 1f).SetEase(Ease.InOutCubic))
                 .SetLoops(-1, LoopType.Yoyo)
                 .SetTarget(t);
         }
@@ -194,7 +195,7 @@ public sealed class ActionPhase : UIController
             _warningTextSequence = null;
             TweenHelpers.ColorTo(text, Palette.MovesText, 0.5f);
             Tween.Kill(t, false);
-            t.TweenScale(1f, 0.5f);
+            t.TweenScale(Flat(1f), 0.5f);
         }
     }
 
@@ -307,16 +308,16 @@ public sealed class ActionPhase : UIController
         // top bar: level + round dots on the left, coins in the middle-right, pause at the right
         var barRt = UiKit.Node("TopBar", root.transform, new Vector2(1080, 150), new Vector2(0, -75), top);
         var bar = barRt.gameObject.AddComponent<CanvasGroup>();
-        var levelChip = UiKit.Panel(barRt, "LevelChip", new Vector2(300, 96), new Vector2(-360, 6), Palette.HudBar, 48);
+        var levelChip = UiKit.Panel(barRt, "LevelChip", new Vector2(300, 86), new Vector2(-360, 22), Palette.HudBar, 43);
         levelChip.raycastTarget = false;
         hud.LevelTxt = UiKit.XLabel(levelChip.transform, "LevelTxt", "Level 1", 52, Palette.White, new Vector2(280, 80), new Vector2(0, 4));
-        hud.StageDisplay = StageDisplay.Build(barRt, new Vector2(-360, -70));
-        var coinRt = UiKit.Panel(barRt, "CoinCounter", new Vector2(260, 96), new Vector2(230, 6), Palette.HudBar, 48);
+        hud.StageDisplay = StageDisplay.Build(barRt, new Vector2(-360, -58));
+        var coinRt = UiKit.Panel(barRt, "CoinCounter", new Vector2(260, 86), new Vector2(230, 22), Palette.HudBar, 43);
         coinRt.raycastTarget = false;
-        UiKit.Picture(coinRt.transform, "Coin", "Sprites/Coin", new Vector2(96, 96), new Vector2(-100, 0));
+        UiKit.Picture(coinRt.transform, "Coin", "Sprites/Coin", new Vector2(90, 90), new Vector2(-104, 0));
         hud.CoinTxt = UiKit.XLabel(coinRt.transform, "CoinTxt", "0", 54, Palette.White, new Vector2(170, 80), new Vector2(30, 4));
         hud._coinCounter = coinRt.transform;
-        hud.SettingBtn = UiKit.IconButton(barRt, "SettingBtn", "Sprites/Gear", "", 116, new Vector2(450, 10), Palette.Violet, Palette.VioletDark);
+        hud.SettingBtn = UiKit.IconButton(barRt, "SettingBtn", "Sprites/Gear", "", 110, new Vector2(455, 26), Palette.Violet, Palette.VioletDark);
         hud._topBarPanel = bar;
 
         // moves or time badge, left under the bar
@@ -351,7 +352,9 @@ public sealed class ActionPhase : UIController
         var key = UiKit.Panel(root.transform, "KeyChip", new Vector2(200, 80), new Vector2(400, -470), Palette.HudBar, 40, anchor: top);
         key.raycastTarget = false;
         UiKit.Picture(key.transform, "Key", "Sprites/Key", new Vector2(70, 70), new Vector2(-56, 0));
-        hud.KeyTxt = UiKit.XLabel(key.transform, "KeyTxt", "0/0", 44, Palette.White, new Vector2(120, 70), new Vector2(30, 2));
+        // The label's widget sits on the chip, so hiding, fading and bumping the count takes the whole chip along.
+        var keyLabel = UiKit.Label(key.transform, "KeyCount", "0/0", 44, Palette.White, new Vector2(120, 70), new Vector2(30, 2));
+        hud.KeyTxt = key.gameObject.AddComponent(new XTextMesh { _text = keyLabel });
         hud.RoundTxt = UiKit.XLabel(barRt, "RoundTxt", "", 30, Palette.White, new Vector2(200, 40), new Vector2(-360, -110));
 
         // praise, effects and teaching layers
@@ -378,15 +381,30 @@ public sealed class ActionPhase : UIController
         hud.ReviveEffect = reviveRt.gameObject.AddComponent(new ReviveEffect { _panelObj = revivePanel, _txtObj = banners.ToArray() });
 
         var loseRt = UiKit.Fill("LoseEffect", root.transform);
+        var stampDim = UiKit.Backdrop(loseRt, Color.FromHex("#140A2E00"), blocks: false);
+        stampDim.gameObject.SetActive(false);
         var stamp = UiKit.Picture(loseRt, "Stamp", "Sprites/Stamp", new Vector2(780, 450), new Vector2(0, 80));
         stamp.gameObject.SetActive(false);
-        hud.LoseEffect = loseRt.gameObject.AddComponent(new LoseEffect { _rect = (RectTransform)stamp.transform });
+        hud.LoseEffect = loseRt.gameObject.AddComponent(new LoseEffect { _rect = (RectTransform)stamp.transform, _dim = stampDim });
 
         var curtainRt = UiKit.Fill("EndRoundEffect", root.transform);
         var curtainGroup = curtainRt.gameObject.AddComponent<CanvasGroup>();
         var left = EndRoundEffect.BuildHalf(curtainRt, true);
         var right = EndRoundEffect.BuildHalf(curtainRt, false);
-        hud.EndRoundEffect = curtainRt.gameObject.AddComponent(new EndRoundEffect { _left = left, _right = right, _canvasGroup = curtainGroup });
+        var badge = UiKit.Node("Badge", curtainRt, new Vector2(560, 560));
+        var medal = UiKit.Panel(badge, "Medal", new Vector2(520, 520), Vector2.Zero, Palette.Gold, 260);
+        medal.outlineWidth = 14;
+        medal.outlineColor = Palette.OrangeDark;
+        medal.raycastTarget = false;
+        UiKit.Panel(badge, "Inner", new Vector2(430, 430), Vector2.Zero, Palette.Violet, 215, shadow: false).raycastTarget = false;
+        var next = UiKit.Label(badge, "Next", "Next", 70, Palette.Gold, new Vector2(400, 90), new Vector2(0, 60));
+        var round = UiKit.Label(badge, "Round", "Round!", 96, Palette.White, new Vector2(420, 120), new Vector2(0, -40));
+        round.outlineColor = Palette.VioletDark;
+        round.outlineWidth = 6;
+        next.outlineColor = Palette.VioletDark;
+        next.outlineWidth = 4;
+        badge.localScale = Flat(0f);
+        hud.EndRoundEffect = curtainRt.gameObject.AddComponent(new EndRoundEffect { _left = left, _right = right, _canvasGroup = curtainGroup, _badge = badge });
         curtainRt.gameObject.SetActive(false);
 
         var confetti = UiKit.Fill("Confetti", root.transform);

@@ -47,7 +47,7 @@ public sealed class Home : UIController
         string[] coins = { "Coin_Blue", "Coin_Green", "Coin_Yellow", "Coin_Orange", "Coin_Red" };
         for (int i = 0; i < coins.Length; i++)
             UiKit.Picture(root.transform, "HeroCoin", "Sprites/" + coins[i], new Vector2(240, 240), new Vector2(0, -60 + i * 70));
-        UiKit.Picture(root.transform, "HeroStar", "Sprites/Element_Ring", new Vector2(180, 180), new Vector2(200, 340));
+        UiKit.Picture(root.transform, "HeroStar", "Sprites/Element_Ring", new Vector2(170, 170), new Vector2(250, 30));
         var play = UiKit.Button(root.transform, "PlayBtn", "Level 1", new Vector2(640, 190), new Vector2(0, -520), Palette.Green, Palette.GreenDark, 84);
         var setting = UiKit.IconButton(root.transform, "SettingBtn", "Sprites/Gear", "", 140, new Vector2(-110, -120), Palette.Violet, Palette.VioletDark, new Vector2(1, 1));
         var home = root.AddComponent(new Home { PlayBtn = play, SettingBtn = setting });
@@ -105,8 +105,8 @@ public sealed class Setting : UIController
     {
         var root = UiKit.ScreenRoot(inLevel ? "Setting" : "SettingHome", parent);
         UiKit.Backdrop(root.transform);
-        var card = UiKit.Card(root.transform, "Settings", new Vector2(900, inLevel ? 1080 : 860), new Vector2(0, 40), Palette.Violet, Palette.VioletDark, out _);
-        float top = inLevel ? 330 : 220;
+        var card = UiKit.Card(root.transform, "Settings", new Vector2(900, inLevel ? 960 : 720), new Vector2(0, 40), Palette.Violet, Palette.VioletDark, out _);
+        float top = inLevel ? 270 : 150;
         var s = new Setting();
         (string label, string icon)[] rows = { ("Sound", "♪"), ("Music", "♫"), ("Vibration", "≋") };
         var toggles = new XToggle[3];
@@ -121,14 +121,14 @@ public sealed class Setting : UIController
         s.VibrationToggle = toggles[2];
         if (inLevel)
         {
-            s.RestartBtn = UiKit.Button(card.transform, "RestartBtn", "Restart", new Vector2(370, 150), new Vector2(-200, -300), Palette.Orange, Palette.OrangeDark, 60);
-            s.SkipLevelBtn = UiKit.Button(card.transform, "SkipLevelBtn", "Skip", new Vector2(370, 150), new Vector2(200, -300), Palette.Blue, Palette.BlueDark, 60);
-            s.SkipLevelWithDiamondsBtn = UiKit.Button(card.transform, "SkipLevelWithDiamondsBtn", "Skip  50", new Vector2(370, 150), new Vector2(200, -300), Palette.Blue, Palette.BlueDark, 56, "Sprites/Coin");
+            s.RestartBtn = UiKit.Button(card.transform, "RestartBtn", "Restart", new Vector2(370, 150), new Vector2(-200, -262), Palette.Orange, Palette.OrangeDark, 60);
+            s.SkipLevelBtn = UiKit.Button(card.transform, "SkipLevelBtn", "Skip", new Vector2(370, 150), new Vector2(200, -262), Palette.Blue, Palette.BlueDark, 60);
+            s.SkipLevelWithDiamondsBtn = UiKit.Button(card.transform, "SkipLevelWithDiamondsBtn", "Skip  50", new Vector2(370, 150), new Vector2(200, -262), Palette.Blue, Palette.BlueDark, 56, "Sprites/Coin");
             s.SkipLevelWithDiamondsBtn.gameObject.SetActive(false); // no state handles it; the template keeps it hidden
         }
         s.CloseBtn = UiKit.IconButton(card.transform, "CloseBtn", null, "X", 120, new Vector2(-30, -30), Palette.Red, Palette.RedDark, new Vector2(1, 1));
         root.AddComponent(s);
-        root.AddComponent(new PopupViewAnimation { UIController = s, _animator = card.transform });
+        root.AddComponent(new PopupViewAnimation { UIController = s, _animator = card.transform, _canvasGroup = root.GetComponent<CanvasGroup>() });
         return root;
     }
 }

@@ -3,6 +3,7 @@ using Dromlet.Miscellaneous;
 using Engine;
 using Helpers;
 using Orvane.Common.UI;
+using static Orvane.Common.UI.UIScale;
 
 namespace UIControllers;
 
@@ -69,7 +70,7 @@ public sealed class Revive : UIController
         if (_popupRectTransform != null) _popupRectTransform.localScale = new Vector3(0.5f, 0.5f, 1f);
     }
 
-    public void ShowPopup() => _popupRectTransform?.TweenScale(1f, 0.15f).SetEase(Ease.OutBack);
+    public void ShowPopup() => _popupRectTransform?.TweenScale(Flat(1f), 0.15f).SetEase(Ease.OutBack);
 
     public void EnablePlayOnBtn(bool isEnabled) => EnableButton(PlayOnBtn, isEnabled);
     public void EnablePlayOnDiamondBtn(bool isEnabled) => EnableButton(PlayOnWithDiamondBtn, isEnabled);
@@ -126,18 +127,21 @@ public sealed class Revive : UIController
         var parts = new GameObject[reasons.Length];
         for (int i = 0; i < reasons.Length; i++)
         {
-            var part = UiKit.Node("Reason_" + (i + 1), card.transform, new Vector2(860, 520), new Vector2(0, 150));
-            UiKit.Picture(part, "Icon", reasons[i].icon, new Vector2(230, 230), new Vector2(0, 110));
+            var part = UiKit.Node("Reason_" + (i + 1), card.transform, new Vector2(860, 520), new Vector2(0, 192));
+            UiKit.Picture(part, "Icon", reasons[i].icon, new Vector2(210, 210), new Vector2(0, 104));
             UiKit.Label(part, "Title", reasons[i].title, 70, Palette.Red, new Vector2(820, 100), new Vector2(0, -70));
             UiKit.Label(part, "Offer", reasons[i].offer, 50, Palette.Ink, new Vector2(820, 90), new Vector2(0, -160), title: false);
             parts[i] = part.gameObject;
         }
-        var coinChip = UiKit.Panel(root.transform, "CoinBar", new Vector2(300, 100), new Vector2(-190, -110), Palette.HudBar, 50, anchor: new Vector2(1, 1));
-        UiKit.Picture(coinChip.transform, "Coin", "Sprites/Coin", new Vector2(90, 90), new Vector2(-100, 0));
-        var coins = UiKit.XLabel(coinChip.transform, "CoinCount", "0", 56, Palette.White, new Vector2(180, 90), new Vector2(30, 0));
-        var playOn = UiKit.Button(card.transform, "PlayOnBtn", "Play On", new Vector2(640, 160), new Vector2(0, -190), Palette.Green, Palette.GreenDark, 66, "Sprites/Video");
-        var playOnCoins = UiKit.Button(card.transform, "PlayOnWithDiamondBtn", $"Play On  {Global.Shop.PLAY_ON_WITH_COIN_COST}", new Vector2(640, 160), new Vector2(0, -380),
+        var playOn = UiKit.Button(card.transform, "PlayOnBtn", "Play On", new Vector2(640, 160), new Vector2(0, -125), Palette.Green, Palette.GreenDark, 66, "Sprites/Video");
+        var playOnCoins = UiKit.Button(card.transform, "PlayOnWithDiamondBtn", $"Play On  {Global.Shop.PLAY_ON_WITH_COIN_COST}", new Vector2(640, 160), new Vector2(0, -305),
             Palette.Orange, Palette.OrangeDark, 62, "Sprites/Coin");
+        // The balance, under the coin offer it pays for.
+        var coinChip = UiKit.Panel(card.transform, "CoinBar", new Vector2(380, 76), new Vector2(0, -462), Palette.PanelEdge, 38, shadow: false);
+        coinChip.raycastTarget = false;
+        UiKit.Label(coinChip.transform, "Have", "You have", 34, Palette.InkSoft, new Vector2(160, 60), new Vector2(-92, 0), title: false);
+        UiKit.Picture(coinChip.transform, "Coin", "Sprites/Coin", new Vector2(56, 56), new Vector2(26, 0));
+        var coins = UiKit.XLabel(coinChip.transform, "CoinCount", "0", 40, Palette.Ink, new Vector2(120, 60), new Vector2(128, 0), TextAnchor.MiddleLeft);
         var close = UiKit.IconButton(card.transform, "CloseBtn", null, "X", 120, new Vector2(-30, -30), Palette.Red, Palette.RedDark, new Vector2(1, 1));
         root.AddComponent(new Revive
         {

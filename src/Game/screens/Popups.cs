@@ -17,7 +17,6 @@ public sealed class LoadingUI : UIController
     private float _progress;
     private float _maxValue;
     private float _waitingTime = 0.1f;
-    private readonly Random _random = new();
 
     public float MaxValue => _maxValue;
     public float Fill => _progressBarUI?.FillAmount ?? 0f;
@@ -46,7 +45,7 @@ public sealed class LoadingUI : UIController
     private void Step(float min, float max)
     {
         if (_progressBarUI == null) return;
-        _progressBarUI.FillAmount += min + (float)_random.NextDouble() * (max - min);
+        _progressBarUI.FillAmount += min + Dromlet.Miscellaneous.Utils.RandomUnit() * (max - min);
         SetText(string.Format("Loading {0}%", (int)MathF.Floor(_progressBarUI.FillAmount * 100)));
     }
 
@@ -116,11 +115,14 @@ public sealed class ConfirmUI : UIController
         var root = UiKit.ScreenRoot("NoVideoAdsPopup", parent);
         UiKit.Backdrop(root.transform);
         var card = UiKit.Card(root.transform, "Oops!", new Vector2(860, 720), new Vector2(0, 40), Palette.Blue, Palette.BlueDark, out _);
-        UiKit.Label(card.transform, "Message", "No video is ready right now.\nPlease try again in a moment.", 54, Palette.Ink,
-            new Vector2(720, 260), new Vector2(0, 60), title: false);
+        var badge = UiKit.Panel(card.transform, "VideoBadge", new Vector2(150, 150), new Vector2(0, 150), Palette.Blue, 75, shadow: false);
+        badge.raycastTarget = false;
+        UiKit.Picture(badge.transform, "Video", "Sprites/Video", new Vector2(96, 96));
+        UiKit.Label(card.transform, "Message", "No video is ready right now.\nPlease try again in a moment.", 50, Palette.Ink,
+            new Vector2(720, 200), new Vector2(0, -10), title: false);
         var ok = UiKit.Button(card.transform, "ConfirmBtn", "OK", new Vector2(420, 150), new Vector2(0, -220), Palette.Green, Palette.GreenDark, 70);
         var ui = root.AddComponent(new ConfirmUI { ConfirmBtn = ok });
-        root.AddComponent(new PopupViewAnimation { UIController = ui, _animator = card.transform });
+        root.AddComponent(new PopupViewAnimation { UIController = ui, _animator = card.transform, _canvasGroup = root.GetComponent<CanvasGroup>() });
         return root;
     }
 }
@@ -161,7 +163,7 @@ public sealed class InformPopupUI : UIController
         var ok = UiKit.Button(card.transform, "OkBtn", "OK", new Vector2(420, 150), new Vector2(0, -270), Palette.Green, Palette.GreenDark, 70);
         var close = UiKit.IconButton(card.transform, "CloseBtn", null, "X", 120, new Vector2(-30, -30), Palette.Red, Palette.RedDark, new Vector2(1, 1));
         var ui = root.AddComponent(new InformPopupUI { CloseBtn = close, OkBtn = ok, TitleTxt = title, ContentTxt = content });
-        root.AddComponent(new PopupViewAnimation { UIController = ui, _animator = card.transform });
+        root.AddComponent(new PopupViewAnimation { UIController = ui, _animator = card.transform, _canvasGroup = root.GetComponent<CanvasGroup>() });
         return root;
     }
 }
@@ -205,7 +207,7 @@ public sealed class NewUpdateUI : UIController
         var update = UiKit.Button(card.transform, "UpdateBtn", "Update", new Vector2(460, 150), new Vector2(0, -280), Palette.Green, Palette.GreenDark, 70);
         var close = UiKit.IconButton(card.transform, "CloseBtn", null, "X", 120, new Vector2(-30, -30), Palette.Red, Palette.RedDark, new Vector2(1, 1));
         var ui = root.AddComponent(new NewUpdateUI { CloseBtn = close, UpdateBtn = update, MessageTxt = msg });
-        root.AddComponent(new PopupViewAnimation { UIController = ui, _animator = card.transform });
+        root.AddComponent(new PopupViewAnimation { UIController = ui, _animator = card.transform, _canvasGroup = root.GetComponent<CanvasGroup>() });
         return root;
     }
 }

@@ -5,6 +5,7 @@ using Managers;
 using Orvane.Common.UI;
 using Orvane.Quarrytop.UI;
 using UI;
+using static Orvane.Common.UI.UIScale;
 
 namespace UIControllers;
 
@@ -55,10 +56,13 @@ public sealed class Win : FlexibleUIController
     public RectTransform? _coinPile, _coinReward;
     public Text? _coinRewardText;
     public Text? _coinBarText;
+    /// <summary>The line under the bar that tells what the stickers are for.</summary>
+    public Text? _hint;
+    public const string HINT_COLLECT = "Collect stickers to finish the picture!", HINT_COMPLETE = "Every picture is complete!";
     public CanvasGroup? _coinBarPanel;
     public RectTransform? _galleryGrid;
     public Vector2 _cellSize = new(600, 750);
-    public float _spacing = GALLERY_DISTANCE;
+    public float _spacing = GALLERY_DISTANCE * 2;
     public Func<Transform, GalleryFillImage>? _galleryFillImgTemplate;
     private int _currentImageIndex = -1;
     private int _imageIndexThisLevel = -1;
@@ -252,6 +256,8 @@ public sealed class Win : FlexibleUIController
     public void ShowFullProgress()
     {
         if (_progressBarCanvasGroup != null) _progressBarCanvasGroup.alpha = 0f;
+        if (_hint != null) _hint.text = HINT_COMPLETE;
+        _giftBox?.gameObject.SetActive(false); // no milestone is left for it to pay
         foreach (var p in _galleryFillImages) p.Fill(1f);
         PopNextButton();
     }
@@ -260,7 +266,7 @@ public sealed class Win : FlexibleUIController
     {
         if (NextBtn == null) return;
         var button = NextBtn;
-        button.transform.TweenScale(1f, 0.2f).SetEase(Ease.OutBack).OnComplete(() => button.Enable = true);
+        button.transform.TweenScale(Flat(1f), 0.2f).SetEase(Ease.OutBack).OnComplete(() => button.Enable = true);
     }
 
     // ---- showing ---------------------------------------------------------------------------------------------
@@ -328,8 +334,8 @@ public sealed class Win : FlexibleUIController
             if (picture != null)
             {
                 var seq = Tween.Sequence().SetTarget(picture.transform);
-                seq.Insert(0.5f, picture.transform.TweenScale(1.05f, 0.05f));
-                seq.Insert(0.55f, picture.transform.TweenScale(1f, 0.05f));
+                seq.Insert(0.5f, picture.transform.TweenScale(Flat(1.05f), 0.05f));
+                seq.Insert(0.55f, picture.transform.TweenScale(Flat(1f), 0.05f));
             }
             Tween.Sequence().AppendInterval(soundDelay).AppendCallback(() =>
             {
@@ -346,35 +352,34 @@ public sealed class Win : FlexibleUIController
         var seq = Tween.Sequence().SetTarget(this);
         if (picture != null)
         {
-            seq.Append(picture.transform.TweenScale(1.05f, 0.1f));
-            seq.Append(picture.transform.TweenScale(1f, 0.1f));
+            seq.Append(picture.transform.TweenScale(Flat(1.05f), 0.1f));
+            seq.Append(picture.transform.TweenScale(Flat(1f), 0.1f));
         }
         seq.AppendCallback(() =>
         {
-            if (_glow == null || picture == null) return;
-            _glow.transform.localScale = new Vector3(0.5f);
-            _glow.transform.SetParent(picture.transform, false);
-            _glow.transform.SetAsFirstSibling();
+            // The glow lies behind the gallery (the mask would clip it inside the picture) and shines up there.
+            if (_glow == null) return;
+            _glow.transform.localScale = Flat(0.5f);
             ShowGlow(true, false);
         });
         seq.AppendInterval(0.7f);
         if (_giftBox != null)
         {
-            seq.Append(_giftBox.transform.TweenScale(0.5f, 0.15f));
-            seq.Append(_giftBox.transform.TweenScale(1.2f, 0.15f));
+            seq.Append(_giftBox.transform.TweenScale(Flat(0.5f), 0.15f));
+            seq.Append(_giftBox.transform.TweenScale(Flat(1.2f), 0.15f));
         }
         seq.AppendCallback(() =>
         {
-            if (_giftBoxOpened != null) { _giftBoxOpened.gameObject.SetActive(true); _giftBoxOpened.transform.localScale = new Vector3(1.2f); _giftBoxOpened.color = Color.white; }
+            if (_giftBoxOpened != null) { _giftBoxOpened.gameObject.SetActive(true); _giftBoxOpened.transform.localScale = Flat(1.2f); _giftBoxOpened.color = Color.white; }
             if (_giftBox != null) { _giftBox.transform.localScale = Vector3.One; _giftBox.gameObject.SetActive(false); }
             if (_coinPile != null) { _coinPile.gameObject.SetActive(true); _coinPile.localScale = Vector3.Zero; _coinPile.localPosition = giftBoxPos; }
             _isGiftBoxShaking = false;
         });
-        if (_giftBoxOpened != null) seq.Append(_giftBoxOpened.transform.TweenScale(1f, 0.2f).SetEase(Ease.InBack));
+        if (_giftBoxOpened != null) seq.Append(_giftBoxOpened.transform.TweenScale(Flat(1f), 0.2f).SetEase(Ease.InBack));
         if (_coinPile != null)
         {
             seq.Join(_coinPile.TweenLocalMove(giftBoxPos + new Vector3(0, 90, 0), 0.3f).SetEase(Ease.Linear));
-            seq.Join(_coinPile.TweenScale(1f, 0.3f).SetEase(Ease.OutBack));
+            seq.Join(_coinPile.TweenScale(Flat(1f), 0.3f).SetEase(Ease.OutBack));
         }
         seq.AppendCallback(() =>
         {
@@ -396,6 +401,7 @@ public sealed class Win : FlexibleUIController
         {
             SwitchImage(_currentImageIndex + 1);
             AttachProgressBar(_imageIndexThisLevel + 1);
+            ShowGlow(false, false); // the glow belongs to the finished picture, which slides away
         });
         seq.AppendInterval(0.3f);
         seq.AppendCallback(FadeOutGiftBox);
@@ -411,7 +417,7 @@ public sealed class Win : FlexibleUIController
 
     private void FadeOutGiftBox()
     {
-        _coinPile?.TweenScale(0f, 0.2f).SetEase(Ease.InBack);
+        _coinPile?.TweenScale(Flat(0f), 0.2f).SetEase(Ease.InBack);
         _giftBoxOpened?.TweenFade(0f, 0.4f).SetEase(Ease.InBack);
     }
 
@@ -440,8 +446,8 @@ public sealed class Win : FlexibleUIController
         var mid = (from + to) / 2 + new Vector3(-(to.Y - from.Y), to.X - from.X, 0) * -0.2f;
         Tween.Kill(coin);
         coin.localScale = Vector3.Zero;
-        coin.TweenScale(1f, 0.4f).SetDelay(delay * 0.5f).SetEase(Ease.OutBack);
-        coin.TweenScale(0f, duration * 0.5f).SetDelay(duration * 0.5f + delay).SetEase(Ease.InCubic);
+        coin.TweenScale(Flat(1f), 0.4f).SetDelay(delay * 0.5f).SetEase(Ease.OutBack);
+        coin.TweenScale(Flat(0f), duration * 0.5f).SetDelay(duration * 0.5f + delay).SetEase(Ease.InCubic);
         Tween.Value(0f, 1f, duration, t =>
         {
             float u = 1 - t;
@@ -461,13 +467,13 @@ public sealed class Win : FlexibleUIController
         float start = shouldShow ? 0.7f : 1f, target = shouldShow ? 1f : 0f;
         if (isImmediate)
         {
-            _glow.transform.localScale = new Vector3(target);
+            _glow.transform.localScale = Flat(target);
             _glow.Alpha = target;
             return;
         }
-        _glow.transform.localScale = new Vector3(start);
+        _glow.transform.localScale = Flat(start);
         _glow.Alpha = start;
-        _glow.transform.TweenScale(target, 0.2f).SetEase(Ease.OutBack);
+        _glow.transform.TweenScale(Flat(target), 0.2f).SetEase(Ease.OutBack);
         _glow.TweenFade(target, 0.1f);
     }
 
@@ -497,8 +503,8 @@ public sealed class Win : FlexibleUIController
     {
         Tween.Kill(b.transform);
         var seq = Tween.Sequence().SetTarget(b.transform);
-        seq.Append(b.transform.TweenScale(0.8f, 0.1f));
-        seq.Append(b.transform.TweenScale(1f, 0.1f));
+        seq.Append(b.transform.TweenScale(Flat(0.8f), 0.1f));
+        seq.Append(b.transform.TweenScale(Flat(1f), 0.1f));
     }
 
     protected override void OnUIRemoved()
@@ -530,32 +536,37 @@ public sealed class Win : FlexibleUIController
         win._coinBarText.outlineColor = Palette.VioletDark;
         win._coinBarText.outlineWidth = 3;
 
-        var viewport = UiKit.Node("Gallery", root.transform, win._cellSize + new Vector2(40, 120), new Vector2(0, 60));
+        // The glow turns behind the gallery; the gallery shows one picture at a time through its mask, and the
+        // fill bar travels with the current picture under it.
+        const float pictureY = 190f;
+        win._glow = UiKit.Picture(root.transform, "Glow", "Sprites/Glow", new Vector2(1000, 1000), new Vector2(0, pictureY));
+        win._glow.color = Color.FromHex("#FFE27A");
+        var viewport = UiKit.Node("Gallery", root.transform, new Vector2(win._cellSize.X + 30, 1140), new Vector2(0, 40));
         viewport.gameObject.AddComponent<Mask>().showMaskGraphic = false;
-        var grid = UiKit.Node("Grid", viewport, win._cellSize, new Vector2(0, 60));
+        viewport.gameObject.AddComponent<UIGraphicsRaycastEmpty>().raycastTarget = false;
+        var grid = UiKit.Node("Grid", viewport, win._cellSize, new Vector2(0, pictureY - 40));
         win._galleryGrid = grid;
         var cell = win._cellSize;
         win._galleryFillImgTemplate = p => GalleryFillImage.Build(p, cell);
 
-        var barRoot = ProgressBarUI.Build(root.transform, "ProgressBar", new Vector2(560, 76), Vector2.Zero, Palette.Gold);
+        var barRoot = ProgressBarUI.Build(root.transform, "ProgressBar", new Vector2(500, 76), Vector2.Zero, Palette.Gold);
         win._progressBarUI = barRoot;
         win._progressBarCanvasGroup = barRoot.gameObject.AddComponent<CanvasGroup>();
-        var gift = UiKit.Picture(barRoot.transform, "GiftBox", "Sprites/GiftBox", new Vector2(190, 190), new Vector2(330, 20));
-        var giftOpen = UiKit.Picture(barRoot.transform, "GiftBoxOpened", "Sprites/GiftBox_Open", new Vector2(190, 190), new Vector2(330, 20));
-        win._giftBox = gift;
-        win._giftBoxOpened = giftOpen;
-        win._coinPile = UiKit.Picture(barRoot.transform, "CoinPile", "Sprites/CoinPile", new Vector2(200, 146), new Vector2(330, 20)).rectTransform;
-        var reward = UiKit.Node("CoinReward", barRoot.transform, new Vector2(220, 110), new Vector2(330, 200));
+        win._hint = UiKit.Label(root.transform, "Hint", HINT_COLLECT, 44, Palette.White, new Vector2(900, 70),
+            new Vector2(0, pictureY - PROGRESS_BAR_OFFSET - 110), title: false);
+        var giftPos = new Vector2(345, pictureY - PROGRESS_BAR_OFFSET + 16);
+        win._giftBox = UiKit.Picture(root.transform, "GiftBox", "Sprites/GiftBox", new Vector2(180, 180), giftPos);
+        win._giftBoxOpened = UiKit.Picture(root.transform, "GiftBoxOpened", "Sprites/GiftBox_Open", new Vector2(180, 180), giftPos);
+        win._coinPile = UiKit.Picture(root.transform, "CoinPile", "Sprites/CoinPile", new Vector2(200, 146), giftPos).rectTransform;
+        var reward = UiKit.Node("CoinReward", root.transform, new Vector2(220, 110), giftPos + new Vector2(0, 180));
         UiKit.Picture(reward, "Coin", "Sprites/Coin", new Vector2(100, 100), new Vector2(-56, 0));
         win._coinRewardText = UiKit.Label(reward, "Amount", "+0", 60, Palette.Gold, new Vector2(150, 90), new Vector2(46, 0));
         win._coinRewardText.outlineColor = Palette.VioletDark;
         win._coinRewardText.outlineWidth = 4;
         win._coinReward = reward;
-        win._glow = UiKit.Picture(root.transform, "Glow", "Sprites/Glow", new Vector2(900, 900));
-        win._glow.gameObject.SetActive(true);
 
-        var left = UiKit.IconButton(root.transform, "LeftBtn", null, "<", 120, new Vector2(-450, 120), Palette.Violet, Palette.VioletDark);
-        var right = UiKit.IconButton(root.transform, "RightBtn", null, ">", 120, new Vector2(450, 120), Palette.Violet, Palette.VioletDark);
+        var left = UiKit.IconButton(root.transform, "LeftBtn", null, "<", 120, new Vector2(-462, pictureY), Palette.Violet, Palette.VioletDark);
+        var right = UiKit.IconButton(root.transform, "RightBtn", null, ">", 120, new Vector2(462, pictureY), Palette.Violet, Palette.VioletDark);
         win._leftBtnCanvasGroup = left.GetComponent<CanvasGroup>();
         win._rightBtnCanvasGroup = right.GetComponent<CanvasGroup>();
         win.LeftBtn = left;
@@ -626,7 +637,7 @@ public sealed class GalleryFillImage : Component
     public static GalleryFillImage Build(Transform parent, Vector2 cell)
     {
         var root = UiKit.Node("Picture", parent, cell);
-        var frame = UiKit.Panel(root, "Frame", cell + new Vector2(36, 36), Vector2.Zero, Palette.Panel, 44);
+        var frame = UiKit.Panel(root, "Frame", cell + new Vector2(24, 24), Vector2.Zero, Palette.Panel, 40);
         frame.raycastTarget = false;
         var bg = UiKit.Picture(root, "FillBG", null, cell);
         var fill = UiKit.Picture(root, "Fill", null, cell);
@@ -669,7 +680,7 @@ public sealed class StickerShot : Component
         {
             float u = 1 - t;
             rt.position = u * u * from + 2 * u * t * mid + t * t * to;
-            rt.localScale = new Vector3(1f - 0.5f * t);
+            rt.localScale = Flat(1f - 0.5f * t);
         }).SetEase(Ease.InQuad).SetTarget(rt).OnComplete(() => GameObject.Destroy(sticker.gameObject));
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 using Orvane.Common.UI;
+using static Orvane.Common.UI.UIScale;
 
 namespace Helpers;
 
@@ -68,7 +69,7 @@ public sealed class PopupViewAnimation : Component, IActiveUIListener
         Tween.Kill(_canvasGroup, false);
         Tween.Kill(_canvasGroup.transform, false);
         _canvasGroup.transform.localScale = Vector3.Zero;
-        _canvasGroup.transform.TweenScale(1f, 0.35f).SetEase(Ease.OutBack);
+        _canvasGroup.transform.TweenScale(Flat(1f), 0.35f).SetEase(Ease.OutBack);
         _canvasGroup.TweenFade(1f, 0.4f).SetTarget(_canvasGroup).OnComplete(() => onFinish?.Invoke());
     }
 
@@ -79,11 +80,11 @@ public sealed class PopupViewAnimation : Component, IActiveUIListener
         if (state == popupOpen)
         {
             target.localScale = new Vector3(0.7f, 0.7f, 1f);
-            target.TweenScale(1f, OPEN_TIME).SetEase(Ease.OutBack);
+            target.TweenScale(Flat(1f), OPEN_TIME).SetEase(Ease.OutBack);
         }
         else if (state == popupClose)
         {
-            target.TweenScale(0.6f, CLOSE_TIME).SetEase(Ease.InBack);
+            target.TweenScale(Flat(0.6f), CLOSE_TIME).SetEase(Ease.InBack);
         }
     }
 }

@@ -321,7 +321,8 @@ public sealed class UIManager : Component
         VisibleUIs[layer] = page;
         if (background == null) return;
         background.transform.SetParent(screen, false);
-        background.transform.localPosition = new Vector3(0, 0, 1.5f);
+        // Our canvases draw in sibling order, so the still lies behind the popup as its first child at depth 0.
+        background.transform.localPosition = Vector3.Zero;
         background.transform.SetAsFirstSibling();
         background.gameObject.SetActive(true);
         page.Background = background;
@@ -448,7 +449,7 @@ public sealed class UIManager : Component
     {
         var go = GameObject.CreateWith<RectTransform>("GameUI-Overlay", _UILayers[layer]);
         go.layer = _UILayers[layer].gameObject.layer;
-        go.transform.localPosition = new Vector3(0, 0, 1.5f);
+        go.transform.localPosition = Vector3.Zero;
         Stretch(go.transform);
         go.transform.SetAsFirstSibling();
         var bg = go.AddComponent<OverlayBackground>();

@@ -157,10 +157,10 @@ public static class UiKit
     {
         var card = Panel(parent, "Card", size, pos, Palette.Panel, 56);
         Panel(card.transform, "Inset", size - new Vector2(48, 220), new Vector2(0, -52), Palette.PanelInset, 40, shadow: false).raycastTarget = false;
-        var rib = Panel(card.transform, "Ribbon", new Vector2(size.X * 0.78f, 140), new Vector2(0, size.Y / 2 - 10), ribbonEdge, 36);
+        var rib = Panel(card.transform, "Ribbon", new Vector2(size.X * 0.68f, 140), new Vector2(0, size.Y / 2 - 10), ribbonEdge, 36);
         rib.raycastTarget = false;
-        Panel(rib.transform, "Face", new Vector2(size.X * 0.78f, 128), new Vector2(0, 6), ribbon, 36, shadow: false).raycastTarget = false;
-        titleText = Label(rib.transform, "Title", title, 72, Palette.White, new Vector2(size.X * 0.74f, 120), new Vector2(0, 8));
+        Panel(rib.transform, "Face", new Vector2(size.X * 0.68f, 128), new Vector2(0, 6), ribbon, 36, shadow: false).raycastTarget = false;
+        titleText = Label(rib.transform, "Title", title, 72, Palette.White, new Vector2(size.X * 0.64f, 120), new Vector2(0, 8));
         titleText.outlineColor = ribbonEdge;
         titleText.outlineWidth = 5;
         return card;

@@ -4,6 +4,7 @@ using Dromlet.Miscellaneous;
 using Engine;
 using UIControllers;
 using ElementData = Dromlet.Level.LevelData.ElementData;
+using static Orvane.Common.UI.UIScale;
 
 namespace UI;
 
@@ -149,9 +150,9 @@ public sealed class GoalUI : Component
         float scale = Global.BoardConfig.GetScale(_boardSize);
         rt.localScale = new Vector3(0.8f * scale, 0.8f * scale, 1);
         float d = Global.ElementID.ALL_COLORS.Contains(elementData.Id) ? 0.25f : 0.5f;
-        var jitter = new Vector2(Random.Shared.NextSingle() * 0.3f - 0.15f, Random.Shared.NextSingle() * 0.3f - 0.15f) * 100f;
+        var jitter = new Vector2(Utils.RandomUnit() * 0.3f - 0.15f, Utils.RandomUnit() * 0.3f - 0.15f) * 100f;
         Tween.Value(0f, 1f, 0.15f, p => rt.anchoredPosition = start + jitter * p).SetEase(Ease.OutBack).SetTarget(rt);
-        rt.TweenScale(scale, 0.2f * d).SetEase(Ease.OutBack);
+        rt.TweenScale(Flat(scale), 0.2f * d).SetEase(Ease.OutBack);
         var from = start + jitter;
         Tween.Value(0f, 1f, d, p => rt.anchoredPosition = Vector2.Lerp(from, end, p)).SetEase(Ease.InCubic)
             .SetDelay(0.15f + COIN_FLY_DELAY_PER_ALTITUDE * elementData.Altitude).SetTarget(rt)
@@ -172,7 +173,7 @@ public sealed class GoalUI : Component
         foreach (var task in _taskUis)
         {
             task.transform.localScale = new Vector3(1.35f, 1.35f, 1);
-            task.transform.TweenScale(1f, animDuration).SetEase(Ease.OutCubic).SetDelay(enlargeDuration);
+            task.transform.TweenScale(Flat(1f), animDuration).SetEase(Ease.OutCubic).SetDelay(enlargeDuration);
         }
     }
 
@@ -245,7 +246,7 @@ public sealed class StageDisplay : Component
             var d = UiKit.Picture(root, name, "Sprites/Dot", new Vector2(40, 40), new Vector2(x, 0));
             d.color = Palette.Gold;
             d.type = ImageType.Filled;
-            d.fillMethod = FillMethod.Radial360;
+            d.fillMethod = FillMethod.Horizontal;
             d.fillAmount = filled ? 1 : 0;
             return d;
         }

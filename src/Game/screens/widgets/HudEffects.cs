@@ -3,6 +3,7 @@ using System.Numerics;
 using Dromlet.Miscellaneous;
 using Engine;
 using UIControllers;
+using static Orvane.Common.UI.UIScale;
 
 namespace UI;
 
@@ -24,7 +25,7 @@ public sealed class ReviveEffect : Component
         var panel = _panelObj;
         Tween.Sequence()
             .Append(panel.TweenFade(0.8f, 0.1f))
-            .Append(banner.transform.TweenScale(1f, 0.5f).SetEase(Ease.OutBack))
+            .Append(banner.transform.TweenScale(Flat(1f), 0.5f).SetEase(Ease.OutBack))
             .AppendInterval(0.7f)
             .AppendCallback(() => { panel.gameObject.SetActive(false); banner.SetActive(false); })
             .SetTarget(this);
@@ -37,6 +38,8 @@ public sealed class LoseEffect : Component
 {
     public Action? onCollide;
     public RectTransform? _rect;
+    /// <summary>Dims the board behind the stamp so it reads.</summary>
+    public Image? _dim;
     private int _state;
 
     public int State => _state;
@@ -63,23 +66,30 @@ public sealed class LoseEffect : Component
         var group = _rect.GetComponent<CanvasGroup>() ?? _rect.gameObject.AddComponent<CanvasGroup>();
         Tween.Kill(_rect, false);
         Tween.Kill(group, false);
+        if (_dim != null)
+        {
+            Tween.Kill(_dim, false);
+            _dim.gameObject.SetActive(true);
+            if (state == 1) _dim.Alpha = 0f;
+            _dim.TweenFade(state == 1 ? 0.6f : 0f, 0.3f).SetTarget(_dim);
+        }
         if (state == 1)
         {
             _rect.gameObject.SetActive(true);
             _rect.localScale = new Vector3(2.2f, 2.2f, 1);
             group.alpha = 0f;
             Tween.Sequence()
-                .Append(_rect.TweenScale(1f, 0.35f).SetEase(Ease.InQuad))
+                .Append(_rect.TweenScale(Flat(1f), 0.35f).SetEase(Ease.InQuad))
                 .Join(group.TweenFade(1f, 0.25f))
                 .AppendCallback(OnStampCollide)
-                .Append(_rect.TweenScale(1.08f, 0.08f))
-                .Append(_rect.TweenScale(1f, 0.12f))
+                .Append(_rect.TweenScale(Flat(1.08f), 0.08f))
+                .Append(_rect.TweenScale(Flat(1f), 0.12f))
                 .SetTarget(_rect);
         }
         else if (state == 2)
         {
             Tween.Sequence()
-                .Append(_rect.TweenScale(0.6f, 0.4f).SetEase(Ease.InBack))
+                .Append(_rect.TweenScale(Flat(0.6f), 0.4f).SetEase(Ease.InBack))
                 .Join(group.TweenFade(0f, 0.4f))
                 .AppendCallback(() => _rect.gameObject.SetActive(false))
                 .SetTarget(_rect);
@@ -119,6 +129,8 @@ public sealed class EndRoundEffect : Component
 {
     public SkeletalAnimationHelper? _left, _right;
     public CanvasGroup? _canvasGroup;
+    /// <summary>The medallion that pops up where the halves meet ("Next round!").</summary>
+    public RectTransform? _badge;
 
     public IEnumerator Show()
     {
@@ -126,6 +138,12 @@ public sealed class EndRoundEffect : Component
         if (_canvasGroup != null) _canvasGroup.alpha = 0f;
         _left?.PlayAnim("Closed", 1f, false);
         _right?.PlayAnim("Closed", 1f, false);
+        if (_badge != null)
+        {
+            Tween.Kill(_badge);
+            _badge.localScale = Flat(0f);
+            _badge.TweenScale(Flat(1f), 0.35f).SetDelay(0.7f).SetEase(Ease.OutBack);
+        }
         yield return null;
         if (_canvasGroup != null) _canvasGroup.alpha = 1f;
         yield return new WaitForSeconds(2f);
@@ -133,6 +151,7 @@ public sealed class EndRoundEffect : Component
 
     public IEnumerator Hide()
     {
+        if (_badge != null) { Tween.Kill(_badge); _badge.TweenScale(Flat(0f), 0.25f).SetEase(Ease.InBack); }
         _left?.PlayAnim("Open", 1.5f, false);
         _right?.PlayAnim("Open", 1.5f, false);
         yield return new WaitForSeconds(2f);
@@ -193,10 +212,10 @@ public sealed class CongratsText : Component
         Tween.Kill(rt, false);
         Tween.Kill(img, false);
         Tween.Value(0f, 30f, 0.3f, y => rt.anchoredPosition = new Vector2(0, y)).SetEase(Ease.OutBack).SetTarget(rt);
-        rt.TweenScale(1f, 0.3f).SetEase(Ease.OutBack);
+        rt.TweenScale(Flat(1f), 0.3f).SetEase(Ease.OutBack);
         img.TweenFade(1f, 0.3f).SetTarget(img);
         Tween.Value(30f, 50f, 0.3f, y => rt.anchoredPosition = new Vector2(0, y)).SetEase(Ease.OutSine).SetDelay(1.3f).SetTarget(rt);
-        rt.TweenScale(1.2f, 0.3f).SetEase(Ease.OutSine).SetDelay(1.3f);
+        rt.TweenScale(Flat(1.2f), 0.3f).SetEase(Ease.OutSine).SetDelay(1.3f);
         img.TweenFade(0f, 0.3f).SetDelay(1.3f).SetTarget(img).OnComplete(() => img.gameObject.SetActive(false));
     }
 }

@@ -42,7 +42,10 @@ public sealed class ProgressBarUI : Component
     public static ProgressBarUI Build(Transform parent, string name, Vector2 size, Vector2 pos, Color fill)
     {
         var root = UiKit.Node(name, parent, size, pos);
-        UiKit.Panel(root, "Track", size, Vector2.Zero, Color.FromHex("#2A1A5A"), size.Y / 2).raycastTarget = false;
+        var track = UiKit.Panel(root, "Track", size, Vector2.Zero, Color.FromHex("#2A1A5A"), size.Y / 2);
+        track.raycastTarget = false;
+        track.outlineWidth = 4;
+        track.outlineColor = Color.white.WithAlpha(0.85f);
         var mask = UiKit.Node("Mask", root, size - new Vector2(14, 14));
         var bar = UiKit.Node("Fill", mask, new Vector2(0, mask.sizeDelta.Y), Vector2.Zero, new Vector2(0, 0.5f));
         bar.pivot = new Vector2(0, 0.5f);

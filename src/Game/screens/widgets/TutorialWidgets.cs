@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine;
 using Orvane.Common.UI;
 using UIControllers;
+using static Orvane.Common.UI.UIScale;
 
 namespace UI;
 
@@ -88,7 +89,7 @@ public sealed class FTUE : Component
         if (_textBox != null) _textBox.Value = msg;
         _textBoxBG.transform.position = position;
         _textBoxBG.transform.localScale = Vector3.Zero;
-        _textBoxBG.transform.TweenScale(1f, 0.3f).SetEase(Ease.OutBack).SetDelay(0.1f).OnComplete(() =>
+        _textBoxBG.transform.TweenScale(Flat(1f), 0.3f).SetEase(Ease.OutBack).SetDelay(0.1f).OnComplete(() =>
         {
             if (autoHide) StartCoroutine(AutoHideTextBox(duration));
         });
@@ -179,6 +180,8 @@ public sealed class FTUE : Component
         var bannerGroup = banner.gameObject.AddComponent<CanvasGroup>();
         var ribbon = UiKit.Panel(banner, "Ribbon", new Vector2(1080, 260), Vector2.Zero, Palette.Violet.WithAlpha(0.92f), 0, shadow: true);
         ribbon.raycastTarget = false;
+        foreach (float y in new[] { 124f, -124f })
+            UiKit.Panel(banner, "Trim", new Vector2(1080, 10), new Vector2(0, y), Palette.Gold, 0, shadow: false).raycastTarget = false;
         var bannerTitle = UiKit.XLabel(banner, "BannerTitle", "", 88, Palette.Gold, new Vector2(1000, 120), new Vector2(0, 50));
         var bannerText = UiKit.XLabel(banner, "BannerText", "", 50, Palette.White, new Vector2(1000, 90), new Vector2(0, -60), title: false);
         banner.gameObject.SetActive(false);
@@ -304,10 +307,16 @@ public sealed class Tutorial : Component
         var tipRt = UiKit.Fill("Tooltip", root);
         var tip = tipRt.gameObject.AddComponent<CanvasGroup>();
         tip.blocksRaycasts = false;
-        var arrow = UiKit.Panel(tipRt, "Arrow", new Vector2(44, 44), Vector2.Zero, Palette.Panel, 8);
-        arrow.transform.localEulerAngles = new Vector3(0, 0, 45);
-        var bubble = UiKit.Panel(tipRt, "Bubble", new Vector2(300, 120), Vector2.Zero, Palette.Panel, 36);
-        var tipText = UiKit.Label(bubble.transform, "Text", "", 40, Palette.Ink, new Vector2(280, 100), title: false);
+        // The bubble stays within ±390 of the centre, so it is at most 300 wide. The arrow's point hangs under the bubble, so both share one height and the point shows the element.
+        var arrow = UiKit.Node("Arrow", tipRt, new Vector2(10, 10));
+        var point = UiKit.Panel(arrow, "Point", new Vector2(48, 48), new Vector2(0, -104), Palette.Panel, 8);
+        point.transform.localEulerAngles = new Vector3(0, 0, 45);
+        point.raycastTarget = false;
+        var bubble = UiKit.Panel(tipRt, "Bubble", new Vector2(300, 200), Vector2.Zero, Palette.Panel, 40);
+        bubble.raycastTarget = false;
+        bubble.outlineWidth = 5;
+        bubble.outlineColor = Palette.Violet;
+        var tipText = UiKit.Label(bubble.transform, "Text", "", 38, Palette.Ink, new Vector2(270, 180), title: false);
         return root.gameObject.AddComponent(new Tutorial
         {
             ContinueBtn = cont, TappingArea = tapArea, _textBox = text, _textBoxPanel = panel, _tooltipPanel = tip,

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using static Orvane.Common.UI.UIScale;
 
 namespace Orvane.Common.UI;
 
@@ -13,7 +14,7 @@ public sealed class XButtonAnimation : Component
     public XButton? Button;
     public float _showTime = 0.1f;
     public bool _isShowOnEnable;
-    public bool _isUseClickEffect = true;
+    public bool _isUseClickEffect;
     public Ease _pressEase = Ease.OutQuad;
     public Ease _releaseEase = Ease.OutBack;
     private bool _subscribed;
@@ -59,8 +60,8 @@ public sealed class XButtonAnimation : Component
         var t = button.transform;
         Tween.Kill(t, false);
         Tween.Sequence()
-            .Append(t.TweenScale(PRESS_SCALE, PRESS_EFFECT_TIME).SetEase(_pressEase))
-            .Append(t.TweenScale(1f, PRESS_EFFECT_TIME).SetEase(_releaseEase))
+            .Append(t.TweenScale(Flat(PRESS_SCALE), PRESS_EFFECT_TIME).SetEase(_pressEase))
+            .Append(t.TweenScale(Flat(1f), PRESS_EFFECT_TIME).SetEase(_releaseEase))
             .SetTarget(t)
             .OnComplete(() => OnClick?.Invoke());
     }
