@@ -105,18 +105,19 @@ public sealed class HomeSettingsTests : IDisposable
         var first = Game(GameProcess.Run(DataDir, "wait 2.5\nquit\n", "--game")); // the first run goes into level 1
         Assert.Equal((true, false, true), Settings(first));
 
-        // Home: the gear, then the three switches (sound off, music on, vibration off), then close.
+        // Home: the gear, then the three switches (sound off, music on, vibration off), then close. The points follow
+        // the "SettingHome" template: a 900 x 720 card centred 40 above the middle, switches at x +250, y +150 - 160 i.
         var toggled = Game(GameProcess.Run(DataDir, """
             wait 2.5
             click 970 120
             wait 1
-            click 790 700
+            click 790 770
             wait 0.3
-            click 790 860
+            click 790 930
             wait 0.3
-            click 790 1020
+            click 790 1090
             wait 0.3
-            click 960 520
+            click 960 590
             wait 1
             quit
             """, "--game"));
