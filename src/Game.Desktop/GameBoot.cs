@@ -27,6 +27,7 @@ public static class GameBoot
         UIRoot.Create();
         GameplayScene.Register(runtime, CreateArtPools, DressScene);
         var app = new GameObject("AppManager").AddComponent<AppManager>();
+        app.SceneTransition = new SceneCurtain(FadeTransition.Build(), app);
         app.ServiceHubFactory = () => new OrvaneServiceHub(Orvane.GameOps.OrvaneApp.Create(
             Orvane.GameOps.DesktopServices.CreatePlatform(UserData.Directory, () => G.IsInitialized ? G.ProfileService.CurrentLevel : 0)));
         host.WriteGameState = AppStateDump.Write;
