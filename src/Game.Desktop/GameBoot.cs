@@ -26,6 +26,7 @@ public static class GameBoot
         ScreenTemplates.RegisterAll(runtime.Templates);
         UIRoot.Create();
         GameplayScene.Register(runtime, CreateArtPools, DressScene);
+        ServicesPresenterHook.Install();
         var app = new GameObject("AppManager").AddComponent<AppManager>();
         app.SceneTransition = new SceneCurtain(FadeTransition.Build(), app);
         app.ServiceHubFactory = () => new OrvaneServiceHub(Orvane.GameOps.OrvaneApp.Create(
