@@ -47,13 +47,13 @@ public sealed class FirstRunTests : IDisposable
         Assert.Equal(new[] { "ActionPhase", "Win" }, Screens(won));
         Assert.Equal(1, won.GetProperty("level").GetInt32());
 
-        var next = Game(GameProcess.Run(DataDir, """
+        var next = Game(GameProcess.Run(DataDir, $"""
             wait 3
             key Right
             wait 0.6
             key Up
             wait 12
-            click 540 1740
+            click {Controls.At(won, "Win/NextBtn")}
             wait 2
             quit
             """, "--game"));
@@ -65,9 +65,118 @@ public sealed class FirstRunTests : IDisposable
         Assert.Equal("AppStateHome", home.GetProperty("app_state").GetString());
         Assert.Equal(new[] { "Home" }, Screens(home));
 
-        var play = Game(GameProcess.Run(DataDir, "wait 2.5\nclick 540 1500\nwait 3\nquit\n", "--game"));
+        var play = Game(GameProcess.Run(DataDir, $"wait 2.5\nclick {Controls.At(home, "Home/PlayBtn")}\nwait 3\nquit\n", "--game"));
         Assert.Equal("AppStateGameplay", play.GetProperty("app_state").GetString());
         Assert.Equal(1, play.GetProperty("level").GetInt32()); // level 2 for the player
         Assert.Equal(new[] { "ActionPhase" }, Screens(play));
+    }
+}
+
+internal static class Controls
+{
+    /// <summary>"x y" of a control the state dump lists, in design coordinates.</summary>
+    public static string At(JsonElement game, string control)
+    {
+        Assert.True(game.GetProperty("controls").TryGetProperty(control, out var p), $"no control {control} on screen");
+        return $"{p[0].GetDouble():0} {p[1].GetDouble():0}";
+    }
+}
+
+/// <summary>Sound, music and vibration switched in the home settings come back after a restart of the executable.</summary>
+public sealed class HomeSettingsTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("dromlet-settings-").FullName;
+    private string DataDir => Path.Combine(_root, "data");
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+    }
+
+    private static JsonElement Game(GameProcess.Result r)
+    {
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}:\n{r.Output}");
+        Assert.True(r.State.HasValue, $"no state dump:\n{r.Output}");
+        return r.State!.Value.GetProperty("game");
+    }
+
+    private static (bool sound, bool music, bool vibration) Settings(JsonElement game)
+    {
+        var s = game.GetProperty("settings");
+        return (s.GetProperty("sound").GetBoolean(), s.GetProperty("music").GetBoolean(), s.GetProperty("vibration").GetBoolean());
+    }
+
+    [SkippableFact]
+    public void SettingsToggledOnHomeSurviveARestart()
+    {
+        var why = GameProcess.WhyNot;
+        Skip.If(why != null, why);
+
+        var first = Game(GameProcess.Run(DataDir, "wait 2.5\nquit\n", "--game")); // the first run goes into level 1
+        Assert.Equal((true, false, true), Settings(first));
+
+        // Home: a first look finds where the gear is drawn, a second where the switches are.
+        var home = Game(GameProcess.Run(DataDir, "wait 2.5\nquit\n", "--game"));
+        var look = Game(GameProcess.Run(DataDir, "wait 2.5\nclick " + Controls.At(home, "Home/SettingBtn") + "\nwait 1\nquit\n", "--game"));
+        Assert.Contains("SettingHome", look.GetProperty("screens").EnumerateArray().Select(e => e.GetString()));
+        Assert.Equal((true, false, true), Settings(look));  // opening them changes nothing
+
+        // Then the three switches (sound off, music on, vibration off) and close.
+        var toggled = Game(GameProcess.Run(DataDir, $"""
+            wait 2.5
+            click {Controls.At(look, "Home/SettingBtn")}
+            wait 1
+            click {Controls.At(look, "SettingHome/SoundToggle")}
+            wait 0.3
+            click {Controls.At(look, "SettingHome/MusicToggle")}
+            wait 0.3
+            click {Controls.At(look, "SettingHome/VibrationToggle")}
+            wait 0.3
+            click {Controls.At(look, "SettingHome/CloseBtn")}
+            wait 1
+            quit
+            """, "--game"));
+        Assert.Equal("AppStateHome", toggled.GetProperty("app_state").GetString());
+        Assert.Equal((false, true, false), Settings(toggled));
+        Assert.DoesNotContain("SettingHome", toggled.GetProperty("screens").EnumerateArray().Select(e => e.GetString()));
+
+        var again = Game(GameProcess.Run(DataDir, "wait 2.5\nquit\n", "--game"));
+        Assert.Equal((false, true, false), Settings(again));
+    }
+}
+
+/// <summary>Level 2 played badly: out of moves, a revive paid with coins, out of moves again, the lose screen, Retry.</summary>
+public sealed class LoseAndReviveTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("dromlet-lose-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+    }
+
+    private static string UpAndDown(int pairs) => string.Concat(Enumerable.Repeat("key Up\nwait 0.45\nkey Down\nwait 0.45\n", pairs));
+
+    [SkippableFact]
+    public void ALossByMovesARevivePaidWithCoinsASecondLossAndRetry()
+    {
+        var why = GameProcess.WhyNot;
+        Skip.If(why != null, why);
+        string dir = Path.Combine(_root, "data");
+        // Level 1 by its script, Next; level 2 swiped up and down until the moves run out. The revive card's
+        // coin button sits at (540, 1240), its close at (970, 400); the lose card's Retry, alone without skip, at (540, 1190).
+        var script = "wait 3\nkey Right\nwait 0.6\nkey Up\nwait 12\nclick 540 1740\nwait 3\n"
+            + UpAndDown(16) + "wait 3\nscreenshot " + Path.Combine(_root, "revive.png") + "\nclick 540 1240\nwait 1.5\n"
+            + UpAndDown(16) + "wait 3\nclick 970 400\nwait 2\nscreenshot " + Path.Combine(_root, "lose.png") + "\nclick 540 1190\nwait 2.5\nquit\n";
+        var r = GameProcess.Run(dir, script, "--game", "--seed", "3");
+        Assert.True(r.ExitCode == 0 && r.State.HasValue, r.Output);
+        var game = r.State!.Value.GetProperty("game");
+        Assert.Equal(1, game.GetProperty("level").GetInt32());
+        Assert.Equal(0, game.GetProperty("coins").GetInt32());          // the revive cost the 50 coins
+        Assert.Equal(new[] { "ActionPhase" }, game.GetProperty("screens").EnumerateArray().Select(e => e.GetString()));
+        Assert.Equal("Running", game.GetProperty("game_state").GetString()); // Retry restarted level 2
+        Assert.True(File.Exists(Path.Combine(_root, "revive.png")) && File.Exists(Path.Combine(_root, "lose.png")));
+        var settings = File.ReadAllText(Path.Combine(dir, "settings.json"));
+        Assert.Contains("level_1_retry_count", settings);
     }
 }

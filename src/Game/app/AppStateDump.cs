@@ -6,7 +6,8 @@ using UIControllers;
 namespace AppFlow;
 
 /// <summary>What the game shows, for the window's state dump: the application state, the visible screens (template
-/// names, lowest layer first, top-most last), the level played, the board and the controller's state.</summary>
+/// names, lowest layer first, top-most last), the level played, the board and the controller's state, the settings
+/// and the profile's coins and current level.</summary>
 public static class AppStateDump
 {
     public static void Write(Utf8JsonWriter w)
@@ -21,6 +22,56 @@ public static class AppStateDump
         if (gameplay != null) w.WriteNumber("level", gameplay.LevelId); else w.WriteNull("level");
         w.WriteString("board", controller?.BoardNotationText);
         w.WriteString("game_state", controller?.GameStateName);
+        if (!G.IsInitialized) return;
+        var audio = CurrentRuntime.Ours(AudioPlayer.sharedInstance);
+        w.WriteStartObject("settings");
+        if (audio != null)
+        {
+            w.WriteBoolean("sound", audio.IsEnableSound);
+            w.WriteBoolean("music", audio.IsEnableMusic);
+        }
+        w.WriteBoolean("vibration", G.ProfileService.EnableVibration);
+        w.WriteEndObject();
+        w.WriteNumber("coins", G.ProfileService.Currency);
+        w.WriteNumber("current_level", G.ProfileService.CurrentLevel);
+        WriteControls(w);
+    }
+
+    /// <summary>Every active button and switch of the visible screens with its centre in design coordinates
+    /// (1080 × 1920, x from the left, y from the top), so scripts can find what to click.</summary>
+    private static void WriteControls(Utf8JsonWriter w)
+    {
+        var ui = UIManager.Instance;
+        if (ui == null) return;
+        var screen = Engine.ScreenState.Of(Engine.Runtime.Current);
+        w.WriteStartObject("controls");
+        foreach (var layer in ui.VisibleUIs)
+            foreach (var entry in layer.ActiveControllers)
+            {
+                var root = entry.Controller.gameObject;
+                var screenName = ScreenTemplates.Builders.Keys.FirstOrDefault(k => ui.GetLoadedUI(k) == root) ?? root.name;
+                foreach (var t in Descendants(root.transform))
+                {
+                    if (!t.gameObject.activeInHierarchy || t is not Engine.RectTransform rt) continue;
+                    if (t.gameObject.GetComponent<XButton>() == null && t.gameObject.GetComponent<XToggle>() == null) continue;
+                    var c = rt.worldRect.center;
+                    w.WriteStartArray(screenName + "/" + t.gameObject.name);
+                    w.WriteNumberValue(MathF.Round(c.X * Engine.Canvas.DesignSize.X / screen.Width));
+                    w.WriteNumberValue(MathF.Round((screen.Height - c.Y) * Engine.Canvas.DesignSize.Y / screen.Height));
+                    w.WriteEndArray();
+                }
+            }
+        w.WriteEndObject();
+    }
+
+    private static IEnumerable<Engine.Transform> Descendants(Engine.Transform t)
+    {
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i);
+            yield return child;
+            foreach (var d in Descendants(child)) yield return d;
+        }
     }
 
     /// <summary>Template names of the visible screens, layer by layer, each layer in showing order.</summary>

@@ -45,7 +45,7 @@ public sealed class AppStateGameplay : IState, Gameplay.IGameStateListener
     private bool _hasRevivedUsingAdsThisLevel;
 
     /// <summary>Opens the platform's review prompt; the action continues whatever the player did.</summary>
-    public Action<Action> ReviewPrompt { get; set; } = onDone => { Debug.Log("[Gameplay] review prompt"); onDone(); };
+    public Action<Action> ReviewPrompt { get; set; } = onDone => Helpers.NativeReview.GetOrCreateIfAny().Show(onDone, onDone);
 
     public bool IsInitialized => _isInitialized;
     public IGameplayController? GameController => _gameController;

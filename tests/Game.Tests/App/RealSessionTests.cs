@@ -138,6 +138,7 @@ public class RealLoseTests
             Key(f, Badly[i % 2]);
         }
         f.Seconds(1f);
+        Assert.True(f.VisibleScreens.Contains(nameof(Revive)), $"no revive offer; screens: {string.Join(", ", f.VisibleScreens)}");
         return UIManagerScreens.Find<Revive>();
     }
 
