@@ -26,7 +26,6 @@ public static class GameBoot
         ScreenTemplates.RegisterAll(runtime.Templates);
         UIRoot.Create();
         GameplayScene.Register(runtime);
-        Helpers.NativeReview.GetOrCreateIfAny();
         var app = new GameObject("AppManager").AddComponent<AppManager>();
         app.ServiceHubFactory = () => new OrvaneServiceHub(Orvane.GameOps.OrvaneApp.Create(
             Orvane.GameOps.DesktopServices.CreatePlatform(UserData.Directory, () => G.IsInitialized ? G.ProfileService.CurrentLevel : 0)));

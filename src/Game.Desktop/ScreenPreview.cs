@@ -44,6 +44,16 @@ public static class ScreenPreview
         },
         [C.Layer.LevelWin] = m => WinScreen(m),
         ["WinReward"] = m => WinScreen(m, reachMilestone: true),
+        ["WinComplete"] = m =>
+        {
+            var win = m.ShowUIOnTop<Win>(C.Layer.LevelWin, C.CanvasLayer.Mid);
+            win.Setup();
+            win.DoShow();
+            win.SetLevelButton(61);
+            win.SetCoin(4820);
+            win.SetGallery(["milestone_1", "milestone_2", "milestone_3", "milestone_4", "milestone_5"], 4);
+            win.ShowFullProgress();
+        },
         [C.Layer.LevelLose] = m => { Hud(m); var s = m.ShowUIOnTop<Lose>(C.Layer.LevelLose, C.CanvasLayer.Mid); s.Setup(); s.Show(); },
         ["LoseNoSkip"] = m => { Hud(m); var s = m.ShowUIOnTop<Lose>(C.Layer.LevelLose, C.CanvasLayer.Mid); s.DisableSkipButton(); s.Setup(); s.Show(); },
         [C.Layer.Revive] = m => ReviveScreen(m, Global.LoseReason.NoMoves, adReady: true),

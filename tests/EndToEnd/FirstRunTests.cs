@@ -71,3 +71,60 @@ public sealed class FirstRunTests : IDisposable
         Assert.Equal(new[] { "ActionPhase" }, Screens(play));
     }
 }
+
+/// <summary>Sound, music and vibration switched in the home settings come back after a restart of the executable.</summary>
+public sealed class HomeSettingsTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("dromlet-settings-").FullName;
+    private string DataDir => Path.Combine(_root, "data");
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+    }
+
+    private static JsonElement Game(GameProcess.Result r)
+    {
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}:\n{r.Output}");
+        Assert.True(r.State.HasValue, $"no state dump:\n{r.Output}");
+        return r.State!.Value.GetProperty("game");
+    }
+
+    private static (bool sound, bool music, bool vibration) Settings(JsonElement game)
+    {
+        var s = game.GetProperty("settings");
+        return (s.GetProperty("sound").GetBoolean(), s.GetProperty("music").GetBoolean(), s.GetProperty("vibration").GetBoolean());
+    }
+
+    [SkippableFact]
+    public void SettingsToggledOnHomeSurviveARestart()
+    {
+        var why = GameProcess.WhyNot;
+        Skip.If(why != null, why);
+
+        var first = Game(GameProcess.Run(DataDir, "wait 2.5\nquit\n", "--game")); // the first run goes into level 1
+        Assert.Equal((true, false, true), Settings(first));
+
+        // Home: the gear, then the three switches (sound off, music on, vibration off), then close.
+        var toggled = Game(GameProcess.Run(DataDir, """
+            wait 2.5
+            click 970 120
+            wait 1
+            click 790 700
+            wait 0.3
+            click 790 860
+            wait 0.3
+            click 790 1020
+            wait 0.3
+            click 960 520
+            wait 1
+            quit
+            """, "--game"));
+        Assert.Equal("AppStateHome", toggled.GetProperty("app_state").GetString());
+        Assert.Equal((false, true, false), Settings(toggled));
+        Assert.DoesNotContain("SettingHome", toggled.GetProperty("screens").EnumerateArray().Select(e => e.GetString()));
+
+        var again = Game(GameProcess.Run(DataDir, "wait 2.5\nquit\n", "--game"));
+        Assert.Equal((false, true, false), Settings(again));
+    }
+}

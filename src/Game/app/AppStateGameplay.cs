@@ -46,7 +46,7 @@ public sealed class AppStateGameplay : IState, Gameplay.IGameStateListener
     private AppFlow.Tutorials.GameplayTutorials? _tutorials;
 
     /// <summary>Opens the platform's review prompt; the action continues whatever the player did.</summary>
-    public Action<Action> ReviewPrompt { get; set; } = onDone => { Debug.Log("[Gameplay] review prompt"); onDone(); };
+    public Action<Action> ReviewPrompt { get; set; } = onDone => Helpers.NativeReview.GetOrCreateIfAny().Show(onDone, onDone);
 
     public bool IsInitialized => _isInitialized;
     /// <summary>The guidance, tutorials, swipe hint and tooltips; none without the real game controller.</summary>

@@ -12,7 +12,7 @@ public static class G
     public static ProfileService ProfileService => _profileService ?? throw new InvalidOperationException("G.Init has not run: the profile service does not exist yet.");
     public static bool IsInitialized => _profileService != null;
 
-    /// <summary>Creates and loads the data service, then the profile service, then the haptics.</summary>
+    /// <summary>Creates and loads the data service, then the profile service, then the haptics and the review helper.</summary>
     /// <param name="levelFileCount">How many level files ship (the stored current level never passes it).</param>
     /// <param name="trackEvent">Sends an analytics event to every agent.</param>
     public static void Init(Func<int> levelFileCount, Action<string> trackEvent)
@@ -26,5 +26,6 @@ public static class G
         Runtime.Current.SetService(data);
         Runtime.Current.SetService(profile); // the screens read the profile through the runtime
         TapticManager.Init(profile);
+        Helpers.NativeReview.GetOrCreateIfAny();
     }
 }

@@ -56,6 +56,9 @@ public sealed class Win : FlexibleUIController
     public RectTransform? _coinPile, _coinReward;
     public Text? _coinRewardText;
     public Text? _coinBarText;
+    /// <summary>The line under the bar that tells what the stickers are for.</summary>
+    public Text? _hint;
+    public const string HINT_COLLECT = "Collect stickers to finish the picture!", HINT_COMPLETE = "Every picture is complete!";
     public CanvasGroup? _coinBarPanel;
     public RectTransform? _galleryGrid;
     public Vector2 _cellSize = new(600, 750);
@@ -253,6 +256,8 @@ public sealed class Win : FlexibleUIController
     public void ShowFullProgress()
     {
         if (_progressBarCanvasGroup != null) _progressBarCanvasGroup.alpha = 0f;
+        if (_hint != null) _hint.text = HINT_COMPLETE;
+        _giftBox?.gameObject.SetActive(false); // no milestone is left for it to pay
         foreach (var p in _galleryFillImages) p.Fill(1f);
         PopNextButton();
     }
@@ -547,7 +552,7 @@ public sealed class Win : FlexibleUIController
         var barRoot = ProgressBarUI.Build(root.transform, "ProgressBar", new Vector2(500, 76), Vector2.Zero, Palette.Gold);
         win._progressBarUI = barRoot;
         win._progressBarCanvasGroup = barRoot.gameObject.AddComponent<CanvasGroup>();
-        UiKit.Label(root.transform, "Hint", "Collect stickers to finish the picture!", 44, Palette.White, new Vector2(900, 70),
+        win._hint = UiKit.Label(root.transform, "Hint", HINT_COLLECT, 44, Palette.White, new Vector2(900, 70),
             new Vector2(0, pictureY - PROGRESS_BAR_OFFSET - 110), title: false);
         var giftPos = new Vector2(345, pictureY - PROGRESS_BAR_OFFSET + 16);
         win._giftBox = UiKit.Picture(root.transform, "GiftBox", "Sprites/GiftBox", new Vector2(180, 180), giftPos);

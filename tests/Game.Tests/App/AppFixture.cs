@@ -134,6 +134,8 @@ public sealed class AppFixture : IDisposable
 
     public void Dispose()
     {
+        // one review helper per process: leave none behind for the next test
+        if (Helpers.NativeReview.Instance is { } review) GameObject.Destroy(review.gameObject);
         Logs.Dispose();
         Store.Dispose();
     }

@@ -142,6 +142,7 @@ public class RealLoseTests
             Key(f, Badly[i % 2]);
         }
         f.Seconds(1f);
+        Assert.True(f.VisibleScreens.Contains(nameof(Revive)), $"no revive offer; screens: {string.Join(", ", f.VisibleScreens)}");
         return UIManagerScreens.Find<Revive>();
     }
 
@@ -150,6 +151,7 @@ public class RealLoseTests
     {
         using var f = new AppFixture(start: false);
         f.Gameplay = _ => new AppStateGameplay { LevelId = 1 };
+        Dromlet.Miscellaneous.Utils.SetSeed(7); // the generators' draws, so that up-and-down play loses every time
         f.Start();
         GameplayScene.Register(f.Runtime);
         f.Seconds(3f);
