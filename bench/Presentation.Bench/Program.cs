@@ -54,6 +54,7 @@ var board = new GameObject("Board").AddComponent<GameBoard>();
 board.BoardAnimator = new BoardAnimator();
 board.ElementPresentation = new BoardElementPresentation();
 board.Init(level);
+board.gameObject.AddComponent<FaceMarkCulling>().Init(board);
 var driver = new BoardTurnDriver(board);
 var registry = RenderRegistry.Of(rt);
 const float dt = 1f / 60f;

@@ -67,6 +67,7 @@ public static class PlayLevelScene
         board.ElementPresentation = new BoardElementPresentation();
         board.Init(level);
         BoardBackdrop.Build(board.transform, board.BoardSize);
+        board.gameObject.AddComponent<FaceMarkCulling>().Init(board);
         return board;
     }
 }

@@ -36,6 +36,7 @@ public sealed partial class ElementRenderer : Component, IBoardItemRenderer
     /// <summary>Renderers that are part of the main body and show and hide with it (a coin's face mark, a lock's shackle).</summary>
     private readonly List<Engine.Renderer> _bodyParts = new();
     private MeshRenderer? _faceMark;
+    private bool _faceMarkCovered;
 
     public MeshRenderer? MainMeshRenderer => _meshRenderer;
     public string? MaterialPath { get; private set; }
@@ -57,6 +58,7 @@ public sealed partial class ElementRenderer : Component, IBoardItemRenderer
     {
         Tween.Kill(transform);
         Tween.Kill(this);
+        _faceMarkCovered = false;
         transform.localScale = Vector3.One;
         transform.localRotation = Quaternion.Identity;
         ShowMainMeshRenderer(true);
@@ -67,8 +69,18 @@ public sealed partial class ElementRenderer : Component, IBoardItemRenderer
     public void ShowMainMeshRenderer(bool shouldShow)
     {
         if (_meshRenderer != null) _meshRenderer.enabled = shouldShow;
-        foreach (var r in _bodyParts) r.enabled = shouldShow;
+        foreach (var r in _bodyParts) r.enabled = shouldShow && !(r == _faceMark && _faceMarkCovered);
     }
+
+    /// <summary>A coin lying on this one hides its face mark (nothing is drawn that cannot be seen).</summary>
+    public void SetFaceMarkCovered(bool covered)
+    {
+        if (_faceMarkCovered == covered) return;
+        _faceMarkCovered = covered;
+        if (_faceMark != null) _faceMark.enabled = !covered && IsMainMeshShown;
+    }
+
+    public bool IsFaceMarkDrawn => _faceMark is { enabled: true, mesh: not null };
 
     /// <summary>Sets the material "Materials/" + <paramref name="materialName"/> on the main mesh; a coin material
     /// also sets the face mark of its colour.</summary>

@@ -2,6 +2,7 @@ using Dromlet.Miscellaneous;
 using System.Numerics;
 using Dromlet.Renderer;
 using static Game.Tests.Presentation.BoardStage;
+using static Game.Tests.Level.MapJson;
 
 namespace Game.Tests.Presentation;
 
@@ -68,6 +69,9 @@ public class BoardAnimatorTimelineTests
         stage.Step(0.5f);
         var tower = new[] { stage.At(4, 0, 0), stage.At(4, 0, 1), stage.At(4, 0, 2), stage.At(0, 0, 0), stage.At(0, 0, 1), stage.At(0, 0, 2) };
         for (int i = 0; i < tower.Length; i++) stage.Watch("coin" + i, tower[i]);
+        var oldPreviews = stage.Board.BoardLogic.NextTowerPredictions.ToList();
+        Assert.Equal(2, oldPreviews.Count);
+        for (int i = 0; i < oldPreviews.Count; i++) stage.Watch("preview" + i, oldPreviews[i]);
         Assert.True(stage.Turn(Global.SwipeDirection.Right, 2f));
 
         // Movement lasts 0.075 + 0.25 (three jumps); the collection phase waits 0.6 of that, and a frame.
@@ -84,6 +88,15 @@ public class BoardAnimatorTimelineTests
         float appearPhase = collection + Frame;
         Assert.All(dropped, e => Near(appearPhase + 0.475f * 0.5f + 0.125f + 0.1f, e.Time, "dropped coin rises"));
         Assert.Equal(new[] { "Red", "Red" }, stage.Board.BoardLogic.Towers[new Vector2Int(4, 0)].Select(i => i.ElementData.Id));
+
+        // The previews of the dropped tower sink in the preview phase (one frame in), a quarter second late because
+        // their cell had a collection; the new previews grow in the appearance phase, 0.05 s apart by height.
+        for (int i = 0; i < oldPreviews.Count; i++) Near(Frame + 0.25f + Frame, stage.TimeOf("move", "preview" + i), "old preview sinks");
+        Assert.All(oldPreviews, p => Assert.False(p.gameObject.activeSelf));
+        var newPreviews = stage.Board.BoardLogic.NextTowerPredictions;
+        Assert.Equal(2, newPreviews.Count);
+        foreach (var p in newPreviews)
+            Assert.Equal(stage.Animator.Scale * 0.95f, p.transform.localScale.X, 4);
     }
 
     [Fact]
@@ -136,5 +149,37 @@ public class BoardAnimatorTimelineTests
         Assert.DoesNotContain(stage.Timeline, e => e.What == "collect");
         stage.Step(1f);
         Assert.Equal(5, stage.Timeline.Count(e => e.What == "collected"));
+    }
+
+    [Fact]
+    public void ALockCountsDownOnItsLabelAsCoinsAreCollectedElsewhere()
+    {
+        var stage = new BoardStage(Size(5, 2), Obj(1, "E_Lock", 4, 1, ("hp", 7)), Tower(2, 4, 1, "Blue*2"),
+            Tower(3, 0, 0, "Red*3"), Tower(4, 4, 0, "Red*2"));
+        var lockItem = stage.Board.BoardLogic.BoardItems.Single(i => i.ElementData.Id == Global.ElementID.E_LOCK);
+        var label = lockItem.gameObject.GetComponentInChildren<Engine.TextMesh>()!;
+        Assert.Equal("7", label.text);
+        Assert.True(stage.Turn(Global.SwipeDirection.Right, 2.5f));
+        Assert.Equal(5, stage.Wiring.CollectedCount);
+        Assert.Equal("2", label.text);
+    }
+
+    [Fact]
+    public void OnlyUncoveredCoinsDrawTheirFaceMarkAndACoinLeftOnTopShowsItsMarkAgain()
+    {
+        var stage = new BoardStage(Size(5, 2), Tower(1, 0, 0, "Blue*1", "Red*2"), Tower(2, 4, 0, "Red*1"));
+        stage.Board.gameObject.AddComponent<FaceMarkCulling>().Init(stage.Board);
+        stage.Step(2 * Frame);
+        var blue = (ElementRenderer)stage.At(0, 0, 0).ElementRenderer!;
+        var midRed = (ElementRenderer)stage.At(0, 0, 1).ElementRenderer!;
+        var topRed = (ElementRenderer)stage.At(0, 0, 2).ElementRenderer!;
+        Assert.Equal(new[] { false, false, true }, new[] { blue, midRed, topRed }.Select(r => r.IsFaceMarkDrawn));
+
+        // The two reds jump onto the red ahead, the top one first, and blue slides after them: blue is a tower's
+        // top now, and the red that was in the middle lies on the one that was on top.
+        stage.Turn(Global.SwipeDirection.Right, 0.8f);
+        Assert.True(blue.IsFaceMarkDrawn);
+        Assert.True(midRed.IsFaceMarkDrawn);
+        Assert.False(topRed.IsFaceMarkDrawn);
     }
 }

@@ -208,4 +208,32 @@ public class ElementRendererTests
         var e = Assert.Throws<ResourceNotFoundException>(() => r.LoadMaterial("Coin_Teal"));
         Assert.Contains("Materials/Coin_Teal", e.Message);
     }
+
+    [Fact]
+    public void AFlatFlightBowsSidewaysAcceleratingAndStaysInTheScreenPlane()
+    {
+        var coin = new GameObject("RewardCoin");
+        var start = new Vector2(0, 0);
+        var target = new Vector2(4, 0);
+        float now = 0, finishedAt = -1, widest = 0;
+        var xs = new List<float>();
+        coin.transform.position = new Vector3(start, 0);
+        var host = coin.AddComponent<TextMesh>();
+        host.StartCoroutine(ElementRenderer.PlayFlyAnimProcess(start, target, coin, 0.5f, 0.1f, 0.25f, () => finishedAt = now));
+        Run(0.8f, () =>
+        {
+            now += 1f / 240f;
+            var p = coin.transform.position;
+            Assert.Equal(0f, p.Z);
+            widest = MathF.Min(widest, p.Y);
+            if (finishedAt < 0) xs.Add(p.X);
+        });
+        Assert.InRange(finishedAt, 0.6f - 0.01f, 0.6f + 0.01f);
+        // Bowed to the right of the way (x → +4 bows towards −y) by k × length at the middle of the eased way.
+        Assert.Equal(-0.25f * 4f, widest, 1);
+        // Ease in-cubic: the first half of the time covers only an eighth of the way.
+        int half = xs.FindIndex(x => x > 0.5f);
+        Assert.True(half > xs.Count / 2 - 30, "slow start");
+        Assert.InRange(coin.transform.position.X, 3.8f, 4.0001f);
+    }
 }
