@@ -15,6 +15,12 @@ public static class CommandLine
           --data-dir DIR        keep saves, logs and screenshots in DIR (default: $XDG_DATA_HOME/dromlet,
                                 else ~/.local/share/dromlet)
           --seed N              seed of the game's random source (same seed, same boards)
+          --play-level N        play level N on the board alone (swipes with the mouse or the keys;
+                                E plays the winning ending, O opens the advertisement slots)
+          --crowd N             with --play-level: fill every free cell with a tower of up to N coins
+                                (a stress board for --fps-report)
+          --level N             play level N through the game controller, with moves, time and goals in a
+                                corner (R plays it again, N goes to the next level)
           --frames N            quit after N frames
           --screenshot FILE     write the last frame to FILE (PNG)
           --script FILE         play timed input from FILE (format below)
@@ -54,12 +60,15 @@ public static class CommandLine
           quit
         """;
 
-    public sealed record Parsed(HostOptions Options, bool ShowHelp, bool Game = false, string? Screen = null);
+    public sealed record Parsed(HostOptions Options, bool ShowHelp, bool Game = false, int? PlayLevel = null, int? Level = null, int Crowd = 0, string? Screen = null);
 
     public static Parsed Parse(string[] args)
     {
         var o = new HostOptions();
         bool help = false, game = false;
+        int? playLevel = null;
+        int? level = null;
+        int crowd = 0;
         string? screen = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -82,6 +91,9 @@ public static class CommandLine
                 case "--help" or "-h" or "-?": help = true; break;
                 case "--data-dir": o.DataDirectory = Path.GetFullPath(Value()); break;
                 case "--seed": o.Seed = Int(int.MinValue); break;
+                case "--play-level": playLevel = Int(1); break;
+                case "--level": level = Int(1); break;
+                case "--crowd": crowd = Int(1); break;
                 case "--frames": o.Frames = Int(1); break;
                 case "--screenshot": o.ScreenshotFile = Path.GetFullPath(Value()); break;
                 case "--script": o.ScriptFile = Path.GetFullPath(Value()); break;
@@ -110,7 +122,8 @@ public static class CommandLine
                 default: throw new CommandLineException($"unknown option '{a}'. Try --help.");
             }
         }
-        return new Parsed(o, help, game, screen);
+        if (crowd > 0 && playLevel == null) throw new CommandLineException("option '--crowd' needs '--play-level'.");
+        return new Parsed(o, help, game, playLevel, level, crowd, screen);
     }
 }
 

@@ -1,4 +1,7 @@
+using Dromlet.Desktop.Play;
 using Dromlet.Desktop.Showcase;
+using Dromlet.Level;
+using Dromlet.Miscellaneous;
 using Engine;
 using Engine.RaylibBackend.Hosting;
 using Engine.RaylibBackend.Rendering;
@@ -12,7 +15,7 @@ public static class GameSetup
 {
     public const int ShowcaseCoins = 200;
 
-    public static void Start(DesktopHost host, Runtime runtime, string? screen = null)
+    public static void Start(DesktopHost host, Runtime runtime, int? playLevel = null, int? level = null, int crowd = 0, string? screen = null)
     {
         // Saves go where the window keeps its data (--data-dir), before anything opens the stored settings.
         UserData.Override(host.DataDirectory);
@@ -20,6 +23,20 @@ public static class GameSetup
         var gpu = new GpuResources(Path.Combine(AppContext.BaseDirectory, "assets"));
         runtime.AddSystem(new SceneRenderer(host.ViewState, gpu));
         runtime.AddSystem(new UiRenderer(host.ViewState, gpu, new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"))));
+
+        if (level is { } controllerLevel)
+        {
+            Match.MatchLevelScene.Start(host, runtime, controllerLevel);
+            StartPlayerData();
+            return;
+        }
+
+        if (playLevel is { } levelNumber)
+        {
+            StartPlayLevel(host, runtime, levelNumber, crowd);
+            StartPlayerData();
+            return;
+        }
 
         ShowcaseBoard? board = null;
         ShowcaseHud? hud = null;
@@ -111,6 +128,31 @@ public static class GameSetup
         processor.onSwipe += d => { Debug.Log($"swipe: {d}"); seen.Add(d.ToString()); swiped(d.ToString()); };
         processor.onTouch += p => { Debug.Log($"touch: {p.X:0},{p.Y:0}"); seen.Add("touch"); };
         return seen;
+    }
+
+    /// <summary>One level on the board, played by swipes (the level player), with its state in the dump.</summary>
+    private static void StartPlayLevel(DesktopHost host, Runtime runtime, int levelNumber, int crowd)
+    {
+        var levels = LevelLoader.GetLevelDatas(new FolderAssetTexts(Path.Combine(AppContext.BaseDirectory, "assets")));
+        if (levels.Count == 0) throw new InvalidOperationException("No level files were found under assets/LevelDatas.");
+        var level = levels[LevelLoader.GetLevelIndex(levelNumber - 1, levels.Count)];
+        if (host.Options.Seed is { } seed) Utils.SetSeed(seed);
+        if (crowd > 0) CrowdedBoard.Fill(level, crowd, host.Options.Seed ?? 1);
+        LevelPlayer? player = null;
+        PlayLevelScene.Register(runtime, level, p => player = p);
+        runtime.Scenes.LoadScene(PlayLevelScene.Name);
+        host.Input = new SwipeInput(() => player);
+        host.WriteGameState = w =>
+        {
+            if (player?.Board == null) return;
+            w.WriteNumber("level", level.LevelId);
+            w.WriteNumber("swipes", player.Swipes);
+            w.WriteNumber("turns", player.Wiring?.Turns ?? 0);
+            w.WriteNumber("collected", player.Wiring?.CollectedCount ?? 0);
+            w.WriteString("last_swipe", player.LastSwipe);
+            w.WriteBoolean("animating", player.Animator?.IsAnimExecuting ?? false);
+            w.WriteString("board", Gameplay.Logic.BoardNotation.Format(player.Board.BoardLogic));
+        };
     }
 
     /// <summary>The player-data part of the start-up: data files, profile, audio and haptics.</summary>

@@ -25,7 +25,7 @@ public static class Program
         return host.Run(runtime, h =>
         {
             if (parsed.Game) GameBoot.Start(h, runtime);
-            else GameSetup.Start(h, runtime, parsed.Screen);
+            else GameSetup.Start(h, runtime, parsed.PlayLevel, parsed.Level, parsed.Crowd, parsed.Screen);
         });
     }
 }

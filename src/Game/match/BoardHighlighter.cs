@@ -36,6 +36,8 @@ public sealed partial class BoardHighlighter
         _camera = Camera.main;
         if (_overlayBg != null)
         {
+            _overlayFade?.Kill();
+            _overlayFade = null;
             Tween.Kill(_overlayBg);
             _overlayBg.Alpha = 0f;
         }
@@ -46,8 +48,9 @@ public sealed partial class BoardHighlighter
 
     private void ClearGeneratedItems()
     {
-        for (int i = 0; i < 100 && _generatedItems.Count > 0; i++)
+        for (int i = 0; i < MAX_CLEARED_PER_STOP && _generatedItems.Count > 0; i++)
         {
+            Tween.Kill(_generatedItems[0].transform);
             GameObject.Destroy(_generatedItems[0]);
             _generatedItems.RemoveAt(0);
         }

@@ -64,8 +64,9 @@ public sealed partial class GameController
 
     private void DelayArrival(List<BoardItem> batch)
     {
-        if (Board.BoardAnimator is not IBoardAnimatorOrders orders) return;
-        foreach (var item in batch) orders.IncreaseOrderOfArrival(item, CASCADE_ORDER_DELAY);
+        var animator = Board.BoardAnimator;
+        if (animator == null) return;
+        foreach (var item in batch) animator.IncreaseOrderOfArrival(item, CASCADE_ORDER_DELAY);
     }
 
     /// <summary>Appends every item's id to the tally, then one "AnyColors" entry per coin.</summary>
@@ -102,8 +103,8 @@ public sealed partial class GameController
             if (top == null || !ElementID.COLLECT_ON_TOP.Contains(top.ElementData.Id)) continue;
             logic.CollectItemThenSortTower(order, top);
             AddToTally(top.ElementData.Id);
-            if (Board.BoardAnimator is IBoardAnimatorOrders orders)
-                orders.SetOrderOfArrival(top, orders.GetHighestDisappearAnimOrder(cell) + 5);
+            if (Board.BoardAnimator is { } animator)
+                animator.SetOrderOfArrival(top, animator.GetHighestDisappearAnimOrder(cell) + 5);
         }
     }
 

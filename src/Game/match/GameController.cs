@@ -90,7 +90,6 @@ public sealed partial class GameController : Component, IBoardGoals
     {
         Board.ClearBoard();
         Board.Init(_levelData, this);
-        Board.FollowHeadless();
         Board.PrepareNextTowers();
         Board.onItemCollectAnimFinish -= OnBoardItemCollectAnimFinish;
         Board.onItemCollectAnimFinish += OnBoardItemCollectAnimFinish;

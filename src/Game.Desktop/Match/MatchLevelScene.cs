@@ -1,0 +1,268 @@
+using System.Numerics;
+using System.Text;
+using Dromlet.Level;
+using Dromlet.Miscellaneous;
+using Dromlet.Renderer;
+using Engine;
+using Engine.RaylibBackend.Hosting;
+using Gameplay;
+using Gameplay.Controllers;
+using GameplayECS.Config;
+using ZPool;
+using static Dromlet.Miscellaneous.Global;
+using ElementData = Dromlet.Level.LevelData.ElementData;
+using Dromlet.Desktop.Play;
+using GameBoard = Gameplay.Controllers.Board;
+
+namespace Dromlet.Desktop.Match;
+
+/// <summary>
+/// `--level N`: level N played through the real game controller, with a plain corner display of moves, time and
+/// goals. R plays the level again, N goes on to the next one. A stand-in until the gameplay screens exist.
+/// </summary>
+public static class MatchLevelScene
+{
+    public const string Name = "match";
+
+    public static void Start(DesktopHost host, Runtime runtime, int levelNumber)
+    {
+        var levels = LevelLoader.GetLevelDatas(new FolderAssetTexts(Path.Combine(AppContext.BaseDirectory, "assets")));
+        if (levels.Count == 0) throw new InvalidOperationException("No level files were found under assets/LevelDatas.");
+        if (levelNumber > levels.Count)
+            throw new InvalidOperationException($"There is no level {levelNumber}: the game has levels 1 to {levels.Count}.");
+        int seed = host.Options.Seed ?? Environment.TickCount;
+        GameController? controller = null;
+        CornerStatus? status = null;
+        runtime.Scenes.Register(Name, _ =>
+        {
+            var camera = BuildCamera();
+            var board = BuildBoard(runtime);
+            var root = new GameObject("GameController");
+            var fit = root.AddComponent<AutoAdjustCamera>();
+            fit.MainCamera = camera;
+            controller = root.AddComponent<GameController>();
+            controller.Board = board;
+            controller.MainCamera = fit;
+            controller.LevelDatas = levels;
+            controller.Setup();
+            controller.InitMainCamera();
+            status = CornerStatus.Build(controller);
+            controller.SetGameStateListener(status);
+            status.Play(levelNumber - 1, seed);
+        });
+        runtime.Scenes.LoadScene(Name);
+        host.Input = new MatchInput(() => controller, () => status);
+        host.WriteGameState = w =>
+        {
+            if (controller == null || status == null) return;
+            w.WriteNumber("level", controller.Level + 1);
+            w.WriteString("state", controller.State.ToString());
+            w.WriteBoolean("paused", controller.IsPaused);
+            w.WriteNumber("moves_used", controller.MatchData.MovesUsed);
+            w.WriteNumber("total_moves", controller.MatchData.TotalMoves);
+            w.WriteNumber("duration", Math.Round(controller.MatchData.Duration, 2));
+            w.WriteString("ending", status.Ending);
+            w.WriteStartObject("remaining_goals");
+            foreach (var (id, n) in controller.GetRemainingGoals()) w.WriteNumber(id, n);
+            w.WriteEndObject();
+            w.WriteString("board", Gameplay.Logic.BoardNotation.Format(controller.Board.BoardLogic));
+            w.WriteString("corner_text", status.Shown);
+        };
+    }
+
+    /// <summary>The camera looks down at the board from the player's side, as in the level player.</summary>
+    private static Camera BuildCamera()
+    {
+        var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = 44f;
+        cam.nearClipPlane = 0.5f;
+        cam.farClipPlane = 60f;
+        cam.backgroundColor = Color.FromHex("#B9A3EE");
+        var target = new Vector3(0, 0, 0.55f);
+        float distance = 14.2f, pitch = 62f * MathF.PI / 180f;
+        camGo.transform.position = target + new Vector3(0, MathF.Sin(pitch), -MathF.Cos(pitch)) * distance;
+        camGo.transform.LookAt(target);
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.transform.eulerAngles = new Vector3(58f, 24f, 0f);
+        sun.color = Color.FromHex("#FFF4E2");
+        sun.intensity = 0.72f;
+        RenderSettings.Current.ambientLight = Color.FromHex("#77709A");
+        return cam;
+    }
+
+    private static GameBoard BuildBoard(Runtime runtime)
+    {
+        if (PoolManager.sharedInstance == null)
+        {
+            BoardArtTemplates.Register(runtime.Templates);
+            BoardVisualTemplates.RegisterPlain(runtime.Templates);
+            var config = BoardVisualTemplates.PoolConfig();
+            config.ItemsToPool = config.ItemsToPool.Concat(BoardEffects.PoolItems()).ToArray();
+            GameObject.DontDestroyOnLoad(PoolManager.Create(config).gameObject);
+        }
+        var board = new GameObject("Board").AddComponent<GameBoard>();
+        board.AnimatorFactory = () => new BoardAnimator();
+        return board;
+    }
+}
+
+/// <summary>The corner display: hears the controller and shows the level, moves, time and goals as plain text.</summary>
+public sealed class CornerStatus : Component, IGameStateListener
+{
+    private GameController _controller = null!;
+    private Text _text = null!;
+    private int _seed;
+    private bool _backdropBuilt;
+
+    public string Ending { get; private set; } = "";
+    public string Shown => _text.text;
+
+    public static CornerStatus Build(GameController controller)
+    {
+        var root = GameObject.CreateWith<RectTransform>("CornerStatus");
+        root.AddComponent<Canvas>();
+        var status = root.AddComponent<CornerStatus>();
+        status._controller = controller;
+        var rt = (RectTransform)GameObject.CreateWith<RectTransform>("Text", root.transform).transform;
+        rt.anchorMin = rt.anchorMax = new Vector2(0f, 1f);
+        rt.pivot = new Vector2(0f, 1f);
+        rt.sizeDelta = new Vector2(760, 420);
+        rt.anchoredPosition = new Vector2(40, -40);
+        var text = rt.gameObject.AddComponent<Text>();
+        text.font = "Body";
+        text.fontSize = 44;
+        text.color = Color.FromHex("#2A1650");
+        text.alignment = TextAnchor.UpperLeft;
+        text.raycastTarget = false;
+        status._text = text;
+        return status;
+    }
+
+    /// <summary>Starts an attempt at the level with that index.</summary>
+    public void Play(int levelIndex, int seed)
+    {
+        _seed = seed;
+        Ending = "";
+        Utils.SetSeed(seed);
+        _controller.Init(levelIndex);
+        if (!_backdropBuilt)
+        {
+            BoardBackdrop.Build(_controller.Board.transform, _controller.Board.BoardSize);
+            _backdropBuilt = true;
+        }
+        _controller.PlayInitializeAnim(0.4f, 0.3f);
+        Refresh();
+    }
+
+    public void Retry() => Play(_controller.Level, _seed + 1);
+
+    public void Next() => Play((_controller.Level + 1) % _controller.LevelDatas.Count, _seed + 1);
+
+    private void Refresh()
+    {
+        var m = _controller.MatchData;
+        var sb = new StringBuilder();
+        sb.Append("Level ").Append(_controller.Level + 1).Append('\n');
+        sb.Append("Moves ").Append(m.IsMovesUnlimited ? m.MovesUsed.ToString() : $"{m.TotalMoves - m.MovesUsed} left").Append('\n');
+        int seconds = (int)m.Duration;
+        sb.Append("Time ").Append(m.IsTimeUnlimited ? Clock(seconds) : $"{Clock(Math.Max(m.TotalTime - seconds, 0))} left").Append('\n');
+        var remaining = _controller.GetRemainingGoals();
+        foreach (var (id, required) in _controller.LevelData.LevelGoal.ItemCounts)
+            sb.Append(GoalName(id)).Append(' ').Append(required - remaining.GetValueOrDefault(id)).Append('/').Append(required).Append('\n');
+        if (Ending != "") sb.Append(Ending).Append('\n');
+        _text.text = sb.ToString().TrimEnd('\n');
+    }
+
+    private static string Clock(int seconds) => $"{seconds / 60}:{seconds % 60:00}";
+
+    private static string GoalName(string id) => id switch
+    {
+        ElementID.ANY_COLOR => "Coins",
+        ElementID.E_RING => "Stars",
+        _ => id,
+    };
+
+    public void OnGameStart() => Ending = "";
+    public void OnGameComplete()
+    {
+        Ending = "Won! R: again  N: next level";
+        _controller.Pause();
+        Refresh();
+    }
+
+    public void OnLose(LoseReason loseReason)
+    {
+        Ending = loseReason switch
+        {
+            LoseReason.NoSpace => "Lost: no room left. R: again",
+            LoseReason.NoMoves => "Lost: out of moves. R: again",
+            LoseReason.NoTime => "Lost: out of time. R: again",
+            _ => "Lost. R: again",
+        };
+        _controller.Pause();
+        Refresh();
+    }
+
+    public void OnEndTurn() => Refresh();
+    public void OnUpdateGameDuration(float totalTime, float duration) => Refresh();
+    public void OnUpdateGoal() => Refresh();
+    public void OnNewTurn(int turn) { }
+    public void OnStartRound(int roundIndex) { }
+    public void OnRoundComplete() { }
+    public void OnCombo(int count) { }
+    public void OnItemCollectAnimFinish(ElementData elementData) { }
+    public void OnScreenTouched() { }
+
+    /// <summary>No advertisement network here: the slot opens at once.</summary>
+    public void OnAdsSlotTouched(Action onSuccess, Action? onFail)
+    {
+        Debug.Log("advertisement slot opened (no advertisement is shown in this mode)");
+        onSuccess();
+    }
+
+    public void OnElementTouched(string id, Vector3 pos) => Debug.Log($"touched {id}");
+    public void OnElementTouched(BoardItem boardItem) => Debug.Log($"touched {boardItem.ElementData.Id}");
+}
+
+/// <summary>The window's pointer and keys for the controller: a drag of 30 pixels or more is a swipe, a shorter
+/// press a touch; arrows and W A S D swipe, R plays again, N goes to the next level.</summary>
+public sealed class MatchInput : Engine.RaylibBackend.Input.IInputBridge
+{
+    public const float MIN_DRAG_PIXELS = 30f;
+    private readonly Func<GameController?> _controller;
+    private readonly Func<CornerStatus?> _status;
+    private Vector2? _down;
+
+    public MatchInput(Func<GameController?> controller, Func<CornerStatus?> status)
+    {
+        _controller = controller;
+        _status = status;
+    }
+
+    public void PointerDown(Vector2 screen) => _down = screen;
+    public void PointerMove(Vector2 screen) { }
+
+    public void PointerUp(Vector2 screen)
+    {
+        if (_down is not { } start) return;
+        _down = null;
+        if (Vector2.Distance(start, screen) >= MIN_DRAG_PIXELS) _controller()?.OnSwipe(SwipeClassifier.ClassifyDrag(start, screen));
+        else _controller()?.OnTouch(screen);
+    }
+
+    public void KeyDown(string key)
+    {
+        switch (key)
+        {
+            case "Left" or "A": _controller()?.OnSwipe(SwipeDirection.Left); break;
+            case "Right" or "D": _controller()?.OnSwipe(SwipeDirection.Right); break;
+            case "Up" or "W": _controller()?.OnSwipe(SwipeDirection.Up); break;
+            case "Down" or "S": _controller()?.OnSwipe(SwipeDirection.Down); break;
+            case "R": _status()?.Retry(); break;
+            case "N": _status()?.Next(); break;
+        }
+    }
+
+    public void KeyUp(string key) { }
+}

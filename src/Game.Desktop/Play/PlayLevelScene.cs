@@ -1,0 +1,95 @@
+using System.Numerics;
+using Dromlet.Level;
+using Dromlet.Miscellaneous;
+using Dromlet.Renderer;
+using Engine;
+using GameplayECS.Config;
+using ZPool;
+using GameBoard = Gameplay.Controllers.Board;
+
+namespace Dromlet.Desktop.Play;
+
+/// <summary>The level player: one level on the board with its camera, light and backdrop, played by swipes through
+/// <see cref="LevelPlayer"/>. A stand-in until the game's own screens and controller exist.</summary>
+public static class PlayLevelScene
+{
+    public const string Name = "play";
+
+    public static void Register(Runtime runtime, LevelData level, Action<LevelPlayer> built)
+    {
+        runtime.Scenes.Register(Name, scene =>
+        {
+            BuildCamera();
+            BoardLabelOverlay.Build();
+            var board = BuildBoard(runtime, level, out var animator);
+            var player = board.gameObject.AddComponent<LevelPlayer>();
+            player.Init(board, animator);
+            built(player);
+        });
+    }
+
+    /// <summary>The camera looks down at the board from the player's side, steep enough that towers don't hide
+    /// the cells behind them; portrait, with room above for the holders.</summary>
+    private static void BuildCamera()
+    {
+        var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = 44f;
+        cam.nearClipPlane = 0.5f;
+        cam.farClipPlane = 60f;
+        cam.backgroundColor = Color.FromHex("#B9A3EE");
+        var target = new Vector3(0, 0, 0.55f);
+        float distance = 14.2f, pitch = 62f * MathF.PI / 180f;
+        camGo.transform.position = target + new Vector3(0, MathF.Sin(pitch), -MathF.Cos(pitch)) * distance;
+        camGo.transform.LookAt(target);
+
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.transform.eulerAngles = new Vector3(58f, 24f, 0f);
+        sun.color = Color.FromHex("#FFF4E2");
+        sun.intensity = 0.72f;
+        RenderSettings.Current.ambientLight = Color.FromHex("#77709A");
+    }
+
+    private static GameBoard BuildBoard(Runtime runtime, LevelData level, out BoardAnimator animator)
+    {
+        if (PoolManager.sharedInstance == null)
+        {
+            BoardArtTemplates.Register(runtime.Templates);
+            BoardVisualTemplates.RegisterPlain(runtime.Templates);
+            var config = BoardVisualTemplates.PoolConfig();
+            config.ItemsToPool = config.ItemsToPool.Concat(BoardEffects.PoolItems()).ToArray();
+            var pools = PoolManager.Create(config);
+            GameObject.DontDestroyOnLoad(pools.gameObject);
+        }
+        var board = new GameObject("Board").AddComponent<GameBoard>();
+        animator = new BoardAnimator();
+        board.BoardAnimator = animator;
+        board.ElementPresentation = new BoardElementPresentation();
+        board.Init(level);
+        BoardBackdrop.Build(board.transform, board.BoardSize);
+        return board;
+    }
+}
+
+/// <summary>The slab the slots sit in: one piece under the whole board with a darker lip, so cells read as one board.</summary>
+public static class BoardBackdrop
+{
+    public static void Build(Transform parent, Vector2Int size)
+    {
+        var lib = MaterialLibrary.Current;
+        float k = Global.BoardConfig.GetScale(size);
+        float w = size.X * k + 0.36f, d = size.Y * k * Global.BoardConfig.Z_SCALE + 0.36f;
+        Slab(parent, "BoardTop", lib.Load(ElementRenderer.MATERIAL_PATH + "Board"), new Vector3(0, -0.33f * k, 0), new Vector3(w, 0.18f * k, d));
+        Slab(parent, "BoardEdge", lib.Load(ElementRenderer.MATERIAL_PATH + "BoardEdge"), new Vector3(0, -0.47f * k, -0.05f), new Vector3(w + 0.14f, 0.16f * k, d + 0.22f));
+    }
+
+    private static void Slab(Transform parent, string name, Material m, Vector3 pos, Vector3 scale)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = pos;
+        go.transform.localScale = scale;
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = BoardMeshes.RoundedBox;
+        r.sharedMaterial = m;
+    }
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Dromlet.Level;
+using Engine;
+using Gameplay;
+using Gameplay.Controllers;
+
+namespace AppFlow.Tutorials;
+
+/// <summary>What the tutorials use of the match: pause, the board's animation flag, the guidance hand and the
+/// highlighter. <see cref="Host"/> is the game controller's object: routines on it live as long as the state.</summary>
+public interface ITutorialMatch
+{
+    Component Host { get; }
+    bool IsPaused { get; }
+    bool IsAnimExecuting { get; }
+    void Pause();
+    void Resume();
+    FTUE? Hand { get; }
+    BoardHighlighter Highlighter { get; }
+}
+
+/// <summary>What the tutorials use of the HUD: the guidance texts, the tutorial box, the tooltip, the goal panel's
+/// place and the top bar. <see cref="Host"/> is the HUD's object: routines on it stop when the HUD is replaced.</summary>
+public interface ITutorialHud
+{
+    Component Host { get; }
+    event Action? OnTutorialComplete;
+    void ShowText(string msg, Vector3 position);
+    void HideText();
+    void ShowTextTapAnywhere(string msg, Vector3 position);
+    void HideTextTapAnywhereImmediately();
+    void ShowTextBox(string msg, Vector3 position, Action? onCompleted);
+    void ShowTextBoxPopOut(string msg, Vector3 position, float duration, bool autoHide);
+    void HideTextBox();
+    void SetActiveButtonTapToContinue(bool isActive);
+    void ShowTutorialBox(string msg);
+    void HideTutorialBox();
+    void ShowTooltip(string msg, Vector3 worldPos);
+    void HideTooltip();
+    Vector3 GetGoalPanelPosition();
+    void ShowTopBar(bool shouldShow, bool isImmediate);
+}
+
+/// <summary>The real game controller as the tutorials see it.</summary>
+public sealed class GameControllerTutorialMatch(GameController controller) : ITutorialMatch
+{
+    public Component Host => controller;
+    public bool IsPaused => controller.IsPaused;
+    public bool IsAnimExecuting => controller.Board.IsAnimExecuting;
+    public void Pause() => controller.Pause();
+    public void Resume() => controller.Resume();
+    public FTUE? Hand => controller.FTUE;
+    public BoardHighlighter Highlighter => controller.BoardHighlighter;
+}
+
+/// <summary>The HUD screen as the tutorials see it: its <c>FTUE</c> and <c>Tutorial</c> widgets.</summary>
+public sealed class ActionPhaseTutorialHud : ITutorialHud
+{
+    private readonly UIControllers.ActionPhase _hud;
+
+    public ActionPhaseTutorialHud(UIControllers.ActionPhase hud) => _hud = hud;
+
+    public Component Host => _hud;
+
+    public event Action? OnTutorialComplete
+    {
+        add => _hud.OnTutorialComplete += value;
+        remove => _hud.OnTutorialComplete -= value;
+    }
+
+    public void ShowText(string msg, Vector3 position) => _hud.FTUE?.ShowText(msg, position);
+    public void HideText() => _hud.FTUE?.HideText();
+    public void ShowTextTapAnywhere(string msg, Vector3 position) => _hud.FTUE?.ShowTextTapAnywhere(msg, position);
+    public void HideTextTapAnywhereImmediately() => _hud.FTUE?.HideTextTapAnywhereImmediately();
+    public void ShowTextBox(string msg, Vector3 position, Action? onCompleted) => _hud.FTUE?.ShowTextBox(msg, position, onCompleted);
+    public void ShowTextBoxPopOut(string msg, Vector3 position, float duration, bool autoHide) =>
+        _hud.FTUE?.ShowTextBoxPopOut(msg, position, duration, autoHide);
+    public void HideTextBox() => _hud.FTUE?.HideTextBox();
+    public void SetActiveButtonTapToContinue(bool isActive) => _hud.FTUE?.SetActiveButtonTapToContinue(isActive);
+    public void ShowTutorialBox(string msg) => _hud.Tutorial?.ShowTextBox(msg);
+    public void HideTutorialBox() => _hud.Tutorial?.Hide();
+    public void ShowTooltip(string msg, Vector3 worldPos) => _hud.Tutorial?.ShowTooltip(msg, worldPos);
+    public void HideTooltip() => _hud.Tutorial?.HideTooltip();
+    public Vector3 GetGoalPanelPosition() => _hud.GetGoalPanelPosition();
+    public void ShowTopBar(bool shouldShow, bool isImmediate) => _hud.ShowTopBar(shouldShow, isImmediate);
+}

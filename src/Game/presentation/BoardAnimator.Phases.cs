@@ -1,0 +1,298 @@
+using System.Numerics;
+using Dromlet.Level;
+using Dromlet.Miscellaneous;
+using Engine;
+
+namespace Dromlet.Renderer;
+
+// The four phases of a playback, and the slide and preview tweens they start.
+public sealed partial class BoardAnimator
+{
+    private readonly List<BoardItem> _scratch = new();
+    private readonly Dictionary<Vector2Int, int> _cellTop = new();
+    private readonly HashSet<Vector2Int> _cells = new();
+    private readonly Dictionary<Vector2Int, float> _jumpDelays = new();
+
+    /// <summary>Previews of replaced towers sink below the floor, later where a collection frees the cell.</summary>
+    public void TryExecutePredictionsDisappearing()
+    {
+        _scratch.Clear();
+        _cellTop.Clear();
+        _cells.Clear();
+        foreach (var (item, a) in _itemArrivals)
+        {
+            if (a.ArrivalType == ArrivalType.PredictionDisappear)
+            {
+                _scratch.Add(item);
+                var cell = item.ElementData.Coord;
+                _cellTop[cell] = Math.Max(_cellTop.GetValueOrDefault(cell, int.MinValue), item.ElementData.Altitude);
+            }
+            else if (a.ArrivalType == ArrivalType.Disappear) _cells.Add(item.ElementData.Coord);
+        }
+        foreach (var item in _scratch)
+        {
+            var cell = item.ElementData.Coord;
+            float targetY = WorldOf(cell, item.ElementData.Altitude - _cellTop[cell] - 1).Y;
+            PlayPredictionDisappearAnim(item, targetY, _cells.Contains(cell) ? 0.25f : 0f, RaisePredictionDisappear);
+            _itemArrivals.Remove(item);
+        }
+        _scratch.Clear();
+    }
+
+    private void RaisePredictionDisappear(BoardItem item) => onPredictionDisappear?.Invoke(item);
+
+    /// <summary>A preview hops up a little and drops to <paramref name="targetY"/>.</summary>
+    public Sequence? PlayPredictionDisappearAnim(BoardItem item, float targetY, float delay, Action<BoardItem>? onDisappear)
+    {
+        if (!item.HasVisual)
+        {
+            onDisappear?.Invoke(item);
+            return null;
+        }
+        var t = item.transform;
+        Tween.Complete(t);
+        var seq = Tween.Sequence().SetTarget(t);
+        seq.AppendInterval(delay);
+        seq.Append(ElementRenderer.MoveY(t, t.position.Y + 0.5f, 0.075f).SetEase(Ease.InOutCubic));
+        seq.Append(ElementRenderer.MoveY(t, targetY, 0.175f).SetEase(Ease.InCubic));
+        seq.AppendCallback(() => onDisappear?.Invoke(item));
+        return seq;
+    }
+
+    /// <summary>A preview grows to the board scale after <paramref name="delay"/>; returns when it is done.</summary>
+    public float PlayPredictionAppearAnim(BoardItem item, float scale, float delay)
+    {
+        if (!item.HasVisual) return delay + 0.25f;
+        var t = item.transform;
+        Tween.Complete(t);
+        t.localScale = Vector3.Zero;
+        t.TweenScale(new Vector3(scale * 0.95f), 0.25f).SetDelay(delay).SetEase(Ease.OutCubic);
+        return delay + 0.25f;
+    }
+
+    /// <summary>Slides and jumps in the order that lets the item nearest the far edge go first; returns the time
+    /// by which the last movement ends (0 when nothing moves).</summary>
+    public float TryExecuteItemMovements()
+    {
+        float c = 0f;
+        if (_itemMovements.Count == 0) return 0f;
+        var examined = new List<BoardItem>();
+        foreach (var (item, m) in _itemMovements)
+            if (m.MovementType == MovementType.Jump) examined.Add(item);
+
+        var direction = DirectionOf(_itemMovements.GetAt(0));
+        if (direction == Global.SwipeDirection.None || !_itemMovements.GetAt(0).Key.HasVisual)
+        {
+            _itemMovements.Clear();
+            return 0f;
+        }
+        var ordered = SortForDirection(direction);
+        var pressed = GetItemsPressedByJump();
+        _jumpDelays.Clear();
+        bool horizontal = direction is Global.SwipeDirection.Left or Global.SwipeDirection.Right;
+
+        foreach (var item in ordered)
+        {
+            var m = _itemMovements[item];
+            var target = WorldOf(m.TargetPos);
+            var current = item.transform.position;
+            var v = target - current;
+            if (m.MovementType == MovementType.Slide)
+            {
+                if (v.Length() <= 0.00001f) continue;
+                int g = 0;
+                bool collided = false;
+                foreach (var other in examined)
+                {
+                    if (ReferenceEquals(other, item)) continue;
+                    var om = _itemMovements[other];
+                    var op = other.transform.position;
+                    bool onPath = horizontal
+                        ? om.TargetPos.Y == m.TargetPos.Y && Between(op.X, current.X, target.X)
+                        : om.TargetPos.X == m.TargetPos.X && Between(op.Z, current.Z, target.Z);
+                    if (!onPath) continue;
+                    collided = true;
+                    g = Math.Max(g, om.Order);
+                }
+                if (collided) examined.Add(item);
+                m.Order += g;
+                float a = Math.Max(m.TargetPos.Altitude, 0);
+                float lift = MathF.Min(MathF.Pow(a, 1.15f) * 0.25f * 0.006f * 3f, 0.075f);
+                StopDromletAnim(item);
+                float delay = g * ORDER_DELAY + lift / v.Length();
+                PlayCoinSlideAnim(item, target, v, delay, m.TargetPos.Altitude);
+                c = MathF.Max(c, delay + SLIDE_TIME);
+            }
+            else if (m.MovementType == MovementType.Jump)
+            {
+                StopDromletAnim(item);
+                float delay = m.Order * JUMP_ORDER_DELAY;
+                var jumper = item;
+                var landing = target;
+                var routine = _board!.StartCoroutine(ElementRenderer.PlayDromletAnimProcess(current, target, item.gameObject, JUMP_TIME, delay,
+                    Vector3.UnitY, 1f, () =>
+                    {
+                        onItemStackFinish?.Invoke(jumper);
+                        jumper.SetPosition(landing);
+                    }));
+                _itemJumpRoutines[item] = routine;
+                c = MathF.Max(c, delay + JUMP_TIME);
+                var cell = m.TargetPos.Coord;
+                _jumpDelays[cell] = _jumpDelays.TryGetValue(cell, out var d) ? MathF.Min(d, delay) : delay;
+            }
+        }
+
+        foreach (var item in pressed)
+            if (_jumpDelays.TryGetValue(item.ElementData.Coord, out var d) && item.HasVisual)
+                ElementRenderer.PlayCoinPressedAnim(item.transform, item.transform.position.Y, PRESS_TIME, d + JUMP_TIME);
+        if (_board != null)
+            foreach (var (cell, d) in _jumpDelays)
+                if (_board.BoardLogic.BoardSlots.TryGetValue(cell, out var slot))
+                    ElementRenderer.PlayCoinPressedAnim(slot.transform, slot.transform.position.Y, PRESS_TIME, d + JUMP_TIME);
+        _itemMovements.Clear();
+        return c;
+    }
+
+    private static bool Between(float value, float a, float b) =>
+        value > MathF.Min(a, b) - 0.1f && value < MathF.Max(a, b) + 0.1f;
+
+    /// <summary>The swipe direction read from one movement: where the item is against where it goes.</summary>
+    private Global.SwipeDirection DirectionOf(KeyValuePair<BoardItem, MovementData> record)
+    {
+        if (!record.Key.HasVisual) return Global.SwipeDirection.None;
+        var p = record.Key.transform.position;
+        var t = WorldOf(record.Value.TargetPos);
+        float dx = p.X - t.X, dz = p.Z - t.Z;
+        if (MathF.Abs(dx) > MathF.Abs(dz)) return dx < 0 ? Global.SwipeDirection.Right : Global.SwipeDirection.Left;
+        if (MathF.Abs(dz) > MathF.Abs(dx)) return dz > 0 ? Global.SwipeDirection.Down : Global.SwipeDirection.Up;
+        return Global.SwipeDirection.None;
+    }
+
+    /// <summary>All moving items, nearest the edge they move towards first (ties keep record order).</summary>
+    private List<BoardItem> SortForDirection(Global.SwipeDirection direction)
+    {
+        var items = new List<BoardItem>(_itemMovements.Count);
+        foreach (var (item, _) in _itemMovements) items.Add(item);
+        return direction switch
+        {
+            Global.SwipeDirection.Right => items.OrderByDescending(i => i.transform.position.X).ToList(),
+            Global.SwipeDirection.Left => items.OrderBy(i => i.transform.position.X).ToList(),
+            Global.SwipeDirection.Up => items.OrderByDescending(i => i.transform.position.Z).ToList(),
+            _ => items.OrderBy(i => i.transform.position.Z).ToList(),
+        };
+    }
+
+    /// <summary>The items of the towers being landed on: in a jumper's cell and not jumping themselves.</summary>
+    public List<BoardItem> GetItemsPressedByJump()
+    {
+        var cells = new HashSet<Vector2Int>();
+        foreach (var (item, m) in _itemMovements)
+            if (m.MovementType == MovementType.Jump) cells.Add(item.ElementData.Coord);
+        var result = new List<BoardItem>();
+        if (_board == null || cells.Count == 0) return result;
+        foreach (var item in _board.BoardLogic.BoardItems)
+        {
+            if (!cells.Contains(item.ElementData.Coord)) continue;
+            if (_itemMovements.TryGetValue(item, out var m) && m.MovementType == MovementType.Jump) continue;
+            result.Add(item);
+        }
+        return result;
+    }
+
+    /// <summary>Stops a running jump and puts the item upright at full size.</summary>
+    public void StopDromletAnim(BoardItem item)
+    {
+        if (!_itemJumpRoutines.Remove(item, out var routine)) return;
+        routine.Stop();
+        if (!item.HasVisual) return;
+        item.transform.eulerAngles = Vector3.Zero;
+        item.transform.rotation = Quaternion.Identity;
+        item.transform.localScale = Vector3.One;
+    }
+
+    /// <summary>The slide: half way easing in, an overshoot past the target (larger for higher coins and longer
+    /// moves), a bounce back, and the settle; 0.275 s after <paramref name="delay"/>.</summary>
+    public Sequence PlayCoinSlideAnim(BoardItem item, Vector3 target, Vector3 v, float delay, int altitude)
+    {
+        var t = item.transform;
+        var start = t.position;
+        var o = v.LengthSquared() > 0f ? Vector3.Normalize(v) * altitude * 0.01f * 3f : Vector3.Zero;
+        if (o.Length() > 0.1f) o = Vector3.Normalize(o) * 0.1f;
+        float s = MathF.Sqrt(v.Length());
+        Tween.Complete(t);
+        var seq = Tween.Sequence().SetTarget(t);
+        seq.AppendInterval(delay);
+        seq.Append(t.TweenMove((start + target) * 0.5f, 0.1f).SetEase(Ease.InSine));
+        seq.Append(t.TweenMove(target + o * s, 0.1f).SetEase(Ease.Linear));
+        seq.Append(t.TweenMove(target - o * s * 0.5f, 0.05f).SetEase(Ease.Linear));
+        seq.Append(t.TweenMove(target, 0.025f).SetEase(Ease.OutSine));
+        seq.AppendCallback(() => item.SetPosition(target));
+        return seq;
+    }
+
+    /// <summary>Collected items rise a little and go, top first, 0.05 s apart per order unit.</summary>
+    public void TryExecuteItemDisappearing()
+    {
+        _collectedAnimExeTime.Clear();
+        _scratch.Clear();
+        foreach (var (item, a) in _itemArrivals)
+            if (a.ArrivalType is ArrivalType.Disappear or ArrivalType.Shrink) _scratch.Add(item);
+        foreach (var item in _scratch)
+        {
+            var a = _itemArrivals[item];
+            float delay = a.Order * ORDER_DELAY + COLLECT_BASE_DELAY;
+            var cell = item.ElementData.Coord;
+            float targetY = 1.1f * WorldOf(cell, a.TargetPos.Altitude).Y;
+            var r = RendererOf(item);
+            var collected = item;
+            if (r != null)
+            {
+                if (a.ArrivalType == ArrivalType.Shrink)
+                    r.Shrink(targetY, COLLECT_TIME, delay, () => onItemCollectStart?.Invoke(collected), () => onItemCollectFinish?.Invoke(collected));
+                else
+                    r.Disappear(targetY, COLLECT_TIME, delay, () => onItemCollectStart?.Invoke(collected), () => onItemCollectFinish?.Invoke(collected));
+            }
+            else
+            {
+                onItemCollectStart?.Invoke(item);
+                onItemCollectFinish?.Invoke(item);
+            }
+            _itemArrivals.Remove(item);
+            float half = delay * 0.5f + COLLECT_TIME;
+            _collectedAnimExeTime[cell] = _collectedAnimExeTime.TryGetValue(cell, out var h) ? MathF.Max(h, half) : half;
+        }
+        _scratch.Clear();
+    }
+
+    /// <summary>New items rise into place (after the collection in their cell); previews grow. Returns 0.25 when
+    /// anything appeared, else 0.</summary>
+    public float TryExecuteItemAppearing()
+    {
+        float result = 0f;
+        _scratch.Clear();
+        foreach (var (item, _) in _itemArrivals) _scratch.Add(item);
+        onItemsAppear?.Invoke();
+        foreach (var item in _scratch)
+        {
+            var a = _itemArrivals[item];
+            if (a.ArrivalType == ArrivalType.Appear)
+            {
+                var cell = item.ElementData.Coord;
+                item.SetPosition(WorldOf(cell, 0));
+                float targetY = WorldOf(cell, item.ElementData.Altitude).Y;
+                float delay = (_collectedAnimExeTime.TryGetValue(cell, out var h) ? h : 0f) + 0.1f;
+                RendererOf(item)?.Appear(targetY, APPEAR_TIME, delay, null);
+                result = APPEAR_TIME;
+                _itemArrivals.Remove(item);
+            }
+            else if (a.ArrivalType == ArrivalType.PredictionAppear)
+            {
+                PlayPredictionAppearAnim(item, _scale, item.ElementData.Altitude * ORDER_DELAY);
+                _itemArrivals.Remove(item);
+            }
+        }
+        _scratch.Clear();
+        _collectedAnimExeTime.Clear();
+        return result;
+    }
+}

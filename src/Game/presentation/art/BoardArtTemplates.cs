@@ -1,0 +1,268 @@
+using System.Numerics;
+using Dromlet.Level;
+using Dromlet.Miscellaneous;
+using Engine;
+using T = Dromlet.Miscellaneous.Global.PooledTemplateID;
+
+namespace Dromlet.Renderer;
+
+/// <summary>
+/// The look of every pooled board visual, registered under the board's template names before the plain ones:
+/// coins with their face marks, slot platforms, generator slots, holders and their strip, the lock, the propeller,
+/// the ring (a star to the player), the advertisement slot and the filler.
+/// </summary>
+public static class BoardArtTemplates
+{
+    private const string P = ElementRenderer.MATERIAL_PATH;
+    /// <summary>Height of an item's base under its centre (half a coin).</summary>
+    private const float BASE = -BoardMeshes.COIN_FACE;
+    public static readonly Color ShadowColor = Color.FromHex("#2A1446").WithAlpha(0.38f);
+
+    public static void Register(TemplateRegistry templates)
+    {
+        templates.Register(T.COIN, BuildCoin);
+        templates.Register(T.EMPTY, BuildFiller);
+        templates.Register(T.ADS_SLOT, BuildAdsSlot);
+        templates.Register(T.PLANE, BuildPlane);
+        templates.Register(T.LOCK, BuildLock);
+        templates.Register(T.RING, BuildRing);
+        templates.Register(T.SLOT, p => BuildSlot(p, T.SLOT, "Slot", marked: false));
+        foreach (var name in T.GEN_SLOTS) templates.Register(name, p => BuildSlot(p, name, "GenSlot", marked: true));
+        foreach (var name in T.GEN_HOLDERS) templates.Register(name, p => BuildHolder(p, name));
+        templates.Register(T.GEN_HOLDER_PLATFORM, BuildHolderStrip);
+        templates.Register(T.PAWN_ARROW, BuildPawnArrow);
+        templates.Register(T.PAWN_ARROW_SHADOW, BuildPawnArrowShadow);
+        BoardEffects.Register(templates);
+    }
+
+    private static MaterialLibrary Lib => MaterialLibrary.Current;
+
+    private static (GameObject go, BoardItem item, ElementRenderer renderer) NewItem(Transform? parent, string name)
+    {
+        var go = new GameObject(name, parent);
+        var renderer = go.AddComponent<ElementRenderer>();
+        var item = go.AddComponent<BoardItem>();
+        item.AttachVisuals(renderer, null);
+        return (go, item, renderer);
+    }
+
+    private static MeshRenderer Part(Transform parent, string name, Mesh mesh, string material, Vector3 position, Vector3 scale) =>
+        PropellerModel.Part(parent, name, mesh, Lib.Load(P + material), position, scale);
+
+    private static SpriteRenderer Shadow(Transform parent, float size)
+    {
+        var go = new GameObject("Shadow", parent);
+        go.transform.localEulerAngles = new Vector3(90, 0, 0);
+        var s = go.AddComponent<SpriteRenderer>();
+        s.sprite = "builtin/soft_dot";
+        s.color = ShadowColor;
+        s.size = new Vector2(size, size * Global.BoardConfig.Z_SCALE);
+        return s;
+    }
+
+    private static TextMesh Label(Transform parent, string text, Vector3 position, float size, Color color, float fontSize = 52f)
+    {
+        var go = new GameObject("Label", parent);
+        go.transform.localPosition = position;
+        var t = go.AddComponent<TextMesh>();
+        t.text = text;
+        t.characterSize = size;
+        t.color = color;
+        t.billboard = true;
+        t.anchor = TextAnchor.MiddleCenter;
+        t.font = "Fonts/Quicksand-Bold";
+        var anchor = go.AddComponent<LabelAnchor>();
+        anchor.Text = t;
+        anchor.Owner = parent.GetComponent<ElementRenderer>();
+        anchor.FontSize = fontSize;
+        return t;
+    }
+
+    private static GameObject BuildCoin(Transform? parent)
+    {
+        var (go, item, renderer) = NewItem(parent, T.COIN);
+        var body = Part(go.transform, "Body", BoardMeshes.Coin, "Coin_Red", Vector3.Zero, Vector3.One);
+        var mark = Part(go.transform, "Mark", BoardMeshes.MarkOf(CoinPalette.Mark.Heart), "Mark_Red", new Vector3(0, BoardMeshes.COIN_FACE + 0.002f, 0), Vector3.One);
+        mark.castShadows = false;
+        renderer.Bind(body, mark);
+        go.AddComponent<ContactShadow>().Bind(item, Shadow(go.transform, 1.25f));
+        return go;
+    }
+
+    private static GameObject BuildFiller(Transform? parent)
+    {
+        var (go, item, renderer) = NewItem(parent, T.EMPTY);
+        var block = Part(go.transform, "Block", BoardMeshes.RoundedBox, "Filler", new Vector3(0, -0.03f, 0), new Vector3(0.96f, 0.22f, 0.96f * Global.BoardConfig.Z_SCALE));
+        var cross = Part(go.transform, "Cross", BoardMeshes.Cross, "FillerHatch", new Vector3(0, 0.082f, 0), new Vector3(1.1f, 1f, 1.1f));
+        renderer.Bind(block, null, cross);
+        return go;
+    }
+
+    private static GameObject BuildAdsSlot(Transform? parent)
+    {
+        var (go, item, renderer) = NewItem(parent, T.ADS_SLOT);
+        float h = 0.4f;
+        var box = Part(go.transform, "Box", BoardMeshes.RoundedBox, "AdsSlot", new Vector3(0, BASE + h / 2, 0), new Vector3(0.9f, h, 0.9f * Global.BoardConfig.Z_SCALE));
+        var screen = Part(go.transform, "Screen", BoardMeshes.RoundedBox, "AdsScreen", new Vector3(0, BASE + h + 0.005f, 0.04f), new Vector3(0.72f, 0.02f, 0.6f));
+        var play = Part(go.transform, "Play", BoardMeshes.Play, "AdsPlay", new Vector3(0.02f, BASE + h + 0.03f, 0.04f), new Vector3(1.2f, 1f, 1.2f));
+        var label = Label(go.transform, "watch to open", new Vector3(0, BASE + h * 0.3f, -0.5f), 0.17f, Color.white, 36f);
+        renderer.Bind(box, null, screen, play, label);
+        go.AddComponent<ContactShadow>().Bind(item, Shadow(go.transform, 1.3f));
+        return go;
+    }
+
+    private static GameObject BuildLock(Transform? parent)
+    {
+        var (go, item, renderer) = NewItem(parent, T.LOCK);
+        float h = 0.5f, d = 0.42f;
+        // The main mesh is the lock's footing; a lock raised over its tower hides it and keeps the padlock and label.
+        var footing = Part(go.transform, "Footing", BoardMeshes.Holder, "LockPlate", new Vector3(0, BASE + 0.02f, 0), new Vector3(0.8f, 0.5f, 0.8f));
+        Part(go.transform, "Body", BoardMeshes.RoundedBox, "LockBody", new Vector3(0, BASE + h / 2, 0), new Vector3(0.84f, h, d));
+        Part(go.transform, "Shackle", BoardMeshes.Shackle, "LockShackle", new Vector3(0, BASE + h - 0.03f, 0), new Vector3(1.35f, 1.4f, 1.6f));
+        var plate = Part(go.transform, "Keyhole", BoardMeshes.Disc, "LockPlate", new Vector3(0, BASE + h * 0.74f, -d / 2 - 0.004f), new Vector3(0.1f, 0.01f, 0.1f));
+        plate.transform.localEulerAngles = new Vector3(90, 0, 0);
+        Part(go.transform, "KeySlit", BoardMeshes.RoundedBox, "LockPlate", new Vector3(0, BASE + h * 0.64f, -d / 2 - 0.004f), new Vector3(0.04f, 0.1f, 0.01f));
+        var label = Label(go.transform, "0", new Vector3(0, BASE + h * 0.32f, -d / 2 - 0.05f), 0.26f, Color.white, 56f);
+        label.GetComponent<LabelAnchor>()!.Owner = null;
+        renderer.Bind(footing);
+        go.AddComponent<ContactShadow>().Bind(item, Shadow(go.transform, 1.1f));
+        return go;
+    }
+
+    private static GameObject BuildPlane(Transform? parent)
+    {
+        var (go, item, renderer) = NewItem(parent, T.PLANE);
+        // No slot under a propeller: it stands on its own round pad.
+        var pad = Part(go.transform, "Pad", BoardMeshes.Holder, "Holder", new Vector3(0, -0.11f, 0), new Vector3(1.05f, 1f, 1.05f * Global.BoardConfig.Z_SCALE));
+        var bodyRoot = new GameObject("Propeller", go.transform).transform;
+        var model = PropellerModel.Build(bodyRoot, Lib);
+        var label = Label(go.transform, "0", new Vector3(0, 0.12f, -0.46f), 0.24f, Color.white, 52f);
+        var parts = new List<Engine.Renderer>(model.Body) { pad, label };
+        parts.Remove(model.Main);
+        renderer.Bind(model.Main, null, parts.ToArray());
+        var spin = go.AddComponent<RotorSpin>();
+        spin.Rotor = model.Rotor;
+        spin.DegreesPerSecond = PropellerMotion.IDLE_SPEED;
+        var motion = go.AddComponent<PropellerMotion>();
+        motion.Spin = spin;
+        motion.Body = bodyRoot;
+        go.AddComponent<ContactShadow>().Bind(item, Shadow(go.transform, 1.2f));
+        return go;
+    }
+
+    private static GameObject BuildRing(Transform? parent)
+    {
+        var (go, item, renderer) = NewItem(parent, T.RING);
+        var spin = new GameObject("Spin", go.transform).transform;
+        var star = Part(spin, "Star", BoardMeshes.Star, "Ring", Vector3.Zero, new Vector3(1.4f, 1f, 1.4f));
+        var gem = Part(spin, "Gem", BoardMeshes.Disc, "RingGem", new Vector3(0, 0.065f, 0), new Vector3(0.16f, 0.02f, 0.16f));
+        var glowGo = new GameObject("Glow", go.transform);
+        glowGo.transform.localEulerAngles = new Vector3(90, 0, 0);
+        glowGo.transform.localPosition = new Vector3(0, -0.06f, 0);
+        var glow = glowGo.AddComponent<SpriteRenderer>();
+        glow.sprite = "builtin/soft_dot";
+        glow.color = Color.FromHex("#FFE680").WithAlpha(0.55f);
+        glow.size = new Vector2(1.6f, 1.6f);
+        renderer.Bind(star, null, gem, glow);
+        go.AddComponent<RotorSpin>().Also(r => { r.Rotor = spin; r.DegreesPerSecond = 45f; });
+        go.AddComponent<ContactShadow>().Bind(item, Shadow(go.transform, 1.1f));
+        return go;
+    }
+
+    private static GameObject BuildSlot(Transform? parent, string name, string material, bool marked)
+    {
+        var go = new GameObject(name, parent);
+        Part(go.transform, "Rim", BoardMeshes.SlotRim, "SlotRim", new Vector3(0, -0.06f, 0), Vector3.One);
+        Part(go.transform, "Tile", BoardMeshes.Slot, material, Vector3.Zero, Vector3.One);
+        if (marked)
+        {
+            Part(go.transform, "Ring", BoardMeshes.Holder, "Holder", new Vector3(0, 0.08f, 0), new Vector3(0.9f, 0.05f, 0.9f * Global.BoardConfig.Z_SCALE));
+            Part(go.transform, "Arrow", BoardMeshes.Arrow, "GenArrow", new Vector3(0, 0.086f, 0), new Vector3(1.3f, 1f, 1.3f)).transform.localEulerAngles = new Vector3(0, 180, 0);
+        }
+        return go;
+    }
+
+    private static GameObject BuildHolder(Transform? parent, string name)
+    {
+        var go = new GameObject(name, parent);
+        Part(go.transform, "Dish", BoardMeshes.Holder, "Holder", new Vector3(0, -0.03f, 0), new Vector3(1f, 1f, Global.BoardConfig.Z_SCALE));
+        Part(go.transform, "Arrow", BoardMeshes.Arrow, "GenArrow", new Vector3(0, -0.06f, -0.64f), new Vector3(0.8f, 1f, 0.8f)).transform.localEulerAngles = new Vector3(0, 180, 0);
+        return go;
+    }
+
+    private static GameObject BuildHolderStrip(Transform? parent)
+    {
+        var go = new GameObject(T.GEN_HOLDER_PLATFORM, parent);
+        var spriteGo = new GameObject("Sprite", go.transform);
+        var sized = spriteGo.AddComponent<SizedSprite>();
+        sized.size = new Vector2(1, 1.2f);
+        var strip = Part(go.transform, "Strip", BoardMeshes.RoundedBox, "HolderStrip", new Vector3(0, -0.2f, 0), Vector3.One);
+        go.AddComponent<StripFit>().Bind(sized, strip.transform);
+        return go;
+    }
+
+    /// <summary>The arrow that floats over a tower holding a star, pointing down at it.</summary>
+    private static GameObject BuildPawnArrow(Transform? parent)
+    {
+        var go = new GameObject(T.PAWN_ARROW, parent);
+        var arrow = Part(go.transform, "Arrow", BoardMeshes.Arrow, "GenArrow", new Vector3(0, 0.6f, 0), new Vector3(2.2f, 6f, 2.2f));
+        arrow.transform.localEulerAngles = new Vector3(90, 0, 0);
+        return go;
+    }
+
+    private static GameObject BuildPawnArrowShadow(Transform? parent)
+    {
+        var go = new GameObject(T.PAWN_ARROW_SHADOW, parent);
+        Shadow(go.transform, 1.2f);
+        return go;
+    }
+
+    internal static T Also<T>(this T c, Action<T> set) { set(c); return c; }
+}
+
+/// <summary>A soft dark patch on the floor under an item at the foot of its tower, so towers sit on the board.</summary>
+public sealed class ContactShadow : Component
+{
+    private BoardItem? _item;
+    private SpriteRenderer? _shadow;
+    /// <summary>World height of the floor the shadow lies on, before the board's scale.</summary>
+    public const float FLOOR_Y = -0.066f;
+
+    public void Bind(BoardItem item, SpriteRenderer shadow)
+    {
+        _item = item;
+        _shadow = shadow;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_item == null || _shadow == null) return;
+        var t = transform;
+        bool show = _item.ElementData.Altitude == 0 && t.localScale.Y > 0.05f && (_item.ElementRenderer as ElementRenderer)?.IsMainMeshShown != false;
+        if (_shadow.enabled != show) _shadow.enabled = show;
+        if (!show) return;
+        var parentScale = t.parent?.lossyScale.Y ?? 1f;
+        var p = t.position;
+        _shadow.transform.position = new Vector3(p.X + 0.05f * parentScale, FLOOR_Y * parentScale, p.Z - 0.04f * parentScale);
+    }
+}
+
+/// <summary>Sizes the holder strip to the width its sprite was given.</summary>
+public sealed class StripFit : Component
+{
+    private SizedSprite? _sprite;
+    private Transform? _strip;
+
+    public void Bind(SizedSprite sprite, Transform strip)
+    {
+        _sprite = sprite;
+        _strip = strip;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_sprite == null || _strip == null) return;
+        var want = new Vector3(Math.Max(0.01f, _sprite.size.X), 0.1f, Math.Max(0.01f, _sprite.size.Y));
+        if (_strip.localScale != want) _strip.localScale = want;
+    }
+}

@@ -1,0 +1,50 @@
+using System.Text.Json;
+
+namespace EndToEnd;
+
+/// <summary>The level player in the real window: a swipe by key or by mouse drag plays a turn with its jumps and its
+/// collection, and the board underneath follows the rules.</summary>
+public sealed class PlayLevelWindowTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("dromlet-play-").FullName;
+    private string DataDir => Path.Combine(_root, "data");
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+    }
+
+    public static TheoryData<string, string> LeftSwipes => new()
+    {
+        { "key", "key Left" },
+        { "mouse drag", "drag 800 1300 300 1300 0.15" },
+    };
+
+    [SkippableTheory, MemberData(nameof(LeftSwipes))]
+    public void ASwipeLeftOnLevelThreeStacksTheRedsAndCollectsFive(string how, string swipe)
+    {
+        var why = GameProcess.WhyNot;
+        Skip.If(why != null, why);
+        var shot = Path.Combine(_root, "after.png");
+        var r = GameProcess.Run(DataDir, $"wait 1.0\n{swipe}\nwait 1.5\nquit\n", "--play-level", "3", "--seed", "3", "--screenshot", shot);
+        Assert.True(r.ExitCode == 0, $"{how}: exit code {r.ExitCode}:\n{r.Output}");
+        var game = r.State!.Value.GetProperty("game");
+        Assert.Equal(3, game.GetProperty("level").GetInt32());
+        Assert.Equal(1, game.GetProperty("turns").GetInt32());
+        Assert.Equal(5, game.GetProperty("collected").GetInt32());
+        Assert.False(game.GetProperty("animating").GetBoolean());
+        var bottomRow = game.GetProperty("board").GetString()!.Split(" / ")[^1];
+        Assert.Equal("[Blue,Blue] [Red,Red,Blue,Blue] . . .", bottomRow);
+        Assert.True(Screenshot.Load(shot).DistinctColours() > 300, "the board is drawn");
+    }
+
+    [SkippableFact]
+    public void AnUnknownOptionCombinationIsRefusedWithItsName()
+    {
+        var why = GameProcess.WhyNot;
+        Skip.If(why != null, why);
+        var r = GameProcess.Run(DataDir, "quit\n", "--crowd", "5");
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("--crowd", r.Output);
+    }
+}

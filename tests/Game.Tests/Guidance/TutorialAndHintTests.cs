@@ -1,0 +1,286 @@
+using System.Numerics;
+using AppFlow.Tutorials;
+using Data;
+using Dromlet.Level;
+using Gameplay.Logic;
+using static Dromlet.Miscellaneous.Global;
+using ElementData = Dromlet.Level.LevelData.ElementData;
+
+namespace Game.Tests.Guidance;
+
+public class ElementTutorialTests
+{
+    public static TheoryData<int, int, bool> Due => new()
+    {
+        // level id, round index, due on a fresh installation
+        { 3, 0, true },
+        { 7, 0, true },
+        { 3, 1, false },   // the table's rounds hold 1, meaning round index 0 only
+        { 7, 1, false },
+        { 2, 0, false },
+        { 4, 0, false },
+        { 8, 0, false },
+    };
+
+    [Theory, MemberData(nameof(Due))]
+    public void ATutorialIsDueOnItsLevelAndRoundUntilShown(int levelId, int roundId, bool due)
+    {
+        var r = new TutorialRig(completedFTUEStep: 2);
+        Assert.Equal(due, r.Tutorials.needShowTutorial(levelId, roundId));
+        SaveDataHelper.Set(GameplayTutorials.TutorialShownKey(levelId, roundId), true);
+        Assert.False(r.Tutorials.needShowTutorial(levelId, roundId));
+    }
+
+    [Theory]
+    [InlineData(3, "Lock", "Collect any coins to break the <color=red>Lock</color>!", true)]
+    [InlineData(7, "Plane", "<color=red>Propeller</color> changes the coins's color. Collect any coins to activate!", false)]
+    public void TheTutorialPausesLightsItsElementAndResumesAfterTheTap(int levelId, string element, string text, bool hintAfter)
+    {
+        var r = new TutorialRig(completedFTUEStep: 2).Load(levelId);
+        var logic = r.Controller.Board.BoardLogic;
+        int lit = 0;
+        foreach (var (_, tower) in logic.Towers)
+            if (tower.Exists(i => i.ElementData.Id == element)) lit += tower.Count;
+        Assert.True(lit > 0, $"level id {levelId} has a {element}");
+
+        Assert.True(r.Controller.IsPaused);
+        Assert.Equal(text, r.Hud.TutorialBox);
+        Assert.False(r.Hud.TopBar);
+        Assert.Equal(lit, r.Controller.BoardHighlighter.GeneratedItems.Count);
+        Assert.True(SaveDataHelper.Get($"has_show_tutorial_level_{levelId}_round_0", false));
+
+        r.Seconds(3f);
+        r.Drag(SwipeDirection.Left);
+        r.Drag(SwipeDirection.Right);
+        Assert.Equal(0, r.Turns);
+        Assert.True(r.Controller.IsPaused);
+        Assert.Null(r.Hud.TapAnywhere); // no hint while paused
+
+        r.Hud.Tap();
+        Assert.Null(r.Hud.TutorialBox);
+        Assert.True(r.Hud.TopBar);
+        r.Seconds(0.25f);
+        Assert.True(r.Controller.IsPaused);
+        r.Seconds(0.1f);
+        Assert.False(r.Controller.IsPaused);
+        Assert.Equal((true, true), r.Gates);
+        Assert.Empty(r.Controller.BoardHighlighter.GeneratedItems);
+        Assert.Equal(hintAfter, r.Tutorials.IsRepeatedHintRunning);
+    }
+
+    [Fact]
+    public void ATutorialShownOnceIsNotShownAtTheNextAttempt()
+    {
+        var r = new TutorialRig(completedFTUEStep: 2).Load(3);
+        r.Hud.Tap();
+        r.Seconds(0.5f);
+        r.Load(3);
+        Assert.False(r.Controller.IsPaused);
+        Assert.Null(r.Hud.TutorialBox);
+        Assert.Empty(r.Controller.BoardHighlighter.GeneratedItems);
+        Assert.Equal((true, true), r.Gates);
+    }
+}
+
+public class RepeatedHintTests
+{
+    private const string Hint = "<color=#EB4034>SWIPE</color> to stack and clear!";
+
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(4, true)]
+    [InlineData(5, false)]
+    [InlineData(6, false)]
+    [InlineData(9, false)]
+    public void TheHintAppearsAfterTwoIdleSecondsOnTheFirstFiveLevelsOnly(int levelId, bool shows)
+    {
+        var r = new TutorialRig(completedFTUEStep: 2).Load(levelId);
+        r.Seconds(2.0f);
+        Assert.Null(r.Hud.TapAnywhere);
+        r.Seconds(0.4f);
+        Assert.Equal(shows ? Hint : null, r.Hud.TapAnywhere);
+        Assert.Equal(new Vector3(0, -13f, 0), shows ? r.Hud.TapAnywhereAt : new Vector3(0, -13f, 0));
+        Assert.False(r.Hand.IsShowing); // no scripted swipe on these levels: the hint is text only
+    }
+
+    [Fact]
+    public void LeavingTheFirstFiveLevelsStopsARunningHint()
+    {
+        var r = new TutorialRig(completedFTUEStep: 2).Load(4);
+        r.Seconds(2.5f);
+        Assert.NotNull(r.Hud.TapAnywhere);
+        var oldHud = r.Hud;
+        r.Load(5);
+        Assert.False(r.Tutorials.IsRepeatedHintRunning);
+        Assert.Null(r.Hud.TapAnywhere);
+        r.Seconds(5f);
+        Assert.Null(r.Hud.TapAnywhere);
+        Assert.DoesNotContain("ShowTextTapAnywhere", r.Hud.Calls);
+    }
+
+    [Fact]
+    public void ThePauseAndTheGuidanceHandHoldTheHintBack()
+    {
+        var r = new TutorialRig(completedFTUEStep: 2).Load(2);
+        r.Controller.Pause();
+        r.Seconds(5f);
+        Assert.Null(r.Hud.TapAnywhere);
+        r.Controller.Resume();
+        r.Hand.ShowHorizontal();
+        r.Seconds(5f);
+        Assert.Null(r.Hud.TapAnywhere);
+        r.Hand.Stop();
+        r.Seconds(2.3f);
+        Assert.Equal(Hint, r.Hud.TapAnywhere);
+    }
+
+    [Fact]
+    public void BoardAnimationRestartsTheIdleTime()
+    {
+        var r = new TutorialRig(completedFTUEStep: 2).Load(2);
+        r.Seconds(1.5f);
+        r.Animating = true;
+        r.Seconds(3f);
+        Assert.Null(r.Hud.TapAnywhere);
+        r.Animating = false;
+        r.Seconds(1.5f);
+        Assert.Null(r.Hud.TapAnywhere);
+        r.Seconds(0.7f);
+        Assert.Equal(Hint, r.Hud.TapAnywhere);
+    }
+
+    [Fact]
+    public void TheSecondLevelsSwipeWaitEndsOnlyOnceTheBoardStopsAnimating()
+    {
+        var r = new TutorialRig(completedFTUEStep: 1).Load(1);
+        r.Seconds(0.6f);
+        r.Hud.TextBoxCompleted!();
+        r.Tap();
+        r.Seconds(0.2f);
+        Assert.True(r.Tutorials.IsWaitingForSwipe);
+        r.Animating = true;
+        r.Tutorials.OnEndTurn();
+        r.Seconds(2f);
+        Assert.True(r.Tutorials.IsWaitingForAnimation);
+        Assert.Null(r.Hud.TextBox);
+        r.Animating = false;
+        r.Seconds(TutorialRig.FRAME);
+        Assert.False(r.Tutorials.IsWaitingForAnimation);
+        r.Seconds(0.7f);
+        Assert.Equal("New coins are added to the board through <color=#EB4034>THE MARKED TILE</color>!", r.Hud.TextBox);
+    }
+
+    public enum Interaction { Tap, Turn, Pause }
+
+    [Theory]
+    [InlineData(Interaction.Tap)]
+    [InlineData(Interaction.Turn)]
+    [InlineData(Interaction.Pause)]
+    public void TheHintGoesAtTheNextTouchTurnOrPause(Interaction how)
+    {
+        var r = new TutorialRig(completedFTUEStep: 2).Load(2);
+        r.Seconds(2.5f);
+        Assert.Equal(Hint, r.Hud.TapAnywhere);
+        r.Seconds(1f);
+        Assert.Equal(Hint, r.Hud.TapAnywhere); // it stays while nothing happens
+        switch (how)
+        {
+            case Interaction.Tap: r.Tap(); break;
+            case Interaction.Turn: r.Tutorials.OnEndTurn(); break;
+            case Interaction.Pause: r.Tutorials.OnPaused(); break;
+        }
+        r.Seconds(TutorialRig.FRAME * 2);
+        Assert.Null(r.Hud.TapAnywhere);
+    }
+}
+
+public class TooltipTests
+{
+    private sealed class Counted : ElementComponent { }
+
+    private static BoardItem Item(string id, int? hp)
+    {
+        var item = new BoardItem(new ElementData { Id = id });
+        if (hp is { } n) item.ElementComponentController = new ElementComponentController { Component = new Counted { Hp = n } };
+        return item;
+    }
+
+    public static TheoryData<string, int?, string?> ItemTips => new()
+    {
+        { "Lock", 3, "Collect 3 coins to break the <color=red>Lock</color>!" },
+        { "Lock", 0, "Collect 0 coins to break the <color=red>Lock</color>!" },
+        { "Plane", 12, "Collect 12 coins to activate the <color=red>Propeller</color>!" },
+        { "Lock", null, "Collect coins to break the <color=red>Lock</color>!" },
+        { "Ring", 1, null },
+        { "Red", null, null },
+    };
+
+    [Theory, MemberData(nameof(ItemTips))]
+    public void ATappedElementShowsItsTooltipWithItsCount(string id, int? hp, string? expected)
+    {
+        var r = new TutorialRig(completedFTUEStep: 2).Load(5);
+        r.Tutorials.OnElementTouched(Item(id, hp));
+        Assert.Equal(expected, r.Hud.Tooltip);
+    }
+
+    [Theory]
+    [InlineData("Lock", "Collect coins to break the <color=red>Lock</color>!")]
+    [InlineData("Plane", "Collect coins to activate the <color=red>Propeller</color>!")]
+    [InlineData("Ring", null)]
+    public void ATappedIdShowsItsTooltipWithoutANumberAtThePoint(string id, string? expected)
+    {
+        var r = new TutorialRig(completedFTUEStep: 2).Load(5);
+        r.Tutorials.OnElementTouched(id, new Vector3(1, 2, 3));
+        Assert.Equal(expected, r.Hud.Tooltip);
+        if (expected != null) Assert.Equal(new Vector3(1, 2, 3), r.Hud.TooltipAt);
+    }
+
+    [Fact]
+    public void TheTapThatOpensATooltipDoesNotCloseItButTheNextTapDoes()
+    {
+        var r = new TutorialRig(completedFTUEStep: 2).Load(5);
+        // The controller reports the element and then the screen touch of the same tap.
+        r.Tutorials.OnElementTouched(Item("Lock", 2));
+        r.Tutorials.OnScreenTouched();
+        r.Seconds(1f);
+        Assert.NotNull(r.Hud.Tooltip);
+        r.Tap();
+        r.Seconds(TutorialRig.FRAME);
+        Assert.Null(r.Hud.Tooltip);
+    }
+
+    [Fact]
+    public void ATooltipClosesByItselfAfterAboutThreeSeconds()
+    {
+        var r = new TutorialRig(completedFTUEStep: 2).Load(5);
+        r.Tutorials.OnElementTouched(Item("Plane", 4));
+        r.Seconds(2.9f);
+        Assert.NotNull(r.Hud.Tooltip);
+        r.Seconds(0.4f);
+        Assert.Null(r.Hud.Tooltip);
+    }
+
+    [Fact]
+    public void TheEndOfATurnClosesATooltip()
+    {
+        var r = new TutorialRig(completedFTUEStep: 2).Load(5);
+        r.Tutorials.OnElementTouched(Item("Lock", 5));
+        r.Seconds(0.5f);
+        r.Tutorials.OnEndTurn();
+        r.Seconds(TutorialRig.FRAME);
+        Assert.Null(r.Hud.Tooltip);
+    }
+
+    [Fact]
+    public void ASecondTooltipStartsItsOwnThreeSeconds()
+    {
+        var r = new TutorialRig(completedFTUEStep: 2).Load(5);
+        r.Tutorials.OnElementTouched(Item("Lock", 5));
+        r.Seconds(2f);
+        r.Tutorials.OnElementTouched(Item("Plane", 7));
+        r.Seconds(2f);
+        Assert.Equal("Collect 7 coins to activate the <color=red>Propeller</color>!", r.Hud.Tooltip);
+        r.Seconds(1.3f);
+        Assert.Null(r.Hud.Tooltip);
+    }
+}

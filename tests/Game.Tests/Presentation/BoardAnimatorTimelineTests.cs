@@ -1,0 +1,140 @@
+using Dromlet.Miscellaneous;
+using System.Numerics;
+using Dromlet.Renderer;
+using static Game.Tests.Presentation.BoardStage;
+
+namespace Game.Tests.Presentation;
+
+/// <summary>The animator's phases, delays and orders, read off the recorded timeline of real turns on a drawn board.
+/// Times count from the swipe; the movement phase starts two frames later (one frame of settling, the preview phase
+/// and its frame).</summary>
+public class BoardAnimatorTimelineTests
+{
+    private const float Tol = 3 * Frame;
+    private const float MovementPhase = 2 * Frame;
+
+    private static void Near(float expected, float actual, string what) =>
+        Assert.True(MathF.Abs(expected - actual) <= Tol, $"{what}: expected {expected:0.0000} s, got {actual:0.0000} s");
+
+    [Fact]
+    public void JumpersLeaveInTheirOrderAndSlidesWhosePathTheyBlockWaitForTheLastOfThem()
+    {
+        // Blue slides over the jumpers' cell, Green over Blue's: both inherit the jumpers' highest order (2).
+        var stage = new BoardStage(Size(5, 2), Tower(1, 0, 0, "Green*1"), Tower(2, 1, 0, "Blue*1"), Tower(3, 2, 0, "Red*3"),
+            Tower(4, 4, 0, "Blue*1", "Red*1"));
+        for (int a = 0; a < 3; a++) stage.Watch("jump" + a, stage.At(2, 0, a));
+        stage.Watch("blue", stage.At(1, 0, 0));
+        stage.Watch("green", stage.At(0, 0, 0));
+        stage.Watch("landing", stage.At(4, 0, 1));
+        stage.WatchSlot("slot", 4, 0);
+        Assert.True(stage.Turn(Global.SwipeDirection.Right));
+
+        // The model makes the top red jump first (order 0).
+        for (int k = 0; k < 3; k++)
+        {
+            string jumper = "jump" + (2 - k);
+            Near(MovementPhase + k * 0.0375f, stage.TimeOf("move", jumper), jumper + " leaves");
+            Near(MovementPhase + k * 0.0375f + 0.25f + 0.125f, stage.TimeOf("stacked", jumper), jumper + " has landed and pressed");
+        }
+        Near(MovementPhase + 0.1f, stage.TimeOf("move", "blue"), "blue starts after order 2");
+        Near(MovementPhase + 0.1f, stage.TimeOf("move", "green"), "green inherits blue's order");
+        // The landed-on tower and its slot dip when the first jumper arrives.
+        Near(MovementPhase + 0.25f, stage.TimeOf("squash", "landing"), "landing tower dips");
+        Near(MovementPhase + 0.25f, stage.TimeOf("squash", "slot"), "slot dips");
+        Assert.False(stage.Animator.IsAnimExecuting);
+    }
+
+    [Fact]
+    public void SlidesOfAFreeRowStartTogetherAndAllLandAfterTheSlideTime()
+    {
+        var stage = new BoardStage(Size(5, 2), Tower(1, 0, 0, "Green*1"), Tower(2, 1, 0, "Red*1"), Tower(3, 3, 0, "Blue*1"));
+        var coins = new[] { ("green", stage.At(0, 0, 0)), ("red", stage.At(1, 0, 0)), ("blue", stage.At(3, 0, 0)) };
+        foreach (var (name, item) in coins) stage.Watch(name, item);
+        stage.Turn(Global.SwipeDirection.Right, 0.6f);
+        foreach (var (name, item) in coins)
+        {
+            Near(MovementPhase, stage.TimeOf("move", name), name + " starts");
+            Assert.Equal(stage.Animator.WorldOf(item.ElementData.Coord, 0), item.transform.position);
+        }
+        Assert.Equal(new[] { 2, 3, 4 }, coins.Select(c => c.Item2.ElementData.Coord.X));
+    }
+
+    [Fact]
+    public void ACollectedRunLeavesTopFirstAndTheDroppedTowerRisesAfterTheCellsHalfWayTime()
+    {
+        // Three reds jump onto three reds: six collected at (4, 0), where a generator then drops its tower.
+        var stage = new BoardStage(Size(5, 2), OnePerTurn, RedGenerator(9, 4, 0), Tower(1, 0, 0, "Red*3"), Tower(2, 4, 0, "Red*3"));
+        stage.Board.PrepareNextTowers();
+        stage.Step(0.5f);
+        var tower = new[] { stage.At(4, 0, 0), stage.At(4, 0, 1), stage.At(4, 0, 2), stage.At(0, 0, 0), stage.At(0, 0, 1), stage.At(0, 0, 2) };
+        for (int i = 0; i < tower.Length; i++) stage.Watch("coin" + i, tower[i]);
+        Assert.True(stage.Turn(Global.SwipeDirection.Right, 2f));
+
+        // Movement lasts 0.075 + 0.25 (three jumps); the collection phase waits 0.6 of that, and a frame.
+        float collection = MovementPhase + 0.6f * 0.325f + Frame;
+        var starts = stage.Timeline.Where(e => e.What == "collect").OrderBy(e => e.Time).ToList();
+        Assert.Equal(6, starts.Count);
+        for (int k = 0; k < 6; k++) Near(collection + 0.225f + 0.05f * k, starts[k].Time, $"collect start {k}");
+        // Top first: the last coin to start is the bottom of the tower that was landed on.
+        Assert.Equal("coin0", starts[5].Item);
+        Assert.All(stage.Timeline.Where(e => e.What == "collected"), e => Assert.True(e.Time >= collection + 0.225f + 1.8f * 0.125f - Tol));
+
+        var dropped = stage.Timeline.Where(e => e.What == "appear").ToList();
+        Assert.Equal(2, dropped.Count);
+        float appearPhase = collection + Frame;
+        Assert.All(dropped, e => Near(appearPhase + 0.475f * 0.5f + 0.125f + 0.1f, e.Time, "dropped coin rises"));
+        Assert.Equal(new[] { "Red", "Red" }, stage.Board.BoardLogic.Towers[new Vector2Int(4, 0)].Select(i => i.ElementData.Id));
+    }
+
+    [Fact]
+    public void ASwipeThatMovesNothingRecordsNothingAndPlaysNothing()
+    {
+        var stage = new BoardStage(Size(5, 2), Tower(1, 4, 0, "Red*2"));
+        stage.Watch("red", stage.At(4, 0, 1));
+        Assert.False(stage.Turn(Global.SwipeDirection.Right, 0.3f));
+        Assert.Empty(stage.Timeline);
+        Assert.Empty(stage.Animator.Movements);
+        Assert.False(stage.Animator.IsAnimExecuting);
+    }
+
+    [Fact]
+    public void APlaybackAskedForWhilePlayingIsIgnoredAndItsRecordsWaitForTheNext()
+    {
+        var stage = new BoardStage(Size(5, 2), Tower(1, 0, 0, "Green*1"), Tower(2, 2, 1, "Blue*1"));
+        var green = stage.At(0, 0, 0);
+        var blue = stage.At(2, 1, 0);
+        stage.Wiring.PlayTurn(Global.SwipeDirection.Right);
+        Assert.True(stage.Animator.IsAnimExecuting);
+        stage.Step(2 * Frame); // the movement phase has run
+        stage.Board.TryMoveAllTowers(Global.SwipeDirection.Left, out _);
+        stage.Animator.TryBeginAnimExecution();
+        stage.Step(0.5f);
+        // The first playback took blue to the right edge; the swipe back is recorded but not played.
+        Assert.Equal(stage.Animator.WorldOf(new Vector2Int(4, 1), 0), blue.transform.position);
+        Assert.Equal(new Vector2Int(0, 1), blue.ElementData.Coord);
+        Assert.Equal(2, stage.Animator.Movements.Count);
+        Assert.False(stage.Animator.IsAnimExecuting);
+        stage.Animator.TryBeginAnimExecution();
+        stage.Step(0.6f);
+        Assert.Equal(stage.Animator.WorldOf(blue.ElementData.Coord, 0), blue.transform.position);
+        Assert.Equal(stage.Animator.WorldOf(green.ElementData.Coord, 0), green.transform.position);
+        Assert.Empty(stage.Animator.Movements);
+    }
+
+    [Fact]
+    public void TheExecutionFlagDropsAfterTheLastPhaseHasStartedNotWhenItsAnimationsEnd()
+    {
+        var stage = new BoardStage(Size(5, 2), OnePerTurn, RedGenerator(9, 4, 0), Tower(1, 0, 0, "Red*3"), Tower(2, 4, 0, "Red*2"));
+        stage.Board.PrepareNextTowers();
+        stage.Step(0.5f);
+        stage.Wiring.PlayTurn(Global.SwipeDirection.Right);
+        float t = 0f;
+        while (stage.Animator.IsAnimExecuting && t < 3f) { stage.Step(Frame); t += Frame; }
+        // settle, previews, movements (0.075 + 0.25) × 0.6, collection frame, then 0.1 × 0.25 after the appearances.
+        Near(MovementPhase + 0.6f * 0.325f + Frame + 0.025f, t, "flag drops");
+        // The collected coins have not even started to leave: the controller's own spacing covers the rest.
+        Assert.DoesNotContain(stage.Timeline, e => e.What == "collect");
+        stage.Step(1f);
+        Assert.Equal(5, stage.Timeline.Count(e => e.What == "collected"));
+    }
+}

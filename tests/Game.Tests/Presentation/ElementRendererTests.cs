@@ -1,0 +1,211 @@
+using System.Numerics;
+using Dromlet.Level;
+using Dromlet.Miscellaneous;
+using Dromlet.Renderer;
+using Engine;
+using GameplayECS.Config;
+using ZPool;
+using ElementData = Dromlet.Level.LevelData.ElementData;
+
+namespace Game.Tests.Presentation;
+
+public class ElementRendererTests
+{
+    private readonly Runtime _rt = new();
+
+    public ElementRendererTests()
+    {
+        _rt.MakeCurrent();
+        Debug.WriteToConsole = false;
+        BoardArtTemplates.Register(_rt.Templates);
+        BoardVisualTemplates.RegisterPlain(_rt.Templates);
+        var config = BoardVisualTemplates.PoolConfig();
+        config.ItemsToPool = config.ItemsToPool.Concat(BoardEffects.PoolItems()).ToArray();
+        PoolManager.Create(config);
+    }
+
+    private static BoardItem Coin(string colour, int altitude = 0)
+    {
+        var item = LevelBoardItemsGenerator.GenerateBoardItem(new ElementData(colour, new Vector2Int(2, 2), altitude, 0), new Vector2Int(5, 5))!;
+        return item;
+    }
+
+    public static TheoryData<string, string> MarkOfColour => new()
+    {
+        { "Red", "Mark_Heart" }, { "Yellow", "Mark_Star" }, { "Green", "Mark_Clover" }, { "Blue", "Mark_Drop" },
+        { "Orange", "Mark_Triangle" }, { "Pink", "Mark_Flower" }, { "Purple", "Mark_Diamond" },
+    };
+
+    [Theory, MemberData(nameof(MarkOfColour))]
+    public void EveryColourShowsItsOwnMarkOnTheCoinFace(string colour, string mark)
+    {
+        var coin = Coin(colour);
+        var renderer = (ElementRenderer)coin.ElementRenderer!;
+        Assert.Equal("Materials/Coin_" + colour, renderer.MaterialPath);
+        var face = coin.gameObject.GetComponentsInChildren<MeshRenderer>().Single(r => r.gameObject.name == "Mark");
+        Assert.Equal(mark, face.mesh!.name);
+        Assert.True(face.isActiveAndEnabled);
+        Assert.True(face.hasContent);
+    }
+
+    private void Run(float seconds, Action? eachFrame = null)
+    {
+        for (float t = 0; t < seconds; t += 1f / 240f)
+        {
+            _rt.Step(1f / 240f);
+            eachFrame?.Invoke();
+        }
+    }
+
+    public static TheoryData<string> Collections => new() { "Disappear", "Shrink" };
+
+    [Theory, MemberData(nameof(Collections))]
+    public void ACollectionStartsAfterItsDelayEndsHiddenAndReportsOnceAfterOnePointEightDurations(string kind)
+    {
+        var coin = Coin("Blue", 2);
+        var r = (ElementRenderer)coin.ElementRenderer!;
+        float now = 0, started = -1, finished = -1;
+        int finishes = 0;
+        Action start = () => started = now, finish = () => { finished = now; finishes++; };
+        if (kind == "Disappear") r.Disappear(0.33f, 0.125f, 0.2f, start, finish);
+        else r.Shrink(0.33f, 0.125f, 0.2f, start, finish);
+        float highest = 0;
+        Run(1f, () => { now += 1f / 240f; highest = MathF.Max(highest, coin.transform.position.Y); });
+        Assert.InRange(started, 0.2f - 0.005f, 0.2f + 0.01f);
+        Assert.InRange(finished, 0.2f + 1.8f * 0.125f - 0.005f, 0.2f + 1.8f * 0.125f + 0.01f);
+        Assert.Equal(1, finishes);
+        Assert.Equal(Vector3.Zero, coin.transform.localScale);
+        Assert.False(r.IsMainMeshShown);
+        Assert.InRange(highest, 0.33f - 1e-3f, 0.33f + 1e-3f);
+    }
+
+    [Fact]
+    public void ALandingPressOnACoinDoesNotCutItsPendingCollectionShort()
+    {
+        var coin = Coin("Red", 1);
+        var r = (ElementRenderer)coin.ElementRenderer!;
+        bool finished = false;
+        r.Disappear(0.2f, 0.125f, 0.3f, null, () => finished = true);
+        ElementRenderer.PlayCoinPressedAnim(coin.transform, coin.transform.position.Y, 0.125f, 0f);
+        Run(0.2f);
+        Assert.False(finished);
+        Assert.True(r.IsMainMeshShown);
+        Run(0.4f);
+        Assert.True(finished);
+    }
+
+    public static TheoryData<int> AppearHeights => new() { 0, 1, 4 };
+
+    [Theory, MemberData(nameof(AppearHeights))]
+    public void AnAppearingItemOvershootsToOnePointEightOfItsHeightAndSettlesThereAtFullSize(int altitude)
+    {
+        var coin = Coin("Green", altitude);
+        var r = (ElementRenderer)coin.ElementRenderer!;
+        float targetY = coin.transform.position.Y;
+        r.DisappearImmediately(0f);
+        Assert.False(r.IsMainMeshShown);
+        bool done = false;
+        r.Appear(targetY, 0.25f, 0.1f, () => done = true);
+        float highest = float.MinValue;
+        Run(0.5f, () => highest = MathF.Max(highest, coin.transform.position.Y));
+        Assert.True(done);
+        Assert.True(r.IsMainMeshShown);
+        Assert.Equal(Vector3.One, coin.transform.localScale);
+        Assert.Equal(targetY, coin.transform.position.Y, 4);
+        // At height 0 there is nothing to overshoot: 1.8 × 0 = 0.
+        Assert.Equal(1.8f * targetY, highest, 3);
+    }
+
+    [Fact]
+    public void APressDipsToAFifthOfTheHeightSquashedAndSpringsBack()
+    {
+        var coin = Coin("Yellow", 3);
+        float y = coin.transform.position.Y;
+        float lowest = float.MaxValue, flattest = float.MaxValue;
+        ElementRenderer.PlayCoinPressedAnim(coin.transform, y, 0.125f, 0.05f);
+        Run(0.3f, () => { lowest = MathF.Min(lowest, coin.transform.position.Y); flattest = MathF.Min(flattest, coin.transform.localScale.Y); });
+        Assert.Equal(y * 0.2f, lowest, 3);
+        Assert.Equal(0.2f, flattest, 3);
+        Assert.Equal(y, coin.transform.position.Y, 4);
+        Assert.Equal(1f, coin.transform.localScale.Y, 4);
+    }
+
+    public static TheoryData<float, float, float, float, float> Flips => new()
+    {
+        { 1, 0, 0, 0, -180 },   // to the right: about z, negative
+        { -1, 0, 0, 0, 180 },
+        { 0, 0, 1, 180, 0 },    // towards +z: about x, positive
+        { 0, 0, -1, -180, 0 },
+        { 1, 0, 1, 180, -180 }, // diagonal: both
+        { 1, 0, 0.05f, 0, -180 }, // a hair off the axis does not flip about the other
+    };
+
+    [Theory, MemberData(nameof(Flips))]
+    public void AJumpFlipsHalfATurnAboutTheAxisAcrossItsWay(float x, float y, float z, float ex, float ez)
+    {
+        var r = ElementRenderer.FlipAngles(new Vector3(x, y, z));
+        Assert.Equal(new Vector3(ex, 0, ez), r);
+    }
+
+    [Fact]
+    public void AJumpOfOneCellArcsAllTheWayAndAFarJumpGoesStraightUntilItIsNear()
+    {
+        Assert.Equal(0.52f * (1 + MathF.Cos(1)), ElementRenderer.ArcFactor(1f), 3); // about 0.80 at the start of a short jump
+        Assert.Equal(0f, ElementRenderer.ArcFactor(2.5f));
+
+        var coin = Coin("Pink", 0);
+        var start = coin.transform.position;
+        var target = start + new Vector3(4, 0, 0);
+        bool finished = false;
+        coin.StartCoroutine(ElementRenderer.PlayDromletAnimProcess(start, target, coin.gameObject, 0.25f, 0f, Vector3.UnitY, 1f, () => finished = true));
+        float liftWhileFar = 0, liftWhileNear = 0;
+        Run(0.5f, () =>
+        {
+            var p = coin.transform.position;
+            float d = Vector3.Distance(p, target);
+            if (d > ElementRenderer.ArcReach + 0.05f) liftWhileFar = MathF.Max(liftWhileFar, MathF.Abs(p.Y - start.Y));
+            else if (!finished) liftWhileNear = MathF.Max(liftWhileNear, p.Y - start.Y);
+        });
+        Assert.True(finished);
+        Assert.Equal(0f, liftWhileFar, 4);
+        Assert.True(liftWhileNear > 0.3f, $"the jump arcs near its target (lift {liftWhileNear})");
+        Assert.Equal(target, coin.transform.position);
+        Assert.Equal(Quaternion.Identity, coin.transform.rotation);
+        Assert.Equal(Vector3.One, coin.transform.localScale);
+    }
+
+    [Fact]
+    public void TheEndingJumpLeavesAfterStretchSquashPauseAndDelayAndFallsOutOfView()
+    {
+        var coin = Coin("Orange", 3);
+        float y0 = coin.transform.position.Y;
+        float now = 0, rising = -1, previous = y0, lowest = y0;
+        ElementRenderer.PlayRandomJumpAnim(coin.transform, 10f, 3f, 2.5f, 0.45f);
+        Run(4f, () =>
+        {
+            now += 1f / 240f;
+            float y = coin.transform.position.Y;
+            if (rising < 0 && now > 0.1f && y > previous + 1e-4f) rising = now;
+            previous = y;
+            lowest = MathF.Min(lowest, y);
+        });
+        // stretch 0.3 a, squash 0.5 a, pause 0.2 a with a = 0.25, then the 0.45 s delay.
+        Assert.InRange(rising, 0.7f - 0.005f, 0.7f + 0.01f);
+        Assert.Equal(y0 - 10f * 10f, lowest, 2);
+    }
+
+    [Fact]
+    public void SolidAndRainbowMaterialsComeFromTheMaterialsFolderAndAnUnknownOneNamesItself()
+    {
+        var coin = Coin("Red");
+        var r = (ElementRenderer)coin.ElementRenderer!;
+        r.LoadMaterialPurpleSolid();
+        Assert.Equal("Materials/Solid_Purple", r.MaterialPath);
+        Assert.Equal("Mark_Diamond", coin.gameObject.GetComponentsInChildren<MeshRenderer>().Single(m => m.gameObject.name == "Mark").mesh!.name);
+        r.LoadMaterialRainbow();
+        Assert.Equal("Materials/Coin_Rainbow", r.MaterialPath);
+        Assert.Null(coin.gameObject.GetComponentsInChildren<MeshRenderer>().Single(m => m.gameObject.name == "Mark").mesh);
+        var e = Assert.Throws<ResourceNotFoundException>(() => r.LoadMaterial("Coin_Teal"));
+        Assert.Contains("Materials/Coin_Teal", e.Message);
+    }
+}
