@@ -62,6 +62,7 @@ public static class ScreenPreview
         [C.Layer.InformPopup] = m => m.ShowUIOnTop<InformPopupUI>(C.Layer.InformPopup, C.CanvasLayer.Mid)
             .Setup("No Internet", "Please check your connection and try again.", false),
         [C.Layer.NoVideoAdsPopup] = m => m.ShowUIOnTop<ConfirmUI>(C.Layer.NoVideoAdsPopup, C.CanvasLayer.Mid).Setup(),
+        ["Toast"] = m => { var s = m.ShowUIOnTop<LoadingUI>(C.Layer.Loading, C.CanvasLayer.Top); s.Setup(); s.Back(); },
         ["OverlayPopup"] = m =>
         {
             // The HUD on the bottom layer, then a popup that opens over a still of it and hides it meanwhile.

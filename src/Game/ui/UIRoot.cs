@@ -42,6 +42,7 @@ public static class UIRoot
         manager.Configure(TemplateFolder, canvas, layers, gameRect, left, right, top, bottom, eventSystem, cameraUI);
         manager.Init();
         canvasObject.AddComponent<CanvasScalerPortrait>();
+        Runtime.Current.SetService<IToastPresenter>(new UIToastPresenter(layers[C.CanvasLayer.Overlay]));
         return manager;
     }
 

@@ -207,3 +207,40 @@ public class PopupScreenTests
         Assert.False(effect._panelObj!.gameObject.activeSelf);
     }
 }
+
+public class ToastTests
+{
+    [Fact]
+    public void The_back_key_on_the_loading_screen_shows_a_toast_that_goes_after_two_seconds()
+    {
+        var (runtime, _) = RecordingFeedback.Install();
+        ScreenTemplates.RegisterAll(runtime.Templates);
+        var manager = UIRoot.Create();
+        var toast = Assert.IsType<UIToastPresenter>(runtime.TryGetService<IToastPresenter>(out var p) ? p : null);
+        var loading = manager.ShowUIOnTop<LoadingUI>(C.Layer.Loading, C.CanvasLayer.Top);
+        loading.Setup();
+
+        InputFeed.KeyDown(KeyCode.Escape);
+        runtime.Step(1f / 60f);
+
+        Assert.True(toast.IsShowing);
+        Assert.Equal("Can not use the back key at this stage", toast.Message);
+        runtime.Advance(2.5f);
+        Assert.False(toast.IsShowing);
+    }
+
+    [Fact]
+    public void A_new_toast_replaces_the_one_showing_and_gets_its_full_time()
+    {
+        var (runtime, _) = RecordingFeedback.Install();
+        UIRoot.Create();
+        runtime.TryGetService<IToastPresenter>(out var presenter);
+        var toast = (UIToastPresenter)presenter;
+        toast.Show("first");
+        runtime.Advance(2f);
+        toast.Show("second");
+        runtime.Advance(1.5f);
+        Assert.True(toast.IsShowing);
+        Assert.Equal("second", toast.Message);
+    }
+}

@@ -249,6 +249,40 @@ public class UIManagerStackTests
         Assert.Equal(["B", "A"], order);
     }
 
+    [Fact]
+    public void A_preloaded_instance_is_ready_only_a_frame_after_its_load_and_is_then_the_one_shown()
+    {
+        var f = new Fixture("A");
+        f.Manager.PreloadUI("A", createInstance: true);
+        Assert.True(f.Manager.IsUILoaded("A", false));
+        Assert.False(f.Manager.IsUILoaded("A", true));
+        f.Runtime.Step(1f / 60f); // the load finishes
+        f.Runtime.Step(1f / 60f); // the copy waits one more frame
+        f.Runtime.Step(1f / 60f);
+        var preloaded = f.Manager.GetLoadedUI("A");
+        Assert.NotNull(preloaded);
+        Assert.False(preloaded!.activeSelf);
+        Assert.True(f.Manager.CheckAndLoadUI("A", false));
+
+        var shown = f.Show("A", 1);
+        Assert.Same(preloaded, shown.gameObject);
+        Assert.Equal(1, f.Built);
+    }
+
+    [Fact]
+    public void Releasing_every_screen_of_a_layer_destroys_them_and_leaves_one_empty_page()
+    {
+        var f = new Fixture("A", "B");
+        var a = f.Show("A", 1);
+        var b = f.Show("B", 1, overlap: true);
+        f.Manager.ReleaseAllUIInstances(1);
+        Assert.True(a.IsDestroyed);
+        Assert.True(b.IsDestroyed);
+        Assert.Empty(f.Names(1));
+        Assert.Null(f.Page(1).HiddenData);
+        Assert.False(f.Manager.IsUILoaded("A", false));
+    }
+
     private sealed class RefreshProbe(string name, List<string> order) : IRefreshUIListener
     {
         public void OnRefreshUI(UIController controller) => order.Add(name);
