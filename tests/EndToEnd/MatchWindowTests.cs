@@ -21,13 +21,16 @@ public sealed class MatchWindowTests : IDisposable
         return r.State!.Value.GetProperty("game");
     }
 
-    [SkippableFact]
-    public void TheTutorialLevelIsWonWithItsTwoSwipes()
+    // the two swipes of the tutorial, by keys and by mouse drags (design coordinates)
+    [SkippableTheory]
+    [InlineData("key Right", "key Up")]
+    [InlineData("drag 300 1000 800 1000 0.15", "drag 540 1300 540 700 0.15")]
+    public void TheTutorialLevelIsWonWithItsTwoSwipes(string first, string second)
     {
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);
         var shot = Path.Combine(_root, "won.png");
-        var game = Game(GameProcess.Run(DataDir, "wait 1.2\nkey Right\nwait 1.5\nkey Up\nwait 2\nquit\n", "--level", "1", "--seed", "3", "--screenshot", shot));
+        var game = Game(GameProcess.Run(DataDir, $"wait 1.2\n{first}\nwait 1.5\n{second}\nwait 2\nquit\n", "--level", "1", "--seed", "3", "--screenshot", shot));
         Assert.Equal("Paused", game.GetProperty("state").GetString());
         Assert.StartsWith("Won", game.GetProperty("ending").GetString());
         Assert.Equal(2, game.GetProperty("moves_used").GetInt32());

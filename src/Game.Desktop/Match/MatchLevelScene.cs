@@ -46,12 +46,20 @@ public static class MatchLevelScene
             controller.LevelDatas = levels;
             controller.Setup();
             controller.InitMainCamera();
+            // the game's own input path: pointer drags and arrow / W A S D keys become swipes, short presses touches
+            var detector = new GameObject("InputDetector").AddComponent<InputDetector>();
+            var processor = new GameObject("InputProcessor").AddComponent<InputProcessor>();
+            detector.Init();
+            processor.Init(detector);
+            processor.onSwipe += controller.OnSwipe;
+            processor.onTouch += controller.OnTouch;
+            controller.InputDetector = detector;
             status = CornerStatus.Build(controller);
             controller.SetGameStateListener(status);
             status.Play(levelNumber - 1, seed);
         });
         runtime.Scenes.LoadScene(Name);
-        host.Input = new MatchInput(() => controller, () => status);
+        host.Input = new EngineInputBridge(runtime);
         host.WriteGameState = w =>
         {
             if (controller == null || status == null) return;
@@ -157,6 +165,13 @@ public sealed class CornerStatus : Component, IGameStateListener
 
     public void Retry() => Play(_controller.Level, _seed + 1);
 
+    /// <summary>R plays the level again, N goes on to the next level.</summary>
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.R)) Retry();
+        else if (Input.GetKeyDown(KeyCode.N)) Next();
+    }
+
     public void Next() => Play((_controller.Level + 1) % _controller.LevelDatas.Count, _seed + 1);
 
     private void Refresh()
@@ -223,46 +238,4 @@ public sealed class CornerStatus : Component, IGameStateListener
 
     public void OnElementTouched(string id, Vector3 pos) => Debug.Log($"touched {id}");
     public void OnElementTouched(BoardItem boardItem) => Debug.Log($"touched {boardItem.ElementData.Id}");
-}
-
-/// <summary>The window's pointer and keys for the controller: a drag of 30 pixels or more is a swipe, a shorter
-/// press a touch; arrows and W A S D swipe, R plays again, N goes to the next level.</summary>
-public sealed class MatchInput : Engine.RaylibBackend.Input.IInputBridge
-{
-    public const float MIN_DRAG_PIXELS = 30f;
-    private readonly Func<GameController?> _controller;
-    private readonly Func<CornerStatus?> _status;
-    private Vector2? _down;
-
-    public MatchInput(Func<GameController?> controller, Func<CornerStatus?> status)
-    {
-        _controller = controller;
-        _status = status;
-    }
-
-    public void PointerDown(Vector2 screen) => _down = screen;
-    public void PointerMove(Vector2 screen) { }
-
-    public void PointerUp(Vector2 screen)
-    {
-        if (_down is not { } start) return;
-        _down = null;
-        if (Vector2.Distance(start, screen) >= MIN_DRAG_PIXELS) _controller()?.OnSwipe(SwipeClassifier.ClassifyDrag(start, screen));
-        else _controller()?.OnTouch(screen);
-    }
-
-    public void KeyDown(string key)
-    {
-        switch (key)
-        {
-            case "Left" or "A": _controller()?.OnSwipe(SwipeDirection.Left); break;
-            case "Right" or "D": _controller()?.OnSwipe(SwipeDirection.Right); break;
-            case "Up" or "W": _controller()?.OnSwipe(SwipeDirection.Up); break;
-            case "Down" or "S": _controller()?.OnSwipe(SwipeDirection.Down); break;
-            case "R": _status()?.Retry(); break;
-            case "N": _status()?.Next(); break;
-        }
-    }
-
-    public void KeyUp(string key) { }
 }
