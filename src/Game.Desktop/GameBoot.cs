@@ -25,7 +25,8 @@ public static class GameBoot
 
         ScreenTemplates.RegisterAll(runtime.Templates);
         UIRoot.Create();
-        GameplayScene.Register(runtime);
+        GameplayLook.RegisterArt(runtime);
+        GameplayScene.Register(runtime, GameplayLook.Decorate);
         var app = new GameObject("AppManager").AddComponent<AppManager>();
         app.ServiceHubFactory = () => new OrvaneServiceHub(Orvane.GameOps.OrvaneApp.Create(
             Orvane.GameOps.DesktopServices.CreatePlatform(UserData.Directory, () => G.IsInitialized ? G.ProfileService.CurrentLevel : 0)));

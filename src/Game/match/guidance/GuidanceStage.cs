@@ -22,6 +22,8 @@ public sealed class GuidanceStage : Component
     public const int POINT_ALTITUDE = 2;
     /// <summary>Fractions of the camera-to-board distance: copies nearest, then the hand, then the overlay.</summary>
     public const float COPY_FRACTION = 0.25f, HAND_FRACTION = 0.3f, OVERLAY_FRACTION = 0.45f;
+    public static readonly Color TouchColor = Color.FromHex("#7E57E8").WithAlpha(0.7f);
+    public static readonly Color TrailColor = Color.FromHex("#9C7BFF").WithAlpha(0.6f);
     public static readonly Color OverlayColor = new(0.06f, 0.02f, 0.16f, 0f);
 
     private GameController _controller = null!;
@@ -58,12 +60,12 @@ public sealed class GuidanceStage : Component
         var touch = new GameObject("TouchEffect", hand.transform);
         var ring = touch.AddComponent(new SpriteRenderer
         {
-            sprite = "builtin/soft_dot", size = new Vector2(0.75f), color = new Color(1f, 1f, 1f, 0.85f), billboard = true,
+            sprite = "builtin/soft_dot", size = new Vector2(0.8f), color = TouchColor, billboard = true,
         });
         ring.sortingLayerName = SortingLayers.UI;
         ring.sortingOrder = 1;
         var trailGo = new GameObject("Trail", root);
-        trailGo.AddComponent(new GuidanceTrail { Target = hand.transform, Width = 0.34f });
+        trailGo.AddComponent(new GuidanceTrail { Target = hand.transform, Width = 0.12f, MinDistance = 0.015f, Color = TrailColor });
         foreach (var dot in trailGo.GetComponentsInChildren<SpriteRenderer>(true)) dot.sortingLayerName = SortingLayers.UI;
 
         _startH = new GameObject("StartHorizontal", root).transform;
