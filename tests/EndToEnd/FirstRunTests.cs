@@ -32,13 +32,16 @@ public sealed class FirstRunTests : IDisposable
         var loading = Game(GameProcess.Run(DataDir, "wait 0.2\nquit\n", "--game"));
         Assert.Equal(new[] { "LoadingUI" }, Screens(loading));
 
-        // The first level's script is Right then Up; a Left before it is ignored.
+        // The first level's script is Right then Up; a Left before it is ignored. After the first swipe the
+        // guidance holds input back for 2 s, so an Up at once is swallowed too.
         var won = Game(GameProcess.Run(Path.Combine(_root, "won"), """
             wait 3
             key Left
             wait 0.4
             key Right
             wait 0.6
+            key Up
+            wait 2
             key Up
             wait 10
             quit
@@ -50,7 +53,7 @@ public sealed class FirstRunTests : IDisposable
         var next = Game(GameProcess.Run(DataDir, """
             wait 3
             key Right
-            wait 0.6
+            wait 2.6
             key Up
             wait 12
             click 540 1740
