@@ -284,3 +284,29 @@ public class TooltipTests
         Assert.Null(r.Hud.Tooltip);
     }
 }
+
+public class TutorialHudPlacementTests
+{
+    public static TheoryData<float, float, float, float> Points => new()
+    {
+        // interface-camera units → canvas pixels on a 1080 × 1920 screen, 20 units from the centre to the top
+        { 0f, 0f, 540f, 960f },
+        { 0f, 20f, 540f, 1920f },
+        { 0f, -20f, 540f, 0f },
+        { 0f, -14.5f, 540f, 264f },     // the guidance text, a little above the bottom quarter
+        { 5f, -13f, 780f, 336f },
+    };
+
+    [Theory, MemberData(nameof(Points))]
+    public void GuidancePositionsMapFromInterfaceUnitsToCanvasPixelsAndBack(float ux, float uy, float px, float py)
+    {
+        var rt = new Engine.Runtime();
+        rt.MakeCurrent();
+        var canvas = ActionPhaseTutorialHud.ToCanvas(new Vector3(ux, uy, 0));
+        Assert.Equal(px, canvas.X, 3);
+        Assert.Equal(py, canvas.Y, 3);
+        var back = ActionPhaseTutorialHud.ToUnits(canvas);
+        Assert.Equal(ux, back.X, 3);
+        Assert.Equal(uy, back.Y, 3);
+    }
+}
