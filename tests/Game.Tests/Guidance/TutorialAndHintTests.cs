@@ -310,3 +310,39 @@ public class TutorialHudPlacementTests
         Assert.Equal(uy, back.Y, 3);
     }
 }
+
+public class TutorialHudTests
+{
+    private static (Engine.Runtime rt, UIControllers.ActionPhase hud, ActionPhaseTutorialHud seam, List<string> done) Make()
+    {
+        var (rt, _) = Game.Tests.UI.RecordingFeedback.Install();
+        var hud = UIControllers.ActionPhase.Build(null).GetComponent<UIControllers.ActionPhase>()!;
+        hud.UIStart();
+        var seam = new ActionPhaseTutorialHud(hud);
+        var done = new List<string>();
+        seam.OnTutorialComplete += () => done.Add("complete");
+        return (rt, hud, seam, done);
+    }
+
+    [Fact]
+    public void TheBoxContinuesFromItsButtonAndFromATapAroundIt()
+    {
+        var (rt, hud, seam, done) = Make();
+        seam.ShowTutorialBox("Collect any coins to break the <color=red>Lock</color>!");
+        for (int i = 0; i < 30; i++) rt.Step(1f / 60f);
+        hud.Tutorial!.ContinueBtn!.HandleClick();
+        Assert.Equal(new[] { "complete" }, done);
+        for (int i = 0; i < 60; i++) rt.Step(1f / 60f); // past the buttons' double-click guard
+        hud.Tutorial.TappingArea!.HandleClick();
+        Assert.Equal(new[] { "complete", "complete" }, done);
+    }
+
+    [Fact]
+    public void TheGuidanceTextLandsOnTheCanvasWhereTheUnitsSay()
+    {
+        var (_, hud, seam, _) = Make();
+        seam.ShowText("<color=#EB4034>SWIPE</color> to stack 5 coins.", new Vector3(0, -14.5f, 0));
+        Assert.Equal(ActionPhaseTutorialHud.ToCanvas(new Vector3(0, -14.5f, 0)), hud.FTUE!._text!.transform.position);
+        Assert.True(hud.FTUE._text.gameObject.activeSelf);
+    }
+}

@@ -66,7 +66,15 @@ public sealed class ActionPhaseTutorialHud : ITutorialHud
 
     private readonly UIControllers.ActionPhase _hud;
 
-    public ActionPhaseTutorialHud(UIControllers.ActionPhase hud) => _hud = hud;
+    public ActionPhaseTutorialHud(UIControllers.ActionPhase hud)
+    {
+        _hud = hud;
+        _hud.OnTutorialComplete += RaiseComplete;
+        // The box's Continue button lies over the tapping area; a press on it continues too.
+        if (_hud.Tutorial?.ContinueBtn is { } cont) cont.OnClicked += _ => RaiseComplete();
+    }
+
+    private void RaiseComplete() => OnTutorialComplete?.Invoke();
 
     public Component Host => _hud;
 
@@ -87,11 +95,7 @@ public sealed class ActionPhaseTutorialHud : ITutorialHud
         return new Vector3((canvas.X - Screen.width / 2f) / k, (canvas.Y - Screen.height / 2f) / k, 0f);
     }
 
-    public event Action? OnTutorialComplete
-    {
-        add => _hud.OnTutorialComplete += value;
-        remove => _hud.OnTutorialComplete -= value;
-    }
+    public event Action? OnTutorialComplete;
 
     public void ShowText(string msg, Vector3 position) => _hud.FTUE?.ShowText(msg, ToCanvas(position));
     public void HideText() => _hud.FTUE?.HideText();
