@@ -28,6 +28,29 @@ public static class GameplayLook
         controller.MainCamera = fit;
         controller.Board.AnimatorFactory = () => new BoardAnimator();
         root.AddComponent<BoardSlab>();
+        root.AddComponent<TouchTargets>();
+    }
+
+    /// <summary>The elements a tap reaches (paid slot, propeller, lock, ring) get a box the camera's ray can hit;
+    /// the board art carries none of its own.</summary>
+    private sealed class TouchTargets : Component
+    {
+        private static readonly HashSet<string> Touchable = new()
+        {
+            Dromlet.Miscellaneous.Global.ElementID.ADS_SLOT, Dromlet.Miscellaneous.Global.ElementID.E_PLANE,
+            Dromlet.Miscellaneous.Global.ElementID.E_LOCK, Dromlet.Miscellaneous.Global.ElementID.E_RING,
+        };
+
+        protected override void LateUpdate()
+        {
+            var board = GetComponent<GameController>()?.Board;
+            if (board == null) return;
+            foreach (var item in board.BoardLogic.BoardItems)
+            {
+                if (!item.HasVisual || !Touchable.Contains(item.ElementData.Id) || item.gameObject.GetComponent<Collider>() != null) continue;
+                item.gameObject.AddComponent(new BoxCollider { center = new Vector3(0f, 0.3f, 0f), size = new Vector3(0.95f, 0.9f, 0.95f) });
+            }
+        }
     }
 
     /// <summary>The board's one-shot effects get pools next to the board visuals' pools.</summary>
