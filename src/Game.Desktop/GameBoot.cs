@@ -27,6 +27,8 @@ public static class GameBoot
         UIRoot.Create();
         GameplayLook.RegisterArt(runtime);
         GameplayScene.Register(runtime, GameplayLook.Decorate);
+        Helpers.NativeReview.GetOrCreateIfAny();
+        ServicesPresenterHook.Install();
         var app = new GameObject("AppManager").AddComponent<AppManager>();
         app.ServiceHubFactory = () => new OrvaneServiceHub(Orvane.GameOps.OrvaneApp.Create(
             Orvane.GameOps.DesktopServices.CreatePlatform(UserData.Directory, () => G.IsInitialized ? G.ProfileService.CurrentLevel : 0)));

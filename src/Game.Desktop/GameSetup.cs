@@ -21,8 +21,9 @@ public static class GameSetup
         UserData.Override(host.DataDirectory);
         if (host.Audio != null) Engine.Audio.AudioOutput.Use(host.Audio);
         var gpu = new GpuResources(Path.Combine(AppContext.BaseDirectory, "assets"));
-        runtime.AddSystem(new SceneRenderer(host.ViewState, gpu));
-        runtime.AddSystem(new UiRenderer(host.ViewState, gpu, new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"))));
+        var fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"));
+        runtime.AddSystem(new SceneRenderer(host.ViewState, gpu, fonts));
+        runtime.AddSystem(new UiRenderer(host.ViewState, gpu, fonts));
 
         if (level is { } controllerLevel)
         {
@@ -45,6 +46,7 @@ public static class GameSetup
         host.Input = new EngineInputBridge(runtime);
         var (profile, audio) = StartPlayerData();
         StartServices(profile);
+        ServicesPresenterHook.Install();
         var swipes = StartInput(d => board?.Swipe(d));
         int backPresses = 0;
         EventSystem.BackPressed += () => { backPresses++; Debug.Log("back key"); };

@@ -86,6 +86,11 @@ public static class ScreenPreview
             .Setup("A new version with fresh levels is ready!", false),
     };
 
+    static ScreenPreview()
+    {
+        foreach (var (name, show) in ServiceScreenPreview.Screens) Screens[name] = show;
+    }
+
     public static IEnumerable<string> Names => Screens.Keys;
 
     public static bool Has(string name) => Screens.ContainsKey(name);

@@ -62,4 +62,37 @@ public sealed class ScreenClickTests : IDisposable
         var (events, _) = RunScreen("Home", "wait 0.6\nclick 540 1480\nclick 540 1480\nwait 0.4\nclick 540 1480\nwait 0.2\nquit");
         Assert.Equal(["Home.OnPlay", "Home.OnPlay"], events);
     }
+
+    private static bool Looks((byte R, byte G, byte B) c, string kind) => kind switch
+    {
+        "green" => c.G > c.R + 60 && c.G > c.B + 30,
+        "orange" => c.R > 200 && c.G > 110 && c.G < 200 && c.B < 90,
+        "red" => c.R > 190 && c.G < 110 && c.B < 120,
+        "cream" => c.R > 225 && c.G > 215 && c.B > 195,
+        _ => throw new ArgumentException(kind),
+    };
+
+    public static TheoryData<string, float, float, string> Looks_of_screens => new()
+    {
+        // screen, a design point (from the top-left) inside a big element, how it looks there
+        { "Win", 290, 1745, "green" },          // the Next button, beside its label
+        { "Win", 200, 220, "green" },           // the level-complete ribbon
+        { "Lose", 190, 1200, "green" },         // Retry, beside its label
+        { "Lose", 290, 455, "red" },            // the title ribbon, beside its title
+        { "Revive", 540, 1240, "orange" },      // play on for coins
+        { "Home", 540, 1480, "green" },         // the play button
+        { "Setting", 540, 1000, "cream" },      // the card
+    };
+
+    [SkippableTheory, MemberData(nameof(Looks_of_screens))]
+    public void Each_screen_draws_its_big_parts_where_they_belong(string screen, float x, float y, string kind)
+    {
+        var why = GameProcess.WhyNot;
+        Skip.If(why != null, why);
+        var shot = Path.Combine(_root, screen + ".png");
+        var r = GameProcess.Run(DataDir, "wait 1.2\nquit\n", "--screen", screen, "--screenshot", shot);
+        Assert.True(r.ExitCode == 0, r.Output);
+        var c = Screenshot.Load(shot).AtDesign(x, y);
+        Assert.True(Looks(c, kind), $"{screen} at ({x}, {y}) should look {kind} but is {Screenshot.Describe(c)}");
+    }
 }

@@ -63,5 +63,15 @@ internal sealed class Screenshot
         return n == 0 ? 0 : hits / (double)n;
     }
 
+    /// <summary>How many pixels of a design box (sampled every 2 design units) satisfy a test.</summary>
+    public int CountInBox(float x0, float y0, float x1, float y1, Func<(byte R, byte G, byte B), bool> test)
+    {
+        int hits = 0;
+        for (float y = y0; y < y1; y += 2)
+            for (float x = x0; x < x1; x += 2)
+                if (test(AtDesign(x, y))) hits++;
+        return hits;
+    }
+
     public static string Describe((byte R, byte G, byte B) c) => $"#{c.R:X2}{c.G:X2}{c.B:X2}";
 }

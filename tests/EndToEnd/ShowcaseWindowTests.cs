@@ -61,6 +61,15 @@ public sealed class ShowcaseWindowTests : IDisposable
             var c = picture.AtDesign(x, y);
             Assert.True(Looks(c, kind), $"{name} at ({x}, {y}) should look {kind} but is {Screenshot.Describe(c)}");
         }
+        // The goal text's colour runs: some of its letters are red, some blue, the rest dark.
+        Assert.True(picture.CountInBox(150, 250, 930, 310, c => c.R > 180 && c.G < 120 && c.B < 130) > 10, "no red letters in the goal text");
+        Assert.True(picture.CountInBox(150, 250, 930, 310, c => c.B > 180 && c.R < 110 && c.G < 170) > 10, "no blue letters in the goal text");
+        // The progress bar's fill reaches past the left end of its track; the track's mask cuts it off there.
+        var inTrack = picture.AtDesign(200, 382);
+        var leftOfTrack = picture.AtDesign(118, 382);
+        Assert.True(Looks(inTrack, "green"), $"the bar's fill should show inside its track, found {Screenshot.Describe(inTrack)}");
+        Assert.True(Looks(leftOfTrack, "white"), $"the mask should hide the fill left of the track, found {Screenshot.Describe(leftOfTrack)}");
+
         // The board: bright coins of many colours fill the middle of the screen.
         double coins = picture.SaturatedShare(100, 560, 980, 1360);
         Assert.True(coins > 0.3, $"only {coins:P0} of the board area is coloured");

@@ -151,7 +151,13 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             }
             _clips.Clear();
         }
-        if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+        if (!Raylib.IsAudioDeviceReady()) return;
+        // Closing joins the device's own thread, which some sound servers leave blocked: never let that keep the
+        // game from quitting. The operating system reclaims the device when the process ends.
+        var closer = new Thread(() => Raylib.CloseAudioDevice()) { IsBackground = true, Name = "Audio close" };
+        closer.Start();
+        if (!closer.Join(TimeSpan.FromSeconds(1.5)))
+            Debug.LogWarning("Audio: the sound device did not close within 1.5 s; quitting without waiting for it.");
     }
 
     private sealed class RaylibSource(RaylibAudioOutput owner, string name) : IAudioSource

@@ -26,7 +26,6 @@ public sealed class DesktopHost : IScriptTarget
     private bool _quitByScript;
     private long _frame;
     private Runtime? _runtime;
-    private long _dbgStep, _dbgSwap;
 
     public DesktopHost(HostOptions options)
     {
@@ -122,10 +121,8 @@ public sealed class DesktopHost : IScriptTarget
 
             Raylib.BeginDrawing();
             BeginView();
-            long tStep = _clock.ElapsedTicks;
             runtime.Step(dt);
             EndView();
-            _dbgStep += _clock.ElapsedTicks - tStep;
 
             _frame++;
             bool last = runtime.QuitRequested || _quitByScript || (_options.Frames.HasValue && _frame >= _options.Frames.Value);
@@ -138,9 +135,7 @@ public sealed class DesktopHost : IScriptTarget
                 if (last && _options.ScreenshotFile != null) Capture(_options.ScreenshotFile);
                 screenshotAlloc = GC.GetAllocatedBytesForCurrentThread() - a;
             }
-            long tSwap = _clock.ElapsedTicks;
             Raylib.EndDrawing();
-            _dbgSwap += _clock.ElapsedTicks - tSwap;
             if (windowInput.ScreenshotKeyPressed) RemoveNativeScreenshots();
 
             long end = _clock.ElapsedTicks;
@@ -149,7 +144,6 @@ public sealed class DesktopHost : IScriptTarget
             if (last) break;
             if (!_options.Uncapped) WaitUntil(start + (long)(frameSeconds * Stopwatch.Frequency));
         }
-        if (Environment.GetEnvironmentVariable("DROMLET_DEBUG_TIMING") != null) Console.Error.WriteLine($"step {_dbgStep * 1000.0 / Stopwatch.Frequency / _frame:0.00} ms, swap {_dbgSwap * 1000.0 / Stopwatch.Frequency / _frame:0.00} ms");
         return 0;
     }
 

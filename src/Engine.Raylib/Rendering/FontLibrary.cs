@@ -2,6 +2,9 @@ using Raylib_cs;
 
 namespace Engine.RaylibBackend.Rendering;
 
+/// <summary>A glyph's quad (layout units, y down) and its part of the atlas (0..1).</summary>
+public readonly record struct GlyphQuadInfo(float X0, float Y0, float X1, float Y1, float U0, float V0, float U1, float V1);
+
 /// <summary>One loaded face: the native font and a code point → glyph lookup (the native lookup walks every glyph).</summary>
 public sealed unsafe class LoadedFont
 {
@@ -27,29 +30,56 @@ public sealed unsafe class LoadedFont
 
     public bool Has(int codepoint) => _index.ContainsKey(codepoint);
 
-    /// <summary>Queues one glyph as a textured quad at a size, its line box's top-left at (x, y), y down. The
-    /// caller has bound the font's texture and checked the batch has room.</summary>
-    public void DrawGlyph(int codepoint, float x, float y, float size, Raylib_cs.Color color)
+    /// <summary>Where one glyph's quad lies at a size, its line box's top-left at (x, y) with y down, and which part
+    /// of the atlas it shows; false for a glyph with nothing to draw.</summary>
+    public bool GlyphQuad(int codepoint, float x, float y, float size, out GlyphQuadInfo quad)
     {
-        if (!_index.TryGetValue(codepoint, out int i)) return;
+        quad = default;
+        if (!_index.TryGetValue(codepoint, out int i)) return false;
         var g = Native.Glyphs[i];
         var rec = Native.Recs[i];
-        if (rec.Width <= 0 || rec.Height <= 0) return;
+        if (rec.Width <= 0 || rec.Height <= 0) return false;
         float k = size / Native.BaseSize, pad = Native.GlyphPadding;
         float x0 = x + (g.OffsetX - pad) * k, y0 = y + (g.OffsetY - pad) * k;
-        float x1 = x0 + (rec.Width + 2 * pad) * k, y1 = y0 + (rec.Height + 2 * pad) * k;
         float tw = Native.Texture.Width, th = Native.Texture.Height;
-        float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th;
-        float u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
+        quad = new GlyphQuadInfo(x0, y0, x0 + (rec.Width + 2 * pad) * k, y0 + (rec.Height + 2 * pad) * k,
+            (rec.X - pad) / tw, (rec.Y - pad) / th, (rec.X + rec.Width + pad) / tw, (rec.Y + rec.Height + pad) / th);
+        return true;
+    }
+
+    /// <summary>Queues one glyph as a textured quad in 2D (y down).</summary>
+    public void DrawGlyph(int codepoint, float x, float y, float size, Raylib_cs.Color color)
+    {
+        if (!GlyphQuad(codepoint, x, y, size, out var q)) return;
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(Native.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
-        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
-        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
-        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
+        Rlgl.TexCoord2f(q.U0, q.V0); Rlgl.Vertex2f(q.X0, q.Y0);
+        Rlgl.TexCoord2f(q.U0, q.V1); Rlgl.Vertex2f(q.X0, q.Y1);
+        Rlgl.TexCoord2f(q.U1, q.V1); Rlgl.Vertex2f(q.X1, q.Y1);
+        Rlgl.TexCoord2f(q.U1, q.V0); Rlgl.Vertex2f(q.X1, q.Y0);
         Rlgl.End();
+    }
+
+    /// <summary>Queues one glyph in 3D: the 2D layout point (x, y) lies at origin + right · x + down · y.</summary>
+    public void DrawGlyph3D(int codepoint, System.Numerics.Vector3 origin, System.Numerics.Vector3 right, System.Numerics.Vector3 down,
+        float x, float y, float size, Raylib_cs.Color color)
+    {
+        if (!GlyphQuad(codepoint, x, y, size, out var q)) return;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(Native.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        V(q.U0, q.V0, q.X0, q.Y0); V(q.U0, q.V1, q.X0, q.Y1); V(q.U1, q.V1, q.X1, q.Y1); V(q.U1, q.V0, q.X1, q.Y0);
+        Rlgl.End();
+
+        void V(float u, float v, float px, float py)
+        {
+            var p = origin + right * px + down * py;
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
     }
 
     /// <summary>Advance of a glyph at a size, in the same units as the size.</summary>

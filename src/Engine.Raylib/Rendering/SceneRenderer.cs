@@ -16,9 +16,10 @@ public sealed unsafe class SceneRenderer : IFrameSystem
 {
     private readonly ViewState _view;
     private readonly GpuResources _gpu;
-    private Shader _shader;
-    private Raylib_cs.Material _material;
-    private int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locEmission, _locGloss, _locUnlit;
+    private readonly FontLibrary? _fonts;
+    private readonly TextLayout _layout = new();
+    private readonly TextMeshMeasure _measure;
+    private LitProgram _textured = null!, _plain = null!;
     private bool _ready;
     private const int CullFront = 0, CullBack = 1;
     private readonly Dictionary<BatchKey, Batch> _batches = new();
@@ -34,10 +35,12 @@ public sealed unsafe class SceneRenderer : IFrameSystem
         return c != 0 ? c : a.distance.CompareTo(b.distance);
     };
 
-    public SceneRenderer(ViewState view, GpuResources gpu)
+    public SceneRenderer(ViewState view, GpuResources gpu, FontLibrary? fonts = null)
     {
         _view = view;
         _gpu = gpu;
+        _fonts = fonts;
+        _measure = new TextMeshMeasure(fonts);
     }
 
     public FramePhase Phase => FramePhase.Render3D;
@@ -66,20 +69,8 @@ public sealed unsafe class SceneRenderer : IFrameSystem
         if (_ready) return;
         _ready = true;
         bool modern = Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43;
-        _shader = modern
-            ? Raylib.LoadShaderFromMemory(Shaders.LitVertex330, Shaders.LitFragment330)
-            : Raylib.LoadShaderFromMemory(Shaders.LitVertex100, Shaders.LitFragment100);
-        _shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_shader, "mvp");
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
-        _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
-        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
-        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
-        _locEmission = Raylib.GetShaderLocation(_shader, "emission");
-        _locGloss = Raylib.GetShaderLocation(_shader, "gloss");
-        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
+        _textured = new LitProgram(modern ? Shaders.LitVertex330 : Shaders.LitVertex100, modern ? Shaders.LitFragment330 : Shaders.LitFragment100);
+        _plain = new LitProgram(modern ? Shaders.PlainVertex330 : Shaders.PlainVertex100, modern ? Shaders.PlainFragment330 : Shaders.PlainFragment100);
     }
 
     public void Tick(Runtime runtime)
@@ -121,8 +112,11 @@ public sealed unsafe class SceneRenderer : IFrameSystem
             if (camera.backgroundTopColor is { } top)
             {
                 GlMatrices.Set2D(v);
+                // Opaque: blending would make software rendering read back every pixel of the screen.
+                Rlgl.DisableColorBlend();
                 Raylib.DrawRectangleGradientV(x - v.X, yFromTop - v.Y, w, h, ToNative(top), ToNative(camera.backgroundColor));
                 Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
                 Rlgl.Viewport(x, v.WindowHeight - yFromTop - h, w, h);
             }
         }
@@ -147,7 +141,10 @@ public sealed unsafe class SceneRenderer : IFrameSystem
         SetFrameUniforms(runtime);
 
         registry.Collect(camera);
+        Rlgl.DisableColorBlend(); // opaque things overwrite; blending them costs a read of every pixel
         DrawOpaque(registry.Opaque);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         DrawTransparent(registry.Transparent);
 
         Rlgl.DrawRenderBatchActive();
@@ -165,10 +162,10 @@ public sealed unsafe class SceneRenderer : IFrameSystem
         Vector3 dir = sun != null ? sun.transform.forward : Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.45f));
         EColor lc = sun != null ? sun.color * sun.intensity : settings.defaultLightColor;
         var ambient = settings.ambientLight;
-        SetVec3(_locLightDir, dir);
-        SetVec3(_locLightColor, new Vector3(lc.r, lc.g, lc.b));
-        SetVec3(_locAmbient, new Vector3(ambient.r, ambient.g, ambient.b));
-        SetVec3(_locViewPos, _camPos);
+        var lightColor = new Vector3(lc.r, lc.g, lc.b);
+        var ambientColor = new Vector3(ambient.r, ambient.g, ambient.b);
+        _textured.SetFrame(dir, lightColor, ambientColor, _camPos);
+        _plain.SetFrame(dir, lightColor, ambientColor, _camPos);
     }
 
     private void DrawOpaque(ReadOnlySpan<RenderItem> sorted)
@@ -238,13 +235,11 @@ public sealed unsafe class SceneRenderer : IFrameSystem
         Rlgl.EnableBackfaceCulling();
         var key = b.Key;
         float gloss = key.Gloss, unlit = key.Unlit ? 1f : 0f;
-        Raylib.SetShaderValue(_shader, _locGloss, &gloss, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locUnlit, &unlit, ShaderUniformDataType.Float);
-        SetVec3(_locEmission, new Vector3(key.Emission.r, key.Emission.g, key.Emission.b));
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Texture(key.Texture);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = NColor.White;
+        // Untextured things (most of the board) take the program that shades each pixel with one interpolated colour.
+        var program = key.Texture == null ? _plain : _textured;
+        program.SetMaterial(gloss, unlit, new Vector3(key.Emission.r, key.Emission.g, key.Emission.b), _gpu.Texture(key.Texture));
         var mesh = _gpu.Get(key.Mesh);
-        fixed (Matrix4x4* p = b.Instances) Raylib.DrawMeshInstanced(mesh, _material, p, b.Count);
+        fixed (Matrix4x4* p = b.Instances) Raylib.DrawMeshInstanced(mesh, program.Material, p, b.Count);
         DrawCalls++;
         InstancesDrawn += b.Count;
         b.Count = 0;
@@ -257,7 +252,99 @@ public sealed unsafe class SceneRenderer : IFrameSystem
         {
             case SpriteRenderer s: DrawSprite(s); break;
             case ParticleSystem p: DrawParticles(p); break;
+            case TextMesh t: DrawTextMesh(t); break;
         }
+    }
+
+    /// <summary>A label in the scene: in its transform's plane (x right, y up), or facing the camera when it is a
+    /// billboard; one line is <see cref="TextMesh.characterSize"/> high.</summary>
+    private void DrawTextMesh(TextMesh t)
+    {
+        if (_fonts == null) return;
+        var font = _fonts.Get(t.font ?? "Default", false);
+        if (font == null) return;
+        var rich = t.runs;
+        var plain = rich.plainText.AsSpan();
+        if (plain.Length == 0) return;
+        float size = t.characterSize / TextLayout.LineHeightFactor;
+        _measure.Begin(t, rich, font, size);
+        _layout.Layout(plain, _measure, float.MaxValue, false, size);
+        var m = t.transform.localToWorldMatrix;
+        Vector3 right, up;
+        if (t.billboard)
+        {
+            var scale = t.transform.lossyScale;
+            right = _camRight * scale.X;
+            up = _camUp * scale.Y;
+        }
+        else
+        {
+            right = Vector3.TransformNormal(Vector3.UnitX, m);
+            up = Vector3.TransformNormal(Vector3.UnitY, m);
+        }
+        float height = _layout.Height(t.lineSpacing);
+        float ha = t.anchor.Horizontal(), va = t.anchor.Vertical();
+        // The block's top-left corner, from the anchor point at the transform's position.
+        var origin = m.Translation + up * (height * va);
+        var down = -up;
+        var colour = t.color;
+        float y = 0f;
+        var lines = _layout.Lines;
+        for (int li = 0; li < lines.Length; li++)
+        {
+            var line = lines[li];
+            float x = -line.width * ha;
+            for (int i = line.start; i < line.end; i++)
+            {
+                char c = plain[i];
+                var run = _measure.RunAt(i);
+                var face = _measure.FontAt(c);
+                if (c != ' ' && face != null)
+                {
+                    var rc = run.color is { } col ? col with { a = col.a * colour.a } : colour;
+                    face.DrawGlyph3D(c, origin, right, down, x, y, size, ToNative(rc));
+                }
+                x += face?.Advance(c, size) ?? 0f;
+            }
+            y += line.size * TextLayout.LineHeightFactor * t.lineSpacing;
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Measures a label's characters: one size, its face or the fallback face.</summary>
+    private sealed class TextMeshMeasure(FontLibrary? fonts) : IGlyphMeasure
+    {
+        private RichText _rich = null!;
+        private LoadedFont _font = null!;
+        private float _size;
+        private int _runIndex;
+
+        public void Begin(TextMesh t, RichText rich, LoadedFont font, float size)
+        {
+            _rich = rich;
+            _font = font;
+            _size = size;
+            _runIndex = 0;
+        }
+
+        public TextRun RunAt(int index)
+        {
+            var runs = _rich.runs;
+            if (runs.Count == 0) return new TextRun(0, _rich.plainText.Length, null, false, false, null);
+            if (_runIndex >= runs.Count || runs[_runIndex].start > index) _runIndex = 0;
+            while (_runIndex < runs.Count - 1 && runs[_runIndex].start + runs[_runIndex].length <= index) _runIndex++;
+            return runs[_runIndex];
+        }
+
+        public LoadedFont? FontAt(char c)
+        {
+            if (_font.Has(c) || c == ' ') return _font;
+            var fb = fonts?.Fallback;
+            return fb != null && fb.Has(c) ? fb : _font;
+        }
+
+        public float Advance(int index, char c) => FontAt(c)?.Advance(c, _size) ?? 0f;
+        public float Size(int index) => _size;
     }
 
     private void DrawSprite(SpriteRenderer s)
@@ -317,7 +404,48 @@ public sealed unsafe class SceneRenderer : IFrameSystem
         Rlgl.SetTexture(0);
     }
 
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec3);
+    /// <summary>A lit shader with its material and uniform locations.</summary>
+    private sealed class LitProgram
+    {
+        private readonly Shader _shader;
+        private readonly int _lightDir, _lightColor, _ambient, _viewPos, _emission, _gloss, _unlit;
+        public Raylib_cs.Material Material;
+
+        public LitProgram(string vertex, string fragment)
+        {
+            _shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            _shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_shader, "mvp");
+            _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
+            _lightDir = Raylib.GetShaderLocation(_shader, "lightDir");
+            _lightColor = Raylib.GetShaderLocation(_shader, "lightColor");
+            _ambient = Raylib.GetShaderLocation(_shader, "ambient");
+            _viewPos = Raylib.GetShaderLocation(_shader, "viewPos");
+            _emission = Raylib.GetShaderLocation(_shader, "emission");
+            _gloss = Raylib.GetShaderLocation(_shader, "gloss");
+            _unlit = Raylib.GetShaderLocation(_shader, "unlit");
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = _shader;
+        }
+
+        public void SetFrame(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 viewPos)
+        {
+            Vec3(_lightDir, lightDir);
+            Vec3(_lightColor, lightColor);
+            Vec3(_ambient, ambient);
+            Vec3(_viewPos, viewPos);
+        }
+
+        public void SetMaterial(float gloss, float unlit, Vector3 emission, Texture2D texture)
+        {
+            Raylib.SetShaderValue(_shader, _gloss, &gloss, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_shader, _unlit, &unlit, ShaderUniformDataType.Float);
+            Vec3(_emission, emission);
+            Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+            Material.Maps[(int)MaterialMapIndex.Albedo].Color = NColor.White;
+        }
+
+        private void Vec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec3);
+    }
 
     internal static NColor ToNative(EColor c)
     {

@@ -113,4 +113,61 @@ internal static class Shaders
             gl_FragColor = vec4(base.rgb * fragDiffuse + fragAdded * (0.6 + 0.4 * base.rgb), base.a);
         }
         """;
+
+    // Untextured: the whole colour is worked out per vertex, and each pixel only takes the interpolated colour.
+    public const string PlainVertex330 = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        """ + LightingFunction + """
+        void main()
+        {
+            mat4 m = instanceTransform;
+            vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            vec3 diffuse, added;
+            light(world.xyz, normalize(mat3(m) * vertexNormal), diffuse, added);
+            fragColor = vec4(tint.rgb * diffuse + added * (0.6 + 0.4 * tint.rgb), tint.a);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string PlainFragment330 = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    public const string PlainVertex100 = """
+        #version 100
+        attribute vec3 vertexPosition;
+        attribute vec3 vertexNormal;
+        attribute mat4 instanceTransform;
+        uniform mat4 mvp;
+        varying vec4 fragColor;
+        """ + LightingFunction + """
+        void main()
+        {
+            mat4 m = instanceTransform;
+            vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            vec3 diffuse, added;
+            light(world.xyz, normalize(mat3(m[0].xyz, m[1].xyz, m[2].xyz) * vertexNormal), diffuse, added);
+            fragColor = vec4(tint.rgb * diffuse + added * (0.6 + 0.4 * tint.rgb), tint.a);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string PlainFragment100 = """
+        #version 100
+        precision mediump float;
+        varying vec4 fragColor;
+        void main() { gl_FragColor = fragColor; }
+        """;
 }

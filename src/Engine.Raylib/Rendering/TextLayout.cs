@@ -45,7 +45,7 @@ public sealed class TextLayout
                 {
                     if (lastSpace > start)
                     {
-                        Add(start, lastSpace, widthAtSpace, sizeAtSpace > 0 ? sizeAtSpace : defaultSize);
+                        AddTrimmed(text, measure, start, lastSpace, widthAtSpace, sizeAtSpace > 0 ? sizeAtSpace : defaultSize);
                         start = SkipSpaces(text, lastSpace);
                     }
                     else
@@ -62,11 +62,7 @@ public sealed class TextLayout
                 end++;
             }
             if (broke) continue;
-            // Trailing spaces do not count for alignment.
-            int trimmed = end;
-            float trimmedWidth = width;
-            while (trimmed > start && text[trimmed - 1] == ' ') { trimmed--; trimmedWidth -= measure.Advance(trimmed, ' '); }
-            Add(start, trimmed, trimmedWidth, size > 0 ? size : defaultSize);
+            AddTrimmed(text, measure, start, end, width, size > 0 ? size : defaultSize);
             if (end >= text.Length) break;
             start = end + 1; // past the line feed
         }
@@ -84,6 +80,13 @@ public sealed class TextLayout
     {
         while (i < text.Length && text[i] == ' ') i++;
         return i;
+    }
+
+    /// <summary>Adds a line without the spaces at its end: they do not count for alignment.</summary>
+    private void AddTrimmed(ReadOnlySpan<char> text, IGlyphMeasure measure, int start, int end, float width, float size)
+    {
+        while (end > start && text[end - 1] == ' ') { end--; width -= measure.Advance(end, ' '); }
+        Add(start, end, width, size);
     }
 
     private void Add(int start, int end, float width, float size)

@@ -22,6 +22,7 @@ public sealed unsafe class UiRenderer : IFrameSystem
     private readonly RunMeasure _measure;
     private readonly ShadowTextures _shadows = new();
     private bool _scissorOn;
+    private bool _blending = true;
     private ERect _scissor;
 
     public UiRenderer(ViewState view, GpuResources gpu, FontLibrary fonts)
@@ -64,14 +65,33 @@ public sealed unsafe class UiRenderer : IFrameSystem
             if (!item.visible || item.color.a <= 0.002f && item.graphic is not Text) continue;
             if (item.clipped && (item.clipRect.width <= 0 || item.clipRect.height <= 0)) continue;
             SetClip(item.clipped, item.clipRect);
+            SetBlend(!IsOpaque(item));
             Draw(item);
             GraphicsDrawn++;
         }
 
         Rlgl.DrawRenderBatchActive();
+        SetBlend(true);
         if (_scissorOn) { Rlgl.DisableScissorTest(); _scissorOn = false; }
         Rlgl.EnableBackfaceCulling();
         GlMatrices.Set2D(v);
+    }
+
+    /// <summary>Whether a graphic covers its pixels completely: a fully opaque plain rectangle or rounded panel
+    /// without a shadow. Those are drawn without blending, which software rendering does much faster.</summary>
+    private static bool IsOpaque(in UIDrawItem item) => item.color.a >= 0.999f && item.graphic switch
+    {
+        RoundedPanel p => !p.shadow && (p.outlineWidth <= 0 || p.outlineColor.a >= 0.999f),
+        Image img => img.sprite == null && img.type != ImageType.Filled,
+        _ => false,
+    };
+
+    private void SetBlend(bool on)
+    {
+        if (on == _blending) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
+        _blending = on;
     }
 
     private void SetClip(bool clipped, ERect clip)

@@ -14,18 +14,19 @@ public static class BenchCommand
     {
         var seconds = new Option<float>("--seconds") { Description = "How long to measure.", DefaultValueFactory = _ => 3f };
         var level = new Option<int>("--level") { Description = "The level whose board and generators are used.", DefaultValueFactory = _ => 37 };
+        var animated = new Option<bool>("--animated") { Description = "Give the board its animator and element presentation: turns are recorded and played out over the frames (nothing is drawn)." };
         var command = new Command("bench", """
             Measures complete turns per second of the game controller, headless, on one core: every turn is a
             swipe through the input queue, collection with cascades, generation and previews, the move and loss
             checks and the (instant) animations, one engine frame each. The level's goals are made unreachable
             and its limits removed, so attempts last until the board is full; then a new attempt starts.
             Also times one full attempt of the shipped level with the greedy bot. Last line: turns_per_second: N
-            """) { seconds, level };
-        command.SetAction(result => Run(result.GetValue(level), result.GetValue(seconds), Console.Out));
+            """) { seconds, level, animated };
+        command.SetAction(result => Run(result.GetValue(level), result.GetValue(seconds), Console.Out, result.GetValue(animated)));
         return command;
     }
 
-    public static int Run(int levelNumber, float seconds, TextWriter output)
+    public static int Run(int levelNumber, float seconds, TextWriter output, bool animated = false)
     {
         var assets = new FolderAssetTexts(ResourceLoader.DefaultRoot);
         var levels = LevelLoader.GetLevelDatas(assets);
@@ -51,7 +52,7 @@ public static class BenchCommand
         goal.ItemCounts[ElementID.ANY_COLOR] = int.MaxValue;
         goal.Move = 0;
         goal.Time = 0;
-        var match = new HeadlessMatch(endless);
+        var match = new HeadlessMatch(endless, withPresentation: animated);
         var c = match.Controller;
         SwipeDirection[] cycle = { SwipeDirection.Right, SwipeDirection.Down, SwipeDirection.Left, SwipeDirection.Up };
         int turns = 0, attempts = 0, swipes = 0, seed = 1;
@@ -73,7 +74,8 @@ public static class BenchCommand
         total.Stop();
         double perSecond = turns / total.Elapsed.TotalSeconds;
         var size = endless[levelNumber - 1].LevelBoard.Size;
-        output.WriteLine($"{turns} turns in {attempts} attempt(s) in {total.Elapsed.TotalSeconds:0.00} s, one engine frame per swipe; " +
+        output.WriteLine($"{turns} turns in {attempts} attempt(s) in {total.Elapsed.TotalSeconds:0.00} s, " +
+            (animated ? "animations recorded and played out over the frames; " : "animations complete at once; ") +
             $"on average {(double)items / Math.Max(turns, 1):0.0} items on the {size.X} × {size.Y} board after a turn");
         output.WriteLine($"turns_per_second: {perSecond:0}");
         return 0;

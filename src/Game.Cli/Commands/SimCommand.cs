@@ -25,7 +25,7 @@ public static class SimCommand
         var levels = new Option<string>("--levels") { Description = "Level numbers: 1-40, 3, or 1-5,8.", DefaultValueFactory = _ => "1-40" };
         var games = new Option<int>("--games") { Description = "Games per level.", DefaultValueFactory = _ => 200 };
         var seed = new Option<int>("--seed") { Description = "Seed of the first game; game g of a level uses seed + g.", DefaultValueFactory = _ => 1 };
-        var bot = new Option<string>("--bot") { Description = "greedy or random.", DefaultValueFactory = _ => "greedy" };
+        var bot = new Option<string>("--bot") { Description = "greedy, shallow (greedy judging one swipe at a time) or random.", DefaultValueFactory = _ => "greedy" };
         var pace = new Option<float>("--seconds-per-swipe") { Description = "The bots' pace on the game clock (matters for timed levels).", DefaultValueFactory = _ => 1.5f };
         var json = new Option<bool>("--json") { Description = "Print one JSON array, an object per level, instead of the table." };
         var unlimited = new Option<bool>("--unlimited") { Description = "Remove the levels' move and time limits and show how many moves the wins needed (for setting limits)." };
@@ -39,7 +39,7 @@ public static class SimCommand
         {
             if (!TryParseLevels(result.GetValue(levels)!, out var numbers, out var error)) return Fail(error);
             var botName = result.GetValue(bot)!;
-            if (botName is not ("greedy" or "random")) return Fail($"--bot: \"{botName}\" is neither greedy nor random");
+            if (botName is not ("greedy" or "random" or "shallow")) return Fail($"--bot: \"{botName}\" is not greedy, shallow or random");
             int gameCount = result.GetValue(games);
             if (gameCount < 1) return Fail("--games must be at least 1");
             var assets = new FolderAssetTexts(ResourceLoader.DefaultRoot);
@@ -91,7 +91,12 @@ public static class SimCommand
         int wins = 0;
         for (int g = 0; g < games; g++)
         {
-            IMatchBot bot = botName == "random" ? new RandomBot(seed + g) : new GreedyBot();
+            IMatchBot bot = botName switch
+            {
+                "random" => new RandomBot(seed + g),
+                "shallow" => new GreedyBot(lookAhead: false),
+                _ => new GreedyBot(),
+            };
             var outcome = player.Play(levelNumber - 1, seed + g, bot, scripted);
             moves.Add(outcome.MovesUsed);
             coins.Add(outcome.CoinsCollected);

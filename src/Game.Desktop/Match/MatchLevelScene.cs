@@ -101,16 +101,9 @@ public static class MatchLevelScene
 
     private static GameBoard BuildBoard(Runtime runtime)
     {
-        if (PoolManager.sharedInstance == null)
-        {
-            BoardArtTemplates.Register(runtime.Templates);
-            BoardVisualTemplates.RegisterPlain(runtime.Templates);
-            var config = BoardVisualTemplates.PoolConfig();
-            config.ItemsToPool = config.ItemsToPool.Concat(BoardEffects.PoolItems()).ToArray();
-            GameObject.DontDestroyOnLoad(PoolManager.Create(config).gameObject);
-        }
+        BoardPresentation.EnsurePools(runtime);
         var board = new GameObject("Board").AddComponent<GameBoard>();
-        board.AnimatorFactory = () => new BoardAnimator();
+        BoardPresentation.Attach(board);
         return board;
     }
 }

@@ -20,7 +20,6 @@ public static class PlayLevelScene
         runtime.Scenes.Register(Name, scene =>
         {
             BuildCamera();
-            BoardLabelOverlay.Build();
             var board = BuildBoard(runtime, level, out var animator);
             var player = board.gameObject.AddComponent<LevelPlayer>();
             player.Init(board, animator);
@@ -52,22 +51,12 @@ public static class PlayLevelScene
 
     private static GameBoard BuildBoard(Runtime runtime, LevelData level, out BoardAnimator animator)
     {
-        if (PoolManager.sharedInstance == null)
-        {
-            BoardArtTemplates.Register(runtime.Templates);
-            BoardVisualTemplates.RegisterPlain(runtime.Templates);
-            var config = BoardVisualTemplates.PoolConfig();
-            config.ItemsToPool = config.ItemsToPool.Concat(BoardEffects.PoolItems()).ToArray();
-            var pools = PoolManager.Create(config);
-            GameObject.DontDestroyOnLoad(pools.gameObject);
-        }
+        BoardPresentation.EnsurePools(runtime);
         var board = new GameObject("Board").AddComponent<GameBoard>();
-        animator = new BoardAnimator();
-        board.BoardAnimator = animator;
-        board.ElementPresentation = new BoardElementPresentation();
+        BoardPresentation.Attach(board);
         board.Init(level);
+        animator = (BoardAnimator)board.BoardAnimator!;
         BoardBackdrop.Build(board.transform, board.BoardSize);
-        board.gameObject.AddComponent<FaceMarkCulling>().Init(board);
         return board;
     }
 }

@@ -15,6 +15,7 @@ public sealed class ShowcaseBoard : Component
     public const float CoinThickness = 0.14f * 0.92f;
 
     private static readonly Mesh CoinMesh = MeshFactory.Coin(20, 0.5f, 0.14f, 0.03f);
+    private static readonly Mesh CoveredMesh = CoveredCoinMesh.Build(20, 0.5f, 0.14f, 0.03f);
     private readonly List<Transform> _towers = new();
     private float _nudgeTime = -1f;
     private Vector3 _nudgeDir;
@@ -86,11 +87,36 @@ public sealed class ShowcaseBoard : Component
                     coin.transform.localScale = new Vector3(0.9f, 0.92f, 0.9f);
                     coin.transform.localEulerAngles = new Vector3(0, random.Next(360), 0);
                     var r = coin.AddComponent<MeshRenderer>();
-                    r.mesh = CoinMesh;
+                    // Only the top coin shows its face; the ones under it show their edge.
+                    r.mesh = k == colours.Length - 1 ? CoinMesh : CoveredMesh;
                     r.sharedMaterial = materials[colours[k]];
                     CoinCount++;
                 }
+                if (row == Size - 1 && col == Size / 2) AddRunLabel(tower.transform, colours);
             }
+    }
+
+    /// <summary>A label over a tower telling how many coins its top run holds, facing the camera.</summary>
+    private static void AddRunLabel(Transform tower, int[] colours)
+    {
+        int run = 1;
+        while (run < colours.Length && colours[^(run + 1)] == colours[^1]) run++;
+        var at = new Vector3(0, CoinThickness * colours.Length + 0.55f, 0);
+        var bubble = new GameObject("RunBubble", tower);
+        bubble.transform.localPosition = at;
+        var dot = bubble.AddComponent<SpriteRenderer>();
+        dot.sprite = "builtin/soft_dot";
+        dot.color = Color.FromHex("#3B2A66").WithAlpha(0.8f);
+        dot.size = new Vector2(1.25f, 0.95f);
+        dot.billboard = true;
+        var label = new GameObject("RunLabel", tower);
+        label.transform.localPosition = at;
+        var text = label.AddComponent<TextMesh>();
+        text.font = "Title";
+        text.text = $"<color=#FFFFFF>×</color>{run}";
+        text.color = Color.FromHex("#FFF3B0");
+        text.characterSize = 0.6f;
+        text.billboard = true;
     }
 
     /// <summary>One to three runs of a colour, the top run always at least two coins.</summary>

@@ -12,6 +12,13 @@ public sealed partial class BoardAnimator
     private readonly Dictionary<Vector2Int, int> _cellTop = new();
     private readonly HashSet<Vector2Int> _cells = new();
     private readonly Dictionary<Vector2Int, float> _jumpDelays = new();
+    private readonly List<BoardItem> _examined = new();
+    private readonly List<BoardItem> _ordered = new();
+    private readonly List<(float key, int index, BoardItem item)> _sortKeys = new();
+    private readonly List<BoardItem> _pressed = new();
+    private readonly HashSet<Vector2Int> _jumpCells = new();
+    private static readonly Comparison<(float key, int index, BoardItem item)> ByKeyThenRecord =
+        (a, b) => a.key != b.key ? a.key.CompareTo(b.key) : a.index.CompareTo(b.index);
 
     /// <summary>Previews of replaced towers sink below the floor, later where a collection frees the cell.</summary>
     public void TryExecutePredictionsDisappearing()
@@ -76,7 +83,8 @@ public sealed partial class BoardAnimator
     {
         float c = 0f;
         if (_itemMovements.Count == 0) return 0f;
-        var examined = new List<BoardItem>();
+        var examined = _examined;
+        examined.Clear();
         foreach (var (item, m) in _itemMovements)
             if (m.MovementType == MovementType.Jump) examined.Add(item);
 
@@ -150,6 +158,9 @@ public sealed partial class BoardAnimator
                 if (_board.BoardLogic.BoardSlots.TryGetValue(cell, out var slot))
                     ElementRenderer.PlayCoinPressedAnim(slot.transform, slot.transform.position.Y, PRESS_TIME, d + JUMP_TIME);
         _itemMovements.Clear();
+        examined.Clear();
+        _ordered.Clear();
+        pressed.Clear();
         return c;
     }
 
@@ -171,24 +182,37 @@ public sealed partial class BoardAnimator
     /// <summary>All moving items, nearest the edge they move towards first (ties keep record order).</summary>
     private List<BoardItem> SortForDirection(Global.SwipeDirection direction)
     {
-        var items = new List<BoardItem>(_itemMovements.Count);
-        foreach (var (item, _) in _itemMovements) items.Add(item);
-        return direction switch
+        _sortKeys.Clear();
+        int index = 0;
+        foreach (var (item, _) in _itemMovements)
         {
-            Global.SwipeDirection.Right => items.OrderByDescending(i => i.transform.position.X).ToList(),
-            Global.SwipeDirection.Left => items.OrderBy(i => i.transform.position.X).ToList(),
-            Global.SwipeDirection.Up => items.OrderByDescending(i => i.transform.position.Z).ToList(),
-            _ => items.OrderBy(i => i.transform.position.Z).ToList(),
-        };
+            var p = item.transform.position;
+            float key = direction switch
+            {
+                Global.SwipeDirection.Right => -p.X,
+                Global.SwipeDirection.Left => p.X,
+                Global.SwipeDirection.Up => -p.Z,
+                _ => p.Z,
+            };
+            _sortKeys.Add((key, index++, item));
+        }
+        _sortKeys.Sort(ByKeyThenRecord);
+        _ordered.Clear();
+        foreach (var (_, _, item) in _sortKeys) _ordered.Add(item);
+        _sortKeys.Clear();
+        return _ordered;
     }
 
-    /// <summary>The items of the towers being landed on: in a jumper's cell and not jumping themselves.</summary>
+    /// <summary>The items of the towers being landed on: in a jumper's cell and not jumping themselves. The list is
+    /// reused by the next call.</summary>
     public List<BoardItem> GetItemsPressedByJump()
     {
-        var cells = new HashSet<Vector2Int>();
+        var cells = _jumpCells;
+        cells.Clear();
         foreach (var (item, m) in _itemMovements)
             if (m.MovementType == MovementType.Jump) cells.Add(item.ElementData.Coord);
-        var result = new List<BoardItem>();
+        var result = _pressed;
+        result.Clear();
         if (_board == null || cells.Count == 0) return result;
         foreach (var item in _board.BoardLogic.BoardItems)
         {

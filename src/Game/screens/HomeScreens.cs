@@ -105,8 +105,9 @@ public sealed class Setting : UIController
     {
         var root = UiKit.ScreenRoot(inLevel ? "Setting" : "SettingHome", parent);
         UiKit.Backdrop(root.transform);
-        var card = UiKit.Card(root.transform, "Settings", new Vector2(900, inLevel ? 960 : 720), new Vector2(0, 40), Palette.Violet, Palette.VioletDark, out _);
-        float top = inLevel ? 252 : 128;
+        // The home card is shorter (no buttons) but keeps its top edge where the in-level card's would be.
+        var card = UiKit.Card(root.transform, "Settings", new Vector2(900, inLevel ? 960 : 760), new Vector2(0, inLevel ? 40 : 90), Palette.Violet, Palette.VioletDark, out _);
+        float top = inLevel ? 252 : 170;
         var s = new Setting();
         (string label, string icon)[] rows = { ("Sound", "♪"), ("Music", "♫"), ("Vibration", "≋") };
         var toggles = new XToggle[3];

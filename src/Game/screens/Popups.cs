@@ -14,7 +14,8 @@ public sealed class LoadingUI : UIController
     public Text? _loadingText;
     public ProgressBarUI? _progressBarUI;
     public CanvasGroup? _canvasGroup;
-    private float _progress;
+    /// <summary>Kept with the screen's layout; the bar's own fill is what counts.</summary>
+    public float _progress;
     private float _maxValue;
     private float _waitingTime = 0.1f;
 

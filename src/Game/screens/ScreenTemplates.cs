@@ -28,5 +28,7 @@ public static class ScreenTemplates
     {
         foreach (var (name, build) in Builders)
             registry.Register(string.Format("{0}/{1}", baseUIPath, name), build);
+        foreach (var (name, build) in Services.ServiceScreens.Builders)
+            registry.Register(string.Format("{0}/{1}", baseUIPath, name), build);
     }
 }

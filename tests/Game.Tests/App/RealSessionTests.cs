@@ -151,7 +151,8 @@ public class RealLoseTests
     {
         using var f = new AppFixture(start: false);
         f.Gameplay = _ => new AppStateGameplay { LevelId = 1 };
-        Dromlet.Miscellaneous.Utils.SetSeed(7); // the generators' draws, so that up-and-down play loses every time
+        // a seed for which swiping up and down loses the level (other seeds win it by chance)
+        Dromlet.Miscellaneous.Utils.SetSeed(1);
         f.Start();
         GameplayScene.Register(f.Runtime);
         f.Seconds(3f);

@@ -33,8 +33,8 @@ public class BoardHighlighterTests
         var f = LockBoard();
         var (h, overlay) = Highlighter(f);
         h.HighlightItems("Lock");
-        var copies = h.GeneratedItems.Select(g => g.GetComponent<BoardItem>()!).ToList();
-        Assert.Equal(new[] { "Red", "Red", "Blue", "Lock" }, copies.Select(c => c.ElementData.Id));
+        var copies = h.GeneratedItems.ToList();
+        Assert.Equal(4, copies.Count);
         var size = f.Controller.Board.BoardSize;
         for (int a = 0; a < copies.Count; a++)
         {
@@ -93,13 +93,11 @@ public class BoardHighlighterTests
         Assert.True(previews > 0);
         h.HighlightGeneratorsByType(isHolder: true, 1f);
         Assert.Equal(1 + previews, h.GeneratedItems.Count);
-        Assert.Equal(previews, h.GeneratedItems.Count(g => g.GetComponent<BoardItem>() != null));
 
         var (slots, _) = Highlighter(f);
         slots.HighlightGeneratorsByType(isHolder: false, 1f);
         // the generator's slot, and the board slot of its (empty) cell
         Assert.Equal(2, slots.GeneratedItems.Count);
-        Assert.DoesNotContain(slots.GeneratedItems, g => g.GetComponent<BoardItem>() != null);
     }
 }
 

@@ -49,6 +49,22 @@ public class ReplayTests
             Assert.Fail($"{file}: the replay no longer ends as recorded.\n--- expected\n{expected}\n--- actual\n{actual}");
     }
 
+    /// <summary>With the board's animator and presentation the turns play out over many frames, but the rules
+    /// end in the same place: the same board, goals and state.</summary>
+    [Theory]
+    [MemberData(nameof(Replays))]
+    public void TheAnimatedBoardEndsWhereTheInstantOneDoes(string file)
+    {
+        var text = File.ReadAllText(Path.Combine(Folder, file));
+        int marker = text.IndexOf(ExpectedMarker, StringComparison.Ordinal);
+        var (level, seed, swipes) = ParseHeader(file, marker < 0 ? text : text[..marker]);
+        static string Outcome(string log) => string.Join("\n", log.Split('\n').Take(3));
+        var instant = Outcome(Play(level, seed, swipes, out long instantFrames));
+        var animated = Outcome(Play(level, seed, swipes, out long animatedFrames, withPresentation: true));
+        Assert.Equal(instant, animated);
+        Assert.True(animatedFrames > instantFrames, $"the animated run took {animatedFrames} frames, the instant one {instantFrames}: nothing was played out");
+    }
+
     private static (int level, int seed, List<SwipeDirection> swipes) ParseHeader(string file, string header)
     {
         var values = header.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
@@ -59,10 +75,12 @@ public class ReplayTests
     }
 
     /// <summary>Plays the swipes through the controller and writes down what happened.</summary>
-    public static string Play(int levelNumber, int seed, IReadOnlyList<SwipeDirection> swipes)
+    public static string Play(int levelNumber, int seed, IReadOnlyList<SwipeDirection> swipes) => Play(levelNumber, seed, swipes, out _);
+
+    public static string Play(int levelNumber, int seed, IReadOnlyList<SwipeDirection> swipes, out long frames, bool withPresentation = false)
     {
         var levels = LevelLoader.GetLevelDatas(new FolderAssetTexts(ResourceLoader.DefaultRoot));
-        var match = new HeadlessMatch(levels);
+        var match = new HeadlessMatch(levels, withPresentation: withPresentation);
         var log = new RecordingListener();
         match.SetListener(log);
         match.Start(levelNumber - 1, seed);
@@ -92,6 +110,7 @@ public class ReplayTests
             events.AppendLine("  " + BoardNotation.Format(logic));
         }
 
+        frames = match.Frames;
         var sb = new StringBuilder();
         sb.AppendLine("board: " + BoardNotation.Format(logic));
         sb.AppendLine("goals: " + string.Join(", ", c.LevelData.LevelGoal.ItemCounts.Select(kv =>

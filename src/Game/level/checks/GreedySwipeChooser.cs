@@ -23,7 +23,7 @@ public static class GreedySwipeChooser
     /// <param name="generatorCells">Cells where generators drop towers; leaving them open is worth something.</param>
     /// <param name="recentBoards">Boards (in the board notation) at the start of recent turns, to avoid swiping back and forth.</param>
     public static SwipeDirection Choose(BoardLogic board, IReadOnlyDictionary<string, int> remaining,
-        IReadOnlyCollection<Vector2Int>? generatorCells = null, IReadOnlyCollection<string>? recentBoards = null)
+        IReadOnlyCollection<Vector2Int>? generatorCells = null, IReadOnlyCollection<string>? recentBoards = null, bool lookAhead = true)
     {
         var best = SwipeDirection.None;
         double bestScore = double.NegativeInfinity;
@@ -40,6 +40,7 @@ public static class GreedySwipeChooser
                 foreach (var cell in generatorCells)
                     if (!copy.Towers.ContainsKey(cell)) score += OpenGeneratorBonus;
             double next = 0;
+            if (lookAhead)
             foreach (var d2 in Directions)
             {
                 var copy2 = Copy(copy);

@@ -16,9 +16,14 @@ public sealed class HeadlessMatch
     public Runtime Runtime { get; }
     public GameController Controller { get; }
     public float FrameSeconds { get; }
+    private const int MaxFramesOfPlayback = 100;
+    /// <summary>Frames run so far.</summary>
+    public long Frames => Runtime.Clock.FrameCount;
     private readonly InputFeeder _feeder;
 
-    public HeadlessMatch(IReadOnlyList<LevelData> levels, float frameSeconds = 0.3f)
+    /// <param name="withPresentation">Give the board its animator and element presentation (the art as plain
+    /// engine objects, nothing drawn): every turn's animations are recorded and played out over the frames.</param>
+    public HeadlessMatch(IReadOnlyList<LevelData> levels, float frameSeconds = 0.3f, bool withPresentation = false)
     {
         if (frameSeconds <= GameController.INPUT_SPACING)
             throw new ArgumentOutOfRangeException(nameof(frameSeconds), $"a frame must last more than {GameController.INPUT_SPACING} s so that every frame may execute a swipe");
@@ -26,15 +31,27 @@ public sealed class HeadlessMatch
         Runtime = new Runtime();
         Runtime.Clock.MaximumDeltaTime = Math.Max(Runtime.Clock.MaximumDeltaTime, frameSeconds);
         Runtime.SetService(new SettingsStore(Path.Combine(Path.GetTempPath(), $"dromlet-headless-{Guid.NewGuid():N}.json")));
-        BoardVisualTemplates.CreatePools(Runtime);
+        if (withPresentation) CreatePresentationPools(Runtime);
+        else BoardVisualTemplates.CreatePools(Runtime);
         var root = new GameObject("Gameplay");
         var board = new GameObject("Board", root.transform).AddComponent<Board>();
+        if (withPresentation) Dromlet.Renderer.BoardPresentation.Attach(board);
         _feeder = root.AddComponent<InputFeeder>();
         Controller = root.AddComponent<GameController>();
         Controller.Board = board;
         Controller.LevelDatas = levels;
         Controller.PlatformDeviceId = "headless";
         Controller.Setup();
+    }
+
+    /// <summary>The board art and its pools in this runtime (each headless match has a runtime of its own).</summary>
+    private static void CreatePresentationPools(Runtime runtime)
+    {
+        Dromlet.Renderer.BoardArtTemplates.Register(runtime.Templates);
+        BoardVisualTemplates.RegisterPlain(runtime.Templates);
+        var config = BoardVisualTemplates.PoolConfig();
+        config.ItemsToPool = config.ItemsToPool.Concat(Dromlet.Renderer.BoardEffects.PoolItems()).ToArray();
+        ZPool.PoolManager.Create(config);
     }
 
     public void SetListener(IGameStateListener listener) => Controller.SetGameStateListener(listener);
@@ -53,6 +70,8 @@ public sealed class HeadlessMatch
     /// <summary>Makes a swipe in the next frame; returns whether it was a turn (something moved).</summary>
     public bool Swipe(SwipeDirection direction)
     {
+        // like a player, wait for the last turn's animations before swiping again
+        for (int i = 0; i < MaxFramesOfPlayback && Controller.Board.IsAnimExecuting; i++) Step();
         int before = Controller.MatchData.MovesUsed;
         _feeder.Pending = direction;
         Step();

@@ -16,12 +16,16 @@ public sealed class GreedyBot : IMatchBot
 {
     private const int Memory = 4;
     private readonly Queue<string> _recent = new();
+    private readonly bool _lookAhead;
+
+    /// <param name="lookAhead">Also weigh the best second swipe; without it the bot judges one swipe at a time.</param>
+    public GreedyBot(bool lookAhead = true) => _lookAhead = lookAhead;
 
     public SwipeDirection Choose(GameController controller)
     {
         var logic = controller.Board.BoardLogic;
         var cells = controller.Board.SingleTowerGens.Select(g => g.Coord).ToList();
-        var choice = GreedySwipeChooser.Choose(logic, controller.GetRemainingGoals(), cells, _recent);
+        var choice = GreedySwipeChooser.Choose(logic, controller.GetRemainingGoals(), cells, _recent, _lookAhead);
         _recent.Enqueue(BoardNotation.Format(logic));
         if (_recent.Count > Memory) _recent.Dequeue();
         return choice;

@@ -232,6 +232,15 @@ public sealed class ContactShadow : Component
     {
         _item = item;
         _shadow = shadow;
+        // Off until the first placement: an item taken from its pool mid-frame must not show a shadow where its
+        // template stood.
+        shadow.enabled = false;
+    }
+
+    /// <summary>Back in its pool: the shadow waits for the next placement too.</summary>
+    protected override void OnDisable()
+    {
+        if (_shadow != null) _shadow.enabled = false;
     }
 
     protected override void LateUpdate()

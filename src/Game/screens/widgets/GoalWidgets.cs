@@ -143,7 +143,7 @@ public sealed class GoalUI : Component
         string sprite = Global.ItemSprite.GetElementSpriteId(elementData.Id);
         var fly = UiKit.Picture(layer, "CoinCollect", sprite.Length > 0 ? Global.ItemSprite.PATH + sprite : null, new Vector2(110, 110));
         var rt = (RectTransform)fly.transform;
-        var start = FlyStart?.Invoke(elementData) ?? new Vector2(0, -300);
+        var start = FlyStart?.Invoke(elementData) ?? CellPoint(layer, elementData);
         rt.anchoredPosition = start;
         var end = LocalPointOf(layer, (RectTransform)target.transform);
         // Items of a bigger board are drawn smaller; the flying picture follows the board's scale.
@@ -161,6 +161,17 @@ public sealed class GoalUI : Component
                 GameObject.Destroy(fly.gameObject);
                 if (remaining != target.TargetCount) target.TargetCount = remaining;
             });
+    }
+
+    /// <summary>Where the item left the board: its cell, three levels above its height, seen by the main camera
+    /// (a screen-space canvas's world is screen pixels); the middle of the layer when no camera looks at a board.</summary>
+    private Vector2 CellPoint(RectTransform layer, ElementData elementData)
+    {
+        var cam = Camera.main;
+        if (cam == null) return Vector2.Zero;
+        var world = Dromlet.Level.BoardItem.GetPosition(elementData.Coord, elementData.Altitude + 3, _boardSize);
+        var screen = cam.WorldToScreenPoint(world);
+        return ToVector2(layer.InverseTransformPoint(new Vector3(screen.X, screen.Y, 0)));
     }
 
     private static Vector2 LocalPointOf(RectTransform layer, RectTransform target) =>

@@ -10,12 +10,14 @@ public static class AdHelper
     public static void ShowBanner()
     {
         OrvaneApp.Instance?.AdManager?.ActiveBannerAd();
+        UIControllers.Services.BannerBorder.Instance?.Hide();
         _bannerAdsShown = true;
     }
 
     public static void HideBanner()
     {
         OrvaneApp.Instance?.AdManager?.DeactiveBannerAd();
+        UIControllers.Services.BannerBorder.Instance?.Hide();
         _bannerAdsShown = false;
     }
 }

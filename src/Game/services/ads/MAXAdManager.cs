@@ -66,6 +66,8 @@ public sealed class MAXAdManager : IAdManager
     private bool _isInitialized;
     private readonly IMainAppService _appService;
     private readonly IAdSdk _sdk;
+    /// <summary>The ad-mediation SDK this manager drives (on the desktop, the simulated network).</summary>
+    public IAdSdk Sdk => _sdk;
     private readonly IAnalyticsService? _analytics;
     private readonly IAttributionSdk? _attribution;
     private readonly IDeviceInfo _device;

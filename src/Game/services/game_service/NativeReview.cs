@@ -57,7 +57,8 @@ namespace Helpers
         public NativeReview() { }
         public NativeReview(IReviewClient client) => _client = client;
 
-        public static NativeReview? Instance => _instance is { IsDestroyed: false } ? _instance : null;
+        /// <summary>The helper of the running game (not one left over from an earlier runtime).</summary>
+        public static NativeReview? Instance => AppFlow.CurrentRuntime.Ours(_instance);
         public bool IsPrepared => _playReviewInfo != null;
         public IReviewClient Client => _reviewManager;
 

@@ -1,0 +1,33 @@
+using Dromlet.Level;
+using Engine;
+using ZPool;
+using GameBoard = Gameplay.Controllers.Board;
+
+namespace Dromlet.Renderer;
+
+/// <summary>Everything a scene does to show a board: the board art and effect pools (once per run), and per board
+/// an animator for each level, the elements' presentation, face-mark culling and the label overlay.</summary>
+public static class BoardPresentation
+{
+    /// <summary>Registers the board art and creates the pools, unless the pools exist already.</summary>
+    public static PoolManager EnsurePools(Runtime runtime)
+    {
+        if (PoolManager.sharedInstance is { } existing) return existing;
+        BoardArtTemplates.Register(runtime.Templates);
+        BoardVisualTemplates.RegisterPlain(runtime.Templates);
+        var config = BoardVisualTemplates.PoolConfig();
+        config.ItemsToPool = config.ItemsToPool.Concat(BoardEffects.PoolItems()).ToArray();
+        var pools = PoolManager.Create(config);
+        GameObject.DontDestroyOnLoad(pools.gameObject);
+        return pools;
+    }
+
+    /// <summary>Gives <paramref name="board"/> its presentation; call before <see cref="GameBoard.Init"/>.</summary>
+    public static void Attach(GameBoard board)
+    {
+        board.AnimatorFactory ??= () => new BoardAnimator();
+        board.ElementPresentation ??= new BoardElementPresentation();
+        if (board.gameObject.GetComponent<FaceMarkCulling>() == null) board.gameObject.AddComponent<FaceMarkCulling>().Init(board);
+        if (GameObject.Find("BoardLabels") == null) BoardLabelOverlay.Build();
+    }
+}
