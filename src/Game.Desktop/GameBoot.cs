@@ -25,13 +25,47 @@ public static class GameBoot
 
         ScreenTemplates.RegisterAll(runtime.Templates);
         UIRoot.Create();
-        GameplayLook.RegisterArt(runtime);
-        GameplayScene.Register(runtime, GameplayLook.Decorate);
-        Helpers.NativeReview.GetOrCreateIfAny();
+        GameplayScene.Register(runtime, CreateArtPools, (root, board) =>
+        {
+            DressScene(root, board);
+            GameplayLook.AddTouch(root);
+        });
         ServicesPresenterHook.Install();
         var app = new GameObject("AppManager").AddComponent<AppManager>();
+        app.SceneTransition = new SceneCurtain(FadeTransition.Build(), app);
         app.ServiceHubFactory = () => new OrvaneServiceHub(Orvane.GameOps.OrvaneApp.Create(
             Orvane.GameOps.DesktopServices.CreatePlatform(UserData.Directory, () => G.IsInitialized ? G.ProfileService.CurrentLevel : 0)));
         host.WriteGameState = AppStateDump.Write;
+    }
+
+    /// <summary>The board's pooled visuals with their art and effects, made once for the run.</summary>
+    private static void CreateArtPools(Runtime runtime)
+    {
+        if (CurrentPools(runtime)) return;
+        Dromlet.Renderer.BoardArtTemplates.Register(runtime.Templates);
+        Dromlet.Level.BoardVisualTemplates.RegisterPlain(runtime.Templates);
+        var config = Dromlet.Level.BoardVisualTemplates.PoolConfig();
+        config.ItemsToPool = config.ItemsToPool.Concat(Dromlet.Renderer.BoardEffects.PoolItems()).ToArray();
+        var pools = ZPool.PoolManager.Create(config);
+        GameObject.DontDestroyOnLoad(pools.gameObject);
+    }
+
+    private static bool CurrentPools(Runtime runtime) =>
+        ZPool.PoolManager.sharedInstance is { IsDestroyed: false } p && p.gameObject.Scene.Runtime == runtime;
+
+    /// <summary>Camera, light and labels of the scene; the board's animator and look; a backdrop under each level's board.</summary>
+    private static void DressScene(GameObject root, Gameplay.Controllers.Board board)
+    {
+        Play.PlayLevelScene.BuildCamera();
+        Dromlet.Renderer.BoardLabelOverlay.Build();
+        board.BoardAnimator = new Dromlet.Renderer.BoardAnimator();
+        board.ElementPresentation = new Dromlet.Renderer.BoardElementPresentation();
+        GameObject? backdrop = null;
+        root.GetComponent<GameControllerSession>()!.LevelBuilt += b =>
+        {
+            if (backdrop != null) GameObject.Destroy(backdrop);
+            backdrop = new GameObject("Backdrop", b.transform);
+            Play.BoardBackdrop.Build(backdrop.transform, b.BoardSize);
+        };
     }
 }

@@ -108,18 +108,19 @@ public sealed class HomeSettingsTests : IDisposable
         var first = Game(GameProcess.Run(DataDir, "wait 2.5\nquit\n", "--game")); // the first run goes into level 1
         Assert.Equal((true, false, true), Settings(first));
 
-        // Home: the gear, then the three switches (sound off, music on, vibration off), then close.
+        // Home: the gear, then the three switches (sound off, music on, vibration off), then close. The points follow
+        // the "SettingHome" template: a 900 x 720 card centred 40 above the middle, switches at x +250, y +150 - 160 i.
         var toggled = Game(GameProcess.Run(DataDir, """
             wait 2.5
             click 970 120
             wait 1
-            click 790 700
+            click 790 770
             wait 0.3
-            click 790 860
+            click 790 930
             wait 0.3
-            click 790 1020
+            click 790 1090
             wait 0.3
-            click 960 520
+            click 960 590
             wait 1
             quit
             """, "--game"));
@@ -129,5 +130,41 @@ public sealed class HomeSettingsTests : IDisposable
 
         var again = Game(GameProcess.Run(DataDir, "wait 2.5\nquit\n", "--game"));
         Assert.Equal((false, true, false), Settings(again));
+    }
+}
+
+/// <summary>Level 2 played badly: out of moves, a revive paid with coins, out of moves again, the lose screen, Retry.</summary>
+public sealed class LoseAndReviveTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("dromlet-lose-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+    }
+
+    private static string UpAndDown(int pairs) => string.Concat(Enumerable.Repeat("key Up\nwait 0.45\nkey Down\nwait 0.45\n", pairs));
+
+    [SkippableFact]
+    public void ALossByMovesARevivePaidWithCoinsASecondLossAndRetry()
+    {
+        var why = GameProcess.WhyNot;
+        Skip.If(why != null, why);
+        string dir = Path.Combine(_root, "data");
+        // Level 1 by its script, Next; level 2 swiped up and down until the moves run out. The revive card's
+        // coin button sits at (540, 1240), its close at (970, 400); the lose card's Retry, alone without skip, at (540, 1190).
+        var script = "wait 3\nkey Right\nwait 0.6\nkey Up\nwait 12\nclick 540 1740\nwait 3\n"
+            + UpAndDown(16) + "wait 3\nscreenshot " + Path.Combine(_root, "revive.png") + "\nclick 540 1240\nwait 1.5\n"
+            + UpAndDown(16) + "wait 3\nclick 970 400\nwait 2\nscreenshot " + Path.Combine(_root, "lose.png") + "\nclick 540 1190\nwait 2.5\nquit\n";
+        var r = GameProcess.Run(dir, script, "--game", "--seed", "3");
+        Assert.True(r.ExitCode == 0 && r.State.HasValue, r.Output);
+        var game = r.State!.Value.GetProperty("game");
+        Assert.Equal(1, game.GetProperty("level").GetInt32());
+        Assert.Equal(0, game.GetProperty("coins").GetInt32());          // the revive cost the 50 coins
+        Assert.Equal(new[] { "ActionPhase" }, game.GetProperty("screens").EnumerateArray().Select(e => e.GetString()));
+        Assert.Equal("Running", game.GetProperty("game_state").GetString()); // Retry restarted level 2
+        Assert.True(File.Exists(Path.Combine(_root, "revive.png")) && File.Exists(Path.Combine(_root, "lose.png")));
+        var settings = File.ReadAllText(Path.Combine(dir, "settings.json"));
+        Assert.Contains("level_1_retry_count", settings);
     }
 }

@@ -41,14 +41,14 @@ internal static class GameProcess
 
     public sealed record Result(int ExitCode, string Output, JsonElement? State);
 
-    /// <summary>Runs the game with <paramref name="args"/> plus a state dump; waits at most a minute.</summary>
+    /// <summary>Runs the game with <paramref name="args"/> plus a state dump; waits at most 150 s.</summary>
     public static Result Run(string dataDir, string script, params string[] args)
     {
         var scriptFile = Path.Combine(dataDir, "..", Path.GetFileName(dataDir) + "-" + Guid.NewGuid().ToString("N")[..6] + ".script");
         File.WriteAllText(scriptFile, script);
         var stateFile = Path.ChangeExtension(scriptFile, ".state.json");
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        var gameArgs = new List<string> { Executable, "--data-dir", dataDir, "--script", scriptFile, "--state", stateFile, "--frames", "3600" };
+        var gameArgs = new List<string> { Executable, "--data-dir", dataDir, "--script", scriptFile, "--state", stateFile, "--frames", "9000" };
         gameArgs.AddRange(args);
         if (HasDisplay) psi.FileName = "dotnet";
         else
@@ -60,10 +60,10 @@ internal static class GameProcess
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000))
+        if (!p.WaitForExit(150_000))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not quit within a minute: {stdout.Result}{stderr.Result}");
+            throw new TimeoutException($"the game did not quit within 150 s: {stdout.Result}{stderr.Result}");
         }
         JsonElement? state = File.Exists(stateFile) ? JsonDocument.Parse(File.ReadAllText(stateFile)).RootElement.Clone() : null;
         return new Result(p.ExitCode, stdout.Result + stderr.Result, state);

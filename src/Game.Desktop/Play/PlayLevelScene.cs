@@ -29,7 +29,7 @@ public static class PlayLevelScene
 
     /// <summary>The camera looks down at the board from the player's side, steep enough that towers don't hide
     /// the cells behind them; portrait, with room above for the holders.</summary>
-    private static void BuildCamera()
+    internal static void BuildCamera()
     {
         var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         var cam = camGo.AddComponent<Camera>();

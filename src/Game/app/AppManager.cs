@@ -71,9 +71,6 @@ public sealed partial class AppManager : SingletonComponent<AppManager>, IStateT
         _stateMachine = new AppStateMachine(this);
     }
 
-    /// <summary>The screen-shape markers for a height / width ratio.</summary>
-    public static (bool isIPhoneX, bool isIPad) ScreenShape(float ratio) => (ratio >= 1.8f, ratio < 1.62f);
-
     protected override void Start()
     {
         if (Instance != this) return;

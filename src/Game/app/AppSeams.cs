@@ -100,3 +100,11 @@ public sealed class AppAdvertising(AppManager app) : IAppAdvertising
     public void ShowBanner() => AdHelper.ShowBanner();
     public void HideBanner() => AdHelper.HideBanner();
 }
+
+/// <summary>A scene curtain of the interface, played as routines on the application object (the curtain's own object
+/// is switched off between plays).</summary>
+public sealed class SceneCurtain(Orvane.Common.UI.SceneTransition transition, Component host) : ISceneTransition
+{
+    public void TranslateOut(float duration) => host.StartCoroutine(transition.TranslateOut(duration));
+    public void TranslateIn(float duration) => host.StartCoroutine(transition.TranslateIn(duration));
+}

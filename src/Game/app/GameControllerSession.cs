@@ -27,7 +27,14 @@ public sealed class GameControllerSession : Component, IGameplayController
         c.Setup();
     }
 
-    public void Init(int levelIndex) => Controller.Init(levelIndex);
+    /// <summary>Raised after each level's board is built (the window gives it its backdrop).</summary>
+    public event Action<Board>? LevelBuilt;
+
+    public void Init(int levelIndex)
+    {
+        Controller.Init(levelIndex);
+        LevelBuilt?.Invoke(Controller.Board);
+    }
     public void Pause() => WithDetector().Pause();
     public void Resume() => WithDetector().Resume();
 
@@ -61,9 +68,14 @@ public sealed class GameControllerSession : Component, IGameplayController
     public string BoardNotationText => Gameplay.Logic.BoardNotation.Format(Controller.Board.BoardLogic);
 
     public bool AnyItemLeft() => Controller.Board.AnyItemLeft();
-    /// <summary>The board's ending animation belongs to the board animator; without one it takes no time.</summary>
-    public float PlayBoardEndingAnim() => 0f;
-    public void ResetBoardEndingAnim() { }
+    /// <summary>Every coin jumps off the board; the answer is the latest jump's delay (0 without an animator).</summary>
+    public float PlayBoardEndingAnim()
+    {
+        Controller.Board.PlayBoardEndingAnim(out float maxDelay);
+        return maxDelay;
+    }
+
+    public void ResetBoardEndingAnim() => Controller.Board.ResetBoardEndingAnim();
     public bool CanGoNextRound() => Controller.CanGoNextRound();
     public void NextRound() => Controller.NextRound();
 }
@@ -71,16 +83,18 @@ public sealed class GameControllerSession : Component, IGameplayController
 /// <summary>The scene "gameplay": one root object with the board, the game controller and its session.</summary>
 public static class GameplayScene
 {
-    /// <param name="decorate">Adds what the window needs (camera, board visuals) to the root object.</param>
-    public static void Register(Runtime runtime, Action<GameObject>? decorate = null) =>
+    /// <param name="createPools">Makes the pooled board visuals (plain ones when not given).</param>
+    /// <param name="decorate">Adds what the window needs (camera, light, the board's animator and look).</param>
+    public static void Register(Runtime runtime, Action<Runtime>? createPools = null, Action<GameObject, Board>? decorate = null) =>
         runtime.Scenes.Register(AppStateGameplay.SceneName, _ =>
         {
-            Dromlet.Level.BoardVisualTemplates.CreatePools(runtime);
+            if (createPools != null) createPools(runtime);
+            else Dromlet.Level.BoardVisualTemplates.CreatePools(runtime);
             var root = new GameObject("Gameplay");
             var board = new GameObject("Board", root.transform).AddComponent<Board>();
             var controller = root.AddComponent<GameController>();
             controller.Board = board;
             root.AddComponent<GameControllerSession>();
-            decorate?.Invoke(root);
+            decorate?.Invoke(root, board);
         });
 }
