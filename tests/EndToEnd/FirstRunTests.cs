@@ -151,9 +151,12 @@ public sealed class LoseAndReviveTests : IDisposable
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);
         string dir = Path.Combine(_root, "data");
-        // Level 1 by its script, Next; level 2 swiped up and down until the moves run out. The revive card's
-        // coin button sits at (540, 1240), its close at (970, 400); the lose card's Retry, alone without skip, at (540, 1190).
-        var script = "wait 3\nkey Right\nwait 0.6\nkey Up\nwait 12\nclick 540 1740\nwait 3\n"
+        // Level 1 by its script (the guidance holds input back for 2 s after the first swipe), Next; level 2's
+        // guidance: a tap past the holders' box, one swipe, a tap past the marked tile's box; then swiped up and down
+        // until the moves run out. The revive card's coin button sits at (540, 1240), its close at (970, 400); the lose
+        // card's Retry, alone without skip, at (540, 1190).
+        var script = "wait 3\nkey Right\nwait 2.6\nkey Up\nwait 12\nclick 540 1740\nwait 3.5\n"
+            + "click 540 1700\nwait 0.6\nkey Up\nwait 2.5\nclick 540 1700\nwait 1.2\n"
             + UpAndDown(16) + "wait 3\nscreenshot " + Path.Combine(_root, "revive.png") + "\nclick 540 1240\nwait 1.5\n"
             + UpAndDown(16) + "wait 3\nclick 970 400\nwait 2\nscreenshot " + Path.Combine(_root, "lose.png") + "\nclick 540 1190\nwait 2.5\nquit\n";
         var r = GameProcess.Run(dir, script, "--game", "--seed", "3");
