@@ -50,13 +50,13 @@ public sealed class FirstRunTests : IDisposable
         Assert.Equal(new[] { "ActionPhase", "Win" }, Screens(won));
         Assert.Equal(1, won.GetProperty("level").GetInt32());
 
-        var next = Game(GameProcess.Run(DataDir, """
+        var next = Game(GameProcess.Run(DataDir, $"""
             wait 3
             key Right
             wait 2.6
             key Up
             wait 12
-            click 540 1740
+            click {Controls.At(won, "Win/NextBtn")}
             wait 2
             quit
             """, "--game"));
@@ -68,10 +68,20 @@ public sealed class FirstRunTests : IDisposable
         Assert.Equal("AppStateHome", home.GetProperty("app_state").GetString());
         Assert.Equal(new[] { "Home" }, Screens(home));
 
-        var play = Game(GameProcess.Run(DataDir, "wait 2.5\nclick 540 1500\nwait 3\nquit\n", "--game"));
+        var play = Game(GameProcess.Run(DataDir, $"wait 2.5\nclick {Controls.At(home, "Home/PlayBtn")}\nwait 3\nquit\n", "--game"));
         Assert.Equal("AppStateGameplay", play.GetProperty("app_state").GetString());
         Assert.Equal(1, play.GetProperty("level").GetInt32()); // level 2 for the player
         Assert.Equal(new[] { "ActionPhase" }, Screens(play));
+    }
+}
+
+internal static class Controls
+{
+    /// <summary>"x y" of a control the state dump lists, in design coordinates.</summary>
+    public static string At(JsonElement game, string control)
+    {
+        Assert.True(game.GetProperty("controls").TryGetProperty(control, out var p), $"no control {control} on screen");
+        return $"{p[0].GetDouble():0} {p[1].GetDouble():0}";
     }
 }
 
@@ -108,19 +118,24 @@ public sealed class HomeSettingsTests : IDisposable
         var first = Game(GameProcess.Run(DataDir, "wait 2.5\nquit\n", "--game")); // the first run goes into level 1
         Assert.Equal((true, false, true), Settings(first));
 
-        // Home: the gear, then the three switches (sound off, music on, vibration off), then close. The points follow
-        // the "SettingHome" template: a 900 x 720 card centred 40 above the middle, switches at x +250, y +150 - 160 i.
-        var toggled = Game(GameProcess.Run(DataDir, """
+        // Home: a first look finds where the gear is drawn, a second where the switches are.
+        var home = Game(GameProcess.Run(DataDir, "wait 2.5\nquit\n", "--game"));
+        var look = Game(GameProcess.Run(DataDir, "wait 2.5\nclick " + Controls.At(home, "Home/SettingBtn") + "\nwait 1\nquit\n", "--game"));
+        Assert.Contains("SettingHome", look.GetProperty("screens").EnumerateArray().Select(e => e.GetString()));
+        Assert.Equal((true, false, true), Settings(look));  // opening them changes nothing
+
+        // Then the three switches (sound off, music on, vibration off) and close.
+        var toggled = Game(GameProcess.Run(DataDir, $"""
             wait 2.5
-            click 970 120
+            click {Controls.At(look, "Home/SettingBtn")}
             wait 1
-            click 790 770
+            click {Controls.At(look, "SettingHome/SoundToggle")}
             wait 0.3
-            click 790 930
+            click {Controls.At(look, "SettingHome/MusicToggle")}
             wait 0.3
-            click 790 1090
+            click {Controls.At(look, "SettingHome/VibrationToggle")}
             wait 0.3
-            click 960 590
+            click {Controls.At(look, "SettingHome/CloseBtn")}
             wait 1
             quit
             """, "--game"));

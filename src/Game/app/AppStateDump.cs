@@ -34,6 +34,44 @@ public static class AppStateDump
         w.WriteEndObject();
         w.WriteNumber("coins", G.ProfileService.Currency);
         w.WriteNumber("current_level", G.ProfileService.CurrentLevel);
+        WriteControls(w);
+    }
+
+    /// <summary>Every active button and switch of the visible screens with its centre in design coordinates
+    /// (1080 × 1920, x from the left, y from the top), so scripts can find what to click.</summary>
+    private static void WriteControls(Utf8JsonWriter w)
+    {
+        var ui = UIManager.Instance;
+        if (ui == null) return;
+        var screen = Engine.ScreenState.Of(Engine.Runtime.Current);
+        w.WriteStartObject("controls");
+        foreach (var layer in ui.VisibleUIs)
+            foreach (var entry in layer.ActiveControllers)
+            {
+                var root = entry.Controller.gameObject;
+                var screenName = ScreenTemplates.Builders.Keys.FirstOrDefault(k => ui.GetLoadedUI(k) == root) ?? root.name;
+                foreach (var t in Descendants(root.transform))
+                {
+                    if (!t.gameObject.activeInHierarchy || t is not Engine.RectTransform rt) continue;
+                    if (t.gameObject.GetComponent<XButton>() == null && t.gameObject.GetComponent<XToggle>() == null) continue;
+                    var c = rt.worldRect.center;
+                    w.WriteStartArray(screenName + "/" + t.gameObject.name);
+                    w.WriteNumberValue(MathF.Round(c.X * Engine.Canvas.DesignSize.X / screen.Width));
+                    w.WriteNumberValue(MathF.Round((screen.Height - c.Y) * Engine.Canvas.DesignSize.Y / screen.Height));
+                    w.WriteEndArray();
+                }
+            }
+        w.WriteEndObject();
+    }
+
+    private static IEnumerable<Engine.Transform> Descendants(Engine.Transform t)
+    {
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i);
+            yield return child;
+            foreach (var d in Descendants(child)) yield return d;
+        }
     }
 
     /// <summary>Template names of the visible screens, layer by layer, each layer in showing order.</summary>
