@@ -114,6 +114,41 @@ public sealed class ShowcaseWindowTests : IDisposable
     [SkippableFact]
     public void RealPointerAndKeyEventsThroughTheWindowSystem()
     {
+        // The window is 540 × 960 at the screen's corner: the button is at (270, 875), the board's middle at (270, 450).
+        var (game, output, saved) = DriveWithXdotool(null, (270, 875), (400, 450), (200, 450));
+        Assert.Equal(1, game.GetProperty("button_clicks").GetInt32());
+        Assert.Equal(new[] { "Left", "Right" }, Swipes(game));
+        Assert.True(saved.Length == 1, $"F12 should leave one screenshot in the data folder, found {saved.Length}:\n{output}");
+        var shot = Screenshot.Load(saved[0]);
+        Assert.Equal((540, 960), (shot.Width, shot.Height));
+        Assert.True(shot.DistinctColours() > 300, "the F12 screenshot looks blank");
+    }
+
+    [SkippableFact]
+    public void ALetterboxedWindowMapsThePointerIntoItsView()
+    {
+        // 900 × 700: the view is 394 × 700 at x = 253, black bars either side. The button (design 540, 1750) is at
+        // window (450, 638); a press on the left bar hits nothing.
+        var (game, output, saved) = DriveWithXdotool("900x700", (450, 638), (560, 365), (380, 365), barClick: (120, 638));
+        Assert.Equal(1, game.GetProperty("button_clicks").GetInt32());
+        Assert.Equal(new[] { "Left", "Right" }, Swipes(game));
+        Assert.True(saved.Length == 1, $"F12 should leave one screenshot in the data folder, found {saved.Length}:\n{output}");
+        var shot = Screenshot.Load(saved[0]);
+        Assert.Equal((900, 700), (shot.Width, shot.Height));
+        foreach (var (x, y) in new[] { (120f, 350f), (780f, 350f) })
+        {
+            var c = shot.AtDesign(x / 900f * 1080f, y / 700f * 1920f);
+            Assert.True(c.R < 8 && c.G < 8 && c.B < 8, $"the bar at window ({x}, {y}) should be black, found {Screenshot.Describe(c)}");
+        }
+        var middle = shot.AtDesign(450f / 900f * 1080f, 20f / 700f * 1920f);
+        Assert.True(middle.B > 200, $"the view's sky should show between the bars, found {Screenshot.Describe(middle)}");
+    }
+
+    /// <summary>Runs the game under its own virtual display and drives it with xdotool: a press on the button, a
+    /// quick drag from one window point to another, the Right key and F12; optionally first a click on a bar.</summary>
+    private (JsonElement Game, string Output, string[] Screenshots) DriveWithXdotool(string? window, (int X, int Y) button,
+        (int X, int Y) dragFrom, (int X, int Y) dragTo, (int X, int Y)? barClick = null)
+    {
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);
         var tools = new[] { "xvfb-run", "xdotool" }.Where(t => Which(t) == null).ToArray();
@@ -123,18 +158,20 @@ public sealed class ShowcaseWindowTests : IDisposable
         var script = Path.Combine(_root, "hold.script");
         File.WriteAllText(script, "wait 7\nquit\n");
         var state = Path.Combine(_root, "state.json");
-        // The window is 540 × 960 at the screen's corner: the button is at (270, 875), the board's middle at (270, 450).
+        int midX = (dragFrom.X + dragTo.X) / 2;
+        string bar = barClick is { } b ? $"xdotool mousemove --window \"$wid\" {b.X} {b.Y} mousedown 1 sleep 0.15 mouseup 1\nsleep 0.3" : "";
         var driver = Path.Combine(_root, "drive.sh");
         File.WriteAllText(driver, $$"""
             set -e
-            dotnet '{{GameProcess.Executable}}' --data-dir '{{DataDir}}' --script '{{script}}' --state '{{state}}' &
+            dotnet '{{GameProcess.Executable}}' --data-dir '{{DataDir}}' --script '{{script}}' --state '{{state}}' {{(window != null ? "--window " + window : "")}} &
             game=$!
             wid=$(timeout 30 xdotool search --sync --name '^Dromlet$' | head -n 1)
             sleep 1.2
             xdotool windowfocus "$wid" || true
-            xdotool mousemove --window "$wid" 270 875 mousedown 1 sleep 0.15 mouseup 1
+            {{bar}}
+            xdotool mousemove --window "$wid" {{button.X}} {{button.Y}} mousedown 1 sleep 0.15 mouseup 1
             sleep 0.3
-            xdotool mousemove --window "$wid" 400 450 mousedown 1 sleep 0.03 mousemove --window "$wid" 330 450 sleep 0.03 mousemove --window "$wid" 200 450 sleep 0.03 mouseup 1
+            xdotool mousemove --window "$wid" {{dragFrom.X}} {{dragFrom.Y}} mousedown 1 sleep 0.03 mousemove --window "$wid" {{midX}} {{dragFrom.Y}} sleep 0.03 mousemove --window "$wid" {{dragTo.X}} {{dragTo.Y}} sleep 0.03 mouseup 1
             sleep 0.3
             xdotool key Right
             sleep 0.2
@@ -150,13 +187,9 @@ public sealed class ShowcaseWindowTests : IDisposable
         if (!p.WaitForExit(90_000)) { p.Kill(entireProcessTree: true); Assert.Fail("the driven game did not finish in 90 s"); }
         var output = stdout.Result + stderr.Result;
         Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}:\n{output}");
-
-        var game = JsonDocument.Parse(File.ReadAllText(state)).RootElement.GetProperty("game");
-        Assert.Equal(1, game.GetProperty("button_clicks").GetInt32());
-        Assert.Equal(new[] { "Left", "Right" }, Swipes(game));
-        var saved = Directory.Exists(Path.Combine(DataDir, "screenshots")) ? Directory.GetFiles(Path.Combine(DataDir, "screenshots"), "*.png") : [];
-        Assert.True(saved.Length == 1, $"F12 should leave one screenshot in the data folder, found {saved.Length}:\n{output}");
-        Assert.True(Screenshot.Load(saved[0]).DistinctColours() > 300, "the F12 screenshot looks blank");
+        var game = JsonDocument.Parse(File.ReadAllText(state)).RootElement.GetProperty("game").Clone();
+        var dir = Path.Combine(DataDir, "screenshots");
+        return (game, output, Directory.Exists(dir) ? Directory.GetFiles(dir, "*.png") : []);
     }
 
     [SkippableFact]

@@ -79,3 +79,23 @@ public class TextLayoutTests
         Assert.True(layout.LineCount > 1);
     }
 }
+
+public class FontNameTests
+{
+    [Theory]
+    [InlineData("Title", false, "Quicksand-Bold")]
+    [InlineData("Title", true, "Quicksand-Bold")]       // the rounded face has one weight
+    [InlineData("Body", false, "Inter-Regular")]
+    [InlineData("Body", true, "Inter-SemiBold")]
+    [InlineData("Default", false, "Inter-Regular")]
+    [InlineData("", true, "Inter-SemiBold")]
+    [InlineData("Inter-Regular", true, "Inter-SemiBold")]
+    [InlineData("Fonts/Quicksand-Bold", false, "Quicksand-Bold")] // a resource path
+    [InlineData("Quicksand-Bold.ttf", false, "Quicksand-Bold")]   // a file name
+    [InlineData("Fonts/Body", true, "Inter-SemiBold")]
+    [InlineData("Comic", false, "Comic")]                          // unknown names are looked up as files
+    public void Face_names_stand_for_the_committed_font_files(string name, bool bold, string file)
+    {
+        Assert.Equal(file, FontLibrary.FileNameOf(name, bold));
+    }
+}

@@ -11,14 +11,28 @@ namespace Engine.RaylibBackend.Input;
 /// </summary>
 public sealed class WindowInput
 {
-    private static readonly (KeyboardKey Key, string Name)[] Keys =
-    [
-        (KeyboardKey.Left, "Left"), (KeyboardKey.Right, "Right"), (KeyboardKey.Up, "Up"), (KeyboardKey.Down, "Down"),
-        (KeyboardKey.W, "W"), (KeyboardKey.A, "A"), (KeyboardKey.S, "S"), (KeyboardKey.D, "D"),
-        (KeyboardKey.Escape, "Escape"), (KeyboardKey.Space, "Space"), (KeyboardKey.Enter, "Enter"),
-        (KeyboardKey.Backspace, "Backspace"), (KeyboardKey.Tab, "Tab"), (KeyboardKey.F12, "F12"),
-        (KeyboardKey.R, "R"), (KeyboardKey.M, "M"), (KeyboardKey.P, "P"),
-    ];
+    /// <summary>Every key the engine has a code for, with the name the input bridge is told.</summary>
+    private static readonly (KeyboardKey Key, string Name)[] Keys = BuildKeys();
+
+    private static (KeyboardKey, string)[] BuildKeys()
+    {
+        var keys = new List<(KeyboardKey, string)>
+        {
+            (KeyboardKey.Left, "Left"), (KeyboardKey.Right, "Right"), (KeyboardKey.Up, "Up"), (KeyboardKey.Down, "Down"),
+            (KeyboardKey.Escape, "Escape"), (KeyboardKey.Space, "Space"), (KeyboardKey.Enter, "Enter"), (KeyboardKey.KpEnter, "Enter"),
+            (KeyboardKey.Backspace, "Backspace"), (KeyboardKey.Tab, "Tab"), (KeyboardKey.Delete, "Delete"), (KeyboardKey.Insert, "Insert"),
+            (KeyboardKey.Home, "Home"), (KeyboardKey.End, "End"), (KeyboardKey.PageUp, "PageUp"), (KeyboardKey.PageDown, "PageDown"),
+            (KeyboardKey.LeftShift, "LeftShift"), (KeyboardKey.RightShift, "RightShift"),
+            (KeyboardKey.LeftControl, "LeftControl"), (KeyboardKey.RightControl, "RightControl"),
+            (KeyboardKey.LeftAlt, "LeftAlt"), (KeyboardKey.RightAlt, "RightAlt"),
+            (KeyboardKey.Minus, "Minus"), (KeyboardKey.Equal, "Equals"), (KeyboardKey.Comma, "Comma"),
+            (KeyboardKey.Period, "Period"), (KeyboardKey.Slash, "Slash"),
+        };
+        for (int i = 0; i < 26; i++) keys.Add((KeyboardKey.A + i, ((char)('A' + i)).ToString()));
+        for (int i = 0; i < 10; i++) keys.Add((KeyboardKey.Zero + i, ((char)('0' + i)).ToString()));
+        for (int i = 0; i < 12; i++) keys.Add((KeyboardKey.F1 + i, "F" + (i + 1)));
+        return keys.ToArray();
+    }
 
     private readonly IInputBridge _bridge;
     private Vector2 _lastWindow = new(float.NaN, float.NaN);

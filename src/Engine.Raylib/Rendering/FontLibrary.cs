@@ -52,8 +52,9 @@ public sealed unsafe class LoadedFont
     {
         if (!GlyphQuad(codepoint, x, y, size, out var q)) return;
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(Native.Texture.Id);
+        // The texture after Begin: a change of primitive in Begin resets the batch to the default texture.
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(Native.Texture.Id);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.TexCoord2f(q.U0, q.V0); Rlgl.Vertex2f(q.X0, q.Y0);
         Rlgl.TexCoord2f(q.U0, q.V1); Rlgl.Vertex2f(q.X0, q.Y1);
@@ -68,8 +69,9 @@ public sealed unsafe class LoadedFont
     {
         if (!GlyphQuad(codepoint, x, y, size, out var q)) return;
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(Native.Texture.Id);
+        // The texture after Begin: a change of primitive in Begin resets the batch to the default texture.
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(Native.Texture.Id);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         V(q.U0, q.V0, q.X0, q.Y0); V(q.U0, q.V1, q.X0, q.Y1); V(q.U1, q.V1, q.X1, q.Y1); V(q.U1, q.V0, q.X1, q.Y0);
         Rlgl.End();
@@ -105,6 +107,8 @@ public sealed class FontLibrary
     private static readonly int[] Codepoints = BuildCodepoints();
     private readonly string _directory;
     private readonly Dictionary<string, LoadedFont?> _fonts = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, LoadedFont?> _regularByName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, LoadedFont?> _boldByName = new(StringComparer.Ordinal);
     private LoadedFont? _fallback;
     private bool _fallbackTried;
 
@@ -120,23 +124,37 @@ public sealed class FontLibrary
         return list.Distinct().ToArray();
     }
 
-    /// <summary>The file name (without extension) a face name stands for.</summary>
-    public static string FileNameOf(string name, bool bold) => name switch
+    /// <summary>The file name (without extension) a face name stands for. A resource path ("Fonts/Quicksand-Bold")
+    /// or a file name with its extension names the same face.</summary>
+    public static string FileNameOf(string name, bool bold) => Bare(name) switch
     {
         "Title" => "Quicksand-Bold",
         "Body" or "Default" or "" => bold ? "Inter-SemiBold" : "Inter-Regular",
         "Inter-Regular" when bold => "Inter-SemiBold",
-        _ => name,
+        var file => file,
     };
+
+    private static string Bare(string name)
+    {
+        if (name.StartsWith("Fonts/", StringComparison.OrdinalIgnoreCase)) name = name["Fonts/".Length..];
+        if (name.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || name.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)) name = name[..^4];
+        return name;
+    }
 
     /// <summary>The face for a name and weight; the body face when the name is unknown (reported once).</summary>
     public LoadedFont? Get(string name, bool bold)
     {
+        // Asked for every character drawn: the answer is kept by the name as given, so no name is rebuilt.
+        var byName = bold ? _boldByName : _regularByName;
+        if (byName.TryGetValue(name, out var f)) return f ?? Fallback;
         var file = FileNameOf(name, bold);
-        if (_fonts.TryGetValue(file, out var f)) return f ?? Fallback;
-        f = Load(file);
-        if (f == null) Debug.LogWarning($"Fonts: no font '{name}' under {_directory} (looked for {file}.ttf/.otf); using the body face.");
-        _fonts[file] = f;
+        if (!_fonts.TryGetValue(file, out f))
+        {
+            f = Load(file);
+            if (f == null) Debug.LogWarning($"Fonts: no font '{name}' under {_directory} (looked for {file}.ttf/.otf); using the body face.");
+            _fonts[file] = f;
+        }
+        byName[name] = f;
         return f ?? Fallback;
     }
 

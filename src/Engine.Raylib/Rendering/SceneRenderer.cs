@@ -392,8 +392,9 @@ public sealed unsafe class SceneRenderer : IFrameSystem
     private static void Quad(Texture2D tex, Vector3 bottomLeft, Vector3 right, Vector3 up, NColor color, float u0, float u1, float vBottom, float vTop)
     {
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(tex.Id);
+        // The texture after Begin: a change of primitive in Begin resets the batch to the default texture.
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         var a = bottomLeft; var b = bottomLeft + right; var c = bottomLeft + right + up; var d = bottomLeft + up;
         Rlgl.TexCoord2f(u0, vBottom); Rlgl.Vertex3f(a.X, a.Y, a.Z);

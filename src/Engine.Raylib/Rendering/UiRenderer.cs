@@ -62,7 +62,7 @@ public sealed unsafe class UiRenderer : IFrameSystem
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
-            if (!item.visible || item.color.a <= 0.002f && item.graphic is not Text) continue;
+            if (!item.visible || item.groupAlpha <= 0.002f || item.color.a <= 0.002f && !HasOwnColours(item.graphic)) continue;
             if (item.clipped && (item.clipRect.width <= 0 || item.clipRect.height <= 0)) continue;
             SetClip(item.clipped, item.clipRect);
             SetBlend(!IsOpaque(item));
@@ -76,6 +76,11 @@ public sealed unsafe class UiRenderer : IFrameSystem
         Rlgl.EnableBackfaceCulling();
         GlMatrices.Set2D(v);
     }
+
+    /// <summary>Whether a graphic shows something even with a clear colour: a panel's outline or shadow, or text
+    /// whose colour runs carry their own alpha... they are faded by the graphic's alpha too, so only panels.</summary>
+    private static bool HasOwnColours(Graphic g) =>
+        g is RoundedPanel p && (p.outlineWidth > 0 && p.outlineColor.a > 0 || p.shadow && p.shadowColor.a > 0);
 
     /// <summary>Whether a graphic covers its pixels completely: a fully opaque plain rectangle or rounded panel
     /// without a shadow. Those are drawn without blending, which software rendering does much faster.</summary>
@@ -125,7 +130,7 @@ public sealed unsafe class UiRenderer : IFrameSystem
         var m = Matrix4x4.CreateScale(1, -1, 1) * Matrix4x4.CreateTranslation(r.xMin, r.yMax, 0) * rt.localToWorldMatrix;
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf((float*)&m);
-        float groupAlpha = g.color.a > 0 ? item.color.a / g.color.a : 0f;
+        float groupAlpha = item.groupAlpha;
         switch (g)
         {
             case RoundedPanel p: DrawPanel(p, r, item.color, groupAlpha, _shadows); break;
@@ -159,12 +164,31 @@ public sealed unsafe class UiRenderer : IFrameSystem
             Raylib.DrawTextureNPatch(tex, info, dst, Vector2.Zero, 0, ToNative(sc with { a = sc.a * groupAlpha }));
         }
         float ow = p.outlineWidth;
-        if (ow > 0 && p.outlineColor.a > 0)
+        var outline = ToNative(p.outlineColor with { a = p.outlineColor.a * groupAlpha });
+        if (ow > 0 && p.outlineColor.a > 0 && color.a >= 0.999f)
         {
-            RoundedRect(0, 0, w, h, radius, ToNative(p.outlineColor with { a = p.outlineColor.a * groupAlpha }));
+            // Opaque fill: the outline colour underneath, the fill inset over it.
+            RoundedRect(0, 0, w, h, radius, outline);
             RoundedRect(ow, ow, w - 2 * ow, h - 2 * ow, MathF.Max(0, radius - ow), ToNative(color));
         }
-        else RoundedRect(0, 0, w, h, radius, ToNative(color));
+        else
+        {
+            RoundedRect(0, 0, w, h, radius, ToNative(color));
+            // See-through fill: the outline as a ring of its own, inside the rect's edge.
+            if (ow > 0 && p.outlineColor.a > 0) RoundedRing(ow, w, h, radius, outline);
+        }
+    }
+
+    private static void RoundedRing(float width, float w, float h, float radius, NColor color)
+    {
+        float shorter = MathF.Min(w, h);
+        if (shorter <= 2 * width) { RoundedRect(0, 0, w, h, radius, color); return; }
+        // The native lines are drawn outwards from the rectangle given: give it the inner edge.
+        float inner = MathF.Max(0, Math.Clamp(radius, 0f, shorter / 2f) - width);
+        float iw = w - 2 * width, ih = h - 2 * width;
+        float roundness = inner <= 0 ? 0 : inner * 2f / MathF.Min(iw, ih);
+        int segments = Math.Clamp((int)(radius / 3f), 4, 14);
+        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(width, width, iw, ih), roundness, segments, width, color);
     }
 
     private static void RoundedRect(float x, float y, float w, float h, float radius, NColor color)
@@ -271,8 +295,9 @@ public sealed unsafe class UiRenderer : IFrameSystem
         float sweep = span * amount;
         int steps = Math.Max(2, (int)MathF.Ceiling(sweep / 6f));
         float reach = (w + h) * 2f;
-        Rlgl.SetTexture(tex.Id);
+        // The texture after Begin: a change of primitive in Begin resets the batch to the default texture.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         var prev = Edge(centre, start, reach, w, h);
         for (int s = 1; s <= steps; s++)

@@ -11,6 +11,8 @@ public readonly struct UIDrawItem
     public readonly Canvas canvas;
     /// <summary>The graphic's colour with its alpha multiplied by every canvas group above it.</summary>
     public readonly Color color;
+    /// <summary>The product of the canvas groups' alphas alone, for parts drawn in colours of their own (outlines, shadows).</summary>
+    public readonly float groupAlpha;
     /// <summary>Screen rectangle it is clipped to (meaningful when <see cref="clipped"/>).</summary>
     public readonly Rect clipRect;
     public readonly bool clipped;
@@ -25,6 +27,7 @@ public readonly struct UIDrawItem
         this.canvas = canvas;
         var c = graphic.color;
         color = c with { a = c.a * state.Alpha };
+        groupAlpha = state.Alpha;
         clipRect = clip;
         this.clipped = clipped;
         this.visible = visible;

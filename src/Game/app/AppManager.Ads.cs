@@ -11,7 +11,6 @@ public partial class AppManager
 {
     private AdBreakUI? _adBreakUI;
     private int _interstitialAdViewInSessionCount;
-    private string _dailyFreeCoinsPlacementAds = "";
     private GameAdRules? _adRules;
 
     public const float AD_BREAK_WAITING_TIME = 2f;

@@ -68,7 +68,6 @@ public sealed class Win : FlexibleUIController
     private int _imageIndexThisLevel = -1;
     private readonly List<GalleryFillImage> _galleryFillImages = new();
     public CanvasGroup? _leftBtnCanvasGroup, _rightBtnCanvasGroup;
-    private Routine? _coinFlyRoutine;
 
     private int _currencyReward;
     private bool _hasUnlockedRewardThisLevel;
@@ -99,7 +98,6 @@ public sealed class Win : FlexibleUIController
             _levelCompleteCanvasGroup.interactable = false;
         }
         if (_coinBarText != null) { Tween.Kill(_coinBarText.transform); _coinBarText.transform.localScale = Vector3.One; }
-        StopCoroutine(_coinFlyRoutine);
         if (_coinReward != null) Tween.Kill(_coinReward);
         _progressParticle?.Stop();
         _giftBox?.gameObject.SetActive(true);

@@ -128,6 +128,29 @@ public class CanvasGroupTests
     }
 
     [Fact]
+    public void TheGroupsAlphaIsKeptApartFromTheGraphicsOwnSoAClearPanelsOutlineStillFades()
+    {
+        new Runtime();
+        var s = new Layout();
+        Layout.Group(s.Frame).alpha = 0.4f;
+        var frame = Ui.Box("frame", s.Panel, new Vector2(100));
+        var panel = frame.With<RoundedPanel>();
+        panel.color = new Color(1, 1, 1, 0f); // only its outline shows
+        panel.outlineWidth = 4;
+
+        var registry = CanvasRegistry.Current;
+        registry.Collect();
+        foreach (var item in registry.Items)
+        {
+            if (item.graphic != panel) continue;
+            SpatialAssert.Near(0f, item.alpha);
+            SpatialAssert.Near(0.4f, item.groupAlpha);
+            return;
+        }
+        Assert.Fail("the clear panel was not collected");
+    }
+
+    [Fact]
     public void AFadeTweenOnAGroupFadesEverythingUnderIt()
     {
         var rt = new Runtime();

@@ -61,7 +61,8 @@ public sealed class FakeAppService : IMainAppService
 
     public event Action<bool>? Paused;
     public event Action? Quit;
-    public event Action<bool>? PerfChanged;
+    public event Action<bool>? PerfChanged; // the fake never changes performance; subscribers are only kept
+    public void RaisePerfChanged(bool low) => PerfChanged?.Invoke(low);
     public event Action? DateChanged;
     public void SubscribeAppPause(Action<bool> l) => Paused += l;
     public void UnSubscribeAppPause(Action<bool> l) => Paused -= l;

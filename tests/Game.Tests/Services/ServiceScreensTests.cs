@@ -181,7 +181,7 @@ public class AdCardThroughTheAdManagerTests
     }
 }
 
-public class BannerOnScreenTests
+public class SimulatedNetworkOnScreenTests
 {
     private static (Runtime, UIManager, ServicesPresenter) Rig()
     {
@@ -234,6 +234,22 @@ public class BannerOnScreenTests
         WaitFor(runtime, () => presenter.Banner.IsShown);
         network.DestroyBanner("b");
         Assert.False(presenter.Banner.IsShown);
+    }
+
+    [Fact]
+    public void An_ad_shown_from_a_worker_thread_gets_its_card_on_the_main_thread()
+    {
+        var (runtime, ui, presenter) = Rig();
+        var network = new SimulatedAdNetwork(new SimulatedAdSettings(0.01f, 0, 1f, 1));
+        presenter.Attach(network);
+        network.LoadInterstitial("i");
+        WaitFor(runtime, () => network.IsInterstitialReady("i"));
+        OnWorker(() => network.ShowInterstitial("i"));
+        Assert.Null(presenter.Card);
+        WaitFor(runtime, () => presenter.Card != null);
+        Assert.False(presenter.Card!.Session!.IsRewarded);
+        Assert.Equal("Ad ends in 1 s", presenter.Card.CaptionTxt!.text);
+        Assert.Same(presenter.Card, ui.VisibleUIs[C.CanvasLayer.Overlay].ActiveControllers.Single().Controller);
     }
 
     [Fact]

@@ -64,6 +64,24 @@ public sealed class AdCardUI : UIController
         if (ContinueBtn != null) ContinueBtn.Text = session.IsRewarded ? "Collect" : "Continue";
         ThanksTxt?.gameObject.SetActive(false);
         Refresh();
+        Entrance();
+    }
+
+    // The card fades in and the picture pops up; both on real time, like the countdown.
+    private void Entrance()
+    {
+        if (GetComponent<CanvasGroup>() is { } group)
+        {
+            Tween.Kill(group);
+            group.alpha = 0;
+            group.TweenFade(1f, 0.25f).SetUpdate(true).SetTarget(group);
+        }
+        if (ArtRoot != null)
+        {
+            Tween.Kill(ArtRoot);
+            ArtRoot.localScale = new Vector3(0.7f);
+            ArtRoot.TweenScale(1f, 0.45f).SetEase(Ease.OutBack).SetUpdate(true).SetTarget(ArtRoot);
+        }
     }
 
     protected override void OnUIStart()
@@ -121,6 +139,12 @@ public sealed class AdCardUI : UIController
         if (CaptionTxt != null) CaptionTxt.text = _countdown.Caption;
         if (Progress != null) Progress.FillAmount = _countdown.Progress;
         bool finished = _countdown.IsFinished;
+        if (CloseBtn != null && _countdown.CanClose && !CloseBtn.gameObject.activeSelf)
+        {
+            CloseBtn.gameObject.SetActive(true);
+            CloseBtn.transform.localScale = new Vector3(0.2f);
+            CloseBtn.transform.TweenScale(1f, 0.3f).SetEase(Ease.OutBack).SetUpdate(true).SetTarget(CloseBtn.transform);
+        }
         CloseBtn?.gameObject.SetActive(_countdown.CanClose);
         ContinueBtn?.gameObject.SetActive(finished);
         CountdownPill?.gameObject.SetActive(!finished);
@@ -163,10 +187,12 @@ public sealed class AdCardUI : UIController
 
         var glow = UiKit.Picture(root.transform, "Glow", "Sprites/Glow", new Vector2(1100, 1100), new Vector2(0, 330));
         glow.color = Palette.White.WithAlpha(0.55f);
+        glow.gameObject.AddComponent(new Spin { DegreesPerSecond = 10f });
         var artHit = UiKit.Node("Art", root.transform, new Vector2(900, 800), new Vector2(0, 330));
         artHit.gameObject.AddComponent<UIGraphicsRaycastEmpty>().raycastTarget = true;
         card.ArtBtn = artHit.gameObject.AddComponent(new XButton { _optAudioId = XButton.NO_SOUND });
         card.ArtRoot = UiKit.Node("Picture", artHit, new Vector2(900, 800));
+        card.ArtRoot.gameObject.AddComponent<Bob>();
 
         card.NameTxt = UiKit.Label(root.transform, "Name", "", 116, Palette.White, new Vector2(1000, 150), new Vector2(0, -185));
         card.NameTxt.outlineWidth = 10;
@@ -202,5 +228,23 @@ public sealed class AdCardUI : UIController
         card.DoneTxt.gameObject.SetActive(false);
         card.ThanksTxt.gameObject.SetActive(false);
         return root;
+    }
+}
+
+/// <summary>Floats its object gently up and down (the advertised product).</summary>
+public sealed class Bob : Component
+{
+    public float Amplitude = 14f;
+    public float Period = 2.4f;
+    private float _t;
+    private Vector2 _origin;
+    private bool _started;
+
+    protected override void Update()
+    {
+        if (transform is not RectTransform rt) return;
+        if (!_started) { _origin = rt.anchoredPosition; _started = true; }
+        _t += Time.unscaledDeltaTime;
+        rt.anchoredPosition = _origin + new Vector2(0, MathF.Sin(_t * MathF.Tau / Period) * Amplitude);
     }
 }

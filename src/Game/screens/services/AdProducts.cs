@@ -76,19 +76,22 @@ public static class AdProducts
 
     private static void Slippers(Transform art)
     {
-        foreach (var side in new[] { -1, 1 })
-        {
-            float x = side * 170;
-            float y = side < 0 ? -40 : -120;
-            Shape(art, "Sole", new Vector2(290, 170), new Vector2(x, y - 60), Color.FromHex("#B48BE8"), 80, shadow: true);
-            Shape(art, "Puff", new Vector2(170, 170), new Vector2(x - 60, y), Color.FromHex("#FFFFFF"), 85);
-            Shape(art, "Puff", new Vector2(190, 190), new Vector2(x + 40, y + 20), Color.FromHex("#FFFFFF"), 95);
-            Shape(art, "Puff", new Vector2(150, 150), new Vector2(x + 110, y - 20), Color.FromHex("#F6F0FF"), 75);
-            Shape(art, "Pompom", new Vector2(80, 80), new Vector2(x + 30, y + 110), Color.FromHex("#FF9BB8"), 40, shadow: true);
-        }
         Shape(art, "Cloud", new Vector2(150, 80), new Vector2(-260, 260), Color.FromHex("#FFFFFFAA"), 40);
         Shape(art, "Cloud", new Vector2(100, 100), new Vector2(-230, 290), Color.FromHex("#FFFFFFAA"), 50);
         Shape(art, "Cloud", new Vector2(170, 80), new Vector2(250, 220), Color.FromHex("#FFFFFFAA"), 40);
         Sparkles(art, Color.FromHex("#FFF2B8"), new(0, 300, 24), new(300, 330, 14), new(-330, 40, 16), new(330, 0, 20));
+        // Two slippers seen from the side, toes to the right: a flat sole, a low heel and a puffy cloud over the toes.
+        foreach (var (x, y) in new[] { (-120f, 10f), (90f, -150f) })
+        {
+            Shape(art, "Shadow", new Vector2(360, 40), new Vector2(x + 10, y - 120), Color.FromHex("#5A2F9A44"), 20);
+            Shape(art, "Sole", new Vector2(380, 74), new Vector2(x + 10, y - 80), Color.FromHex("#8E5BD6"), 37, shadow: true);
+            Shape(art, "Heel", new Vector2(130, 110), new Vector2(x - 110, y - 30), Color.FromHex("#B48BE8"), 50);
+            Shape(art, "HeelTrim", new Vector2(130, 34), new Vector2(x - 110, y + 12), Color.FromHex("#FFFFFF"), 17);
+            Shape(art, "Puff", new Vector2(130, 130), new Vector2(x - 20, y - 10), Color.FromHex("#F6F0FF"), 65);
+            Shape(art, "Puff", new Vector2(160, 160), new Vector2(x + 60, y + 10), Color.FromHex("#FFFFFF"), 80);
+            Shape(art, "Puff", new Vector2(130, 130), new Vector2(x + 140, y - 20), Color.FromHex("#FFFFFF"), 65);
+            Shape(art, "Pompom", new Vector2(76, 76), new Vector2(x + 70, y + 100), Color.FromHex("#FF9BB8"), 38, shadow: true);
+            Shape(art, "PompomShine", new Vector2(24, 24), new Vector2(x + 58, y + 114), Color.FromHex("#FFFFFF99"), 12);
+        }
     }
 }

@@ -157,6 +157,7 @@ public sealed class BannerStripUI : Component
     public RectTransform? Strip;
     public Text? NameTxt, TaglineTxt;
     public RoundedPanel? Logo;
+    public RectTransform? LogoArt;
     public XButton? StripBtn;
     private Func<IAdManager?> _adManager = () => OrvaneApp.Instance?.AdManager;
     private Action? _onClick;
@@ -182,7 +183,12 @@ public sealed class BannerStripUI : Component
             var product = AdProducts.Pick(_shown++);
             if (NameTxt != null) NameTxt.text = product.Name;
             if (TaglineTxt != null) TaglineTxt.text = product.Tagline.Replace('\n', ' ');
-            if (Logo != null) Logo.color = product.Accent;
+            if (Logo != null) Logo.color = Color.Lerp(product.SkyTop, product.SkyBottom, 0.5f);
+            if (LogoArt != null)
+            {
+                for (int i = LogoArt.childCount - 1; i >= 0; i--) Destroy(LogoArt.GetChild(i).gameObject);
+                product.DrawArt(LogoArt);
+            }
             Strip.sizeDelta = new Vector2(0, Height());
             transform.SetAsLastSibling();
         }
@@ -220,14 +226,15 @@ public sealed class BannerStripUI : Component
         edgeImage.raycastTarget = false;
 
         var left = new Vector2(0, 0.5f);
-        var logo = UiKit.Panel(strip, "Logo", new Vector2(96, 96), new Vector2(80, 0), Palette.Orange, 48, shadow: false, anchor: left);
+        var logo = UiKit.Panel(strip, "Logo", new Vector2(112, 112), new Vector2(80, 0), Palette.Orange, 28, shadow: false, anchor: left);
         logo.raycastTarget = false;
-        UiKit.Panel(logo.transform, "Shine", new Vector2(40, 40), new Vector2(-14, 14), Palette.White.WithAlpha(0.55f), 20, shadow: false).raycastTarget = false;
+        var logoArt = UiKit.Node("Art", logo.transform, new Vector2(900, 800), new Vector2(0, 4));
+        logoArt.localScale = new System.Numerics.Vector3(0.12f);
         var badge = UiKit.Panel(strip, "AdBadge", new Vector2(64, 40), new Vector2(170, 22), Palette.Gold, 12, shadow: false, anchor: left);
         badge.raycastTarget = false;
         UiKit.Label(badge.transform, "Text", "AD", 28, Palette.Ink, new Vector2(64, 40)).outlineWidth = 0;
-        var name = UiKit.Label(strip, "Name", "", 44, Palette.Ink, new Vector2(560, 56), new Vector2(490, 22), TextAnchor.MiddleLeft, anchor: left);
-        var tagline = UiKit.Label(strip, "Tagline", "", 32, Palette.InkSoft, new Vector2(700, 44), new Vector2(490, -26), TextAnchor.MiddleLeft,
+        var name = UiKit.Label(strip, "Name", "", 44, Palette.Ink, new Vector2(560, 56), new Vector2(500, 22), TextAnchor.MiddleLeft, anchor: left);
+        var tagline = UiKit.Label(strip, "Tagline", "", 32, Palette.InkSoft, new Vector2(680, 44), new Vector2(570, -26), TextAnchor.MiddleLeft,
             title: false, anchor: left);
         tagline.wrap = false;
         var open = UiKit.Panel(strip, "Open", new Vector2(150, 72), new Vector2(-100, 0), Palette.Green, 36, shadow: false, anchor: new Vector2(1, 0.5f));
@@ -235,7 +242,7 @@ public sealed class BannerStripUI : Component
         UiKit.Label(open.transform, "Text", "Open", 40, Palette.White, new Vector2(150, 72)).outlineWidth = 0;
 
         var button = strip.gameObject.AddComponent(new XButton { _optAudioId = XButton.NO_SOUND });
-        var ui = root.gameObject.AddComponent(new BannerStripUI { Strip = strip, NameTxt = name, TaglineTxt = tagline, Logo = logo, StripBtn = button });
+        var ui = root.gameObject.AddComponent(new BannerStripUI { Strip = strip, NameTxt = name, TaglineTxt = tagline, Logo = logo, LogoArt = logoArt, StripBtn = button });
         strip.gameObject.SetActive(false);
         return ui;
     }
