@@ -25,7 +25,11 @@ public static class GameBoot
 
         ScreenTemplates.RegisterAll(runtime.Templates);
         UIRoot.Create();
-        GameplayScene.Register(runtime, CreateArtPools, DressScene);
+        GameplayScene.Register(runtime, CreateArtPools, (root, board) =>
+        {
+            DressScene(root, board);
+            GameplayLook.AddTouch(root);
+        });
         ServicesPresenterHook.Install();
         var app = new GameObject("AppManager").AddComponent<AppManager>();
         app.SceneTransition = new SceneCurtain(FadeTransition.Build(), app);

@@ -32,13 +32,16 @@ public sealed class FirstRunTests : IDisposable
         var loading = Game(GameProcess.Run(DataDir, "wait 0.2\nquit\n", "--game"));
         Assert.Equal(new[] { "LoadingUI" }, Screens(loading));
 
-        // The first level's script is Right then Up; a Left before it is ignored.
+        // The first level's script is Right then Up; a Left before it is ignored. After the first swipe the
+        // guidance holds input back for 2 s, so an Up at once is swallowed too.
         var won = Game(GameProcess.Run(Path.Combine(_root, "won"), """
             wait 3
             key Left
             wait 0.4
             key Right
             wait 0.6
+            key Up
+            wait 2
             key Up
             wait 10
             quit
@@ -50,7 +53,7 @@ public sealed class FirstRunTests : IDisposable
         var next = Game(GameProcess.Run(DataDir, $"""
             wait 3
             key Right
-            wait 0.6
+            wait 2.6
             key Up
             wait 12
             click {Controls.At(won, "Win/NextBtn")}
@@ -163,9 +166,12 @@ public sealed class LoseAndReviveTests : IDisposable
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);
         string dir = Path.Combine(_root, "data");
-        // Level 1 by its script, Next; level 2 swiped up and down until the moves run out. The revive card's
-        // coin button sits at (540, 1240), its close at (970, 400); the lose card's Retry, alone without skip, at (540, 1190).
-        var script = "wait 3\nkey Right\nwait 0.6\nkey Up\nwait 12\nclick 540 1740\nwait 3\n"
+        // Level 1 by its script (the guidance holds input back for 2 s after the first swipe), Next; level 2's
+        // guidance: a tap past the holders' box, one swipe, a tap past the marked tile's box; then swiped up and down
+        // until the moves run out. The revive card's coin button sits at (540, 1240), its close at (970, 400); the lose
+        // card's Retry, alone without skip, at (540, 1190).
+        var script = "wait 3\nkey Right\nwait 2.6\nkey Up\nwait 12\nclick 540 1740\nwait 3.5\n"
+            + "click 540 1700\nwait 0.6\nkey Up\nwait 2.5\nclick 540 1700\nwait 1.2\n"
             + UpAndDown(16) + "wait 3\nscreenshot " + Path.Combine(_root, "revive.png") + "\nclick 540 1240\nwait 1.5\n"
             + UpAndDown(16) + "wait 3\nclick 970 400\nwait 2\nscreenshot " + Path.Combine(_root, "lose.png") + "\nclick 540 1190\nwait 2.5\nquit\n";
         var r = GameProcess.Run(dir, script, "--game", "--seed", "3");

@@ -43,11 +43,14 @@ public sealed class AppStateGameplay : IState, Gameplay.IGameStateListener
     private bool _isWaitingForInteraction, _isWaitingForSwipe, _isWaitingForPause;
     private Revive? _reviveUI;
     private bool _hasRevivedUsingAdsThisLevel;
+    private AppFlow.Tutorials.GameplayTutorials? _tutorials;
 
     /// <summary>Opens the platform's review prompt; the action continues whatever the player did.</summary>
     public Action<Action> ReviewPrompt { get; set; } = onDone => Helpers.NativeReview.GetOrCreateIfAny().Show(onDone, onDone);
 
     public bool IsInitialized => _isInitialized;
+    /// <summary>The guidance, tutorials, swipe hint and tooltips; none without the real game controller.</summary>
+    public AppFlow.Tutorials.GameplayTutorials? Tutorials => _tutorials;
     public IGameplayController? GameController => _gameController;
     public ActionPhase? ActionPhaseUI => _actionPhaseUI;
     public Setting? SettingUI => _settingUI;
@@ -97,6 +100,8 @@ public sealed class AppStateGameplay : IState, Gameplay.IGameStateListener
         _gameController.InitMainCamera();
         _gameController.SetGameStateListener(this);
         _gameController.Setup();
+        if (_gameController.Host is Gameplay.GameController gc)
+            _tutorials = new AppFlow.Tutorials.GameplayTutorials(new AppFlow.Tutorials.GameControllerTutorialMatch(gc), () => G.ProfileService.CompletedFTUEStep);
         loadLevel(LevelId, false);
         Audio?.PlayBackgroundMusic(C.AudioIds.Gameplay);
         _isInitialized = true;
@@ -124,12 +129,19 @@ public sealed class AppStateGameplay : IState, Gameplay.IGameStateListener
 
         Analytics.LogBINormalGameStart(LevelId, Controller.MatchId, isRetry);
         showActionPhaseUI(levels[index], levelId + 1);
+        if (_tutorials != null && Controller.Host is Gameplay.GameController guided)
+        {
+            Gameplay.Controllers.GuidanceStage.Ensure(guided).Fit();
+            _tutorials.Input = processor;
+            _tutorials.BeginLevel(levelId, _actionPhaseUI != null ? new AppFlow.Tutorials.ActionPhaseTutorialHud(_actionPhaseUI) : null);
+        }
         _hasRevivedUsingAdsThisLevel = false;
         Controller.Pause();
         ShowInitializeAnim(() =>
         {
             Controller.Resume();
             if (G.ProfileService.CurrentLevel + 1 >= G.DataService.AdConfig.BannerStartLevel) Ads.ShowBanner();
+            _tutorials?.StartAfterIntro();
         });
     }
 
@@ -174,6 +186,7 @@ public sealed class AppStateGameplay : IState, Gameplay.IGameStateListener
     {
         _isWaitingForInteraction = false;
         _isWaitingForSwipe = false;
+        _tutorials?.OnEndTurn();
         _actionPhaseUI?.UpdateMovesCount(Controller.TotalMoves - Controller.MovesUsed);
     }
 
@@ -200,14 +213,15 @@ public sealed class AppStateGameplay : IState, Gameplay.IGameStateListener
     public void OnRoundComplete()
     {
         _isWaitingForPause = false;
+        _tutorials?.OnPaused();
         Controller.Pause();
         if (!Controller.CanGoNextRound()) throw new InvalidOperationException("Cannot go next round");
         TaskRunner.Run(showEndRoundAndStartNextRound());
     }
 
-    public void OnScreenTouched() { }
-    public void OnElementTouched(string id, Vector3 pos) { }
-    public void OnElementTouched(BoardItem boardItem) { }
+    public void OnScreenTouched() => _tutorials?.OnScreenTouched();
+    public void OnElementTouched(string id, Vector3 pos) => _tutorials?.OnElementTouched(id, pos);
+    public void OnElementTouched(BoardItem boardItem) => _tutorials?.OnElementTouched(boardItem);
 
     /// <summary>Warning on with 10 moves or 10 seconds left, or fewer than 2 empty cells; off otherwise.</summary>
     public static bool IsWarning(int totalMoves, int movesUsed, float totalTime, float duration, int emptyCells) =>
@@ -265,6 +279,7 @@ public sealed class AppStateGameplay : IState, Gameplay.IGameStateListener
     {
         sendGameOver("win_level");
         _isWaitingForPause = false;
+        _tutorials?.OnPaused();
         Controller.Pause();
         int next = LevelLoader.GetNextLevelId(LevelId);
         _currencyRewardThisLevel = GetCurrencyRewardThisLevel(next);
@@ -369,6 +384,7 @@ public sealed class AppStateGameplay : IState, Gameplay.IGameStateListener
     public void OnLose(LoseReason loseReason)
     {
         _isWaitingForPause = false;
+        _tutorials?.OnPaused();
         Controller.Pause();
         TaskRunner.Run(onLoseCor(loseReason));
     }
@@ -514,6 +530,7 @@ public sealed class AppStateGameplay : IState, Gameplay.IGameStateListener
     {
         Controller.Pause();
         _isWaitingForPause = false;
+        _tutorials?.OnPaused();
         showSettingUI();
     }
 

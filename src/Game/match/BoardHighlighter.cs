@@ -14,6 +14,8 @@ public sealed partial class BoardHighlighter
     public const float OVERLAY_ALPHA = 0.8f;
     public const float FADE_DURATION = 0.3f;
     public const float FORWARD_DISTANCE = 30f;
+    public const string UI_LAYER = SortingLayers.UI;
+    public const string DEFAULT_LAYER = SortingLayers.Default;
 
     private SpriteRenderer? _overlayBg;
     private Camera? _camera;
@@ -48,7 +50,7 @@ public sealed partial class BoardHighlighter
 
     private void ClearGeneratedItems()
     {
-        for (int i = 0; i < MAX_CLEARED_PER_STOP && _generatedItems.Count > 0; i++)
+        for (int i = 0; i < MAX_CLEARED_COPIES && _generatedItems.Count > 0; i++)
         {
             Tween.Kill(_generatedItems[0].transform);
             GameObject.Destroy(_generatedItems[0]);

@@ -4,7 +4,8 @@ using Engine;
 namespace Dromlet.Renderer;
 
 /// <summary>Marks a board label (a lock's or propeller's counter, the advertisement slot's "watch to open") so the
-/// label overlay draws it in front of the board; it shows while its item's body shows.</summary>
+/// label overlay draws it in front of the board; it shows while its item's body shows. The text component itself is
+/// not drawn in the scene, where the board would hide part of it.</summary>
 public sealed class LabelAnchor : Component
 {
     public TextMesh? Text;
@@ -12,7 +13,7 @@ public sealed class LabelAnchor : Component
     public float FontSize = 44f;
     public Color Outline = Color.FromHex("#3A2160");
 
-    public bool IsShown => Text != null && Text.isActiveAndEnabled && Text.text.Length > 0
+    public bool IsShown => Text != null && Text.gameObject.activeInHierarchy && Text.text.Length > 0
         && (Owner == null || Owner.IsMainMeshShown) && transform.lossyScale.Y > 0.2f;
 
     protected override void OnEnable() => BoardLabels.Of(gameObject.Scene.Runtime).Anchors.Add(this);

@@ -48,6 +48,10 @@ public class RealSessionTests
         Key(f, KeyCode.LeftArrow);                      // not the scripted swipe: ignored
         Assert.Equal(0, controller.MatchData.MovesUsed);
         Key(f, KeyCode.RightArrow);
+        Assert.Equal(1, controller.MatchData.MovesUsed);
+        Key(f, KeyCode.UpArrow);                        // the guidance holds input back until the stars box shows
+        Assert.Equal(1, controller.MatchData.MovesUsed);
+        f.Seconds(1.6f);
         Key(f, KeyCode.UpArrow);
         f.Seconds(3f);
         Assert.True(controller.IsPaused);               // won: the session paused the controller

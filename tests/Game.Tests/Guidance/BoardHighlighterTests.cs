@@ -90,8 +90,11 @@ public class BoardHighlighterTests
         var copy = f.Highlighter.GeneratedItems.Single();
         var original = f.Tower(3, 0)[0].gameObject;
         Assert.Equal(original.GetComponentsInChildren<MeshRenderer>().Count, copy.GetComponentsInChildren<MeshRenderer>().Count);
-        Assert.Null(copy.GetComponentInChildren<BoardItem>());
         Assert.Null(copy.GetComponentInChildren<Collider>());
+        var copied = copy.GetComponent<BoardItem>()!;
+        Assert.Equal(original.GetComponent<BoardItem>()!.ElementData.Id, copied.ElementData.Id);
+        Assert.NotSame(original.GetComponent<BoardItem>()!.ElementData, copied.ElementData);
+        Assert.DoesNotContain(copied, f.Logic.BoardItems);
         f.Seconds(0.1f);
         Assert.True(copy.transform.localScale.X > f.Highlighter.Scale, "the pop grows the copy first");
         f.Seconds(0.3f);

@@ -51,7 +51,7 @@ public class FirstTimeGuidanceTests
         Assert.Null(r.Hud.PopOut);
         r.Seconds(0.6f);
         Assert.Equal("Collect the <color=#EB4034>Stars</color> under coins to win the level!", r.Hud.PopOut);
-        Assert.Equal(RecordingHud.GoalPanel + new Vector3(0, -4.8f, 0), r.Hud.PopOutAt);
+        Assert.Equal(new Vector3(0, RecordingHud.GoalPanel.Y - 7f, 0), r.Hud.PopOutAt);
         Assert.False(r.Hud.TapToContinue);
         Assert.Equal((true, true), r.Gates);
         Assert.False(r.Tutorials.IsFTUEProcessing);

@@ -89,6 +89,25 @@ public class GuidanceHandTests
     }
 
     [Fact]
+    public void AStoppedHandLeavesNoTrailDotToDrawAndTheNextShowStartsClean()
+    {
+        var f = new HandFixture();
+        for (int round = 0; round < 3; round++)
+        {
+            f.Hand.ShowVertical();
+            f.Seconds(0.9f);
+            Assert.True(f.Trail.LiveDots > 0);
+            f.Hand.Stop();
+            f.Seconds(0.1f);
+            var drawn = RenderRegistry.Of(f.Runtime).Renderers.Where(r => r.gameObject.name == "TrailDot" && r.isActiveAndEnabled).ToList();
+            Assert.Empty(drawn);
+        }
+        f.Hand.ShowVertical();
+        f.Seconds(0.25f); // pressed, not moved yet: nothing old comes back
+        Assert.True(f.Trail.LiveDots <= 1, $"{f.Trail.LiveDots} dots");
+    }
+
+    [Fact]
     public void StopHidesEverythingAndFreezesTheHand()
     {
         var f = new HandFixture();

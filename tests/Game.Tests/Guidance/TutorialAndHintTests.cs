@@ -284,3 +284,65 @@ public class TooltipTests
         Assert.Null(r.Hud.Tooltip);
     }
 }
+
+public class TutorialHudPlacementTests
+{
+    public static TheoryData<float, float, float, float> Points => new()
+    {
+        // interface-camera units → canvas pixels on a 1080 × 1920 screen, 20 units from the centre to the top
+        { 0f, 0f, 540f, 960f },
+        { 0f, 20f, 540f, 1920f },
+        { 0f, -20f, 540f, 0f },
+        { 0f, -14.5f, 540f, 264f },     // the guidance text, a little above the bottom quarter
+        { 5f, -13f, 780f, 336f },
+    };
+
+    [Theory, MemberData(nameof(Points))]
+    public void GuidancePositionsMapFromInterfaceUnitsToCanvasPixelsAndBack(float ux, float uy, float px, float py)
+    {
+        var rt = new Engine.Runtime();
+        rt.MakeCurrent();
+        var canvas = ActionPhaseTutorialHud.ToCanvas(new Vector3(ux, uy, 0));
+        Assert.Equal(px, canvas.X, 3);
+        Assert.Equal(py, canvas.Y, 3);
+        var back = ActionPhaseTutorialHud.ToUnits(canvas);
+        Assert.Equal(ux, back.X, 3);
+        Assert.Equal(uy, back.Y, 3);
+    }
+}
+
+public class TutorialHudTests
+{
+    private static (Engine.Runtime rt, UIControllers.ActionPhase hud, ActionPhaseTutorialHud seam, List<string> done) Make()
+    {
+        var (rt, _) = Game.Tests.UI.RecordingFeedback.Install();
+        var hud = UIControllers.ActionPhase.Build(null).GetComponent<UIControllers.ActionPhase>()!;
+        hud.UIStart();
+        var seam = new ActionPhaseTutorialHud(hud);
+        var done = new List<string>();
+        seam.OnTutorialComplete += () => done.Add("complete");
+        return (rt, hud, seam, done);
+    }
+
+    [Fact]
+    public void TheBoxContinuesFromItsButtonAndFromATapAroundIt()
+    {
+        var (rt, hud, seam, done) = Make();
+        seam.ShowTutorialBox("Collect any coins to break the <color=red>Lock</color>!");
+        for (int i = 0; i < 30; i++) rt.Step(1f / 60f);
+        hud.Tutorial!.ContinueBtn!.HandleClick();
+        Assert.Equal(new[] { "complete" }, done);
+        for (int i = 0; i < 60; i++) rt.Step(1f / 60f); // past the buttons' double-click guard
+        hud.Tutorial.TappingArea!.HandleClick();
+        Assert.Equal(new[] { "complete", "complete" }, done);
+    }
+
+    [Fact]
+    public void TheGuidanceTextLandsOnTheCanvasWhereTheUnitsSay()
+    {
+        var (_, hud, seam, _) = Make();
+        seam.ShowText("<color=#EB4034>SWIPE</color> to stack 5 coins.", new Vector3(0, -14.5f, 0));
+        Assert.Equal(ActionPhaseTutorialHud.ToCanvas(new Vector3(0, -14.5f, 0)), hud.FTUE!._text!.transform.position);
+        Assert.True(hud.FTUE._text.gameObject.activeSelf);
+    }
+}

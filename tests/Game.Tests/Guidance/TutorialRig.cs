@@ -21,7 +21,7 @@ public sealed class RecordingHud : ITutorialHud
     public Vector3 TextAt, TapAnywhereAt, PopOutAt, TooltipAt;
     public bool TapToContinue = true, TopBar = true;
     public Action? TextBoxCompleted;
-    public static readonly Vector3 GoalPanel = new(0f, 12f, 0f);
+    public static readonly Vector3 GoalPanel = new(3f, 12f, 0f);
 
     public RecordingHud() => Host = new GameObject("HUD").AddComponent<HostComponent>();
 

@@ -182,4 +182,25 @@ public class BoardAnimatorTimelineTests
         Assert.True(midRed.IsFaceMarkDrawn);
         Assert.False(topRed.IsFaceMarkDrawn);
     }
+
+    [Fact]
+    public void TheLabelOverlayShowsEachShownLabelOnceAndDropsItWhenItsItemGoes()
+    {
+        var stage = new BoardStage(Size(5, 2), Obj(1, "E_Lock", 4, 1, ("hp", 7)), Tower(2, 4, 1, "Blue*2"), Obj(3, "E_AdsSlot", 0, 0));
+        var camGo = new Engine.GameObject("Main Camera") { tag = Engine.Camera.MainCameraTag };
+        camGo.AddComponent<Engine.Camera>();
+        camGo.transform.position = new Vector3(0, 12, -6);
+        camGo.transform.LookAt(Vector3.Zero);
+        var overlay = BoardLabelOverlay.Build();
+        stage.Step(2 * Frame);
+        string[] Shown() => overlay.gameObject.GetComponentsInChildren<Engine.Text>().Where(t => t.enabled).Select(t => t.text).OrderBy(t => t).ToArray();
+        Assert.Equal(new[] { "7", "watch to open" }, Shown());
+        // The scene never draws the labels' own text components: the overlay does.
+        Assert.All(stage.Board.BoardLogic.BoardItems.SelectMany(i => i.gameObject.GetComponentsInChildren<Engine.TextMesh>(true)), t => Assert.False(t.enabled));
+
+        var slot = stage.Board.BoardLogic.BoardItems.Single(i => i.ElementData.Id == Global.ElementID.ADS_SLOT);
+        stage.Board.RemoveItem(slot);
+        stage.Step(0.6f);
+        Assert.Equal(new[] { "7" }, Shown());
+    }
 }

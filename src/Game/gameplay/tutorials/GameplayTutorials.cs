@@ -30,7 +30,8 @@ public sealed class GameplayTutorials
 
     public static readonly Vector3 TextPosition = new(0f, -14.5f, 0f);
     public static readonly Vector3 HintPosition = new(0f, -13f, 0f);
-    public static readonly Vector3 StarsBoxOffset = new(0f, -4.8f, 0f);
+    /// <summary>The stars box hangs this far under the goal panel's centre, clear of the goal counters.</summary>
+    public static readonly Vector3 StarsBoxOffset = new(0f, -7f, 0f);
     public const float STARS_BOX_DURATION = 4f;
     public const float GENERATOR_HIGHLIGHT_DURATION = 10f;
     public const float HINT_INTERVAL = 2f;
@@ -232,9 +233,11 @@ public sealed class GameplayTutorials
         _hud?.HideText();
         yield return new WaitForSeconds(2f);
 
+        // Under the goal panel, centred across the screen: the panel sits off-centre and the box is nearly as
+        // wide as the screen.
         var p = _hud?.GetGoalPanelPosition() ?? Vector3.Zero;
         _hud?.SetActiveButtonTapToContinue(false);
-        _hud?.ShowTextBoxPopOut(COLLECT_STARS, p + StarsBoxOffset, STARS_BOX_DURATION, true);
+        _hud?.ShowTextBoxPopOut(COLLECT_STARS, new Vector3(0f, p.Y, 0f) + StarsBoxOffset, STARS_BOX_DURATION, true);
         _isFTUEProcessing = false;
         _match.Hand?.Stop();
         InputOn();

@@ -53,34 +53,63 @@ public sealed class GameControllerTutorialMatch(GameController controller) : ITu
     public BoardHighlighter Highlighter => controller.BoardHighlighter;
 }
 
-/// <summary>The HUD screen as the tutorials see it: its <c>FTUE</c> and <c>Tutorial</c> widgets.</summary>
+/// <summary>
+/// The HUD screen as the tutorials see it: its <c>FTUE</c> and <c>Tutorial</c> widgets. The tutorials place texts in
+/// the interface camera's units (origin at the screen centre, <see cref="UiHalfHeight"/> units from the centre to
+/// the top edge); the HUD's canvas works in screen pixels from the bottom-left corner, so positions are converted
+/// both ways here. Tooltip positions are board positions and go through unchanged.
+/// </summary>
 public sealed class ActionPhaseTutorialHud : ITutorialHud
 {
+    /// <summary>Half-height of the interface camera on a 9:16 screen, when no camera fit has run.</summary>
+    public const float DEFAULT_UI_HALF_HEIGHT = 20f;
+
     private readonly UIControllers.ActionPhase _hud;
 
-    public ActionPhaseTutorialHud(UIControllers.ActionPhase hud) => _hud = hud;
+    public ActionPhaseTutorialHud(UIControllers.ActionPhase hud)
+    {
+        _hud = hud;
+        _hud.OnTutorialComplete += RaiseComplete;
+        // The box's Continue button lies over the tapping area; a press on it continues too.
+        if (_hud.Tutorial?.ContinueBtn is { } cont) cont.OnClicked += _ => RaiseComplete();
+    }
+
+    private void RaiseComplete() => OnTutorialComplete?.Invoke();
 
     public Component Host => _hud;
 
-    public event Action? OnTutorialComplete
+    public static float UiHalfHeight =>
+        Gameplay.Controllers.AutoAdjustCamera.Instance is { HasInit: true, UIOrthographicSize: > 0f } fit ? fit.UIOrthographicSize : DEFAULT_UI_HALF_HEIGHT;
+
+    /// <summary>Interface-camera units to canvas pixels.</summary>
+    public static Vector3 ToCanvas(Vector3 units)
     {
-        add => _hud.OnTutorialComplete += value;
-        remove => _hud.OnTutorialComplete -= value;
+        float k = Screen.height / 2f / UiHalfHeight;
+        return new Vector3(Screen.width / 2f + units.X * k, Screen.height / 2f + units.Y * k, 0f);
     }
 
-    public void ShowText(string msg, Vector3 position) => _hud.FTUE?.ShowText(msg, position);
+    /// <summary>Canvas pixels to interface-camera units.</summary>
+    public static Vector3 ToUnits(Vector3 canvas)
+    {
+        float k = Screen.height / 2f / UiHalfHeight;
+        return new Vector3((canvas.X - Screen.width / 2f) / k, (canvas.Y - Screen.height / 2f) / k, 0f);
+    }
+
+    public event Action? OnTutorialComplete;
+
+    public void ShowText(string msg, Vector3 position) => _hud.FTUE?.ShowText(msg, ToCanvas(position));
     public void HideText() => _hud.FTUE?.HideText();
-    public void ShowTextTapAnywhere(string msg, Vector3 position) => _hud.FTUE?.ShowTextTapAnywhere(msg, position);
+    public void ShowTextTapAnywhere(string msg, Vector3 position) => _hud.FTUE?.ShowTextTapAnywhere(msg, ToCanvas(position));
     public void HideTextTapAnywhereImmediately() => _hud.FTUE?.HideTextTapAnywhereImmediately();
-    public void ShowTextBox(string msg, Vector3 position, Action? onCompleted) => _hud.FTUE?.ShowTextBox(msg, position, onCompleted);
+    public void ShowTextBox(string msg, Vector3 position, Action? onCompleted) => _hud.FTUE?.ShowTextBox(msg, ToCanvas(position), onCompleted);
     public void ShowTextBoxPopOut(string msg, Vector3 position, float duration, bool autoHide) =>
-        _hud.FTUE?.ShowTextBoxPopOut(msg, position, duration, autoHide);
+        _hud.FTUE?.ShowTextBoxPopOut(msg, ToCanvas(position), duration, autoHide);
     public void HideTextBox() => _hud.FTUE?.HideTextBox();
     public void SetActiveButtonTapToContinue(bool isActive) => _hud.FTUE?.SetActiveButtonTapToContinue(isActive);
     public void ShowTutorialBox(string msg) => _hud.Tutorial?.ShowTextBox(msg);
     public void HideTutorialBox() => _hud.Tutorial?.Hide();
     public void ShowTooltip(string msg, Vector3 worldPos) => _hud.Tutorial?.ShowTooltip(msg, worldPos);
     public void HideTooltip() => _hud.Tutorial?.HideTooltip();
-    public Vector3 GetGoalPanelPosition() => _hud.GetGoalPanelPosition();
+    public Vector3 GetGoalPanelPosition() => ToUnits(_hud.GetGoalPanelPosition());
     public void ShowTopBar(bool shouldShow, bool isImmediate) => _hud.ShowTopBar(shouldShow, isImmediate);
 }

@@ -13,7 +13,7 @@ public sealed partial class BoardHighlighter
 {
     public const float POP_SCALE = 1.1f;
     public const float POP_DURATION = 0.1f;
-    public const int MAX_CLEARED_PER_STOP = 100;
+    public const int MAX_CLEARED_COPIES = 100;
     public const string HOLDER_NAME_PART = "Holder";
     public const string SLOT_NAME_PART = "Slot";
 

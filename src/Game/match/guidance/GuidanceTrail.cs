@@ -6,7 +6,9 @@ namespace Gameplay.Controllers;
 /// <summary>
 /// The streak behind the guidance hand: while emitting, it drops a soft dot wherever its target has moved at
 /// least <see cref="MinDistance"/>, and every dot shrinks and fades out over <see cref="Lifetime"/> seconds.
-/// The dots are a fixed ring of sprites under this object, reused oldest first.
+/// The dots are a fixed ring of sprites under this object, reused oldest first. A spent dot is only made
+/// transparent, never deactivated: the trail is switched off and on by its owner, and toggling children from inside
+/// that switch would race the engine's own pass over them.
 /// </summary>
 public sealed class GuidanceTrail : Component
 {
@@ -37,7 +39,7 @@ public sealed class GuidanceTrail : Component
     }
 
     /// <summary>Dots still visible.</summary>
-    public int LiveDots => _dots.Count(d => d != null && d.gameObject.activeSelf);
+    public int LiveDots => gameObject.activeInHierarchy ? _dots.Count(d => d != null && d.Alpha > 0f) : 0;
 
     protected override void Awake()
     {
@@ -49,7 +51,7 @@ public sealed class GuidanceTrail : Component
             s.billboard = true;
             s.color = Color;
             s.size = new Vector2(Width, Width);
-            go.SetActive(false);
+            s.Alpha = 0f;
             _dots[i] = s;
             _age[i] = float.MaxValue;
         }
@@ -62,7 +64,7 @@ public sealed class GuidanceTrail : Component
         {
             if (_dots[i] == null) continue;
             _age[i] = float.MaxValue;
-            _dots[i].gameObject.SetActive(false);
+            _dots[i].Alpha = 0f;
         }
         _last = null;
     }
@@ -73,12 +75,12 @@ public sealed class GuidanceTrail : Component
         for (int i = 0; i < MAX_DOTS; i++)
         {
             var d = _dots[i];
-            if (d == null || !d.gameObject.activeSelf) continue;
+            if (d == null || _age[i] >= Lifetime) continue;
             _age[i] += dt;
             float left = 1f - _age[i] / Lifetime;
             if (left <= 0f)
             {
-                d.gameObject.SetActive(false);
+                d.Alpha = 0f;
                 continue;
             }
             d.color = Color with { a = Color.a * left };
@@ -103,7 +105,6 @@ public sealed class GuidanceTrail : Component
             d.transform.position = Vector3.Lerp(from, to, k / (float)steps);
             d.color = Color;
             d.size = new Vector2(Width);
-            d.gameObject.SetActive(true);
         }
     }
 }

@@ -5,7 +5,8 @@ namespace Gameplay.Controllers;
 /// <summary>
 /// A look-alike of an object: the same hierarchy of names, local transforms and active flags with the same meshes,
 /// sprites and texts, but none of the behaviour (no colliders, no element logic, no routines). Highlight copies are
-/// pictures of board objects, so a copy must never take part in the rules.
+/// pictures of board objects, so a copy must never take part in the rules: a copied board item keeps its own copy
+/// of the record (what it shows) but belongs to no tower and cannot be touched.
 /// </summary>
 public static class VisualCopy
 {
@@ -20,6 +21,7 @@ public static class VisualCopy
         copy.transform.rotation = t.rotation;
         copy.transform.localScale = t.lossyScale;
         CopyInto(original, copy);
+        if (original.GetComponent<Dromlet.Level.BoardItem>() is { } item) copy.AddComponent(new Dromlet.Level.BoardItem(item.ElementData));
         return copy;
     }
 

@@ -71,6 +71,8 @@ public static class BoardArtTemplates
         t.billboard = true;
         t.anchor = TextAnchor.MiddleCenter;
         t.font = "Fonts/Quicksand-Bold";
+        // The text component holds the number; the label overlay draws it, larger and outlined, over the board.
+        t.enabled = false;
         var anchor = go.AddComponent<LabelAnchor>();
         anchor.Text = t;
         anchor.Owner = parent.GetComponent<ElementRenderer>();
@@ -106,7 +108,7 @@ public static class BoardArtTemplates
         var screen = Part(go.transform, "Screen", BoardMeshes.RoundedBox, "AdsScreen", new Vector3(0, BASE + h + 0.005f, 0.04f), new Vector3(0.72f, 0.02f, 0.6f));
         var play = Part(go.transform, "Play", BoardMeshes.Play, "AdsPlay", new Vector3(0.02f, BASE + h + 0.03f, 0.04f), new Vector3(1.2f, 1f, 1.2f));
         var label = Label(go.transform, "watch to open", new Vector3(0, BASE + h * 0.3f, -0.5f), 0.17f, Color.white, 36f);
-        renderer.Bind(box, null, screen, play, label);
+        renderer.Bind(box, null, screen, play);
         go.AddComponent<ContactShadow>().Bind(item, Shadow(go.transform, 1.3f));
         return go;
     }
@@ -137,7 +139,7 @@ public static class BoardArtTemplates
         var bodyRoot = new GameObject("Propeller", go.transform).transform;
         var model = PropellerModel.Build(bodyRoot, Lib);
         var label = Label(go.transform, "0", new Vector3(0, 0.12f, -0.46f), 0.24f, Color.white, 52f);
-        var parts = new List<Engine.Renderer>(model.Body) { pad, label };
+        var parts = new List<Engine.Renderer>(model.Body) { pad };
         parts.Remove(model.Main);
         renderer.Bind(model.Main, null, parts.ToArray());
         var spin = go.AddComponent<RotorSpin>();

@@ -297,13 +297,14 @@ public sealed class Tutorial : Component
         var root = UiKit.Fill("Tutorial", parent);
         var panelRt = UiKit.Fill("TextBoxPanel", root);
         var panel = panelRt.gameObject.AddComponent<CanvasGroup>();
-        var dim = UiKit.Backdrop(panelRt, Palette.Backdrop, blocks: true);
+        // Clear: the board highlighter already dims the board around the element the box explains.
+        var dim = UiKit.Backdrop(panelRt, Palette.Backdrop.WithAlpha(0f), blocks: true);
         var tapArea = dim.gameObject.AddComponent(new XButton { _optAudioId = XButton.NO_SOUND });
-        var holder = UiKit.Node("TextBoxHolder", panelRt, new Vector2(900, 420), new Vector2(0, -250));
+        var holder = UiKit.Node("TextBoxHolder", panelRt, new Vector2(900, 420), new Vector2(0, -430));
         UiKit.Panel(holder, "Box", new Vector2(900, 420), Vector2.Zero, Palette.Panel, 52).raycastTarget = false;
         UiKit.Label(holder, "Header", "New!", 70, Palette.Violet, new Vector2(800, 100), new Vector2(0, 140));
         var text = UiKit.XLabel(holder, "Text", "", 52, Palette.Ink, new Vector2(820, 220), new Vector2(0, -20), title: false);
-        var cont = UiKit.Button(panelRt, "ContinueBtn", "Continue", new Vector2(460, 140), new Vector2(0, -560), Palette.Green, Palette.GreenDark, 60);
+        var cont = UiKit.Button(panelRt, "ContinueBtn", "Continue", new Vector2(460, 140), new Vector2(0, -740), Palette.Green, Palette.GreenDark, 60);
         var tipRt = UiKit.Fill("Tooltip", root);
         var tip = tipRt.gameObject.AddComponent<CanvasGroup>();
         tip.blocksRaycasts = false;
