@@ -12,7 +12,7 @@ dotnet build -c Release -v q src/Game.Desktop -p:TreatWarningsAsErrors=false >/d
 exe=src/Game.Desktop/bin/Release/net10.0/Dromlet.dll
 out=$(mktemp -d)
 for i in $(seq 1 "$runs"); do
-  xvfb-run -a -s "-screen 0 1080x1920x24" dotnet "$exe" --data-dir "$out/data" --frames "$frames" --fps-report "$out/fps.json" >/dev/null 2>&1
+  xvfb-run -a -s "-screen 0 1080x1920x24" dotnet "$exe" --showcase --data-dir "$out/data" --frames "$frames" --fps-report "$out/fps.json" >/dev/null 2>&1
   echo "run $i (load $(cut -d' ' -f1 /proc/loadavg), $(nproc) cores): $(tr -d '\n ' < "$out/fps.json")"
 done
 rm -rf "$out"

@@ -11,6 +11,9 @@ public static class CommandLine
 
         Usage: Dromlet [options]
 
+        Without a mode option the game itself starts: the loading screen, then home (or, on the very first
+        run, level 1), then level after level.
+
         Options:
           --data-dir DIR        keep saves, logs and screenshots in DIR (default: $XDG_DATA_HOME/dromlet,
                                 else ~/.local/share/dromlet)
@@ -29,10 +32,12 @@ public static class CommandLine
                                 frames, mean_ms, median_ms, p95_ms, p99_ms, worst_ms, frames_over_16_7ms,
                                 alloc_bytes_per_frame; a frame's time is its work up to the buffer swap
           --uncapped            do not hold the frame rate at 60 per second
-          --game                start the game itself: the loading screen, then home (or, on the very first
-                                run, level 1), then level after level
+          --bot greedy          let a bot play the game through its screens, level after level (it swipes the
+                                greedy choice, presses Next after a win, retries a loss once, then skips)
+          --mem-report FILE     append managed heap and resident memory (MB) to FILE every 30 s
+          --showcase            show the showcase scene (a sample board with the interface) instead of the game
           --window WxH          initial window size in pixels (default 540x960)
-          --screen NAME         show one screen over the board with sample data (Home, ActionPhase, Win,
+          --screen NAME         show one screen over the showcase board with sample data (Home, ActionPhase, Win,
                                 WinReward, Lose, Revive, Setting, LoadingUI, AdBreakUI, RoundEnd ...)
           --help                show this text
 
@@ -60,16 +65,18 @@ public static class CommandLine
           quit
         """;
 
-    public sealed record Parsed(HostOptions Options, bool ShowHelp, bool Game = false, int? PlayLevel = null, int? Level = null, int Crowd = 0, string? Screen = null);
+    /// <summary><see cref="Game"/> is true unless a mode option (--showcase, --play-level, --level, --screen) asks for something else.</summary>
+    public sealed record Parsed(HostOptions Options, bool ShowHelp, bool Game = true, int? PlayLevel = null, int? Level = null, int Crowd = 0, string? Screen = null,
+        string? Bot = null, string? MemReport = null);
 
     public static Parsed Parse(string[] args)
     {
         var o = new HostOptions();
-        bool help = false, game = false;
+        bool help = false, showcase = false;
         int? playLevel = null;
         int? level = null;
         int crowd = 0;
-        string? screen = null;
+        string? screen = null, bot = null, memReport = null;
         for (int i = 0; i < args.Length; i++)
         {
             var a = args[i];
@@ -108,7 +115,15 @@ public static class CommandLine
                     screen = v;
                     break;
                 }
-                case "--game": game = true; break;
+                case "--showcase": showcase = true; break;
+                case "--mem-report": memReport = Path.GetFullPath(Value()); break;
+                case "--bot":
+                {
+                    var v = Value();
+                    if (v != "greedy") throw new CommandLineException($"option '--bot' knows only 'greedy', got '{v}'.");
+                    bot = v;
+                    break;
+                }
                 case "--window":
                 {
                     var v = Value();
@@ -123,7 +138,9 @@ public static class CommandLine
             }
         }
         if (crowd > 0 && playLevel == null) throw new CommandLineException("option '--crowd' needs '--play-level'.");
-        return new Parsed(o, help, game, playLevel, level, crowd, screen);
+        bool game = !showcase && playLevel == null && level == null && screen == null;
+        if (bot != null && !game) throw new CommandLineException("option '--bot' plays the game itself; it does not go with --showcase, --play-level, --level or --screen.");
+        return new Parsed(o, help, game, playLevel, level, crowd, screen, bot, memReport);
     }
 }
 

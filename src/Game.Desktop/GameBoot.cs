@@ -12,7 +12,8 @@ namespace Dromlet.Desktop;
 /// application object whose start-up runs behind the loading screen.</summary>
 public static class GameBoot
 {
-    public static void Start(DesktopHost host, Runtime runtime)
+    /// <returns>The bot that plays, when <paramref name="bot"/> asks for one.</returns>
+    public static AppFlow.Bot.WindowBot? Start(DesktopHost host, Runtime runtime, bool bot = false)
     {
         // Saves go where the window keeps its data (--data-dir), before anything opens the stored settings.
         UserData.Override(host.DataDirectory);
@@ -36,6 +37,20 @@ public static class GameBoot
         app.ServiceHubFactory = () => new OrvaneServiceHub(Orvane.GameOps.OrvaneApp.Create(
             Orvane.GameOps.DesktopServices.CreatePlatform(UserData.Directory, () => G.IsInitialized ? G.ProfileService.CurrentLevel : 0)));
         host.WriteGameState = AppStateDump.Write;
+        if (!bot) return null;
+        var player = new GameObject("WindowBot");
+        GameObject.DontDestroyOnLoad(player);
+        return player.AddComponent<AppFlow.Bot.WindowBot>();
+    }
+
+    /// <summary>The periodic memory line (with the bot's levels when it plays), kept across scene loads.</summary>
+    public static void AddMemoryReport(string file, AppFlow.Bot.WindowBot? bot)
+    {
+        var go = new GameObject("MemoryReport");
+        GameObject.DontDestroyOnLoad(go);
+        var report = go.AddComponent<MemoryReport>();
+        report.File = file;
+        report.Bot = bot;
     }
 
     /// <summary>The board's pooled visuals with their art and effects, made once for the run.</summary>

@@ -10,7 +10,8 @@ using Services;
 
 namespace Dromlet.Desktop;
 
-/// <summary>Wires the window to the game. Until the game's own screens exist, it shows the showcase scene.</summary>
+/// <summary>Wires the window to the designers' scenes: the showcase (with a previewed screen), one level on the
+/// board alone, or one level through the game controller.</summary>
 public static class GameSetup
 {
     public const int ShowcaseCoins = 200;

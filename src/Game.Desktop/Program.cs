@@ -24,8 +24,10 @@ public static class Program
         var host = new DesktopHost(parsed.Options);
         return host.Run(runtime, h =>
         {
-            if (parsed.Game) GameBoot.Start(h, runtime);
+            AppFlow.Bot.WindowBot? bot = null;
+            if (parsed.Game) bot = GameBoot.Start(h, runtime, parsed.Bot != null);
             else GameSetup.Start(h, runtime, parsed.PlayLevel, parsed.Level, parsed.Crowd, parsed.Screen);
+            if (parsed.MemReport != null) GameBoot.AddMemoryReport(parsed.MemReport, bot);
         });
     }
 }

@@ -43,7 +43,7 @@ public sealed class AdCardWindowTests : IDisposable
     {
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);
-        var r = GameProcess.Run(DataDir, "wait 3\nquit", "--game");
+        var r = GameProcess.Run(DataDir, "wait 3\nquit");
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}:\n{r.Output}");
         // The banner is created and shown once the network has started; the strip follows it.
         Assert.Contains("[SimulatedAds] The banner strip is shown.", r.Output);

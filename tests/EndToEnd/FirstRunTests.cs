@@ -29,7 +29,7 @@ public sealed class FirstRunTests : IDisposable
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);
 
-        var loading = Game(GameProcess.Run(DataDir, "wait 0.2\nquit\n", "--game"));
+        var loading = Game(GameProcess.Run(DataDir, "wait 0.2\nquit\n"));
         Assert.Equal(new[] { "LoadingUI" }, Screens(loading));
 
         // The first level's script is Right then Up; a Left before it is ignored. After the first swipe the
@@ -45,7 +45,7 @@ public sealed class FirstRunTests : IDisposable
             key Up
             wait 10
             quit
-            """, "--game"));
+            """));
         Assert.Equal("AppStateGameplay", won.GetProperty("app_state").GetString());
         Assert.Equal(new[] { "ActionPhase", "Win" }, Screens(won));
         Assert.Equal(1, won.GetProperty("level").GetInt32());
@@ -59,16 +59,16 @@ public sealed class FirstRunTests : IDisposable
             click {Controls.At(won, "Win/NextBtn")}
             wait 2
             quit
-            """, "--game"));
+            """));
         Assert.Equal(new[] { "ActionPhase" }, Screens(next));
         Assert.Equal(1, next.GetProperty("level").GetInt32());
         Assert.Equal("Running", next.GetProperty("game_state").GetString());
 
-        var home = Game(GameProcess.Run(DataDir, "wait 2.5\nquit\n", "--game"));
+        var home = Game(GameProcess.Run(DataDir, "wait 2.5\nquit\n"));
         Assert.Equal("AppStateHome", home.GetProperty("app_state").GetString());
         Assert.Equal(new[] { "Home" }, Screens(home));
 
-        var play = Game(GameProcess.Run(DataDir, $"wait 2.5\nclick {Controls.At(home, "Home/PlayBtn")}\nwait 3\nquit\n", "--game"));
+        var play = Game(GameProcess.Run(DataDir, $"wait 2.5\nclick {Controls.At(home, "Home/PlayBtn")}\nwait 3\nquit\n"));
         Assert.Equal("AppStateGameplay", play.GetProperty("app_state").GetString());
         Assert.Equal(1, play.GetProperty("level").GetInt32()); // level 2 for the player
         Assert.Equal(new[] { "ActionPhase" }, Screens(play));
@@ -115,12 +115,12 @@ public sealed class HomeSettingsTests : IDisposable
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);
 
-        var first = Game(GameProcess.Run(DataDir, "wait 2.5\nquit\n", "--game")); // the first run goes into level 1
+        var first = Game(GameProcess.Run(DataDir, "wait 2.5\nquit\n")); // the first run goes into level 1
         Assert.Equal((true, false, true), Settings(first));
 
         // Home: a first look finds where the gear is drawn, a second where the switches are.
-        var home = Game(GameProcess.Run(DataDir, "wait 2.5\nquit\n", "--game"));
-        var look = Game(GameProcess.Run(DataDir, "wait 2.5\nclick " + Controls.At(home, "Home/SettingBtn") + "\nwait 1\nquit\n", "--game"));
+        var home = Game(GameProcess.Run(DataDir, "wait 2.5\nquit\n"));
+        var look = Game(GameProcess.Run(DataDir, "wait 2.5\nclick " + Controls.At(home, "Home/SettingBtn") + "\nwait 1\nquit\n"));
         Assert.Contains("SettingHome", look.GetProperty("screens").EnumerateArray().Select(e => e.GetString()));
         Assert.Equal((true, false, true), Settings(look));  // opening them changes nothing
 
@@ -138,12 +138,12 @@ public sealed class HomeSettingsTests : IDisposable
             click {Controls.At(look, "SettingHome/CloseBtn")}
             wait 1
             quit
-            """, "--game"));
+            """));
         Assert.Equal("AppStateHome", toggled.GetProperty("app_state").GetString());
         Assert.Equal((false, true, false), Settings(toggled));
         Assert.DoesNotContain("SettingHome", toggled.GetProperty("screens").EnumerateArray().Select(e => e.GetString()));
 
-        var again = Game(GameProcess.Run(DataDir, "wait 2.5\nquit\n", "--game"));
+        var again = Game(GameProcess.Run(DataDir, "wait 2.5\nquit\n"));
         Assert.Equal((false, true, false), Settings(again));
     }
 }
@@ -174,7 +174,7 @@ public sealed class LoseAndReviveTests : IDisposable
             + "click 540 1700\nwait 0.6\nkey Up\nwait 2.5\nclick 540 1700\nwait 1.2\n"
             + UpAndDown(16) + "wait 3\nscreenshot " + Path.Combine(_root, "revive.png") + "\nclick 540 1240\nwait 1.5\n"
             + UpAndDown(16) + "wait 3\nclick 970 400\nwait 2\nscreenshot " + Path.Combine(_root, "lose.png") + "\nclick 540 1190\nwait 2.5\nquit\n";
-        var r = GameProcess.Run(dir, script, "--game", "--seed", "3");
+        var r = GameProcess.Run(dir, script, "--seed", "3");
         Assert.True(r.ExitCode == 0 && r.State.HasValue, r.Output);
         var game = r.State!.Value.GetProperty("game");
         Assert.Equal(1, game.GetProperty("level").GetInt32());

@@ -45,7 +45,7 @@ public sealed class PlayerDataRestartTests : IDisposable
             click 540 960
             wait 0.3
             quit
-            """));
+            """, "--showcase"));
         Assert.Equal(new[] { "Right", "Up", "Left", "touch" }, first.GetProperty("swipes").EnumerateArray().Select(e => e.GetString()));
         var profile = first.GetProperty("profile");
         Assert.Equal(0, profile.GetProperty("current_level").GetInt32());
@@ -63,7 +63,7 @@ public sealed class PlayerDataRestartTests : IDisposable
         // Music switched on in the stored settings: the second start reads it, and the same profile comes back.
         settings["values"]!["pf_is_enable_music"] = new JsonObject { ["int"] = 1 };
         File.WriteAllText(SettingsFile, settings.ToJsonString());
-        var second = Game(GameProcess.Run(DataDir, "wait 0.2\nquit\n"));
+        var second = Game(GameProcess.Run(DataDir, "wait 0.2\nquit\n", "--showcase"));
         Assert.Equal(joined, second.GetProperty("profile").GetProperty("join_date").GetString());
         Assert.True(second.GetProperty("settings").GetProperty("music").GetBoolean());
         Assert.True(second.GetProperty("settings").GetProperty("sound").GetBoolean());
@@ -72,7 +72,7 @@ public sealed class PlayerDataRestartTests : IDisposable
         settings = ReadSettings();
         settings["values"]!["pf__pin_profile_data_v1"] = new JsonObject { ["string"] = "not*a*record" };
         File.WriteAllText(SettingsFile, settings.ToJsonString());
-        var run = GameProcess.Run(DataDir, "wait 0.2\nquit\n");
+        var run = GameProcess.Run(DataDir, "wait 0.2\nquit\n", "--showcase");
         var third = Game(run);
         Assert.Contains("could not be read", run.Output);
         Assert.Equal(50, third.GetProperty("profile").GetProperty("currency").GetInt32());

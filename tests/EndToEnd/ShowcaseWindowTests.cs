@@ -50,7 +50,7 @@ public sealed class ShowcaseWindowTests : IDisposable
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);
         var shot = Path.Combine(_root, "showcase.png");
-        var game = GameState(GameProcess.Run(DataDir, "wait 0.6\nquit\n", "--screenshot", shot));
+        var game = GameState(GameProcess.Run(DataDir, "wait 0.6\nquit\n", "--showcase", "--screenshot", shot));
 
         var picture = Screenshot.Load(shot);
         Assert.Equal((540, 960), (picture.Width, picture.Height));
@@ -100,7 +100,7 @@ public sealed class ShowcaseWindowTests : IDisposable
             screenshot {mid}
             wait 0.2
             quit
-            """));
+            """, "--showcase"));
 
         Assert.Equal(1, game.GetProperty("button_clicks").GetInt32());
         // A click on the button is not a touch of the board; keys and the drag are swipes in order.
@@ -163,7 +163,7 @@ public sealed class ShowcaseWindowTests : IDisposable
         var driver = Path.Combine(_root, "drive.sh");
         File.WriteAllText(driver, $$"""
             set -e
-            dotnet '{{GameProcess.Executable}}' --data-dir '{{DataDir}}' --script '{{script}}' --state '{{state}}' {{(window != null ? "--window " + window : "")}} &
+            dotnet '{{GameProcess.Executable}}' --data-dir '{{DataDir}}' --script '{{script}}' --state '{{state}}' --showcase {{(window != null ? "--window " + window : "")}} &
             game=$!
             wid=$(timeout 30 xdotool search --sync --name '^Dromlet$' | head -n 1)
             sleep 1.2

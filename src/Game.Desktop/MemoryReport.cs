@@ -1,0 +1,40 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+
+namespace Dromlet.Desktop;
+
+/// <summary>Appends one line of memory figures to a file every <see cref="Every"/> seconds of wall-clock time:
+/// seconds since start, managed heap (MB, after no forced collection), resident set (MB), collections of
+/// generation 2, and the bot's won and lost levels when a bot plays.</summary>
+public sealed class MemoryReport : Component
+{
+    public const double Every = 30;
+    public string File = "";
+    public AppFlow.Bot.WindowBot? Bot;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _next;
+
+    protected override void Start()
+    {
+        System.IO.File.WriteAllText(File, "seconds\tgc_heap_mb\trss_mb\tgen2\twins\tlosses\n");
+        Sample();
+        _next = Every;
+    }
+
+    protected override void Update()
+    {
+        if (_clock.Elapsed.TotalSeconds < _next) return;
+        _next += Every;
+        Sample();
+    }
+
+    private void Sample()
+    {
+        using var self = Process.GetCurrentProcess();
+        var line = string.Format(CultureInfo.InvariantCulture, "{0:0}\t{1:0.00}\t{2:0.00}\t{3}\t{4}\t{5}\n",
+            _clock.Elapsed.TotalSeconds, GC.GetTotalMemory(false) / 1048576.0, self.WorkingSet64 / 1048576.0,
+            GC.CollectionCount(2), Bot?.Wins ?? 0, Bot?.Losses ?? 0);
+        System.IO.File.AppendAllText(File, line);
+    }
+}

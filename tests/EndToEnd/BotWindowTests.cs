@@ -1,0 +1,46 @@
+namespace EndToEnd;
+
+/// <summary>The bot option plays the game itself through its screens; the option refuses what it cannot do.</summary>
+public sealed class BotWindowTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "dromlet-bot-" + Guid.NewGuid().ToString("N")[..8]);
+    private string DataDir => Path.Combine(_root, "data");
+
+    public BotWindowTests() => Directory.CreateDirectory(_root);
+    public void Dispose() { try { Directory.Delete(_root, true); } catch (IOException) { } }
+
+    [SkippableFact]
+    public void The_bot_wins_levels_through_the_win_screen_and_the_profile_keeps_up()
+    {
+        var why = GameProcess.WhyNot;
+        Skip.If(why != null, why);
+        var r = GameProcess.Run(DataDir, "wait 45\nquit\n", "--bot", "greedy", "--seed", "3", "--mem-report", Path.Combine(_root, "mem.tsv"));
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}:\n{r.Output}");
+        var game = r.State!.Value.GetProperty("game");
+        Assert.Contains("bot: level 1 won", r.Output);
+        Assert.Contains("bot: presses Win/NextBtn", r.Output);
+        // Each win moved the profile on: the level reached is past every level the bot reported won.
+        int won = r.Output.Split('\n').Count(l => l.Contains("bot: level") && l.Contains(" won ("));
+        Assert.True(won >= 2, $"only {won} levels won in 45 s:\n{r.Output}");
+        Assert.True(game.GetProperty("current_level").GetInt32() >= won, $"current level {game.GetProperty("current_level")} after {won} wins");
+        Assert.Equal("AppStateGameplay", game.GetProperty("app_state").GetString());
+        // The memory report has its header and a line at the start and every 30 s.
+        var lines = File.ReadAllLines(Path.Combine(_root, "mem.tsv"));
+        Assert.StartsWith("seconds\tgc_heap_mb\trss_mb", lines[0]);
+        Assert.True(lines.Length >= 3, $"expected samples at 0 s and 30 s, found:\n{string.Join("\n", lines)}");
+    }
+
+    [SkippableTheory]
+    [InlineData("--bot random", "knows only 'greedy'")]
+    [InlineData("--bot greedy --showcase", "plays the game itself")]
+    [InlineData("--bot greedy --level 2", "plays the game itself")]
+    [InlineData("--bot", "needs a value")]
+    public void Refuses_a_bot_it_does_not_have_or_a_scene_without_the_game(string options, string message)
+    {
+        var why = GameProcess.WhyNot;
+        Skip.If(why != null, why);
+        var r = GameProcess.Run(DataDir, "quit\n", options.Split(' '));
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains(message, r.Output);
+    }
+}
