@@ -18,7 +18,7 @@ namespace AppFlow;
 /// The state in which the player plays level after level; it is never left once entered. It loads the scene
 /// "gameplay", listens to the game controller, and runs level loads, the win and lose sequences, restarts and skips.
 /// </summary>
-public sealed class AppStateGameplay : IState, Gameplay.IGameStateListener
+public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListener
 {
     public const string SceneName = "gameplay";
     public const int RATING_LEVEL_ID = 10;
@@ -254,7 +254,7 @@ public sealed class AppStateGameplay : IState, Gameplay.IGameStateListener
         hud.StartCoroutine(After(COMBO_DELAY, () =>
         {
             if (Controller.IsPaused) return; // a praise due while paused is dropped
-            hud.CongratsText?.ShowCongratsText(id);
+            hud.ShowComboPraise(id, count);
             Audio?.PlaySound(sound!, 1f);
         }));
     }

@@ -28,6 +28,8 @@ public sealed class ActionPhase : UIController
     public ReviveEffect? ReviveEffect;
     public LoseEffect? LoseEffect;
     public CongratsText? CongratsText;
+    /// <summary>The effect layer over the HUD (combo sparkles, flying stars); made with the HUD, never shown by the manager.</summary>
+    public ActionPhaseVFXsUI? VFXs;
     public FTUE? FTUE;
     public Tutorial? Tutorial;
     private LevelData? _levelData;
@@ -97,6 +99,7 @@ public sealed class ActionPhase : UIController
             t.localScale = Vector3.One;
         }
         if (_topBarPanel != null) _topBarPanel.alpha = 1f;
+        VFXs?.Clear();
         ShowWarning(false, 0);
     }
 
@@ -111,6 +114,14 @@ public sealed class ActionPhase : UIController
     {
         if (_isUnlimitedMode || TimeTxt == null) return;
         TimeTxt.Value = FormatDuration((int)MathF.Floor(totalTime) - (int)MathF.Floor(duration));
+    }
+
+    /// <summary>The praise word for a combo with its burst of sparkles behind it; a combo without a word shows nothing.</summary>
+    public void ShowComboPraise(CongratsId id, int comboCount)
+    {
+        if (id == CongratsId.None) return;
+        CongratsText?.ShowCongratsText(id);
+        VFXs?.PlayComboBurst(comboCount, new Vector2(0, 40));
     }
 
     public void UpdateMovesCount(int count)
@@ -358,6 +369,8 @@ public sealed class ActionPhase : UIController
         hud.RoundTxt = UiKit.XLabel(barRt, "RoundTxt", "", 30, Palette.White, new Vector2(200, 40), new Vector2(-360, -110));
 
         // praise, effects and teaching layers
+        // sparkles behind the praise word
+        hud.VFXs = ActionPhaseVFXsUI.Build(root.transform).GetComponent<ActionPhaseVFXsUI>();
         var praise = UiKit.Picture(root.transform, "Congrats", null, new Vector2(760, 220), Vector2.Zero);
         praise.gameObject.SetActive(false);
         var congrats = praise.transform.parent!.gameObject.AddComponent(new CongratsText { _congratsImage = praise });

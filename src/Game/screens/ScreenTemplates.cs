@@ -24,9 +24,19 @@ public static class ScreenTemplates
         [C.Layer.NewUpdate] = NewUpdateUI.Build,
     };
 
+    /// <summary>Templates made straight from the registry, never shown through the manager: the HUD's effect layer
+    /// and the developer screen.</summary>
+    public static readonly IReadOnlyDictionary<string, Func<Transform?, GameObject>> DirectBuilders = new Dictionary<string, Func<Transform?, GameObject>>
+    {
+        [C.Layer.ActionPhaseVFXsUI] = ActionPhaseVFXsUI.Build,
+        [C.Layer.Cheat] = CheatUI.Build,
+    };
+
     public static void RegisterAll(TemplateRegistry registry, string baseUIPath = UIRoot.TemplateFolder)
     {
         foreach (var (name, build) in Builders)
+            registry.Register(string.Format("{0}/{1}", baseUIPath, name), build);
+        foreach (var (name, build) in DirectBuilders)
             registry.Register(string.Format("{0}/{1}", baseUIPath, name), build);
         foreach (var (name, build) in Services.ServiceScreens.Builders)
             registry.Register(string.Format("{0}/{1}", baseUIPath, name), build);
