@@ -7,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        bool dev = DevOptions.Take(ref args);
         CommandLine.Parsed parsed;
         try { parsed = CommandLine.Parse(args); }
         catch (CommandLineException e)
@@ -17,6 +18,7 @@ public static class Program
         if (parsed.ShowHelp)
         {
             Console.WriteLine(CommandLine.Help);
+            Console.WriteLine(DevOptions.Help);
             return 0;
         }
 
@@ -27,6 +29,7 @@ public static class Program
             AppFlow.Bot.WindowBot? bot = null;
             if (parsed.Game) bot = GameBoot.Start(h, runtime, parsed.Bot != null);
             else GameSetup.Start(h, runtime, parsed.PlayLevel, parsed.Level, parsed.Crowd, parsed.Screen);
+            if (parsed.Game && dev) DevCheatKey.Install();
             if (parsed.MemReport != null) GameBoot.AddMemoryReport(parsed.MemReport, bot);
         });
     }

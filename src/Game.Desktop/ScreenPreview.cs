@@ -82,6 +82,20 @@ public static class ScreenPreview
             var director = SceneDirector.Create();
             director.Transition(new TransitionFade { color = Palette.SkyDeep });
         },
+        [C.Layer.ActionPhaseVFXsUI] = m =>
+        {
+            var h = Hud(m);
+            h.gameObject.AddComponent(new EffectLoop { Hud = h });
+        },
+        ["CheatUI"] = m =>
+        {
+            Hud(m);
+            var cheat = Runtime.Current.Templates.Instantiate(m.GetUIPath(C.Layer.Cheat), m.UILayers[C.CanvasLayer.Overlay]).GetComponent<CheatUI>()!;
+            cheat.UIStart();
+            cheat.Setup(7);
+            cheat.TypeDigit(1);
+            cheat.TypeDigit(2);
+        },
         [C.Layer.NewUpdate] = m => m.ShowUIOnTop<NewUpdateUI>(C.Layer.NewUpdate, C.CanvasLayer.Mid)
             .Setup("A new version with fresh levels is ready!", false),
     };
@@ -167,6 +181,21 @@ public static class ScreenPreview
     }
 
     private sealed class CurtainRunner : Component { }
+
+    /// <summary>Plays the HUD's effects over and over: a combo praise with its sparkles, then stars into the coins.</summary>
+    private sealed class EffectLoop : Component
+    {
+        public ActionPhase? Hud;
+        private float _next;
+
+        protected override void Update()
+        {
+            if (Hud?.VFXs is not { } vfx || Time.time < _next) return;
+            _next = Time.time + 1.6f;
+            Hud.ShowComboPraise(CongratsId.Amazing, 4);
+            vfx.FlyStars(new Vector2(0, -420), new Vector2(230, 907), 8, () => Hud.UpdateDiamond(1250));
+        }
+    }
 
     private static ActionPhase Hud(UIManager m, int time = 0)
     {

@@ -14,7 +14,7 @@ namespace UIControllers;
 public sealed class ActionPhaseVFXsUI : Component
 {
     public const int MIN_COMBO = 2, BURST_BASE = 8, BURST_STEP = 3, BURST_MAX = 20, FLY_MAX = 12;
-    public const float BURST_DURATION = 0.7f, BURST_RADIUS = 300f, FLY_DURATION = 0.6f, FLY_STAGGER = 0.06f, SPARK_SIZE = 64f;
+    public const float BURST_DURATION = 0.7f, BURST_RADIUS = 300f, FLY_DURATION = 0.6f, FLY_STAGGER = 0.06f, SPARK_SIZE = 84f;
     public static readonly Color[] SparkColors =
         [Palette.Gold, Color.FromHex("#FF7AB6FF"), Color.FromHex("#7FE3FFFF"), Color.FromHex("#B9F27CFF")];
 

@@ -113,7 +113,7 @@ public sealed class CheatUI : UIController
         ui.EntryTxt = UiKit.XLabel(field.transform, "EntryTxt", Placeholder, 80, Palette.Ink, new Vector2(660, 130));
         ui.MessageTxt = UiKit.XLabel(card.transform, "MessageTxt", "", 40, Palette.InkSoft, new Vector2(720, 60), new Vector2(0, 290), title: false);
 
-        // keypad: 1 2 3 / 4 5 6 / 7 8 9 / ⌫ 0 Go
+        // keypad: 1 2 3 / 4 5 6 / 7 8 9 / Del 0 Go
         const float pitchX = 230, pitchY = 170, top = 170;
         var size = new Vector2(200, 140);
         for (int d = 1; d <= 9; d++)
@@ -123,7 +123,7 @@ public sealed class CheatUI : UIController
                 Palette.Blue, Palette.BlueDark, 72);
         }
         float lastRow = top - 3 * pitchY;
-        ui.EraseBtn = UiKit.Button(card.transform, "EraseBtn", "⌫", size, new Vector2(-pitchX, lastRow), Palette.Orange, Palette.OrangeDark, 64);
+        ui.EraseBtn = UiKit.Button(card.transform, "EraseBtn", "Del", size, new Vector2(-pitchX, lastRow), Palette.Red, Palette.RedDark, 60);
         ui.DigitBtns[0] = UiKit.Button(card.transform, "Digit0", "0", size, new Vector2(0, lastRow), Palette.Blue, Palette.BlueDark, 72);
         ui.GoBtn = UiKit.Button(card.transform, "GoBtn", "Go", size, new Vector2(pitchX, lastRow), Palette.Green, Palette.GreenDark, 64);
         ui.WinRoundBtn = UiKit.Button(card.transform, "WinRoundBtn", "Win round", new Vector2(660, 150), new Vector2(0, -530),

@@ -6,7 +6,7 @@ using static Dromlet.Miscellaneous.Global;
 namespace Game.Tests.App;
 
 /// <summary>A game controller that records what the gameplay state asks and lets the test raise its events.</summary>
-public sealed class FakeGameController : Component, IGameplayController
+public sealed class FakeGameController : Component, IGameplayController, IDeveloperWin
 {
     public readonly List<string> Calls = new();
     public AppStateGameplay? Listener;
@@ -53,4 +53,5 @@ public sealed class FakeGameController : Component, IGameplayController
     public void ResetBoardEndingAnim() => Calls.Add("reset ending");
     public bool CanGoNextRound() => false;
     public void NextRound() => Calls.Add("next round");
+    public void ForceWin() { Calls.Add("force win"); Listener!.OnGameComplete(); }
 }

@@ -301,3 +301,67 @@ public class GameplaySessionTests
         Assert.False(praise.IsShowing);
     }
 }
+
+public class GameplayCheatTests
+{
+    private static (CheatUI cheat, List<string> closed) Cheat(GameplayRig rig)
+    {
+        var cheat = CheatUI.Build(null).GetComponent<CheatUI>()!;
+        cheat.UIStart();
+        var closed = new List<string>();
+        rig.State.Listen(cheat, () => closed.Add("closed"));
+        return (cheat, closed);
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(12, 11)]
+    [InlineData(9999, 9998)]   // past the last level file: the loader wraps the id, the id itself is kept
+    public void A_typed_level_number_loads_that_level_and_closes_the_screen(int number, int levelId)
+    {
+        using var rig = new GameplayRig();
+        rig.Seconds(2f);
+        var (cheat, closed) = Cheat(rig);
+        rig.Controller.Calls.Clear();
+        foreach (var c in number.ToString()) cheat.TypeDigit(c - '0');
+        cheat.Submit();
+        rig.Seconds(0.1f);
+        Assert.Equal(levelId, rig.State.LevelId);
+        Assert.Single(rig.Controller.Calls, c => c.StartsWith("init ", StringComparison.Ordinal));
+        Assert.Contains(nameof(ActionPhase), rig.Screens);
+        Assert.Equal(["closed"], closed);
+    }
+
+    [Fact]
+    public void Win_round_ends_the_running_level_as_won_and_closes()
+    {
+        using var rig = new GameplayRig();
+        rig.Seconds(2f);
+        var (cheat, closed) = Cheat(rig);
+        cheat.WinRound();
+        Assert.Contains("force win", rig.Controller.Calls);
+        Assert.Equal(["closed"], closed);
+        Assert.Equal(1, rig.State.LevelId);   // the win sequence moved on to the next level
+        Assert.NotNull(rig.WinScreen());
+    }
+
+    [Fact]
+    public void Win_round_is_refused_while_the_game_is_paused_and_the_screen_stays_open()
+    {
+        using var rig = new GameplayRig();
+        // still in the first level's intro: the controller is paused
+        var (cheat, closed) = Cheat(rig);
+        cheat.WinRound();
+        Assert.DoesNotContain("force win", rig.Controller.Calls);
+        Assert.Empty(closed);
+        Assert.Equal(0, rig.State.LevelId);
+    }
+
+    [Fact]
+    public void A_level_number_below_one_is_refused_with_its_value()
+    {
+        using var rig = new GameplayRig();
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => rig.State.CheatSwitchLevel(0));
+        Assert.Contains("0", e.Message);
+    }
+}
