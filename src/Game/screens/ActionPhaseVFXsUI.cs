@@ -14,7 +14,7 @@ namespace UIControllers;
 public sealed class ActionPhaseVFXsUI : Component
 {
     public const int MIN_COMBO = 2, BURST_BASE = 8, BURST_STEP = 3, BURST_MAX = 20, FLY_MAX = 12;
-    public const float BURST_DURATION = 0.7f, BURST_RADIUS = 300f, FLY_DURATION = 0.6f, FLY_STAGGER = 0.06f, SPARK_SIZE = 84f;
+    public const float BURST_DURATION = 0.7f, BURST_RADIUS = 440f, FLY_DURATION = 0.6f, FLY_STAGGER = 0.06f, SPARK_SIZE = 84f;
     public static readonly Color[] SparkColors =
         [Palette.Gold, Color.FromHex("#FF7AB6FF"), Color.FromHex("#7FE3FFFF"), Color.FromHex("#B9F27CFF")];
 
@@ -65,7 +65,7 @@ public sealed class ActionPhaseVFXsUI : Component
             rt.localScale = Flat(0.4f);
             spark.Alpha = 1f;
             Tween.Value(0f, 1f, BURST_DURATION, t => rt.anchoredPosition = at + dir * (reach * t)).SetEase(Ease.OutCubic).SetTarget(rt);
-            rt.TweenScale(Flat(1.1f), BURST_DURATION * 0.4f).SetEase(Ease.OutBack);
+            rt.TweenScale(Flat(i % 2 == 0 ? 1.5f : 1.1f), BURST_DURATION * 0.4f).SetEase(Ease.OutBack);
             spark.TweenFade(0f, BURST_DURATION * 0.5f).SetDelay(BURST_DURATION * 0.5f).SetTarget(spark).OnComplete(() => Give(spark));
         }
         return n;
