@@ -1,0 +1,40 @@
+namespace EndToEnd;
+
+/// <summary>The developer key: only a --dev run opens the developer screen, whose typed level and Win round reach the game.</summary>
+public sealed class DevKeyWindowTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "dromlet-dev-" + Guid.NewGuid().ToString("N")[..8]);
+    private string DataDir => Path.Combine(_root, "data");
+
+    public DevKeyWindowTests() => Directory.CreateDirectory(_root);
+    public void Dispose() { try { Directory.Delete(_root, true); } catch (IOException) { } }
+
+    // The first run starts level 1 by itself; F9 then the digits 1 2 and Enter, or a click on Win round.
+    private const string TypeTwelve = "wait 6\nkey F9\nwait 0.4\nkey 1\nwait 0.2\nkey 2\nwait 0.2\nkey Enter\nwait 2\nquit\n";
+    private const string WinRound = "wait 6\nkey F9\nwait 0.6\nclick 540 1490\nwait 7\nquit\n";
+
+    [SkippableTheory]
+    [InlineData(true, 11)]    // level 12 on screen is id 11
+    [InlineData(false, 0)]    // without --dev the keys do nothing: still the first level
+    public void F9_and_a_typed_number_switch_level_only_in_a_dev_run(bool dev, int levelId)
+    {
+        var why = GameProcess.WhyNot;
+        Skip.If(why != null, why);
+        var r = GameProcess.Run(DataDir, TypeTwelve, dev ? ["--dev"] : []);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}:\n{r.Output}");
+        var game = r.State!.Value.GetProperty("game");
+        Assert.Equal("AppStateGameplay", game.GetProperty("app_state").GetString());
+        Assert.Equal(levelId, game.GetProperty("level").GetInt32());
+    }
+
+    [SkippableFact]
+    public void Win_round_on_the_developer_screen_brings_the_win_screen()
+    {
+        var why = GameProcess.WhyNot;
+        Skip.If(why != null, why);
+        var r = GameProcess.Run(DataDir, WinRound, "--dev");
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}:\n{r.Output}");
+        var screens = r.State!.Value.GetProperty("game").GetProperty("screens").EnumerateArray().Select(s => s.GetString()).ToList();
+        Assert.Contains("Win", screens);
+    }
+}
