@@ -168,20 +168,21 @@ public sealed class LoseAndReviveTests : IDisposable
         string dir = Path.Combine(_root, "data");
         // Level 1 by its script (the guidance holds input back for 2 s after the first swipe), Next; level 2's
         // guidance: a tap past the holders' box, one swipe, a tap past the marked tile's box; then swiped up and down
-        // until the moves run out. The revive card's coin button sits at (540, 1240), its close at (970, 400); the lose
-        // card's Retry, alone without skip, at (540, 1190).
-        var script = "wait 3\nkey Right\nwait 2.6\nkey Up\nwait 12\nclick 540 1740\nwait 3.5\n"
+        // until the moves run out. The buttons are clicked by name once the game shows them: the revive card's coin
+        // button, then after the second loss its close, then the lose card's Retry.
+        var script = "wait 3\nkey Right\nwait 2.6\nkey Up\nclick Win/NextBtn\nwait 3.5\n"
             + "click 540 1700\nwait 0.6\nkey Up\nwait 2.5\nclick 540 1700\nwait 1.2\n"
-            + UpAndDown(16) + "wait 3\nscreenshot " + Path.Combine(_root, "revive.png") + "\nclick 540 1240\nwait 1.5\n"
-            + UpAndDown(16) + "wait 3\nclick 970 400\nwait 2\nscreenshot " + Path.Combine(_root, "lose.png") + "\nclick 540 1190\nwait 2.5\nquit\n";
+            + UpAndDown(16) + "click Revive/PlayOnWithDiamondBtn\nwait 0.5\nscreenshot " + Path.Combine(_root, "revive-paid.png") + "\nwait 1.5\n"
+            + UpAndDown(16) + "click Revive/CloseBtn\nwait 2\nscreenshot " + Path.Combine(_root, "lose.png") + "\nclick Lose/RestartBtn\nwait 2.5\nquit\n";
         var r = GameProcess.Run(dir, script, "--seed", "3");
+        // Exit code 0: every named click found its button, so the revive card came twice and the lose card once.
         Assert.True(r.ExitCode == 0 && r.State.HasValue, r.Output);
         var game = r.State!.Value.GetProperty("game");
         Assert.Equal(1, game.GetProperty("level").GetInt32());
         Assert.Equal(0, game.GetProperty("coins").GetInt32());          // the revive cost the 50 coins
         Assert.Equal(new[] { "ActionPhase" }, game.GetProperty("screens").EnumerateArray().Select(e => e.GetString()));
         Assert.Equal("Running", game.GetProperty("game_state").GetString()); // Retry restarted level 2
-        Assert.True(File.Exists(Path.Combine(_root, "revive.png")) && File.Exists(Path.Combine(_root, "lose.png")));
+        Assert.True(File.Exists(Path.Combine(_root, "revive-paid.png")) && File.Exists(Path.Combine(_root, "lose.png")));
         var settings = File.ReadAllText(Path.Combine(dir, "settings.json"));
         Assert.Contains("level_1_retry_count", settings);
     }
