@@ -29,13 +29,22 @@ public sealed class FirstRunTests : IDisposable
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);
 
-        var loading = Game(GameProcess.Run(DataDir, "wait 0.2\nquit\n"));
+        var loadingShot = Path.Combine(_root, "loading.png");
+        var loading = Game(GameProcess.Run(DataDir, "wait 0.2\nquit\n", "--screenshot", loadingShot));
         Assert.Equal(new[] { "LoadingUI" }, Screens(loading));
+        Assert.Equal(JsonValueKind.Null, loading.GetProperty("app_state").ValueKind); // the start-up runs before any state
+        Assert.Equal(JsonValueKind.Null, loading.GetProperty("level").ValueKind);
+        Assert.Equal(JsonValueKind.Null, loading.GetProperty("board").ValueKind);
+        Assert.Equal(JsonValueKind.Null, loading.GetProperty("game_state").ValueKind);
+        Assert.True(Screenshot.Load(loadingShot).DistinctColours() > 50, "the loading screen looks blank");
 
         // The first level's script is Right then Up; a Left before it is ignored. After the first swipe the
         // guidance holds input back for 2 s, so an Up at once is swallowed too.
-        var won = Game(GameProcess.Run(Path.Combine(_root, "won"), """
+        var guidedShot = Path.Combine(_root, "guided.png");
+        var winShot = Path.Combine(_root, "win.png");
+        var won = Game(GameProcess.Run(Path.Combine(_root, "won"), $"""
             wait 3
+            screenshot {guidedShot}
             key Left
             wait 0.4
             key Right
@@ -44,25 +53,33 @@ public sealed class FirstRunTests : IDisposable
             wait 2
             key Up
             wait 10
+            screenshot {winShot}
             quit
-            """));
+            """, "--seed", "3"));
         Assert.Equal("AppStateGameplay", won.GetProperty("app_state").GetString());
         Assert.Equal(new[] { "ActionPhase", "Win" }, Screens(won));
         Assert.Equal(1, won.GetProperty("level").GetInt32());
+        Assert.Equal(1, won.GetProperty("current_level").GetInt32());
+        // The win screen carries the sticker gallery: its picture arrows beside the Next button.
+        var controls = won.GetProperty("controls");
+        foreach (var name in new[] { "Win/NextBtn", "Win/LeftBtn", "Win/RightBtn" })
+            Assert.True(controls.TryGetProperty(name, out _), $"no {name} on the win screen");
+        Assert.True(Screenshot.Load(guidedShot).DistinctColours() > 300, "level 1 looks blank");
+        Assert.True(Screenshot.Load(winShot).DistinctColours() > 300, "the win screen looks blank");
 
         var next = Game(GameProcess.Run(DataDir, $"""
             wait 3
             key Right
             wait 2.6
             key Up
-            wait 12
-            click {Controls.At(won, "Win/NextBtn")}
+            click Win/NextBtn
             wait 2
             quit
             """));
         Assert.Equal(new[] { "ActionPhase" }, Screens(next));
         Assert.Equal(1, next.GetProperty("level").GetInt32());
         Assert.Equal("Running", next.GetProperty("game_state").GetString());
+        Assert.False(string.IsNullOrEmpty(next.GetProperty("board").GetString()), "level 2 has no board in the dump");
 
         var home = Game(GameProcess.Run(DataDir, "wait 2.5\nquit\n"));
         Assert.Equal("AppStateHome", home.GetProperty("app_state").GetString());
