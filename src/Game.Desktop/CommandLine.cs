@@ -51,6 +51,8 @@ public static class CommandLine
           move X Y                       move the pointer (held or not)
           release [X Y]                  lift the pointer (where it is, or at X Y)
           click X Y                      press and release at one point (held 0.05 s)
+          click SCREEN/BUTTON            the same on a control the state dump lists (e.g. Win/NextBtn), once it is
+                                         shown and enabled; waits for it up to 20 s, else the run ends with code 4
           drag X1 Y1 X2 Y2 SECONDS       press at the first point, move straight to the second, release
           key NAME [SECONDS]             tap a key (held 0.05 s, or SECONDS): Left Right Up Down W A S D
                                          Escape Space Enter Backspace Tab F1..F12, letters, digits

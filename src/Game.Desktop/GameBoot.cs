@@ -37,6 +37,7 @@ public static class GameBoot
         app.ServiceHubFactory = () => new OrvaneServiceHub(Orvane.GameOps.OrvaneApp.Create(
             Orvane.GameOps.DesktopServices.CreatePlatform(UserData.Directory, () => G.IsInitialized ? G.ProfileService.CurrentLevel : 0)));
         host.WriteGameState = AppStateDump.Write;
+        host.FindControl = AppStateDump.FindControl;
         if (!bot) return null;
         var player = new GameObject("WindowBot");
         GameObject.DontDestroyOnLoad(player);

@@ -29,13 +29,22 @@ public sealed class FirstRunTests : IDisposable
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);
 
-        var loading = Game(GameProcess.Run(DataDir, "wait 0.2\nquit\n"));
+        var loadingShot = Path.Combine(_root, "loading.png");
+        var loading = Game(GameProcess.Run(DataDir, "wait 0.2\nquit\n", "--screenshot", loadingShot));
         Assert.Equal(new[] { "LoadingUI" }, Screens(loading));
+        Assert.Equal(JsonValueKind.Null, loading.GetProperty("app_state").ValueKind); // the start-up runs before any state
+        Assert.Equal(JsonValueKind.Null, loading.GetProperty("level").ValueKind);
+        Assert.Equal(JsonValueKind.Null, loading.GetProperty("board").ValueKind);
+        Assert.Equal(JsonValueKind.Null, loading.GetProperty("game_state").ValueKind);
+        Assert.True(Screenshot.Load(loadingShot).DistinctColours() > 50, "the loading screen looks blank");
 
         // The first level's script is Right then Up; a Left before it is ignored. After the first swipe the
         // guidance holds input back for 2 s, so an Up at once is swallowed too.
-        var won = Game(GameProcess.Run(Path.Combine(_root, "won"), """
+        var guidedShot = Path.Combine(_root, "guided.png");
+        var winShot = Path.Combine(_root, "win.png");
+        var won = Game(GameProcess.Run(Path.Combine(_root, "won"), $"""
             wait 3
+            screenshot {guidedShot}
             key Left
             wait 0.4
             key Right
@@ -44,25 +53,33 @@ public sealed class FirstRunTests : IDisposable
             wait 2
             key Up
             wait 10
+            screenshot {winShot}
             quit
-            """));
+            """, "--seed", "3"));
         Assert.Equal("AppStateGameplay", won.GetProperty("app_state").GetString());
         Assert.Equal(new[] { "ActionPhase", "Win" }, Screens(won));
         Assert.Equal(1, won.GetProperty("level").GetInt32());
+        Assert.Equal(1, won.GetProperty("current_level").GetInt32());
+        // The win screen carries the sticker gallery: its picture arrows beside the Next button.
+        var controls = won.GetProperty("controls");
+        foreach (var name in new[] { "Win/NextBtn", "Win/LeftBtn", "Win/RightBtn" })
+            Assert.True(controls.TryGetProperty(name, out _), $"no {name} on the win screen");
+        Assert.True(Screenshot.Load(guidedShot).DistinctColours() > 300, "level 1 looks blank");
+        Assert.True(Screenshot.Load(winShot).DistinctColours() > 300, "the win screen looks blank");
 
         var next = Game(GameProcess.Run(DataDir, $"""
             wait 3
             key Right
             wait 2.6
             key Up
-            wait 12
-            click {Controls.At(won, "Win/NextBtn")}
+            click Win/NextBtn
             wait 2
             quit
             """));
         Assert.Equal(new[] { "ActionPhase" }, Screens(next));
         Assert.Equal(1, next.GetProperty("level").GetInt32());
         Assert.Equal("Running", next.GetProperty("game_state").GetString());
+        Assert.False(string.IsNullOrEmpty(next.GetProperty("board").GetString()), "level 2 has no board in the dump");
 
         var home = Game(GameProcess.Run(DataDir, "wait 2.5\nquit\n"));
         Assert.Equal("AppStateHome", home.GetProperty("app_state").GetString());
@@ -168,20 +185,21 @@ public sealed class LoseAndReviveTests : IDisposable
         string dir = Path.Combine(_root, "data");
         // Level 1 by its script (the guidance holds input back for 2 s after the first swipe), Next; level 2's
         // guidance: a tap past the holders' box, one swipe, a tap past the marked tile's box; then swiped up and down
-        // until the moves run out. The revive card's coin button sits at (540, 1240), its close at (970, 400); the lose
-        // card's Retry, alone without skip, at (540, 1190).
-        var script = "wait 3\nkey Right\nwait 2.6\nkey Up\nwait 12\nclick 540 1740\nwait 3.5\n"
+        // until the moves run out. The buttons are clicked by name once the game shows them: the revive card's coin
+        // button, then after the second loss its close, then the lose card's Retry.
+        var script = "wait 3\nkey Right\nwait 2.6\nkey Up\nclick Win/NextBtn\nwait 3.5\n"
             + "click 540 1700\nwait 0.6\nkey Up\nwait 2.5\nclick 540 1700\nwait 1.2\n"
-            + UpAndDown(16) + "wait 3\nscreenshot " + Path.Combine(_root, "revive.png") + "\nclick 540 1240\nwait 1.5\n"
-            + UpAndDown(16) + "wait 3\nclick 970 400\nwait 2\nscreenshot " + Path.Combine(_root, "lose.png") + "\nclick 540 1190\nwait 2.5\nquit\n";
+            + UpAndDown(16) + "click Revive/PlayOnWithDiamondBtn\nwait 0.5\nscreenshot " + Path.Combine(_root, "revive-paid.png") + "\nwait 1.5\n"
+            + UpAndDown(16) + "click Revive/CloseBtn\nwait 2\nscreenshot " + Path.Combine(_root, "lose.png") + "\nclick Lose/RestartBtn\nwait 2.5\nquit\n";
         var r = GameProcess.Run(dir, script, "--seed", "3");
+        // Exit code 0: every named click found its button, so the revive card came twice and the lose card once.
         Assert.True(r.ExitCode == 0 && r.State.HasValue, r.Output);
         var game = r.State!.Value.GetProperty("game");
         Assert.Equal(1, game.GetProperty("level").GetInt32());
         Assert.Equal(0, game.GetProperty("coins").GetInt32());          // the revive cost the 50 coins
         Assert.Equal(new[] { "ActionPhase" }, game.GetProperty("screens").EnumerateArray().Select(e => e.GetString()));
         Assert.Equal("Running", game.GetProperty("game_state").GetString()); // Retry restarted level 2
-        Assert.True(File.Exists(Path.Combine(_root, "revive.png")) && File.Exists(Path.Combine(_root, "lose.png")));
+        Assert.True(File.Exists(Path.Combine(_root, "revive-paid.png")) && File.Exists(Path.Combine(_root, "lose.png")));
         var settings = File.ReadAllText(Path.Combine(dir, "settings.json"));
         Assert.Contains("level_1_retry_count", settings);
     }

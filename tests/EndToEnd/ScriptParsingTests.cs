@@ -48,6 +48,7 @@ public class ScriptParsingTests
     [InlineData("key Hyper", "unknown key 'Hyper'")]
     [InlineData("screenshot", "needs a file name")]
     [InlineData("wait NaN", "'NaN' is not a number")]
+    [InlineData("click NextBtn", "takes 2 arguments, got 1")] // a control is named with its screen: "Win/NextBtn"
     public void Rejects_bad_lines_naming_the_line(string line, string expected)
     {
         var e = Assert.Throws<ScriptException>(() => InputScript.Parse("wait 0\n" + line, "t.txt"));

@@ -16,11 +16,14 @@ public class ScriptPlayerTests
         public void KeyUp(string k) => Log.Add($"{Frame}:keyup {k}");
         public void Screenshot(string f) => Log.Add($"{Frame}:shot {f}");
         public void Quit() => Log.Add($"{Frame}:quit");
+        public Func<int, string, Vector2?>? Controls;
+        public Vector2? FindControl(string name) => Controls?.Invoke(Frame, name);
+        public void Failed(string message) => Log.Add($"{Frame}:failed {message}");
     }
 
-    private static Recorder Run(string script, int frames, float dt = 0.1f)
+    private static Recorder Run(string script, int frames, float dt = 0.1f, Func<int, string, Vector2?>? controls = null)
     {
-        var r = new Recorder();
+        var r = new Recorder { Controls = controls };
         var p = new ScriptPlayer(InputScript.Parse(script), r);
         for (r.Frame = 0; r.Frame < frames; r.Frame++) p.Advance(dt);
         return r;
@@ -58,5 +61,23 @@ public class ScriptPlayerTests
     {
         var r = Run("press 5 5\nmove 50 60\nrelease", 1);
         Assert.Equal(new[] { "0:move 5 5", "0:down 5 5", "0:move 50 60", "0:move 50 60", "0:up 50 60" }, r.Log);
+    }
+
+    [Fact]
+    public void A_click_on_a_named_control_waits_until_the_game_reports_it_then_clicks_where_it_is()
+    {
+        // The button shows from frame 3 on, at (300, 1700); the key after the click waits for the click.
+        var r = Run("click Win/NextBtn\nkey Up", 8, controls: (frame, name) => name == "Win/NextBtn" && frame >= 3 ? new Vector2(300, 1700) : null);
+        Assert.Equal(new[] { "3:move 300 1700", "3:down 300 1700", "4:move 300 1700", "4:up 300 1700", "5:keydown Up", "6:keyup Up" }, r.Log);
+    }
+
+    [Fact]
+    public void A_named_control_that_never_shows_fails_the_script_naming_the_line_and_runs_nothing_after_it()
+    {
+        int frames = (int)(ScriptPlayer.ControlTimeout / 1f) + 3;
+        var r = Run("wait 0\nclick Lose/RestartBtn\nkey Up", frames, dt: 1f, controls: (_, _) => null);
+        var failed = Assert.Single(r.Log);
+        Assert.Contains("script line 2", failed);
+        Assert.Contains("'Lose/RestartBtn' did not show", failed);
     }
 }

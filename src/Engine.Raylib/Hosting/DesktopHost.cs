@@ -23,7 +23,7 @@ public sealed class DesktopHost : IScriptTarget
     private IInputBridge _input = new NullInputBridge();
     private ScriptPlayer? _script;
     private string? _pendingScreenshot;
-    private bool _quitByScript;
+    private bool _quitByScript, _scriptFailed;
     private long _frame;
     private Runtime? _runtime;
 
@@ -42,6 +42,8 @@ public sealed class DesktopHost : IScriptTarget
 
     /// <summary>The game's part of the state dump (what it shows); the host adds its own fields around it.</summary>
     public Action<Utf8JsonWriter>? WriteGameState { get; set; }
+    /// <summary>The game's lookup of a named control for the script's "click Screen/Button" (design centre, or null while hidden).</summary>
+    public Func<string, Vector2?>? FindControl { get; set; }
 
     /// <summary>Where pointer and key input go (the engine's input feed once the game is set up).</summary>
     public IInputBridge Input { get => _input; set => _input = value ?? new NullInputBridge(); }
@@ -144,7 +146,7 @@ public sealed class DesktopHost : IScriptTarget
             if (last) break;
             if (!_options.Uncapped) WaitUntil(start + (long)(frameSeconds * Stopwatch.Frequency));
         }
-        return 0;
+        return _scriptFailed ? 4 : 0;
     }
 
     /// <summary>Sleeps most of the remaining time, then spins the last bit (sleep granularity is about a millisecond).</summary>
@@ -281,6 +283,13 @@ public sealed class DesktopHost : IScriptTarget
     void IScriptTarget.KeyUp(string key) => _input.KeyUp(key);
     void IScriptTarget.Screenshot(string file) => _pendingScreenshot = file;
     void IScriptTarget.Quit() => _quitByScript = true;
+    Vector2? IScriptTarget.FindControl(string name) => FindControl?.Invoke(name);
+    void IScriptTarget.Failed(string message)
+    {
+        Console.Error.WriteLine($"Dromlet: {message}");
+        _scriptFailed = true;
+        _quitByScript = true;
+    }
 
     /// <summary>Lets <see cref="Input"/> be replaced after the window input was built.</summary>
     private sealed class ForwardingBridge(DesktopHost host) : IInputBridge

@@ -14,7 +14,7 @@ public sealed class FrameStats
     private long _allocated;
     private int _allocFrames;
 
-    public FrameStats(int capacity = 60 * 60 * 10) => _ms = new double[Math.Max(16, capacity)];
+    public FrameStats(int capacity = 60 * 60 * 40) => _ms = new double[Math.Max(16, capacity)];
 
     public int Count => _count;
 

@@ -18,6 +18,7 @@ public sealed record ScriptCommand(ScriptCommandKind Kind, int Line, Vector2 Fro
 /// move 700 1500                move the held (or hovering) pointer
 /// release 700 1500             lift it (the point is optional: it stays where it is)
 /// click 540 1700               press and release at one point (held for 0.05 s)
+/// click Win/NextBtn            the same on a named control, once the game reports it shown (waits up to 20 s)
 /// drag 300 1000 800 1000 0.25  press, move in a straight line over 0.25 s, release
 /// key Left                     tap a key (held 0.05 s); "key Escape 0.5" holds it for 0.5 s
 /// screenshot shot.png          write the current frame to a PNG file
@@ -81,6 +82,9 @@ public static class InputScript
                 case "release":
                     Arity(0, 2);
                     list.Add(parts.Length == 3 ? new(ScriptCommandKind.Release, lineNo, Point(1), Point(1)) : new(ScriptCommandKind.Release, lineNo, Argument: "here"));
+                    break;
+                case "click" when parts.Length == 2 && parts[1].Contains('/'):
+                    list.Add(new(ScriptCommandKind.Click, lineNo, Seconds: 0.05f, Argument: parts[1]));
                     break;
                 case "click": Arity(2); list.Add(new(ScriptCommandKind.Click, lineNo, Point(1), Point(1), 0.05f)); break;
                 case "drag": Arity(5); list.Add(new(ScriptCommandKind.Drag, lineNo, Point(1), Point(3), Duration(5))); break;

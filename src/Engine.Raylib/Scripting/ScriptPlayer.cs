@@ -13,6 +13,10 @@ public interface IScriptTarget
     void KeyUp(string key);
     void Screenshot(string file);
     void Quit();
+    /// <summary>Design centre of the named control ("Screen/Button") while it is shown and can be pressed, else null.</summary>
+    Vector2? FindControl(string name) => null;
+    /// <summary>The script cannot go on (a control never showed); the run ends.</summary>
+    void Failed(string message) => throw new ScriptException(message);
 }
 
 /// <summary>
@@ -28,6 +32,10 @@ public sealed class ScriptPlayer
     private bool _started;       // the current command's first action was done
     private Vector2 _pointer;
     private bool _pointerDown;
+    private Vector2 _control;    // where a named control was found
+
+    /// <summary>How long a click on a named control waits for the control to show.</summary>
+    public const float ControlTimeout = 20f;
 
     public ScriptPlayer(IReadOnlyList<ScriptCommand> commands, IScriptTarget target)
     {
@@ -55,6 +63,27 @@ public sealed class ScriptPlayer
                 case ScriptCommandKind.Wait:
                     if (!Spend(ref budget, c.Seconds)) return;
                     Next(); continue;
+                case ScriptCommandKind.Click when c.Argument != null:
+                    if (!_started)
+                    {
+                        if (_target.FindControl(c.Argument) is not { } at)
+                        {
+                            _elapsed += budget;
+                            if (_elapsed > ControlTimeout)
+                            {
+                                _index = _commands.Count;
+                                _target.Failed($"script line {c.Line}: the control '{c.Argument}' did not show within {ControlTimeout:0} s.");
+                            }
+                            return;
+                        }
+                        _control = at;
+                        _elapsed = 0;
+                        _started = true;
+                        Down(at);
+                        return;
+                    }
+                    if (!Spend(ref budget, c.Seconds)) return;
+                    Up(_control); Next(); return;
                 case ScriptCommandKind.Click:
                     if (!_started) { _started = true; Down(c.From); return; } // the release comes in a later frame
                     if (!Spend(ref budget, c.Seconds)) return;

@@ -41,10 +41,32 @@ public static class AppStateDump
     /// (1080 × 1920, x from the left, y from the top), so scripts can find what to click.</summary>
     private static void WriteControls(Utf8JsonWriter w)
     {
-        var ui = UIManager.Instance;
-        if (ui == null) return;
-        var screen = Engine.ScreenState.Of(Engine.Runtime.Current);
         w.WriteStartObject("controls");
+        foreach (var (name, centre, _) in Controls())
+        {
+            w.WriteStartArray(name);
+            w.WriteNumberValue(centre.X);
+            w.WriteNumberValue(centre.Y);
+            w.WriteEndArray();
+        }
+        w.WriteEndObject();
+    }
+
+    /// <summary>The design centre of the named control ("Screen/Button") while it is shown and can be pressed (an
+    /// enabled button, or a switch), else null: what a script's click on a name waits for.</summary>
+    public static System.Numerics.Vector2? FindControl(string name)
+    {
+        foreach (var (n, centre, pressable) in Controls())
+            if (pressable && n == name) return centre;
+        return null;
+    }
+
+    /// <summary>Every active button and switch of the visible screens: "Screen/Name", design centre, and whether a press does something.</summary>
+    private static IEnumerable<(string Name, System.Numerics.Vector2 Centre, bool Pressable)> Controls()
+    {
+        var ui = UIManager.Instance;
+        if (ui == null) yield break;
+        var screen = Engine.ScreenState.Of(Engine.Runtime.Current);
         foreach (var layer in ui.VisibleUIs)
             foreach (var entry in layer.ActiveControllers)
             {
@@ -53,15 +75,15 @@ public static class AppStateDump
                 foreach (var t in Descendants(root.transform))
                 {
                     if (!t.gameObject.activeInHierarchy || t is not Engine.RectTransform rt) continue;
-                    if (t.gameObject.GetComponent<XButton>() == null && t.gameObject.GetComponent<XToggle>() == null) continue;
+                    var button = t.gameObject.GetComponent<XButton>();
+                    if (button == null && t.gameObject.GetComponent<XToggle>() == null) continue;
                     var c = rt.worldRect.center;
-                    w.WriteStartArray(screenName + "/" + t.gameObject.name);
-                    w.WriteNumberValue(MathF.Round(c.X * Engine.Canvas.DesignSize.X / screen.Width));
-                    w.WriteNumberValue(MathF.Round((screen.Height - c.Y) * Engine.Canvas.DesignSize.Y / screen.Height));
-                    w.WriteEndArray();
+                    var design = new System.Numerics.Vector2(
+                        MathF.Round(c.X * Engine.Canvas.DesignSize.X / screen.Width),
+                        MathF.Round((screen.Height - c.Y) * Engine.Canvas.DesignSize.Y / screen.Height));
+                    yield return (screenName + "/" + t.gameObject.name, design, button == null || button.Enable);
                 }
             }
-        w.WriteEndObject();
     }
 
     private static IEnumerable<Engine.Transform> Descendants(Engine.Transform t)

@@ -22,12 +22,24 @@ public sealed class AppStateInitial : IState
         var audio = CurrentRuntime.Ours(AudioPlayer.sharedInstance) ?? new GameObject("AudioPlayer").AddComponent<AudioPlayer>();
         audio.Init([C.AudioIds.Bounce1, C.AudioIds.Bounce2]);
         CurrentRuntime.Ours(PoolManager.sharedInstance)?.Init();
+        SubscribeBannerBorder();
         app.Advertising.RequestBanner();
         app.Advertising.RequestInterstitial();
 
+        // The banner is hidden before the next state starts: home shows it at once and keeps it, and the first
+        // level shows it after its intro when the player's level allows; hiding it after the switch would take
+        // home's banner away as soon as it appeared.
+        app.Advertising.HideBanner();
         if (SaveDataHelper.Get(HasShow1stGameKey, false)) app.Switch(new AppStateHome(), false);
         else go1stGame(app);
-        app.Advertising.HideBanner();
+    }
+
+    /// <summary>The banner border follows the hub's banner loads; subscribed once, however often the start-up runs.</summary>
+    private static void SubscribeBannerBorder()
+    {
+        if (Orvane.GameOps.OrvaneApp.Instance is not { } hub || UIControllers.Services.BannerBorder.Instance is not { } border) return;
+        hub.evtBannerAdRefresh -= border.OnBannerLoaded;
+        hub.evtBannerAdRefresh += border.OnBannerLoaded;
     }
 
     private static void go1stGame(AppManager app)

@@ -55,6 +55,7 @@ public class StartupTests
         var home = Assert.IsType<AppStateHome>(f.App.StateMachine.CurrentState);
         Assert.Contains(nameof(Home), f.VisibleScreens);
         Assert.Contains("show_banner", f.Ads.Calls);
+        Assert.Equal("show_banner", f.Ads.Calls.Last()); // home keeps its banner: nothing hides it after the switch
         f.Log.Clear();
 
         home.HomeUI!.PlayBtn!.HandleClick();
