@@ -8,6 +8,9 @@ namespace AppFlow;
 // What the developer screen's events do in a level: switch to a typed level, win the current round, close.
 public sealed partial class AppStateGameplay
 {
+    public const string CannotSwitchMessage = "No level can start right now.";
+    public const string CannotWinMessage = "Nothing to win right now (paused or over).";
+
     /// <summary>Plays the level the player sees as <paramref name="levelNumber"/> (1 for the first), from the start.
     /// Ignored before the first level has loaded or while a round change runs.</summary>
     public bool CheatSwitchLevel(int levelNumber)
@@ -36,10 +39,12 @@ public sealed partial class AppStateGameplay
         cheat.OnSwitchLevel += n =>
         {
             if (CheatSwitchLevel(n)) close();
+            else cheat.SetMessage(CannotSwitchMessage);
         };
         cheat.OnWinRound += () =>
         {
             if (CheatWinRound()) close();
+            else cheat.SetMessage(CannotWinMessage);
         };
         cheat.OnClose += close;
     }

@@ -58,7 +58,8 @@ public sealed class CheatUI : UIController
         if (EntryTxt != null) EntryTxt.Value = Entry.IsEmpty ? Placeholder : Entry.Text;
     }
 
-    private void SetMessage(string text)
+    /// <summary>A line under the field: the level being played, or why the last request did nothing.</summary>
+    public void SetMessage(string text)
     {
         if (MessageTxt != null) MessageTxt.Value = text;
     }

@@ -354,6 +354,7 @@ public class GameplayCheatTests
         cheat.WinRound();
         Assert.DoesNotContain("force win", rig.Controller.Calls);
         Assert.Empty(closed);
+        Assert.Equal(AppStateGameplay.CannotWinMessage, cheat.MessageTxt!.Value);
         Assert.Equal(0, rig.State.LevelId);
     }
 
