@@ -27,6 +27,7 @@ public abstract partial class Tween
     internal Action? OnCompleteAction, OnUpdateAction, OnKillAction, OnStartAction, OnStepCompleteAction;
 
     internal Sequence? Parent;
+    internal long Serial; // order of making, given by the manager
     internal bool Paused;
 
     private float _time;      // time since the tween began, delay included

@@ -33,6 +33,10 @@ public abstract partial class Tween
     public static bool IsTweening(object target) => TweenManager.Of(Runtime.Current).IsTweening(target);
     public static int CompleteAll() => TweenManager.Of(Runtime.Current).CompleteAll();
     public static int KillAll(bool complete = false) => TweenManager.Of(Runtime.Current).KillAll(complete);
+    /// <inheritdoc cref="TweenManager.Mark"/>
+    public static long Mark() => TweenManager.Of(Runtime.Current).Mark;
+    /// <inheritdoc cref="TweenManager.CompleteMadeSince"/>
+    public static int CompleteMadeSince(long mark) => TweenManager.Of(Runtime.Current).CompleteMadeSince(mark);
 }
 
 /// <summary>Tweens of a transform and of anything with an alpha.</summary>

@@ -135,15 +135,14 @@ public sealed partial class BoardAnimator
             {
                 StopDromletAnim(item);
                 float delay = m.Order * JUMP_ORDER_DELAY;
-                var jumper = item;
-                var landing = target;
-                var routine = _board!.StartCoroutine(ElementRenderer.PlayDromletAnimProcess(current, target, item.gameObject, JUMP_TIME, delay,
-                    Vector3.UnitY, 1f, () =>
-                    {
-                        onItemStackFinish?.Invoke(jumper);
-                        jumper.SetPosition(landing);
-                    }));
-                _itemJumpRoutines[item] = routine;
+                if (CompletesAtOnce)
+                {
+                    // where the jump ends: on the tower, upright, at full size, pressed and sprung back
+                    ElementRenderer.EndDromletAnim(item.transform, target);
+                    onItemStackFinish?.Invoke(item);
+                    item.SetPosition(target);
+                }
+                else _itemJumpRoutines[item] = StartJump(item, current, target, delay);
                 c = MathF.Max(c, delay + JUMP_TIME);
                 var cell = m.TargetPos.Coord;
                 _jumpDelays[cell] = _jumpDelays.TryGetValue(cell, out var d) ? MathF.Min(d, delay) : delay;
@@ -163,6 +162,14 @@ public sealed partial class BoardAnimator
         pressed.Clear();
         return c;
     }
+
+    private Routine StartJump(BoardItem jumper, Vector3 from, Vector3 landing, float delay) =>
+        _board!.StartCoroutine(ElementRenderer.PlayDromletAnimProcess(from, landing, jumper.gameObject, JUMP_TIME, delay,
+            Vector3.UnitY, 1f, () =>
+            {
+                onItemStackFinish?.Invoke(jumper);
+                jumper.SetPosition(landing);
+            }));
 
     private static bool Between(float value, float a, float b) =>
         value > MathF.Min(a, b) - 0.1f && value < MathF.Max(a, b) + 0.1f;
