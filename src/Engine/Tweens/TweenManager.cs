@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>Advances the runtime's tweens once per frame, in the tweens phase (after routines, before LateUpdate).</summary>
@@ -83,13 +85,69 @@ public sealed class TweenManager : IFrameSystem
         if (_walking == 0) DropFinished();
     }
 
-    /// <summary>Forgets the tweens that were killed, finished or adopted by a sequence (never while advancing them).</summary>
+    /// <summary>Forgets the tweens that were killed, finished or adopted by a sequence (never while advancing them);
+    /// the recyclable ones among them go back to their pools.</summary>
     private void DropFinished()
     {
         int w = 0;
         for (int i = 0; i < _tweens.Count; i++)
-            if (IsOwn(_tweens[i])) _tweens[w++] = _tweens[i];
+        {
+            var t = _tweens[i];
+            if (IsOwn(t)) _tweens[w++] = t;
+            else if (t.RecyclableValue && t.Parent == null) Recycle(t);
+        }
         _tweens.RemoveRange(w, _tweens.Count - w);
+    }
+
+    // --- pools of finished recyclable tweens ---
+
+    private readonly Stack<TransformTween> _freeTransformTweens = new();
+    private readonly Stack<AxisTween> _freeAxisTweens = new();
+    private readonly Stack<Sequence> _freeSequences = new();
+
+    /// <summary>Tweens waiting in the pools to be handed out again.</summary>
+    public int PooledCount => _freeTransformTweens.Count + _freeAxisTweens.Count + _freeSequences.Count;
+
+    /// <summary>Puts a finished tween (and a sequence's own tweens) back in its pool; kinds without a pool are left
+    /// to the garbage collector.</summary>
+    internal void Recycle(Tween tween)
+    {
+        switch (tween)
+        {
+            case Sequence s:
+                s.ResetForReuse(this);
+                _freeSequences.Push(s);
+                break;
+            case TransformTween m:
+                m.ResetForReuse();
+                _freeTransformTweens.Push(m);
+                break;
+            case AxisTween a:
+                a.ResetForReuse();
+                _freeAxisTweens.Push(a);
+                break;
+        }
+    }
+
+    internal TransformTween TransformTween(Transform t, TransformTween.Property property, Vector3 end, float duration, RotateMode mode = RotateMode.Fast)
+    {
+        if (!_freeTransformTweens.TryPop(out var tween)) return new TransformTween(t, property, end, duration, mode);
+        tween.Revive();
+        return tween.Reuse(t, property, end, duration, mode);
+    }
+
+    internal AxisTween AxisTween(Transform t, AxisTween.Property property, float end, float duration)
+    {
+        if (!_freeAxisTweens.TryPop(out var tween)) return new AxisTween(t, property, end, duration);
+        tween.Revive();
+        return tween.Reuse(t, property, end, duration);
+    }
+
+    internal Sequence Sequence()
+    {
+        if (!_freeSequences.TryPop(out var sequence)) return new Sequence();
+        sequence.Revive();
+        return sequence;
     }
 
     private static bool IsOwn(Tween t) => t.IsActive && t.Parent == null;

@@ -8,16 +8,29 @@ public abstract class Tweener : Tween
     internal bool IsFrom;
 
     protected Tweener(float duration) : base(duration, Ease.OutQuad) { }
+
+    internal override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        IsFrom = false;
+    }
 }
 
 /// <summary>Tweens a <see cref="Vector3"/> of an object: position, scale, Euler angles.</summary>
 public abstract class Vector3Tweener : Tweener
 {
-    private readonly Vector3 _endValue;
+    private Vector3 _endValue;
     protected Vector3 StartValue;
     protected Vector3 FinalValue;
 
     protected Vector3Tweener(Vector3 endValue, float duration) : base(duration) => _endValue = endValue;
+
+    /// <summary>A recycled tween heads for a new end.</summary>
+    private protected void Restart(Vector3 endValue, float duration)
+    {
+        Begin(duration, Ease.OutQuad);
+        _endValue = endValue;
+    }
 
     public Vector3 EndValue => _endValue;
 
@@ -50,11 +63,18 @@ public abstract class Vector3Tweener : Tweener
 /// <summary>Tweens one float (an alpha, a value handed to a setter).</summary>
 public abstract class FloatTweener : Tweener
 {
-    private readonly float _endValue;
+    private float _endValue;
     protected float StartValue;
     protected float FinalValue;
 
     protected FloatTweener(float endValue, float duration) : base(duration) => _endValue = endValue;
+
+    /// <summary>A recycled tween heads for a new end.</summary>
+    private protected void Restart(float endValue, float duration)
+    {
+        Begin(duration, Ease.OutQuad);
+        _endValue = endValue;
+    }
 
     protected abstract float Read();
     protected abstract void Write(float value);
@@ -74,9 +94,9 @@ internal sealed class TransformTween : Vector3Tweener
 {
     internal enum Property : byte { Position, LocalPosition, Scale, Rotation, LocalRotation }
 
-    private readonly Transform _transform;
-    private readonly Property _property;
-    private readonly RotateMode _mode;
+    private Transform _transform;
+    private Property _property;
+    private RotateMode _mode;
 
     public TransformTween(Transform transform, Property property, Vector3 end, float duration, RotateMode mode = RotateMode.Fast)
         : base(end, duration)
@@ -85,6 +105,23 @@ internal sealed class TransformTween : Vector3Tweener
         _property = property;
         _mode = mode;
         TargetValue = transform;
+    }
+
+    /// <summary>A recycled tween set up as if it were new.</summary>
+    internal TransformTween Reuse(Transform transform, Property property, Vector3 end, float duration, RotateMode mode = RotateMode.Fast)
+    {
+        _transform = transform ?? throw new ArgumentNullException(nameof(transform));
+        Restart(end, duration);
+        _property = property;
+        _mode = mode;
+        TargetValue = transform;
+        return this;
+    }
+
+    internal override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        _transform = null!;
     }
 
     protected override bool SubjectGone() => _transform.IsDestroyed;
@@ -124,6 +161,59 @@ internal sealed class TransformTween : Vector3Tweener
         if (degrees > 180f) degrees -= 360f;
         else if (degrees <= -180f) degrees += 360f;
         return degrees;
+    }
+}
+
+/// <summary>Tweens one axis of a transform's world position or local scale, leaving the other two to whatever
+/// else moves them.</summary>
+internal sealed class AxisTween : FloatTweener
+{
+    internal enum Property : byte { PositionX, PositionY, PositionZ, ScaleY }
+
+    private Transform _transform;
+    private Property _property;
+
+    public AxisTween(Transform transform, Property property, float end, float duration) : base(end, duration)
+    {
+        _transform = transform ?? throw new ArgumentNullException(nameof(transform));
+        _property = property;
+        TargetValue = transform;
+    }
+
+    internal AxisTween Reuse(Transform transform, Property property, float end, float duration)
+    {
+        _transform = transform ?? throw new ArgumentNullException(nameof(transform));
+        Restart(end, duration);
+        _property = property;
+        TargetValue = transform;
+        return this;
+    }
+
+    internal override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        _transform = null!;
+    }
+
+    protected override bool SubjectGone() => _transform.IsDestroyed;
+
+    protected override float Read() => _property switch
+    {
+        Property.PositionX => _transform.position.X,
+        Property.PositionY => _transform.position.Y,
+        Property.PositionZ => _transform.position.Z,
+        _ => _transform.localScale.Y,
+    };
+
+    protected override void Write(float value)
+    {
+        switch (_property)
+        {
+            case Property.PositionX: _transform.position = _transform.position with { X = value }; break;
+            case Property.PositionY: _transform.position = _transform.position with { Y = value }; break;
+            case Property.PositionZ: _transform.position = _transform.position with { Z = value }; break;
+            default: _transform.localScale = _transform.localScale with { Y = value }; break;
+        }
     }
 }
 

@@ -58,7 +58,7 @@ public sealed partial class BoardAnimator
         }
         var t = item.transform;
         Tween.Complete(t);
-        var seq = Tween.Sequence().SetTarget(t);
+        var seq = Tween.Sequence().SetTarget(t).SetRecyclable();
         seq.AppendInterval(delay);
         seq.Append(ElementRenderer.MoveY(t, t.position.Y + 0.5f, 0.075f).SetEase(Ease.InOutCubic));
         seq.Append(ElementRenderer.MoveY(t, targetY, 0.175f).SetEase(Ease.InCubic));
@@ -73,7 +73,7 @@ public sealed partial class BoardAnimator
         var t = item.transform;
         Tween.Complete(t);
         t.localScale = Vector3.Zero;
-        t.TweenScale(new Vector3(scale * 0.95f), 0.25f).SetDelay(delay).SetEase(Ease.OutCubic);
+        t.TweenScale(new Vector3(scale * 0.95f), 0.25f).SetDelay(delay).SetEase(Ease.OutCubic).SetRecyclable();
         return delay + 0.25f;
     }
 
@@ -251,7 +251,7 @@ public sealed partial class BoardAnimator
         if (o.Length() > 0.1f) o = Vector3.Normalize(o) * 0.1f;
         float s = MathF.Sqrt(v.Length());
         Tween.Complete(t);
-        var seq = Tween.Sequence().SetTarget(t);
+        var seq = Tween.Sequence().SetTarget(t).SetRecyclable();
         seq.AppendInterval(delay);
         seq.Append(t.TweenMove((start + target) * 0.5f, 0.1f).SetEase(Ease.InSine));
         seq.Append(t.TweenMove(target + o * s, 0.1f).SetEase(Ease.Linear));

@@ -180,6 +180,6 @@ public sealed partial class BoardAnimator : IBoardAnimator
         if (!item.HasVisual) return;
         var t = item.transform;
         Tween.Complete(t);
-        ElementRenderer.MoveY(t, WorldOf(item.ElementData.Coord, item.ElementData.Altitude).Y, 0.25f).SetDelay(0.5f);
+        ElementRenderer.MoveY(t, WorldOf(item.ElementData.Coord, item.ElementData.Altitude).Y, 0.25f).SetDelay(0.5f).SetRecyclable();
     }
 }

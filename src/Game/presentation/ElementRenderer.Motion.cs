@@ -73,7 +73,7 @@ public sealed partial class ElementRenderer
     {
         float low = Mathf.Lerp(targetY, 0f, 0.8f);
         Tween.Complete(transform);
-        var seq = Tween.Sequence().SetTarget(transform);
+        var seq = Tween.Sequence().SetTarget(transform).SetRecyclable();
         seq.AppendInterval(delay);
         seq.Append(MoveY(transform, low, 0.4f * duration));
         seq.Join(ScaleY(transform, 0.2f, 0.4f * duration));
