@@ -111,7 +111,10 @@ public sealed class Sequence : Tween
             Debug.LogWarning("An endless tween inside a sequence plays one loop.");
             tween.LoopsValue = 1;
         }
-        tween.Parent = this; // the manager drops it from its own list
+        tween.Parent = this;
+        // just made for this sequence, as usual: out of the manager's list at once, so that searches by target
+        // while a batch of sequences is being built do not walk over all their tweens
+        TweenManager.Of(Runtime.Current).ForgetAdopted(tween);
     }
 
     protected override bool Startup() => true;

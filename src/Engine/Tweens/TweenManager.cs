@@ -150,6 +150,14 @@ public sealed class TweenManager : IFrameSystem
         return sequence;
     }
 
+    /// <summary>A tween a sequence adopted right after it was made leaves the list now rather than at the next
+    /// clean-up (older ones wait for that).</summary>
+    internal void ForgetAdopted(Tween tween)
+    {
+        int last = _tweens.Count - 1;
+        if (_walking == 0 && last >= 0 && ReferenceEquals(_tweens[last], tween)) _tweens.RemoveAt(last);
+    }
+
     private static bool IsOwn(Tween t) => t.IsActive && t.Parent == null;
 
     public int Kill(object target, bool complete)
