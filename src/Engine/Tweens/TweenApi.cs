@@ -83,6 +83,16 @@ public static class TweenExtensions
     public static Tweener TweenLocalRotate(this Transform t, Vector3 euler, float duration, RotateMode mode = RotateMode.Fast) =>
         Tween.PlayTransform(t, TransformTween.Property.LocalRotation, euler, duration, mode);
 
+    /// <summary>Moves the world position through the <paramref name="legs"/> (1 to 4) one after the other, each
+    /// with its own duration and ease: what a sequence of moves does, as one tween.</summary>
+    public static Tweener TweenMoveThrough(this Transform t, ReadOnlySpan<MoveLeg> legs)
+    {
+        var manager = TweenManager.Of(Runtime.Current);
+        var tween = manager.PathTween(t, legs);
+        manager.Add(tween);
+        return tween;
+    }
+
     /// <summary>Moves the world x alone (y and z stay free for other tweens).</summary>
     public static Tweener TweenMoveX(this Transform t, float to, float duration) => Tween.PlayAxis(t, AxisTween.Property.PositionX, to, duration);
 

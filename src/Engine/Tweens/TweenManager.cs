@@ -104,9 +104,10 @@ public sealed class TweenManager : IFrameSystem
     private readonly Stack<TransformTween> _freeTransformTweens = new();
     private readonly Stack<AxisTween> _freeAxisTweens = new();
     private readonly Stack<Sequence> _freeSequences = new();
+    private readonly Stack<PathTween> _freePathTweens = new();
 
     /// <summary>Tweens waiting in the pools to be handed out again.</summary>
-    public int PooledCount => _freeTransformTweens.Count + _freeAxisTweens.Count + _freeSequences.Count;
+    public int PooledCount => _freeTransformTweens.Count + _freeAxisTweens.Count + _freeSequences.Count + _freePathTweens.Count;
 
     /// <summary>Puts a finished tween (and a sequence's own tweens) back in its pool; kinds without a pool are left
     /// to the garbage collector.</summary>
@@ -126,6 +127,10 @@ public sealed class TweenManager : IFrameSystem
                 a.ResetForReuse();
                 _freeAxisTweens.Push(a);
                 break;
+            case PathTween p:
+                p.ResetForReuse();
+                _freePathTweens.Push(p);
+                break;
         }
     }
 
@@ -141,6 +146,13 @@ public sealed class TweenManager : IFrameSystem
         if (!_freeAxisTweens.TryPop(out var tween)) return new AxisTween(t, property, end, duration);
         tween.Revive();
         return tween.Reuse(t, property, end, duration);
+    }
+
+    internal PathTween PathTween(Transform t, ReadOnlySpan<MoveLeg> legs)
+    {
+        if (!_freePathTweens.TryPop(out var tween)) return new PathTween(t, legs);
+        tween.Revive();
+        return tween.Reuse(t, legs);
     }
 
     internal Sequence Sequence()

@@ -217,6 +217,82 @@ internal sealed class AxisTween : FloatTweener
     }
 }
 
+/// <summary>One stretch of <see cref="TweenExtensions.TweenMoveThrough"/>: to a world position in some seconds, eased.</summary>
+public readonly record struct MoveLeg(Vector3 To, float Duration, Ease Ease);
+
+/// <summary>
+/// Moves the world position through up to <see cref="MaxLegs"/> legs one after the other, each from where the one
+/// before it ended (the first from where the object is when the tween starts) with its own ease — as a sequence of
+/// moves would, in one object. The tween's own ease stays linear over the legs.
+/// </summary>
+internal sealed class PathTween : Tweener
+{
+    public const int MaxLegs = 4;
+
+    [System.Runtime.CompilerServices.InlineArray(MaxLegs)]
+    private struct Legs { private MoveLeg _leg; }
+
+    private Transform _transform;
+    private Legs _legs;
+    private int _count;
+    private Vector3 _start;
+
+    public PathTween(Transform transform, ReadOnlySpan<MoveLeg> legs) : base(0f)
+    {
+        _transform = null!;
+        Reuse(transform, legs);
+    }
+
+    internal PathTween Reuse(Transform transform, ReadOnlySpan<MoveLeg> legs)
+    {
+        if (legs.Length is 0 or > MaxLegs) throw new ArgumentOutOfRangeException(nameof(legs), $"A path has 1 to {MaxLegs} legs, not {legs.Length}.");
+        _transform = transform ?? throw new ArgumentNullException(nameof(transform));
+        float total = 0f;
+        for (int i = 0; i < legs.Length; i++)
+        {
+            if (float.IsNaN(legs[i].Duration)) throw new ArgumentOutOfRangeException(nameof(legs), "A leg's duration cannot be NaN.");
+            _legs[i] = legs[i] with { Duration = MathF.Max(0f, legs[i].Duration) };
+            total += _legs[i].Duration;
+        }
+        _count = legs.Length;
+        Begin(total, Ease.Linear);
+        TargetValue = transform;
+        return this;
+    }
+
+    internal override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        _transform = null!;
+    }
+
+    protected override bool SubjectGone() => _transform.IsDestroyed;
+
+    protected override bool Startup()
+    {
+        _start = _transform.position;
+        return true;
+    }
+
+    protected override void Render(float position)
+    {
+        float p = EasedProgress(position) * DurationValue; // linear unless the tween itself was eased
+        var from = _start;
+        for (int i = 0; i < _count; i++)
+        {
+            var leg = _legs[i];
+            if (p < leg.Duration || i == _count - 1)
+            {
+                float t = leg.Duration <= 0f ? 1f : Math.Clamp(p / leg.Duration, 0f, 1f);
+                _transform.position = Vector3.Lerp(from, leg.To, Easing.Evaluate(leg.Ease, t));
+                return;
+            }
+            p -= leg.Duration;
+            from = leg.To;
+        }
+    }
+}
+
 internal sealed class FadeTween : FloatTweener
 {
     private readonly IAlphaTarget _subject;

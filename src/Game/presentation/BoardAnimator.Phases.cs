@@ -243,7 +243,7 @@ public sealed partial class BoardAnimator
 
     /// <summary>The slide: half way easing in, an overshoot past the target (larger for higher coins and longer
     /// moves), a bounce back, and the settle; 0.275 s after <paramref name="delay"/>.</summary>
-    public Sequence PlayCoinSlideAnim(BoardItem item, Vector3 target, Vector3 v, float delay, int altitude)
+    public Tween PlayCoinSlideAnim(BoardItem item, Vector3 target, Vector3 v, float delay, int altitude)
     {
         var t = item.transform;
         var start = t.position;
@@ -251,14 +251,14 @@ public sealed partial class BoardAnimator
         if (o.Length() > 0.1f) o = Vector3.Normalize(o) * 0.1f;
         float s = MathF.Sqrt(v.Length());
         Tween.Complete(t);
-        var seq = Tween.Sequence().SetTarget(t).SetRecyclable();
-        seq.AppendInterval(delay);
-        seq.Append(t.TweenMove((start + target) * 0.5f, 0.1f).SetEase(Ease.InSine));
-        seq.Append(t.TweenMove(target + o * s, 0.1f).SetEase(Ease.Linear));
-        seq.Append(t.TweenMove(target - o * s * 0.5f, 0.05f).SetEase(Ease.Linear));
-        seq.Append(t.TweenMove(target, 0.025f).SetEase(Ease.OutSine));
-        seq.AppendCallback(() => item.SetPosition(target));
-        return seq;
+        ReadOnlySpan<MoveLeg> legs =
+        [
+            new((start + target) * 0.5f, 0.1f, Ease.InSine),
+            new(target + o * s, 0.1f, Ease.Linear),
+            new(target - o * s * 0.5f, 0.05f, Ease.Linear),
+            new(target, 0.025f, Ease.OutSine),
+        ];
+        return t.TweenMoveThrough(legs).SetDelay(delay).SetRecyclable().OnComplete(() => item.SetPosition(target));
     }
 
     /// <summary>Collected items rise a little and go, top first, 0.05 s apart per order unit.</summary>

@@ -134,4 +134,45 @@ public class TweenReuseTests : TweenTestBase
 
     private static float Get(Vector3 v, int i) => i == 0 ? v.X : i == 1 ? v.Y : v.Z;
     private static Vector3 Set(Vector3 v, int i, float x) => i == 0 ? v with { X = x } : i == 1 ? v with { Y = x } : v with { Z = x };
+
+    public static TheoryData<int, float> Paths => new() { { 1, 0f }, { 2, 0.125f }, { 4, 0f }, { 4, 0.25f } };
+
+    /// <summary>A path of legs is the sequence of moves it stands for: the same place in every frame, the same end.</summary>
+    [Theory]
+    [MemberData(nameof(Paths))]
+    public void AMoveThroughLegsFollowsTheSequenceOfMovesItStandsFor(int legCount, float delay)
+    {
+        MoveLeg[] all =
+        [
+            new(new Vector3(2, 0, 1), 0.125f, Ease.InSine),
+            new(new Vector3(3, 1, 1), 0.0625f, Ease.Linear),
+            new(new Vector3(2.5f, 1, 0), 0.25f, Ease.OutBack),
+            new(new Vector3(3, 0, 0), 0.03125f, Ease.OutSine),
+        ];
+        var legs = all[..legCount];
+        var bySequence = NewTransform("sequence");
+        var byPath = NewTransform("path");
+        bySequence.position = byPath.position = new Vector3(0, 0, 1);
+        var seq = Tween.Sequence().AppendInterval(delay);
+        foreach (var leg in legs) seq.Append(bySequence.TweenMove(leg.To, leg.Duration).SetEase(leg.Ease));
+        var path = byPath.TweenMoveThrough(legs).SetDelay(delay);
+        Assert.Equal(seq.Duration, path.TotalDuration, 1e-6f);
+        int frames = (int)MathF.Ceiling(path.TotalDuration / Frame) + 2;
+        for (int f = 0; f < frames; f++)
+        {
+            Rt.Step(Frame);
+            Near(bySequence.position, byPath.position);
+        }
+        Assert.False(path.IsActive);
+        Near(legs[^1].To, byPath.position);
+    }
+
+    [Fact]
+    public void APathNeedsOneToFourLegs()
+    {
+        var t = NewTransform();
+        var leg = new MoveLeg(Vector3.One, 1, Ease.Linear);
+        Assert.Throws<ArgumentOutOfRangeException>(() => t.TweenMoveThrough(ReadOnlySpan<MoveLeg>.Empty));
+        Assert.Throws<ArgumentOutOfRangeException>(() => t.TweenMoveThrough(new[] { leg, leg, leg, leg, leg }));
+    }
 }
