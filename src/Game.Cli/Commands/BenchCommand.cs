@@ -19,15 +19,17 @@ public static class BenchCommand
             Description = "How each turn's animations are handled: at-once (the board's animator and element presentation record " +
                 "them and complete them in the turn's frame), frames (they play out over the frames that follow) or instant " +
                 "(no presentation: the controller and plain board visuals only). Nothing is drawn in any of them.",
-            DefaultValueFactory = _ => BenchPlayback.AtOnce,
+            DefaultValueFactory = _ => BenchPlayback.Instant,
+            HelpName = "at-once|frames|instant",
             CustomParser = r => ParsePlayback(r.Tokens.Count == 0 ? "" : r.Tokens[0].Value, r),
         };
-        var animated = new Option<bool>("--animated") { Description = "The same as --playback at-once." };
+        var animated = new Option<bool>("--animated") { Description = "The same as --playback at-once: the board's animator and presentation, animations completed at once." };
         var command = new Command("bench", """
             Measures complete turns per second of the game controller, headless, on one core: every turn is a
             swipe through the input queue, collection with cascades, generation and previews, the move and loss
-            checks, and the animations, recorded by the board's animator and completed at once (see --playback),
-            one engine frame each. The level's goals are made unreachable and its limits removed, so attempts
+            checks and the animations, one engine frame each. By default the board has plain visuals and nothing
+            to animate; with --animated (--playback at-once) the board's animator and element presentation record
+            every turn's animations and complete them in the turn's frame. The line before the last says which. The level's goals are made unreachable and its limits removed, so attempts
             last until the board is full; then a new attempt starts.
             Also times one full attempt of the shipped level with the greedy bot. Last line: turns_per_second: N
             """) { seconds, level, playback, animated };
@@ -45,7 +47,7 @@ public static class BenchCommand
             case "instant": return BenchPlayback.Instant;
             default:
                 result.AddError($"--playback: \"{text}\" is not a playback; use at-once, frames or instant");
-                return BenchPlayback.AtOnce;
+                return BenchPlayback.Instant;
         }
     }
 
@@ -56,7 +58,7 @@ public static class BenchCommand
         _ => "no presentation: plain board visuals, nothing to animate",
     };
 
-    public static int Run(int levelNumber, float seconds, TextWriter output, BenchPlayback playback = BenchPlayback.AtOnce)
+    public static int Run(int levelNumber, float seconds, TextWriter output, BenchPlayback playback = BenchPlayback.Instant)
     {
         var assets = new FolderAssetTexts(ResourceLoader.DefaultRoot);
         var levels = LevelLoader.GetLevelDatas(assets);
