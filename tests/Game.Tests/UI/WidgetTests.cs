@@ -24,16 +24,22 @@ internal sealed class RecordingFeedback : IUIFeedback
 
 public class XButtonTests
 {
-    public static TheoryData<float, int> ClickGaps => new()
+    public static TheoryData<float, int, int> ClickGaps => new()
     {
-        { 0.05f, 1 },
-        { 0.099f, 1 }, // just inside the debounce time
-        { 0.1167f, 2 },
-        { 0.5f, 2 },
+        // seconds between the clicks, in how many frames, clicks that run
+        { 0.05f, 1, 1 },
+        { 0.099f, 1, 1 },   // just inside the debounce time
+        { 0.099f, 6, 1 },
+        { 0.1167f, 7, 2 },  // a 60 fps frame past it
+        { 0.5f, 30, 2 },
+        { 0.5f, 3, 2 },     // slow frames, but more than a double click needs
+        { 0.3f, 2, 1 },     // a double click over two slow frames (its press, then its release)
+        { 0.5f, 2, 1 },
+        { 0.5f, 1, 1 },
     };
 
     [Theory, MemberData(nameof(ClickGaps))]
-    public void A_second_click_within_a_tenth_of_a_second_is_dropped_with_its_sound_and_haptic(float gap, int expectedRuns)
+    public void A_second_click_within_a_tenth_of_a_second_or_two_frames_is_dropped_with_its_sound_and_haptic(float gap, int frames, int expectedRuns)
     {
         var (runtime, feedback) = RecordingFeedback.Install();
         var button = new GameObject("b").AddComponent<XButton>();
@@ -41,7 +47,7 @@ public class XButtonTests
         button.OnClicked += _ => runs++;
 
         button.HandleClick();
-        runtime.Advance(gap, gap); // one frame of exactly the gap on the real-time clock
+        for (int i = 0; i < frames; i++) runtime.Step(gap / frames); // the gap on the real-time clock, in that many frames
         button.HandleClick();
 
         Assert.Equal(expectedRuns, runs);

@@ -3,7 +3,8 @@ using Engine;
 namespace Orvane.Common.UI;
 
 /// <summary>
-/// A button with click debouncing (0.1 s of real time), a tap sound and a light haptic. Listeners added through
+/// A button with click debouncing (0.1 s of real time, and never less than the frames a double click needs), a tap
+/// sound and a light haptic. Listeners added through
 /// <see cref="OnClicked"/> are remembered so a cached screen can drop them all when it is removed.
 /// </summary>
 public class XButton : Component, IPointerDownHandler, IPointerClickHandler
@@ -11,6 +12,12 @@ public class XButton : Component, IPointerDownHandler, IPointerClickHandler
     public const string DEFAULT_SOUND = "btn_tap";
     public const string NO_SOUND = "no_sound";
     public const double DEBOUNCE_SECONDS = 0.1;
+    /// <summary>
+    /// Input is read once a frame, so the second click of a double click (its press, then its release) reaches the
+    /// button two frames after the first at the earliest. On slow frames those two frames outlast
+    /// <see cref="DEBOUNCE_SECONDS"/>; a click this few frames after an accepted one is still the same double click.
+    /// </summary>
+    public const long DEBOUNCE_FRAMES = 2;
 
     /// <summary>The button's picture: an image or a rounded panel.</summary>
     public Graphic? _optImage;
@@ -23,6 +30,7 @@ public class XButton : Component, IPointerDownHandler, IPointerClickHandler
     private string _text = "";
     public event Action<XButton>? OnDisableClicked;
     private double _lastTimeTouch;
+    private long _lastFrameTouch = long.MinValue / 2;
 
     public event Action<XButton> OnClicked
     {
@@ -72,7 +80,7 @@ public class XButton : Component, IPointerDownHandler, IPointerClickHandler
             return;
         }
         double now = Time.unscaledTime;
-        if (now - _lastTimeTouch <= DEBOUNCE_SECONDS) return;
+        if (now - _lastTimeTouch <= DEBOUNCE_SECONDS || Time.frameCount - _lastFrameTouch <= DEBOUNCE_FRAMES) return;
         var id = string.IsNullOrEmpty(_optAudioId) ? DEFAULT_SOUND : _optAudioId;
         if (id != NO_SOUND)
         {
@@ -82,5 +90,6 @@ public class XButton : Component, IPointerDownHandler, IPointerClickHandler
         }
         _realOnClicked?.Invoke(this);
         _lastTimeTouch = Time.unscaledTime;
+        _lastFrameTouch = Time.frameCount;
     }
 }
