@@ -7,6 +7,8 @@ namespace Engine.Tests.Core;
 /// the local scale, rotation and translation by hand, point by point.</summary>
 public class TransformPropertyTests
 {
+    // Every sample builds its objects in a new runtime, and the current runtime is one per process: samples run one
+    // at a time (threads: 1), or objects of one thread land in another thread's scene.
     private record struct Local(Vector3 Position, Vector3 Euler, Vector3 Scale);
 
     private static readonly Gen<Vector3> Positions = Gen.Select(Gen.Float[-10, 10], Gen.Float[-10, 10], Gen.Float[-10, 10], (x, y, z) => new Vector3(x, y, z));
@@ -52,7 +54,7 @@ public class TransformPropertyTests
             return Near(ByHand(chain, Vector3.Zero), t.position, 1e-3f)
                 && Near(ByHand(chain, p), t.TransformPoint(p), 1e-3f)
                 && Near(p, t.InverseTransformPoint(t.TransformPoint(p)), 1e-3f);
-        }, iter: 300);
+        }, iter: 300, threads: 1);
     }
 
     [Fact]
@@ -64,7 +66,7 @@ public class TransformPropertyTests
             var t = Build(chain);
             t.position = target;
             return Near(target, t.position, 1e-3f);
-        }, iter: 300);
+        }, iter: 300, threads: 1);
     }
 
     [Fact]
@@ -80,10 +82,10 @@ public class TransformPropertyTests
             var before = t.TransformPoint(probe);
             var rotationBefore = t.rotation;
             t.SetParent(newParent, worldPositionStays: true);
-            // Float round-off through two chains of up to three scaled rotations: a few parts in a thousand.
-            return Near(before, t.TransformPoint(probe), 5e-3f)
-                && MathF.Abs(Quaternion.Dot(rotationBefore, t.rotation)) > 0.999f;
-        }, iter: 300);
+            // Float round-off through two chains of up to three scaled rotations stays under a part in a thousand.
+            return Near(before, t.TransformPoint(probe), 2e-3f)
+                && MathF.Abs(Quaternion.Dot(rotationBefore, t.rotation)) > 0.9999f;
+        }, iter: 300, threads: 1);
     }
 
     [Fact]
@@ -98,6 +100,6 @@ public class TransformPropertyTests
             var before = leaf.position;
             top.position += shift;
             return Near(before + shift, leaf.position, 1e-3f);
-        }, iter: 200);
+        }, iter: 200, threads: 1);
     }
 }

@@ -14,6 +14,7 @@ public sealed class LoopbackHttpServer : IDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly List<Received> _received = new();
     private readonly Task _loop;
+    private int _hanging;
 
     public LoopbackHttpServer(Func<int, Reply> reply)
     {
@@ -25,6 +26,8 @@ public sealed class LoopbackHttpServer : IDisposable
 
     public int Port { get; }
     public string Root => $"http://127.0.0.1:{Port}";
+    /// <summary>Requests held unanswered at this moment.</summary>
+    public int Hanging => Volatile.Read(ref _hanging);
     public IReadOnlyList<Received> Requests { get { lock (_received) return _received.ToList(); } }
 
     public static int FreePort()
@@ -56,7 +59,9 @@ public sealed class LoopbackHttpServer : IDisposable
                 var r = reply(index);
                 if (r.Hang)
                 {
+                    Interlocked.Increment(ref _hanging);
                     try { await Task.Delay(Timeout.Infinite, _stop.Token); } catch { }
+                    Interlocked.Decrement(ref _hanging);
                     try { ctx.Response.Abort(); } catch { }
                     return;
                 }

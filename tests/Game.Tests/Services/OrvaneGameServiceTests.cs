@@ -34,7 +34,7 @@ public class OrvaneGameServiceTests : IDisposable
         var server = Serve(_ => new(200, """{"success":true,"result":{"orvane_id":"U-42"}}"""));
         var c = Client(server.Root + "/");
         c.RegisterUser();
-        _app.RunRealUntil(() => _outcomes.Count > 0);
+        _app.HoldClockUntil(() => _outcomes.Count > 0);
         Assert.Equal(new[] { "success:U-42" }, _outcomes);
 
         var req = Assert.Single(server.Requests);
@@ -58,7 +58,7 @@ public class OrvaneGameServiceTests : IDisposable
     {
         var server = Serve(_ => new(200, """{"success":true,"result":{"orvane_id":"U-1"}}"""));
         Client(server.Root).RegisterUser();
-        _app.RunRealUntil(() => _outcomes.Count > 0);
+        _app.HoldClockUntil(() => _outcomes.Count > 0);
         _app.Clock.Jump(TimeSpan.FromHours(23));
         Client(server.Root).RegisterUser();
         Assert.Equal(new[] { "success:U-1", "cached:U-1" }, _outcomes);
@@ -66,7 +66,7 @@ public class OrvaneGameServiceTests : IDisposable
 
         _app.Clock.Jump(TimeSpan.FromHours(2)); // the interval has passed: register again
         Client(server.Root).RegisterUser();
-        _app.RunRealUntil(() => _outcomes.Count > 2);
+        _app.HoldClockUntil(() => _outcomes.Count > 2);
         Assert.Equal(2, server.Requests.Count);
     }
 
@@ -75,7 +75,7 @@ public class OrvaneGameServiceTests : IDisposable
     {
         var server = Serve(_ => new(200, """{"success":false,"err":{"err_code":4,"message":"x"}}"""));
         Client(server.Root).RegisterUser();
-        _app.RunRealUntil(() => _outcomes.Count > 0);
+        _app.HoldClockUntil(() => _outcomes.Count > 0);
         Assert.Equal(new[] { "failed:9999:4_x" }, _outcomes);
         Assert.Contains("[QGS] Failed with error: x(4)!", _log.Texts);
     }
@@ -93,7 +93,7 @@ public class OrvaneGameServiceTests : IDisposable
         var server = Serve(_ => new(200, answer));
         var c = Client(server.Root);
         c.RegisterUser();
-        _app.RunRealUntil(() => _outcomes.Count > 0);
+        _app.HoldClockUntil(() => _outcomes.Count > 0);
         Assert.Equal(new[] { "failed:50:ParseJsonException" }, _outcomes);
         Assert.Contains(_log.Lines, l => l.level == LogLevel.Warning && l.text.StartsWith("[QGS] JSON exception: "));
         Assert.True(_log.Has(LogLevel.Error, "[QGS] QGS Parse Json Error: " + answer));
@@ -107,7 +107,7 @@ public class OrvaneGameServiceTests : IDisposable
         var server = Serve(_ => new(200, ""));
         var c = Client(server.Root);
         c.RegisterUser();
-        _app.RunRealUntil(() => !c.IsRegistering);
+        _app.HoldClockUntil(() => !c.IsRegistering);
         _app.Run(5);
         Assert.Empty(_outcomes);
         Assert.Single(server.Requests);
@@ -118,12 +118,15 @@ public class OrvaneGameServiceTests : IDisposable
     {
         var times = new List<DateTime>();
         var server = Serve(_ => { lock (times) times.Add(_app.Clock.UtcNow); return new(500, "{}"); });
-        Client(server.Root, retries: 2).RegisterUser();
-        _app.RunRealUntil(() => _log.Texts.Contains("[QGS] No more chances to retry!"), maxGameSeconds: 60, frame: 0.1f);
+        var c = Client(server.Root, retries: 2);
+        c.RegisterUser();
+        // The clock stands still while a request travels, so the gaps are the game's retry delay alone (to a frame).
+        _app.RunRealUntil(() => _log.Texts.Contains("[QGS] No more chances to retry!"), waitingOnNetwork: () => c.IsRegistering, frame: 0.1f);
         Assert.Equal(3, server.Requests.Count);
         _app.Run(10);
         Assert.Equal(3, server.Requests.Count);
-        Assert.All(times.Zip(times.Skip(1), (a, b) => (b - a).TotalSeconds), gap => Assert.InRange(gap, 2.9, 3.6));
+        Assert.Equal(3, times.Count);
+        Assert.All(times.Zip(times.Skip(1), (a, b) => (b - a).TotalSeconds), gap => Assert.InRange(gap, 3.0 - 1e-3, 3.1 + 1e-3));
         Assert.Empty(_outcomes); // retried failures are not reported while the device has network
     }
 
@@ -133,11 +136,13 @@ public class OrvaneGameServiceTests : IDisposable
         var server = Serve(i => i == 1 ? new(200, "", Hang: true) : new(200, """{"success":true,"result":{"orvane_id":"late-ok"}}"""));
         var c = Client(server.Root, retries: 1);
         c.RegisterUser();
-        // Barely advance the game clock while the request travels, so a slow machine cannot reach the time-out early.
-        _app.RunRealUntil(() => server.Requests.Count == 1, frame: 0.001f);
+        // The clock stands still until the first request hangs at the server; from then on only game time counts.
+        _app.HoldClockUntil(() => server.Hanging == 1);
         _app.Run(29.5f, 0.25f);
         Assert.DoesNotContain(_log.Texts, t => t == "[QGS] Register user has been timeout!");
-        _app.RunRealUntil(() => _outcomes.Count > 0, maxGameSeconds: 10);
+        _app.RunUntil(() => _log.Texts.Contains("[QGS] Register user has been timeout!"), maxSeconds: 1, frame: 0.25f);
+        Assert.False(c.IsRegistering);
+        _app.RunRealUntil(() => _outcomes.Count > 0, waitingOnNetwork: () => c.IsRegistering, maxGameSeconds: 10);
         Assert.Equal(1, _log.Count("[QGS] Register user has been timeout!"));
         Assert.Equal(new[] { "success:late-ok" }, _outcomes);
         Assert.Equal(2, server.Requests.Count);
@@ -150,7 +155,7 @@ public class OrvaneGameServiceTests : IDisposable
         int port = LoopbackHttpServer.FreePort(); // nothing listens there
         var c = Client($"http://127.0.0.1:{port}", retries: 2);
         c.RegisterUser();
-        _app.RunRealUntil(() => _log.Texts.Contains("[QGS] No more chances to retry!"), maxGameSeconds: 60, frame: 0.1f);
+        _app.RunRealUntil(() => _log.Texts.Contains("[QGS] No more chances to retry!"), waitingOnNetwork: () => c.IsRegistering, frame: 0.1f);
         Assert.Equal(2, c.CurrentRetryCount);
         Assert.Equal(3, _log.Count("[QGS] Registering user ..."));
     }
@@ -181,7 +186,8 @@ public class OrvaneGameServiceTests : IDisposable
         var c = Client(root);
         c.RegisterUser();
         if (kind == "refused") _device.IsNetworkReachable = false;
-        _app.RunRealUntil(() => _outcomes.Count > 0, maxGameSeconds: 40);
+        // a request that hangs at the server needs game time to reach its time-out; any other waits on the network alone
+        _app.RunRealUntil(() => _outcomes.Count > 0, waitingOnNetwork: () => c.IsRegistering && _server is not { Hanging: > 0 }, maxGameSeconds: 40);
         Assert.Single(_outcomes);
         Assert.StartsWith(expected, _outcomes[0]);
     }
@@ -252,7 +258,7 @@ public class FeedbackManagerTests : IDisposable
         var failing = Serve(503);
         var first = Manager(failing.Root + "/feedback");
         first.PostFeedback("a@b.c", "too hard", 4, "1.0.0", "lvl 12");
-        _app.RunRealUntil(() => first.LastSend!.IsDone);
+        _app.HoldClockUntil(() => first.LastSend!.IsDone);
         var kept = _store.GetString(FeedbackManager.KEY_PENDING_FEEDBACK);
         using (var doc = JsonDocument.Parse(kept))
         {
@@ -266,7 +272,7 @@ public class FeedbackManagerTests : IDisposable
         var second = Manager(working.Root + "/feedback");
         Assert.Contains("[FeedbackManager] Sending pending feedback...", _log.Texts);
         Assert.False(_store.HasKey(FeedbackManager.KEY_PENDING_FEEDBACK));
-        _app.RunRealUntil(() => second.LastSend!.IsDone);
+        _app.HoldClockUntil(() => second.LastSend!.IsDone);
         Assert.Equal(kept, Assert.Single(working.Requests).Body);
         Assert.Contains("[FeedbackManager] Send feedback finished!", _log.Texts);
         Assert.False(_store.HasKey(FeedbackManager.KEY_PENDING_FEEDBACK));
@@ -277,7 +283,7 @@ public class FeedbackManagerTests : IDisposable
     {
         var m = Manager($"http://127.0.0.1:{LoopbackHttpServer.FreePort()}/feedback");
         m.PostFeedback("", "hi", 5, "1", "");
-        _app.RunRealUntil(() => m.LastSend!.IsDone);
+        _app.HoldClockUntil(() => m.LastSend!.IsDone);
         Assert.Contains("\"feedback\":\"hi\"", _store.GetString(FeedbackManager.KEY_PENDING_FEEDBACK));
     }
 
@@ -287,7 +293,7 @@ public class FeedbackManagerTests : IDisposable
         var s = Serve(204);
         var m = Manager(s.Root);
         m.PostFeedback("", "hi", 5, "1", "");
-        _app.RunRealUntil(() => m.LastSend!.IsDone);
+        _app.HoldClockUntil(() => m.LastSend!.IsDone);
         Assert.Contains("[FeedbackManager] Send feedback error with response code: 204", _log.Texts);
         Assert.False(_store.HasKey(FeedbackManager.KEY_PENDING_FEEDBACK));
     }

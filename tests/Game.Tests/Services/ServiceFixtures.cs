@@ -81,6 +81,45 @@ public sealed class FakeAppService : IMainAppService
 
 public static class FakeAppServiceRealTime
 {
+    /// <summary>
+    /// Runs frames of zero game seconds, letting real time pass between them, until the condition holds: a network
+    /// step completes while the game clock stands still, so no time-out or delay of the game can run ahead of it
+    /// however slow the machine is.
+    /// </summary>
+    public static void HoldClockUntil(this FakeAppService app, Func<bool> condition, int maxRealSeconds = 30)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(maxRealSeconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"condition not met within {maxRealSeconds}s of real time (game clock held)");
+            Thread.Sleep(1);
+            app.Frame(0f);
+        }
+    }
+
+    /// <summary>
+    /// Runs until the condition holds. While <paramref name="waitingOnNetwork"/> is true the game clock is held and
+    /// real time passes; otherwise the game clock moves by <paramref name="frame"/> per frame, with no real waiting.
+    /// </summary>
+    public static void RunRealUntil(this FakeAppService app, Func<bool> condition, Func<bool> waitingOnNetwork, float maxGameSeconds = 60,
+        float frame = 0.1f, int maxRealSeconds = 30)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(maxRealSeconds);
+        float t = 0;
+        while (!condition())
+        {
+            if (t > maxGameSeconds || DateTime.UtcNow > deadline) throw new TimeoutException($"condition not met ({t}s of game time)");
+            if (waitingOnNetwork())
+            {
+                Thread.Sleep(1);
+                app.Frame(0f);
+                continue;
+            }
+            app.Frame(frame);
+            t += frame;
+        }
+    }
+
     /// <summary>Runs frames, letting real time pass between them, until the condition holds (real network I/O).</summary>
     public static void RunRealUntil(this FakeAppService app, Func<bool> condition, float maxGameSeconds = 120, float frame = 0.25f, int realMsPerFrame = 2)
     {

@@ -24,16 +24,21 @@ internal sealed class RecordingFeedback : IUIFeedback
 
 public class XButtonTests
 {
-    public static TheoryData<float, int> ClickGaps => new()
+    public static TheoryData<float, int, int> ClickGaps => new()
     {
-        { 0.05f, 1 },
-        { 0.099f, 1 }, // just inside the debounce time
-        { 0.1167f, 2 },
-        { 0.5f, 2 },
+        // seconds between the clicks, in how many frames, clicks that run
+        { 0.05f, 1, 1 },
+        { 0.099f, 1, 1 },   // just inside the debounce time
+        { 0.099f, 6, 1 },
+        { 0.1167f, 7, 2 },  // a 60 fps frame past it
+        { 0.5f, 30, 2 },
+        { 0.5f, 2, 2 },     // slow frames, but more than a double click needs
+        { 0.3f, 1, 1 },     // the very next frame, however long it took
+        { 0.5f, 1, 1 },
     };
 
     [Theory, MemberData(nameof(ClickGaps))]
-    public void A_second_click_within_a_tenth_of_a_second_is_dropped_with_its_sound_and_haptic(float gap, int expectedRuns)
+    public void A_second_click_within_a_tenth_of_a_second_or_the_next_frame_is_dropped_with_its_sound_and_haptic(float gap, int frames, int expectedRuns)
     {
         var (runtime, feedback) = RecordingFeedback.Install();
         var button = new GameObject("b").AddComponent<XButton>();
@@ -41,12 +46,45 @@ public class XButtonTests
         button.OnClicked += _ => runs++;
 
         button.HandleClick();
-        runtime.Advance(gap, gap); // one frame of exactly the gap on the real-time clock
+        for (int i = 0; i < frames; i++) runtime.Step(gap / frames); // the gap on the real-time clock, in that many frames
         button.HandleClick();
 
         Assert.Equal(expectedRuns, runs);
         Assert.Equal(expectedRuns, feedback.Sounds.Count);
         Assert.Equal(expectedRuns, feedback.LightImpacts);
+    }
+
+    public static TheoryData<float, int> SlowDoubleClicks => new()
+    {
+        // seconds each frame takes while the pointer goes down, up, down, up in four frames; clicks that run
+        { 1f / 60f, 1 },
+        { 0.06f, 1 },
+        { 0.25f, 1 },   // the longest frame the desktop host lets through
+    };
+
+    [Theory, MemberData(nameof(SlowDoubleClicks))]
+    public void A_pointer_double_click_is_one_click_however_slow_the_frames(float frame, int expectedRuns)
+    {
+        var (runtime, _) = RecordingFeedback.Install();
+        var button = new GameObject("b").AddComponent<XButton>();
+        int runs = 0;
+        button.OnClicked += _ => runs++;
+        var pointer = new PointerEventData();
+
+        for (int click = 0; click < 2; click++)
+        {
+            button.OnPointerDown(pointer);
+            runtime.Step(frame);
+            button.OnPointerClick(pointer); // the release
+            runtime.Step(frame);
+        }
+        Assert.Equal(expectedRuns, runs);
+
+        runtime.Advance(0.4f, frame);   // a later click is a click of its own
+        button.OnPointerDown(pointer);
+        runtime.Step(frame);
+        button.OnPointerClick(pointer);
+        Assert.Equal(expectedRuns + 1, runs);
     }
 
     [Fact]
