@@ -38,6 +38,9 @@ public static class GameBoot
             Orvane.GameOps.DesktopServices.CreatePlatform(UserData.Directory, () => G.IsInitialized ? G.ProfileService.CurrentLevel : 0)));
         host.WriteGameState = AppStateDump.Write;
         host.FindControl = AppStateDump.FindControl;
+        var timer = new GameObject("StartupTimer");
+        GameObject.DontDestroyOnLoad(timer);
+        timer.AddComponent<StartupTimer>();
         if (!bot) return null;
         var player = new GameObject("WindowBot");
         GameObject.DontDestroyOnLoad(player);

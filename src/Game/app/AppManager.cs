@@ -168,7 +168,7 @@ public sealed partial class AppManager : SingletonComponent<AppManager>, IStateT
         {
             HideLoadingUI();
             var popup = ui.ShowUIOnTop<InformPopupUI>(C.Layer.InformPopup, C.CanvasLayer.Top);
-            popup.Setup("Dromlet could not start", e.Message, false);
+            popup.Setup("Could not start", e.Message, false);
             popup.OnPopupClose += _ => gameObject.Scene.Runtime.Quit();
             _informPopup = popup;
         }

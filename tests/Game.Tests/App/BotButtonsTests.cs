@@ -19,6 +19,7 @@ public class BotButtonsTests
         { "Lose", ["RestartBtn", "SkipLevelBtn", "SkipLevelWithDiamondBtn"], 3, "SkipLevelWithDiamondBtn" },
         { "Lose", ["RestartBtn"], 2, "RestartBtn" },                                   // no skip offered: retry again
         { "ActionPhase", ["PauseBtn", "SettingBtn"], 0, null },                        // the play screen is swiped, not pressed
+        { "ActionPhase", ["PauseBtn", "Backdrop", "ContinueBtn"], 0, "ContinueBtn" },   // but an element tutorial is closed
         { "RatingPopup", ["StarBtn", "LaterBtn"], 0, "LaterBtn" },                     // an unknown popup: its closing word
         { "NoVideosPopup", ["OkBtn"], 0, "OkBtn" },
         { "SomePopup", ["FirstBtn", "SecondBtn"], 0, "FirstBtn" },                     // nothing that closes: the first button

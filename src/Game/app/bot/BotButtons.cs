@@ -5,8 +5,11 @@ namespace AppFlow.Bot;
 /// closed or confirmed.</summary>
 public static class BotButtons
 {
-    /// <summary>The gameplay screen itself: the bot swipes there and never presses its buttons (pause, settings).</summary>
+    /// <summary>The gameplay screen itself: the bot swipes there and presses only an element tutorial's buttons,
+    /// never the pause or settings.</summary>
     public const string PlayScreen = C.Layer.ActionPhase;
+
+    private static readonly string[] TutorialButtons = ["ContinueBtn"];
 
     private static readonly Dictionary<string, string[]> Preferences = new()
     {
@@ -25,7 +28,8 @@ public static class BotButtons
     /// <returns>The button to press, or null to wait (or to swipe, on the play screen).</returns>
     public static string? Choose(string screen, IReadOnlyList<string> enabled, int lossesThisLevel)
     {
-        if (screen == PlayScreen || enabled.Count == 0) return null;
+        if (screen == PlayScreen) return TutorialButtons.FirstOrDefault(enabled.Contains);
+        if (enabled.Count == 0) return null;
         string[]? wanted = screen == C.Layer.LevelLose ? (lossesThisLevel <= 1 ? LoseFirst : LoseAgain) : Preferences.GetValueOrDefault(screen);
         if (wanted != null) return wanted.FirstOrDefault(enabled.Contains);
         foreach (var word in PopupWords)

@@ -20,6 +20,8 @@ public sealed class WindowBot : Component
     public const float ScreenPatience = 0.9f;
     /// <summary>Least time between two swipes.</summary>
     public const float SwipeSpacing = 0.3f;
+    /// <summary>With no swipe possible for this long on the play screen, the bot taps.</summary>
+    public const float TapAfter = 2.5f;
     /// <summary>With nothing to do for this long, the bot says what it sees.</summary>
     public const float StuckAfter = 20f;
 
@@ -52,16 +54,20 @@ public sealed class WindowBot : Component
         }
         if (top == null || now - _topSince < ScreenPatience) { ReportIfStuck(now); return; }
 
-        if (top.Value.Name == BotButtons.PlayScreen)
+        var buttons = EnabledButtons(top.Value.Root);
+        if (top.Value.Name == BotButtons.PlayScreen && BotButtons.Choose(top.Value.Name, Names(buttons), 0) == null)
         {
-            if (state is AppStateGameplay gameplay && now - _lastAction >= SwipeSpacing && TrySwipe(gameplay)) _lastAction = now;
+            if (state is AppStateGameplay gameplay && now - _lastAction >= SwipeSpacing)
+            {
+                if (TrySwipe(gameplay)) _lastAction = now;
+                else if (now - _lastAction >= TapAfter && TryTap(gameplay)) _lastAction = now;
+            }
             ReportIfStuck(now);
             return;
         }
         if (now - _lastAction < ScreenPatience) return;
-        var buttons = EnabledButtons(top.Value.Root);
         int losses = state is AppStateGameplay playing ? _losses.GetValueOrDefault(playing.LevelId) : 0;
-        var name = BotButtons.Choose(top.Value.Name, buttons.Select(b => b.gameObject.name).ToList(), losses);
+        var name = BotButtons.Choose(top.Value.Name, Names(buttons), losses);
         if (name == null) { ReportIfStuck(now); return; }
         Debug.Log($"bot: presses {top.Value.Name}/{name}");
         buttons.First(b => b.gameObject.name == name).HandleClick();
@@ -93,6 +99,21 @@ public sealed class WindowBot : Component
         processor.SwipeByKey(direction);
         return true;
     }
+
+    /// <summary>When no swipe has been possible for a while, the guidance waits for a tap: one in the middle of the
+    /// screen, through the controller's touch queue as a click would go, while touching is allowed.</summary>
+    private static bool TryTap(AppStateGameplay gameplay)
+    {
+        if (!gameplay.IsInitialized || gameplay.GameController is not { } controller) return false;
+        var processor = CurrentRuntime.Ours(InputProcessor.Instance);
+        if (processor == null || !processor.IsTouchingEnabled) return false;
+        var screen = ScreenState.Of(Runtime.Current);
+        Debug.Log("bot: taps the screen");
+        controller.OnTouch(new System.Numerics.Vector2(screen.Width / 2f, screen.Height / 2f));
+        return true;
+    }
+
+    private static List<string> Names(List<XButton> buttons) => buttons.Select(b => b.gameObject.name).ToList();
 
     private void ReportIfStuck(float now)
     {
