@@ -89,6 +89,9 @@ public sealed class Runtime
     }
 
     /// <summary>The runtime's one system of a type, created and added on first use.</summary>
+    /// <summary>This runtime's tween manager, once looked up (tweens are made often).</summary>
+    internal TweenManager? Tweens;
+
     public T System<T>() where T : class, IFrameSystem, new()
     {
         if (_services.TryGetValue(typeof(T), out var s)) return (T)s;

@@ -159,6 +159,18 @@ public class Transform : Component
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    /// <summary>Takes <paramref name="item"/> out of <paramref name="list"/>, searching from the end: what leaves a
+    /// parent again is mostly what joined it last (objects going in and out of a pool's holder).</summary>
+    internal static void RemoveFrom<T>(List<T> list, T item) where T : class
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(list[i], item))
+            {
+                list.RemoveAt(i);
+                return;
+            }
+    }
+
     /// <summary>Re-parents. With <paramref name="worldPositionStays"/> the world position, rotation and scale are kept;
     /// otherwise the local values are kept and the world values follow the new parent.</summary>
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
@@ -173,7 +185,7 @@ public class Transform : Component
 
         bool wasActive = gameObject.activeInHierarchy;
         var oldScene = gameObject.Scene;
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null) RemoveFrom(_parent._children, this);
         else oldScene.RemoveRoot(gameObject);
 
         _parent = newParent;
@@ -244,7 +256,7 @@ public class Transform : Component
         for (int i = _children.Count - 1; i >= 0; i--) _children[i].SetParent(null, true);
     }
 
-    internal void RemoveChildEntry(Transform child) => _children.Remove(child);
+    internal void RemoveChildEntry(Transform child) => RemoveFrom(_children, child);
     internal void ClearParentEntry() => _parent = null;
 
     protected void MarkDirty()

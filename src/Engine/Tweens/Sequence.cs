@@ -22,6 +22,22 @@ public sealed class Sequence : Tween
 
     internal Sequence() : base(0f, Ease.Linear) { }
 
+    /// <summary>Empty again for reuse; hands its own tweens back to <paramref name="pools"/> (they belong to it).</summary>
+    internal void ResetForReuse(TweenManager pools)
+    {
+        for (int i = 0; i < _entries.Count; i++)
+            if (_entries[i].Tween is { } t)
+            {
+                t.Parent = null;
+                pools.Recycle(t);
+            }
+        _entries.Clear();
+        _lastTweenStart = 0f;
+        _lastPosition = BeforeStart;
+        ResetForReuse();
+        Begin(0f, Ease.Linear);
+    }
+
     public int Count => _entries.Count;
 
     /// <summary>Adds <paramref name="tween"/> after the end of everything added so far.</summary>
@@ -95,7 +111,10 @@ public sealed class Sequence : Tween
             Debug.LogWarning("An endless tween inside a sequence plays one loop.");
             tween.LoopsValue = 1;
         }
-        tween.Parent = this; // the manager drops it from its own list
+        tween.Parent = this;
+        // just made for this sequence, as usual: out of the manager's list at once, so that searches by target
+        // while a batch of sequences is being built do not walk over all their tweens
+        TweenManager.Of(Runtime.Current).ForgetAdopted(tween);
     }
 
     protected override bool Startup() => true;

@@ -27,6 +27,7 @@ public abstract partial class Tween
     internal Action? OnCompleteAction, OnUpdateAction, OnKillAction, OnStartAction, OnStepCompleteAction;
 
     internal Sequence? Parent;
+    internal long Serial; // order of making, given by the manager
     internal bool Paused;
 
     private float _time;      // time since the tween began, delay included
@@ -36,12 +37,47 @@ public abstract partial class Tween
     private bool _completed;
     private bool _killed;
 
-    protected Tween(float duration, Ease defaultEase)
+    protected Tween(float duration, Ease defaultEase) => Begin(duration, defaultEase);
+
+    /// <summary>The duration and ease a new tween starts with (also when a recycled one is handed out again).</summary>
+    private protected void Begin(float duration, Ease defaultEase)
     {
         if (float.IsNaN(duration)) throw new ArgumentOutOfRangeException(nameof(duration), "A tween duration cannot be NaN.");
         DurationValue = MathF.Max(0f, duration);
         EaseValue = defaultEase;
     }
+
+    // --- reuse ---
+
+    /// <summary>Set by <c>SetRecyclable</c>: nothing keeps the tween once it has finished, so the manager may hand
+    /// the object out again (with the tweens of a sequence).</summary>
+    internal bool RecyclableValue;
+
+    /// <summary>Back to the settings of a new tween, still killed: a pooled tween is never found or played.</summary>
+    internal virtual void ResetForReuse()
+    {
+        DelayValue = 0f;
+        LoopsValue = 1;
+        LoopTypeValue = LoopType.Restart;
+        Overshoot = Easing.DefaultOvershoot;
+        CustomEase = null;
+        UnscaledValue = false;
+        RelativeValue = false;
+        TargetValue = null;
+        OnCompleteAction = OnUpdateAction = OnKillAction = OnStartAction = OnStepCompleteAction = null;
+        Parent = null;
+        Paused = false;
+        RecyclableValue = false;
+        _time = 0f;
+        _loop = 0;
+        _started = false;
+        _atStart = false;
+        _completed = false;
+        _killed = true;
+    }
+
+    /// <summary>A pooled tween handed out again: alive, at its start.</summary>
+    internal void Revive() => _killed = false;
 
     /// <summary>Seconds of one loop.</summary>
     public float Duration => DurationValue;

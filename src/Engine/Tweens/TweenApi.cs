@@ -11,6 +11,23 @@ public abstract partial class Tween
         return tween;
     }
 
+    /// <summary>A transform tween from the pool when one is free, playing.</summary>
+    internal static Tweener PlayTransform(Transform t, TransformTween.Property property, Vector3 end, float duration, RotateMode mode = RotateMode.Fast)
+    {
+        var manager = TweenManager.Of(Runtime.Current);
+        var tween = manager.TransformTween(t, property, end, duration, mode);
+        manager.Add(tween);
+        return tween;
+    }
+
+    internal static Tweener PlayAxis(Transform t, AxisTween.Property property, float end, float duration)
+    {
+        var manager = TweenManager.Of(Runtime.Current);
+        var tween = manager.AxisTween(t, property, end, duration);
+        manager.Add(tween);
+        return tween;
+    }
+
     /// <summary>Tweens a float from <paramref name="from"/> to <paramref name="to"/>, handing each value to <paramref name="setter"/>.</summary>
     public static Tweener Value(float from, float to, float duration, Action<float> setter) =>
         Play(new ValueTween(from, to, duration, setter));
@@ -26,35 +43,67 @@ public abstract partial class Tween
         Play(new GetSetTween<Vector3>(getter, setter, end, duration, static (a, b, t) => a + (b - a) * t, static (a, b) => a + b));
 
     /// <summary>An empty sequence, playing: add tweens to it in the same frame.</summary>
-    public static Sequence Sequence() => Play(new Sequence());
+    public static Sequence Sequence()
+    {
+        var manager = TweenManager.Of(Runtime.Current);
+        var sequence = manager.Sequence();
+        manager.Add(sequence);
+        return sequence;
+    }
 
     public static int Kill(object target, bool complete = false) => TweenManager.Of(Runtime.Current).Kill(target, complete);
     public static int Complete(object target) => TweenManager.Of(Runtime.Current).Complete(target);
     public static bool IsTweening(object target) => TweenManager.Of(Runtime.Current).IsTweening(target);
     public static int CompleteAll() => TweenManager.Of(Runtime.Current).CompleteAll();
     public static int KillAll(bool complete = false) => TweenManager.Of(Runtime.Current).KillAll(complete);
+    /// <inheritdoc cref="TweenManager.Mark"/>
+    public static long Mark() => TweenManager.Of(Runtime.Current).Mark;
+    /// <inheritdoc cref="TweenManager.CompleteMadeSince"/>
+    public static int CompleteMadeSince(long mark) => TweenManager.Of(Runtime.Current).CompleteMadeSince(mark);
 }
 
 /// <summary>Tweens of a transform and of anything with an alpha.</summary>
 public static class TweenExtensions
 {
     public static Tweener TweenMove(this Transform t, Vector3 to, float duration) =>
-        Tween.Play(new TransformTween(t, TransformTween.Property.Position, to, duration));
+        Tween.PlayTransform(t, TransformTween.Property.Position, to, duration);
 
     public static Tweener TweenLocalMove(this Transform t, Vector3 to, float duration) =>
-        Tween.Play(new TransformTween(t, TransformTween.Property.LocalPosition, to, duration));
+        Tween.PlayTransform(t, TransformTween.Property.LocalPosition, to, duration);
 
     public static Tweener TweenScale(this Transform t, Vector3 to, float duration) =>
-        Tween.Play(new TransformTween(t, TransformTween.Property.Scale, to, duration));
+        Tween.PlayTransform(t, TransformTween.Property.Scale, to, duration);
 
     public static Tweener TweenScale(this Transform t, float to, float duration) => t.TweenScale(new Vector3(to), duration);
 
     /// <summary>Turns to the world Euler angles <paramref name="euler"/> (degrees).</summary>
     public static Tweener TweenRotate(this Transform t, Vector3 euler, float duration, RotateMode mode = RotateMode.Fast) =>
-        Tween.Play(new TransformTween(t, TransformTween.Property.Rotation, euler, duration, mode));
+        Tween.PlayTransform(t, TransformTween.Property.Rotation, euler, duration, mode);
 
     public static Tweener TweenLocalRotate(this Transform t, Vector3 euler, float duration, RotateMode mode = RotateMode.Fast) =>
-        Tween.Play(new TransformTween(t, TransformTween.Property.LocalRotation, euler, duration, mode));
+        Tween.PlayTransform(t, TransformTween.Property.LocalRotation, euler, duration, mode);
+
+    /// <summary>Moves the world position through the <paramref name="legs"/> (1 to 4) one after the other, each
+    /// with its own duration and ease: what a sequence of moves does, as one tween.</summary>
+    public static Tweener TweenMoveThrough(this Transform t, ReadOnlySpan<MoveLeg> legs)
+    {
+        var manager = TweenManager.Of(Runtime.Current);
+        var tween = manager.PathTween(t, legs);
+        manager.Add(tween);
+        return tween;
+    }
+
+    /// <summary>Moves the world x alone (y and z stay free for other tweens).</summary>
+    public static Tweener TweenMoveX(this Transform t, float to, float duration) => Tween.PlayAxis(t, AxisTween.Property.PositionX, to, duration);
+
+    /// <summary>Moves the world y alone.</summary>
+    public static Tweener TweenMoveY(this Transform t, float to, float duration) => Tween.PlayAxis(t, AxisTween.Property.PositionY, to, duration);
+
+    /// <summary>Moves the world z alone.</summary>
+    public static Tweener TweenMoveZ(this Transform t, float to, float duration) => Tween.PlayAxis(t, AxisTween.Property.PositionZ, to, duration);
+
+    /// <summary>Changes the local scale's y alone.</summary>
+    public static Tweener TweenScaleY(this Transform t, float to, float duration) => Tween.PlayAxis(t, AxisTween.Property.ScaleY, to, duration);
 
     public static Tweener TweenFade(this IAlphaTarget target, float to, float duration) =>
         Tween.Play(new FadeTween(target, to, duration));
@@ -119,6 +168,13 @@ public static class TweenSettings
 
     /// <summary>Plays from the given value to the current one (the object jumps to the given value when the tween starts).</summary>
     public static T From<T>(this T t) where T : Tweener { t.IsFrom = true; return t; }
+
+    /// <summary>
+    /// Promises that nothing keeps this tween (nor, for a sequence, any of its tweens) once it has finished or been
+    /// killed: the manager then reuses the objects for new tweens instead of leaving them to the garbage collector.
+    /// Only for tweens started and forgotten; a kept reference would later see somebody else's tween.
+    /// </summary>
+    public static T SetRecyclable<T>(this T t) where T : Tween { t.RecyclableValue = true; return t; }
 
     public static T OnComplete<T>(this T t, Action? action) where T : Tween { t.OnCompleteAction = action; return t; }
     public static T OnUpdate<T>(this T t, Action? action) where T : Tween { t.OnUpdateAction = action; return t; }

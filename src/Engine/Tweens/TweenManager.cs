@@ -1,13 +1,17 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>Advances the runtime's tweens once per frame, in the tweens phase (after routines, before LateUpdate).</summary>
 public sealed class TweenManager : IFrameSystem
 {
     private readonly List<Tween> _tweens = new(256);
+    private int _walking; // loops over the list now running: the list is compacted only when there are none
+    private long _made; // tweens handed to the manager so far: each gets its number, in order
 
     public FramePhase Phase => FramePhase.Tweens;
 
-    public static TweenManager Of(Runtime runtime) => runtime.System<TweenManager>();
+    public static TweenManager Of(Runtime runtime) => runtime.Tweens ??= runtime.System<TweenManager>();
 
     /// <summary>Tweens playing on their own (not inside a sequence) and not killed.</summary>
     public int ActiveCount
@@ -20,27 +24,150 @@ public sealed class TweenManager : IFrameSystem
         }
     }
 
-    internal void Add(Tween tween) => _tweens.Add(tween);
+    internal void Add(Tween tween)
+    {
+        tween.Serial = _made++;
+        _tweens.Add(tween);
+    }
+
+    /// <summary>A mark for <see cref="CompleteMadeSince"/>: the tweens made from now on come after it.</summary>
+    public long Mark => _made;
+
+    /// <summary>
+    /// Completes every tween playing on its own that was made at or after <paramref name="mark"/>, in the order they
+    /// were made, and then those that their callbacks make, until none is left; older tweens play on untouched.
+    /// Lets a run without a window finish one batch of animations at once. Returns how many were completed.
+    /// </summary>
+    public int CompleteMadeSince(long mark)
+    {
+        int n = 0;
+        _walking++;
+        try
+        {
+            // new tweens are appended, so one pass also reaches the ones the completions make; the cap stops
+            // callbacks that keep making tweens of their own
+            for (int i = 0; i < _tweens.Count && n < MaxCompletionsAtOnce; i++)
+            {
+                var t = _tweens[i];
+                if (t.Serial < mark || !IsOwn(t)) continue;
+                t.Complete();
+                n++;
+            }
+        }
+        finally { _walking--; }
+        // the finished ones would only slow down every later search by target
+        if (_walking == 0) DropFinished();
+        return n;
+    }
+
+    private const int MaxCompletionsAtOnce = 100_000;
 
     public void Tick(Runtime runtime)
     {
         float dt = runtime.Clock.DeltaTime, udt = runtime.Clock.UnscaledDeltaTime;
         int count = _tweens.Count; // tweens made by callbacks start next frame
-        for (int i = 0; i < count; i++)
+        _walking++;
+        try
         {
-            var t = _tweens[i];
-            if (!IsOwn(t) || t.Paused) continue;
-            try { t.Advance(t.UnscaledValue ? udt : dt); }
-            catch (Exception e)
+            for (int i = 0; i < count; i++)
             {
-                Debug.LogError($"Exception in a tween callback (target {t.TargetValue ?? "none"}): {e}");
-                t.KillInternal(callbacks: false);
+                var t = _tweens[i];
+                if (!IsOwn(t) || t.Paused) continue;
+                try { t.Advance(t.UnscaledValue ? udt : dt); }
+                catch (Exception e)
+                {
+                    Debug.LogError($"Exception in a tween callback (target {t.TargetValue ?? "none"}): {e}");
+                    t.KillInternal(callbacks: false);
+                }
             }
         }
+        finally { _walking--; }
+        if (_walking == 0) DropFinished();
+    }
+
+    /// <summary>Forgets the tweens that were killed, finished or adopted by a sequence (never while advancing them);
+    /// the recyclable ones among them go back to their pools.</summary>
+    private void DropFinished()
+    {
         int w = 0;
         for (int i = 0; i < _tweens.Count; i++)
-            if (IsOwn(_tweens[i])) _tweens[w++] = _tweens[i];
+        {
+            var t = _tweens[i];
+            if (IsOwn(t)) _tweens[w++] = t;
+            else if (t.RecyclableValue && t.Parent == null) Recycle(t);
+        }
         _tweens.RemoveRange(w, _tweens.Count - w);
+    }
+
+    // --- pools of finished recyclable tweens ---
+
+    private readonly Stack<TransformTween> _freeTransformTweens = new();
+    private readonly Stack<AxisTween> _freeAxisTweens = new();
+    private readonly Stack<Sequence> _freeSequences = new();
+    private readonly Stack<PathTween> _freePathTweens = new();
+
+    /// <summary>Tweens waiting in the pools to be handed out again.</summary>
+    public int PooledCount => _freeTransformTweens.Count + _freeAxisTweens.Count + _freeSequences.Count + _freePathTweens.Count;
+
+    /// <summary>Puts a finished tween (and a sequence's own tweens) back in its pool; kinds without a pool are left
+    /// to the garbage collector.</summary>
+    internal void Recycle(Tween tween)
+    {
+        switch (tween)
+        {
+            case Sequence s:
+                s.ResetForReuse(this);
+                _freeSequences.Push(s);
+                break;
+            case TransformTween m:
+                m.ResetForReuse();
+                _freeTransformTweens.Push(m);
+                break;
+            case AxisTween a:
+                a.ResetForReuse();
+                _freeAxisTweens.Push(a);
+                break;
+            case PathTween p:
+                p.ResetForReuse();
+                _freePathTweens.Push(p);
+                break;
+        }
+    }
+
+    internal TransformTween TransformTween(Transform t, TransformTween.Property property, Vector3 end, float duration, RotateMode mode = RotateMode.Fast)
+    {
+        if (!_freeTransformTweens.TryPop(out var tween)) return new TransformTween(t, property, end, duration, mode);
+        tween.Revive();
+        return tween.Reuse(t, property, end, duration, mode);
+    }
+
+    internal AxisTween AxisTween(Transform t, AxisTween.Property property, float end, float duration)
+    {
+        if (!_freeAxisTweens.TryPop(out var tween)) return new AxisTween(t, property, end, duration);
+        tween.Revive();
+        return tween.Reuse(t, property, end, duration);
+    }
+
+    internal PathTween PathTween(Transform t, ReadOnlySpan<MoveLeg> legs)
+    {
+        if (!_freePathTweens.TryPop(out var tween)) return new PathTween(t, legs);
+        tween.Revive();
+        return tween.Reuse(t, legs);
+    }
+
+    internal Sequence Sequence()
+    {
+        if (!_freeSequences.TryPop(out var sequence)) return new Sequence();
+        sequence.Revive();
+        return sequence;
+    }
+
+    /// <summary>A tween a sequence adopted right after it was made leaves the list now rather than at the next
+    /// clean-up (older ones wait for that).</summary>
+    internal void ForgetAdopted(Tween tween)
+    {
+        int last = _tweens.Count - 1;
+        if (_walking == 0 && last >= 0 && ReferenceEquals(_tweens[last], tween)) _tweens.RemoveAt(last);
     }
 
     private static bool IsOwn(Tween t) => t.IsActive && t.Parent == null;
@@ -48,22 +175,32 @@ public sealed class TweenManager : IFrameSystem
     public int Kill(object target, bool complete)
     {
         int n = 0, count = _tweens.Count;
-        for (int i = 0; i < count; i++)
+        _walking++;
+        try
         {
-            var t = _tweens[i];
-            if (IsOwn(t) && t.Matches(target)) { t.Kill(complete); n++; }
+            for (int i = 0; i < count; i++)
+            {
+                var t = _tweens[i];
+                if (IsOwn(t) && t.Matches(target)) { t.Kill(complete); n++; }
+            }
         }
+        finally { _walking--; }
         return n;
     }
 
     public int Complete(object target)
     {
         int n = 0, count = _tweens.Count;
-        for (int i = 0; i < count; i++)
+        _walking++;
+        try
         {
-            var t = _tweens[i];
-            if (IsOwn(t) && t.Matches(target)) { t.Complete(); n++; }
+            for (int i = 0; i < count; i++)
+            {
+                var t = _tweens[i];
+                if (IsOwn(t) && t.Matches(target)) { t.Complete(); n++; }
+            }
         }
+        finally { _walking--; }
         return n;
     }
 
@@ -80,16 +217,26 @@ public sealed class TweenManager : IFrameSystem
     public int CompleteAll()
     {
         int n = 0, count = _tweens.Count;
-        for (int i = 0; i < count; i++)
-            if (IsOwn(_tweens[i])) { _tweens[i].Complete(); n++; }
+        _walking++;
+        try
+        {
+            for (int i = 0; i < count; i++)
+                if (IsOwn(_tweens[i])) { _tweens[i].Complete(); n++; }
+        }
+        finally { _walking--; }
         return n;
     }
 
     public int KillAll(bool complete)
     {
         int n = 0, count = _tweens.Count;
-        for (int i = 0; i < count; i++)
-            if (IsOwn(_tweens[i])) { _tweens[i].Kill(complete); n++; }
+        _walking++;
+        try
+        {
+            for (int i = 0; i < count; i++)
+                if (IsOwn(_tweens[i])) { _tweens[i].Kill(complete); n++; }
+        }
+        finally { _walking--; }
         return n;
     }
 }

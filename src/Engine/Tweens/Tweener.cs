@@ -8,16 +8,29 @@ public abstract class Tweener : Tween
     internal bool IsFrom;
 
     protected Tweener(float duration) : base(duration, Ease.OutQuad) { }
+
+    internal override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        IsFrom = false;
+    }
 }
 
 /// <summary>Tweens a <see cref="Vector3"/> of an object: position, scale, Euler angles.</summary>
 public abstract class Vector3Tweener : Tweener
 {
-    private readonly Vector3 _endValue;
+    private Vector3 _endValue;
     protected Vector3 StartValue;
     protected Vector3 FinalValue;
 
     protected Vector3Tweener(Vector3 endValue, float duration) : base(duration) => _endValue = endValue;
+
+    /// <summary>A recycled tween heads for a new end.</summary>
+    private protected void Restart(Vector3 endValue, float duration)
+    {
+        Begin(duration, Ease.OutQuad);
+        _endValue = endValue;
+    }
 
     public Vector3 EndValue => _endValue;
 
@@ -50,11 +63,18 @@ public abstract class Vector3Tweener : Tweener
 /// <summary>Tweens one float (an alpha, a value handed to a setter).</summary>
 public abstract class FloatTweener : Tweener
 {
-    private readonly float _endValue;
+    private float _endValue;
     protected float StartValue;
     protected float FinalValue;
 
     protected FloatTweener(float endValue, float duration) : base(duration) => _endValue = endValue;
+
+    /// <summary>A recycled tween heads for a new end.</summary>
+    private protected void Restart(float endValue, float duration)
+    {
+        Begin(duration, Ease.OutQuad);
+        _endValue = endValue;
+    }
 
     protected abstract float Read();
     protected abstract void Write(float value);
@@ -74,9 +94,9 @@ internal sealed class TransformTween : Vector3Tweener
 {
     internal enum Property : byte { Position, LocalPosition, Scale, Rotation, LocalRotation }
 
-    private readonly Transform _transform;
-    private readonly Property _property;
-    private readonly RotateMode _mode;
+    private Transform _transform;
+    private Property _property;
+    private RotateMode _mode;
 
     public TransformTween(Transform transform, Property property, Vector3 end, float duration, RotateMode mode = RotateMode.Fast)
         : base(end, duration)
@@ -85,6 +105,23 @@ internal sealed class TransformTween : Vector3Tweener
         _property = property;
         _mode = mode;
         TargetValue = transform;
+    }
+
+    /// <summary>A recycled tween set up as if it were new.</summary>
+    internal TransformTween Reuse(Transform transform, Property property, Vector3 end, float duration, RotateMode mode = RotateMode.Fast)
+    {
+        _transform = transform ?? throw new ArgumentNullException(nameof(transform));
+        Restart(end, duration);
+        _property = property;
+        _mode = mode;
+        TargetValue = transform;
+        return this;
+    }
+
+    internal override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        _transform = null!;
     }
 
     protected override bool SubjectGone() => _transform.IsDestroyed;
@@ -124,6 +161,135 @@ internal sealed class TransformTween : Vector3Tweener
         if (degrees > 180f) degrees -= 360f;
         else if (degrees <= -180f) degrees += 360f;
         return degrees;
+    }
+}
+
+/// <summary>Tweens one axis of a transform's world position or local scale, leaving the other two to whatever
+/// else moves them.</summary>
+internal sealed class AxisTween : FloatTweener
+{
+    internal enum Property : byte { PositionX, PositionY, PositionZ, ScaleY }
+
+    private Transform _transform;
+    private Property _property;
+
+    public AxisTween(Transform transform, Property property, float end, float duration) : base(end, duration)
+    {
+        _transform = transform ?? throw new ArgumentNullException(nameof(transform));
+        _property = property;
+        TargetValue = transform;
+    }
+
+    internal AxisTween Reuse(Transform transform, Property property, float end, float duration)
+    {
+        _transform = transform ?? throw new ArgumentNullException(nameof(transform));
+        Restart(end, duration);
+        _property = property;
+        TargetValue = transform;
+        return this;
+    }
+
+    internal override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        _transform = null!;
+    }
+
+    protected override bool SubjectGone() => _transform.IsDestroyed;
+
+    protected override float Read() => _property switch
+    {
+        Property.PositionX => _transform.position.X,
+        Property.PositionY => _transform.position.Y,
+        Property.PositionZ => _transform.position.Z,
+        _ => _transform.localScale.Y,
+    };
+
+    protected override void Write(float value)
+    {
+        switch (_property)
+        {
+            case Property.PositionX: _transform.position = _transform.position with { X = value }; break;
+            case Property.PositionY: _transform.position = _transform.position with { Y = value }; break;
+            case Property.PositionZ: _transform.position = _transform.position with { Z = value }; break;
+            default: _transform.localScale = _transform.localScale with { Y = value }; break;
+        }
+    }
+}
+
+/// <summary>One stretch of <see cref="TweenExtensions.TweenMoveThrough"/>: to a world position in some seconds, eased.</summary>
+public readonly record struct MoveLeg(Vector3 To, float Duration, Ease Ease);
+
+/// <summary>
+/// Moves the world position through up to <see cref="MaxLegs"/> legs one after the other, each from where the one
+/// before it ended (the first from where the object is when the tween starts) with its own ease — as a sequence of
+/// moves would, in one object. The tween's own ease stays linear over the legs.
+/// </summary>
+internal sealed class PathTween : Tweener
+{
+    public const int MaxLegs = 4;
+
+    [System.Runtime.CompilerServices.InlineArray(MaxLegs)]
+    private struct Legs { private MoveLeg _leg; }
+
+    private Transform _transform;
+    private Legs _legs;
+    private int _count;
+    private Vector3 _start;
+
+    public PathTween(Transform transform, ReadOnlySpan<MoveLeg> legs) : base(0f)
+    {
+        _transform = null!;
+        Reuse(transform, legs);
+    }
+
+    internal PathTween Reuse(Transform transform, ReadOnlySpan<MoveLeg> legs)
+    {
+        if (legs.Length is 0 or > MaxLegs) throw new ArgumentOutOfRangeException(nameof(legs), $"A path has 1 to {MaxLegs} legs, not {legs.Length}.");
+        _transform = transform ?? throw new ArgumentNullException(nameof(transform));
+        float total = 0f;
+        for (int i = 0; i < legs.Length; i++)
+        {
+            if (float.IsNaN(legs[i].Duration)) throw new ArgumentOutOfRangeException(nameof(legs), "A leg's duration cannot be NaN.");
+            _legs[i] = legs[i] with { Duration = MathF.Max(0f, legs[i].Duration) };
+            total += _legs[i].Duration;
+        }
+        _count = legs.Length;
+        Begin(total, Ease.Linear);
+        TargetValue = transform;
+        return this;
+    }
+
+    internal override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        _transform = null!;
+    }
+
+    protected override bool SubjectGone() => _transform.IsDestroyed;
+
+    protected override bool Startup()
+    {
+        _start = _transform.position;
+        return true;
+    }
+
+    protected override void Render(float position)
+    {
+        float p = EasedProgress(position) * DurationValue; // linear unless the tween itself was eased
+        var from = _start;
+        for (int i = 0; i < _count; i++)
+        {
+            var leg = _legs[i];
+            if (p < leg.Duration || i == _count - 1)
+            {
+                float t = leg.Duration <= 0f ? 1f : Math.Clamp(p / leg.Duration, 0f, 1f);
+                _transform.position = Vector3.Lerp(from, leg.To, Easing.Evaluate(leg.Ease, t));
+                return;
+            }
+            p -= leg.Duration;
+            from = leg.To;
+        }
     }
 }
 

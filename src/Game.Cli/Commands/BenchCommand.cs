@@ -14,19 +14,51 @@ public static class BenchCommand
     {
         var seconds = new Option<float>("--seconds") { Description = "How long to measure.", DefaultValueFactory = _ => 3f };
         var level = new Option<int>("--level") { Description = "The level whose board and generators are used.", DefaultValueFactory = _ => 37 };
-        var animated = new Option<bool>("--animated") { Description = "Give the board its animator and element presentation: turns are recorded and played out over the frames (nothing is drawn)." };
+        var playback = new Option<BenchPlayback>("--playback")
+        {
+            Description = "How each turn's animations are handled: at-once (the board's animator and element presentation record " +
+                "them and complete them in the turn's frame), frames (they play out over the frames that follow) or instant " +
+                "(no presentation: the controller and plain board visuals only). Nothing is drawn in any of them.",
+            DefaultValueFactory = _ => BenchPlayback.Instant,
+            HelpName = "at-once|frames|instant",
+            CustomParser = r => ParsePlayback(r.Tokens.Count == 0 ? "" : r.Tokens[0].Value, r),
+        };
+        var animated = new Option<bool>("--animated") { Description = "The same as --playback at-once: the board's animator and presentation, animations completed at once." };
         var command = new Command("bench", """
             Measures complete turns per second of the game controller, headless, on one core: every turn is a
             swipe through the input queue, collection with cascades, generation and previews, the move and loss
-            checks and the (instant) animations, one engine frame each. The level's goals are made unreachable
-            and its limits removed, so attempts last until the board is full; then a new attempt starts.
+            checks and the animations, one engine frame each. By default the board has plain visuals and nothing
+            to animate; with --animated (--playback at-once) the board's animator and element presentation record
+            every turn's animations and complete them in the turn's frame. The line before the last says which. The level's goals are made unreachable and its limits removed, so attempts
+            last until the board is full; then a new attempt starts.
             Also times one full attempt of the shipped level with the greedy bot. Last line: turns_per_second: N
-            """) { seconds, level, animated };
-        command.SetAction(result => Run(result.GetValue(level), result.GetValue(seconds), Console.Out, result.GetValue(animated)));
+            """) { seconds, level, playback, animated };
+        command.SetAction(result => Run(result.GetValue(level), result.GetValue(seconds), Console.Out,
+            result.GetValue(animated) ? BenchPlayback.AtOnce : result.GetValue(playback)));
         return command;
     }
 
-    public static int Run(int levelNumber, float seconds, TextWriter output, bool animated = false)
+    private static BenchPlayback ParsePlayback(string text, System.CommandLine.Parsing.ArgumentResult result)
+    {
+        switch (text)
+        {
+            case "at-once": return BenchPlayback.AtOnce;
+            case "frames": return BenchPlayback.Frames;
+            case "instant": return BenchPlayback.Instant;
+            default:
+                result.AddError($"--playback: \"{text}\" is not a playback; use at-once, frames or instant");
+                return BenchPlayback.Instant;
+        }
+    }
+
+    private static string Describe(BenchPlayback playback) => playback switch
+    {
+        BenchPlayback.AtOnce => "the board's animator and presentation recorded each turn's animations and completed them at once",
+        BenchPlayback.Frames => "the board's animator and presentation recorded each turn's animations and played them out over the frames",
+        _ => "no presentation: plain board visuals, nothing to animate",
+    };
+
+    public static int Run(int levelNumber, float seconds, TextWriter output, BenchPlayback playback = BenchPlayback.Instant)
     {
         var assets = new FolderAssetTexts(ResourceLoader.DefaultRoot);
         var levels = LevelLoader.GetLevelDatas(assets);
@@ -52,7 +84,7 @@ public static class BenchCommand
         goal.ItemCounts[ElementID.ANY_COLOR] = int.MaxValue;
         goal.Move = 0;
         goal.Time = 0;
-        var match = new HeadlessMatch(endless, withPresentation: animated);
+        var match = new HeadlessMatch(endless, withPresentation: playback != BenchPlayback.Instant, completeAtOnce: playback == BenchPlayback.AtOnce);
         var c = match.Controller;
         SwipeDirection[] cycle = { SwipeDirection.Right, SwipeDirection.Down, SwipeDirection.Left, SwipeDirection.Up };
         int turns = 0, attempts = 0, swipes = 0, seed = 1;
@@ -69,15 +101,21 @@ public static class BenchCommand
         }
         Measure(0.5);
         turns = 0; attempts = 1; items = 0;
+        long frames0 = match.Frames, allocated0 = GC.GetAllocatedBytesForCurrentThread();
         var total = Stopwatch.StartNew();
         Measure(seconds);
         total.Stop();
+        long frames = match.Frames - frames0, allocated = GC.GetAllocatedBytesForCurrentThread() - allocated0;
         double perSecond = turns / total.Elapsed.TotalSeconds;
         var size = endless[levelNumber - 1].LevelBoard.Size;
         output.WriteLine($"{turns} turns in {attempts} attempt(s) in {total.Elapsed.TotalSeconds:0.00} s, " +
-            (animated ? "animations recorded and played out over the frames; " : "animations complete at once; ") +
-            $"on average {(double)items / Math.Max(turns, 1):0.0} items on the {size.X} × {size.Y} board after a turn");
+            $"on average {(double)items / Math.Max(turns, 1):0.0} items on the {size.X} × {size.Y} board after a turn, " +
+            $"{(double)frames / Math.Max(turns, 1):0.00} frames and {(double)allocated / Math.Max(turns, 1) / 1024:0.0} KB allocated per turn");
+        output.WriteLine($"playback: {Describe(playback)}");
         output.WriteLine($"turns_per_second: {perSecond:0}");
         return 0;
     }
 }
+
+/// <summary>What the bench does with each turn's animations.</summary>
+public enum BenchPlayback { AtOnce, Frames, Instant }

@@ -58,7 +58,7 @@ public sealed partial class BoardAnimator
         }
         var t = item.transform;
         Tween.Complete(t);
-        var seq = Tween.Sequence().SetTarget(t);
+        var seq = Tween.Sequence().SetTarget(t).SetRecyclable();
         seq.AppendInterval(delay);
         seq.Append(ElementRenderer.MoveY(t, t.position.Y + 0.5f, 0.075f).SetEase(Ease.InOutCubic));
         seq.Append(ElementRenderer.MoveY(t, targetY, 0.175f).SetEase(Ease.InCubic));
@@ -73,7 +73,7 @@ public sealed partial class BoardAnimator
         var t = item.transform;
         Tween.Complete(t);
         t.localScale = Vector3.Zero;
-        t.TweenScale(new Vector3(scale * 0.95f), 0.25f).SetDelay(delay).SetEase(Ease.OutCubic);
+        t.TweenScale(new Vector3(scale * 0.95f), 0.25f).SetDelay(delay).SetEase(Ease.OutCubic).SetRecyclable();
         return delay + 0.25f;
     }
 
@@ -135,15 +135,14 @@ public sealed partial class BoardAnimator
             {
                 StopDromletAnim(item);
                 float delay = m.Order * JUMP_ORDER_DELAY;
-                var jumper = item;
-                var landing = target;
-                var routine = _board!.StartCoroutine(ElementRenderer.PlayDromletAnimProcess(current, target, item.gameObject, JUMP_TIME, delay,
-                    Vector3.UnitY, 1f, () =>
-                    {
-                        onItemStackFinish?.Invoke(jumper);
-                        jumper.SetPosition(landing);
-                    }));
-                _itemJumpRoutines[item] = routine;
+                if (CompletesAtOnce)
+                {
+                    // where the jump ends: on the tower, upright, at full size, pressed and sprung back
+                    ElementRenderer.EndDromletAnim(item.transform, target);
+                    onItemStackFinish?.Invoke(item);
+                    item.SetPosition(target);
+                }
+                else _itemJumpRoutines[item] = StartJump(item, current, target, delay);
                 c = MathF.Max(c, delay + JUMP_TIME);
                 var cell = m.TargetPos.Coord;
                 _jumpDelays[cell] = _jumpDelays.TryGetValue(cell, out var d) ? MathF.Min(d, delay) : delay;
@@ -163,6 +162,14 @@ public sealed partial class BoardAnimator
         pressed.Clear();
         return c;
     }
+
+    private Routine StartJump(BoardItem jumper, Vector3 from, Vector3 landing, float delay) =>
+        _board!.StartCoroutine(ElementRenderer.PlayDromletAnimProcess(from, landing, jumper.gameObject, JUMP_TIME, delay,
+            Vector3.UnitY, 1f, () =>
+            {
+                onItemStackFinish?.Invoke(jumper);
+                jumper.SetPosition(landing);
+            }));
 
     private static bool Between(float value, float a, float b) =>
         value > MathF.Min(a, b) - 0.1f && value < MathF.Max(a, b) + 0.1f;
@@ -236,7 +243,7 @@ public sealed partial class BoardAnimator
 
     /// <summary>The slide: half way easing in, an overshoot past the target (larger for higher coins and longer
     /// moves), a bounce back, and the settle; 0.275 s after <paramref name="delay"/>.</summary>
-    public Sequence PlayCoinSlideAnim(BoardItem item, Vector3 target, Vector3 v, float delay, int altitude)
+    public Tween PlayCoinSlideAnim(BoardItem item, Vector3 target, Vector3 v, float delay, int altitude)
     {
         var t = item.transform;
         var start = t.position;
@@ -244,14 +251,14 @@ public sealed partial class BoardAnimator
         if (o.Length() > 0.1f) o = Vector3.Normalize(o) * 0.1f;
         float s = MathF.Sqrt(v.Length());
         Tween.Complete(t);
-        var seq = Tween.Sequence().SetTarget(t);
-        seq.AppendInterval(delay);
-        seq.Append(t.TweenMove((start + target) * 0.5f, 0.1f).SetEase(Ease.InSine));
-        seq.Append(t.TweenMove(target + o * s, 0.1f).SetEase(Ease.Linear));
-        seq.Append(t.TweenMove(target - o * s * 0.5f, 0.05f).SetEase(Ease.Linear));
-        seq.Append(t.TweenMove(target, 0.025f).SetEase(Ease.OutSine));
-        seq.AppendCallback(() => item.SetPosition(target));
-        return seq;
+        ReadOnlySpan<MoveLeg> legs =
+        [
+            new((start + target) * 0.5f, 0.1f, Ease.InSine),
+            new(target + o * s, 0.1f, Ease.Linear),
+            new(target - o * s * 0.5f, 0.05f, Ease.Linear),
+            new(target, 0.025f, Ease.OutSine),
+        ];
+        return t.TweenMoveThrough(legs).SetDelay(delay).SetRecyclable().OnComplete(() => item.SetPosition(target));
     }
 
     /// <summary>Collected items rise a little and go, top first, 0.05 s apart per order unit.</summary>

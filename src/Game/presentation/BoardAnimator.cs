@@ -42,6 +42,13 @@ public sealed partial class BoardAnimator : IBoardAnimator
     private readonly List<Sequence> _sequences = new();
 
     public bool IsAnimExecuting => _animExeRoutine != null;
+
+    /// <summary>
+    /// For runs without a window (the simulator, the bench): a playback goes through its four phases at once, each
+    /// phase's motions completed before the next begins, so the board ends where a played-out turn ends without
+    /// waiting for frames. Off by default: a player sees every motion over time.
+    /// </summary>
+    public bool CompletesAtOnce { get; set; }
     public float Scale => _scale;
     public Vector2Int BoardSize => _boardSize;
 
@@ -121,7 +128,29 @@ public sealed partial class BoardAnimator : IBoardAnimator
     public void TryBeginAnimExecution()
     {
         if (_animExeRoutine != null || _board == null) return;
+        if (CompletesAtOnce)
+        {
+            PlayOutAtOnce();
+            return;
+        }
         _animExeRoutine = _board.StartCoroutine(AnimationExecutionProcess());
+    }
+
+    /// <summary>The phases of <see cref="AnimationExecutionProcess"/> in the same order, each completed at once.</summary>
+    private void PlayOutAtOnce()
+    {
+        long mark = Tween.Mark();
+        TryExecutePredictionsDisappearing();
+        Tween.CompleteMadeSince(mark);
+        mark = Tween.Mark();
+        TryExecuteItemMovements();
+        Tween.CompleteMadeSince(mark);
+        mark = Tween.Mark();
+        TryExecuteItemDisappearing();
+        Tween.CompleteMadeSince(mark);
+        mark = Tween.Mark();
+        TryExecuteItemAppearing();
+        Tween.CompleteMadeSince(mark);
     }
 
     private IEnumerator AnimationExecutionProcess()
@@ -151,6 +180,6 @@ public sealed partial class BoardAnimator : IBoardAnimator
         if (!item.HasVisual) return;
         var t = item.transform;
         Tween.Complete(t);
-        ElementRenderer.MoveY(t, WorldOf(item.ElementData.Coord, item.ElementData.Altitude).Y, 0.25f).SetDelay(0.5f);
+        ElementRenderer.MoveY(t, WorldOf(item.ElementData.Coord, item.ElementData.Altitude).Y, 0.25f).SetDelay(0.5f).SetRecyclable();
     }
 }

@@ -42,6 +42,17 @@ public sealed partial class ElementRenderer
         onFinish?.Invoke();
     }
 
+    /// <summary>Where <see cref="PlayDromletAnimProcess"/> leaves the coin, at once: on <paramref name="target"/>,
+    /// upright, at full size (its press completed).</summary>
+    public static void EndDromletAnim(Transform t, Vector3 target)
+    {
+        Tween.Complete(t);
+        t.position = target;
+        t.eulerAngles = Vector3.Zero;
+        t.rotation = Quaternion.Identity;
+        t.localScale = Vector3.One;
+    }
+
     /// <summary>How much of the arc and flip applies at a distance from the target: 0 beyond <see cref="ArcReach"/>,
     /// rising towards 1 as the coin closes in.</summary>
     public static float ArcFactor(float dist) =>
@@ -62,7 +73,7 @@ public sealed partial class ElementRenderer
     {
         float low = Mathf.Lerp(targetY, 0f, 0.8f);
         Tween.Complete(transform);
-        var seq = Tween.Sequence().SetTarget(transform);
+        var seq = Tween.Sequence().SetTarget(transform).SetRecyclable();
         seq.AppendInterval(delay);
         seq.Append(MoveY(transform, low, 0.4f * duration));
         seq.Join(ScaleY(transform, 0.2f, 0.4f * duration));

@@ -143,7 +143,7 @@ public sealed partial class ElementRenderer : Component, IBoardItemRenderer
         Tween.Complete(t);
         Tween.Complete(this);
         // Owned by the renderer, not the transform: a landing press on the same coin must not cut its collection short.
-        var seq = Tween.Sequence().SetTarget(this);
+        var seq = Tween.Sequence().SetTarget(this).SetRecyclable();
         seq.AppendInterval(delay);
         seq.AppendCallback(() =>
         {
@@ -194,7 +194,7 @@ public sealed partial class ElementRenderer : Component, IBoardItemRenderer
         Tween.Complete(t);
         Tween.Complete(this);
         t.localScale = Vector3.Zero;
-        var seq = Tween.Sequence().SetTarget(t);
+        var seq = Tween.Sequence().SetTarget(t).SetRecyclable();
         seq.AppendInterval(delay);
         seq.AppendCallback(() => t.localScale = new Vector3(0.6f));
         float start = seq.Duration;
@@ -207,15 +207,11 @@ public sealed partial class ElementRenderer : Component, IBoardItemRenderer
 
     // --- small tween helpers (world y and local scale y alone) ---
 
-    internal static Tweener MoveY(Transform t, float y, float duration) =>
-        Tween.To(() => t.position.Y, v => t.position = t.position with { Y = v }, y, duration).SetTarget(t);
+    internal static Tweener MoveY(Transform t, float y, float duration) => t.TweenMoveY(y, duration);
 
-    internal static Tweener MoveX(Transform t, float x, float duration) =>
-        Tween.To(() => t.position.X, v => t.position = t.position with { X = v }, x, duration).SetTarget(t);
+    internal static Tweener MoveX(Transform t, float x, float duration) => t.TweenMoveX(x, duration);
 
-    internal static Tweener MoveZ(Transform t, float z, float duration) =>
-        Tween.To(() => t.position.Z, v => t.position = t.position with { Z = v }, z, duration).SetTarget(t);
+    internal static Tweener MoveZ(Transform t, float z, float duration) => t.TweenMoveZ(z, duration);
 
-    internal static Tweener ScaleY(Transform t, float y, float duration) =>
-        Tween.To(() => t.localScale.Y, v => t.localScale = t.localScale with { Y = v }, y, duration).SetTarget(t);
+    internal static Tweener ScaleY(Transform t, float y, float duration) => t.TweenScaleY(y, duration);
 }

@@ -451,4 +451,67 @@ public class TweenTests : TweenTestBase
         Assert.Equal((0f, 0f, 1), (t.Duration, t.Delay, t.Loops));
         Assert.Equal(-1, t.SetLoops(-7).Loops);
     }
+
+    [Fact]
+    public void CompletingWhatWasMadeSinceAMarkLeavesOlderTweensPlaying()
+    {
+        var older = NewTransform("older");
+        var newer = NewTransform("newer");
+        var log = new List<string>();
+        var old = older.TweenLocalMove(new Vector3(4, 0, 0), 1).SetEase(Ease.Linear).OnComplete(() => log.Add("old"));
+        Play(0.25f);
+        long mark = Tween.Mark();
+        var seq = Tween.Sequence().SetTarget(newer);
+        seq.Append(newer.TweenLocalMove(new Vector3(0, 2, 0), 0.5f));
+        seq.AppendCallback(() =>
+        {
+            log.Add("sequence end");
+            // made while completing: completed in the same call
+            newer.TweenScale(3f, 1).SetDelay(2).OnComplete(() => log.Add("made by a callback"));
+        });
+        var endless = Tween.Value(0, 1, 1, _ => { }).SetLoops(-1).OnComplete(() => log.Add("endless"));
+
+        int completed = Tween.CompleteMadeSince(mark);
+
+        Assert.Equal(3, completed); // the sequence (its move is its own), the endless value, the scale
+        Assert.Equal(new[] { "sequence end", "endless", "made by a callback" }, log);
+        Assert.Equal(new Vector3(0, 2, 0), newer.localPosition);
+        Assert.Equal(new Vector3(3, 3, 3), newer.localScale);
+        Assert.False(seq.IsActive || endless.IsActive);
+        Assert.True(old.IsActive);
+        Near(1f, older.localPosition.X);
+        Assert.Equal(1, Rt.System<TweenManager>().ActiveCount); // the finished ones are dropped at once
+        Play(0.75f);
+        Near(4f, older.localPosition.X);
+        Assert.Equal(new[] { "sequence end", "endless", "made by a callback", "old" }, log);
+    }
+
+    [Fact]
+    public void AMarkTakenAfterTheLastTweenCompletesNothing()
+    {
+        var t = NewTransform();
+        t.TweenLocalMove(new Vector3(1, 0, 0), 1);
+        Assert.Equal(0, Tween.CompleteMadeSince(Tween.Mark()));
+        Assert.Equal(1, Rt.System<TweenManager>().ActiveCount);
+    }
+
+    [Fact]
+    public void ACompletionCallbackThatCompletesAgainDoesNotUpsetTheOuterCompletion()
+    {
+        var a = NewTransform("a");
+        var b = NewTransform("b");
+        long mark = Tween.Mark();
+        long inner = 0;
+        a.TweenLocalMove(new Vector3(1, 0, 0), 1).OnComplete(() =>
+        {
+            inner = Tween.Mark();
+            b.TweenLocalMove(new Vector3(0, 1, 0), 1);
+            Tween.CompleteMadeSince(inner);
+        });
+        var c = a.TweenScale(2f, 1);
+        Assert.Equal(2, Tween.CompleteMadeSince(mark));
+        Assert.Equal((new Vector3(1, 0, 0), new Vector3(0, 1, 0), new Vector3(2, 2, 2)), (a.localPosition, b.localPosition, a.localScale));
+        Assert.False(c.IsActive);
+        Assert.Equal(0, Rt.System<TweenManager>().ActiveCount);
+    }
 }

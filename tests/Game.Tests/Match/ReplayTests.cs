@@ -65,6 +65,57 @@ public class ReplayTests
         Assert.True(animatedFrames > instantFrames, $"the animated run took {animatedFrames} frames, the instant one {instantFrames}: nothing was played out");
     }
 
+    /// <summary>Completing each turn's animations at once (the simulator's and the bench's way) changes nothing in
+    /// the rules and takes no frames beyond the turns' own.</summary>
+    [Theory]
+    [MemberData(nameof(Replays))]
+    public void AnAnimatorCompletingAtOnceEndsWhereTheInstantOneDoes(string file)
+    {
+        var (level, seed, swipes) = ReadHeader(file);
+        var instant = Play(level, seed, swipes, out long instantFrames);
+        var atOnce = Play(level, seed, swipes, out long atOnceFrames, withPresentation: true, completeAtOnce: true);
+        Assert.Equal(instant, atOnce);
+        Assert.Equal(instantFrames, atOnceFrames);
+    }
+
+    /// <summary>Completed at once, every coin, preview and slot ends where playing the turns out over the frames
+    /// leaves it: the same place, turn and size.</summary>
+    [Theory]
+    [MemberData(nameof(Replays))]
+    public void CompletingAtOnceLeavesTheArtWherePlayingOutDoes(string file)
+    {
+        var (level, seed, swipes) = ReadHeader(file);
+        string Art(bool atOnce)
+        {
+            var levels = LevelLoader.GetLevelDatas(new FolderAssetTexts(ResourceLoader.DefaultRoot));
+            var match = new HeadlessMatch(levels, withPresentation: true, completeAtOnce: atOnce);
+            match.Start(level - 1, seed);
+            foreach (var swipe in swipes) match.Swipe(swipe);
+            for (int i = 0; i < 20; i++) match.Step(); // six seconds: whatever still plays comes to rest
+            var logic = match.Controller.Board.BoardLogic;
+            var sb = new StringBuilder();
+            static string V(System.Numerics.Vector3 v) => $"({v.X:0.000} {v.Y:0.000} {v.Z:0.000})";
+            foreach (var item in logic.BoardItems.Where(i => i.HasVisual).OrderBy(i => i.ElementData.Coord.X)
+                         .ThenBy(i => i.ElementData.Coord.Y).ThenBy(i => i.ElementData.Altitude))
+                sb.AppendLine($"{item.ElementData.Id} {item.ElementData.Coord} {item.ElementData.Altitude}: " +
+                    $"at {V(item.transform.position)} turned {V(item.transform.eulerAngles)} scaled {V(item.transform.localScale)}");
+            foreach (var cell in logic.BoardSlots.Keys.OrderBy(c => c.X).ThenBy(c => c.Y))
+                if (logic.BoardSlots[cell] is var slot)
+                    sb.AppendLine($"slot {cell}: at {V(slot.transform.position)} scaled {V(slot.transform.localScale)}");
+            return sb.ToString();
+        }
+        var playedOut = Art(atOnce: false);
+        var atOnce = Art(atOnce: true);
+        if (playedOut != atOnce) Assert.Fail($"{file}: the art differs.\n--- played out\n{playedOut}\n--- at once\n{atOnce}");
+    }
+
+    private static (int level, int seed, List<SwipeDirection> swipes) ReadHeader(string file)
+    {
+        var text = File.ReadAllText(Path.Combine(Folder, file));
+        int marker = text.IndexOf(ExpectedMarker, StringComparison.Ordinal);
+        return ParseHeader(file, marker < 0 ? text : text[..marker]);
+    }
+
     private static (int level, int seed, List<SwipeDirection> swipes) ParseHeader(string file, string header)
     {
         var values = header.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
@@ -77,10 +128,11 @@ public class ReplayTests
     /// <summary>Plays the swipes through the controller and writes down what happened.</summary>
     public static string Play(int levelNumber, int seed, IReadOnlyList<SwipeDirection> swipes) => Play(levelNumber, seed, swipes, out _);
 
-    public static string Play(int levelNumber, int seed, IReadOnlyList<SwipeDirection> swipes, out long frames, bool withPresentation = false)
+    public static string Play(int levelNumber, int seed, IReadOnlyList<SwipeDirection> swipes, out long frames, bool withPresentation = false,
+        bool completeAtOnce = false)
     {
         var levels = LevelLoader.GetLevelDatas(new FolderAssetTexts(ResourceLoader.DefaultRoot));
-        var match = new HeadlessMatch(levels, withPresentation: withPresentation);
+        var match = new HeadlessMatch(levels, withPresentation: withPresentation, completeAtOnce: completeAtOnce);
         var log = new RecordingListener();
         match.SetListener(log);
         match.Start(levelNumber - 1, seed);

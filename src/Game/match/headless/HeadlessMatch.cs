@@ -23,8 +23,12 @@ public sealed class HeadlessMatch
 
     /// <param name="withPresentation">Give the board its animator and element presentation (the art as plain
     /// engine objects, nothing drawn): every turn's animations are recorded and played out over the frames.</param>
-    public HeadlessMatch(IReadOnlyList<LevelData> levels, float frameSeconds = 0.3f, bool withPresentation = false)
+    /// <param name="completeAtOnce">With the presentation: each turn's animations are still recorded and started,
+    /// but completed in the turn's own frame instead of played out over the frames that follow.</param>
+    public HeadlessMatch(IReadOnlyList<LevelData> levels, float frameSeconds = 0.3f, bool withPresentation = false, bool completeAtOnce = false)
     {
+        if (completeAtOnce && !withPresentation)
+            throw new ArgumentException("only a match with the board's presentation has animations to complete", nameof(completeAtOnce));
         if (frameSeconds <= GameController.INPUT_SPACING)
             throw new ArgumentOutOfRangeException(nameof(frameSeconds), $"a frame must last more than {GameController.INPUT_SPACING} s so that every frame may execute a swipe");
         FrameSeconds = frameSeconds;
@@ -35,7 +39,12 @@ public sealed class HeadlessMatch
         else BoardVisualTemplates.CreatePools(Runtime);
         var root = new GameObject("Gameplay");
         var board = new GameObject("Board", root.transform).AddComponent<Board>();
-        if (withPresentation) Dromlet.Renderer.BoardPresentation.Attach(board);
+        if (withPresentation)
+        {
+            // the board makes a new animator for each level
+            board.AnimatorFactory = () => new Dromlet.Renderer.BoardAnimator { CompletesAtOnce = completeAtOnce };
+            Dromlet.Renderer.BoardPresentation.Attach(board);
+        }
         _feeder = root.AddComponent<InputFeeder>();
         Controller = root.AddComponent<GameController>();
         Controller.Board = board;

@@ -1,0 +1,178 @@
+using System.Numerics;
+
+namespace Engine.Tests.Tweens;
+
+/// <summary>Recyclable tweens go back to the manager's pools once finished and come out again as new ones;
+/// every other tween stays the object its maker holds.</summary>
+public class TweenReuseTests : TweenTestBase
+{
+    private TweenManager Manager => Rt.System<TweenManager>();
+
+    /// <summary>A slide-like sequence of moves and a callback, marked recyclable, played to its end.</summary>
+    private (Sequence seq, Tweener first) FinishedRecyclableSequence(Transform t, List<string> log)
+    {
+        var seq = Tween.Sequence().SetTarget(t).SetRecyclable();
+        var first = t.TweenLocalMove(new Vector3(1, 0, 0), 0.25f);
+        seq.Append(first.SetEase(Ease.InSine).SetDelay(0.125f).OnComplete(() => log.Add("first")));
+        seq.Append(t.TweenMoveY(2f, 0.25f).SetRelative());
+        seq.AppendCallback(() => log.Add("end"));
+        seq.OnComplete(() => log.Add("sequence"));
+        Play(1f);
+        Assert.Equal(new[] { "first", "end", "sequence" }, log);
+        return (seq, first);
+    }
+
+    [Fact]
+    public void AFinishedRecyclableSequenceAndItsTweensAreHandedOutAgainAsNew()
+    {
+        var log = new List<string>();
+        var (oldSeq, oldFirst) = FinishedRecyclableSequence(NewTransform("old"), log);
+        Assert.Equal(3, Manager.PooledCount);
+
+        var t = NewTransform("new");
+        var seq = Tween.Sequence();
+        var move = t.TweenLocalMove(new Vector3(0, 0, 4), 1);
+        Assert.Same(oldSeq, seq);
+        Assert.Same(oldFirst, move);
+        Assert.Equal(1, Manager.PooledCount); // the y tween is still waiting
+
+        // nothing of its first life is left: no target, delay, ease, callbacks, parent
+        Assert.True(seq.IsActive && move.IsActive);
+        Assert.Null(seq.Target);
+        Assert.Equal(0, seq.Count);
+        Assert.Equal((0f, 1, Ease.OutQuad), (move.Delay, move.Loops, move.Ease));
+        Assert.Same(t, move.Target);
+        move.SetEase(Ease.Linear);
+        log.Clear();
+        Play(0.5f);
+        Near(new Vector3(0, 0, 2), t.localPosition);
+        Play(0.5f);
+        Near(new Vector3(0, 0, 4), t.localPosition);
+        Assert.Empty(log);
+        Assert.False(move.IsActive); // not recyclable this time: finished and kept by its maker
+        Assert.Equal(1, Manager.PooledCount);
+    }
+
+    [Fact]
+    public void ATweenNotMarkedRecyclableIsNeverReused()
+    {
+        var t = NewTransform();
+        var kept = t.TweenLocalMove(new Vector3(1, 0, 0), 0.25f);
+        var keptSeq = Tween.Sequence().AppendInterval(0.25f);
+        Play(0.5f);
+        Assert.False(kept.IsActive || keptSeq.IsActive);
+        Assert.Equal(0, Manager.PooledCount);
+
+        var next = t.TweenLocalMove(new Vector3(2, 0, 0), 0.25f);
+        var nextSeq = Tween.Sequence();
+        Assert.NotSame(kept, next);
+        Assert.NotSame(keptSeq, nextSeq);
+        // the old handles still tell the truth and cannot disturb the new tweens
+        kept.Kill(complete: true);
+        Assert.True(next.IsActive && nextSeq.IsActive);
+        Assert.True(kept.IsComplete);
+    }
+
+    [Fact]
+    public void AKilledRecyclableSequenceIsReusedWithoutItsCallbacksFiring()
+    {
+        var t = NewTransform();
+        var log = new List<string>();
+        var seq = Tween.Sequence().SetRecyclable().OnKill(() => log.Add("killed"));
+        seq.Append(t.TweenLocalMove(new Vector3(1, 0, 0), 1).OnComplete(() => log.Add("move")));
+        seq.AppendCallback(() => log.Add("end"));
+        Play(0.25f);
+        seq.Kill();
+        Play(Frame);
+        Assert.Equal(new[] { "killed" }, log);
+        Assert.Equal(2, Manager.PooledCount);
+
+        var again = Tween.Sequence();
+        Assert.Same(seq, again);
+        again.Append(t.TweenLocalMove(new Vector3(0, 3, 0), 0.25f));
+        Play(0.5f);
+        Assert.Equal(new[] { "killed" }, log);
+        Near(new Vector3(0, 3, 0), t.localPosition);
+    }
+
+    public static TheoryData<string> AxisKinds => new() { "x", "y", "z", "scale y" };
+
+    [Theory]
+    [MemberData(nameof(AxisKinds))]
+    public void AnAxisTweenMovesOneAxisAndLeavesTheOthersToOtherTweens(string axis)
+    {
+        var t = NewTransform();
+        t.position = new Vector3(1, 2, 3);
+        Func<Vector3> read = axis == "scale y" ? () => t.localScale : () => t.position;
+        var start = read();
+        var tween = axis switch
+        {
+            "x" => t.TweenMoveX(5, 1),
+            "y" => t.TweenMoveY(5, 1),
+            "z" => t.TweenMoveZ(5, 1),
+            _ => t.TweenScaleY(5, 1),
+        };
+        tween.SetEase(Ease.Linear);
+        int index = axis switch { "x" => 0, "z" => 2, _ => 1 };
+        // another tween drives the other two axes at the same time
+        var others = axis == "scale y"
+            ? Tween.Value(0, 1, 1, v => t.localScale = t.localScale with { X = 1 + v, Z = 1 + v }).SetEase(Ease.Linear)
+            : Tween.Value(0, 1, 1, v =>
+            {
+                var p = t.position;
+                for (int i = 0; i < 3; i++) if (i != index) p = Set(p, i, Get(start, i) + v);
+                t.position = p;
+            }).SetEase(Ease.Linear);
+        Play(0.5f);
+        var mid = read();
+        Near(Get(start, index) + (5 - Get(start, index)) * 0.5f, Get(mid, index));
+        for (int i = 0; i < 3; i++) if (i != index) Near(Get(start, i) + 0.5f, Get(mid, i));
+        Play(0.5f);
+        Near(5f, Get(read(), index));
+        Assert.False(tween.IsActive || others.IsActive);
+    }
+
+    private static float Get(Vector3 v, int i) => i == 0 ? v.X : i == 1 ? v.Y : v.Z;
+    private static Vector3 Set(Vector3 v, int i, float x) => i == 0 ? v with { X = x } : i == 1 ? v with { Y = x } : v with { Z = x };
+
+    public static TheoryData<int, float> Paths => new() { { 1, 0f }, { 2, 0.125f }, { 4, 0f }, { 4, 0.25f } };
+
+    /// <summary>A path of legs is the sequence of moves it stands for: the same place in every frame, the same end.</summary>
+    [Theory]
+    [MemberData(nameof(Paths))]
+    public void AMoveThroughLegsFollowsTheSequenceOfMovesItStandsFor(int legCount, float delay)
+    {
+        MoveLeg[] all =
+        [
+            new(new Vector3(2, 0, 1), 0.125f, Ease.InSine),
+            new(new Vector3(3, 1, 1), 0.0625f, Ease.Linear),
+            new(new Vector3(2.5f, 1, 0), 0.25f, Ease.OutBack),
+            new(new Vector3(3, 0, 0), 0.03125f, Ease.OutSine),
+        ];
+        var legs = all[..legCount];
+        var bySequence = NewTransform("sequence");
+        var byPath = NewTransform("path");
+        bySequence.position = byPath.position = new Vector3(0, 0, 1);
+        var seq = Tween.Sequence().AppendInterval(delay);
+        foreach (var leg in legs) seq.Append(bySequence.TweenMove(leg.To, leg.Duration).SetEase(leg.Ease));
+        var path = byPath.TweenMoveThrough(legs).SetDelay(delay);
+        Assert.Equal(seq.Duration, path.TotalDuration, 1e-6f);
+        int frames = (int)MathF.Ceiling(path.TotalDuration / Frame) + 2;
+        for (int f = 0; f < frames; f++)
+        {
+            Rt.Step(Frame);
+            Near(bySequence.position, byPath.position);
+        }
+        Assert.False(path.IsActive);
+        Near(legs[^1].To, byPath.position);
+    }
+
+    [Fact]
+    public void APathNeedsOneToFourLegs()
+    {
+        var t = NewTransform();
+        var leg = new MoveLeg(Vector3.One, 1, Ease.Linear);
+        Assert.Throws<ArgumentOutOfRangeException>(() => t.TweenMoveThrough(ReadOnlySpan<MoveLeg>.Empty));
+        Assert.Throws<ArgumentOutOfRangeException>(() => t.TweenMoveThrough(new[] { leg, leg, leg, leg, leg }));
+    }
+}
