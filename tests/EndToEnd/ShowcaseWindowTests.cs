@@ -159,6 +159,8 @@ public sealed class ShowcaseWindowTests : IDisposable
         File.WriteAllText(script, "wait 7\nquit\n");
         var state = Path.Combine(_root, "state.json");
         int midX = (dragFrom.X + dragTo.X) / 2;
+        // The window reads the mouse once a frame and a swipe lasts 0.3 s at most: a drag of about 0.15 s is seen as
+        // a press and a later release on frames of up to that long, and stays a swipe on fast ones.
         string bar = barClick is { } b ? $"xdotool mousemove --window \"$wid\" {b.X} {b.Y} mousedown 1 sleep 0.15 mouseup 1\nsleep 0.3" : "";
         var driver = Path.Combine(_root, "drive.sh");
         File.WriteAllText(driver, $$"""
@@ -171,7 +173,7 @@ public sealed class ShowcaseWindowTests : IDisposable
             {{bar}}
             xdotool mousemove --window "$wid" {{button.X}} {{button.Y}} mousedown 1 sleep 0.15 mouseup 1
             sleep 0.3
-            xdotool mousemove --window "$wid" {{dragFrom.X}} {{dragFrom.Y}} mousedown 1 sleep 0.03 mousemove --window "$wid" {{midX}} {{dragFrom.Y}} sleep 0.03 mousemove --window "$wid" {{dragTo.X}} {{dragTo.Y}} sleep 0.03 mouseup 1
+            xdotool mousemove --window "$wid" {{dragFrom.X}} {{dragFrom.Y}} mousedown 1 sleep 0.05 mousemove --window "$wid" {{midX}} {{dragFrom.Y}} sleep 0.05 mousemove --window "$wid" {{dragTo.X}} {{dragTo.Y}} sleep 0.05 mouseup 1
             sleep 0.3
             xdotool key Right
             sleep 0.2

@@ -479,6 +479,8 @@ public class OrvaneAppTests : IDisposable
         app.ShouldRunFirstFetchRemoteConfigs += () => raised++;
         _f.AnalyticsReady();
         _f.FramesUntil(() => app.RemoteConfigsManager.IsInitialized);
+        // what is expected has come back from the worker threads however busy the machine; then nothing more comes
+        _f.FramesUntil(() => _f.Remote.FetchTimes.Count >= fetches && raised >= asked);
         _f.Settle(60);
         Assert.Equal(fetches, _f.Remote.FetchTimes.Count);
         Assert.Equal(asked, raised);
