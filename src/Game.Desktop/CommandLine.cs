@@ -28,7 +28,7 @@ public static class CommandLine
           --screenshot FILE     write the last frame to FILE (PNG)
           --script FILE         play timed input from FILE (format below)
           --state FILE          write a JSON dump of what the game shows when it exits
-          --fps-report FILE     write frame-time statistics (JSON) of the frames after the first second:
+          --fps-report FILE     write frame-time statistics (JSON) of the frames after the first second (up to 40 min):
                                 frames, mean_ms, median_ms, p95_ms, p99_ms, worst_ms, frames_over_16_7ms,
                                 alloc_bytes_per_frame; a frame's time is its work up to the buffer swap
           --uncapped            do not hold the frame rate at 60 per second

@@ -5,7 +5,8 @@ using Engine;
 namespace Dromlet.Desktop;
 
 /// <summary>Appends one line of memory figures to a file every <see cref="Every"/> seconds of wall-clock time:
-/// seconds since start, managed heap (MB, after no forced collection), resident set (MB), collections of
+/// seconds since start, managed heap (MB, after no forced collection), memory the collector has committed (MB),
+/// resident set (MB), collections of
 /// generation 2, and the bot's won and lost levels when a bot plays.</summary>
 public sealed class MemoryReport : Component
 {
@@ -17,7 +18,7 @@ public sealed class MemoryReport : Component
 
     protected override void Start()
     {
-        System.IO.File.WriteAllText(File, "seconds\tgc_heap_mb\trss_mb\tgen2\twins\tlosses\n");
+        System.IO.File.WriteAllText(File, "seconds\tgc_heap_mb\tgc_committed_mb\trss_mb\tgen2\twins\tlosses\n");
         Sample();
         _next = Every;
     }
@@ -32,8 +33,9 @@ public sealed class MemoryReport : Component
     private void Sample()
     {
         using var self = Process.GetCurrentProcess();
-        var line = string.Format(CultureInfo.InvariantCulture, "{0:0}\t{1:0.00}\t{2:0.00}\t{3}\t{4}\t{5}\n",
-            _clock.Elapsed.TotalSeconds, GC.GetTotalMemory(false) / 1048576.0, self.WorkingSet64 / 1048576.0,
+        var line = string.Format(CultureInfo.InvariantCulture, "{0:0}\t{1:0.00}\t{2:0.00}\t{3:0.00}\t{4}\t{5}\t{6}\n",
+            _clock.Elapsed.TotalSeconds, GC.GetTotalMemory(false) / 1048576.0, GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0,
+            self.WorkingSet64 / 1048576.0,
             GC.CollectionCount(2), Bot?.Wins ?? 0, Bot?.Losses ?? 0);
         System.IO.File.AppendAllText(File, line);
     }

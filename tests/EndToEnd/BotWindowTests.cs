@@ -26,7 +26,7 @@ public sealed class BotWindowTests : IDisposable
         Assert.Equal("AppStateGameplay", game.GetProperty("app_state").GetString());
         // The memory report has its header and a line at the start and every 30 s.
         var lines = File.ReadAllLines(Path.Combine(_root, "mem.tsv"));
-        Assert.StartsWith("seconds\tgc_heap_mb\trss_mb", lines[0]);
+        Assert.StartsWith("seconds\tgc_heap_mb\tgc_committed_mb\trss_mb", lines[0]);
         Assert.True(lines.Length >= 3, $"expected samples at 0 s and 30 s, found:\n{string.Join("\n", lines)}");
     }
 

@@ -30,7 +30,7 @@ public sealed class DesktopHost : IScriptTarget
     public DesktopHost(HostOptions options)
     {
         _options = options;
-        _stats = new FrameStats(options.Frames is > 0 ? options.Frames.Value + 16 : 60 * 60 * 10);
+        _stats = new FrameStats(options.Frames is > 0 ? options.Frames.Value + 16 : 60 * 60 * 40);
     }
 
     public HostOptions Options => _options;
