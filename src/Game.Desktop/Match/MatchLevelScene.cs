@@ -35,8 +35,8 @@ public static class MatchLevelScene
         CornerStatus? status = null;
         runtime.Scenes.Register(Name, _ =>
         {
-            var camera = BuildCamera();
-            var board = BuildBoard(runtime);
+            var camera = PlayLevelScene.BuildCamera();
+            var board = PlayLevelScene.CreateBoard(runtime);
             var root = new GameObject("GameController");
             var fit = root.AddComponent<AutoAdjustCamera>();
             fit.MainCamera = camera;
@@ -76,35 +76,6 @@ public static class MatchLevelScene
             w.WriteString("board", Gameplay.Logic.BoardNotation.Format(controller.Board.BoardLogic));
             w.WriteString("corner_text", status.Shown);
         };
-    }
-
-    /// <summary>The camera looks down at the board from the player's side, as in the level player.</summary>
-    private static Camera BuildCamera()
-    {
-        var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
-        var cam = camGo.AddComponent<Camera>();
-        cam.fieldOfView = 44f;
-        cam.nearClipPlane = 0.5f;
-        cam.farClipPlane = 60f;
-        cam.backgroundColor = Color.FromHex("#B9A3EE");
-        var target = new Vector3(0, 0, 0.55f);
-        float distance = 14.2f, pitch = 62f * MathF.PI / 180f;
-        camGo.transform.position = target + new Vector3(0, MathF.Sin(pitch), -MathF.Cos(pitch)) * distance;
-        camGo.transform.LookAt(target);
-        var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.transform.eulerAngles = new Vector3(58f, 24f, 0f);
-        sun.color = Color.FromHex("#FFF4E2");
-        sun.intensity = 0.72f;
-        RenderSettings.Current.ambientLight = Color.FromHex("#77709A");
-        return cam;
-    }
-
-    private static GameBoard BuildBoard(Runtime runtime)
-    {
-        BoardPresentation.EnsurePools(runtime);
-        var board = new GameObject("Board").AddComponent<GameBoard>();
-        BoardPresentation.Attach(board);
-        return board;
     }
 }
 

@@ -29,7 +29,7 @@ public static class PlayLevelScene
 
     /// <summary>The camera looks down at the board from the player's side, steep enough that towers don't hide
     /// the cells behind them; portrait, with room above for the holders.</summary>
-    internal static void BuildCamera()
+    internal static Camera BuildCamera()
     {
         var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         var cam = camGo.AddComponent<Camera>();
@@ -47,13 +47,21 @@ public static class PlayLevelScene
         sun.color = Color.FromHex("#FFF4E2");
         sun.intensity = 0.72f;
         RenderSettings.Current.ambientLight = Color.FromHex("#77709A");
+        return cam;
     }
 
-    private static GameBoard BuildBoard(Runtime runtime, LevelData level, out BoardAnimator animator)
+    /// <summary>An empty board with its pieces' pools ready and its presentation attached; a level fills it.</summary>
+    internal static GameBoard CreateBoard(Runtime runtime)
     {
         BoardPresentation.EnsurePools(runtime);
         var board = new GameObject("Board").AddComponent<GameBoard>();
         BoardPresentation.Attach(board);
+        return board;
+    }
+
+    private static GameBoard BuildBoard(Runtime runtime, LevelData level, out BoardAnimator animator)
+    {
+        var board = CreateBoard(runtime);
         board.Init(level);
         animator = (BoardAnimator)board.BoardAnimator!;
         BoardBackdrop.Build(board.transform, board.BoardSize);

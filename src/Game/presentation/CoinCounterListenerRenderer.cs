@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Engine;
 
@@ -56,22 +55,7 @@ public sealed class CoinCounterListenerRenderer : ICoinCounterListenerRenderer
         _actionRoutine?.Stop();
         _isStopped = false;
         _host = host;
-        _actionRoutine = host.StartCoroutine(ActionProcess());
-    }
-
-    private IEnumerator ActionProcess()
-    {
-        while (true)
-        {
-            if (_actionQueue.Count == 0)
-            {
-                yield return null;
-                continue;
-            }
-            float wait = _actionQueue.Dequeue()();
-            if (wait > 0f) yield return new WaitForSeconds(wait);
-            yield return null;
-        }
+        _actionRoutine = host.StartCoroutine(CounterStepQueue.RunSteps(_actionQueue));
     }
 
     public void AssignFunc(Func<float> action)

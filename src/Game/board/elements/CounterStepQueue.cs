@@ -29,7 +29,7 @@ public class CounterStepQueue : ICoinCounterListenerRenderer
         Stop();
         _isStopped = false;
         _host = host;
-        if (host is { IsDestroyed: false, gameObject: not null }) _actionRoutine = host.StartCoroutine(ActionProcess());
+        if (host is { IsDestroyed: false, gameObject: not null }) _actionRoutine = host.StartCoroutine(RunSteps(_actionQueue));
     }
 
     public virtual void UpdateCountImmediately(int count) => ShownCount = count;
@@ -69,16 +69,18 @@ public class CounterStepQueue : ICoinCounterListenerRenderer
         _isStopped = true;
     }
 
-    private IEnumerator ActionProcess()
+    /// <summary>The routine a counter's steps run on: each step in turn, then the wait it returns and one frame more;
+    /// an empty queue is looked at again next frame.</summary>
+    internal static IEnumerator RunSteps(Queue<Func<float>> steps)
     {
         while (true)
         {
-            if (_actionQueue.Count == 0)
+            if (steps.Count == 0)
             {
                 yield return null;
                 continue;
             }
-            float wait = _actionQueue.Dequeue()();
+            float wait = steps.Dequeue()();
             if (wait > 0f) yield return new WaitForSeconds(wait);
             yield return null;
         }

@@ -169,6 +169,16 @@ public static class UiKit
     /// <summary>A vertical colour gradient over the whole parent, built from horizontal bands.</summary>
     public static RectTransform Gradient(Transform parent, string name, Color top, Color bottom, int bands = 24)
     {
+        var images = new List<Image>(bands);
+        var root = Bands(parent, name, bands, images);
+        for (int i = 0; i < bands; i++) images[i].color = Color.Lerp(top, bottom, (i + 0.5f) / bands);
+        return root;
+    }
+
+    /// <summary>Horizontal bands over the whole parent, top to bottom, that the pointer passes through; their images
+    /// are added to <paramref name="images"/> in that order for the caller to colour.</summary>
+    public static RectTransform Bands(Transform parent, string name, int bands, List<Image> images)
+    {
         var root = Fill(name, parent);
         for (int i = 0; i < bands; i++)
         {
@@ -179,8 +189,8 @@ public static class UiKit
             rt.offsetMin = new Vector2(0, -1);
             rt.offsetMax = new Vector2(0, 1);
             var img = band.AddComponent<Image>();
-            img.color = Color.Lerp(top, bottom, (i + 0.5f) / bands);
             img.raycastTarget = false;
+            images.Add(img);
         }
         return root;
     }

@@ -161,20 +161,7 @@ public sealed class AdCardUI : UIController
     {
         var root = UiKit.ScreenRoot(ServiceScreens.AdCard, parent);
         var card = new AdCardUI();
-        var sky = UiKit.Fill("Sky", root.transform);
-        const int bands = 32;
-        for (int i = 0; i < bands; i++)
-        {
-            var band = GameObject.CreateWith<RectTransform>("Band", sky);
-            var rt = (RectTransform)band.transform;
-            rt.anchorMin = new Vector2(0, 1f - (i + 1f) / bands);
-            rt.anchorMax = new Vector2(1, 1f - (float)i / bands);
-            rt.offsetMin = new Vector2(0, -1);
-            rt.offsetMax = new Vector2(0, 1);
-            var img = band.AddComponent<Image>();
-            img.raycastTarget = false;
-            card.SkyBands.Add(img);
-        }
+        UiKit.Bands(root.transform, "Sky", 32, card.SkyBands);
         // Everything under the card is out of reach while the ad plays.
         UiKit.Fill("Blocker", root.transform).gameObject.AddComponent<UIGraphicsRaycastEmpty>().raycastTarget = true;
 

@@ -24,8 +24,7 @@ public class XButton : Component, IPointerDownHandler, IPointerClickHandler
     public string? _optAudioId;
     public CanvasGroup? _optButton;
     public Text? _optText;
-    private readonly List<Action<XButton>> _delegates = new();
-    private Action<XButton>? _realOnClicked;
+    private readonly ClickListeners<XButton> _listeners = new();
     private bool _isEnable = true;
     private string _text = "";
     public event Action<XButton>? OnDisableClicked;
@@ -35,15 +34,11 @@ public class XButton : Component, IPointerDownHandler, IPointerClickHandler
 
     public event Action<XButton> OnClicked
     {
-        add { _delegates.Add(value); _realOnClicked += value; }
-        remove { _delegates.Remove(value); _realOnClicked -= value; }
+        add => _listeners.Add(value);
+        remove => _listeners.Remove(value);
     }
 
-    public void RemoveAllListeners()
-    {
-        foreach (var d in _delegates) _realOnClicked -= d;
-        _delegates.Clear();
-    }
+    public void RemoveAllListeners() => _listeners.Clear();
 
     public bool Enable
     {
@@ -97,7 +92,7 @@ public class XButton : Component, IPointerDownHandler, IPointerClickHandler
             feedback.PlaySound(id, 1f);
             feedback.LightImpact();
         }
-        _realOnClicked?.Invoke(this);
+        _listeners.Invoke(this);
         _lastTimeTouch = Time.unscaledTime;
         _lastFrameTouch = Time.frameCount;
     }

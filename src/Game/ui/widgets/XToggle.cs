@@ -14,8 +14,7 @@ public class XToggle : Component, IPointerDownHandler, IPointerClickHandler
     public Text? _optText;
     public GameObject? _positiveState;
     public GameObject? _negativeState;
-    private readonly List<Action<XToggle>> _delegates = new();
-    private Action<XToggle>? _realOnClicked;
+    private readonly ClickListeners<XToggle> _listeners = new();
     private bool _isEnable = true;
     private string _text = "";
     private bool _state;
@@ -24,15 +23,11 @@ public class XToggle : Component, IPointerDownHandler, IPointerClickHandler
 
     public event Action<XToggle> OnClicked
     {
-        add { _delegates.Add(value); _realOnClicked += value; }
-        remove { _delegates.Remove(value); _realOnClicked -= value; }
+        add => _listeners.Add(value);
+        remove => _listeners.Remove(value);
     }
 
-    public void RemoveAllListeners()
-    {
-        foreach (var d in _delegates) _realOnClicked -= d;
-        _delegates.Clear();
-    }
+    public void RemoveAllListeners() => _listeners.Clear();
 
     public bool Enable
     {
@@ -79,10 +74,10 @@ public class XToggle : Component, IPointerDownHandler, IPointerClickHandler
         }
         double now = Time.timeSinceLevelLoad;
         if (now - _lastTimeTouch <= DelayForAntiDoubleClick) return;
-        if (_realOnClicked != null)
+        if (_listeners.Any)
         {
             UpdateState(!_state);
-            _realOnClicked(this);
+            _listeners.Invoke(this);
         }
         _lastTimeTouch = Time.timeSinceLevelLoad;
         GameUIFeedback.Current.PlaySound(string.IsNullOrEmpty(_optAudioId) ? XButton.DEFAULT_SOUND : _optAudioId, 1f);
