@@ -12,12 +12,13 @@ public sealed partial class BoardAnimator
     private readonly Dictionary<Vector2Int, int> _cellTop = new();
     private readonly HashSet<Vector2Int> _cells = new();
     private readonly Dictionary<Vector2Int, float> _jumpDelays = new();
-    private readonly List<BoardItem> _examined = new();
-    private readonly List<BoardItem> _ordered = new();
-    private readonly List<(float key, int index, BoardItem item)> _sortKeys = new();
+    // items with their records, so that the pairwise path checks need no look-ups
+    private readonly List<(BoardItem item, MovementData m)> _examined = new();
+    private readonly List<(BoardItem item, MovementData m)> _ordered = new();
+    private readonly List<(float key, int index, BoardItem item, MovementData m)> _sortKeys = new();
     private readonly List<BoardItem> _pressed = new();
     private readonly HashSet<Vector2Int> _jumpCells = new();
-    private static readonly Comparison<(float key, int index, BoardItem item)> ByKeyThenRecord =
+    private static readonly Comparison<(float key, int index, BoardItem item, MovementData m)> ByKeyThenRecord =
         (a, b) => a.key != b.key ? a.key.CompareTo(b.key) : a.index.CompareTo(b.index);
 
     /// <summary>Previews of replaced towers sink below the floor, later where a collection frees the cell.</summary>
@@ -86,7 +87,7 @@ public sealed partial class BoardAnimator
         var examined = _examined;
         examined.Clear();
         foreach (var (item, m) in _itemMovements)
-            if (m.MovementType == MovementType.Jump) examined.Add(item);
+            if (m.MovementType == MovementType.Jump) examined.Add((item, m));
 
         var direction = DirectionOf(_itemMovements.GetAt(0));
         if (direction == Global.SwipeDirection.None || !_itemMovements.GetAt(0).Key.HasVisual)
@@ -99,9 +100,8 @@ public sealed partial class BoardAnimator
         _jumpDelays.Clear();
         bool horizontal = direction is Global.SwipeDirection.Left or Global.SwipeDirection.Right;
 
-        foreach (var item in ordered)
+        foreach (var (item, m) in ordered)
         {
-            var m = _itemMovements[item];
             var target = WorldOf(m.TargetPos);
             var current = item.transform.position;
             var v = target - current;
@@ -110,10 +110,9 @@ public sealed partial class BoardAnimator
                 if (v.Length() <= 0.00001f) continue;
                 int g = 0;
                 bool collided = false;
-                foreach (var other in examined)
+                foreach (var (other, om) in examined)
                 {
                     if (ReferenceEquals(other, item)) continue;
-                    var om = _itemMovements[other];
                     var op = other.transform.position;
                     bool onPath = horizontal
                         ? om.TargetPos.Y == m.TargetPos.Y && Between(op.X, current.X, target.X)
@@ -122,7 +121,7 @@ public sealed partial class BoardAnimator
                     collided = true;
                     g = Math.Max(g, om.Order);
                 }
-                if (collided) examined.Add(item);
+                if (collided) examined.Add((item, m));
                 m.Order += g;
                 float a = Math.Max(m.TargetPos.Altitude, 0);
                 float lift = MathF.Min(MathF.Pow(a, 1.15f) * 0.25f * 0.006f * 3f, 0.075f);
@@ -187,11 +186,11 @@ public sealed partial class BoardAnimator
     }
 
     /// <summary>All moving items, nearest the edge they move towards first (ties keep record order).</summary>
-    private List<BoardItem> SortForDirection(Global.SwipeDirection direction)
+    private List<(BoardItem item, MovementData m)> SortForDirection(Global.SwipeDirection direction)
     {
         _sortKeys.Clear();
         int index = 0;
-        foreach (var (item, _) in _itemMovements)
+        foreach (var (item, m) in _itemMovements)
         {
             var p = item.transform.position;
             float key = direction switch
@@ -201,11 +200,11 @@ public sealed partial class BoardAnimator
                 Global.SwipeDirection.Up => -p.Z,
                 _ => p.Z,
             };
-            _sortKeys.Add((key, index++, item));
+            _sortKeys.Add((key, index++, item, m));
         }
         _sortKeys.Sort(ByKeyThenRecord);
         _ordered.Clear();
-        foreach (var (_, _, item) in _sortKeys) _ordered.Add(item);
+        foreach (var (_, _, item, m) in _sortKeys) _ordered.Add((item, m));
         _sortKeys.Clear();
         return _ordered;
     }
