@@ -20,8 +20,12 @@ public static class GameBoot
         if (host.Audio != null) Engine.Audio.AudioOutput.Use(host.Audio);
         host.Input = new EngineInputBridge(runtime);
         var gpu = new GpuResources(Path.Combine(AppContext.BaseDirectory, "assets"));
-        runtime.AddSystem(new SceneRenderer(host.ViewState, gpu));
-        runtime.AddSystem(new UiRenderer(host.ViewState, gpu, new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"))));
+        var fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"));
+        var scene = new SceneRenderer(host.ViewState, gpu);
+        var ui = new UiRenderer(host.ViewState, gpu, fonts);
+        runtime.AddSystem(scene);
+        runtime.AddSystem(ui);
+        runtime.SetService(new BackendResources(gpu, scene, ui, fonts, host.Audio));
         if (host.Options.Seed is { } seed) Dromlet.Miscellaneous.Utils.SetSeed(seed);
 
         ScreenTemplates.RegisterAll(runtime.Templates);

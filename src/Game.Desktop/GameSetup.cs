@@ -23,8 +23,11 @@ public static class GameSetup
         if (host.Audio != null) Engine.Audio.AudioOutput.Use(host.Audio);
         var gpu = new GpuResources(Path.Combine(AppContext.BaseDirectory, "assets"));
         var fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"));
-        runtime.AddSystem(new SceneRenderer(host.ViewState, gpu, fonts));
-        runtime.AddSystem(new UiRenderer(host.ViewState, gpu, fonts));
+        var scene = new SceneRenderer(host.ViewState, gpu, fonts);
+        var ui = new UiRenderer(host.ViewState, gpu, fonts);
+        runtime.AddSystem(scene);
+        runtime.AddSystem(ui);
+        runtime.SetService(new BackendResources(gpu, scene, ui, fonts, host.Audio));
 
         if (level is { } controllerLevel)
         {

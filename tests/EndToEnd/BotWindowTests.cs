@@ -28,6 +28,12 @@ public sealed class BotWindowTests : IDisposable
         var lines = File.ReadAllLines(Path.Combine(_root, "mem.tsv"));
         Assert.StartsWith("seconds\tgc_heap_mb\tgc_committed_mb\trss_mb", lines[0]);
         Assert.True(lines.Length >= 3, $"expected samples at 0 s and 30 s, found:\n{string.Join("\n", lines)}");
+        // Every line has a value under each heading; by 30 s the backend holds the level's textures and fonts.
+        var header = lines[0].Split('\t');
+        var at30 = lines[2].Split('\t');
+        Assert.All(lines.Skip(1), l => Assert.Equal(header.Length, l.Split('\t').Length));
+        int Column(string name) => int.Parse(at30[Array.IndexOf(header, name)]);
+        Assert.True(Column("textures") > 0 && Column("fonts") > 0 && Column("meshes") > 0, $"backend counts at 30 s:\n{lines[0]}\n{lines[2]}");
     }
 
     [SkippableTheory]

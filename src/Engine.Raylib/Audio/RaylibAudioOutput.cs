@@ -51,6 +51,21 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public bool DeviceReady => _silent == null;
 
+    /// <summary>Sources handed out so far.</summary>
+    public int SourceCount => _silent?.Sources.Count ?? _sources.Count;
+
+    /// <summary>Native sounds held: each clip's sound and voices and every source's own copies.</summary>
+    public int SoundCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in _clips.Values) n += c.Streamed ? 1 : c.Voices.Length;
+            foreach (var s in _sources) n += s.OwnSounds;
+            return n;
+        }
+    }
+
     /// <summary>Clip ids found in the folder, first file of an id wins (OGG before WAV).</summary>
     internal static IEnumerable<(string Id, string Path)> ClipFiles(string dir)
     {
@@ -170,6 +185,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         private bool _mute;
 
         public string Name { get; } = name;
+        internal int OwnSounds => _own.Count;
         public string? Clip { get; set; }
         public bool Loop { get; set; }
 

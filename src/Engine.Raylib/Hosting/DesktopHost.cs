@@ -246,6 +246,12 @@ public sealed class DesktopHost : IScriptTarget
                 w.WriteNumber("window_height", View.WindowHeight);
                 w.WriteEndObject();
                 w.WriteBoolean("audio_device", Audio?.DeviceReady ?? false);
+                if (runtime.TryGetService<Rendering.BackendResources>(out var resources))
+                {
+                    w.WriteStartObject("backend");
+                    resources.Write(w);
+                    w.WriteEndObject();
+                }
                 if (_script != null) w.WriteBoolean("script_finished", _script.Finished);
                 if (WriteGameState != null)
                 {

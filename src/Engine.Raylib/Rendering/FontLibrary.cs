@@ -114,6 +114,18 @@ public sealed class FontLibrary
 
     public FontLibrary(string directory) => _directory = directory;
 
+    /// <summary>Faces loaded so far, each with its glyph atlas on the GPU.</summary>
+    public int LoadedCount
+    {
+        get
+        {
+            var faces = new HashSet<LoadedFont>(ReferenceEqualityComparer.Instance);
+            foreach (var f in _fonts.Values) if (f != null) faces.Add(f);
+            if (_fallback != null) faces.Add(_fallback);
+            return faces.Count;
+        }
+    }
+
     private static int[] BuildCodepoints()
     {
         var list = new List<int>();

@@ -13,6 +13,7 @@ public sealed unsafe class GpuResources
     private readonly Dictionary<Engine.Mesh, Raylib_cs.Mesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     private readonly string _assetsRoot;
+    private long _textureBytes;
     private Texture2D _white;
     private Texture2D _softDot;
 
@@ -27,6 +28,19 @@ public sealed unsafe class GpuResources
     }
 
     public int MeshCount => _meshes.Count;
+
+    /// <summary>Distinct textures on the GPU: loaded images and the built-in white and soft dot.</summary>
+    public int TextureCount
+    {
+        get
+        {
+            var ids = new HashSet<uint>();
+            foreach (var t in _textures.Values) ids.Add(t.Id);
+            if (_white.Id != 0) ids.Add(_white.Id);
+            if (_softDot.Id != 0) ids.Add(_softDot.Id);
+            return ids.Count;
+        }
+    }
 
     private static Raylib_cs.Mesh Upload(Engine.Mesh source)
     {
@@ -50,6 +64,12 @@ public sealed unsafe class GpuResources
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
+
+    /// <summary>The image resource paths loaded so far (found or not), in no particular order.</summary>
+    public IEnumerable<string> LoadedPaths => _textures.Keys;
+
+    /// <summary>About what the loaded images take on the GPU (four bytes a pixel, a third more for the mipmaps).</summary>
+    public long TextureBytes => _textureBytes;
 
     /// <summary>A 1 x 1 white texture: the "no texture" of every material.</summary>
     public Texture2D White
@@ -114,6 +134,7 @@ public sealed unsafe class GpuResources
             if (tex.Id == 0) break;
             Raylib.GenTextureMipmaps(ref tex);
             Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            _textureBytes += (long)tex.Width * tex.Height * 4 * 4 / 3;
             return tex;
         }
         Debug.LogWarning($"Renderer: image '{path}' not found under {_assetsRoot}; drawing it plain.");

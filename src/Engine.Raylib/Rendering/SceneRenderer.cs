@@ -49,6 +49,9 @@ public sealed unsafe class SceneRenderer : IFrameSystem
     public int DrawCalls { get; private set; }
     public int InstancesDrawn { get; private set; }
 
+    /// <summary>Instanced groups kept between frames (one per mesh and material look seen so far).</summary>
+    public int BatchCount => _batches.Count;
+
     private readonly record struct BatchKey(Engine.Mesh Mesh, string? Texture, float Gloss, bool Unlit, EColor Emission);
 
     private sealed class Batch(BatchKey key)

@@ -13,6 +13,9 @@ public sealed unsafe class ShadowTextures
 
     private readonly Dictionary<(int, int), (Texture2D Texture, int Border)> _cache = new();
 
+    /// <summary>Shadow textures baked so far.</summary>
+    public int Count => _cache.Count;
+
     /// <summary>The texture for a radius and softness, and the width of its nine-slice borders in texture pixels
     /// (one texture pixel per interface unit). The shadow's rectangle edge lies softness / 2 + <see cref="Margin"/>
     /// inside the texture's edge.</summary>

@@ -35,6 +35,9 @@ public sealed unsafe class UiRenderer : IFrameSystem
 
     public FramePhase Phase => FramePhase.RenderUI;
 
+    /// <summary>Shadow textures baked so far (one per corner radius and softness).</summary>
+    public int ShadowTextureCount => _shadows.Count;
+
     /// <summary>Graphics drawn in the last frame.</summary>
     public int GraphicsDrawn { get; private set; }
 
@@ -64,6 +67,8 @@ public sealed unsafe class UiRenderer : IFrameSystem
             ref readonly var item = ref items[i];
             if (!item.visible || item.groupAlpha <= 0.002f || item.color.a <= 0.002f && !HasOwnColours(item.graphic)) continue;
             if (item.clipped && (item.clipRect.width <= 0 || item.clipRect.height <= 0)) continue;
+            // A picture wholly outside its mask (a gallery's other pages) is neither drawn nor loaded.
+            if (item.clipped && item.graphic is Image && !item.graphic.rectTransform.worldRect.Overlaps(item.clipRect)) continue;
             SetClip(item.clipped, item.clipRect);
             SetBlend(!IsOpaque(item));
             Draw(item);
@@ -211,6 +216,8 @@ public sealed unsafe class UiRenderer : IFrameSystem
             Raylib.DrawRectangleRec(new Rectangle(0, 0, r.width, r.height), tint);
             return;
         }
+        // An empty fill shows nothing: its picture need not be loaded.
+        if (img.type == ImageType.Filled && img.fillAmount <= 0f) return;
         var tex = img.sprite == null ? _gpu.White : _gpu.Texture(img.sprite);
         float tw = tex.Width, th = tex.Height;
         switch (img.type)

@@ -1,0 +1,35 @@
+using Engine.RaylibBackend.Audio;
+
+namespace Engine.RaylibBackend.Rendering;
+
+/// <summary>Counts of what the backend holds natively (textures, meshes, shadow textures, font atlases, sounds) and
+/// of the scene's instanced groups: flat over a long run when nothing is made per level and kept.</summary>
+public sealed class BackendResources(GpuResources gpu, SceneRenderer scene, UiRenderer ui, FontLibrary fonts, RaylibAudioOutput? audio)
+{
+    public const string Header = "textures\ttexture_mb\tmeshes\tshadows\tfonts\tsounds\tbatches";
+
+    public int Textures => gpu.TextureCount;
+    public int Meshes => gpu.MeshCount;
+    public int Shadows => ui.ShadowTextureCount;
+    public int Fonts => fonts.LoadedCount;
+    public int Sounds => audio?.SoundCount ?? 0;
+    public int Batches => scene.BatchCount;
+    public IEnumerable<string> TexturePaths => gpu.LoadedPaths;
+
+    /// <summary>The counts and the loaded image paths, as fields of the state dump.</summary>
+    public void Write(System.Text.Json.Utf8JsonWriter w)
+    {
+        w.WriteNumber("textures", Textures);
+        w.WriteNumber("texture_mb", Math.Round(gpu.TextureBytes / 1048576.0, 2));
+        w.WriteNumber("meshes", Meshes);
+        w.WriteNumber("shadows", Shadows);
+        w.WriteNumber("fonts", Fonts);
+        w.WriteNumber("sounds", Sounds);
+        w.WriteStartArray("texture_paths");
+        foreach (var p in TexturePaths.Order(StringComparer.Ordinal)) w.WriteStringValue(p);
+        w.WriteEndArray();
+    }
+
+    /// <summary>The counts as tab-separated columns in the order of <see cref="Header"/>.</summary>
+    public string Columns() => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Textures}\t{gpu.TextureBytes / 1048576.0:0.0}\t{Meshes}\t{Shadows}\t{Fonts}\t{Sounds}\t{Batches}");
+}

@@ -1,0 +1,74 @@
+using System.Text.Json;
+using Engine.RaylibBackend.Hosting;
+
+namespace EndToEnd;
+
+/// <summary>What the backend holds natively: only the pictures a screen shows are loaded, and the memory report can
+/// tell the C heap from other anonymous memory and from mapped files.</summary>
+public sealed class BackendResourceTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("dromlet-res-").FullName;
+    private string DataDir => Path.Combine(_root, "data");
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+    }
+
+    public static TheoryData<string, string[]> Galleries => new()
+    {
+        // screen, the gallery pictures it loads: the page shown, its grey twin only while it is still open
+        { "Win", ["milestone_2", "milestone_2_bg"] },
+        { "WinComplete", ["milestone_5"] },
+    };
+
+    [SkippableTheory, MemberData(nameof(Galleries))]
+    public void The_win_screen_loads_only_the_gallery_page_it_shows(string screen, string[] expected)
+    {
+        var why = GameProcess.WhyNot;
+        Skip.If(why != null, why);
+        var r = GameProcess.Run(DataDir, "wait 1.5\nquit\n", "--screen", screen);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}:\n{r.Output}");
+        var backend = r.State!.Value.GetProperty("backend");
+        var milestones = backend.GetProperty("texture_paths").EnumerateArray().Select(e => e.GetString()!)
+            .Where(p => p.StartsWith("Sprites/milestone_", StringComparison.Ordinal)).Select(p => p["Sprites/".Length..]).Order().ToArray();
+        Assert.Equal(expected, milestones);
+        Assert.True(backend.GetProperty("texture_mb").GetDouble() < 20, $"textures loaded: {backend}");
+    }
+
+    [Fact]
+    public void The_smaps_split_adds_resident_kilobytes_by_kind_of_mapping()
+    {
+        string[] smaps =
+        [
+            "55d0c0a00000-55d0c0b00000 r-xp 00000000 08:01 1234    /usr/bin/dotnet",
+            "Size:               1024 kB",
+            "Rss:                 300 kB",
+            "Pss:                 300 kB",
+            "55d0c1000000-55d0c3000000 rw-p 00000000 00:00 0       [heap]",
+            "Rss:               20000 kB",
+            "7f0000000000-7f0004000000 rw-p 00000000 00:00 0 ",
+            "Rss:                5000 kB",
+            "7f0010000000-7f0010100000 rw-p 00000000 00:00 0",
+            "Rss:                 100 kB",
+            "7f0020000000-7f0020004000 rw-s 00000000 00:01 99      /memfd:doublemapper (deleted)",
+            "Rss:                  16 kB",
+            "7ffc00000000-7ffc00021000 rw-p 00000000 00:00 0       [stack]",
+            "Rss:                 132 kB",
+            "VmFlags: rd wr mr mw me gd ac",
+        ];
+        var (heap, anon, file) = ProcessMemory.ParseSmaps(smaps);
+        Assert.Equal(20000, heap);
+        Assert.Equal(5000 + 100 + 132, anon);
+        Assert.Equal(300 + 16, file);
+    }
+
+    [SkippableFact]
+    public void The_split_of_this_process_is_resident_on_linux()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "only Linux has /proc/self/smaps");
+        var split = ProcessMemory.Read();
+        Assert.True(split.FileMb > 0 && split.AnonMb > 0, $"split {split}");
+        Assert.True(split.MallocUsedMb > 0, $"split {split}");
+    }
+}
