@@ -28,6 +28,7 @@ public static class GameBoot
         runtime.SetService(new BackendResources(gpu, scene, ui, fonts, host.Audio));
         if (host.Options.Seed is { } seed) Dromlet.Miscellaneous.Utils.SetSeed(seed);
 
+        MemoryTrim.Install(runtime);
         ScreenTemplates.RegisterAll(runtime.Templates);
         UIRoot.Create();
         GameplayScene.Register(runtime, CreateArtPools, (root, board) =>

@@ -84,7 +84,7 @@ public static class GameSetup
             }
             w.WriteEndArray();
         };
-        runtime.SetService<Orvane.Common.UI.IScreenCapture>(new WindowScreenCapture(host));
+        runtime.SetService<Orvane.Common.UI.IScreenCapture>(new WindowScreenCapture(host, gpu));
         if (screen != null)
         {
             // The previewed screen takes the place of the showcase's own interface; the board stays under it.

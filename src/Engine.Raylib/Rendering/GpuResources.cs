@@ -123,6 +123,15 @@ public sealed unsafe class GpuResources
         return t;
     }
 
+    /// <summary>Lets go of an image's texture, so the next use loads the file again (a picture rewritten in place).</summary>
+    public void Release(string path)
+    {
+        if (!_textures.Remove(path, out var t)) return;
+        if (t.Id == _white.Id || t.Id == _softDot.Id) return;
+        _textureBytes -= (long)t.Width * t.Height * 4 * 4 / 3;
+        Raylib.UnloadTexture(t);
+    }
+
     private Texture2D LoadTexture(string path)
     {
         if (path == "builtin/soft_dot") return SoftDot;
