@@ -25,7 +25,9 @@ public static class GameBoot
         var ui = new UiRenderer(host.ViewState, gpu, fonts);
         runtime.AddSystem(scene);
         runtime.AddSystem(ui);
-        runtime.SetService(new BackendResources(gpu, scene, ui, fonts, host.Audio));
+        var resources = new BackendResources(gpu, scene, ui, fonts, host.Audio);
+        runtime.SetService(resources);
+        SpritePreloader.Begin(resources, MemoryTrim.InterfaceSprites(Path.Combine(AppContext.BaseDirectory, "assets")));
         if (host.Options.Seed is { } seed) Dromlet.Miscellaneous.Utils.SetSeed(seed);
 
         MemoryTrim.Install(runtime);
@@ -77,7 +79,8 @@ public static class GameBoot
     private static bool CurrentPools(Runtime runtime) =>
         ZPool.PoolManager.sharedInstance is { IsDestroyed: false } p && p.gameObject.Scene.Runtime == runtime;
 
-    /// <summary>Camera, light and labels of the scene; the board's animator and look; a backdrop under each level's board.</summary>
+    /// <summary>Camera, light and labels of the scene; the board's animator and look; a backdrop under each level's
+    /// board, after which the memory the last level let go is handed back.</summary>
     private static void DressScene(GameObject root, Gameplay.Controllers.Board board)
     {
         Play.PlayLevelScene.BuildCamera();
@@ -90,6 +93,7 @@ public static class GameBoot
             if (backdrop != null) GameObject.Destroy(backdrop);
             backdrop = new GameObject("Backdrop", b.transform);
             Play.BoardBackdrop.Build(backdrop.transform, b.BoardSize);
+            MemoryTrim.Trim(Runtime.Current);
         };
     }
 }

@@ -16,6 +16,15 @@ public sealed class BackendResources(GpuResources gpu, SceneRenderer scene, UiRe
     public int Batches => scene.BatchCount;
     public IEnumerable<string> TexturePaths => gpu.LoadedPaths;
 
+    /// <summary>Loads image textures ahead of their first use (behind the loading screen rather than mid-level).</summary>
+    public void Preload(IEnumerable<string> imagePaths)
+    {
+        foreach (var p in imagePaths) gpu.Preload(p);
+    }
+
+    /// <summary>Lets go of the large textures not drawn for a while; they load again when next drawn.</summary>
+    public int ReleaseIdleTextures(TimeSpan idle, long minBytes) => gpu.ReleaseIdle((long)idle.TotalMilliseconds, minBytes);
+
     /// <summary>The counts and the loaded image paths, as fields of the state dump.</summary>
     public void Write(System.Text.Json.Utf8JsonWriter w)
     {

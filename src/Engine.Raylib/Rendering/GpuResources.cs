@@ -5,15 +5,27 @@ using NColor = Raylib_cs.Color;
 namespace Engine.RaylibBackend.Rendering;
 
 /// <summary>
-/// Meshes uploaded to the GPU once (by mesh identity) and textures loaded once (by resource path), for the life of
-/// the window. A missing texture is reported once and drawn plain white.
+/// Meshes uploaded to the GPU once (by mesh identity) and textures loaded on first use (by resource path). A texture
+/// not drawn for a long while can be let go (<see cref="ReleaseIdle"/>) and is loaded again when next drawn. A missing
+/// texture is reported once and drawn plain white.
 /// </summary>
 public sealed unsafe class GpuResources
 {
     private readonly Dictionary<Engine.Mesh, Raylib_cs.Mesh> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Loaded> _textures = new(StringComparer.Ordinal);
+    private readonly List<string> _idle = new();
     private readonly string _assetsRoot;
     private long _textureBytes;
+    private long _now;
+
+    /// <summary>A texture of an image and when it was last asked for; Owned is false for the built-in stand-ins.</summary>
+    private sealed class Loaded(Texture2D texture, bool owned)
+    {
+        public readonly Texture2D Texture = texture;
+        public readonly bool Owned = owned;
+        public long LastUsed;
+        public long Bytes => Owned ? BytesOf(Texture) : 0;
+    }
     private Texture2D _white;
     private Texture2D _softDot;
 
@@ -35,7 +47,7 @@ public sealed unsafe class GpuResources
         get
         {
             var ids = new HashSet<uint>();
-            foreach (var t in _textures.Values) ids.Add(t.Id);
+            foreach (var t in _textures.Values) ids.Add(t.Texture.Id);
             if (_white.Id != 0) ids.Add(_white.Id);
             if (_softDot.Id != 0) ids.Add(_softDot.Id);
             return ids.Count;
@@ -113,28 +125,49 @@ public sealed unsafe class GpuResources
         }
     }
 
+    /// <summary>The time of the frame being drawn (milliseconds, any origin): uses are stamped with it.</summary>
+    public void BeginFrame(long nowMs) => _now = nowMs;
+
     /// <summary>The texture of an image resource path ("Sprites/Coin" → assets/Sprites/Coin.png).</summary>
     public Texture2D Texture(string? path)
     {
         if (path == null) return White;
-        if (_textures.TryGetValue(path, out var t)) return t;
-        t = LoadTexture(path);
-        _textures[path] = t;
-        return t;
+        if (!_textures.TryGetValue(path, out var t))
+        {
+            t = LoadTexture(path);
+            _textures[path] = t;
+        }
+        t.LastUsed = _now;
+        return t.Texture;
     }
+
+    /// <summary>Loads an image's texture ahead of its first use.</summary>
+    public void Preload(string path) => Texture(path);
 
     /// <summary>Lets go of an image's texture, so the next use loads the file again (a picture rewritten in place).</summary>
     public void Release(string path)
     {
-        if (!_textures.Remove(path, out var t)) return;
-        if (t.Id == _white.Id || t.Id == _softDot.Id) return;
-        _textureBytes -= (long)t.Width * t.Height * 4 * 4 / 3;
-        Raylib.UnloadTexture(t);
+        if (!_textures.Remove(path, out var t) || !t.Owned) return;
+        _textureBytes -= t.Bytes;
+        Raylib.UnloadTexture(t.Texture);
     }
 
-    private Texture2D LoadTexture(string path)
+    /// <summary>Lets go of the textures of at least <paramref name="minBytes"/> not drawn for <paramref name="idleMs"/>
+    /// milliseconds; returns how many.</summary>
+    public int ReleaseIdle(long idleMs, long minBytes)
     {
-        if (path == "builtin/soft_dot") return SoftDot;
+        _idle.Clear();
+        foreach (var (path, t) in _textures)
+            if (t.Owned && _now - t.LastUsed > idleMs && t.Bytes >= minBytes) _idle.Add(path);
+        foreach (var path in _idle) Release(path);
+        return _idle.Count;
+    }
+
+    private static long BytesOf(Texture2D t) => (long)t.Width * t.Height * 4 * 4 / 3;
+
+    private Loaded LoadTexture(string path)
+    {
+        if (path == "builtin/soft_dot") return new Loaded(SoftDot, false);
         foreach (var ext in new[] { "", ".png", ".jpg" })
         {
             var file = Path.Combine(_assetsRoot, path + ext);
@@ -143,10 +176,10 @@ public sealed unsafe class GpuResources
             if (tex.Id == 0) break;
             Raylib.GenTextureMipmaps(ref tex);
             Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-            _textureBytes += (long)tex.Width * tex.Height * 4 * 4 / 3;
-            return tex;
+            _textureBytes += BytesOf(tex);
+            return new Loaded(tex, true);
         }
         Debug.LogWarning($"Renderer: image '{path}' not found under {_assetsRoot}; drawing it plain.");
-        return White;
+        return new Loaded(White, false);
     }
 }

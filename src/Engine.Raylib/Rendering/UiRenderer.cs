@@ -43,6 +43,7 @@ public sealed unsafe class UiRenderer : IFrameSystem
 
     public void Tick(Runtime runtime)
     {
+        _gpu.BeginFrame(Environment.TickCount64);
         GraphicsDrawn = 0;
         var registry = CanvasRegistry.Of(runtime);
         registry.Collect();
