@@ -8,13 +8,14 @@ namespace Dromlet.Desktop;
 /// Keeps the window's memory flat over a long session. The interface's pictures load behind the loading screen, one a
 /// frame (<see cref="SpritePreloader"/>; the gallery's large pictures load when their page is shown). After a scene load and after each level's board is built
 /// (moments that already cost a long frame) the memory let go is handed back: large textures not drawn for
-/// <see cref="Idle"/> (a gallery page left behind) are unloaded, a full compacting collection returns the collector's
+/// <see cref="Idle"/> (a gallery page left behind; the page shown is drawn by the win screen just before the next
+/// board is built, so it stays) are unloaded, a full compacting collection returns the collector's
 /// free regions (about 10 ms with the game's heap), and the C heap returns its free pages. Without it the collector
 /// keeps growing its budgets and the C heap keeps the pages the driver freed.
 /// </summary>
 public static class MemoryTrim
 {
-    public static readonly TimeSpan Idle = TimeSpan.FromMinutes(2);
+    public static readonly TimeSpan Idle = TimeSpan.FromMinutes(1);
     /// <summary>Textures this large or larger may be let go when idle (two a gallery page, a few full-screen effects).</summary>
     public const long LargeTexture = 2 * 1024 * 1024;
     private const string GalleryPrefix = "milestone_";

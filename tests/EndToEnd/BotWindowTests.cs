@@ -24,6 +24,13 @@ public sealed class BotWindowTests : IDisposable
         Assert.True(won >= 2, $"only {won} levels won in 45 s:\n{r.Output}");
         Assert.True(game.GetProperty("current_level").GetInt32() >= won, $"current level {game.GetProperty("current_level")} after {won} wins");
         Assert.Equal("AppStateGameplay", game.GetProperty("app_state").GetString());
+        // Every interface picture was loaded ahead of its first use; of the gallery only the page shown is loaded.
+        var textures = r.State!.Value.GetProperty("backend").GetProperty("texture_paths").EnumerateArray().Select(e => e.GetString()!).ToArray();
+        var sprites = Directory.GetFiles(Path.Combine(GameProcess.RepoRoot, "assets", "Sprites"), "*.png")
+            .Select(f => "Sprites/" + Path.GetFileNameWithoutExtension(f)).ToArray();
+        Assert.Empty(sprites.Where(s => !s.StartsWith("Sprites/milestone_", StringComparison.Ordinal)).Except(textures));
+        var gallery = textures.Where(t => t.StartsWith("Sprites/milestone_", StringComparison.Ordinal)).ToArray();
+        Assert.True(gallery.Length is > 0 and <= 3, $"gallery pictures loaded: {string.Join(", ", gallery)}");
         // The memory report has its header and a line at the start and every 30 s.
         var lines = File.ReadAllLines(Path.Combine(_root, "mem.tsv"));
         Assert.StartsWith("seconds\tgc_heap_mb\tgc_committed_mb\trss_mb", lines[0]);
