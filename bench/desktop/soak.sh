@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # A long run of the game played by its bot through the window, level after level: frame times (--fps-report) and a
-# memory line every 30 s (--mem-report: managed heap, collector's commit, resident set, levels won and lost).
+# memory line every 30 s (--mem-report: managed heap, collector's commit, resident set and where it lies, levels won
+# and lost, the native textures, meshes, fonts and sounds held).
 #   bench/desktop/soak.sh [seconds] [out-dir]
 set -euo pipefail
 cd "$(dirname "$0")/../.."

@@ -34,7 +34,8 @@ public static class CommandLine
           --uncapped            do not hold the frame rate at 60 per second
           --bot greedy          let a bot play the game through its screens, level after level (it swipes the
                                 greedy choice, presses Next after a win, retries a loss once, then skips)
-          --mem-report FILE     append managed heap and resident memory (MB) to FILE every 30 s
+          --mem-report FILE     append managed heap and resident memory (MB), where it lies and the native
+                                resources held (textures, meshes, fonts, sounds) to FILE every 30 s
           --showcase            show the showcase scene (a sample board with the interface) instead of the game
           --window WxH          initial window size in pixels (default 540x960)
           --screen NAME         show one screen over the showcase board with sample data (Home, ActionPhase, Win,
