@@ -168,12 +168,11 @@ public sealed partial class BoardAnimator
     }
 
     private Routine StartJump(BoardItem jumper, Vector3 from, Vector3 landing, float delay) =>
-        _board!.StartCoroutine(ElementRenderer.PlayDromletAnimProcess(from, landing, jumper.gameObject, JUMP_TIME, delay,
-            Vector3.UnitY, 1f, () =>
-            {
-                onItemStackFinish?.Invoke(jumper);
-                jumper.SetPosition(landing);
-            }));
+        _board!.StartCoroutine(ElementRenderer.PlayDromletAnimProcess(from, landing, jumper, JUMP_TIME, delay,
+            Vector3.UnitY, 1f, _raiseStackFinish ??= RaiseStackFinish));
+
+    private void RaiseStackFinish(BoardItem item) => onItemStackFinish?.Invoke(item);
+    private Action<BoardItem>? _raiseStackFinish;
 
     private static bool Between(float value, float a, float b) =>
         value > MathF.Min(a, b) - 0.1f && value < MathF.Max(a, b) + 0.1f;
