@@ -31,6 +31,10 @@ public static class CommandLine
           --fps-report FILE     write frame-time statistics (JSON) of the frames after the first second (up to 40 min):
                                 frames, mean_ms, median_ms, p95_ms, p99_ms, worst_ms, frames_over_16_7ms,
                                 alloc_bytes_per_frame; a frame's time is its work up to the buffer swap
+          --slow-frames FILE    write a tab-separated line to FILE for every frame whose work takes over 16.7 ms:
+                                its time by section (input, events, update, routines, tweens, late, draw3d,
+                                drawui, endframe, endview, shot, swap), collections by generation, the
+                                collector's pause, KB allocated, the load average, and notes of what happened
           --uncapped            do not hold the frame rate at 60 per second
           --bot greedy          let a bot play the game through its screens, level after level (it swipes the
                                 greedy choice, presses Next after a win, retries a loss once, then skips)
@@ -108,6 +112,7 @@ public static class CommandLine
                 case "--script": o.ScriptFile = Path.GetFullPath(Value()); break;
                 case "--state": o.StateFile = Path.GetFullPath(Value()); break;
                 case "--fps-report": o.FpsReportFile = Path.GetFullPath(Value()); break;
+                case "--slow-frames": o.SlowFramesFile = Path.GetFullPath(Value()); break;
                 case "--uncapped": o.Uncapped = true; break;
                 case "--screen":
                 {

@@ -31,6 +31,7 @@ public static class Program
             else GameSetup.Start(h, runtime, parsed.PlayLevel, parsed.Level, parsed.Crowd, parsed.Screen);
             if (parsed.Game && dev) DevCheatKey.Install();
             if (parsed.MemReport != null) GameBoot.AddMemoryReport(parsed.MemReport, bot);
+            SlowFrameNotes.Install(h, runtime);
         });
     }
 }

@@ -38,6 +38,8 @@ public sealed class DesktopHost : IScriptTarget
     public Letterbox View => _viewState.View;
     public RaylibAudioOutput? Audio { get; private set; }
     public long FrameIndex => _frame;
+    /// <summary>The long-frame diagnostic, when asked for (<see cref="HostOptions.SlowFramesFile"/>).</summary>
+    public SlowFrameLog? SlowFrames { get; private set; }
     public string DataDirectory { get; private set; } = "";
 
     /// <summary>The game's part of the state dump (what it shows); the host adds its own fields around it.</summary>
@@ -87,6 +89,11 @@ public sealed class DesktopHost : IScriptTarget
         {
             Audio = new RaylibAudioOutput(_options.SoundsDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets", "Sounds"));
             UpdateView();
+            if (_options.SlowFramesFile != null)
+            {
+                SlowFrames = SlowFrameLog.Open(_options.SlowFramesFile);
+                runtime.PhaseProbe = SlowFrames;
+            }
             setup(this);
             var windowInput = new WindowInput(new ForwardingBridge(this));
             if (commands != null) _script = new ScriptPlayer(commands, this);
@@ -95,6 +102,7 @@ public sealed class DesktopHost : IScriptTarget
         }
         finally
         {
+            if (SlowFrames != null) { runtime.PhaseProbe = null; SlowFrames.Dispose(); }
             Audio?.Dispose();
             Raylib.CloseWindow();
         }
@@ -112,6 +120,8 @@ public sealed class DesktopHost : IScriptTarget
             if (Raylib.WindowShouldClose()) break;
             long start = _clock.ElapsedTicks;
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+            var slow = SlowFrames;
+            slow?.BeginFrame(Stopwatch.GetTimestamp());
             float dt = first ? (float)frameSeconds : (float)Math.Clamp((start - previousStart) / (double)Stopwatch.Frequency, 0, 0.25);
             first = false;
             previousStart = start;
@@ -120,11 +130,14 @@ public sealed class DesktopHost : IScriptTarget
             windowInput.Poll(View);
             _script?.Advance(dt);
             Audio?.Update();
+            slow?.Mark(SlowFrameLog.Section.Input);
 
             Raylib.BeginDrawing();
             BeginView();
+            slow?.Mark(SlowFrameLog.Section.Begin);
             runtime.Step(dt);
             EndView();
+            slow?.Mark(SlowFrameLog.Section.EndView);
 
             _frame++;
             bool last = runtime.QuitRequested || _quitByScript || (_options.Frames.HasValue && _frame >= _options.Frames.Value);
@@ -136,11 +149,13 @@ public sealed class DesktopHost : IScriptTarget
                 if (windowInput.ScreenshotKeyPressed) SaveKeyScreenshot();
                 if (last && _options.ScreenshotFile != null) Capture(_options.ScreenshotFile);
                 screenshotAlloc = GC.GetAllocatedBytesForCurrentThread() - a;
+                slow?.Mark(SlowFrameLog.Section.Screenshot);
             }
             Raylib.EndDrawing();
             if (windowInput.ScreenshotKeyPressed) RemoveNativeScreenshots();
 
             long end = _clock.ElapsedTicks;
+            slow?.EndFrame(Stopwatch.GetTimestamp(), _frame);
             if (start / (double)Stopwatch.Frequency >= 1.0) // warm-up frames are not counted
                 _stats.Record((end - start) * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - alloc0 - screenshotAlloc);
             if (last) break;

@@ -21,6 +21,12 @@ public interface IFrameSystem
     void Tick(Runtime runtime);
 }
 
+/// <summary>Told when each phase of a frame has run (a frame-time diagnostic splits the frame by these marks).</summary>
+public interface IFramePhaseProbe
+{
+    void PhaseEnded(FramePhase phase);
+}
+
 /// <summary>
 /// The engine instance: clock, scenes, templates, lifecycle and the frame systems. There is one current runtime
 /// per process (the game's, or a test's); creating a runtime makes it current.
@@ -57,6 +63,9 @@ public sealed class Runtime
     /// <summary>Set by the backend when the player closes the window, or by the game to quit.</summary>
     public bool QuitRequested { get; private set; }
     public event Action? Quitting;
+
+    /// <summary>Told the end of every phase while set (Update and LateUpdate include the components' own calls).</summary>
+    public IFramePhaseProbe? PhaseProbe { get; set; }
 
     public Runtime()
     {
@@ -165,6 +174,7 @@ public sealed class Runtime
             try { list[i].Tick(this); }
             catch (Exception e) { Debug.LogError($"Exception in {list[i].GetType().Name}: {e}"); }
         }
+        PhaseProbe?.PhaseEnded(phase);
     }
 
     public void Quit()
