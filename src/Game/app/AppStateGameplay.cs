@@ -279,7 +279,7 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
     {
         sendGameOver("win_level");
         _isWaitingForPause = false;
-        _tutorials?.OnPaused();
+        _tutorials?.OnLevelEnded(won: true);
         Controller.Pause();
         int next = LevelLoader.GetNextLevelId(LevelId);
         _currencyRewardThisLevel = GetCurrencyRewardThisLevel(next);
@@ -384,7 +384,7 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
     public void OnLose(LoseReason loseReason)
     {
         _isWaitingForPause = false;
-        _tutorials?.OnPaused();
+        _tutorials?.OnLevelEnded(won: false);
         Controller.Pause();
         TaskRunner.Run(onLoseCor(loseReason));
     }
