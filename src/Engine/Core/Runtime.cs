@@ -58,6 +58,15 @@ public sealed class Runtime
     public bool QuitRequested { get; private set; }
     public event Action? Quitting;
 
+    /// <summary>True while the application is in the background (the desktop window minimised): no frames run.</summary>
+    public bool IsApplicationPaused { get; private set; }
+    /// <summary>True while the application's window has the keyboard focus.</summary>
+    public bool HasFocus { get; private set; } = true;
+    /// <summary>Raised with true when the application goes to the background and with false when it comes back.</summary>
+    public event Action<bool>? ApplicationPaused;
+    /// <summary>Raised with the new focus when the application's window gains or loses the focus.</summary>
+    public event Action<bool>? ApplicationFocusChanged;
+
     public Runtime()
     {
         _phases = new List<IFrameSystem>[Enum.GetValues<FramePhase>().Length];
@@ -165,6 +174,22 @@ public sealed class Runtime
             try { list[i].Tick(this); }
             catch (Exception e) { Debug.LogError($"Exception in {list[i].GetType().Name}: {e}"); }
         }
+    }
+
+    /// <summary>The backend reports the application going to the background or coming back.</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        if (paused == IsApplicationPaused) return;
+        IsApplicationPaused = paused;
+        ApplicationPaused?.Invoke(paused);
+    }
+
+    /// <summary>The backend reports the window gaining or losing the focus.</summary>
+    public void SetApplicationFocus(bool focused)
+    {
+        if (focused == HasFocus) return;
+        HasFocus = focused;
+        ApplicationFocusChanged?.Invoke(focused);
     }
 
     public void Quit()
