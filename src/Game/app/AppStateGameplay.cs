@@ -125,7 +125,9 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
         processor.Init(detector);
         processor.SetSwipeHandler(Controller.OnSwipe);
         processor.SetTouchHandler(Controller.OnTouch);
-        if (App.FTUEActions.TryGetValue(index, out var forced) && forced != null) processor.SetForcedSwipes(forced);
+        // A level without scripted swipes clears the queue: what a level left unplayed (skipped or switched away
+        // from in the middle of its guidance) must not hold back the swipes of the next one.
+        processor.SetForcedSwipes(App.FTUEActions.TryGetValue(index, out var forced) && forced != null ? forced : []);
 
         Analytics.LogBINormalGameStart(LevelId, Controller.MatchId, isRetry);
         showActionPhaseUI(levels[index], levelId + 1);

@@ -98,6 +98,13 @@ public sealed class GameplayTutorials
     /// <summary>At every level load, once the new HUD is shown: the level and the HUD the sequences use.</summary>
     public void BeginLevel(int levelId, ITutorialHud? hud)
     {
+        // A level left in the middle (restart, skip, a switch) takes its guidance, hint and hand with it.
+        if (_guidanceRoutine is { IsRunning: true }) _guidanceRoutine.Stop();
+        _guidanceRoutine = null;
+        _isFTUEProcessing = _isWaitingForInteraction = _isWaitingForAnimation = _isWaitingForSwipe = _isWaitingForPause = false;
+        TryStopRepeatedlyShowingFTUETextProcess();
+        _hintHideRoutine?.Stop();
+        _match.Hand?.Stop();
         LevelId = levelId;
         if (_hud != null) _hud.OnTutorialComplete -= onTutorialComplete;
         _hud = hud;
