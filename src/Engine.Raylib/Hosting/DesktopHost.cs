@@ -18,6 +18,7 @@ public sealed class DesktopHost : IScriptTarget
 {
     private readonly HostOptions _options;
     private readonly ViewState _viewState = new();
+    private readonly WindowLifecycle _lifecycle = new();
     private readonly Stopwatch _clock = new();
     private readonly FrameStats _stats;
     private IInputBridge _input = new NullInputBridge();
@@ -118,6 +119,17 @@ public sealed class DesktopHost : IScriptTarget
         while (true)
         {
             if (Raylib.WindowShouldClose()) break;
+            _lifecycle.Poll(runtime, Audio);
+            if (_lifecycle.IsMinimized)
+            {
+                // In the background nothing runs: a timed level does not lose its seconds. The window's events are
+                // still read, so it can come back.
+                Raylib.BeginDrawing();
+                Raylib.EndDrawing();
+                WaitUntil(_clock.ElapsedTicks + (long)(frameSeconds * Stopwatch.Frequency));
+                previousStart = _clock.ElapsedTicks;
+                continue;
+            }
             long start = _clock.ElapsedTicks;
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
             var slow = SlowFrames;

@@ -66,6 +66,14 @@ public sealed class Runtime
 
     /// <summary>Told the end of every phase while set (Update and LateUpdate include the components' own calls).</summary>
     public IFramePhaseProbe? PhaseProbe { get; set; }
+    /// <summary>True while the application is in the background (the desktop window minimised): no frames run.</summary>
+    public bool IsApplicationPaused { get; private set; }
+    /// <summary>True while the application's window has the keyboard focus.</summary>
+    public bool HasFocus { get; private set; } = true;
+    /// <summary>Raised with true when the application goes to the background and with false when it comes back.</summary>
+    public event Action<bool>? ApplicationPaused;
+    /// <summary>Raised with the new focus when the application's window gains or loses the focus.</summary>
+    public event Action<bool>? ApplicationFocusChanged;
 
     public Runtime()
     {
@@ -175,6 +183,22 @@ public sealed class Runtime
             catch (Exception e) { Debug.LogError($"Exception in {list[i].GetType().Name}: {e}"); }
         }
         PhaseProbe?.PhaseEnded(phase);
+    }
+
+    /// <summary>The backend reports the application going to the background or coming back.</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        if (paused == IsApplicationPaused) return;
+        IsApplicationPaused = paused;
+        ApplicationPaused?.Invoke(paused);
+    }
+
+    /// <summary>The backend reports the window gaining or losing the focus.</summary>
+    public void SetApplicationFocus(bool focused)
+    {
+        if (focused == HasFocus) return;
+        HasFocus = focused;
+        ApplicationFocusChanged?.Invoke(focused);
     }
 
     public void Quit()

@@ -221,6 +221,26 @@ public class OrvaneAppTests : IDisposable
         Assert.Equal(expected, seen);
     }
 
+    /// <summary>The same transitions reported by the window through the runtime reach the hub.</summary>
+    [Theory, MemberData(nameof(PauseSequences))]
+    public void The_runtime_s_pause_and_focus_reach_the_hub(string[] calls, bool[] expected)
+    {
+        var app = _f.Start();
+        var seen = new List<bool>();
+        app.SubscribeAppPause(seen.Add);
+        foreach (var c in calls)
+        {
+            switch (c)
+            {
+                case "pause": _f.Runtime.SetApplicationPaused(true); break;
+                case "resume": _f.Runtime.SetApplicationPaused(false); break;
+                case "focus": _f.Runtime.SetApplicationFocus(true); break;
+                default: _f.Runtime.SetApplicationFocus(false); break;
+            }
+        }
+        Assert.Equal(expected, seen);
+    }
+
     [Fact]
     public void Resuming_after_midnight_raises_the_date_change_before_the_resume()
     {
