@@ -20,8 +20,10 @@ public static class GameBoot
         if (host.Audio != null) Engine.Audio.AudioOutput.Use(host.Audio);
         host.Input = new EngineInputBridge(runtime);
         var gpu = new GpuResources(Path.Combine(AppContext.BaseDirectory, "assets"));
+        var fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"));
+        if (host.SlowFrames is { } slowFrames) { gpu.Loading = slowFrames.Note; fonts.Loading = slowFrames.Note; }
         runtime.AddSystem(new SceneRenderer(host.ViewState, gpu));
-        runtime.AddSystem(new UiRenderer(host.ViewState, gpu, new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"))));
+        runtime.AddSystem(new UiRenderer(host.ViewState, gpu, fonts));
         if (host.Options.Seed is { } seed) Dromlet.Miscellaneous.Utils.SetSeed(seed);
 
         ScreenTemplates.RegisterAll(runtime.Templates);

@@ -114,6 +114,9 @@ public sealed class FontLibrary
 
     public FontLibrary(string directory) => _directory = directory;
 
+    /// <summary>Told each face loaded, while set: "font FILE" (a diagnostic of long frames).</summary>
+    public Action<string>? Loading { get; set; }
+
     private static int[] BuildCodepoints()
     {
         var list = new List<int>();
@@ -170,6 +173,7 @@ public sealed class FontLibrary
 
     private LoadedFont? Load(string file)
     {
+        Loading?.Invoke("font " + file);
         foreach (var ext in new[] { ".ttf", ".otf" })
         {
             var path = Path.Combine(_directory, file + ext);
