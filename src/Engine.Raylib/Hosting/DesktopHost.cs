@@ -92,7 +92,7 @@ public sealed class DesktopHost : IScriptTarget
             UpdateView();
             if (_options.SlowFramesFile != null)
             {
-                SlowFrames = SlowFrameLog.Open(_options.SlowFramesFile);
+                SlowFrames = SlowFrameLog.Open(_options.SlowFramesFile, _options.SlowFrameMs);
                 runtime.PhaseProbe = SlowFrames;
             }
             setup(this);
