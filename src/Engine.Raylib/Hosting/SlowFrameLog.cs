@@ -54,7 +54,7 @@ public sealed class SlowFrameLog : IFramePhaseProbe, IDisposable
         var path = Path.GetFullPath(file);
         var dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        return new SlowFrameLog(new StreamWriter(path, append: false, Encoding.UTF8) { AutoFlush = true }, thresholdMs);
+        return new SlowFrameLog(new StreamWriter(path, append: false, new UTF8Encoding(false)) { AutoFlush = true }, thresholdMs);
     }
 
     public void BeginFrame(long startTicks)
