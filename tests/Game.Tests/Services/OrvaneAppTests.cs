@@ -202,40 +202,32 @@ public class OrvaneAppTests : IDisposable
         { new[] { "unfocus", "focus", "unfocus" }, new[] { true, false, true } },
     };
 
-    [Theory, MemberData(nameof(PauseSequences))]
-    public void Pausing_and_losing_focus_together_raise_one_event(string[] calls, bool[] expected)
+    public static TheoryData<string[], bool[], bool> PauseSequencesBothWays()
     {
-        var app = _f.Start();
-        var seen = new List<bool>();
-        app.SubscribeAppPause(seen.Add);
-        foreach (var c in calls)
-        {
-            switch (c)
-            {
-                case "pause": app.OnApplicationPause(true); break;
-                case "resume": app.OnApplicationPause(false); break;
-                case "focus": app.OnApplicationFocus(true); break;
-                default: app.OnApplicationFocus(false); break;
-            }
-        }
-        Assert.Equal(expected, seen);
+        var data = new TheoryData<string[], bool[], bool>();
+        foreach (var row in PauseSequences)
+            foreach (bool throughRuntime in new[] { false, true })
+                data.Add((string[])row[0], (bool[])row[1], throughRuntime);
+        return data;
     }
 
-    /// <summary>The same transitions reported by the window through the runtime reach the hub.</summary>
-    [Theory, MemberData(nameof(PauseSequences))]
-    public void The_runtime_s_pause_and_focus_reach_the_hub(string[] calls, bool[] expected)
+    /// <summary>Called on the hub, or reported by the window through the runtime, the same transitions raise the same events.</summary>
+    [Theory, MemberData(nameof(PauseSequencesBothWays))]
+    public void Pausing_and_losing_focus_together_raise_one_event(string[] calls, bool[] expected, bool throughRuntime)
     {
         var app = _f.Start();
         var seen = new List<bool>();
         app.SubscribeAppPause(seen.Add);
+        Action<bool> pause = throughRuntime ? _f.Runtime.SetApplicationPaused : app.OnApplicationPause;
+        Action<bool> focus = throughRuntime ? _f.Runtime.SetApplicationFocus : app.OnApplicationFocus;
         foreach (var c in calls)
         {
             switch (c)
             {
-                case "pause": _f.Runtime.SetApplicationPaused(true); break;
-                case "resume": _f.Runtime.SetApplicationPaused(false); break;
-                case "focus": _f.Runtime.SetApplicationFocus(true); break;
-                default: _f.Runtime.SetApplicationFocus(false); break;
+                case "pause": pause(true); break;
+                case "resume": pause(false); break;
+                case "focus": focus(true); break;
+                default: focus(false); break;
             }
         }
         Assert.Equal(expected, seen);
