@@ -31,6 +31,11 @@ public static class CommandLine
           --fps-report FILE     write frame-time statistics (JSON) of the frames after the first second (up to 40 min):
                                 frames, mean_ms, median_ms, p95_ms, p99_ms, worst_ms, frames_over_16_7ms,
                                 alloc_bytes_per_frame; a frame's time is its work up to the buffer swap
+          --slow-frames FILE    write a tab-separated line to FILE for every frame whose work takes over 16.7 ms:
+                                its time by section (input, events, update, routines, tweens, late, draw3d,
+                                drawui, endframe, endview, shot, swap), collections by generation, the
+                                collector's pause, KB allocated, the load average, and notes of what happened
+          --slow-frame-ms MS    with --slow-frames: what counts as a long frame (default 16.7)
           --uncapped            do not hold the frame rate at 60 per second
           --bot greedy          let a bot play the game through its screens, level after level (it swipes the
                                 greedy choice, presses Next after a win, retries a loss once, then skips)
@@ -109,6 +114,15 @@ public static class CommandLine
                 case "--script": o.ScriptFile = Path.GetFullPath(Value()); break;
                 case "--state": o.StateFile = Path.GetFullPath(Value()); break;
                 case "--fps-report": o.FpsReportFile = Path.GetFullPath(Value()); break;
+                case "--slow-frames": o.SlowFramesFile = Path.GetFullPath(Value()); break;
+                case "--slow-frame-ms":
+                {
+                    var v = Value();
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var ms) || ms <= 0)
+                        throw new CommandLineException($"option '--slow-frame-ms' needs a number of milliseconds above 0, got '{v}'.");
+                    o.SlowFrameMs = ms;
+                    break;
+                }
                 case "--uncapped": o.Uncapped = true; break;
                 case "--screen":
                 {
@@ -140,6 +154,8 @@ public static class CommandLine
                 default: throw new CommandLineException($"unknown option '{a}'. Try --help.");
             }
         }
+        if (o.SlowFrameMs != SlowFrameLog.DefaultThresholdMs && o.SlowFramesFile == null)
+            throw new CommandLineException("option '--slow-frame-ms' needs '--slow-frames'.");
         if (crowd > 0 && playLevel == null) throw new CommandLineException("option '--crowd' needs '--play-level'.");
         bool game = !showcase && playLevel == null && level == null && screen == null;
         if (bot != null && !game) throw new CommandLineException("option '--bot' plays the game itself; it does not go with --showcase, --play-level, --level or --screen.");

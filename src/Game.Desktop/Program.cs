@@ -29,8 +29,11 @@ public static class Program
             AppFlow.Bot.WindowBot? bot = null;
             if (parsed.Game) bot = GameBoot.Start(h, runtime, parsed.Bot != null);
             else GameSetup.Start(h, runtime, parsed.PlayLevel, parsed.Level, parsed.Crowd, parsed.Screen);
+            // The saves of a frame go to disk on a thread of their own: a frame never waits for the disk.
+            PlayerPrefs.Store.WriteBehind = true;
             if (parsed.Game && dev) DevCheatKey.Install();
             if (parsed.MemReport != null) GameBoot.AddMemoryReport(parsed.MemReport, bot);
+            SlowFrameNotes.Install(h, runtime);
         });
     }
 }

@@ -18,6 +18,7 @@ public sealed class DesktopHost : IScriptTarget
 {
     private readonly HostOptions _options;
     private readonly ViewState _viewState = new();
+    private readonly WindowLifecycle _lifecycle = new();
     private readonly Stopwatch _clock = new();
     private readonly FrameStats _stats;
     private IInputBridge _input = new NullInputBridge();
@@ -38,6 +39,8 @@ public sealed class DesktopHost : IScriptTarget
     public Letterbox View => _viewState.View;
     public RaylibAudioOutput? Audio { get; private set; }
     public long FrameIndex => _frame;
+    /// <summary>The long-frame diagnostic, when asked for (<see cref="HostOptions.SlowFramesFile"/>).</summary>
+    public SlowFrameLog? SlowFrames { get; private set; }
     public string DataDirectory { get; private set; } = "";
 
     /// <summary>The game's part of the state dump (what it shows); the host adds its own fields around it.</summary>
@@ -87,6 +90,11 @@ public sealed class DesktopHost : IScriptTarget
         {
             Audio = new RaylibAudioOutput(_options.SoundsDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets", "Sounds"));
             UpdateView();
+            if (_options.SlowFramesFile != null)
+            {
+                SlowFrames = SlowFrameLog.Open(_options.SlowFramesFile, _options.SlowFrameMs);
+                runtime.PhaseProbe = SlowFrames;
+            }
             setup(this);
             var windowInput = new WindowInput(new ForwardingBridge(this));
             if (commands != null) _script = new ScriptPlayer(commands, this);
@@ -95,6 +103,7 @@ public sealed class DesktopHost : IScriptTarget
         }
         finally
         {
+            if (SlowFrames != null) { runtime.PhaseProbe = null; SlowFrames.Dispose(); }
             Audio?.Dispose();
             Raylib.CloseWindow();
         }
@@ -110,8 +119,21 @@ public sealed class DesktopHost : IScriptTarget
         while (true)
         {
             if (Raylib.WindowShouldClose()) break;
+            _lifecycle.Poll(runtime, Audio);
+            if (_lifecycle.IsMinimized)
+            {
+                // In the background nothing runs: a timed level does not lose its seconds. The window's events are
+                // still read, so it can come back.
+                Raylib.BeginDrawing();
+                Raylib.EndDrawing();
+                WaitUntil(_clock.ElapsedTicks + (long)(frameSeconds * Stopwatch.Frequency));
+                previousStart = _clock.ElapsedTicks;
+                continue;
+            }
             long start = _clock.ElapsedTicks;
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+            var slow = SlowFrames;
+            slow?.BeginFrame(Stopwatch.GetTimestamp());
             float dt = first ? (float)frameSeconds : (float)Math.Clamp((start - previousStart) / (double)Stopwatch.Frequency, 0, 0.25);
             first = false;
             previousStart = start;
@@ -120,11 +142,14 @@ public sealed class DesktopHost : IScriptTarget
             windowInput.Poll(View);
             _script?.Advance(dt);
             Audio?.Update();
+            slow?.Mark(SlowFrameLog.Section.Input);
 
             Raylib.BeginDrawing();
             BeginView();
+            slow?.Mark(SlowFrameLog.Section.Begin);
             runtime.Step(dt);
             EndView();
+            slow?.Mark(SlowFrameLog.Section.EndView);
 
             _frame++;
             bool last = runtime.QuitRequested || _quitByScript || (_options.Frames.HasValue && _frame >= _options.Frames.Value);
@@ -136,11 +161,13 @@ public sealed class DesktopHost : IScriptTarget
                 if (windowInput.ScreenshotKeyPressed) SaveKeyScreenshot();
                 if (last && _options.ScreenshotFile != null) Capture(_options.ScreenshotFile);
                 screenshotAlloc = GC.GetAllocatedBytesForCurrentThread() - a;
+                slow?.Mark(SlowFrameLog.Section.Screenshot);
             }
             Raylib.EndDrawing();
             if (windowInput.ScreenshotKeyPressed) RemoveNativeScreenshots();
 
             long end = _clock.ElapsedTicks;
+            slow?.EndFrame(Stopwatch.GetTimestamp(), _frame);
             if (start / (double)Stopwatch.Frequency >= 1.0) // warm-up frames are not counted
                 _stats.Record((end - start) * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - alloc0 - screenshotAlloc);
             if (last) break;

@@ -18,6 +18,10 @@ public sealed class HostOptions
     public string? ScriptFile { get; set; }
     public string? StateFile { get; set; }
     public string? FpsReportFile { get; set; }
+    /// <summary>A tab-separated line for every frame over 16.7 ms: its time by section and what happened in it.</summary>
+    public string? SlowFramesFile { get; set; }
+    /// <summary>What counts as a long frame for <see cref="SlowFramesFile"/>, in milliseconds.</summary>
+    public double SlowFrameMs { get; set; } = SlowFrameLog.DefaultThresholdMs;
     /// <summary>Sound and music root (assets/Sounds next to the executable unless told otherwise).</summary>
     public string? SoundsDirectory { get; set; }
     public string? FontsDirectory { get; set; }

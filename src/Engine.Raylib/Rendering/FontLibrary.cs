@@ -126,6 +126,9 @@ public sealed class FontLibrary
         }
     }
 
+    /// <summary>Told each face loaded, while set: "font FILE" (a diagnostic of long frames).</summary>
+    public Action<string>? Loading { get; set; }
+
     private static int[] BuildCodepoints()
     {
         var list = new List<int>();
@@ -182,6 +185,7 @@ public sealed class FontLibrary
 
     private LoadedFont? Load(string file)
     {
+        Loading?.Invoke("font " + file);
         foreach (var ext in new[] { ".ttf", ".otf" })
         {
             var path = Path.Combine(_directory, file + ext);

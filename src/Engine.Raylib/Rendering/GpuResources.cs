@@ -31,9 +31,13 @@ public sealed unsafe class GpuResources
 
     public GpuResources(string assetsRoot) => _assetsRoot = assetsRoot;
 
+    /// <summary>Told each first load, while set: "texture PATH" or "mesh NAME" (a diagnostic of long frames).</summary>
+    public Action<string>? Loading { get; set; }
+
     public Raylib_cs.Mesh Get(Engine.Mesh mesh)
     {
         if (_meshes.TryGetValue(mesh, out var m)) return m;
+        Loading?.Invoke("mesh " + mesh.name);
         m = Upload(mesh);
         _meshes[mesh] = m;
         return m;
@@ -134,6 +138,7 @@ public sealed unsafe class GpuResources
         if (path == null) return White;
         if (!_textures.TryGetValue(path, out var t))
         {
+            Loading?.Invoke("texture " + path);
             t = LoadTexture(path);
             _textures[path] = t;
         }

@@ -33,141 +33,114 @@ internal static class Shaders
         }
         """;
 
-    public const string LitVertex330 = """
+    // Each shader is written once; a header per GLSL version names the storage qualifiers and the texture lookup,
+    // so the same text compiles for GL 3.3 and for GL ES 2 / GL 2.1 contexts.
+    private const string Vertex330 = """
         #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in mat4 instanceTransform;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec4 fragTint;
-        out vec3 fragDiffuse;
-        out vec3 fragAdded;
-        """ + LightingFunction + """
-        void main()
-        {
-            mat4 m = instanceTransform;
-            fragTint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
-            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-            vec4 world = m * vec4(vertexPosition, 1.0);
-            light(world.xyz, normalize(mat3(m) * vertexNormal), fragDiffuse, fragAdded);
-            fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * world;
-        }
+        #define ATTRIBUTE in
+        #define VARYING out
+
         """;
 
-    public const string LitFragment330 = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragTint;
-        in vec3 fragDiffuse;
-        in vec3 fragAdded;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 base = texture(texture0, fragTexCoord) * fragTint * colDiffuse;
-            finalColor = vec4(base.rgb * fragDiffuse + fragAdded * (0.6 + 0.4 * base.rgb), base.a);
-        }
-        """;
-
-    // For GL ES 2 / GL 2.1 contexts: the same lighting in attribute/varying syntax.
-    public const string LitVertex100 = """
+    private const string Vertex100 = """
         #version 100
-        attribute vec3 vertexPosition;
-        attribute vec2 vertexTexCoord;
-        attribute vec3 vertexNormal;
-        attribute mat4 instanceTransform;
-        uniform mat4 mvp;
-        varying vec2 fragTexCoord;
-        varying vec4 fragTint;
-        varying vec3 fragDiffuse;
-        varying vec3 fragAdded;
-        """ + LightingFunction + """
-        void main()
-        {
-            mat4 m = instanceTransform;
-            fragTint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
-            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-            vec4 world = m * vec4(vertexPosition, 1.0);
-            light(world.xyz, normalize(mat3(m[0].xyz, m[1].xyz, m[2].xyz) * vertexNormal), fragDiffuse, fragAdded);
-            fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * world;
-        }
+        #define ATTRIBUTE attribute
+        #define VARYING varying
+
         """;
 
-    public const string LitFragment100 = """
+    private const string Fragment330 = """
+        #version 330
+        #define VARYING in
+        #define TEXTURE texture
+        #define FRAG_COLOR finalColor
+        out vec4 finalColor;
+
+        """;
+
+    private const string Fragment100 = """
         #version 100
         precision mediump float;
-        varying vec2 fragTexCoord;
-        varying vec4 fragTint;
-        varying vec3 fragDiffuse;
-        varying vec3 fragAdded;
+        #define VARYING varying
+        #define TEXTURE texture2D
+        #define FRAG_COLOR gl_FragColor
+
+        """;
+
+    // The tint rides in the bottom row of the instance's transform; the rest is the object's placement.
+    private const string InstanceTint = """
+        mat4 m = instanceTransform;
+        vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+        m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+        vec4 world = m * vec4(vertexPosition, 1.0);
+        vec3 worldNormal = normalize(mat3(m[0].xyz, m[1].xyz, m[2].xyz) * vertexNormal);
+
+        """;
+
+    private const string LitVertexBody = """
+        ATTRIBUTE vec3 vertexPosition;
+        ATTRIBUTE vec2 vertexTexCoord;
+        ATTRIBUTE vec3 vertexNormal;
+        ATTRIBUTE mat4 instanceTransform;
+        uniform mat4 mvp;
+        VARYING vec2 fragTexCoord;
+        VARYING vec4 fragTint;
+        VARYING vec3 fragDiffuse;
+        VARYING vec3 fragAdded;
+        """ + LightingFunction + """
+        void main()
+        {
+        """ + InstanceTint + """
+            fragTint = tint;
+            light(world.xyz, worldNormal, fragDiffuse, fragAdded);
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    private const string LitFragmentBody = """
+        VARYING vec2 fragTexCoord;
+        VARYING vec4 fragTint;
+        VARYING vec3 fragDiffuse;
+        VARYING vec3 fragAdded;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         void main()
         {
-            vec4 base = texture2D(texture0, fragTexCoord) * fragTint * colDiffuse;
-            gl_FragColor = vec4(base.rgb * fragDiffuse + fragAdded * (0.6 + 0.4 * base.rgb), base.a);
+            vec4 base = TEXTURE(texture0, fragTexCoord) * fragTint * colDiffuse;
+            FRAG_COLOR = vec4(base.rgb * fragDiffuse + fragAdded * (0.6 + 0.4 * base.rgb), base.a);
         }
         """;
 
     // Untextured: the whole colour is worked out per vertex, and each pixel only takes the interpolated colour.
-    public const string PlainVertex330 = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in mat4 instanceTransform;
+    private const string PlainVertexBody = """
+        ATTRIBUTE vec3 vertexPosition;
+        ATTRIBUTE vec3 vertexNormal;
+        ATTRIBUTE mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec4 fragColor;
+        VARYING vec4 fragColor;
         """ + LightingFunction + """
         void main()
         {
-            mat4 m = instanceTransform;
-            vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
-            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-            vec4 world = m * vec4(vertexPosition, 1.0);
+        """ + InstanceTint + """
             vec3 diffuse, added;
-            light(world.xyz, normalize(mat3(m) * vertexNormal), diffuse, added);
+            light(world.xyz, worldNormal, diffuse, added);
             fragColor = vec4(tint.rgb * diffuse + added * (0.6 + 0.4 * tint.rgb), tint.a);
             gl_Position = mvp * world;
         }
         """;
 
-    public const string PlainFragment330 = """
-        #version 330
-        in vec4 fragColor;
-        out vec4 finalColor;
-        void main() { finalColor = fragColor; }
+    private const string PlainFragmentBody = """
+        VARYING vec4 fragColor;
+        void main() { FRAG_COLOR = fragColor; }
         """;
 
-    public const string PlainVertex100 = """
-        #version 100
-        attribute vec3 vertexPosition;
-        attribute vec3 vertexNormal;
-        attribute mat4 instanceTransform;
-        uniform mat4 mvp;
-        varying vec4 fragColor;
-        """ + LightingFunction + """
-        void main()
-        {
-            mat4 m = instanceTransform;
-            vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
-            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-            vec4 world = m * vec4(vertexPosition, 1.0);
-            vec3 diffuse, added;
-            light(world.xyz, normalize(mat3(m[0].xyz, m[1].xyz, m[2].xyz) * vertexNormal), diffuse, added);
-            fragColor = vec4(tint.rgb * diffuse + added * (0.6 + 0.4 * tint.rgb), tint.a);
-            gl_Position = mvp * world;
-        }
-        """;
-
-    public const string PlainFragment100 = """
-        #version 100
-        precision mediump float;
-        varying vec4 fragColor;
-        void main() { gl_FragColor = fragColor; }
-        """;
+    public const string LitVertex330 = Vertex330 + LitVertexBody;
+    public const string LitFragment330 = Fragment330 + LitFragmentBody;
+    public const string LitVertex100 = Vertex100 + LitVertexBody;
+    public const string LitFragment100 = Fragment100 + LitFragmentBody;
+    public const string PlainVertex330 = Vertex330 + PlainVertexBody;
+    public const string PlainFragment330 = Fragment330 + PlainFragmentBody;
+    public const string PlainVertex100 = Vertex100 + PlainVertexBody;
+    public const string PlainFragment100 = Fragment100 + PlainFragmentBody;
 }

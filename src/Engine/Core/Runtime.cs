@@ -21,6 +21,12 @@ public interface IFrameSystem
     void Tick(Runtime runtime);
 }
 
+/// <summary>Told when each phase of a frame has run (a frame-time diagnostic splits the frame by these marks).</summary>
+public interface IFramePhaseProbe
+{
+    void PhaseEnded(FramePhase phase);
+}
+
 /// <summary>
 /// The engine instance: clock, scenes, templates, lifecycle and the frame systems. There is one current runtime
 /// per process (the game's, or a test's); creating a runtime makes it current.
@@ -57,6 +63,17 @@ public sealed class Runtime
     /// <summary>Set by the backend when the player closes the window, or by the game to quit.</summary>
     public bool QuitRequested { get; private set; }
     public event Action? Quitting;
+
+    /// <summary>Told the end of every phase while set (Update and LateUpdate include the components' own calls).</summary>
+    public IFramePhaseProbe? PhaseProbe { get; set; }
+    /// <summary>True while the application is in the background (the desktop window minimised): no frames run.</summary>
+    public bool IsApplicationPaused { get; private set; }
+    /// <summary>True while the application's window has the keyboard focus.</summary>
+    public bool HasFocus { get; private set; } = true;
+    /// <summary>Raised with true when the application goes to the background and with false when it comes back.</summary>
+    public event Action<bool>? ApplicationPaused;
+    /// <summary>Raised with the new focus when the application's window gains or loses the focus.</summary>
+    public event Action<bool>? ApplicationFocusChanged;
 
     public Runtime()
     {
@@ -165,6 +182,23 @@ public sealed class Runtime
             try { list[i].Tick(this); }
             catch (Exception e) { Debug.LogError($"Exception in {list[i].GetType().Name}: {e}"); }
         }
+        PhaseProbe?.PhaseEnded(phase);
+    }
+
+    /// <summary>The backend reports the application going to the background or coming back.</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        if (paused == IsApplicationPaused) return;
+        IsApplicationPaused = paused;
+        ApplicationPaused?.Invoke(paused);
+    }
+
+    /// <summary>The backend reports the window gaining or losing the focus.</summary>
+    public void SetApplicationFocus(bool focused)
+    {
+        if (focused == HasFocus) return;
+        HasFocus = focused;
+        ApplicationFocusChanged?.Invoke(focused);
     }
 
     public void Quit()

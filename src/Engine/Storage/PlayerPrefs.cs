@@ -34,7 +34,11 @@ public static class PlayerPrefs
 
     private static void SaveQuietly(SettingsStore store)
     {
-        try { store.Save(); }
+        try
+        {
+            store.Save();
+            store.Flush();
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError($"Could not save settings to '{store.FilePath}': {e.Message}");

@@ -8,7 +8,8 @@ namespace Engine;
 /// The stored key/value settings: string keys with int, float or string values, kept in memory and written to
 /// one JSON file by <see cref="Save"/>. The write is atomic (temporary file, flushed to disk, renamed over the old
 /// one), so a crash mid-write leaves the previous settings intact. A file that cannot be read is moved aside
-/// with a warning and the store starts empty.
+/// with a warning and the store starts empty. With <see cref="WriteBehind"/> the file is written on a thread of its
+/// own, so that a frame that saves does not wait for the disk.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -32,12 +33,21 @@ public sealed class SettingsStore
     private readonly object _gate = new();
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private bool _dirty;
+    // The writer thread's queue holds one picture of the settings: the latest one saved is the one that counts.
+    private readonly object _writeGate = new();
+    private byte[]? _pending;
+    private Thread? _writer;
 
     /// <summary>The settings file this store reads and writes.</summary>
     public string FilePath { get; }
 
     /// <summary>Where an unreadable file was moved when the store was opened, or null.</summary>
     public string? QuarantinedFile { get; private set; }
+
+    /// <summary>When set, <see cref="Save"/> takes the settings as they are at once and a writer thread puts them on
+    /// disk (one write at a time, in order; a write the disk refused is reported in the log and the next save tries
+    /// again). The writer is not a background thread: the process ends only once the last save is on disk.</summary>
+    public bool WriteBehind { get; set; }
 
     /// <summary>Opens the store of <paramref name="filePath"/>, reading it if it exists.</summary>
     public SettingsStore(string filePath)
@@ -100,6 +110,11 @@ public sealed class SettingsStore
             bytes = Serialize();
             _dirty = false;
         }
+        if (WriteBehind)
+        {
+            Queue(bytes);
+            return;
+        }
         try
         {
             WriteAtomically(FilePath, bytes);
@@ -108,6 +123,49 @@ public sealed class SettingsStore
         {
             lock (_gate) _dirty = true;
             throw;
+        }
+    }
+
+    /// <summary>Waits until the saves handed to the writer thread are on disk (or were refused).</summary>
+    public void Flush()
+    {
+        lock (_writeGate)
+            while (_writer != null) Monitor.Wait(_writeGate);
+    }
+
+    private void Queue(byte[] bytes)
+    {
+        lock (_writeGate)
+        {
+            _pending = bytes;
+            if (_writer != null) return;
+            _writer = new Thread(WriteQueued) { IsBackground = false, Name = "Settings writer" };
+            _writer.Start();
+        }
+    }
+
+    private void WriteQueued()
+    {
+        while (true)
+        {
+            byte[] bytes;
+            lock (_writeGate)
+            {
+                if (_pending == null)
+                {
+                    _writer = null;
+                    Monitor.PulseAll(_writeGate);
+                    return;
+                }
+                bytes = _pending;
+                _pending = null;
+            }
+            try { WriteAtomically(FilePath, bytes); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                lock (_gate) _dirty = true;
+                Debug.LogError($"Could not save settings to '{FilePath}': {e.Message}");
+            }
         }
     }
 

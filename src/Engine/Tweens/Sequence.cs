@@ -12,6 +12,22 @@ public sealed class Sequence : Tween
         public float Start;
         public Tween? Tween;
         public Action? Callback;
+        // a callback with an argument: the delegate, the argument and what calls the one with the other
+        public Delegate? StateCallback;
+        public object? State;
+        public Action<Delegate, object?>? Invoke;
+
+        public readonly void Call()
+        {
+            if (Callback != null) Callback();
+            else Invoke!(StateCallback!, State);
+        }
+    }
+
+    // Calls a callback of one argument type without a closure: one shared instance per argument type.
+    private static class Invoker<T>
+    {
+        public static readonly Action<Delegate, object?> Call = static (d, s) => ((Action<T>)d)((T)s!);
     }
 
     // Kept sorted by start time; entries that start together keep the order they were added in.
@@ -91,6 +107,19 @@ public sealed class Sequence : Tween
         return this;
     }
 
+    /// <summary>Calls <paramref name="callback"/> with <paramref name="state"/> when the sequence reaches its current
+    /// end: no closure is made, so a fire-and-forget sequence can report its subject without allocating.</summary>
+    public Sequence AppendCallback<T>(Action<T> callback, T state) => InsertCallback(DurationValue, callback, state);
+
+    public Sequence InsertCallback<T>(float time, Action<T> callback, T state)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        time = MathF.Max(0f, time);
+        Add(new Entry { Start = time, StateCallback = callback, State = state, Invoke = Invoker<T>.Call });
+        DurationValue = MathF.Max(DurationValue, time);
+        return this;
+    }
+
     private void Add(Entry entry)
     {
         int i = _entries.Count;
@@ -144,7 +173,7 @@ public sealed class Sequence : Tween
             {
                 var e = _entries[i];
                 if (e.Tween != null) e.Tween.Goto(position - e.Start);
-                else if (fireCallbacks && e.Start > last && e.Start <= position) e.Callback!();
+                else if (fireCallbacks && e.Start > last && e.Start <= position) e.Call();
                 if (!IsActive) return;
             }
         }
@@ -154,7 +183,7 @@ public sealed class Sequence : Tween
             {
                 var e = _entries[i];
                 if (e.Tween != null) e.Tween.Goto(position - e.Start);
-                else if (fireCallbacks && e.Start >= position && e.Start < last) e.Callback!();
+                else if (fireCallbacks && e.Start >= position && e.Start < last) e.Call();
                 if (!IsActive) return;
             }
         }

@@ -276,7 +276,14 @@ internal sealed class PathTween : Tweener
 
     protected override void Render(float position)
     {
-        float p = EasedProgress(position) * DurationValue; // linear unless the tween itself was eased
+        float eased = EasedProgress(position);
+        if (position >= DurationValue && eased == 1f)
+        {
+            // the end of the path is its last leg's end exactly, not a sum of leg times that may fall an ulp short
+            _transform.position = _legs[_count - 1].To;
+            return;
+        }
+        float p = eased * DurationValue; // linear unless the tween itself was eased
         var from = _start;
         for (int i = 0; i < _count; i++)
         {

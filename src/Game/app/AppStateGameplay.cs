@@ -125,7 +125,9 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
         processor.Init(detector);
         processor.SetSwipeHandler(Controller.OnSwipe);
         processor.SetTouchHandler(Controller.OnTouch);
-        if (App.FTUEActions.TryGetValue(index, out var forced) && forced != null) processor.SetForcedSwipes(forced);
+        // A level without scripted swipes clears the queue: what a level left unplayed (skipped or switched away
+        // from in the middle of its guidance) must not hold back the swipes of the next one.
+        processor.SetForcedSwipes(App.FTUEActions.TryGetValue(index, out var forced) && forced != null ? forced : []);
 
         Analytics.LogBINormalGameStart(LevelId, Controller.MatchId, isRetry);
         showActionPhaseUI(levels[index], levelId + 1);
@@ -279,7 +281,7 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
     {
         sendGameOver("win_level");
         _isWaitingForPause = false;
-        _tutorials?.OnPaused();
+        _tutorials?.OnLevelEnded(won: true);
         Controller.Pause();
         int next = LevelLoader.GetNextLevelId(LevelId);
         _currencyRewardThisLevel = GetCurrencyRewardThisLevel(next);
@@ -384,7 +386,7 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
     public void OnLose(LoseReason loseReason)
     {
         _isWaitingForPause = false;
-        _tutorials?.OnPaused();
+        _tutorials?.OnLevelEnded(won: false);
         Controller.Pause();
         TaskRunner.Run(onLoseCor(loseReason));
     }

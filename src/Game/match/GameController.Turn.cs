@@ -123,7 +123,9 @@ public sealed partial class GameController
         return remaining;
     }
 
-    public int GetRemainingCount(string id) => GetRemainingGoals().TryGetValue(id, out var n) ? n : 0;
+    /// <summary>What the goals still need of <paramref name="id"/> (asked during collection, so without a dictionary).</summary>
+    public int GetRemainingCount(string id) =>
+        _levelData.LevelGoal.ItemCounts.TryGetValue(id, out var required) ? Math.Max(0, required - CountCollected(id)) : 0;
 
     public int GetStickerCount() =>
         _levelData.LevelGoal.ItemCounts.TryGetValue(ElementID.E_RING, out var n) ? n : 0;

@@ -83,7 +83,7 @@ public sealed partial class BoardAnimator
             {
                 float targetY = 1.1f * WorldOf(item.ElementData.Coord, a.TargetPos.Altitude).Y;
                 var r = RendererOf(item);
-                if (r != null) r.Disappear(targetY, 0.175f, a.Order * ORDER_DELAY, () => onStart?.Invoke(it), () => onFinish?.Invoke(it));
+                if (r != null) r.Disappear(targetY, 0.175f, a.Order * ORDER_DELAY, onStart, onFinish, it);
                 else { onStart?.Invoke(it); onFinish?.Invoke(it); }
                 _itemArrivals.Remove(item);
             }
@@ -91,7 +91,7 @@ public sealed partial class BoardAnimator
             {
                 var cell = item.ElementData.Coord;
                 float targetY = WorldOf(cell, item.ElementData.Altitude - _cellTop[cell] - 1).Y;
-                PlayPredictionDisappearAnim(item, targetY, 0f, RaisePredictionDisappear);
+                PlayPredictionDisappearAnim(item, targetY, 0f, _raisePredictionDisappear ??= RaisePredictionDisappear);
                 _itemArrivals.Remove(item);
             }
         }

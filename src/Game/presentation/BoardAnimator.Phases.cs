@@ -41,13 +41,18 @@ public sealed partial class BoardAnimator
         {
             var cell = item.ElementData.Coord;
             float targetY = WorldOf(cell, item.ElementData.Altitude - _cellTop[cell] - 1).Y;
-            PlayPredictionDisappearAnim(item, targetY, _cells.Contains(cell) ? 0.25f : 0f, RaisePredictionDisappear);
+            PlayPredictionDisappearAnim(item, targetY, _cells.Contains(cell) ? 0.25f : 0f, _raisePredictionDisappear ??= RaisePredictionDisappear);
             _itemArrivals.Remove(item);
         }
         _scratch.Clear();
     }
 
     private void RaisePredictionDisappear(BoardItem item) => onPredictionDisappear?.Invoke(item);
+    private void RaiseCollectStart(BoardItem item) => onItemCollectStart?.Invoke(item);
+    private void RaiseCollectFinish(BoardItem item) => onItemCollectFinish?.Invoke(item);
+
+    // made once: a method group passed on would be a new delegate at every call
+    private Action<BoardItem>? _raisePredictionDisappear, _raiseCollectStart, _raiseCollectFinish;
 
     /// <summary>A preview hops up a little and drops to <paramref name="targetY"/>.</summary>
     public Sequence? PlayPredictionDisappearAnim(BoardItem item, float targetY, float delay, Action<BoardItem>? onDisappear)
@@ -63,7 +68,7 @@ public sealed partial class BoardAnimator
         seq.AppendInterval(delay);
         seq.Append(ElementRenderer.MoveY(t, t.position.Y + 0.5f, 0.075f).SetEase(Ease.InOutCubic));
         seq.Append(ElementRenderer.MoveY(t, targetY, 0.175f).SetEase(Ease.InCubic));
-        seq.AppendCallback(() => onDisappear?.Invoke(item));
+        if (onDisappear != null) seq.AppendCallback(onDisappear, item);
         return seq;
     }
 
@@ -163,12 +168,11 @@ public sealed partial class BoardAnimator
     }
 
     private Routine StartJump(BoardItem jumper, Vector3 from, Vector3 landing, float delay) =>
-        _board!.StartCoroutine(ElementRenderer.PlayDromletAnimProcess(from, landing, jumper.gameObject, JUMP_TIME, delay,
-            Vector3.UnitY, 1f, () =>
-            {
-                onItemStackFinish?.Invoke(jumper);
-                jumper.SetPosition(landing);
-            }));
+        _board!.StartCoroutine(ElementRenderer.PlayDromletAnimProcess(from, landing, jumper, JUMP_TIME, delay,
+            Vector3.UnitY, 1f, _raiseStackFinish ??= RaiseStackFinish));
+
+    private void RaiseStackFinish(BoardItem item) => onItemStackFinish?.Invoke(item);
+    private Action<BoardItem>? _raiseStackFinish;
 
     private static bool Between(float value, float a, float b) =>
         value > MathF.Min(a, b) - 0.1f && value < MathF.Max(a, b) + 0.1f;
@@ -257,7 +261,8 @@ public sealed partial class BoardAnimator
             new(target - o * s * 0.5f, 0.05f, Ease.Linear),
             new(target, 0.025f, Ease.OutSine),
         ];
-        return t.TweenMoveThrough(legs).SetDelay(delay).SetRecyclable().OnComplete(() => item.SetPosition(target));
+        // a path ends exactly on its last leg's end: the item is left on the target
+        return t.TweenMoveThrough(legs).SetDelay(delay).SetRecyclable();
     }
 
     /// <summary>Collected items rise a little and go, top first, 0.05 s apart per order unit.</summary>
@@ -274,13 +279,12 @@ public sealed partial class BoardAnimator
             var cell = item.ElementData.Coord;
             float targetY = 1.1f * WorldOf(cell, a.TargetPos.Altitude).Y;
             var r = RendererOf(item);
-            var collected = item;
             if (r != null)
             {
-                if (a.ArrivalType == ArrivalType.Shrink)
-                    r.Shrink(targetY, COLLECT_TIME, delay, () => onItemCollectStart?.Invoke(collected), () => onItemCollectFinish?.Invoke(collected));
-                else
-                    r.Disappear(targetY, COLLECT_TIME, delay, () => onItemCollectStart?.Invoke(collected), () => onItemCollectFinish?.Invoke(collected));
+                var onStart = _raiseCollectStart ??= RaiseCollectStart;
+                var onFinish = _raiseCollectFinish ??= RaiseCollectFinish;
+                if (a.ArrivalType == ArrivalType.Shrink) r.Shrink(targetY, COLLECT_TIME, delay, onStart, onFinish, item);
+                else r.Disappear(targetY, COLLECT_TIME, delay, onStart, onFinish, item);
             }
             else
             {

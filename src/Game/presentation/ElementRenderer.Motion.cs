@@ -1,3 +1,4 @@
+using Dromlet.Level;
 using System.Collections;
 using System.Numerics;
 using Engine;
@@ -15,7 +16,17 @@ public sealed partial class ElementRenderer
     /// <summary>The jump: straight while far, arcing up along <paramref name="curveDirection"/> and flipping half a
     /// turn across its way while near the target; then the coin presses into the tower and <paramref name="onFinish"/>.</summary>
     public static IEnumerator PlayDromletAnimProcess(Vector3 start, Vector3 target, GameObject obj, float time, float delay,
-        Vector3 curveDirection, float curveStrength, Action? onFinish)
+        Vector3 curveDirection, float curveStrength, Action? onFinish) =>
+        Jump(start, target, obj, time, delay, curveDirection, curveStrength, onFinish, null, null);
+
+    /// <summary>The same jump of a board item: at the end <paramref name="onLanded"/> hears of the item, which is
+    /// then put on <paramref name="target"/> (no closure is made for the callback).</summary>
+    public static IEnumerator PlayDromletAnimProcess(Vector3 start, Vector3 target, BoardItem item, float time, float delay,
+        Vector3 curveDirection, float curveStrength, Action<BoardItem>? onLanded) =>
+        Jump(start, target, item.gameObject, time, delay, curveDirection, curveStrength, null, onLanded, item);
+
+    private static IEnumerator Jump(Vector3 start, Vector3 target, GameObject obj, float time, float delay,
+        Vector3 curveDirection, float curveStrength, Action? onFinish, Action<BoardItem>? onLanded, BoardItem? item)
     {
         if (delay > 0f) yield return new WaitForSeconds(delay);
         var t = obj.transform;
@@ -40,6 +51,11 @@ public sealed partial class ElementRenderer
         yield return new WaitForSeconds(time * 0.5f);
         t.localScale = Vector3.One;
         onFinish?.Invoke();
+        if (item != null)
+        {
+            onLanded?.Invoke(item);
+            item.SetPosition(target);
+        }
     }
 
     /// <summary>Where <see cref="PlayDromletAnimProcess"/> leaves the coin, at once: on <paramref name="target"/>,

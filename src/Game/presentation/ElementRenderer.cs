@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Numerics;
 using Dromlet.Level;
 using Engine;
@@ -58,13 +59,17 @@ public sealed partial class ElementRenderer : Component, IBoardItemRenderer
     {
         Tween.Kill(transform);
         Tween.Kill(this);
+        _collectStart = _collectFinish = _appearFinish = null;
+        _collectStartOf = _collectFinishOf = null;
+        _collected = null;
         _faceMarkCovered = false;
         transform.localScale = Vector3.One;
         transform.localRotation = Quaternion.Identity;
         ShowMainMeshRenderer(true);
     }
 
-    void IBoardItemRenderer.ApplyColorMaterial(string colorId) => LoadMaterial("Coin_" + colorId);
+    void IBoardItemRenderer.ApplyColorMaterial(string colorId) =>
+        LoadMaterial(MaterialNames.CoinOf.TryGetValue(colorId, out var name) ? name : "Coin_" + colorId);
 
     public void ShowMainMeshRenderer(bool shouldShow)
     {
@@ -87,12 +92,14 @@ public sealed partial class ElementRenderer : Component, IBoardItemRenderer
     public void LoadMaterial(string materialName)
     {
         var lib = MaterialLibrary.Of(Runtime.Current);
-        var path = MATERIAL_PATH + materialName;
+        // the names of the colours' materials are made once; others are put together here
+        bool known = MaterialNames.Paths.TryGetValue(materialName, out var names);
+        var path = known ? names.Path : MATERIAL_PATH + materialName;
         var material = lib.Load(path);
         MaterialPath = path;
         if (_meshRenderer != null) _meshRenderer.sharedMaterial = material;
         if (_faceMark == null) return;
-        var colour = ColourOfMaterial(materialName);
+        var colour = known ? names.Colour : ColourOfMaterial(materialName);
         var entry = colour == null ? null : CoinPalette.Of(colour);
         if (entry == null)
         {
@@ -100,7 +107,19 @@ public sealed partial class ElementRenderer : Component, IBoardItemRenderer
             return;
         }
         _faceMark.mesh = BoardMeshes.MarkOf(entry.Value.Mark);
-        _faceMark.sharedMaterial = lib.Load(MATERIAL_PATH + BoardMaterials.MARK_PREFIX + colour);
+        _faceMark.sharedMaterial = lib.Load(known ? names.MarkPath : MATERIAL_PATH + BoardMaterials.MARK_PREFIX + colour);
+    }
+
+    /// <summary>The coin and solid material names of the colours, with their paths, made once.</summary>
+    private static class MaterialNames
+    {
+        public static readonly System.Collections.Frozen.FrozenDictionary<string, string> CoinOf =
+            Miscellaneous.Global.ElementID.ALL_COLORS.ToFrozenDictionary(c => c, c => "Coin_" + c);
+
+        public static readonly System.Collections.Frozen.FrozenDictionary<string, (string Path, string Colour, string MarkPath)> Paths =
+            Miscellaneous.Global.ElementID.ALL_COLORS
+                .SelectMany(c => new[] { ("Coin_" + c, c), ("Solid_" + c, c) })
+                .ToFrozenDictionary(p => p.Item1, p => (MATERIAL_PATH + p.Item1, p.Item2, MATERIAL_PATH + BoardMaterials.MARK_PREFIX + p.Item2));
     }
 
     private static string? ColourOfMaterial(string materialName)
@@ -131,35 +150,71 @@ public sealed partial class ElementRenderer : Component, IBoardItemRenderer
     /// <summary>Collected: squashes wide and low while rising to <paramref name="targetY"/>, then pops away small.
     /// Lasts 1.8 × <paramref name="duration"/> after <paramref name="delay"/>.</summary>
     public Sequence Disappear(float targetY, float duration, float delay, Action? onStart, Action? onFinish) =>
-        Collect(new Vector3(1.05f, 0.6f, 1.05f), new Vector3(0.2f, 0.1f, 0.2f), targetY, duration, delay, onStart, onFinish);
+        Collect(DisappearFirst, DisappearSecond, targetY, duration, delay, onStart, onFinish, null, null, null);
+
+    /// <summary>The same, reporting <paramref name="item"/> to the callbacks (no closure is made for them).</summary>
+    public Sequence Disappear(float targetY, float duration, float delay, Action<BoardItem>? onStart, Action<BoardItem>? onFinish, BoardItem item) =>
+        Collect(DisappearFirst, DisappearSecond, targetY, duration, delay, null, null, onStart, onFinish, item);
 
     /// <summary>Collected towards a goal: a uniform pulse instead of the squash.</summary>
     public Sequence Shrink(float targetY, float duration, float delay, Action? onStart, Action? onFinish) =>
-        Collect(new Vector3(1.1f), new Vector3(0.85f), targetY, duration, delay, onStart, onFinish);
+        Collect(ShrinkFirst, ShrinkSecond, targetY, duration, delay, onStart, onFinish, null, null, null);
 
-    private Sequence Collect(Vector3 first, Vector3 second, float targetY, float d, float delay, Action? onStart, Action? onFinish)
+    /// <summary>The same, reporting <paramref name="item"/> to the callbacks.</summary>
+    public Sequence Shrink(float targetY, float duration, float delay, Action<BoardItem>? onStart, Action<BoardItem>? onFinish, BoardItem item) =>
+        Collect(ShrinkFirst, ShrinkSecond, targetY, duration, delay, null, null, onStart, onFinish, item);
+
+    private static readonly Vector3 DisappearFirst = new(1.05f, 0.6f, 1.05f), DisappearSecond = new(0.2f, 0.1f, 0.2f);
+    private static readonly Vector3 ShrinkFirst = new(1.1f), ShrinkSecond = new(0.85f);
+
+    // The collection in flight (a renderer plays one at a time: a new one completes the last first) and the
+    // callbacks its sequence calls, made once per renderer.
+    private Action? _collectStart, _collectFinish;
+    private Action<BoardItem>? _collectStartOf, _collectFinishOf;
+    private BoardItem? _collected;
+    private Action? _startCollecting, _finishCollecting;
+
+    private Sequence Collect(Vector3 first, Vector3 second, float targetY, float d, float delay, Action? onStart, Action? onFinish,
+        Action<BoardItem>? onStartOf, Action<BoardItem>? onFinishOf, BoardItem? item)
     {
         var t = transform;
         Tween.Complete(t);
         Tween.Complete(this);
+        _collectStart = onStart;
+        _collectFinish = onFinish;
+        _collectStartOf = onStartOf;
+        _collectFinishOf = onFinishOf;
+        _collected = item;
         // Owned by the renderer, not the transform: a landing press on the same coin must not cut its collection short.
         var seq = Tween.Sequence().SetTarget(this).SetRecyclable();
         seq.AppendInterval(delay);
-        seq.AppendCallback(() =>
-        {
-            PlayCollectPop();
-            onStart?.Invoke();
-        });
+        seq.AppendCallback(_startCollecting ??= StartCollecting);
         seq.Append(t.TweenScale(first, 0.2f * d));
         seq.Join(MoveY(t, targetY, d));
         seq.Append(t.TweenScale(second, 0.8f * d).SetEase(Ease.InSine));
-        seq.AppendCallback(() =>
-        {
-            t.localScale = Vector3.Zero;
-            ShowMainMeshRenderer(false);
-            onFinish?.Invoke();
-        });
+        seq.AppendCallback(_finishCollecting ??= FinishCollecting);
         return seq;
+    }
+
+    private void StartCollecting()
+    {
+        PlayCollectPop();
+        _collectStart?.Invoke();
+        _collectStartOf?.Invoke(_collected!);
+    }
+
+    private void FinishCollecting()
+    {
+        transform.localScale = Vector3.Zero;
+        ShowMainMeshRenderer(false);
+        var finish = _collectFinish;
+        var finishOf = _collectFinishOf;
+        var item = _collected;
+        _collectStart = _collectFinish = null;
+        _collectStartOf = _collectFinishOf = null;
+        _collected = null;
+        finish?.Invoke();
+        finishOf?.Invoke(item!);
     }
 
     /// <summary>Sparks in the coin's colour where a collected coin leaves (nothing for other items or without pools).</summary>
@@ -193,16 +248,29 @@ public sealed partial class ElementRenderer : Component, IBoardItemRenderer
         ShowMainMeshRenderer(true);
         Tween.Complete(t);
         Tween.Complete(this);
+        _appearFinish = onFinish;
         t.localScale = Vector3.Zero;
         var seq = Tween.Sequence().SetTarget(t).SetRecyclable();
         seq.AppendInterval(delay);
-        seq.AppendCallback(() => t.localScale = new Vector3(0.6f));
+        seq.AppendCallback(_popIn ??= PopIn);
         float start = seq.Duration;
         seq.Append(MoveY(t, 1.8f * targetY, 0.65f * duration));
         seq.Append(MoveY(t, targetY, 0.35f * duration).SetEase(Ease.OutCubic));
         seq.Insert(start, t.TweenScale(Vector3.One, duration).SetEase(Ease.OutBack));
-        seq.AppendCallback(() => onFinish?.Invoke());
+        seq.AppendCallback(_appeared ??= Appeared);
         return seq;
+    }
+
+    // the arrival in flight (one at a time, as the collection) and its callbacks, made once
+    private Action? _appearFinish, _popIn, _appeared;
+
+    private void PopIn() => transform.localScale = new Vector3(0.6f);
+
+    private void Appeared()
+    {
+        var finish = _appearFinish;
+        _appearFinish = null;
+        finish?.Invoke();
     }
 
     // --- small tween helpers (world y and local scale y alone) ---

@@ -436,12 +436,17 @@ public sealed class CenteredRow : Component
 
     protected override void LateUpdate() => Layout();
 
+    // laid out every frame: two passes over the children instead of a query and a list
     public void Layout()
     {
-        var kids = transform.Children.Where(c => c.gameObject.activeSelf).OfType<RectTransform>().ToList();
-        float x = -(kids.Count - 1) * Spacing / 2f;
-        foreach (var k in kids)
+        var t = transform;
+        int count = 0;
+        for (int i = 0; i < t.childCount; i++)
+            if (t.GetChild(i) is RectTransform { gameObject.activeSelf: true }) count++;
+        float x = -(count - 1) * Spacing / 2f;
+        for (int i = 0; i < t.childCount; i++)
         {
+            if (t.GetChild(i) is not RectTransform { gameObject.activeSelf: true } k) continue;
             k.anchoredPosition = new Vector2(x, k.anchoredPosition.Y);
             x += Spacing;
         }

@@ -118,6 +118,63 @@ public class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void WrittenBehindTheLastOfManySavesIsWhatTheFileHolds()
+    {
+        var store = new SettingsStore(StorePath) { WriteBehind = true };
+        for (int i = 1; i <= 200; i++)
+        {
+            store.SetInt("count", i);
+            store.SetString("text", new string('x', i * 50));
+            store.Save();
+        }
+        store.Flush();
+        var reopened = new SettingsStore(StorePath);
+        Assert.Equal(200, reopened.GetInt("count"));
+        Assert.Equal(200 * 50, reopened.GetString("text").Length);
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Equal(new[] { SettingsStore.DefaultFileName }, Directory.GetFiles(_dir.Path).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void AWriteBehindTheDiskRefusesIsLoggedWithTheFileAndTheNextSaveTriesAgain()
+    {
+        using var log = new LogCapture();
+        // the settings' folder is taken by a file: the write cannot create it
+        var blocker = _dir.File("taken");
+        File.WriteAllText(blocker, "");
+        var path = Path.Combine(blocker, SettingsStore.DefaultFileName);
+        var store = new SettingsStore(path) { WriteBehind = true };
+        store.SetInt("k", 5);
+        store.Save();
+        store.Flush();
+        Assert.Contains(log.Of(LogLevel.Error), l => l.Contains(path));
+        Assert.True(store.HasUnsavedChanges);
+
+        File.Delete(blocker);
+        store.Save();
+        store.Flush();
+        Assert.Equal(5, new SettingsStore(path).GetInt("k"));
+        Assert.False(store.HasUnsavedChanges);
+    }
+
+    [Fact]
+    public void PlayerPrefsWrittenBehindAreOnDiskWhenTheRuntimeQuits()
+    {
+        UserData.Override(_dir.Path);
+        try
+        {
+            var rt = new Runtime();
+            PlayerPrefs.Store.WriteBehind = true;
+            PlayerPrefs.SetInt("k", 12);
+            PlayerPrefs.Save();
+            PlayerPrefs.SetInt("k", 13);
+            rt.Quit();
+            Assert.Equal(13, new SettingsStore(StorePath).GetInt("k"));
+        }
+        finally { UserData.Override(null); }
+    }
+
+    [Fact]
     public void SaveCreatesTheDataFolder()
     {
         var nested = Path.Combine(_dir.Path, "a", "b", "settings.json");

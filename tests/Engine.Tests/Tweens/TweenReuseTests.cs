@@ -175,4 +175,93 @@ public class TweenReuseTests : TweenTestBase
         Assert.Throws<ArgumentOutOfRangeException>(() => t.TweenMoveThrough(ReadOnlySpan<MoveLeg>.Empty));
         Assert.Throws<ArgumentOutOfRangeException>(() => t.TweenMoveThrough(new[] { leg, leg, leg, leg, leg }));
     }
+
+    private sealed class Subject { public readonly List<string> Calls = new(); public string Name = ""; }
+
+    private static void Report(Subject s) => s.Calls.Add(s.Name);
+
+    /// <summary>A fire-and-forget press as the board makes them: a recyclable sequence of axis tweens and a path,
+    /// reporting its subject through a callback with an argument.</summary>
+    private static Sequence Press(Transform t, Subject subject, float delay)
+    {
+        var seq = Tween.Sequence().SetTarget(t).SetRecyclable();
+        seq.AppendInterval(delay);
+        seq.Append(t.TweenMoveY(-1f, 0.125f));
+        seq.Join(t.TweenScaleY(0.5f, 0.125f));
+        seq.Append(t.TweenMoveThrough([new MoveLeg(new Vector3(1, 0, 0), 0.0625f, Ease.Linear), new MoveLeg(new Vector3(1, 0, 2), 0.0625f, Ease.OutSine)]));
+        seq.AppendCallback(Report, subject);
+        return seq;
+    }
+
+    [Fact]
+    public void ACallbackWithAnArgumentFiresOnceWithItsOwnArgumentEvenWhenItsSequenceIsHandedOutAgain()
+    {
+        var oldT = NewTransform("old");
+        var oldSubject = new Subject { Name = "old" };
+        var first = Press(oldT, oldSubject, 0.0625f);
+        Play(0.5f);
+        Assert.Equal(new[] { "old" }, oldSubject.Calls);
+        Near(new Vector3(1, 0, 2), oldT.position);
+
+        var newT = NewTransform("new");
+        var newSubject = new Subject { Name = "new" };
+        var second = Press(newT, newSubject, 0.25f);
+        Assert.Same(first, second);
+        // the old owner acting on what it knew reaches nothing: the recycled sequence answers to its new target only
+        Assert.Equal(0, Tween.Kill(oldT));
+        Assert.Equal(0, Tween.Complete(oldT));
+        Assert.True(second.IsActive);
+        Play(0.125f);
+        Assert.Empty(newSubject.Calls);
+        Play(0.5f);
+        Assert.Equal(new[] { "old" }, oldSubject.Calls);
+        Assert.Equal(new[] { "new" }, newSubject.Calls);
+        Near(new Vector3(1, 0, 2), newT.position);
+    }
+
+    [Fact]
+    public void ACallbackWithAnArgumentFiresEachTimeALoopingSequenceCrossesIt()
+    {
+        var subject = new Subject { Name = "crossed" };
+        var seq = Tween.Sequence().AppendInterval(0.25f);
+        seq.InsertCallback(0.125f, Report, subject);
+        seq.SetLoops(2, LoopType.Yoyo);
+        Play(0.3125f); // forward over it, then a little way back
+        Assert.Equal(new[] { "crossed" }, subject.Calls);
+        Play(0.25f);
+        Assert.Equal(new[] { "crossed", "crossed" }, subject.Calls);
+    }
+
+    [Fact]
+    public void APathEndsExactlyOnItsLastLegsEnd()
+    {
+        var t = NewTransform();
+        // leg times whose sum does not come out exact in floats, the last one very short
+        var end = new Vector3(1.6255684f, 1.1395346f, 0.61386955f);
+        t.TweenMoveThrough([new MoveLeg(end * 0.5f, 0.16461472f, Ease.InSine), new MoveLeg(end * 1.1f, 0.07423365f, Ease.Linear),
+            new MoveLeg(end * 0.95f, 0.15332963f, Ease.Linear), new MoveLeg(end, 1.1576992E-05f, Ease.OutSine)]);
+        for (int i = 0; i < 40; i++) Rt.Step(1f / 60f);
+        Assert.Equal(end, t.position);
+    }
+
+    [Fact]
+    public void FireAndForgetSequencesAllocateNothingOnceThePoolsAreFilled()
+    {
+        var transforms = Enumerable.Range(0, 8).Select(i => NewTransform($"t{i}")).ToArray();
+        var subject = new Subject();
+        void Round()
+        {
+            for (int i = 0; i < transforms.Length; i++) Press(transforms[i], subject, i * 0.0625f);
+            Play(1f);
+        }
+        Round(); // fills the pools
+        subject.Calls.Capacity = 64;
+        subject.Calls.Clear();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Round();
+        Round();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(16, subject.Calls.Count);
+        Assert.Equal(0, allocated);
+    }
 }

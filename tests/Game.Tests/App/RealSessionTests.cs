@@ -70,6 +70,28 @@ public class RealSessionTests
         Assert.Equal(1, Dump().GetProperty("level").GetInt32());
     }
 
+    [Fact]
+    public void ALevelLeftInTheMiddleOfItsGuidanceLeavesNoScriptedSwipeOrHandToTheNextLevel()
+    {
+        using var f = new AppFixture(start: false);
+        f.Gameplay = level => new AppStateGameplay { LevelId = level };
+        f.Start();
+        GameplayScene.Register(f.Runtime);
+        for (int i = 0; i < 600 && f.App.StateMachine.CurrentState is not AppStateGameplay { IsInitialized: true }; i++) f.Frames(1);
+        f.Seconds(3f);
+        var state = Assert.IsType<AppStateGameplay>(f.App.StateMachine.CurrentState);
+        var controller = Assert.IsType<GameControllerSession>(state.GameController).GetComponent<GameController>()!;
+        Key(f, KeyCode.RightArrow);                     // the first scripted swipe; Up is still expected
+        Assert.Equal(new[] { Dromlet.Miscellaneous.Global.SwipeDirection.Up }, Dromlet.Miscellaneous.InputProcessor.Instance!.ForcedSwipes);
+
+        Assert.True(state.CheatSwitchLevel(4));         // level id 3 has no scripted swipes
+        f.Seconds(1.5f);
+        Assert.Equal(3, controller.Level);
+        Assert.Empty(Dromlet.Miscellaneous.InputProcessor.Instance!.ForcedSwipes);
+        Assert.False(state.Tutorials!.IsFTUEProcessing);
+        Assert.False(controller.FTUE?.IsShowing ?? false);
+    }
+
     private static JsonElement Dump()
     {
         using var ms = new MemoryStream();

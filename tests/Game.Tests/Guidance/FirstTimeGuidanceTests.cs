@@ -61,6 +61,28 @@ public class FirstTimeGuidanceTests
     }
 
     [Fact]
+    public void WinningTheFirstLevelTakesTheStarsBoxAndTheGuidanceAwayAtOnce()
+    {
+        var r = new TutorialRig().Load(0);
+        r.Seconds(0.6f);
+        r.Drag(SwipeDirection.Right);
+        r.Seconds(2.1f);
+        Assert.NotNull(r.Hud.PopOut);
+        r.Drag(TutorialRig.Scripted.Value[0][1]);
+        r.Seconds(TutorialRig.FRAME);
+        Assert.Equal(new[] { "win" }, r.Events);
+        Assert.Null(r.Hud.PopOut);
+        Assert.Null(r.Hud.Text);
+        Assert.False(r.Hand.IsShowing);
+        Assert.False(r.Tutorials.IsFTUEProcessing);
+        Assert.False(r.Tutorials.IsRepeatedHintRunning);
+        int calls = r.Hud.Calls.Count;
+        r.Seconds(6f); // the stopped guidance shows nothing more and leaves input as the win left it
+        Assert.Equal(calls, r.Hud.Calls.Count);
+        Assert.Null(r.Hud.TapAnywhere);
+    }
+
+    [Fact]
     public void TheHintOfTheFirstLevelDemonstratesTheSwipeTheScriptStillExpects()
     {
         var r = new TutorialRig().Load(0);

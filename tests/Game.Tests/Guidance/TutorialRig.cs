@@ -39,7 +39,7 @@ public sealed class RecordingHud : ITutorialHud
     public void HideTextTapAnywhereImmediately() { Calls.Add("HideTextTapAnywhere"); TapAnywhere = null; }
     public void ShowTextBox(string msg, Vector3 position, Action? onCompleted) { Calls.Add("ShowTextBox"); TextBox = msg; TextBoxCompleted = onCompleted; }
     public void ShowTextBoxPopOut(string msg, Vector3 position, float duration, bool autoHide) { Calls.Add("ShowTextBoxPopOut"); PopOut = msg; PopOutAt = position; }
-    public void HideTextBox() { Calls.Add("HideTextBox"); TextBox = null; }
+    public void HideTextBox() { Calls.Add("HideTextBox"); TextBox = null; PopOut = null; }
     public void SetActiveButtonTapToContinue(bool isActive) => TapToContinue = isActive;
     public void ShowTutorialBox(string msg) { Calls.Add("ShowTutorialBox"); TutorialBox = msg; }
     public void HideTutorialBox() { Calls.Add("HideTutorialBox"); TutorialBox = null; }
@@ -180,14 +180,14 @@ public sealed class TutorialRig : IGameStateListener
 
     // --- the listener, forwarding what the gameplay state forwards ---
     public void OnGameStart() { }
-    public void OnGameComplete() { Events.Add("win"); Controller.Pause(); Tutorials.OnPaused(); }
+    public void OnGameComplete() { Events.Add("win"); Controller.Pause(); Tutorials.OnLevelEnded(won: true); }
     public void OnNewTurn(int turn) { }
     public void OnEndTurn() { Turns++; Tutorials.OnEndTurn(); }
     public void OnUpdateGameDuration(float totalTime, float duration) { }
     public void OnUpdateGoal() { }
     public void OnStartRound(int roundIndex) { }
     public void OnRoundComplete() { }
-    public void OnLose(LoseReason loseReason) { Events.Add("lose"); Controller.Pause(); Tutorials.OnPaused(); }
+    public void OnLose(LoseReason loseReason) { Events.Add("lose"); Controller.Pause(); Tutorials.OnLevelEnded(won: false); }
     public void OnCombo(int count) { }
     public void OnItemCollectAnimFinish(ElementData elementData) { }
     public void OnScreenTouched() => Tutorials.OnScreenTouched();

@@ -80,6 +80,52 @@ public class ElementRendererTests
     }
 
     [Fact]
+    public void ACollectionStartedOverAnotherReportsEachItemOnceInOrder()
+    {
+        var first = Coin("Blue", 1);
+        var second = Coin("Red", 2);
+        var r = (ElementRenderer)first.ElementRenderer!;
+        var log = new List<string>();
+        Action<BoardItem> start = i => log.Add("start " + i.ElementData.Id), finish = i => log.Add("finish " + i.ElementData.Id);
+        r.Disappear(0.2f, 0.125f, 0.2f, start, finish, first);
+        Run(0.1f);
+        Assert.Empty(log);
+        r.Shrink(0.3f, 0.125f, 0.1f, start, finish, second);
+        Assert.Equal(new[] { "start Blue", "finish Blue" }, log);
+        Run(0.5f);
+        Assert.Equal(new[] { "start Blue", "finish Blue", "start Red", "finish Red" }, log);
+        Assert.False(r.IsMainMeshShown);
+    }
+
+    [Fact]
+    public void ARecycledCollectionIsNotDrivenByTheRendererThatFinishedIt()
+    {
+        var leaving = Coin("Blue", 1);
+        var arriving = Coin("Green", 2);
+        var leavingRenderer = (ElementRenderer)leaving.ElementRenderer!;
+        var arrivingRenderer = (ElementRenderer)arriving.ElementRenderer!;
+        var log = new List<string>();
+        Action<BoardItem> finish = i => log.Add("collected " + i.ElementData.Id);
+        var collection = leavingRenderer.Disappear(0.2f, 0.125f, 0f, null, finish, leaving);
+        Run(0.3f);
+        Assert.Equal(new[] { "collected Blue" }, log);
+
+        float targetY = arriving.transform.position.Y;
+        int arrived = 0;
+        var arrival = arrivingRenderer.Appear(targetY, 0.25f, 0.05f, () => arrived++);
+        Assert.Same(collection, arrival); // the finished collection's sequence serves the arrival now
+        // the leaving coin's renderer goes on with its own life: reused, collected again
+        ((IBoardItemRenderer)leavingRenderer).Prepare();
+        leavingRenderer.Disappear(0.2f, 0.125f, 0f, null, finish, leaving);
+        Run(0.5f);
+        Assert.Equal(1, arrived);
+        Assert.Equal(Vector3.One, arriving.transform.localScale);
+        Assert.Equal(targetY, arriving.transform.position.Y, 4);
+        Assert.True(arrivingRenderer.IsMainMeshShown);
+        Assert.Equal(new[] { "collected Blue", "collected Blue" }, log);
+    }
+
+    [Fact]
     public void ALandingPressOnACoinDoesNotCutItsPendingCollectionShort()
     {
         var coin = Coin("Red", 1);

@@ -202,20 +202,32 @@ public class OrvaneAppTests : IDisposable
         { new[] { "unfocus", "focus", "unfocus" }, new[] { true, false, true } },
     };
 
-    [Theory, MemberData(nameof(PauseSequences))]
-    public void Pausing_and_losing_focus_together_raise_one_event(string[] calls, bool[] expected)
+    public static TheoryData<string[], bool[], bool> PauseSequencesBothWays()
+    {
+        var data = new TheoryData<string[], bool[], bool>();
+        foreach (var row in PauseSequences)
+            foreach (bool throughRuntime in new[] { false, true })
+                data.Add((string[])row[0], (bool[])row[1], throughRuntime);
+        return data;
+    }
+
+    /// <summary>Called on the hub, or reported by the window through the runtime, the same transitions raise the same events.</summary>
+    [Theory, MemberData(nameof(PauseSequencesBothWays))]
+    public void Pausing_and_losing_focus_together_raise_one_event(string[] calls, bool[] expected, bool throughRuntime)
     {
         var app = _f.Start();
         var seen = new List<bool>();
         app.SubscribeAppPause(seen.Add);
+        Action<bool> pause = throughRuntime ? _f.Runtime.SetApplicationPaused : app.OnApplicationPause;
+        Action<bool> focus = throughRuntime ? _f.Runtime.SetApplicationFocus : app.OnApplicationFocus;
         foreach (var c in calls)
         {
             switch (c)
             {
-                case "pause": app.OnApplicationPause(true); break;
-                case "resume": app.OnApplicationPause(false); break;
-                case "focus": app.OnApplicationFocus(true); break;
-                default: app.OnApplicationFocus(false); break;
+                case "pause": pause(true); break;
+                case "resume": pause(false); break;
+                case "focus": focus(true); break;
+                default: focus(false); break;
             }
         }
         Assert.Equal(expected, seen);

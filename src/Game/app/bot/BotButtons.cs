@@ -28,13 +28,22 @@ public static class BotButtons
     /// <returns>The button to press, or null to wait (or to swipe, on the play screen).</returns>
     public static string? Choose(string screen, IReadOnlyList<string> enabled, int lossesThisLevel)
     {
-        if (screen == PlayScreen) return TutorialButtons.FirstOrDefault(enabled.Contains);
+        if (screen == PlayScreen) return FirstEnabled(TutorialButtons, enabled);
         if (enabled.Count == 0) return null;
         string[]? wanted = screen == C.Layer.LevelLose ? (lossesThisLevel <= 1 ? LoseFirst : LoseAgain) : Preferences.GetValueOrDefault(screen);
-        if (wanted != null) return wanted.FirstOrDefault(enabled.Contains);
+        if (wanted != null) return FirstEnabled(wanted, enabled);
         foreach (var word in PopupWords)
             foreach (var name in enabled)
                 if (name.Contains(word, StringComparison.OrdinalIgnoreCase)) return name;
         return enabled[0];
+    }
+
+    // asked every frame on the play screen: a loop, not a query
+    private static string? FirstEnabled(string[] wanted, IReadOnlyList<string> enabled)
+    {
+        foreach (var name in wanted)
+            for (int i = 0; i < enabled.Count; i++)
+                if (enabled[i] == name) return name;
+        return null;
     }
 }

@@ -55,7 +55,8 @@ public sealed class WindowBot : Component
         if (top == null || now - _topSince < ScreenPatience) { ReportIfStuck(now); return; }
 
         var buttons = EnabledButtons(top.Value.Root);
-        if (top.Value.Name == BotButtons.PlayScreen && BotButtons.Choose(top.Value.Name, Names(buttons), 0) == null)
+        var names = Names(buttons);
+        if (top.Value.Name == BotButtons.PlayScreen && BotButtons.Choose(top.Value.Name, names, 0) == null)
         {
             if (state is AppStateGameplay gameplay && now - _lastAction >= SwipeSpacing)
             {
@@ -67,7 +68,7 @@ public sealed class WindowBot : Component
         }
         if (now - _lastAction < ScreenPatience) return;
         int losses = state is AppStateGameplay playing ? _losses.GetValueOrDefault(playing.LevelId) : 0;
-        var name = BotButtons.Choose(top.Value.Name, Names(buttons), losses);
+        var name = BotButtons.Choose(top.Value.Name, names, losses);
         if (name == null) { ReportIfStuck(now); return; }
         Debug.Log($"bot: presses {top.Value.Name}/{name}");
         buttons.First(b => b.gameObject.name == name).HandleClick();
@@ -113,7 +114,16 @@ public sealed class WindowBot : Component
         return true;
     }
 
-    private static List<string> Names(List<XButton> buttons) => buttons.Select(b => b.gameObject.name).ToList();
+    // looked at every frame: the lists are the bot's own and filled again each time
+    private readonly List<XButton> _buttons = new();
+    private readonly List<string> _names = new();
+
+    private List<string> Names(List<XButton> buttons)
+    {
+        _names.Clear();
+        foreach (var b in buttons) _names.Add(b.gameObject.name);
+        return _names;
+    }
 
     private void ReportIfStuck(float now)
     {
@@ -122,6 +132,8 @@ public sealed class WindowBot : Component
         Debug.Log($"bot: waiting on {string.Join(", ", AppStateDump.VisibleScreens())} ({AppManager.Instance?.StateMachine?.CurrentState?.GetType().Name})");
     }
 
+    private static readonly string[] ScreenNames = ScreenTemplates.Builders.Keys.ToArray();
+
     private static (string Name, GameObject Root)? TopScreen(UIManager ui)
     {
         for (int layer = ui.VisibleUIs.Count - 1; layer >= 0; layer--)
@@ -129,17 +141,19 @@ public sealed class WindowBot : Component
             var controllers = ui.VisibleUIs[layer].ActiveControllers;
             if (controllers.Count == 0) continue;
             var root = controllers[^1].Controller.gameObject;
-            var name = ScreenTemplates.Builders.Keys.FirstOrDefault(k => ui.GetLoadedUI(k) == root) ?? root.name;
-            return (name, root);
+            string? name = null;
+            foreach (var key in ScreenNames)
+                if (ui.GetLoadedUI(key) == root) { name = key; break; }
+            return (name ?? root.name, root);
         }
         return null;
     }
 
-    private static List<XButton> EnabledButtons(GameObject root)
+    private List<XButton> EnabledButtons(GameObject root)
     {
-        var list = new List<XButton>();
-        Collect(root.transform, list);
-        return list;
+        _buttons.Clear();
+        Collect(root.transform, _buttons);
+        return _buttons;
     }
 
     private static void Collect(Transform t, List<XButton> list)

@@ -69,6 +69,7 @@ public sealed class GameplayTutorials
     private Routine? _repeatedHintRoutine;
     private Routine? _hintHideRoutine;
     private Routine? _hideTooltipRoutine;
+    private Routine? _guidanceRoutine;
     private bool _hintShowsHand;
 
     /// <param name="completedFTUEStep">The profile's first-time guidance step.</param>
@@ -97,6 +98,13 @@ public sealed class GameplayTutorials
     /// <summary>At every level load, once the new HUD is shown: the level and the HUD the sequences use.</summary>
     public void BeginLevel(int levelId, ITutorialHud? hud)
     {
+        // A level left in the middle (restart, skip, a switch) takes its guidance, hint and hand with it.
+        if (_guidanceRoutine is { IsRunning: true }) _guidanceRoutine.Stop();
+        _guidanceRoutine = null;
+        _isFTUEProcessing = _isWaitingForInteraction = _isWaitingForAnimation = _isWaitingForSwipe = _isWaitingForPause = false;
+        TryStopRepeatedlyShowingFTUETextProcess();
+        _hintHideRoutine?.Stop();
+        _match.Hand?.Stop();
         LevelId = levelId;
         if (_hud != null) _hud.OnTutorialComplete -= onTutorialComplete;
         _hud = hud;
@@ -104,7 +112,7 @@ public sealed class GameplayTutorials
     }
 
     /// <summary>When the level intro is over: runs the guidance flow on the HUD object.</summary>
-    public Routine? StartAfterIntro() => _hud?.Host.StartCoroutine(WaitForProgressFlow());
+    public Routine? StartAfterIntro() => _guidanceRoutine = _hud?.Host.StartCoroutine(WaitForProgressFlow());
 
     /// <summary>The end of every turn.</summary>
     public void OnEndTurn()
@@ -115,6 +123,26 @@ public sealed class GameplayTutorials
 
     /// <summary>Every pause of the game (pause button, level won or lost, round complete).</summary>
     public void OnPaused() => _isWaitingForPause = false;
+
+    /// <summary>The level is won or lost: the teaching texts, boxes and tooltip leave at once, so none of them
+    /// lingers under the win, revive or lose screen (the hint hides itself at any pause). A won level also ends its
+    /// guidance and hint, which would otherwise switch input back on behind the win screen; after a loss both go on
+    /// if the player revives.</summary>
+    public void OnLevelEnded(bool won)
+    {
+        OnPaused();
+        if (won)
+        {
+            if (_guidanceRoutine is { IsRunning: true }) _guidanceRoutine.Stop();
+            _isFTUEProcessing = false;
+            TryStopRepeatedlyShowingFTUETextProcess();
+            _match.Hand?.Stop();
+        }
+        _hideTooltipRoutine?.Stop();
+        _hud?.HideText();
+        _hud?.HideTextBox();
+        _hud?.HideTooltip();
+    }
 
     public void OnScreenTouched() => _isWaitingForInteraction = false;
 

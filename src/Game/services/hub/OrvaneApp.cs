@@ -104,6 +104,8 @@ public sealed partial class OrvaneApp : Component, IMainAppService, IAdEventsLis
             ?? (_runtime.TryGetService<OrvanePlatform>(out var registered) ? registered : DesktopServices.CreatePlatform());
         NativeHelper.Device = _platform.Device;
         _runtime.Quitting += OnApplicationQuit;
+        _runtime.ApplicationPaused += OnApplicationPause;
+        _runtime.ApplicationFocusChanged += OnApplicationFocus;
         try { Initialize(); }
         catch (Exception e)
         {
@@ -400,6 +402,8 @@ public sealed partial class OrvaneApp : Component, IMainAppService, IAdEventsLis
     {
         if (_isInert || Instance != this) return;
         _runtime.Quitting -= OnApplicationQuit;
+        _runtime.ApplicationPaused -= OnApplicationPause;
+        _runtime.ApplicationFocusChanged -= OnApplicationFocus;
         AdManager?.CleanUp();
         if (_attributionObject is { IsDestroyed: false }) GameObject.Destroy(_attributionObject);
         Instance = null;
