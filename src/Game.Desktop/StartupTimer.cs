@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using AppFlow;
 using Engine;
 using Managers;
@@ -9,15 +8,17 @@ namespace Dromlet.Desktop;
 
 /// <summary>Logs, once, how long after the process started home first takes input: the home state is current, the
 /// interface accepts touches, the loading screen has gone and home's Play button is shown and enabled. Counted from the operating system's start
-/// time of the process, so the runtime's own start-up is included.</summary>
+/// of the process (<see cref="Engine.RaylibBackend.Hosting.ProcessClock"/>), so the runtime's own start-up is included.</summary>
 public sealed class StartupTimer : Component
 {
-    private bool _firstFrame, _chainDone;
+    private bool _firstFrame, _servicesReady, _chainDone;
 
     protected override void Update()
     {
-        // Two marks on the way: the first frame, and the end of the start-up chain (services ready, bar full).
+        // Three marks on the way: the first frame, the services ready, and the end of the start-up chain (bar full).
         if (!_firstFrame) { _firstFrame = true; Mark("the first frame runs"); }
+        // The services answered and the bar may run to full: what is left is the loading screen's own pacing.
+        if (!_servicesReady && AppManager.Instance is { StartupStep: >= 5 }) { _servicesReady = true; Mark("the services are ready"); }
         if (!_chainDone && AppManager.Instance is { IsStartupComplete: true }) { _chainDone = true; Mark("the start-up chain is done"); }
         if (AppManager.Instance?.StateMachine?.CurrentState is not AppStateHome) return;
         if (UIManager.Instance is not { IsUIInteractable: true }) return;
@@ -30,8 +31,7 @@ public sealed class StartupTimer : Component
 
     private static void Mark(string what)
     {
-        using var self = Process.GetCurrentProcess();
-        var seconds = (DateTime.Now - self.StartTime).TotalSeconds;
+        var seconds = Engine.RaylibBackend.Hosting.ProcessClock.SecondsSinceStart();
         Debug.Log($"start-up: {what} {seconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} s after the process started");
     }
 }
