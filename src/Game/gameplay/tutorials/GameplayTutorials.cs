@@ -99,12 +99,9 @@ public sealed class GameplayTutorials
     public void BeginLevel(int levelId, ITutorialHud? hud)
     {
         // A level left in the middle (restart, skip, a switch) takes its guidance, hint and hand with it.
-        if (_guidanceRoutine is { IsRunning: true }) _guidanceRoutine.Stop();
-        _guidanceRoutine = null;
-        _isFTUEProcessing = _isWaitingForInteraction = _isWaitingForAnimation = _isWaitingForSwipe = _isWaitingForPause = false;
-        TryStopRepeatedlyShowingFTUETextProcess();
+        EndGuidance();
+        _isWaitingForInteraction = _isWaitingForAnimation = _isWaitingForSwipe = _isWaitingForPause = false;
         _hintHideRoutine?.Stop();
-        _match.Hand?.Stop();
         LevelId = levelId;
         if (_hud != null) _hud.OnTutorialComplete -= onTutorialComplete;
         _hud = hud;
@@ -131,17 +128,21 @@ public sealed class GameplayTutorials
     public void OnLevelEnded(bool won)
     {
         OnPaused();
-        if (won)
-        {
-            if (_guidanceRoutine is { IsRunning: true }) _guidanceRoutine.Stop();
-            _isFTUEProcessing = false;
-            TryStopRepeatedlyShowingFTUETextProcess();
-            _match.Hand?.Stop();
-        }
+        if (won) EndGuidance();
         _hideTooltipRoutine?.Stop();
         _hud?.HideText();
         _hud?.HideTextBox();
         _hud?.HideTooltip();
+    }
+
+    /// <summary>Stops the guidance flow, the repeated hint and the hand.</summary>
+    private void EndGuidance()
+    {
+        if (_guidanceRoutine is { IsRunning: true }) _guidanceRoutine.Stop();
+        _guidanceRoutine = null;
+        _isFTUEProcessing = false;
+        TryStopRepeatedlyShowingFTUETextProcess();
+        _match.Hand?.Stop();
     }
 
     public void OnScreenTouched() => _isWaitingForInteraction = false;
