@@ -36,6 +36,9 @@ public static class CommandLine
                                 drawui, endframe, endview, shot, swap), collections by generation, the
                                 collector's pause, KB allocated, the load average, and notes of what happened
           --slow-frame-ms MS    with --slow-frames: what counts as a long frame (default 16.7)
+          --slow-frames-finish  with --slow-frames: wait for the rasteriser after the background, the 3D scene,
+                                the interface and the view, so each section's time holds its own drawing
+                                (slows every frame; for finding what part of the picture costs the time)
           --uncapped            do not hold the frame rate at 60 per second
           --bot greedy          let a bot play the game through its screens, level after level (it swipes the
                                 greedy choice, presses Next after a win, retries a loss once, then skips)
@@ -123,6 +126,7 @@ public static class CommandLine
                     o.SlowFrameMs = ms;
                     break;
                 }
+                case "--slow-frames-finish": o.SlowFramesFinish = true; break;
                 case "--uncapped": o.Uncapped = true; break;
                 case "--screen":
                 {
@@ -156,6 +160,8 @@ public static class CommandLine
         }
         if (o.SlowFrameMs != SlowFrameLog.DefaultThresholdMs && o.SlowFramesFile == null)
             throw new CommandLineException("option '--slow-frame-ms' needs '--slow-frames'.");
+        if (o.SlowFramesFinish && o.SlowFramesFile == null)
+            throw new CommandLineException("option '--slow-frames-finish' needs '--slow-frames'.");
         if (crowd > 0 && playLevel == null) throw new CommandLineException("option '--crowd' needs '--play-level'.");
         bool game = !showcase && playLevel == null && level == null && screen == null;
         if (bot != null && !game) throw new CommandLineException("option '--bot' plays the game itself; it does not go with --showcase, --play-level, --level or --screen.");

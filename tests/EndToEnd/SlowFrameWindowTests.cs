@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Globalization;
+using Engine.RaylibBackend.Hosting;
 
 namespace EndToEnd;
 
@@ -41,13 +43,29 @@ public sealed class SlowFrameWindowTests : IDisposable
         Assert.Equal($"# {frames} of {frames} frames over 0.00 ms", lines[^1]);
     }
 
-    [SkippableFact]
-    public void A_threshold_without_the_file_is_refused()
+    [SkippableTheory]
+    [InlineData("'--slow-frame-ms' needs '--slow-frames'", "--slow-frame-ms", "5")]
+    [InlineData("'--slow-frames-finish' needs '--slow-frames'", "--slow-frames-finish")]
+    public void A_long_frame_option_without_the_file_is_refused(string message, params string[] args)
     {
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);
-        var r = GameProcess.Run(DataDir, "quit\n", "--slow-frame-ms", "5");
+        var r = GameProcess.Run(DataDir, "quit\n", args);
         Assert.Equal(2, r.ExitCode);
-        Assert.Contains("'--slow-frame-ms' needs '--slow-frames'", r.Output);
+        Assert.Contains(message, r.Output);
+    }
+
+    [Fact]
+    public void Waiting_for_the_drawing_happens_at_the_end_of_each_drawing_section_and_nowhere_else()
+    {
+        var log = new SlowFrameLog(new StringWriter(), thresholdMs: 1000);
+        var waitedAt = new List<SlowFrameLog.Section>();
+        SlowFrameLog.Section current = default;
+        log.FinishDrawing = () => waitedAt.Add(current);
+        log.BeginFrame(Stopwatch.GetTimestamp());
+        foreach (var section in Enum.GetValues<SlowFrameLog.Section>()) { current = section; log.Mark(section); }
+        log.EndFrame(Stopwatch.GetTimestamp(), 1);
+        Assert.Equal([SlowFrameLog.Section.Begin, SlowFrameLog.Section.Render3D, SlowFrameLog.Section.RenderUI,
+            SlowFrameLog.Section.EndView], waitedAt);
     }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using Engine.RaylibBackend.Audio;
 using Engine.RaylibBackend.Input;
+using Engine.RaylibBackend.Rendering;
 using Engine.RaylibBackend.Scripting;
 using Raylib_cs;
 using NColor = Raylib_cs.Color;
@@ -93,6 +94,7 @@ public sealed class DesktopHost : IScriptTarget
             if (_options.SlowFramesFile != null)
             {
                 SlowFrames = SlowFrameLog.Open(_options.SlowFramesFile, _options.SlowFrameMs);
+                if (_options.SlowFramesFinish) SlowFrames.FinishDrawing = new DrawingFence().Finish;
                 runtime.PhaseProbe = SlowFrames;
             }
             setup(this);

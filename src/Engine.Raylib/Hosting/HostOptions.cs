@@ -22,6 +22,9 @@ public sealed class HostOptions
     public string? SlowFramesFile { get; set; }
     /// <summary>What counts as a long frame for <see cref="SlowFramesFile"/>, in milliseconds.</summary>
     public double SlowFrameMs { get; set; } = SlowFrameLog.DefaultThresholdMs;
+
+    /// <summary>With a slow-frame log: wait for the rasteriser at the end of each drawing section.</summary>
+    public bool SlowFramesFinish { get; set; }
     /// <summary>Sound and music root (assets/Sounds next to the executable unless told otherwise).</summary>
     public string? SoundsDirectory { get; set; }
     public string? FontsDirectory { get; set; }

@@ -36,6 +36,14 @@ public sealed class SlowFrameLog : IFramePhaseProbe, IDisposable
     private int _slow, _frames;
 
     public double ThresholdMs { get; }
+
+    /// <summary>
+    /// When set, called at the end of the background, 3D, interface and view sections: it waits until the
+    /// rasteriser has drawn what was issued, so each section's time holds its own drawing and "swap" only the
+    /// presentation. It slows every frame; for finding which part of the picture costs the time.
+    /// </summary>
+    public Action? FinishDrawing { get; set; }
+
     public int SlowFrames => _slow;
     public int Frames => _frames;
 
@@ -68,7 +76,12 @@ public sealed class SlowFrameLog : IFramePhaseProbe, IDisposable
     }
 
     /// <summary>The end of a section: the time since the previous mark is the section's.</summary>
-    public void Mark(Section section) => _marks[(int)section + 1] = Stopwatch.GetTimestamp();
+    public void Mark(Section section)
+    {
+        if (FinishDrawing != null && section is Section.Begin or Section.Render3D or Section.RenderUI or Section.EndView)
+            FinishDrawing();
+        _marks[(int)section + 1] = Stopwatch.GetTimestamp();
+    }
 
     void IFramePhaseProbe.PhaseEnded(FramePhase phase)
     {
