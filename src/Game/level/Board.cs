@@ -130,12 +130,35 @@ public sealed partial class Board : Component
             // Without an animator the collection is over when the turn's playback would begin.
             if (animator == null) _collectedAwaitingPlayback.Add(item);
         };
-        if (animator == null) return;
-        animator.onItemCollectStart += _ => sfx?.TryExecuteCollectSFX();
-        animator.onItemCollectFinish += FinishCollectAnim;
-        animator.onItemStackFinish += _ => sfx?.TryExecuteStackSFX();
-        animator.onPredictionDisappear += item => BoardLogic.DestroyPreviousPrediction(item);
+        WireAnimator(animator);
     }
+
+    // The animator a scene gives the board once is kept from level to level: its events are wired to it once,
+    // or every collected coin would finish (fly to its goal, sound, be released) once more for each level played.
+    private IBoardAnimator? _wiredAnimator;
+
+    private void WireAnimator(IBoardAnimator? animator)
+    {
+        if (ReferenceEquals(animator, _wiredAnimator)) return;
+        if (_wiredAnimator != null)
+        {
+            _wiredAnimator.onItemCollectStart -= OnAnimatorCollectStart;
+            _wiredAnimator.onItemCollectFinish -= FinishCollectAnim;
+            _wiredAnimator.onItemStackFinish -= OnAnimatorStackFinish;
+            _wiredAnimator.onPredictionDisappear -= OnAnimatorPredictionDisappear;
+        }
+        _wiredAnimator = animator;
+        if (animator == null) return;
+        animator.onItemCollectStart += OnAnimatorCollectStart;
+        animator.onItemCollectFinish += FinishCollectAnim;
+        animator.onItemStackFinish += OnAnimatorStackFinish;
+        animator.onPredictionDisappear += OnAnimatorPredictionDisappear;
+    }
+
+    // The level's own sound player and model, whichever level is on the board when the animator reports.
+    private void OnAnimatorCollectStart(BoardItem _) => BoardSFXsPlayer?.TryExecuteCollectSFX();
+    private void OnAnimatorStackFinish(BoardItem _) => BoardSFXsPlayer?.TryExecuteStackSFX();
+    private void OnAnimatorPredictionDisappear(BoardItem item) => BoardLogic.DestroyPreviousPrediction(item);
 
     private bool IsStillNeeded(string id) => _gameController != null && _gameController.GetRemainingCount(id) > 0;
 

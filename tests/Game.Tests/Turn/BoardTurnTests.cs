@@ -217,6 +217,29 @@ public class BoardTurnTests
     }
 
     [Fact]
+    public void A_kept_animator_reports_each_collected_item_once_however_many_levels_were_set_up()
+    {
+        var animator = new RecordingAnimator();
+        var sounds = new List<string>();
+        var board = new GameObject("Board").AddComponent<Gameplay.Controllers.Board>();
+        board.BoardAnimator = animator;
+        board.SFXsPlayerFactory = () => new BoardSFXsPlayer((id, v) => sounds.Add(id), _ => { });
+        board.Feedback = _rig.Feedback;
+        var finished = new List<ElementData>();
+        board.onItemCollectAnimFinish += finished.Add;
+        for (int level = 0; level < 3; level++)
+        {
+            board.ClearBoard();
+            board.Init(BoardRig.Level("[Blue,Blue,Blue,Blue,Blue] ."), _rig.Goals);
+        }
+        board.TryCollectItemsOfAllTowers(out var collected);
+        foreach (var item in collected) animator.RaiseCollectStart(item);
+        foreach (var item in collected) animator.RaiseCollectFinish(item);
+        Assert.Equal(collected.Select(i => i.ElementData), finished);
+        Assert.Equal(["collect_1"], sounds);
+    }
+
+    [Fact]
     public void Without_an_animator_collections_finish_when_the_playback_would_begin()
     {
         var board = new GameObject("Board").AddComponent<Gameplay.Controllers.Board>();
