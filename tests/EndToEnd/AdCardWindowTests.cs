@@ -2,17 +2,10 @@ namespace EndToEnd;
 
 /// <summary>The simulated ad card in the real window, clicked with scripted input: the close button works only once
 /// it shows, and only an ad played to its end counts as watched.</summary>
-public sealed class AdCardWindowTests : IDisposable
+public sealed class AdCardWindowTests() : ScratchFolderTests("dromlet-ads-")
 {
     private const string Watched = "[SimulatedAds] The ad was watched to its end.";
     private const string ClosedEarly = "[SimulatedAds] The ad was closed before its end.";
-    private readonly string _root = Directory.CreateTempSubdirectory("dromlet-ads-").FullName;
-    private string DataDir => Path.Combine(_root, "data");
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
-    }
 
     public static TheoryData<string, string, string?, bool> Scripts => new()
     {

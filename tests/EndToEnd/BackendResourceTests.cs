@@ -5,16 +5,8 @@ namespace EndToEnd;
 
 /// <summary>What the backend holds natively: only the pictures a screen shows are loaded, and the memory report can
 /// tell the C heap from other anonymous memory and from mapped files.</summary>
-public sealed class BackendResourceTests : IDisposable
+public sealed class BackendResourceTests() : ScratchFolderTests("dromlet-res-")
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("dromlet-res-").FullName;
-    private string DataDir => Path.Combine(_root, "data");
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
-    }
-
     public static TheoryData<string, string[]> Galleries => new()
     {
         // screen, the gallery pictures it loads: the page shown, its grey twin only while it is still open

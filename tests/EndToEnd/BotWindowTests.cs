@@ -1,20 +1,14 @@
 namespace EndToEnd;
 
 /// <summary>The bot option plays the game itself through its screens; the option refuses what it cannot do.</summary>
-public sealed class BotWindowTests : IDisposable
+public sealed class BotWindowTests() : ScratchFolderTests("dromlet-bot-")
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "dromlet-bot-" + Guid.NewGuid().ToString("N")[..8]);
-    private string DataDir => Path.Combine(_root, "data");
-
-    public BotWindowTests() => Directory.CreateDirectory(_root);
-    public void Dispose() { try { Directory.Delete(_root, true); } catch (IOException) { } }
-
     [SkippableFact]
     public void The_bot_wins_levels_through_the_win_screen_and_the_profile_keeps_up()
     {
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);
-        var r = GameProcess.Run(DataDir, "wait 45\nquit\n", "--bot", "greedy", "--seed", "3", "--mem-report", Path.Combine(_root, "mem.tsv"));
+        var r = GameProcess.Run(DataDir, "wait 45\nquit\n", "--bot", "greedy", "--seed", "3", "--mem-report", Path.Combine(Root, "mem.tsv"));
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}:\n{r.Output}");
         var game = r.State!.Value.GetProperty("game");
         Assert.Contains("bot: level 1 won", r.Output);
@@ -32,7 +26,7 @@ public sealed class BotWindowTests : IDisposable
         var gallery = textures.Where(t => t.StartsWith("Sprites/milestone_", StringComparison.Ordinal)).ToArray();
         Assert.True(gallery.Length is > 0 and <= 3, $"gallery pictures loaded: {string.Join(", ", gallery)}");
         // The memory report has its header and a line at the start and every 30 s.
-        var lines = File.ReadAllLines(Path.Combine(_root, "mem.tsv"));
+        var lines = File.ReadAllLines(Path.Combine(Root, "mem.tsv"));
         Assert.StartsWith("seconds\tgc_heap_mb\tgc_committed_mb\trss_mb", lines[0]);
         Assert.True(lines.Length >= 3, $"expected samples at 0 s and 30 s, found:\n{string.Join("\n", lines)}");
         // Every line has a value under each heading; by 30 s the backend holds the level's textures and fonts.

@@ -1,14 +1,8 @@
 namespace EndToEnd;
 
 /// <summary>The developer key: only a --dev run opens the developer screen, whose typed level and Win round reach the game.</summary>
-public sealed class DevKeyWindowTests : IDisposable
+public sealed class DevKeyWindowTests() : ScratchFolderTests("dromlet-dev-")
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "dromlet-dev-" + Guid.NewGuid().ToString("N")[..8]);
-    private string DataDir => Path.Combine(_root, "data");
-
-    public DevKeyWindowTests() => Directory.CreateDirectory(_root);
-    public void Dispose() { try { Directory.Delete(_root, true); } catch (IOException) { } }
-
     // The first run starts level 1 by itself; F9 then the digits 1 2 and Enter, or a click on Win round.
     private const string TypeTwelve = "wait 6\nkey F9\nwait 0.4\nkey 1\nwait 0.2\nkey 2\nwait 0.2\nkey Enter\nwait 2\nquit\n";
     private const string WinRound = "wait 6\nkey F9\nwait 0.6\nclick 540 1490\nwait 7\nquit\n";

@@ -4,16 +4,8 @@ namespace EndToEnd;
 
 /// <summary>The game itself (--game) with a fresh data folder: the first run goes straight into level 1, its
 /// scripted swipes win it, Next starts level 2; the next start goes home, and Play continues at the level reached.</summary>
-public sealed class FirstRunTests : IDisposable
+public sealed class FirstRunTests() : ScratchFolderTests("dromlet-first-run-")
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("dromlet-first-run-").FullName;
-    private string DataDir => Path.Combine(_root, "data");
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
-    }
-
     private static JsonElement Game(GameProcess.Result r)
     {
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}:\n{r.Output}");
@@ -29,7 +21,7 @@ public sealed class FirstRunTests : IDisposable
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);
 
-        var loadingShot = Path.Combine(_root, "loading.png");
+        var loadingShot = Path.Combine(Root, "loading.png");
         var loading = Game(GameProcess.Run(DataDir, "wait 0.2\nquit\n", "--screenshot", loadingShot));
         Assert.Equal(new[] { "LoadingUI" }, Screens(loading));
         Assert.Equal(JsonValueKind.Null, loading.GetProperty("app_state").ValueKind); // the start-up runs before any state
@@ -40,9 +32,9 @@ public sealed class FirstRunTests : IDisposable
 
         // The first level's script is Right then Up; a Left before it is ignored. After the first swipe the
         // guidance holds input back for 2 s, so an Up at once is swallowed too.
-        var guidedShot = Path.Combine(_root, "guided.png");
-        var winShot = Path.Combine(_root, "win.png");
-        var won = Game(GameProcess.Run(Path.Combine(_root, "won"), $"""
+        var guidedShot = Path.Combine(Root, "guided.png");
+        var winShot = Path.Combine(Root, "win.png");
+        var won = Game(GameProcess.Run(Path.Combine(Root, "won"), $"""
             wait 3
             screenshot {guidedShot}
             key Left
@@ -103,16 +95,8 @@ internal static class Controls
 }
 
 /// <summary>Sound, music and vibration switched in the home settings come back after a restart of the executable.</summary>
-public sealed class HomeSettingsTests : IDisposable
+public sealed class HomeSettingsTests() : ScratchFolderTests("dromlet-settings-")
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("dromlet-settings-").FullName;
-    private string DataDir => Path.Combine(_root, "data");
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
-    }
-
     private static JsonElement Game(GameProcess.Result r)
     {
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}:\n{r.Output}");
@@ -166,15 +150,8 @@ public sealed class HomeSettingsTests : IDisposable
 }
 
 /// <summary>Level 2 played badly: out of moves, a revive paid with coins, out of moves again, the lose screen, Retry.</summary>
-public sealed class LoseAndReviveTests : IDisposable
+public sealed class LoseAndReviveTests() : ScratchFolderTests("dromlet-lose-")
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("dromlet-lose-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
-    }
-
     private static string UpAndDown(int pairs) => string.Concat(Enumerable.Repeat("key Up\nwait 0.45\nkey Down\nwait 0.45\n", pairs));
 
     [SkippableFact]
@@ -182,15 +159,15 @@ public sealed class LoseAndReviveTests : IDisposable
     {
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);
-        string dir = Path.Combine(_root, "data");
+        string dir = Path.Combine(Root, "data");
         // Level 1 by its script (the guidance holds input back for 2 s after the first swipe), Next; level 2's
         // guidance: a tap past the holders' box, one swipe, a tap past the marked tile's box; then swiped up and down
         // until the moves run out. The buttons are clicked by name once the game shows them: the revive card's coin
         // button, then after the second loss its close, then the lose card's Retry.
         var script = "wait 3\nkey Right\nwait 2.6\nkey Up\nclick Win/NextBtn\nwait 3.5\n"
             + "click 540 1700\nwait 0.6\nkey Up\nwait 2.5\nclick 540 1700\nwait 1.2\n"
-            + UpAndDown(16) + "click Revive/PlayOnWithDiamondBtn\nwait 0.5\nscreenshot " + Path.Combine(_root, "revive-paid.png") + "\nwait 1.5\n"
-            + UpAndDown(16) + "click Revive/CloseBtn\nwait 2\nscreenshot " + Path.Combine(_root, "lose.png") + "\nclick Lose/RestartBtn\nwait 2.5\nquit\n";
+            + UpAndDown(16) + "click Revive/PlayOnWithDiamondBtn\nwait 0.5\nscreenshot " + Path.Combine(Root, "revive-paid.png") + "\nwait 1.5\n"
+            + UpAndDown(16) + "click Revive/CloseBtn\nwait 2\nscreenshot " + Path.Combine(Root, "lose.png") + "\nclick Lose/RestartBtn\nwait 2.5\nquit\n";
         var r = GameProcess.Run(dir, script, "--seed", "3");
         // Exit code 0: every named click found its button, so the revive card came twice and the lose card once.
         Assert.True(r.ExitCode == 0 && r.State.HasValue, r.Output);
@@ -199,7 +176,7 @@ public sealed class LoseAndReviveTests : IDisposable
         Assert.Equal(0, game.GetProperty("coins").GetInt32());          // the revive cost the 50 coins
         Assert.Equal(new[] { "ActionPhase" }, game.GetProperty("screens").EnumerateArray().Select(e => e.GetString()));
         Assert.Equal("Running", game.GetProperty("game_state").GetString()); // Retry restarted level 2
-        Assert.True(File.Exists(Path.Combine(_root, "revive-paid.png")) && File.Exists(Path.Combine(_root, "lose.png")));
+        Assert.True(File.Exists(Path.Combine(Root, "revive-paid.png")) && File.Exists(Path.Combine(Root, "lose.png")));
         var settings = File.ReadAllText(Path.Combine(dir, "settings.json"));
         Assert.Contains("level_1_retry_count", settings);
     }

@@ -5,16 +5,8 @@ namespace EndToEnd;
 
 /// <summary>The game driven through the window system (xdotool): home, a real click on Play where the game reports
 /// the button, then a real mouse drag and a real key press win level 1 by its guided swipes.</summary>
-public sealed class GameXdotoolTests : IDisposable
+public sealed class GameXdotoolTests() : ScratchFolderTests("dromlet-xdo-")
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("dromlet-xdo-").FullName;
-    private string DataDir => Path.Combine(_root, "data");
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
-    }
-
     private static JsonElement Game(GameProcess.Result r)
     {
         Assert.True(r.ExitCode == 0 && r.State.HasValue, $"exit code {r.ExitCode}:\n{r.Output}");
@@ -36,10 +28,10 @@ public sealed class GameXdotoolTests : IDisposable
         // The window is 540 × 960: half the design size.
         int px = (int)(play[0].GetDouble() / 2), py = (int)(play[1].GetDouble() / 2);
 
-        var script = Path.Combine(_root, "hold.script");
+        var script = Path.Combine(Root, "hold.script");
         File.WriteAllText(script, "wait 40\nquit\n");                          // past the driver's last step
-        var state = Path.Combine(_root, "state.json");
-        var driver = Path.Combine(_root, "drive.sh");
+        var state = Path.Combine(Root, "state.json");
+        var driver = Path.Combine(Root, "drive.sh");
         // Generous waits: the loading screen, the curtain and the level's intro all take their time on a busy machine.
         File.WriteAllText(driver, $$"""
             set -e

@@ -4,16 +4,8 @@ namespace EndToEnd;
 
 /// <summary>A level played in the real window through the game controller (--level N): won with the keys, lost by
 /// running out of moves, and played again.</summary>
-public sealed class MatchWindowTests : IDisposable
+public sealed class MatchWindowTests() : ScratchFolderTests("dromlet-match-")
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("dromlet-match-").FullName;
-    private string DataDir => Path.Combine(_root, "data");
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
-    }
-
     private static JsonElement Game(GameProcess.Result r)
     {
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}:\n{r.Output}");
@@ -29,7 +21,7 @@ public sealed class MatchWindowTests : IDisposable
     {
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);
-        var shot = Path.Combine(_root, "won.png");
+        var shot = Path.Combine(Root, "won.png");
         var game = Game(GameProcess.Run(DataDir, $"wait 1.2\n{first}\nwait 1.5\n{second}\nwait 2\nquit\n", "--level", "1", "--seed", "3", "--screenshot", shot));
         Assert.Equal("Paused", game.GetProperty("state").GetString());
         Assert.StartsWith("Won", game.GetProperty("ending").GetString());

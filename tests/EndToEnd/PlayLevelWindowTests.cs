@@ -4,16 +4,8 @@ namespace EndToEnd;
 
 /// <summary>The level player in the real window: a swipe by key or by mouse drag plays a turn with its jumps and its
 /// collection, and the board underneath follows the rules.</summary>
-public sealed class PlayLevelWindowTests : IDisposable
+public sealed class PlayLevelWindowTests() : ScratchFolderTests("dromlet-play-")
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("dromlet-play-").FullName;
-    private string DataDir => Path.Combine(_root, "data");
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
-    }
-
     public static TheoryData<string, string> LeftSwipes => new()
     {
         { "key", "key Left" },
@@ -25,7 +17,7 @@ public sealed class PlayLevelWindowTests : IDisposable
     {
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);
-        var shot = Path.Combine(_root, "after.png");
+        var shot = Path.Combine(Root, "after.png");
         var r = GameProcess.Run(DataDir, $"wait 1.0\n{swipe}\nwait 1.5\nquit\n", "--play-level", "3", "--seed", "3", "--screenshot", shot);
         Assert.True(r.ExitCode == 0, $"{how}: exit code {r.ExitCode}:\n{r.Output}");
         var game = r.State!.Value.GetProperty("game");

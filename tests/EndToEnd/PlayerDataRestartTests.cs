@@ -5,16 +5,9 @@ namespace EndToEnd;
 
 /// <summary>The real executable with one data folder over several starts: the profile and the settings come back,
 /// mouse and keyboard swipes arrive, and a damaged profile record is kept aside without stopping the game.</summary>
-public sealed class PlayerDataRestartTests : IDisposable
+public sealed class PlayerDataRestartTests() : ScratchFolderTests("dromlet-e2e-")
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("dromlet-e2e-").FullName;
-    private string DataDir => Path.Combine(_root, "data");
     private string SettingsFile => Path.Combine(DataDir, "settings.json");
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
-    }
 
     private static JsonElement Game(GameProcess.Result r)
     {

@@ -4,16 +4,8 @@ namespace EndToEnd;
 
 /// <summary>Screens in the real window, clicked with scripted input: a press raises the button's event, the back key
 /// reaches the top popup, a double click inside the debounce time raises one event.</summary>
-public sealed class ScreenClickTests : IDisposable
+public sealed class ScreenClickTests() : ScratchFolderTests("dromlet-ui-")
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("dromlet-ui-").FullName;
-    private string DataDir => Path.Combine(_root, "data");
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
-    }
-
     private (string[] events, string[] visible) RunScreen(string screen, string script)
     {
         var r = GameProcess.Run(DataDir, script, "--screen", screen);
@@ -89,7 +81,7 @@ public sealed class ScreenClickTests : IDisposable
     {
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);
-        var shot = Path.Combine(_root, screen + ".png");
+        var shot = Path.Combine(Root, screen + ".png");
         var r = GameProcess.Run(DataDir, "wait 1.2\nquit\n", "--screen", screen, "--screenshot", shot);
         Assert.True(r.ExitCode == 0, r.Output);
         var c = Screenshot.Load(shot).AtDesign(x, y);

@@ -6,16 +6,8 @@ namespace EndToEnd;
 /// <summary>The real window with the showcase scene: what the screenshot shows where, scripted input reaching the
 /// board, the button and the back key, real pointer and key events through the window system (xdotool), and the
 /// clear refusal without a display.</summary>
-public sealed class ShowcaseWindowTests : IDisposable
+public sealed class ShowcaseWindowTests() : ScratchFolderTests("dromlet-show-")
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("dromlet-show-").FullName;
-    private string DataDir => Path.Combine(_root, "data");
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
-    }
-
     private static JsonElement GameState(GameProcess.Result r)
     {
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}:\n{r.Output}");
@@ -49,7 +41,7 @@ public sealed class ShowcaseWindowTests : IDisposable
     {
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);
-        var shot = Path.Combine(_root, "showcase.png");
+        var shot = Path.Combine(Root, "showcase.png");
         var game = GameState(GameProcess.Run(DataDir, "wait 0.6\nquit\n", "--showcase", "--screenshot", shot));
 
         var picture = Screenshot.Load(shot);
@@ -84,7 +76,7 @@ public sealed class ShowcaseWindowTests : IDisposable
     {
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);
-        var mid = Path.Combine(_root, "mid.png");
+        var mid = Path.Combine(Root, "mid.png");
         var game = GameState(GameProcess.Run(DataDir, $"""
             wait 0.4
             click 540 1750
@@ -155,14 +147,14 @@ public sealed class ShowcaseWindowTests : IDisposable
         Skip.If(tools.Length > 0, $"needs {string.Join(" and ", tools)} (installed by .ci/run)");
 
         Directory.CreateDirectory(DataDir);
-        var script = Path.Combine(_root, "hold.script");
+        var script = Path.Combine(Root, "hold.script");
         File.WriteAllText(script, "wait 7\nquit\n");
-        var state = Path.Combine(_root, "state.json");
+        var state = Path.Combine(Root, "state.json");
         int midX = (dragFrom.X + dragTo.X) / 2;
         // The window reads the mouse once a frame and a swipe lasts 0.3 s at most: a drag of about 0.15 s is seen as
         // a press and a later release on frames of up to that long, and stays a swipe on fast ones.
         string bar = barClick is { } b ? $"xdotool mousemove --window \"$wid\" {b.X} {b.Y} mousedown 1 sleep 0.15 mouseup 1\nsleep 0.3" : "";
-        var driver = Path.Combine(_root, "drive.sh");
+        var driver = Path.Combine(Root, "drive.sh");
         File.WriteAllText(driver, $$"""
             set -e
             dotnet '{{GameProcess.Executable}}' --data-dir '{{DataDir}}' --script '{{script}}' --state '{{state}}' --showcase {{(window != null ? "--window " + window : "")}} &

@@ -6,20 +6,14 @@ namespace EndToEnd;
 
 /// <summary>The long-frame diagnostic writes one line per frame over its threshold: the time split by section adds
 /// up to the frame's, and the notes say what happened in it.</summary>
-public sealed class SlowFrameWindowTests : IDisposable
+public sealed class SlowFrameWindowTests() : ScratchFolderTests("dromlet-slow-")
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "dromlet-slow-" + Guid.NewGuid().ToString("N")[..8]);
-    private string DataDir => Path.Combine(_root, "data");
-
-    public SlowFrameWindowTests() => Directory.CreateDirectory(_root);
-    public void Dispose() { try { Directory.Delete(_root, true); } catch (IOException) { } }
-
     [SkippableFact]
     public void With_a_tiny_threshold_every_frame_is_written_with_its_sections_and_what_happened()
     {
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);
-        var file = Path.Combine(_root, "slow.tsv");
+        var file = Path.Combine(Root, "slow.tsv");
         var r = GameProcess.Run(DataDir, "wait 3\nquit\n", "--slow-frames", file, "--slow-frame-ms", "0.001");
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}:\n{r.Output}");
         var lines = File.ReadAllLines(file);
