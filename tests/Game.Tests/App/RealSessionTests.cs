@@ -64,7 +64,7 @@ public class RealSessionTests
         f.Seconds(6f);
         var win = UIManagerScreens.Find<Win>();
         f.Seconds(6f);
-        win.NextBtn!.HandleClick();
+        f.Press.Tap(win.NextBtn!);
         f.Seconds(2f);
         Assert.Equal(1, controller.Level);
         Assert.Equal(1, state.LevelId);
@@ -216,7 +216,7 @@ public class RealLoseTests
         var revive = PlayUntilRevive(f, controller);
         Assert.Equal(controller.MatchData.TotalMoves, controller.MatchData.MovesUsed);
         Assert.True(revive.PlayOnWithDiamondBtn!.Enable);
-        revive.PlayOnWithDiamondBtn.HandleClick();
+        f.Press.Tap(revive.PlayOnWithDiamondBtn);
         Assert.Equal(0, G.ProfileService.Currency);
         f.Seconds(1f);
         Assert.DoesNotContain(nameof(Revive), f.VisibleScreens);
@@ -225,14 +225,14 @@ public class RealLoseTests
 
         revive = PlayUntilRevive(f, controller);
         Assert.False(revive.PlayOnWithDiamondBtn!.Enable);  // no coins left
-        revive.CloseBtn!.HandleClick();
+        f.Press.Tap(revive.CloseBtn!);
         f.Seconds(1f);
         var lose = UIManagerScreens.Find<Lose>();
         Assert.False(lose.SkipLevelBtn!.gameObject.activeSelf);
         Assert.Contains("over:1:out_of_shoot", string.Join(" ", f.Hub!.Recorder.Events));
 
         f.Seconds(0.5f);
-        lose.RestartBtn!.HandleClick();
+        f.Press.Tap(lose.RestartBtn!);
         f.Seconds(2f);
         Assert.Equal(1, state.getRetryCount(1));
         Assert.Equal(0, controller.MatchData.MovesUsed);
