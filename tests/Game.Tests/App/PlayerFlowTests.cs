@@ -1,6 +1,5 @@
 using AppFlow;
 using Engine;
-using Game.Tests.Support;
 using UIControllers;
 using static Dromlet.Miscellaneous.Global;
 
@@ -10,7 +9,6 @@ namespace Game.Tests.App;
 /// taps, taps while a screen fades and while a level ends.</summary>
 public class PlayerFlowTests
 {
-    private static FlowTaps Taps(GameplayRig rig) => new(rig.F.Runtime);
 
     private static string? LastBannerCall(GameplayRig rig) =>
         rig.F.Ads.Calls.LastOrDefault(c => c is "show_banner" or "hide_banner");

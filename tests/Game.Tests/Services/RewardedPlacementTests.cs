@@ -1,6 +1,5 @@
 using Data;
 using Engine;
-using Game.Tests.Support;
 using Game.Tests.UI;
 using Orvane.Common.UI;
 using Orvane.GameOps;
@@ -18,7 +17,7 @@ public sealed class RewardedPlacementTests
     private readonly ServicesPresenter _presenter;
     private readonly MAXAdManager _ads;
     private readonly GameAdRules _rules;
-    private readonly FlowTaps _taps;
+    private readonly PlayerPress _press;
 
     public RewardedPlacementTests()
     {
@@ -36,7 +35,7 @@ public sealed class RewardedPlacementTests
         configs.LoadText("[MAX]\nMAX_ios_rewarded_ad_id=ios_unit\nMAX_android_rewarded_ad_id=" + Unit);
         var adConfig = new AdConfig("""{"banner_level_start":3,"inter_daily_match_start":3,"inter_after_level":5,"inter_pacing":90,"inter_capping":12,"play_on_cap_per_day":0}""", "");
         _rules = new GameAdRules(() => _ads, configs, adConfig, new StoreSavedData(new MemoryKeyValueStore()), _app.Clock, () => 4, () => true);
-        _taps = new FlowTaps(_app.Runtime, s => _app.Frame(s));
+        _press = new PlayerPress(_app.Runtime, frame: s => _app.Frame(s));
         _app.RunRealUntil(() => _ads.HasInit, frame: 0.001f);
         _rules.RequestRewardedAds();
         _app.RunRealUntil(() => _ads.IsRewardedAdLoaded(Unit), frame: 0.001f);
@@ -58,7 +57,7 @@ public sealed class RewardedPlacementTests
         _app.RunRealUntil(() => _presenter.Card != null, frame: 0.001f);
         var card = _presenter.Card!;
         for (float t = 0; t < watched - 1e-4f; t += 0.1f) _app.Frame(MathF.Min(0.1f, watched - t));
-        _taps.Tap(button == "CloseBtn" ? card.CloseBtn! : card.ContinueBtn!);
+        _press.Tap(button == "CloseBtn" ? card.CloseBtn! : card.ContinueBtn!);
         _app.RunRealUntil(() => answers.Count > 0, frame: 0.0001f);
         Thread.Sleep(50); // a second answer, were one coming, has had time to arrive
         _app.RunRealUntil(() => true, frame: 0.0001f);
