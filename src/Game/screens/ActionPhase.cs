@@ -149,6 +149,14 @@ public sealed class ActionPhase : UIController
         }
     }
 
+    /// <summary>Whether the pause button takes taps: not while the level ends (won, lost, waiting for the revive offer).</summary>
+    public void EnablePause(bool enabled)
+    {
+        if (SettingBtn != null) SettingBtn.Enable = enabled;
+    }
+
+    public bool IsPauseEnabled => SettingBtn?.Enable ?? false;
+
     public void ShowTopBar(bool shouldShow, bool isImmediate)
     {
         if (_topBarPanel == null) return;
