@@ -69,16 +69,23 @@ public class TutorialWidgetTests
     [Fact]
     public void A_tutorial_box_cannot_be_dismissed_during_its_fade_in()
     {
-        var (runtime, hud) = Make();
+        var (runtime, _) = RecordingFeedback.Install();
+        var canvas = GameObject.CreateWith<RectTransform>("Canvas").AddComponent<Canvas>();
+        var hud = ActionPhase.Build(canvas.transform).GetComponent<ActionPhase>()!;
         var tutorial = hud.Tutorial!;
         int completed = 0;
         tutorial.OnComplete += () => completed++;
+        var press = new PlayerPress(runtime);
+        var aside = new Vector2(60, 60);   // a corner of the screen, away from the box
         tutorial.ShowTextBox("Locks open later.");
         Assert.False(tutorial.TappingArea!.gameObject.activeInHierarchy);
         Assert.False(tutorial.ContinueBtn!.gameObject.activeInHierarchy);
+        press.TapAt(aside);
+        press.TryTap(tutorial.ContinueBtn);
+        Assert.Equal(0, completed);
         runtime.Advance(0.35f);
         Assert.True(tutorial.TappingArea.gameObject.activeInHierarchy);
-        tutorial.TappingArea.HandleClick();
+        press.TapAt(aside);
         Assert.Equal(1, completed);
     }
 
