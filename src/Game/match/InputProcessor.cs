@@ -14,6 +14,8 @@ public sealed class InputProcessor : Component
 
     public event Action<SwipeDirection>? onSwipe;
     public event Action<Vector2>? onTouch;
+    /// <summary>A swipe the forced queue dropped, with the swipe it expects instead, so guidance can show it.</summary>
+    public event Action<SwipeDirection>? SwipeRejected;
 
     private InputDetector? _draggableImage;
     private Vector2 _startDragPos;
@@ -142,7 +144,11 @@ public sealed class InputProcessor : Component
     {
         if (_forcedSwipes is { Count: > 0 })
         {
-            if (_forcedSwipes.Peek() != direction) return;
+            if (_forcedSwipes.Peek() != direction)
+            {
+                SwipeRejected?.Invoke(_forcedSwipes.Peek());
+                return;
+            }
             _forcedSwipes.Dequeue();
         }
         onSwipe?.Invoke(direction);

@@ -60,6 +60,28 @@ public class FirstTimeGuidanceTests
         Assert.True(r.Tutorials.IsRepeatedHintRunning);
     }
 
+    [Theory]
+    [InlineData(SwipeDirection.Left)]
+    [InlineData(SwipeDirection.Down)]   // Down where Up is expected would also make five: still not the script's swipe
+    public void ASwipeTheScriptDoesNotExpectShowsTheHandWithTheExpectedSwipeAtOnce(SwipeDirection wrong)
+    {
+        var r = new TutorialRig().Load(0);
+        r.Seconds(0.6f);
+        r.Drag(SwipeDirection.Right);
+        r.Seconds(2.1f);                                   // the stars box is up and input is on again
+        Assert.NotNull(r.Hud.PopOut);
+        Assert.False(r.Hand.IsShowing);
+        var expected = TutorialRig.Scripted.Value[0][1];
+
+        r.Drag(wrong);
+
+        Assert.Equal(1, r.Turns);                          // the script still holds the board to its swipes
+        Assert.True(r.Hand.IsShowing, "a rejected swipe shows the hand in the same frame");
+        Assert.Equal(expected, r.HandDirection());
+        r.Drag(expected);
+        Assert.Equal(2, r.Turns);
+    }
+
     [Fact]
     public void WinningTheFirstLevelTakesTheStarsBoxAndTheGuidanceAwayAtOnce()
     {
