@@ -149,6 +149,38 @@ public class FirstTimeGuidanceTests
         Assert.Equal(due ? (false, levelId == 0) : (true, true), r.Gates);
     }
 
+    [Theory]
+    [InlineData("drag")]
+    [InlineData("arrow key")]
+    public void ASwipeWhileATapToContinueBoxIsUpClosesItAsATapWould(string how)
+    {
+        var r = new TutorialRig(completedFTUEStep: 1).Load(1);
+        void Swipe()
+        {
+            if (how == "drag") r.Drag(SwipeDirection.Left);
+            else { r.Processor.SwipeByKey(SwipeDirection.Left); r.Seconds(TutorialRig.FRAME); }
+        }
+        r.Seconds(0.6f);
+        Assert.NotNull(r.Hud.TextBox);
+        Swipe();
+        Assert.NotNull(r.Hud.TextBox);                   // before the box has faded in, neither a tap nor a swipe closes it
+        r.Hud.TextBoxCompleted!();
+
+        Swipe();
+        r.Seconds(TutorialRig.FRAME);
+        Assert.Null(r.Hud.TextBox);
+        Assert.Equal(0, r.Turns);                        // it closed the box; it moved nothing
+        Assert.Equal((true, true), r.Gates);
+
+        SwipeUntilTurn(r);
+        for (int i = 0; i < 20 && r.Hud.TextBox == null; i++) r.Seconds(TutorialRig.FRAME);
+        Assert.Equal(MARKED_TILE, r.Hud.TextBox);       // the second box closes the same way
+        r.Hud.TextBoxCompleted!();
+        Swipe();
+        r.Seconds(TutorialRig.FRAME);
+        Assert.Null(r.Hud.TextBox);
+    }
+
     /// <summary>Swipes in turn until one is a turn; returns it.</summary>
     private static SwipeDirection SwipeUntilTurn(TutorialRig r)
     {

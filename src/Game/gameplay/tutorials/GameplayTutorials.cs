@@ -92,9 +92,9 @@ public sealed class GameplayTutorials
         set
         {
             if (_input == value) return;
-            if (_input != null) _input.SwipeRejected -= OnSwipeRejected;
+            if (_input != null) { _input.SwipeRejected -= OnSwipeRejected; _input.SwipeWhileSwipingOff -= OnSwipeWhileSwipingOff; }
             _input = value;
-            if (_input != null) _input.SwipeRejected += OnSwipeRejected;
+            if (_input != null) { _input.SwipeRejected += OnSwipeRejected; _input.SwipeWhileSwipingOff += OnSwipeWhileSwipingOff; }
         }
     }
 
@@ -132,6 +132,12 @@ public sealed class GameplayTutorials
         if (!_handShowsRejectedSwipe) return;
         _handShowsRejectedSwipe = false;
         if (!_isFTUEProcessing) _match.Hand?.Stop();   // a running sequence moves the hand on itself
+    }
+
+    /// <summary>While a box waits for a tap (touch on, swipes off), a swipe is the player's answer too.</summary>
+    private void OnSwipeWhileSwipingOff()
+    {
+        if (_isWaitingForInteraction && Input is { IsTouchingEnabled: true }) OnScreenTouched();
     }
 
     /// <summary>A swipe the scripted table dropped: the first-time player sees at once which swipe it wants.</summary>
