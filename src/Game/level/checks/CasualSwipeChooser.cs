@@ -16,8 +16,6 @@ namespace Dromlet.Level;
 /// </summary>
 public static class CasualSwipeChooser
 {
-    private static readonly SwipeDirection[] Directions = { SwipeDirection.Right, SwipeDirection.Left, SwipeDirection.Up, SwipeDirection.Down };
-
     public const double GoalCoin = 10;
     public const double OtherCoin = 2;
     public const double RingOnTop = 40;
@@ -38,7 +36,7 @@ public static class CasualSwipeChooser
     public static List<(SwipeDirection Direction, double Score)> Judge(PlayerView view, IReadOnlyCollection<string>? recentBoards = null)
     {
         var judged = new List<(SwipeDirection, double)>(4);
-        foreach (var d in Directions)
+        foreach (var d in ExpertSwipeChooser.Directions)
         {
             var copy = ExpertSwipeChooser.Copy(view.Board);
             copy.SwipeAllTowers(d, out bool moved);

@@ -12,7 +12,8 @@ namespace Dromlet.Level;
 /// </summary>
 public static class ExpertSwipeChooser
 {
-    private static readonly SwipeDirection[] Directions = { SwipeDirection.Right, SwipeDirection.Left, SwipeDirection.Up, SwipeDirection.Down };
+    /// <summary>The four swipes in the order the bots try them.</summary>
+    public static readonly SwipeDirection[] Directions = { SwipeDirection.Right, SwipeDirection.Left, SwipeDirection.Up, SwipeDirection.Down };
 
 
     /// <summary>Value of a generator cell left empty: a new tower can drop there.</summary>

@@ -38,7 +38,6 @@ public sealed class ExpertBot : IMatchBot
 /// <summary>Any swipe that moves something, uniformly, from its own seeded source.</summary>
 public sealed class RandomBot : IMatchBot
 {
-    private static readonly SwipeDirection[] Directions = { SwipeDirection.Right, SwipeDirection.Left, SwipeDirection.Up, SwipeDirection.Down };
     private readonly Random _random;
     private readonly List<SwipeDirection> _moving = new(4);
 
@@ -47,7 +46,7 @@ public sealed class RandomBot : IMatchBot
     public SwipeDirection Choose(GameController controller)
     {
         _moving.Clear();
-        foreach (var d in Directions)
+        foreach (var d in ExpertSwipeChooser.Directions)
         {
             var copy = ExpertSwipeChooser.Copy(controller.Board.BoardLogic);
             copy.SwipeAllTowers(d, out bool moved);
