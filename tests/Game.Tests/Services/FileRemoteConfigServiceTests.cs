@@ -148,7 +148,7 @@ public sealed class RemoteConfigCacheRefusedTests : IDisposable
     public void Dispose() { try { Directory.Delete(_folder, true); } catch (IOException) { } }
 
     [Fact]
-    public void ACacheThatCannotBeReadIsAMissAndOneThatCannotBeWrittenOnlyCostsTheCache()
+    public async Task ACacheThatCannotBeReadIsAMissAndOneThatCannotBeWrittenOnlyCostsTheCache()
     {
         File.WriteAllText(Path.Combine(_folder, FileRemoteConfigService.ACTIVE_FILE), """{"banner_ad_id":"cached"}""");
         File.WriteAllText(Path.Combine(_folder, FileRemoteConfigService.VALUES_FILE), """{"banner_ad_id":"remote"}""");
@@ -161,10 +161,10 @@ public sealed class RemoteConfigCacheRefusedTests : IDisposable
 
         var fetched = new TaskCompletionSource<bool>();
         s.FetchAsync(TimeSpan.FromHours(1), ok => fetched.SetResult(ok));
-        Assert.True(fetched.Task.Wait(10_000));
+        Assert.True(await fetched.Task.WaitAsync(TimeSpan.FromSeconds(10)));
         var activated = new TaskCompletionSource();
         s.ActivateAsync(activated.SetResult); // writing the cache on a worker thread used to end the process
-        Assert.True(activated.Task.Wait(10_000));
+        await activated.Task.WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Equal("remote", s.GetValue("banner_ad_id").StringValue);
         Assert.True(disk.RefusedWrites > 0);
         Assert.Contains(log.Warnings, w => w.Contains("cannot keep the cache"));
