@@ -306,6 +306,12 @@ public sealed class ActionPhase : UIController
 
     private void RaiseTutorialComplete() => OnTutorialComplete?.Invoke();
 
+    /// <summary>The back key during play is the pause button (the state ignores it while the level ends).</summary>
+    protected override void OnBack()
+    {
+        if (IsPauseEnabled) OnPause?.Invoke();
+    }
+
     protected override void OnUIRemoved()
     {
         SettingBtn?.RemoveAllListeners();
