@@ -53,6 +53,7 @@ public sealed class Home : UIController
             UiKit.Picture(root.transform, "HeroCoin", "Sprites/" + coins[i], new Vector2(240, 240), new Vector2(0, -60 + i * 70));
         UiKit.Picture(root.transform, "HeroStar", "Sprites/Element_Ring", new Vector2(170, 170), new Vector2(250, 30));
         var play = UiKit.Button(root.transform, "PlayBtn", "Level 1", new Vector2(640, 190), new Vector2(0, -520), Palette.Green, Palette.GreenDark, 84);
+        play.AddComponent<KeepAboveBanner>();
         var setting = UiKit.IconButton(root.transform, "SettingBtn", "Sprites/Gear", "", 140, new Vector2(-110, -120), Palette.Violet, Palette.VioletDark, new Vector2(1, 1));
         var home = root.AddComponent(new Home { PlayBtn = play, SettingBtn = setting });
         return root;
