@@ -82,7 +82,11 @@ public static class CommandLine
 
     public static Parsed Parse(string[] args)
     {
-        var o = new HostOptions();
+        var o = new HostOptions
+        {
+            Title = GameInfo.WindowTitle,
+            IconFile = Path.Combine(AppContext.BaseDirectory, "assets", "Sprites", "Icon.png"),
+        };
         bool help = false, showcase = false;
         int? playLevel = null;
         int? level = null;
