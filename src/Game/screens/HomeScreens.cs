@@ -13,6 +13,8 @@ public sealed class Home : UIController
 {
     public event Action? OnSetting;
     public event Action? OnPlay;
+    /// <summary>The back key on the home screen: the state asks whether to quit.</summary>
+    public event Action? OnQuit;
     public XButton? SettingBtn;
     public XButton? PlayBtn;
 
@@ -29,6 +31,8 @@ public sealed class Home : UIController
         if (SettingBtn != null) SettingBtn.OnClicked += _ => OnSetting?.Invoke();
         if (PlayBtn != null) PlayBtn.OnClicked += _ => OnPlay?.Invoke();
     }
+
+    protected override void OnBack() => OnQuit?.Invoke();
 
     protected override void OnUIRemoved() => SettingBtn?.RemoveAllListeners();
 

@@ -497,6 +497,12 @@ public sealed class Win : FlexibleUIController
         if (RightBtn != null) RightBtn.OnClicked += b => { PunchArrow(b); SwitchImageRight(); OnRight?.Invoke(); };
     }
 
+    /// <summary>The back key goes on to the next level once the Next button can be pressed.</summary>
+    protected override void OnBack()
+    {
+        if (NextBtn is { Enable: true }) OnNext?.Invoke();
+    }
+
     private static void PunchArrow(XButton b)
     {
         Tween.Kill(b.transform);
