@@ -82,6 +82,7 @@ public sealed class DesktopHost : IScriptTarget
             return 3;
         }
         Raylib.SetWindowMinSize(180, 320);
+        WindowIcon.Apply(_options.IconFile);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "close"
         // The native library saves its own F12 capture into the working directory: make that the data folder.
         Directory.SetCurrentDirectory(DataDirectory);
@@ -307,7 +308,10 @@ public sealed class DesktopHost : IScriptTarget
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrWhiteSpace(xdg)) return Path.Combine(xdg, "dromlet");
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "dromlet");
+        // DoNotVerify: a home folder that does not exist yet is still where the saves belong (it is made on first
+        // save), not an empty path that would put them in whatever folder the game was started from.
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        return Path.Combine(home, ".local", "share", "dromlet");
     }
 
     // The script speaks design coordinates; the game hears screen pixels.

@@ -576,6 +576,7 @@ public sealed class Win : FlexibleUIController
         win.LeftBtn = left;
         win.RightBtn = right;
         win.NextBtn = UiKit.Button(root.transform, "NextBtn", "LEVEL 2", new Vector2(620, 170), new Vector2(0, -780), Palette.Green, Palette.GreenDark, 72);
+        win.NextBtn.AddComponent<KeepAboveBanner>();
 
         var shot = UiKit.Node("StickerShot", root.transform, new Vector2(10, 10), new Vector2(0, -700));
         win._progressParticle = shot.gameObject.AddComponent<StickerShot>();

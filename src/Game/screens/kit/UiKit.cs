@@ -163,6 +163,8 @@ public static class UiKit
         titleText = Label(rib.transform, "Title", title, 72, Palette.White, new Vector2(size.X * 0.64f, 120), new Vector2(0, 8));
         titleText.outlineColor = ribbonEdge;
         titleText.outlineWidth = 5;
+        // a card holds its popup's buttons: the whole card keeps clear of the bottom banner
+        card.gameObject.AddComponent<KeepAboveBanner>();
         return card;
     }
 
