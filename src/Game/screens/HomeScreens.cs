@@ -133,6 +133,9 @@ public sealed class Setting : UIController
             s.SkipLevelWithDiamondsBtn.gameObject.SetActive(false); // no state handles it; the template keeps it hidden
         }
         s.CloseBtn = UiKit.IconButton(card.transform, "CloseBtn", null, "X", 120, new Vector2(-30, -30), Palette.Red, Palette.RedDark, new Vector2(1, 1));
+        // The version a player quotes in a bug report, quietly at the card's foot.
+        UiKit.Label(card.transform, "VersionLabel", "Version " + Dromlet.GameInfo.Version, 40, Palette.InkSoft, new Vector2(600, 60),
+            new Vector2(0, inLevel ? -410 : -320), TextAnchor.MiddleCenter);
         root.AddComponent(s);
         root.AddComponent(new PopupViewAnimation { UIController = s, _animator = card.transform, _canvasGroup = root.GetComponent<CanvasGroup>() });
         return root;
