@@ -27,6 +27,8 @@ public sealed partial class BoardAnimator
         {
             preview.ElementComponentController?.PlayInitAnim(delay);
             PlayPredictionAppearAnim(preview, _scale, delay);
+            // grown here, so the first turn's appearance phase must not grow it from nothing once more
+            if (_itemArrivals.TryGetValue(preview, out var a) && a.ArrivalType == ArrivalType.PredictionAppear) _itemArrivals.Remove(preview);
         }
     }
 
