@@ -42,8 +42,9 @@ public static class CommandLine
                                 the interface and the view, so each section's time holds its own drawing
                                 (slows every frame; for finding what part of the picture costs the time)
           --uncapped            do not hold the frame rate at 60 per second
-          --bot greedy          let a bot play the game through its screens, level after level (it swipes the
-                                greedy choice, presses Next after a win, retries a loss once, then skips)
+          --bot expert          let a bot play the game through its screens, level after level (it swipes the
+                                expert bot's choice, presses Next after a win, retries a loss once, then
+                                skips); 'greedy' is the expert's old name
           --mem-report FILE     append managed heap and resident memory (MB), where it lies and the native
                                 resources held (textures, meshes, fonts, sounds) to FILE every 30 s
           --showcase            show the showcase scene (a sample board with the interface) instead of the game
@@ -144,7 +145,7 @@ public static class CommandLine
                 case "--bot":
                 {
                     var v = Value();
-                    if (v != "greedy") throw new CommandLineException($"option '--bot' knows only 'greedy', got '{v}'.");
+                    if (v is not ("expert" or "greedy")) throw new CommandLineException($"option '--bot' knows only 'expert' (or its old name 'greedy'), got '{v}'.");
                     bot = v;
                     break;
                 }

@@ -31,7 +31,7 @@ public static class BenchCommand
             to animate; with --animated (--playback at-once) the board's animator and element presentation record
             every turn's animations and complete them in the turn's frame. The line before the last says which. The level's goals are made unreachable and its limits removed, so attempts
             last until the board is full; then a new attempt starts.
-            Also times one full attempt of the shipped level with the greedy bot. Last line: turns_per_second: N
+            Also times one full attempt of the shipped level with the expert bot. Last line: turns_per_second: N
             """) { seconds, level, playback, animated };
         command.SetAction(result => Run(result.GetValue(level), result.GetValue(seconds), Console.Out,
             result.GetValue(animated) ? BenchPlayback.AtOnce : result.GetValue(playback)));
@@ -71,11 +71,11 @@ public static class BenchCommand
         // one full attempt of the level as shipped
         var attemptMatch = new HeadlessMatch(levels);
         var player = new MatchPlayer(attemptMatch);
-        player.Play(levelNumber - 1, 1, new GreedyBot()); // warm-up
+        player.Play(levelNumber - 1, 1, new ExpertBot()); // warm-up
         var watch = Stopwatch.StartNew();
-        var outcome = player.Play(levelNumber - 1, 2, new GreedyBot());
+        var outcome = player.Play(levelNumber - 1, 2, new ExpertBot());
         watch.Stop();
-        output.WriteLine($"one attempt of level {levelNumber} with the greedy bot: {outcome.Reason} after {outcome.MovesUsed} moves in {watch.Elapsed.TotalMilliseconds:0.0} ms");
+        output.WriteLine($"one attempt of level {levelNumber} with the expert bot: {outcome.Reason} after {outcome.MovesUsed} moves in {watch.Elapsed.TotalMilliseconds:0.0} ms");
 
         // endless turns on the crowded board
         var endless = LevelLoader.GetLevelDatas(assets);

@@ -130,7 +130,17 @@ public sealed partial class AppManager : SingletonComponent<AppManager>, IStateT
     private void setupOrvaneApp()
     {
         _serviceHub = ServiceHubFactory();
-        if (OrvaneApp != null) ConfigureAdRules(G.DataService.AdConfig, () => G.ProfileService.CurrentLevel);
+        if (OrvaneApp == null) return;
+        ConfigureAdRules(G.DataService.AdConfig, () => G.ProfileService.CurrentLevel);
+        CreateNotifications();
+    }
+
+    /// <summary>The reminders follow the hub's pause and resume (pending ones are cleared when the player comes
+    /// back), so the manager comes right after the hub; it keeps itself across scene loads.</summary>
+    private static void CreateNotifications()
+    {
+        if (CurrentRuntime.Ours(Notification.NotificationManager.Instance) != null) return;
+        new GameObject("NotificationManager").AddComponent<Notification.NotificationManager>();
     }
 
     /// <summary>Runs the chain step by step; an error in any step ends it through <see cref="Fail"/>.</summary>

@@ -142,7 +142,9 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
         ShowInitializeAnim(() =>
         {
             Controller.Resume();
-            if (G.ProfileService.CurrentLevel + 1 >= G.DataService.AdConfig.BannerStartLevel) Ads.ShowBanner();
+            // Home shows the banner on every level; play shows it only from the configured level on.
+            if (Orvane.GameOps.GameAdRules.ShouldShowBannerInPlay(G.DataService.AdConfig, G.ProfileService.CurrentLevel)) Ads.ShowBanner();
+            else Ads.HideBanner();
             _tutorials?.StartAfterIntro();
         });
     }

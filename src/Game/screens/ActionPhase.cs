@@ -137,7 +137,8 @@ public sealed class ActionPhase : UIController
             var panel = _goalPanel;
             panel.sizeDelta = new Vector2(panel.sizeDelta.X, 450);
             TweenHelpers.Height(panel, 265, animDuration).SetEase(Ease.OutCubic).SetDelay(enlargeDuration);
-            panel.anchoredPosition = new Vector2(panel.anchoredPosition.X, -(Screen.height / 2));
+            // the middle of the screen in canvas units: the canvas is the design size at any window size
+            panel.anchoredPosition = new Vector2(panel.anchoredPosition.X, -((int)ParentHeight(panel) / 2));
             TweenHelpers.AnchoredY(panel, GOAL_PANEL_Y, animDuration).SetEase(Ease.OutCubic).SetDelay(enlargeDuration);
         }
         GoalUI?.EnlargeTaskUIs(animDuration, enlargeDuration);
@@ -148,6 +149,9 @@ public sealed class ActionPhase : UIController
             t.TweenScale(Flat(1f), animDuration).SetDelay(enlargeDuration);
         }
     }
+
+    private static float ParentHeight(RectTransform rt) =>
+        rt.parent is RectTransform parent ? parent.rect.height : Canvas.DesignSize.Y;
 
     public void ShowTopBar(bool shouldShow, bool isImmediate)
     {

@@ -32,7 +32,8 @@ public class GameAdRulesTests
     private static AdConfig AdConfigWith(int cap, int bannerStart) => new(
         $$"""{"banner_level_start":{{bannerStart}},"inter_daily_match_start":3,"inter_after_level":5,"inter_pacing":90,"inter_capping":12,"play_on_cap_per_day":{{cap}}}""", "");
 
-    /// <summary>Loads a rewarded ad, shows it through the rules and closes it; returns the answer.</summary>
+    /// <summary>Loads a rewarded ad, shows it through the rules, watches it to its end (the reward) and closes it;
+    /// returns the answer.</summary>
     private bool? WatchOne(GameAdRules rules, string placement = C.RewardedAdsPlacement.Skip)
     {
         rules.RequestRewardedAds();
@@ -41,7 +42,7 @@ public class GameAdRulesTests
         bool? answer = null;
         rules.ShowRewardedAds(placement, r => answer = r);
         _app.Frame();
-        if (answer == null) { _sdk.Hidden(Rewarded, rewarded: true); _app.Frame(); _app.Frame(); }
+        if (answer == null) { _sdk.Reward(Rewarded); _sdk.Hidden(Rewarded, rewarded: true); _app.Frame(); _app.Frame(); }
         return answer;
     }
 

@@ -42,7 +42,10 @@ public sealed class GameAdRules
     }
 
     /// <summary>During play the banner shows from the configured level number on (level index + 1).</summary>
-    public bool ShouldShowBannerInPlay(int currentLevel) => currentLevel + 1 >= _adConfig.BannerStartLevel;
+    public bool ShouldShowBannerInPlay(int currentLevel) => ShouldShowBannerInPlay(_adConfig, currentLevel);
+
+    /// <summary>The same rule for a caller that holds only the advertising file (the gameplay state).</summary>
+    public static bool ShouldShowBannerInPlay(AdConfig adConfig, int currentLevel) => currentLevel + 1 >= adConfig.BannerStartLevel;
 
     // ---- interstitials: loaded, never shown ----
 
@@ -96,19 +99,22 @@ public sealed class GameAdRules
         return Ads?.IsRewardedAdLoaded(getRewardedAdsId()) ?? false;
     }
 
-    /// <summary>Shows a rewarded ad; <paramref name="cb"/> gets true when the player closed it (grant the reward),
-    /// false when none could be shown. Every attempt that reached the ad manager counts against the cap.</summary>
+    /// <summary>Shows a rewarded ad; <paramref name="cb"/> gets true when the player earned the reward before closing
+    /// the ad (grant it), false when the ad was closed early or none could be shown. The ad manager's own answer is
+    /// only whether the ad was closed by the player, which says nothing about the reward. Every attempt that reached
+    /// the ad manager counts against the cap.</summary>
     public void ShowRewardedAds(string placementId, Action<bool>? cb)
     {
         var ads = Ads;
         var unit = getRewardedAdsId();
         if (ads != null && _isReachable() && ads.IsRewardedAdLoaded(unit) && canShowRewardedAdsWithPlacement(placementId))
         {
-            ads.ShowRewardedAd(placementId, unit, (_, _) => { }, r =>
+            bool earned = false;
+            ads.ShowRewardedAd(placementId, unit, (_, _) => earned = true, closed =>
             {
                 Debug.Log("Show rewarded ads with placement id: " + placementId);
                 addRwShowCount();
-                cb?.Invoke(r);
+                cb?.Invoke(closed && earned);
             }, true);
             return;
         }

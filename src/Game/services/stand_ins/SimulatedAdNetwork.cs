@@ -23,6 +23,10 @@ public sealed class SimulatedAdSession
 {
     private readonly SimulatedAdNetwork _network;
     private int _closed;
+    // One ad's callbacks leave on worker threads but in the order they happened: a reward earned at the end of the
+    // ad always reaches the game before the close that follows it.
+    private readonly object _order = new();
+    private Task _lastEvent = Task.CompletedTask;
     internal SimulatedAdSession(SimulatedAdNetwork network, string adUnitId, bool rewarded, float duration)
     {
         _network = network;
@@ -42,15 +46,20 @@ public sealed class SimulatedAdSession
     {
         if (IsWatched || IsClosed) return;
         IsWatched = true;
-        if (IsRewarded) _network.Raise(() => _network.RaiseReward(AdUnitId));
+        if (IsRewarded) RaiseInOrder(() => _network.RaiseReward(AdUnitId));
     }
 
-    public void Click() { if (!IsClosed) _network.Raise(() => _network.RaiseClicked(this)); }
+    public void Click() { if (!IsClosed) RaiseInOrder(() => _network.RaiseClicked(this)); }
 
     public void Close()
     {
         if (Interlocked.Exchange(ref _closed, 1) != 0) return;
-        _network.Raise(() => _network.RaiseHidden(this));
+        RaiseInOrder(() => _network.RaiseHidden(this));
+    }
+
+    private void RaiseInOrder(Action raise)
+    {
+        lock (_order) _lastEvent = _lastEvent.ContinueWith(_ => raise(), TaskScheduler.Default);
     }
 }
 
