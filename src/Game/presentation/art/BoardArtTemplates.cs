@@ -245,17 +245,32 @@ public sealed class ContactShadow : Component
         if (_shadow != null) _shadow.enabled = false;
     }
 
+    /// <summary>Distance from its resting place (before the board's scale) at which a shadow has faded out: an item
+    /// that leaves the board takes its shadow with it instead of leaving a smudge on the tiles.</summary>
+    public const float FADE_HEIGHT = 0.6f;
+    private static readonly Quaternion Flat = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+
     protected override void LateUpdate()
     {
         if (_item == null || _shadow == null) return;
         var t = transform;
-        bool show = _item.ElementData.Altitude == 0 && t.localScale.Y > 0.05f && (_item.ElementRenderer as ElementRenderer)?.IsMainMeshShown != false;
-        if (_shadow.enabled != show) _shadow.enabled = show;
-        if (!show) return;
         var parentScale = t.parent?.lossyScale.Y ?? 1f;
         var p = t.position;
+        // above its place or sunk under the board (the ending's coins fall through it): either way, away from the floor
+        float rise = MathF.Abs(p.Y / parentScale - RestY());
+        float alpha = BoardArtTemplates.ShadowColor.a * Mathf.Clamp01(1f - rise / FADE_HEIGHT);
+        bool show = _item.ElementData.Altitude == 0 && t.localScale.Y > 0.05f && alpha > 0.01f
+            && (_item.ElementRenderer as ElementRenderer)?.IsMainMeshShown != false;
+        if (_shadow.enabled != show) _shadow.enabled = show;
+        if (!show) return;
+        if (_shadow.color.a != alpha) _shadow.color = _shadow.color with { a = alpha };
+        // it lies on the floor whatever the item does in the air: flat, never turned with a tumbling coin
+        _shadow.transform.rotation = Flat;
         _shadow.transform.position = new Vector3(p.X + 0.05f * parentScale, FLOOR_Y * parentScale, p.Z - 0.04f * parentScale);
     }
+
+    /// <summary>The item's own height when it stands on its cell (a propeller's pad or a slot's base sit lower).</summary>
+    private float RestY() => _item!.ElementData.Altitude * Dromlet.Miscellaneous.Global.BoardConfig.COIN_THICKNESS;
 }
 
 /// <summary>Sizes the holder strip to the width its sprite was given.</summary>
