@@ -25,6 +25,7 @@ public static class SimCommand
         var json = new Option<bool>("--json") { Description = "Print one JSON array, an object per level and bot, instead of the table." };
         var unlimited = new Option<bool>("--unlimited") { Description = "Remove the levels' move and time limits and show how many moves the wins needed (for setting limits)." };
         var jobs = new Option<int>("--jobs") { Description = "Worker processes that play at once (1 plays in this process).", DefaultValueFactory = _ => SimWorkers.DefaultJobs };
+        var check = new Option<bool>("--check") { Description = "Exit with 1 and list every level whose win rate is off its band of the difficulty curve (allowing for the number of games)." };
         var trace = new Option<bool>("--trace") { Description = "Play only the first game of each level with the first bot and print every turn: moves left, goals, waiting towers, board and swipe." };
         var plot = new Option<string?>("--plot") { Description = "Also draw each bot's win rate per level, with the target bands shaded, into FILE.svg or FILE.png." };
         var command = new Command("sim", """
@@ -36,7 +37,7 @@ public static class SimCommand
             takes the second-best or a random swipe. expert looks two swipes ahead and proves a level can be
             won. random makes any swipe that moves something. Scripted first swipes are played as given.
             The same seed gives the same figures whatever --jobs is.
-            """) { levels, games, seed, bot, pace, json, unlimited, jobs, plot, trace };
+            """) { levels, games, seed, bot, pace, json, unlimited, jobs, plot, trace, check };
         command.SetAction(result =>
         {
             var botNames = new List<string>();
@@ -54,12 +55,10 @@ public static class SimCommand
             var plotFile = result.GetValue(plot);
             if (plotFile != null && !CurvePlot.IsKnownFormat(plotFile)) return Fail($"--plot: \"{plotFile}\" does not end in .svg or .png");
 
-            var assets = new FolderAssetTexts(ResourceLoader.DefaultRoot);
-            int levelCount = LevelLoader.GetLevelDatas(assets).Count;
+            if (!TryLoadLevels(ResourceLoader.DefaultRoot, out int levelCount, out var loadError)) return Fail(loadError);
             var levelsText = result.GetValue(levels) ?? $"1-{levelCount}";
             if (!TryParseLevels(levelsText, out var numbers, out var error)) return Fail(error);
-            var bad = numbers.FirstOrDefault(n => n < 1 || n > levelCount);
-            if (bad != 0) return Fail($"--levels: there is no level {bad} (levels 1 to {levelCount})");
+            if (!CheckLevelNumbers(numbers, levelCount, out error)) return Fail(error);
 
             var settings = new SimWorkers.Settings(result.GetValue(seed), result.GetValue(pace), result.GetValue(unlimited));
             if (result.GetValue(trace)) return Trace(settings, botNames[0], numbers);
@@ -92,6 +91,13 @@ public static class SimCommand
                 CurvePlot.Save(plotFile, botNames.ToDictionary(b => b, b => (IReadOnlyList<LevelStats>)numbers.Select(n => stats[(b, n)]).ToList()),
                     DifficultyCurve.Shipped, gameCount);
                 Console.Error.WriteLine($"sim: chart written to {Path.GetFullPath(plotFile)}");
+            }
+            if (result.GetValue(check))
+            {
+                var faults = DifficultyCurve.Shipped.Faults(stats);
+                foreach (var fault in faults) Console.Error.WriteLine($"sim: {fault}");
+                Console.Error.WriteLine(faults.Count == 0 ? "sim: every level is on the curve" : $"sim: {faults.Count} figure{(faults.Count == 1 ? "" : "s")} off the curve");
+                if (faults.Count > 0) return 1;
             }
             return 0;
         });
@@ -174,6 +180,35 @@ public static class SimCommand
             table.AddRow(row.ToArray());
         }
         AnsiConsole.Write(table);
+    }
+
+    /// <summary>Whether every level file loads; otherwise the error names each broken file, its object and key
+    /// (a level left out would move every later level to another number).</summary>
+    public static bool TryLoadLevels(string assetsRoot, out int levelCount, out string error)
+    {
+        var assets = new FolderAssetTexts(assetsRoot);
+        var set = LevelLoader.LoadLevelSet(assets.LoadAll(LevelLoader.LEVELS_FOLDER), assets.LoadAll(LevelLoader.TEMPLATES_FOLDER));
+        var problems = assets.ReadProblems.Concat(set.Problems).ToList();
+        levelCount = set.Levels.Count + set.Skipped.Count;
+        error = "";
+        if (levelCount == 0) { error = $"no level files in {Path.Combine(assetsRoot, LevelLoader.LEVELS_FOLDER)}"; return false; }
+        if (set.Skipped.Count == 0 && assets.ReadProblems.Count == 0) return true;
+        error = $"{set.Skipped.Count + assets.ReadProblems.Count} level file(s) cannot be played; fix them first (level validate shows every problem):" +
+            Environment.NewLine + string.Join(Environment.NewLine, problems.Select(p => "  " + p.Text));
+        return false;
+    }
+
+    /// <summary>Every number names a level: 1 to <paramref name="levelCount"/>.</summary>
+    public static bool CheckLevelNumbers(IReadOnlyList<int> numbers, int levelCount, out string error)
+    {
+        error = "";
+        foreach (var n in numbers)
+            if (n < 1 || n > levelCount)
+            {
+                error = $"--levels: there is no level {n} (levels 1 to {levelCount})";
+                return false;
+            }
+        return true;
     }
 
     public static bool TryParseLevels(string text, out List<int> numbers, out string error) => LevelNumbers.TryParse(text, out numbers, out error);
