@@ -13,7 +13,7 @@ dotnet build -c Release -v q src/Game.Desktop -p:TreatWarningsAsErrors=false >/d
 printf 'wait %s\nquit\n' "$seconds" > "$out/soak.script"
 echo "load at start: $(cut -d' ' -f1-3 /proc/loadavg)"
 xvfb-run -a -s "-screen 0 1080x1920x24" dotnet src/Game.Desktop/bin/Release/net10.0/Dromlet.dll --data-dir "$out/data" \
-  --bot greedy --mem-report "$out/mem.tsv" --fps-report "$out/fps.json" --slow-frames "$out/slow.tsv" --script "$out/soak.script" > "$out/log.txt" 2>&1
+  --bot expert --mem-report "$out/mem.tsv" --fps-report "$out/fps.json" --slow-frames "$out/slow.tsv" --script "$out/soak.script" > "$out/log.txt" 2>&1
 echo "load at end: $(cut -d' ' -f1-3 /proc/loadavg)"
 cat "$out/fps.json"; echo
 cat "$out/mem.tsv"

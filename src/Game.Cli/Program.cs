@@ -9,6 +9,8 @@ public static class Program
     {
         // The sound generator keeps its own small argument parser; everything else goes through the command tree.
         if (args is ["assets", "sounds", ..]) return Commands.Assets.SoundsCommand.Run(args[2..]);
+        // a worker process of `sim`, fed its parts on standard input
+        if (args is [SimWorkers.WorkerCommand, ..]) return SimWorkers.RunWorker(args[1..], Console.In, Console.Out);
         var root = new RootCommand("Dromlet tools for level designers and testers.")
         {
             BoardCommand.Create(),

@@ -56,12 +56,15 @@ public static class ScreenPreview
         },
         [C.Layer.LevelLose] = m => { Hud(m); var s = m.ShowUIOnTop<Lose>(C.Layer.LevelLose, C.CanvasLayer.Mid); s.Setup(); s.Show(); },
         ["LoseNoSkip"] = m => { Hud(m); var s = m.ShowUIOnTop<Lose>(C.Layer.LevelLose, C.CanvasLayer.Mid); s.DisableSkipButton(); s.Setup(); s.Show(); },
+        ["LoseSkipBoth"] = m => { Hud(m); var s = m.ShowUIOnTop<Lose>(C.Layer.LevelLose, C.CanvasLayer.Mid); s.ShowSkipWithCoins(true); s.Setup(); s.Show(); },
+        ["LoseSkipCoins"] = m => { Hud(m); var s = m.ShowUIOnTop<Lose>(C.Layer.LevelLose, C.CanvasLayer.Mid); s.DisableSkipButton(); s.ShowSkipWithCoins(true); s.Setup(); s.Show(); },
         [C.Layer.Revive] = m => ReviveScreen(m, Global.LoseReason.NoMoves, adReady: true),
         ["ReviveNoSpace"] = m => ReviveScreen(m, Global.LoseReason.NoSpace, adReady: false),
         ["ReviveNoTime"] = m => ReviveScreen(m, Global.LoseReason.NoTime, adReady: true),
         [C.Layer.InformPopup] = m => m.ShowUIOnTop<InformPopupUI>(C.Layer.InformPopup, C.CanvasLayer.Mid)
             .Setup("No Internet", "Please check your connection and try again.", false),
         [C.Layer.NoVideoAdsPopup] = m => m.ShowUIOnTop<ConfirmUI>(C.Layer.NoVideoAdsPopup, C.CanvasLayer.Mid).Setup(),
+        [C.Layer.QuitPopup] = m => { m.ShowUIOnTop<Home>(C.Layer.Home, C.CanvasLayer.Mid).Setup(4); m.ShowUIOnTop<QuitPopupUI>(C.Layer.QuitPopup, C.CanvasLayer.Mid); },
         ["Toast"] = m => { var s = m.ShowUIOnTop<LoadingUI>(C.Layer.Loading, C.CanvasLayer.Top); s.Setup(); s.Back(); },
         ["OverlayPopup"] = m =>
         {

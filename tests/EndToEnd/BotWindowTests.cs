@@ -8,7 +8,7 @@ public sealed class BotWindowTests() : ScratchFolderTests("dromlet-bot-")
     {
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);
-        var r = GameProcess.Run(DataDir, "wait 45\nquit\n", "--bot", "greedy", "--seed", "3", "--mem-report", Path.Combine(Root, "mem.tsv"));
+        var r = GameProcess.Run(DataDir, "wait 45\nquit\n", "--bot", "expert", "--seed", "3", "--mem-report", Path.Combine(Root, "mem.tsv"));
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}:\n{r.Output}");
         var game = r.State!.Value.GetProperty("game");
         Assert.Contains("bot: level 1 won", r.Output);
@@ -38,7 +38,7 @@ public sealed class BotWindowTests() : ScratchFolderTests("dromlet-bot-")
     }
 
     [SkippableTheory]
-    [InlineData("--bot random", "knows only 'greedy'")]
+    [InlineData("--bot random", "knows only 'expert'")]
     [InlineData("--bot greedy --showcase", "plays the game itself")]
     [InlineData("--bot greedy --level 2", "plays the game itself")]
     [InlineData("--bot", "needs a value")]

@@ -57,6 +57,21 @@ public class ScriptPlayerTests
     }
 
     [Fact]
+    public void A_screenshot_shows_the_frame_before_the_next_line_reaches_the_game()
+    {
+        // The host takes the picture at the end of the frame the screenshot line ran in; a press or key run in that
+        // same frame would already be in the picture.
+        var r = Run("screenshot before.png\npress 5 5\nscreenshot held.png\nrelease\nkey Up", 5);
+        Assert.Equal(new[]
+        {
+            "0:shot before.png",
+            "1:move 5 5", "1:down 5 5", "1:shot held.png",
+            "2:move 5 5", "2:up 5 5", "2:keydown Up",
+            "3:keyup Up",
+        }, r.Log);
+    }
+
+    [Fact]
     public void Release_without_a_point_lifts_where_the_pointer_is()
     {
         var r = Run("press 5 5\nmove 50 60\nrelease", 1);

@@ -21,7 +21,9 @@ public interface IScriptTarget
 
 /// <summary>
 /// Runs a parsed script against the frame clock: <see cref="Advance"/> once a frame with that frame's seconds.
-/// A command that takes time (wait, drag, click, key) spans frames; the others take none. Never allocates once built.
+/// A command that takes time (wait, drag, click, key) spans frames; the others take none. A screenshot ends the
+/// frame's walk: the picture shows what the lines before it did and nothing of the lines after it. Never allocates
+/// once built.
 /// </summary>
 public sealed class ScriptPlayer
 {
@@ -58,7 +60,8 @@ public sealed class ScriptPlayer
                 case ScriptCommandKind.Press: Down(c.From); Next(); continue;
                 case ScriptCommandKind.Move: _pointer = c.From; _target.PointerMove(c.From); Next(); continue;
                 case ScriptCommandKind.Release: Up(c.Argument == "here" ? _pointer : c.From); Next(); continue;
-                case ScriptCommandKind.Screenshot: _target.Screenshot(c.Argument!); Next(); continue;
+                // The picture is taken at the end of this frame: nothing after it may reach the game before then.
+                case ScriptCommandKind.Screenshot: _target.Screenshot(c.Argument!); Next(); return;
                 case ScriptCommandKind.Quit: _target.Quit(); _index = _commands.Count; return;
                 case ScriptCommandKind.Wait:
                     if (!Spend(ref budget, c.Seconds)) return;

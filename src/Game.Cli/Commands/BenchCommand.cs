@@ -31,7 +31,7 @@ public static class BenchCommand
             to animate; with --animated (--playback at-once) the board's animator and element presentation record
             every turn's animations and complete them in the turn's frame. The line before the last says which. The level's goals are made unreachable and its limits removed, so attempts
             last until the board is full; then a new attempt starts.
-            Also times one full attempt of the shipped level with the greedy bot. Last line: turns_per_second: N
+            Also times one full attempt of the shipped level with the expert bot. Last line: turns_per_second: N
             """) { seconds, level, playback, animated };
         command.SetAction(result => Run(result.GetValue(level), result.GetValue(seconds), Console.Out,
             result.GetValue(animated) ? BenchPlayback.AtOnce : result.GetValue(playback)));
@@ -58,24 +58,37 @@ public static class BenchCommand
         _ => "no presentation: plain board visuals, nothing to animate",
     };
 
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine($"bench: {message}");
+        return 2;
+    }
+
+    private static string FirstWithGenerators(IReadOnlyList<LevelData> levels)
+    {
+        int i = levels.ToList().FindIndex(l => l.SingleTowerGenDatas.Count > 0);
+        return i < 0 ? "none of the levels has one" : $"--level {i + 1}";
+    }
+
     public static int Run(int levelNumber, float seconds, TextWriter output, BenchPlayback playback = BenchPlayback.Instant)
     {
+        if (!SimCommand.TryLoadLevels(ResourceLoader.DefaultRoot, out int levelCount, out var error)) return Fail(error);
+        if (!SimCommand.CheckLevelNumbers(new[] { levelNumber }, levelCount, out error)) return Fail(error.Replace("--levels", "--level"));
+        if (seconds <= 0 || seconds > 3600) return Fail("--seconds must be more than 0 and at most 3600");
         var assets = new FolderAssetTexts(ResourceLoader.DefaultRoot);
         var levels = LevelLoader.GetLevelDatas(assets);
-        if (levelNumber < 1 || levelNumber > levels.Count)
-        {
-            Console.Error.WriteLine($"bench: there is no level {levelNumber} (levels 1 to {levels.Count})");
-            return 2;
-        }
+        // The bench measures turns on a board that generators keep filling; without them it would measure nothing.
+        if (levels[levelNumber - 1].SingleTowerGenDatas.Count == 0)
+            return Fail($"--level {levelNumber}: Level_{levelNumber}.json has no generators, so no turn would bring new coins; pick a level with generators (for example {FirstWithGenerators(levels)})");
 
         // one full attempt of the level as shipped
         var attemptMatch = new HeadlessMatch(levels);
         var player = new MatchPlayer(attemptMatch);
-        player.Play(levelNumber - 1, 1, new GreedyBot()); // warm-up
+        player.Play(levelNumber - 1, 1, new ExpertBot()); // warm-up
         var watch = Stopwatch.StartNew();
-        var outcome = player.Play(levelNumber - 1, 2, new GreedyBot());
+        var outcome = player.Play(levelNumber - 1, 2, new ExpertBot());
         watch.Stop();
-        output.WriteLine($"one attempt of level {levelNumber} with the greedy bot: {outcome.Reason} after {outcome.MovesUsed} moves in {watch.Elapsed.TotalMilliseconds:0.0} ms");
+        output.WriteLine($"one attempt of level {levelNumber} with the expert bot: {outcome.Reason} after {outcome.MovesUsed} moves in {watch.Elapsed.TotalMilliseconds:0.0} ms");
 
         // endless turns on the crowded board
         var endless = LevelLoader.GetLevelDatas(assets);

@@ -8,135 +8,142 @@ using Spectre.Console;
 
 namespace Dromlet.Cli.Commands;
 
-/// <summary>`sim`: bots play the shipped levels through the real game controller, headless.</summary>
+/// <summary>`sim`: bots play the shipped levels through the real game controller, headless, in parallel worker processes.</summary>
 public static class SimCommand
 {
-    public sealed record LevelStats(int Level, int Games, int Wins, double MedianMoves, double MedianCoins, SortedDictionary<string, int> LossReasons,
-        IReadOnlyList<int> WinningMoves)
-    {
-        /// <summary>Moves used by the wins: the value below which that share of wins lies.</summary>
-        public double MovesQuantile(double q) => Quantile(WinningMoves, q);
-
-        public double WinRate => Games == 0 ? 0 : (double)Wins / Games;
-    }
-
     public static Command Create()
     {
-        var levels = new Option<string>("--levels") { Description = "Level numbers: 1-40, 3, or 1-5,8.", DefaultValueFactory = _ => "1-40" };
-        var games = new Option<int>("--games") { Description = "Games per level.", DefaultValueFactory = _ => 200 };
+        var levels = new Option<string>("--levels") { Description = "Level numbers: 1-40, 3, or 1-5,8 (default: every level)." };
+        var games = new Option<int>("--games") { Description = "Games per level and bot.", DefaultValueFactory = _ => 200 };
         var seed = new Option<int>("--seed") { Description = "Seed of the first game; game g of a level uses seed + g.", DefaultValueFactory = _ => 1 };
-        var bot = new Option<string>("--bot") { Description = "greedy, shallow (greedy judging one swipe at a time) or random.", DefaultValueFactory = _ => "greedy" };
+        var bot = new Option<string>("--bot")
+        {
+            Description = "casual, expert or random, or several joined by commas (casual,expert,random); greedy is the expert's old name, shallow the expert judging one swipe at a time.",
+            DefaultValueFactory = _ => BotKinds.Casual,
+        };
         var pace = new Option<float>("--seconds-per-swipe") { Description = "The bots' pace on the game clock (matters for timed levels).", DefaultValueFactory = _ => 1.5f };
-        var json = new Option<bool>("--json") { Description = "Print one JSON array, an object per level, instead of the table." };
+        var json = new Option<bool>("--json") { Description = "Print one JSON array, an object per level and bot, instead of the table." };
         var unlimited = new Option<bool>("--unlimited") { Description = "Remove the levels' move and time limits and show how many moves the wins needed (for setting limits)." };
+        var jobs = new Option<int>("--jobs") { Description = "Worker processes that play at once (1 plays in this process).", DefaultValueFactory = _ => SimWorkers.DefaultJobs };
+        var check = new Option<bool>("--check") { Description = "Exit with 1 and list every level whose win rate is off its band of the difficulty curve (allowing for the number of games)." };
+        var trace = new Option<bool>("--trace") { Description = "Play only the first game of each level with the first bot and print every turn: moves left, goals, waiting towers, board and swipe." };
+        var plot = new Option<string?>("--plot") { Description = "Also draw each bot's win rate per level, with the target bands shaded, into FILE.svg or FILE.png." };
         var command = new Command("sim", """
             Bots play levels through the real game controller, headless: no window, the clock advancing in
             frames of 0.3 s, animations complete at once. Per level: win rate, median moves used, loss reasons
-            and median coins collected. The greedy bot collects what the goals need first and keeps the board
-            open; the random bot makes any swipe that moves something. Scripted first swipes are played as given.
-            """) { levels, games, seed, bot, pace, json, unlimited };
+            and median coins collected, of one attempt each (no revive).
+            casual stands for a new player: it sees only what the screen shows (board, waiting towers, goals,
+            moves or time left), looks one swipe ahead, prefers collections and goal progress, and now and then
+            takes the second-best or a random swipe. expert looks two swipes ahead and proves a level can be
+            won. random makes any swipe that moves something. Scripted first swipes are played as given.
+            The same seed gives the same figures whatever --jobs is.
+            """) { levels, games, seed, bot, pace, json, unlimited, jobs, plot, trace, check };
         command.SetAction(result =>
         {
-            if (!TryParseLevels(result.GetValue(levels)!, out var numbers, out var error)) return Fail(error);
-            var botName = result.GetValue(bot)!;
-            if (botName is not ("greedy" or "random" or "shallow")) return Fail($"--bot: \"{botName}\" is not greedy, shallow or random");
+            var botNames = new List<string>();
+            foreach (var name in result.GetValue(bot)!.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                var resolved = BotKinds.Resolve(name);
+                if (resolved == null) return Fail($"--bot: \"{name}\" is not casual, expert or random");
+                if (!botNames.Contains(resolved)) botNames.Add(resolved);
+            }
+            if (botNames.Count == 0) return Fail("--bot: no bot given");
             int gameCount = result.GetValue(games);
             if (gameCount < 1) return Fail("--games must be at least 1");
-            var assets = new FolderAssetTexts(ResourceLoader.DefaultRoot);
-            var levelDatas = LevelLoader.GetLevelDatas(assets);
-            bool noLimits = result.GetValue(unlimited);
-            if (noLimits)
-                foreach (var l in levelDatas) { l.LevelGoal.Move = 0; l.LevelGoal.Time = 0; }
-            var bad = numbers.FirstOrDefault(n => n < 1 || n > levelDatas.Count);
-            if (bad != 0) return Fail($"--levels: there is no level {bad} (levels 1 to {levelDatas.Count})");
-            var ftue = LevelLoader.GetFTUEActions(assets);
-            bool asJson = result.GetValue(json);
-            var run = new Func<int, LevelStats>(n => Simulate(levelDatas, ftue, n, gameCount, result.GetValue(seed), botName, result.GetValue(pace)));
+            int jobCount = result.GetValue(jobs);
+            if (jobCount < 1) return Fail("--jobs must be at least 1");
+            var plotFile = result.GetValue(plot);
+            if (plotFile != null && !CurvePlot.IsKnownFormat(plotFile)) return Fail($"--plot: \"{plotFile}\" does not end in .svg or .png");
 
-            var stats = new List<LevelStats>();
-            if (asJson || Console.IsOutputRedirected)
+            if (!TryLoadLevels(ResourceLoader.DefaultRoot, out int levelCount, out var loadError)) return Fail(loadError);
+            var levelsText = result.GetValue(levels) ?? $"1-{levelCount}";
+            if (!TryParseLevels(levelsText, out var numbers, out var error)) return Fail(error);
+            if (!CheckLevelNumbers(numbers, levelCount, out error)) return Fail(error);
+
+            var settings = new SimWorkers.Settings(result.GetValue(seed), result.GetValue(pace), result.GetValue(unlimited));
+            if (result.GetValue(trace)) return Trace(settings, botNames[0], numbers);
+            bool asJson = result.GetValue(json);
+            var workers = new SimWorkers(settings, jobCount);
+            Dictionary<(string Bot, int Level), LevelStats> stats;
+            try
             {
-                foreach (var n in numbers)
+                if (asJson || Console.IsOutputRedirected)
+                    stats = workers.Run(botNames, numbers, gameCount, (done, all) => { if (!asJson) Console.Error.Write($"\r{done}/{all} parts done"); });
+                else
                 {
-                    stats.Add(run(n));
-                    if (!asJson) Console.Error.Write($"\rlevel {n} done ({stats.Count}/{numbers.Count})");
+                    stats = new();
+                    AnsiConsole.Progress().Start(ctx =>
+                    {
+                        var task = ctx.AddTask("games", maxValue: 1);
+                        stats = workers.Run(botNames, numbers, gameCount, (done, all) => { task.MaxValue = all; task.Value = done; });
+                    });
                 }
-                if (!asJson) Console.Error.WriteLine();
             }
-            else
+            catch (SimWorkers.WorkerFailed e) { return Fail(e.Message); }
+            if (!asJson && Console.IsOutputRedirected) Console.Error.WriteLine();
+
+            var ordered = botNames.SelectMany(b => numbers.Select(n => ((string?)b, stats[(b, n)]))).ToList();
+            if (asJson) Console.WriteLine(ToJson(ordered));
+            else if (botNames.Count == 1) PrintTable(ordered.Select(o => o.Item2).ToList(), botNames[0], gameCount, settings.Unlimited);
+            else PrintComparison(stats, botNames, numbers, gameCount);
+            if (plotFile != null)
             {
-                AnsiConsole.Progress().Start(ctx =>
-                {
-                    var task = ctx.AddTask("levels", maxValue: numbers.Count);
-                    foreach (var n in numbers) { stats.Add(run(n)); task.Increment(1); }
-                });
+                CurvePlot.Save(plotFile, botNames.ToDictionary(b => b, b => (IReadOnlyList<LevelStats>)numbers.Select(n => stats[(b, n)]).ToList()),
+                    DifficultyCurve.Shipped, gameCount);
+                Console.Error.WriteLine($"sim: chart written to {Path.GetFullPath(plotFile)}");
             }
-            if (asJson) Console.WriteLine(ToJson(stats));
-            else PrintTable(stats, botName, gameCount, noLimits);
+            if (result.GetValue(check))
+            {
+                var faults = DifficultyCurve.Shipped.Faults(stats);
+                foreach (var fault in faults) Console.Error.WriteLine($"sim: {fault}");
+                Console.Error.WriteLine(faults.Count == 0 ? "sim: every level is on the curve" : $"sim: {faults.Count} figure{(faults.Count == 1 ? "" : "s")} off the curve");
+                if (faults.Count > 0) return 1;
+            }
             return 0;
         });
         return command;
     }
 
-    public static LevelStats Simulate(IReadOnlyList<LevelData> levels, IReadOnlyDictionary<int, List<Dromlet.Miscellaneous.Global.SwipeDirection>> ftue,
-        int levelNumber, int games, int seed, string botName, float secondsPerSwipe)
+    private static int Trace(SimWorkers.Settings settings, string bot, List<int> numbers)
     {
-        var match = new HeadlessMatch(levels);
-        var player = new MatchPlayer(match, secondsPerSwipe);
-        var scripted = ftue.TryGetValue(levelNumber - 1, out var s) ? s : null;
-        var moves = new List<int>();
-        var winning = new List<int>();
-        var coins = new List<int>();
-        var reasons = new SortedDictionary<string, int>(StringComparer.Ordinal);
-        int wins = 0;
-        for (int g = 0; g < games; g++)
+        var simulation = SimWorkers.CreateSimulation(settings);
+        foreach (var n in numbers)
         {
-            IMatchBot bot = botName switch
-            {
-                "random" => new RandomBot(seed + g),
-                "shallow" => new GreedyBot(lookAhead: false),
-                _ => new GreedyBot(),
-            };
-            var outcome = player.Play(levelNumber - 1, seed + g, bot, scripted);
-            moves.Add(outcome.MovesUsed);
-            coins.Add(outcome.CoinsCollected);
-            if (outcome.Won) { wins++; winning.Add(outcome.MovesUsed); }
-            else reasons[outcome.Reason] = reasons.GetValueOrDefault(outcome.Reason) + 1;
+            Console.WriteLine($"level {n}, {bot} bot, seed {settings.Seed}:");
+            var game = simulation.Play(n, bot, settings.Seed, 0, 1, b => new TracingBot(b, Console.Out))[0];
+            Console.WriteLine($"{(game.Won ? "won" : $"lost ({game.Reason})")} after {game.MovesUsed} moves");
         }
-        return new LevelStats(levelNumber, games, wins, Median(moves), Median(coins), reasons, winning);
+        return 0;
     }
 
-    /// <summary>The q-quantile by the nearest rank; 0 for no values.</summary>
-    public static double Quantile(IReadOnlyList<int> values, double q)
-    {
-        if (values.Count == 0) return 0;
-        var sorted = values.OrderBy(v => v).ToList();
-        int rank = (int)Math.Ceiling(q * sorted.Count);
-        return sorted[Math.Clamp(rank - 1, 0, sorted.Count - 1)];
-    }
+    /// <summary>One bot's figures for one level, played in this process.</summary>
+    public static LevelStats Simulate(IReadOnlyList<LevelData> levels, IReadOnlyDictionary<int, List<Dromlet.Miscellaneous.Global.SwipeDirection>> ftue,
+        int levelNumber, int games, int seed, string botName, float secondsPerSwipe) =>
+        new LevelSimulation(levels, ftue, secondsPerSwipe).Measure(levelNumber, botName, seed, games);
 
-    public static double Median(List<int> values)
-    {
-        if (values.Count == 0) return 0;
-        var sorted = values.OrderBy(v => v).ToList();
-        int mid = sorted.Count / 2;
-        return sorted.Count % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2.0;
-    }
+    public static double Quantile(IReadOnlyList<int> values, double q) => LevelSimulation.Quantile(values, q);
 
-    public static string ToJson(IEnumerable<LevelStats> stats)
+    public static double Median(List<int> values) => LevelSimulation.Median(values);
+
+    public static string ToJson(IEnumerable<LevelStats> stats) => ToJson(stats.Select(s => ((string?)null, s)));
+
+    /// <summary>An object per level and bot; "bot" is left out when no bot is named.</summary>
+    public static string ToJson(IEnumerable<(string? Bot, LevelStats Stats)> rows)
     {
         var array = new JsonArray();
-        foreach (var s in stats)
+        foreach (var (bot, s) in rows)
         {
             var reasons = new JsonObject();
             foreach (var (k, v) in s.LossReasons) reasons[k] = v;
-            array.Add(new JsonObject
+            var row = new JsonObject
             {
                 ["level"] = s.Level, ["games"] = s.Games, ["wins"] = s.Wins, ["win_rate"] = Math.Round(s.WinRate, 4),
                 ["median_moves"] = s.MedianMoves, ["median_coins"] = s.MedianCoins, ["loss_reasons"] = reasons,
                 ["winning_moves_p50"] = s.MovesQuantile(0.5), ["winning_moves_p75"] = s.MovesQuantile(0.75), ["winning_moves_p90"] = s.MovesQuantile(0.9),
                 ["winning_moves"] = new JsonArray(s.WinningMoves.OrderBy(m => m).Select(m => (JsonNode)m).ToArray()),
-            });
+            };
+            if (bot != null) row["bot"] = bot;
+            array.Add(row);
         }
         return array.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
     }
@@ -156,21 +163,55 @@ public static class SimCommand
         AnsiConsole.Write(table);
     }
 
-    public static bool TryParseLevels(string text, out List<int> numbers, out string error)
+    /// <summary>Several bots side by side: win rate and median moves of each, and whether the level is in its bands.</summary>
+    private static void PrintComparison(Dictionary<(string, int), LevelStats> stats, List<string> bots, List<int> numbers, int games)
     {
-        numbers = new List<int>();
-        error = "";
-        foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        var table = new Table().Title($"{games} games per level and bot");
+        table.AddColumn("level");
+        foreach (var b in bots) { table.AddColumn($"{b} win"); table.AddColumn($"{b} moves"); }
+        table.AddColumn("bands");
+        foreach (var n in numbers)
         {
-            var ends = part.Split('-');
-            if (ends.Length == 1 && int.TryParse(ends[0], out var one)) numbers.Add(one);
-            else if (ends.Length == 2 && int.TryParse(ends[0], out var a) && int.TryParse(ends[1], out var b) && a <= b)
-                numbers.AddRange(Enumerable.Range(a, b - a + 1));
-            else { error = $"--levels: \"{part}\" is not a level number or a range like 1-40"; return false; }
+            var row = new List<string> { n.ToString() };
+            foreach (var b in bots) { row.Add($"{stats[(b, n)].WinRate:P0}"); row.Add(stats[(b, n)].MedianMoves.ToString("0.#")); }
+            var misses = bots.Where(b => DifficultyCurve.Shipped.Check(n, b, stats[(b, n)].WinRate) != null)
+                .Select(b => DifficultyCurve.Shipped.Band(n, b) is { } band ? $"{b} not in {band.Low * 100:0}-{band.High * 100:0} %" : b).ToList();
+            row.Add(misses.Count == 0 ? "ok" : $"[red]{Markup.Escape(string.Join("; ", misses))}[/]");
+            table.AddRow(row.ToArray());
         }
-        if (numbers.Count == 0) error = "--levels: no level given";
-        return numbers.Count > 0;
+        AnsiConsole.Write(table);
     }
+
+    /// <summary>Whether every level file loads; otherwise the error names each broken file, its object and key
+    /// (a level left out would move every later level to another number).</summary>
+    public static bool TryLoadLevels(string assetsRoot, out int levelCount, out string error)
+    {
+        var assets = new FolderAssetTexts(assetsRoot);
+        var set = LevelLoader.LoadLevelSet(assets.LoadAll(LevelLoader.LEVELS_FOLDER), assets.LoadAll(LevelLoader.TEMPLATES_FOLDER));
+        var problems = assets.ReadProblems.Concat(set.Problems).ToList();
+        levelCount = set.Levels.Count + set.Skipped.Count;
+        error = "";
+        if (levelCount == 0) { error = $"no level files in {Path.Combine(assetsRoot, LevelLoader.LEVELS_FOLDER)}"; return false; }
+        if (set.Skipped.Count == 0 && assets.ReadProblems.Count == 0) return true;
+        error = $"{set.Skipped.Count + assets.ReadProblems.Count} level file(s) cannot be played; fix them first (level validate shows every problem):" +
+            Environment.NewLine + string.Join(Environment.NewLine, problems.Select(p => "  " + p.Text));
+        return false;
+    }
+
+    /// <summary>Every number names a level: 1 to <paramref name="levelCount"/>.</summary>
+    public static bool CheckLevelNumbers(IReadOnlyList<int> numbers, int levelCount, out string error)
+    {
+        error = "";
+        foreach (var n in numbers)
+            if (n < 1 || n > levelCount)
+            {
+                error = $"--levels: there is no level {n} (levels 1 to {levelCount})";
+                return false;
+            }
+        return true;
+    }
+
+    public static bool TryParseLevels(string text, out List<int> numbers, out string error) => LevelNumbers.TryParse(text, out numbers, out error);
 
     private static int Fail(string message)
     {

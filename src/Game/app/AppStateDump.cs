@@ -6,8 +6,8 @@ using UIControllers;
 namespace AppFlow;
 
 /// <summary>What the game shows, for the window's state dump: the application state, the visible screens (template
-/// names, lowest layer first, top-most last), the level played, the board and the controller's state, the settings
-/// and the profile's coins and current level.</summary>
+/// names, lowest layer first, top-most last), the level played, the board and the controller's state, the moves,
+/// seconds and goals left, the settings and the profile's coins and current level.</summary>
 public static class AppStateDump
 {
     public static void Write(Utf8JsonWriter w)
@@ -22,6 +22,7 @@ public static class AppStateDump
         if (gameplay != null) w.WriteNumber("level", gameplay.LevelId); else w.WriteNull("level");
         w.WriteString("board", controller?.BoardNotationText);
         w.WriteString("game_state", controller?.GameStateName);
+        WriteLimitsAndGoals(w, controller);
         if (!G.IsInitialized) return;
         var audio = CurrentRuntime.Ours(AudioPlayer.sharedInstance);
         w.WriteStartObject("settings");
@@ -34,7 +35,28 @@ public static class AppStateDump
         w.WriteEndObject();
         w.WriteNumber("coins", G.ProfileService.Currency);
         w.WriteNumber("current_level", G.ProfileService.CurrentLevel);
+        w.WriteStartArray("notices");
+        foreach (var text in G.Notices?.Shown ?? []) w.WriteStringValue(text);
+        w.WriteEndArray();
         WriteControls(w);
+    }
+
+    /// <summary>What is left of the level: moves and seconds (null when the level has no such limit) and the goals
+    /// still to collect by id; all null before a level plays.</summary>
+    private static void WriteLimitsAndGoals(Utf8JsonWriter w, IGameplayController? controller)
+    {
+        if (controller is { TotalMoves: > 0 }) w.WriteNumber("moves_left", controller.TotalMoves - controller.MovesUsed);
+        else w.WriteNull("moves_left");
+        if (controller is { TotalTime: > 0 }) w.WriteNumber("time_left", Math.Round(Math.Max(0, controller.TotalTime - controller.Duration), 2));
+        else w.WriteNull("time_left");
+        if (controller == null)
+        {
+            w.WriteNull("remaining_goals");
+            return;
+        }
+        w.WriteStartObject("remaining_goals");
+        foreach (var (id, n) in controller.GetRemainingGoals()) w.WriteNumber(id, n);
+        w.WriteEndObject();
     }
 
     /// <summary>Every active button and switch of the visible screens with its centre in design coordinates

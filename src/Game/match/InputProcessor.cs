@@ -14,11 +14,17 @@ public sealed class InputProcessor : Component
 
     public event Action<SwipeDirection>? onSwipe;
     public event Action<Vector2>? onTouch;
+    /// <summary>A swipe the forced queue dropped, with the swipe it expects instead, so guidance can show it.</summary>
+    public event Action<SwipeDirection>? SwipeRejected;
+    /// <summary>A swipe made while swiping is off (a box that waits for a tap, say), so the guidance can take it as
+    /// the player's answer instead of dropping it without feedback.</summary>
+    public event Action? SwipeWhileSwipingOff;
 
     private InputDetector? _draggableImage;
     private Vector2 _startDragPos;
     private Queue<SwipeDirection>? _forcedSwipes;
     private float _dragBeginTime;
+    private (Vector2 from, float at)? _gatedDragStart;
     internal bool _isTouchingEnabled = true;
     internal bool _isSwipingEnabled = true;
 
@@ -89,19 +95,32 @@ public sealed class InputProcessor : Component
 
     private void OnBeginDrag(Vector2 screenPos)
     {
-        if (!_isSwipingEnabled) return;
+        if (!_isSwipingEnabled)
+        {
+            _gatedDragStart = (screenPos, Now()); // watched only to tell a swipe against the gate
+            return;
+        }
         _startDragPos = screenPos;
         _dragBeginTime = Now();
     }
 
     private void OnEndDrag(Vector2 screenPos)
     {
-        if (!_isSwipingEnabled) return;
+        if (!_isSwipingEnabled)
+        {
+            if (_gatedDragStart is var (from, at) && IsSwipe(from, at, screenPos)) SwipeWhileSwipingOff?.Invoke();
+            _gatedDragStart = null;
+            return;
+        }
+        _gatedDragStart = null;
         var direction = SwipeClassifier.ClassifyDrag(_startDragPos, screenPos);
         if (direction == SwipeDirection.None) return;
         if (!SwipeClassifier.IsQuickEnough(Now() - _dragBeginTime)) return;
         Submit(direction);
     }
+
+    private bool IsSwipe(Vector2 from, float at, Vector2 to) =>
+        SwipeClassifier.ClassifyDrag(from, to) != SwipeDirection.None && SwipeClassifier.IsQuickEnough(Now() - at);
 
     private void OnDrag(Vector2 screenPos) { }
     private void OnPointerDown(Vector2 screenPos) { }
@@ -132,8 +151,9 @@ public sealed class InputProcessor : Component
     /// <summary>A key press is a swipe with no duration: the swiping gate, the pause and the forced queue still apply.</summary>
     internal void SwipeByKey(SwipeDirection direction)
     {
-        if (!_isSwipingEnabled || direction == SwipeDirection.None) return;
+        if (direction == SwipeDirection.None) return;
         if (_draggableImage is not { IsInteractive: true } detector || !detector.isActiveAndEnabled) return;
+        if (!_isSwipingEnabled) { SwipeWhileSwipingOff?.Invoke(); return; }
         Submit(direction);
     }
 
@@ -142,7 +162,11 @@ public sealed class InputProcessor : Component
     {
         if (_forcedSwipes is { Count: > 0 })
         {
-            if (_forcedSwipes.Peek() != direction) return;
+            if (_forcedSwipes.Peek() != direction)
+            {
+                SwipeRejected?.Invoke(_forcedSwipes.Peek());
+                return;
+            }
             _forcedSwipes.Dequeue();
         }
         onSwipe?.Invoke(direction);

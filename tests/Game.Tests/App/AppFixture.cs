@@ -127,6 +127,9 @@ public sealed class AppFixture : IDisposable
     }
 
     public void Frames(int n) { for (int i = 0; i < n; i++) Runtime.Step(1f / 60f); }
+
+    /// <summary>Presses controls as a player does, through the event system of the current runtime.</summary>
+    public PlayerPress Press => new(Runtime);
     public void Seconds(float s) => Runtime.Advance(s);
 
     public IEnumerable<string> VisibleScreens =>

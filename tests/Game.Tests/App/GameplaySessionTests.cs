@@ -43,10 +43,18 @@ public sealed class GameplayRig : IDisposable
         return Screen<Win>();
     }
 
-    public static void Click(Orvane.Common.UI.XButton? button)
+    /// <summary>A player's tap on the button; fails when something covers it or it cannot take input.</summary>
+    public void Tap(Component? button)
     {
         Assert.NotNull(button);
-        button!.HandleClick();
+        F.Press.Tap(button!);
+    }
+
+    /// <summary>A player's tap where the button is, whether or not it can take it.</summary>
+    public void TapAnyway(Component? button)
+    {
+        Assert.NotNull(button);
+        F.Press.TryTap(button!);
     }
 }
 
@@ -119,7 +127,7 @@ public class GameplaySessionTests
         Assert.Contains("ending", rig.Controller.Calls);
 
         rig.Seconds(6f);                               // the gallery animation ends and Next is enabled
-        GameplayRig.Click(win.NextBtn);
+        rig.Tap(win.NextBtn);
         rig.F.Frames(3);
         Assert.Contains("init 1", rig.Controller.Calls);
         Assert.Contains("reset ending", rig.Controller.Calls);
@@ -141,7 +149,7 @@ public class GameplaySessionTests
         Assert.True(rig.Coins > 50);                   // in memory only
         var win = rig.WinScreen();
         rig.Seconds(6f);
-        GameplayRig.Click(win.NextBtn);
+        rig.Tap(win.NextBtn);
         rig.F.Frames(3);
         Assert.Equal(50, rig.Coins);
     }
@@ -175,7 +183,7 @@ public class GameplaySessionTests
         var revive = rig.Screen<Revive>();
         Assert.False(revive.PlayOnBtn!.Enable);              // no rewarded ad available
         Assert.True(revive.PlayOnWithDiamondBtn!.Enable);    // 50 coins are enough
-        GameplayRig.Click(revive.PlayOnWithDiamondBtn);
+        rig.Tap(revive.PlayOnWithDiamondBtn);
         Assert.Equal(0, rig.Coins);
         Assert.Contains("revive NoMoves", rig.Controller.Calls);
         Assert.False(rig.State.HasRevivedUsingAdsThisLevel); // coins do not count as an ad revive
@@ -186,16 +194,16 @@ public class GameplaySessionTests
         rig.Seconds(4f);
         revive = rig.Screen<Revive>();
         Assert.False(revive.PlayOnWithDiamondBtn!.Enable);   // no coins left
-        GameplayRig.Click(revive.PlayOnWithDiamondBtn);      // pressing anyway changes nothing
+        rig.TapAnyway(revive.PlayOnWithDiamondBtn);          // pressing anyway changes nothing
         Assert.Single(rig.Controller.Calls, c => c == "revive NoMoves");
-        GameplayRig.Click(revive.CloseBtn);
+        rig.Tap(revive.CloseBtn);
         rig.Seconds(1f);
         var lose = rig.Screen<Lose>();
         Assert.Contains("over:0:out_of_shoot:0:0:0", rig.F.Hub!.Recorder.Events);
         Assert.Contains("inter:lose_level", rig.F.Ads.Calls);
         Assert.False(lose.SkipLevelBtn!.gameObject.activeSelf); // first loss: no skip
 
-        GameplayRig.Click(lose.RestartBtn);
+        rig.Tap(lose.RestartBtn);
         Assert.Equal(1, rig.State.getRetryCount(0));
         Assert.Contains("over:0:quit:0:0:1", rig.F.Hub.Recorder.Events);
         Assert.Contains("start:0:retry", rig.F.Hub.Recorder.Events);
@@ -212,11 +220,11 @@ public class GameplaySessionTests
         rig.F.Ads.RewardedAvailable = true;
         rig.Controller.Listener!.OnLose(LoseReason.NoSpace);
         rig.Seconds(4f);
-        GameplayRig.Click(rig.Screen<Revive>().CloseBtn);
+        rig.Tap(rig.Screen<Revive>().CloseBtn);
         rig.Seconds(1f);
         var lose = rig.Screen<Lose>();
         Assert.True(lose.SkipLevelBtn!.gameObject.activeSelf && lose.SkipLevelBtn.Enable);
-        GameplayRig.Click(lose.SkipLevelBtn);
+        rig.Tap(lose.SkipLevelBtn);
         rig.F.Frames(3);
         Assert.Contains("rewarded:reward_skip", rig.F.Ads.Calls);
         Assert.Equal(1, rig.State.LevelId);
@@ -232,7 +240,7 @@ public class GameplaySessionTests
         rig.F.Ads.RewardedAvailable = true;
         rig.Controller.Listener!.OnLose(LoseReason.NoTime);
         rig.Seconds(4f);
-        GameplayRig.Click(rig.Screen<Revive>().PlayOnBtn);
+        rig.Tap(rig.Screen<Revive>().PlayOnBtn);
         Assert.Contains("rewarded:reward_continue_time", rig.F.Ads.Calls);
         Assert.Contains("revive NoTime", rig.Controller.Calls);
         Assert.True(rig.State.HasRevivedUsingAdsThisLevel);
@@ -252,7 +260,7 @@ public class GameplaySessionTests
         rig.F.Ads.RewardedSucceeds = false;
         rig.Controller.Listener!.OnLose(LoseReason.NoMoves);
         rig.Seconds(4f);
-        GameplayRig.Click(rig.Screen<Revive>().PlayOnBtn);
+        rig.Tap(rig.Screen<Revive>().PlayOnBtn);
         Assert.Contains(nameof(ConfirmUI), rig.Screens);
         Assert.Contains(nameof(Revive), rig.Screens);
         Assert.DoesNotContain(rig.Controller.Calls, c => c.StartsWith("revive"));
@@ -263,17 +271,17 @@ public class GameplaySessionTests
     {
         using var rig = new GameplayRig();
         rig.Seconds(2f);
-        GameplayRig.Click(rig.State.ActionPhaseUI!.SettingBtn);
+        rig.Tap(rig.State.ActionPhaseUI!.SettingBtn);
         Assert.True(rig.Controller.Paused);
         var setting = rig.Screen<Setting>();
         Assert.False(setting.SkipLevelBtn!.gameObject.activeSelf);
-        GameplayRig.Click(setting.CloseBtn);
+        rig.Tap(setting.CloseBtn);
         Assert.False(rig.Controller.Paused);
         Assert.DoesNotContain(nameof(Setting), rig.Screens);
 
         rig.Seconds(0.5f);
-        GameplayRig.Click(rig.State.ActionPhaseUI!.SettingBtn);
-        GameplayRig.Click(rig.Screen<Setting>().RestartBtn);
+        rig.Tap(rig.State.ActionPhaseUI!.SettingBtn);
+        rig.Tap(rig.Screen<Setting>().RestartBtn);
         Assert.Equal(2, rig.Controller.Calls.Count(c => c == "init 0"));
         Assert.Equal(0, rig.State.getRetryCount(0)); // only the lose screen's restart counts
         Assert.Contains("over:0:quit:0:0:0", rig.F.Hub!.Recorder.Events);

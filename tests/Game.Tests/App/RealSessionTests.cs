@@ -33,6 +33,8 @@ public class RealSessionTests
         Assert.Equal(JsonValueKind.Null, loading.GetProperty("app_state").ValueKind);
         Assert.Equal(new[] { "LoadingUI" }, Strings(loading.GetProperty("screens")));
         Assert.Equal(JsonValueKind.Null, loading.GetProperty("level").ValueKind);
+        Assert.Equal(JsonValueKind.Null, loading.GetProperty("moves_left").ValueKind);
+        Assert.Equal(JsonValueKind.Null, loading.GetProperty("remaining_goals").ValueKind);
         f.Seconds(3f);
         var state = Assert.IsType<AppStateGameplay>(f.App.StateMachine.CurrentState);
         var playing = Dump();
@@ -49,6 +51,7 @@ public class RealSessionTests
         Assert.Equal(0, controller.MatchData.MovesUsed);
         Key(f, KeyCode.RightArrow);
         Assert.Equal(1, controller.MatchData.MovesUsed);
+        AssertLimitsAndGoals(Dump(), controller);       // what scripted checks read of the level
         Key(f, KeyCode.UpArrow);                        // the guidance holds input back until the stars box shows
         Assert.Equal(1, controller.MatchData.MovesUsed);
         f.Seconds(1.6f);
@@ -61,7 +64,7 @@ public class RealSessionTests
         f.Seconds(6f);
         var win = UIManagerScreens.Find<Win>();
         f.Seconds(6f);
-        win.NextBtn!.HandleClick();
+        f.Press.Tap(win.NextBtn!);
         f.Seconds(2f);
         Assert.Equal(1, controller.Level);
         Assert.Equal(1, state.LevelId);
@@ -90,6 +93,22 @@ public class RealSessionTests
         Assert.Empty(Dromlet.Miscellaneous.InputProcessor.Instance!.ForcedSwipes);
         Assert.False(state.Tutorials!.IsFTUEProcessing);
         Assert.False(controller.FTUE?.IsShowing ?? false);
+    }
+
+    /// <summary>The dump's moves and seconds left (null without that limit) and remaining goals match the controller.</summary>
+    private static void AssertLimitsAndGoals(JsonElement dump, GameController controller)
+    {
+        var m = controller.MatchData;
+        Assert.True(m.TotalMoves > 0 || m.TotalTime > 0, "the first level is expected to limit its moves or its time");
+        var moves = dump.GetProperty("moves_left");
+        if (m.TotalMoves > 0) Assert.Equal(m.TotalMoves - m.MovesUsed, moves.GetInt32());
+        else Assert.Equal(JsonValueKind.Null, moves.ValueKind);
+        var time = dump.GetProperty("time_left");
+        if (m.TotalTime > 0) Assert.InRange(time.GetDouble(), 0, m.TotalTime - m.Duration + 0.01);
+        else Assert.Equal(JsonValueKind.Null, time.ValueKind);
+        var goals = dump.GetProperty("remaining_goals").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32());
+        Assert.NotEmpty(goals);
+        Assert.Equal(controller.GetRemainingGoals().OrderBy(g => g.Key), goals.OrderBy(g => g.Key));
     }
 
     private static JsonElement Dump()
@@ -130,11 +149,23 @@ public class RealHubStartupTests
             Assert.True(f.App.OrvaneApp!.IsAnalyticsServiceReady);
             var analytics = Directory.GetFiles(folder, "*.jsonl", SearchOption.AllDirectories).Select(File.ReadAllText);
             Assert.Contains(analytics, text => text.Contains("loading_screen"));
+
+            // The reminders come with the hub: a player coming back finds the pending ones cleared.
+            var notifications = Assert.IsType<Notification.NotificationManager>(Notification.NotificationManager.Instance);
+            Assert.Same(f.Runtime, notifications.gameObject.Scene.Runtime);
+            var local = Assert.IsType<Notification.DesktopLocalNotification>(notifications.LocalNotification);
+            local.SetNotification("small", "large", "Come back!", DateTime.Now.AddDays(1), Notification.CalendarUnit.Daily);
+            Assert.Single(local.ScheduledNotifications);
+            f.Runtime.SetApplicationPaused(true);
+            f.Runtime.SetApplicationPaused(false);
+            f.Frames(2);
+            Assert.Empty(local.ScheduledNotifications);
         }
         finally
         {
             // the hub is one per process: leave none behind for the next test
             if (Orvane.GameOps.OrvaneApp.Instance is { IsDestroyed: false } hub) GameObject.Destroy(hub.gameObject);
+            if (Notification.NotificationManager.Instance is { IsDestroyed: false } reminders) GameObject.Destroy(reminders.gameObject);
             f.Frames(1);
         }
     }
@@ -185,7 +216,7 @@ public class RealLoseTests
         var revive = PlayUntilRevive(f, controller);
         Assert.Equal(controller.MatchData.TotalMoves, controller.MatchData.MovesUsed);
         Assert.True(revive.PlayOnWithDiamondBtn!.Enable);
-        revive.PlayOnWithDiamondBtn.HandleClick();
+        f.Press.Tap(revive.PlayOnWithDiamondBtn);
         Assert.Equal(0, G.ProfileService.Currency);
         f.Seconds(1f);
         Assert.DoesNotContain(nameof(Revive), f.VisibleScreens);
@@ -194,14 +225,14 @@ public class RealLoseTests
 
         revive = PlayUntilRevive(f, controller);
         Assert.False(revive.PlayOnWithDiamondBtn!.Enable);  // no coins left
-        revive.CloseBtn!.HandleClick();
+        f.Press.Tap(revive.CloseBtn!);
         f.Seconds(1f);
         var lose = UIManagerScreens.Find<Lose>();
         Assert.False(lose.SkipLevelBtn!.gameObject.activeSelf);
         Assert.Contains("over:1:out_of_shoot", string.Join(" ", f.Hub!.Recorder.Events));
 
         f.Seconds(0.5f);
-        lose.RestartBtn!.HandleClick();
+        f.Press.Tap(lose.RestartBtn!);
         f.Seconds(2f);
         Assert.Equal(1, state.getRetryCount(1));
         Assert.Equal(0, controller.MatchData.MovesUsed);

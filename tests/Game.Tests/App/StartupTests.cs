@@ -58,7 +58,7 @@ public class StartupTests
         Assert.Equal("show_banner", f.Ads.Calls.Last()); // home keeps its banner: nothing hides it after the switch
         f.Log.Clear();
 
-        home.HomeUI!.PlayBtn!.HandleClick();
+        f.Press.Tap(home.HomeUI!.PlayBtn!);
         Assert.Equal(new[] { "curtain.out 0.5" }, f.Log);   // the curtain closes first ...
         f.Seconds(0.4f);
         Assert.Equal(new[] { "curtain.out 0.5" }, f.Log);
@@ -76,18 +76,18 @@ public class StartupTests
         f.Restart();
         f.Seconds(2f);
         var home = Assert.IsType<AppStateHome>(f.App.StateMachine.CurrentState);
-        home.HomeUI!.SettingBtn!.HandleClick();
+        f.Press.Tap(home.HomeUI!.SettingBtn!);
         var setting = home.SettingUI!;
         Assert.True(setting.SoundToggle!.State);
         Assert.False(setting.BgmToggle!.State);
         Assert.True(setting.VibrationToggle!.State);
-        setting.SoundToggle.HandleClick();
-        setting.BgmToggle.HandleClick();
-        setting.VibrationToggle.HandleClick();
+        f.Press.Tap(setting.SoundToggle);
+        f.Press.Tap(setting.BgmToggle);
+        f.Press.Tap(setting.VibrationToggle);
         Assert.False(AudioPlayer.sharedInstance!.IsEnableSound);
         Assert.True(AudioPlayer.sharedInstance.IsEnableMusic);
         Assert.False(G.ProfileService.EnableVibration);
-        setting.CloseBtn!.HandleClick();
+        f.Press.Tap(setting.CloseBtn!);
         Assert.DoesNotContain(nameof(Setting), f.VisibleScreens);
 
         f.Restart();
@@ -152,7 +152,7 @@ public class StartupTests
         var popup = UIManagerScreens.Find<InformPopupUI>();
         f.Seconds(0.5f);
         Assert.False(f.Runtime.QuitRequested); // the message waits for the player
-        popup.OkBtn!.HandleClick();
+        f.Press.Tap(popup.OkBtn!);
         Assert.True(f.Runtime.QuitRequested);
     }
 
@@ -215,8 +215,11 @@ public class StartupTests
         f.Restart();
         f.Seconds(2f);
         Assert.True(f.App.IsStartupComplete);
-        Assert.Equal(0, G.ProfileService.CurrentLevel);
+        // the record saved before the damaged one gives the progress back, and the player is told
+        Assert.Equal(1, G.ProfileService.CurrentLevel);
+        Assert.Equal(global::Services.ProfileOrigin.Previous, G.ProfileService.Origin);
         Assert.Contains(f.Logs.Warnings, w => w.Contains("could not be read"));
+        Assert.Contains(G.Notices!.Shown, n => n.StartsWith("Some saved data was damaged; your progress was restored from ", StringComparison.Ordinal));
         Assert.IsType<AppStateHome>(f.App.StateMachine.CurrentState); // the first game was already shown
     }
 

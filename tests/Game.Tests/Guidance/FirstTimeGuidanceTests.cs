@@ -60,6 +60,28 @@ public class FirstTimeGuidanceTests
         Assert.True(r.Tutorials.IsRepeatedHintRunning);
     }
 
+    [Theory]
+    [InlineData(SwipeDirection.Left)]
+    [InlineData(SwipeDirection.Down)]   // Down where Up is expected would also make five: still not the script's swipe
+    public void ASwipeTheScriptDoesNotExpectShowsTheHandWithTheExpectedSwipeAtOnce(SwipeDirection wrong)
+    {
+        var r = new TutorialRig().Load(0);
+        r.Seconds(0.6f);
+        r.Drag(SwipeDirection.Right);
+        r.Seconds(2.1f);                                   // the stars box is up and input is on again
+        Assert.NotNull(r.Hud.PopOut);
+        Assert.False(r.Hand.IsShowing);
+        var expected = TutorialRig.Scripted.Value[0][1];
+
+        r.Drag(wrong);
+
+        Assert.Equal(1, r.Turns);                          // the script still holds the board to its swipes
+        Assert.True(r.Hand.IsShowing, "a rejected swipe shows the hand in the same frame");
+        Assert.Equal(expected, r.HandDirection());
+        r.Drag(expected);
+        Assert.Equal(2, r.Turns);
+    }
+
     [Fact]
     public void WinningTheFirstLevelTakesTheStarsBoxAndTheGuidanceAwayAtOnce()
     {
@@ -125,6 +147,38 @@ public class FirstTimeGuidanceTests
         r.Seconds(0.6f);
         Assert.Equal(due, r.Tutorials.IsFTUEProcessing);
         Assert.Equal(due ? (false, levelId == 0) : (true, true), r.Gates);
+    }
+
+    [Theory]
+    [InlineData("drag")]
+    [InlineData("arrow key")]
+    public void ASwipeWhileATapToContinueBoxIsUpClosesItAsATapWould(string how)
+    {
+        var r = new TutorialRig(completedFTUEStep: 1).Load(1);
+        void Swipe()
+        {
+            if (how == "drag") r.Drag(SwipeDirection.Left);
+            else { r.Processor.SwipeByKey(SwipeDirection.Left); r.Seconds(TutorialRig.FRAME); }
+        }
+        r.Seconds(0.6f);
+        Assert.NotNull(r.Hud.TextBox);
+        Swipe();
+        Assert.NotNull(r.Hud.TextBox);                   // before the box has faded in, neither a tap nor a swipe closes it
+        r.Hud.TextBoxCompleted!();
+
+        Swipe();
+        r.Seconds(TutorialRig.FRAME);
+        Assert.Null(r.Hud.TextBox);
+        Assert.Equal(0, r.Turns);                        // it closed the box; it moved nothing
+        Assert.Equal((true, true), r.Gates);
+
+        SwipeUntilTurn(r);
+        for (int i = 0; i < 20 && r.Hud.TextBox == null; i++) r.Seconds(TutorialRig.FRAME);
+        Assert.Equal(MARKED_TILE, r.Hud.TextBox);       // the second box closes the same way
+        r.Hud.TextBoxCompleted!();
+        Swipe();
+        r.Seconds(TutorialRig.FRAME);
+        Assert.Null(r.Hud.TextBox);
     }
 
     /// <summary>Swipes in turn until one is a turn; returns it.</summary>

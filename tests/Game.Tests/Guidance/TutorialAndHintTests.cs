@@ -316,7 +316,8 @@ public class TutorialHudTests
     private static (Engine.Runtime rt, UIControllers.ActionPhase hud, ActionPhaseTutorialHud seam, List<string> done) Make()
     {
         var (rt, _) = Game.Tests.UI.RecordingFeedback.Install();
-        var hud = UIControllers.ActionPhase.Build(null).GetComponent<UIControllers.ActionPhase>()!;
+        var canvas = Engine.GameObject.CreateWith<Engine.RectTransform>("Canvas").AddComponent<Engine.Canvas>(); // screen pixels, as on screen
+        var hud = UIControllers.ActionPhase.Build(canvas.transform).GetComponent<UIControllers.ActionPhase>()!;
         hud.UIStart();
         var seam = new ActionPhaseTutorialHud(hud);
         var done = new List<string>();
@@ -330,10 +331,15 @@ public class TutorialHudTests
         var (rt, hud, seam, done) = Make();
         seam.ShowTutorialBox("Collect any coins to break the <color=red>Lock</color>!");
         for (int i = 0; i < 30; i++) rt.Step(1f / 60f);
-        hud.Tutorial!.ContinueBtn!.HandleClick();
+        var press = new Engine.PlayerPress(rt);
+        press.Tap(hud.Tutorial!.ContinueBtn!);
         Assert.Equal(new[] { "complete" }, done);
         for (int i = 0; i < 60; i++) rt.Step(1f / 60f); // past the buttons' double-click guard
-        hud.Tutorial.TappingArea!.HandleClick();
+        seam.ShowTutorialBox("Collect any coins to break the <color=red>Lock</color>!");
+        for (int i = 0; i < 30; i++) rt.Step(1f / 60f);
+        var aside = new System.Numerics.Vector2(60, 60);   // a corner of the screen, away from the box
+        Assert.Equal(hud.Tutorial.TappingArea!.gameObject, press.HitAt(aside).gameObject);
+        press.TapAt(aside);
         Assert.Equal(new[] { "complete", "complete" }, done);
     }
 

@@ -4,7 +4,7 @@ using Gameplay.Headless;
 
 namespace Game.Tests.Level;
 
-/// <summary>Every shipped level can be won through the real game controller: the greedy bot wins it for some of
+/// <summary>Every shipped level can be won through the real game controller: the expert bot wins it for some of
 /// a handful of seeds.</summary>
 public class LevelWinnabilityTests
 {
@@ -20,13 +20,13 @@ public class LevelWinnabilityTests
 
     [Theory]
     [MemberData(nameof(LevelNumbers))]
-    public void TheGreedyPlayerWinsEveryLevelForSomeSeed(int number)
+    public void TheExpertWinsEveryLevelForSomeSeed(int number)
     {
         var levels = LevelLoader.GetLevelDatas(Assets);
         var ftue = LevelLoader.GetFTUEActions(Assets);
         var player = new MatchPlayer(new HeadlessMatch(levels));
         var scripted = ftue.TryGetValue(number - 1, out var s) ? s : null;
-        var results = Enumerable.Range(1, 6).Select(seed => player.Play(number - 1, seed, new GreedyBot(), scripted)).ToList();
+        var results = Enumerable.Range(1, 6).Select(seed => player.Play(number - 1, seed, new ExpertBot(), scripted)).ToList();
         Assert.True(results.Any(r => r.Won),
             $"Level_{number} was lost for every seed: {string.Join(", ", results.Select(r => $"{r.Reason} after {r.MovesUsed}"))}");
     }
@@ -37,7 +37,7 @@ public class LevelWinnabilityTests
         var levels = LevelLoader.GetLevelDatas(Assets);
         var scripted = LevelLoader.GetFTUEActions(Assets)[0];
         Assert.NotEmpty(scripted);
-        var result = new MatchPlayer(new HeadlessMatch(levels)).Play(0, 1, new GreedyBot(), scripted);
+        var result = new MatchPlayer(new HeadlessMatch(levels)).Play(0, 1, new ExpertBot(), scripted);
         Assert.True(result.Won, result.Reason);
         Assert.Equal(scripted, result.Swipes.Take(scripted.Count));
     }

@@ -32,7 +32,8 @@ public class GameAdRulesTests
     private static AdConfig AdConfigWith(int cap, int bannerStart) => new(
         $$"""{"banner_level_start":{{bannerStart}},"inter_daily_match_start":3,"inter_after_level":5,"inter_pacing":90,"inter_capping":12,"play_on_cap_per_day":{{cap}}}""", "");
 
-    /// <summary>Loads a rewarded ad, shows it through the rules and closes it; returns the answer.</summary>
+    /// <summary>Loads a rewarded ad, shows it through the rules, watches it to its end (the reward) and closes it;
+    /// returns the answer.</summary>
     private bool? WatchOne(GameAdRules rules, string placement = C.RewardedAdsPlacement.Skip)
     {
         rules.RequestRewardedAds();
@@ -41,8 +42,29 @@ public class GameAdRulesTests
         bool? answer = null;
         rules.ShowRewardedAds(placement, r => answer = r);
         _app.Frame();
-        if (answer == null) { _sdk.Hidden(Rewarded, rewarded: true); _app.Frame(); _app.Frame(); }
+        if (answer == null) { _sdk.Reward(Rewarded); _sdk.Hidden(Rewarded, rewarded: true); _app.Frame(); _app.Frame(); }
         return answer;
+    }
+
+    [Fact]
+    public void A_damaged_capping_day_or_count_starts_the_day_again_instead_of_failing_every_check()
+    {
+        // The stored day is an encrypted text: damaged, it used to throw on every loss and break the revive offer.
+        using var store = new Support.TestStore();
+        var saved = new SaveDataHelperSavedData();
+        Engine.PlayerPrefs.SetString(Keys.RwShowInToday, "damaged*text");
+        Engine.PlayerPrefs.SetInt(Keys.RwShowCount, 2);
+        var rules = new GameAdRules(() => _ads, _configs, AdConfigWith(3, 3), saved, _app.Clock, () => _level, () => _reachable);
+        using var log = new Support.LogRecorder();
+
+        Assert.True(WatchOne(rules));
+        Assert.Equal(1, rules.RwShowCount); // a new day: the counters started again, then this ad
+        Assert.Equal("4032026", saved.GetString(Keys.RwShowInToday));
+        Assert.Contains(log.Warnings, w => w.Contains(Keys.RwShowInToday));
+
+        Engine.PlayerPrefs.SetInt(Keys.RwShowCount, -40);
+        Assert.Equal(0, rules.RwShowCount);
+        Assert.Contains(log.Warnings, w => w.Contains("-40"));
     }
 
     [Fact]

@@ -86,6 +86,8 @@ public class AdCardThroughTheAdManagerTests
         _app.RunRealUntil(() => _ads.IsRewardedAdLoaded(Unit), frame: 0.001f);
     }
 
+    private PlayerPress Press => new(_app.Runtime, frame: _app.Frame);
+
     private (Func<string?> reward, Func<bool?> closed) Show()
     {
         string? reward = null;
@@ -121,8 +123,8 @@ public class AdCardThroughTheAdManagerTests
         Assert.True(card.IsCloseShown);
         switch (how)
         {
-            case "close": card.CloseBtn!.HandleClick(); break;
-            case "continue": card.ContinueBtn!.HandleClick(); break;
+            case "close": Press.Tap(card.CloseBtn!); break;
+            case "continue": Press.Tap(card.ContinueBtn!); break;
             default: _ui.RouteBack(); break;
         }
         Settle(() => closed() != null);
@@ -171,7 +173,7 @@ public class AdCardThroughTheAdManagerTests
         Assert.Same(first, _presenter.Card);
 
         Play(5.1f);
-        first.ContinueBtn!.HandleClick();
+        Press.Tap(first.ContinueBtn!);
         var second = _presenter.Card;
         Assert.NotNull(second);
         Assert.NotSame(first, second);
@@ -219,7 +221,8 @@ public class SimulatedNetworkOnScreenTests
         var network = new SimulatedAdNetwork(new SimulatedAdSettings(0.01f, 0, 1f, 1));
         presenter.Attach(network);
         network.CreateBannerBottomCenter("b");
-        Assert.False(presenter.Banner?.IsShown ?? false);
+        WaitFor(runtime, () => network.IsBannerLoaded);
+        Assert.False(presenter.Banner?.IsShown ?? false); // loaded, not asked to show
 
         network.ShowBanner("b");
         Assert.True(presenter.Banner!.IsShown);
@@ -255,7 +258,7 @@ public class SimulatedNetworkOnScreenTests
     [Fact]
     public void Another_networks_hidden_banner_does_not_hide_the_one_on_screen_and_a_tap_clicks_the_shown_one()
     {
-        var (_, _, presenter) = Rig();
+        var (runtime, _, presenter) = Rig();
         var first = new SimulatedAdNetwork(new SimulatedAdSettings(0.01f, 0, 1f, 1));
         var second = new SimulatedAdNetwork(new SimulatedAdSettings(0.01f, 0, 1f, 1));
         presenter.Attach(first);
@@ -266,13 +269,14 @@ public class SimulatedNetworkOnScreenTests
         second.OnBannerClicked += (_, _) => Interlocked.Increment(ref secondClicks);
         first.CreateBannerBottomCenter("a");
         second.CreateBannerBottomCenter("b");
+        WaitFor(runtime, () => first.IsBannerLoaded && second.IsBannerLoaded);
 
         first.ShowBanner("a");
         second.ShowBanner("b"); // the strip now shows the second network's banner
         first.HideBanner("a");
         Assert.True(presenter.Banner!.IsShown);
 
-        presenter.Banner.StripBtn!.HandleClick();
+        new PlayerPress(runtime).Tap(presenter.Banner.StripBtn!);
         var until = DateTime.UtcNow.AddSeconds(5);
         while (secondClicks == 0 && DateTime.UtcNow < until) Thread.Sleep(2);
         Thread.Sleep(20);
@@ -387,17 +391,18 @@ public class ServicePopupsTests
         var popup = Assert.IsType<ReviewPopupUI>(Assert.Single(ui.VisibleUIs[ServiceScreens.PopupLayer].ActiveControllers).Controller);
         int? finishedWith = null;
         popup.OnFinished += s => finishedWith = s;
+        runtime.Advance(0.5f); // the player reads the prompt once it has popped up
         foreach (var a in actions.Split(' '))
         {
             switch (a)
             {
-                case "rate": popup.RateBtn!.HandleClick(); break;
-                case "later": popup.LaterBtn!.HandleClick(); break;
-                case "close": popup.CloseBtn!.HandleClick(); break;
+                case "rate": new PlayerPress(runtime).Tap(popup.RateBtn!); break;
+                case "later": new PlayerPress(runtime).Tap(popup.LaterBtn!); break;
+                case "close": new PlayerPress(runtime).Tap(popup.CloseBtn!); break;
                 case "back": ui.RouteBack(); break;
                 default:
                     int n = int.Parse(a["star".Length..]);
-                    popup.StarBtns[n - 1].HandleClick();
+                    new PlayerPress(runtime).Tap(popup.StarBtns[n - 1]);
                     Assert.Equal(n, popup.StarsOn.Count(s => s.gameObject.activeSelf));
                     break;
             }
@@ -421,7 +426,7 @@ public class ServicePopupsTests
         var popup = (ReviewPopupUI)ui.VisibleUIs[ServiceScreens.PopupLayer].ActiveControllers.Single().Controller;
         runtime.Step(0.2f);
         Assert.Empty(log); // the prompt is still up
-        popup.RateBtn!.HandleClick();
+        new PlayerPress(runtime).Tap(popup.RateBtn!);
         runtime.Step(0.01f);
         Assert.Equal(["complete"], log);
         GameObject.Destroy(review.gameObject);
@@ -447,11 +452,11 @@ public class ServicePopupsTests
         Assert.Equal(NotificationPermissionRequest.PENDING, asked!.Status);
         switch (action)
         {
-            case "allow": popup.AllowBtn!.HandleClick(); break;
-            case "deny": popup.DenyBtn!.HandleClick(); break;
+            case "allow": new PlayerPress(runtime).Tap(popup.AllowBtn!); break;
+            case "deny": new PlayerPress(runtime).Tap(popup.DenyBtn!); break;
             default: ui.RouteBack(); break;
         }
-        popup.AllowBtn!.HandleClick(); // a second answer changes nothing
+        new PlayerPress(runtime).TryTap(popup.AllowBtn!); // a second answer changes nothing
         runtime.Step(0.01f);
         runtime.Step(0.01f);
         Assert.Equal(status, asked.Status);

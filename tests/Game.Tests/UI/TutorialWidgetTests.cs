@@ -69,16 +69,23 @@ public class TutorialWidgetTests
     [Fact]
     public void A_tutorial_box_cannot_be_dismissed_during_its_fade_in()
     {
-        var (runtime, hud) = Make();
+        var (runtime, _) = RecordingFeedback.Install();
+        var canvas = GameObject.CreateWith<RectTransform>("Canvas").AddComponent<Canvas>();
+        var hud = ActionPhase.Build(canvas.transform).GetComponent<ActionPhase>()!;
         var tutorial = hud.Tutorial!;
         int completed = 0;
         tutorial.OnComplete += () => completed++;
+        var press = new PlayerPress(runtime);
+        var aside = new Vector2(60, 60);   // a corner of the screen, away from the box
         tutorial.ShowTextBox("Locks open later.");
         Assert.False(tutorial.TappingArea!.gameObject.activeInHierarchy);
         Assert.False(tutorial.ContinueBtn!.gameObject.activeInHierarchy);
+        press.TapAt(aside);
+        press.TryTap(tutorial.ContinueBtn);
+        Assert.Equal(0, completed);
         runtime.Advance(0.35f);
         Assert.True(tutorial.TappingArea.gameObject.activeInHierarchy);
-        tutorial.TappingArea.HandleClick();
+        press.TapAt(aside);
         Assert.Equal(1, completed);
     }
 
@@ -251,5 +258,43 @@ public class XButtonAnimationTests
         anim.OnClick += () => told++;
         button.HandleClick();
         Assert.Equal(1, told);
+    }
+}
+
+/// <summary>The "Tap to continue" line of the guidance box is read at a glance: on the box itself, large and dark on
+/// its light panel, not small and grey on the dimmed board.</summary>
+public class TapToContinueLineTests
+{
+    private static double Luminance(Color c)
+    {
+        static double Channel(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return 0.2126 * Channel(c.r) + 0.7152 * Channel(c.g) + 0.0722 * Channel(c.b);
+    }
+
+    private static double Contrast(Color a, Color b)
+    {
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    [Fact]
+    public void TheLineSitsOnTheBoxLargeAndInStrongContrast()
+    {
+        var (runtime, _) = RecordingFeedback.Install();
+        var canvas = GameObject.CreateWith<RectTransform>("Canvas").AddComponent<Canvas>();
+        var ftue = FTUE.Build(canvas.transform);
+        ftue.ShowTextBox("The level <color=#EB4034>generates</color> new coins in here!", Vector3.Zero, null);
+        runtime.Advance(1.1f);
+
+        var line = ftue._buttonTapToContinue!.GetComponent<Text>()!;
+        var box = ftue._textBoxBG!.GetComponent<RoundedPanel>()!;
+        Assert.Equal("Tap to continue", line.text);
+        var lineRect = ((RectTransform)line.transform).worldRect;
+        var boxRect = ((RectTransform)box.transform).worldRect;
+        Assert.True(boxRect.Contains(new Vector2(lineRect.xMin, lineRect.yMin)) && boxRect.Contains(new Vector2(lineRect.xMax - 1, lineRect.yMax - 1)),
+            $"the line {lineRect} lies on the box {boxRect}");
+        Assert.False(((RectTransform)ftue._textBox!.transform).worldRect.Overlaps(lineRect), "the message leaves room for the line");
+        Assert.True(line.fontSize >= 44, $"font size {line.fontSize}");
+        Assert.True(Contrast(line.color, box.color) >= 7.0, $"contrast {Contrast(line.color, box.color):0.0} : 1");
     }
 }

@@ -10,7 +10,7 @@ namespace AppFlow.Bot;
 
 /// <summary>
 /// Plays the game through its own screens, level after level: presses the buttons a player would (see
-/// <see cref="BotButtons"/>) and, on the play screen, swipes what the greedy bot chooses through the same input
+/// <see cref="BotButtons"/>) and, on the play screen, swipes what the expert bot chooses through the same input
 /// gate as the keys, so the guidance's forced swipes, the pause and the board's animations hold it back as they
 /// hold back a player. It logs each level's end.
 /// </summary>
@@ -25,7 +25,7 @@ public sealed class WindowBot : Component
     /// <summary>With nothing to do for this long, the bot says what it sees.</summary>
     public const float StuckAfter = 20f;
 
-    private readonly IMatchBot _bot = new GreedyBot();
+    private readonly IMatchBot _bot = new ExpertBot();
     private readonly Dictionary<int, int> _losses = new();
     private string? _topScreen;
     private float _topSince, _lastAction, _lastReport;
@@ -87,7 +87,7 @@ public sealed class WindowBot : Component
     }
 
     /// <summary>One swipe when the level runs and the board is still: the guidance's next forced swipe if it has one,
-    /// else the greedy choice.</summary>
+    /// else the expert choice.</summary>
     private bool TrySwipe(AppStateGameplay gameplay)
     {
         if (!gameplay.IsInitialized || gameplay.IsEndingRound) return false;

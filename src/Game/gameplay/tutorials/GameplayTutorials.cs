@@ -71,6 +71,9 @@ public sealed class GameplayTutorials
     private Routine? _hideTooltipRoutine;
     private Routine? _guidanceRoutine;
     private bool _hintShowsHand;
+    private InputProcessor? _input;
+    /// <summary>The hand is up because a swipe the script does not expect was dropped; the next turn takes it away.</summary>
+    private bool _handShowsRejectedSwipe;
 
     /// <param name="completedFTUEStep">The profile's first-time guidance step.</param>
     public GameplayTutorials(ITutorialMatch match, Func<int> completedFTUEStep)
@@ -83,7 +86,17 @@ public sealed class GameplayTutorials
     public int LevelId { get; set; }
 
     /// <summary>The input processor whose gates the sequences switch; none switches nothing.</summary>
-    public InputProcessor? Input { get; set; }
+    public InputProcessor? Input
+    {
+        get => _input;
+        set
+        {
+            if (_input == value) return;
+            if (_input != null) { _input.SwipeRejected -= OnSwipeRejected; _input.SwipeWhileSwipingOff -= OnSwipeWhileSwipingOff; }
+            _input = value;
+            if (_input != null) { _input.SwipeRejected += OnSwipeRejected; _input.SwipeWhileSwipingOff += OnSwipeWhileSwipingOff; }
+        }
+    }
 
     public ITutorialHud? Hud => _hud;
     public bool IsWaitingForInteraction => _isWaitingForInteraction;
@@ -116,6 +129,24 @@ public sealed class GameplayTutorials
     {
         _isWaitingForInteraction = false;
         _isWaitingForSwipe = false;
+        if (!_handShowsRejectedSwipe) return;
+        _handShowsRejectedSwipe = false;
+        if (!_isFTUEProcessing) _match.Hand?.Stop();   // a running sequence moves the hand on itself
+    }
+
+    /// <summary>While a box waits for a tap (touch on, swipes off), a swipe is the player's answer too.</summary>
+    private void OnSwipeWhileSwipingOff()
+    {
+        if (_isWaitingForInteraction && Input is { IsTouchingEnabled: true }) OnScreenTouched();
+    }
+
+    /// <summary>A swipe the scripted table dropped: the first-time player sees at once which swipe it wants.</summary>
+    private void OnSwipeRejected(SwipeDirection expected)
+    {
+        if (_match.Hand is not { } hand) return;
+        hand.Stop(); // the hand runs one loop at a time: a second show would leave the first one running
+        hand.ShowSwipe(expected);
+        _handShowsRejectedSwipe = true;
     }
 
     /// <summary>Every pause of the game (pause button, level won or lost, round complete).</summary>
@@ -141,6 +172,7 @@ public sealed class GameplayTutorials
         if (_guidanceRoutine is { IsRunning: true }) _guidanceRoutine.Stop();
         _guidanceRoutine = null;
         _isFTUEProcessing = false;
+        _handShowsRejectedSwipe = false;
         TryStopRepeatedlyShowingFTUETextProcess();
         _match.Hand?.Stop();
     }

@@ -11,21 +11,24 @@ public interface IMatchBot
     SwipeDirection Choose(GameController controller);
 }
 
-/// <summary>Collects what the goals need first, then keeps the board open (two swipes of look-ahead).</summary>
-public sealed class GreedyBot : IMatchBot
+/// <summary>
+/// The level's proof of winnability: collects what the goals need first, then keeps the board open, weighing
+/// two swipes ahead and never swiping back to a board it has just left.
+/// </summary>
+public sealed class ExpertBot : IMatchBot
 {
     private const int Memory = 4;
     private readonly Queue<string> _recent = new();
     private readonly bool _lookAhead;
 
     /// <param name="lookAhead">Also weigh the best second swipe; without it the bot judges one swipe at a time.</param>
-    public GreedyBot(bool lookAhead = true) => _lookAhead = lookAhead;
+    public ExpertBot(bool lookAhead = true) => _lookAhead = lookAhead;
 
     public SwipeDirection Choose(GameController controller)
     {
         var logic = controller.Board.BoardLogic;
         var cells = controller.Board.SingleTowerGens.Select(g => g.Coord).ToList();
-        var choice = GreedySwipeChooser.Choose(logic, controller.GetRemainingGoals(), cells, _recent, _lookAhead);
+        var choice = ExpertSwipeChooser.Choose(logic, controller.GetRemainingGoals(), cells, _recent, _lookAhead);
         _recent.Enqueue(BoardNotation.Format(logic));
         if (_recent.Count > Memory) _recent.Dequeue();
         return choice;
@@ -35,7 +38,6 @@ public sealed class GreedyBot : IMatchBot
 /// <summary>Any swipe that moves something, uniformly, from its own seeded source.</summary>
 public sealed class RandomBot : IMatchBot
 {
-    private static readonly SwipeDirection[] Directions = { SwipeDirection.Right, SwipeDirection.Left, SwipeDirection.Up, SwipeDirection.Down };
     private readonly Random _random;
     private readonly List<SwipeDirection> _moving = new(4);
 
@@ -44,12 +46,39 @@ public sealed class RandomBot : IMatchBot
     public SwipeDirection Choose(GameController controller)
     {
         _moving.Clear();
-        foreach (var d in Directions)
+        foreach (var d in ExpertSwipeChooser.Directions)
         {
-            var copy = GreedySwipeChooser.Copy(controller.Board.BoardLogic);
+            var copy = ExpertSwipeChooser.Copy(controller.Board.BoardLogic);
             copy.SwipeAllTowers(d, out bool moved);
             if (moved) _moving.Add(d);
         }
         return _moving.Count == 0 ? SwipeDirection.None : _moving[_random.Next(_moving.Count)];
     }
+}
+
+/// <summary>The bots by the names the tools use.</summary>
+public static class BotKinds
+{
+    public const string Casual = "casual";
+    public const string Expert = "expert";
+    public const string Random = "random";
+    /// <summary>The expert judging one swipe at a time.</summary>
+    public const string Shallow = "shallow";
+    /// <summary>The expert's old name, still accepted.</summary>
+    public const string GreedyAlias = "greedy";
+
+    public static readonly IReadOnlyList<string> Names = new[] { Casual, Expert, Random, Shallow };
+
+    /// <summary>The bot's proper name for a name or alias, or null when there is none.</summary>
+    public static string? Resolve(string name) => name == GreedyAlias ? Expert : Names.Contains(name) ? name : null;
+
+    /// <summary>A fresh bot for one game; <paramref name="seed"/> is the game's seed.</summary>
+    public static IMatchBot Create(string name, int seed) => Resolve(name) switch
+    {
+        Casual => new CasualBot(seed),
+        Expert => new ExpertBot(),
+        Random => new RandomBot(seed),
+        Shallow => new ExpertBot(lookAhead: false),
+        _ => throw new ArgumentException($"there is no bot \"{name}\" (bots: {string.Join(", ", Names)})", nameof(name)),
+    };
 }

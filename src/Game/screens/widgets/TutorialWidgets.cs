@@ -110,7 +110,14 @@ public sealed class FTUE : Component
     private CanvasGroup PanelGroup() =>
         _textBoxPanel!.GetComponent<CanvasGroup>() ?? _textBoxPanel.AddComponent<CanvasGroup>();
 
-    public void SetActiveButtonTapToContinue(bool isActive) => _buttonTapToContinue?.SetActive(isActive);
+    /// <summary>The message sits above the line while it shows and in the box's middle without it.</summary>
+    public const float TEXT_ABOVE_LINE = 40f;
+
+    public void SetActiveButtonTapToContinue(bool isActive)
+    {
+        _buttonTapToContinue?.SetActive(isActive);
+        if (_textBox?.transform is RectTransform text) text.anchoredPosition = new Vector2(0f, isActive ? TEXT_ABOVE_LINE : 0f);
+    }
 
     public void ShowBanner(string title, string msg, Vector3 position, float duration)
     {
@@ -173,8 +180,9 @@ public sealed class FTUE : Component
         panel.gameObject.AddComponent<CanvasGroup>();
         var bg = UiKit.Panel(panel, "TextBoxBG", new Vector2(900, 300), Vector2.Zero, Palette.Panel, 48);
         bg.raycastTarget = false;
-        var box = UiKit.XLabel(bg.transform, "TextBox", "", 54, Palette.Ink, new Vector2(820, 240), title: false);
-        var tapButton = UiKit.Label(bg.transform, "TapToContinue", "Tap to continue", 40, Palette.InkSoft, new Vector2(600, 60), new Vector2(0, -190), title: false);
+        var box = UiKit.XLabel(bg.transform, "TextBox", "", 54, Palette.Ink, new Vector2(820, 190), new Vector2(0, TEXT_ABOVE_LINE), title: false);
+        // on the box's light panel in bold dark violet: read at a glance, not lost on the dimmed board under the box
+        var tapButton = UiKit.Label(bg.transform, "TapToContinue", "Tap to continue", 46, Palette.VioletDark, new Vector2(600, 60), new Vector2(0, -100));
         panel.gameObject.SetActive(false);
         var banner = UiKit.Node("Banner", root, new Vector2(1080, 300));
         var bannerGroup = banner.gameObject.AddComponent<CanvasGroup>();

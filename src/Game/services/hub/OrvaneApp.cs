@@ -411,12 +411,12 @@ public sealed partial class OrvaneApp : Component, IMainAppService, IAdEventsLis
 
     // ---- IMainAppService ---------------------------------------------------------------------------------------------
 
-    /// <summary>Runs the action on the main thread in a later frame, from any thread (even the main thread itself).</summary>
+    /// <summary>Runs the action on the main thread in a later frame, from any thread (even the main thread itself).
+    /// Actions posted one after the other run in that order: an ad's reward reaches the game before its close.</summary>
     public void RunOnMainThread(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        long frame = _runtime.Clock.FrameCount;
-        Task.Run(static () => { }).ContinueWith(_ => PostAfter(frame, action), TaskScheduler.Default);
+        PostAfter(_runtime.Clock.FrameCount, action);
     }
 
     private void PostAfter(long frame, Action action) =>

@@ -41,7 +41,8 @@ public sealed class NotificationManager : Component
 
     protected override void Awake()
     {
-        if (Instance != null && !Instance.IsDestroyed)
+        // One per run; one left behind by an earlier runtime (tests start many) does not count.
+        if (Instance is { IsDestroyed: false } other && other.gameObject.Scene.Runtime == gameObject.Scene.Runtime)
         {
             Destroy(gameObject);
             return;

@@ -10,9 +10,10 @@ namespace Dromlet.Level;
 /// Chooses a swipe greedily with a two-swipe look-ahead on headless copies of the board: goal progress first
 /// (items the goals still need, rings reaching the top), then room on the board and neighbouring equal tops.
 /// </summary>
-public static class GreedySwipeChooser
+public static class ExpertSwipeChooser
 {
-    private static readonly SwipeDirection[] Directions = { SwipeDirection.Right, SwipeDirection.Left, SwipeDirection.Up, SwipeDirection.Down };
+    /// <summary>The four swipes in the order the bots try them.</summary>
+    public static readonly SwipeDirection[] Directions = { SwipeDirection.Right, SwipeDirection.Left, SwipeDirection.Up, SwipeDirection.Down };
 
 
     /// <summary>Value of a generator cell left empty: a new tower can drop there.</summary>

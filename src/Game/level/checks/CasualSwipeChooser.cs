@@ -1,0 +1,109 @@
+using Dromlet.Miscellaneous;
+using Gameplay.Logic;
+using static Dromlet.Miscellaneous.Global;
+using static Dromlet.Miscellaneous.Global.ElementID;
+using ElementData = Dromlet.Level.LevelData.ElementData;
+
+namespace Dromlet.Level;
+
+/// <summary>
+/// Judges each swipe the way a new player does: from the screen only (<see cref="PlayerView"/>), one swipe
+/// ahead. A swipe that collects what the goals ask for is worth most, any other collection something, and
+/// after that the player likes room on the board (counting the waiting towers that will drop into freed
+/// generator cells), equal colours side by side and towers nearly five high in one colour. With few moves left
+/// the goals weigh more than room; with the board nearly full room weighs more. Like anyone, the player
+/// notices a swipe that only undoes one of the last two, and lets a waiting tower drop in when it can.
+/// </summary>
+public static class CasualSwipeChooser
+{
+    public const double GoalCoin = 10;
+    public const double OtherCoin = 2;
+    public const double RingOnTop = 40;
+    public const double EmptyCell = 1;
+    public const double EqualNeighbours = 0.5;
+    public const double NearlyFull = 0.75;
+    /// <summary>A waiting tower that drops onto the board: something new to play with.</summary>
+    public const double TowerDrops = 2;
+    /// <summary>Going back to a board of the last turns: nothing happens, and a person sees it.</summary>
+    public const double BackAgain = 15;
+    /// <summary>At or below this many moves left the player stops caring for room and plays for the goals.</summary>
+    public const int FewMovesLeft = 3;
+    /// <summary>At or below this many empty cells the player gets worried about space.</summary>
+    public const int CrowdedCells = 3;
+
+    /// <summary>The swipes that move something with their value, in the fixed direction order.</summary>
+    /// <param name="recentBoards">The boards (in the board notation) at the start of the last turns.</param>
+    public static List<(SwipeDirection Direction, double Score)> Judge(PlayerView view, IReadOnlyCollection<string>? recentBoards = null)
+    {
+        var judged = new List<(SwipeDirection, double)>(4);
+        foreach (var d in ExpertSwipeChooser.Directions)
+        {
+            var copy = ExpertSwipeChooser.Copy(view.Board);
+            copy.SwipeAllTowers(d, out bool moved);
+            if (!moved) continue;
+            double back = recentBoards != null && recentBoards.Contains(BoardNotation.Format(copy)) ? -BackAgain : 0;
+            judged.Add((d, back + Score(copy, view)));
+        }
+        return judged;
+    }
+
+    /// <summary>Collects on <paramref name="board"/> (the board after the swipe), drops the waiting towers into
+    /// empty generator cells and scores what the player would see.</summary>
+    private static double Score(BoardLogic board, PlayerView view)
+    {
+        var need = new Dictionary<string, int>(view.RemainingGoals);
+        double score = 0;
+        var collected = new List<BoardItem>();
+        while (board.CollectItemsOfAllTowers(collected) > 0)
+        {
+            foreach (var item in collected)
+            {
+                var id = item.ElementData.Id;
+                bool counts = Take(need, id);
+                if (ALL_COLORS.Contains(id)) counts |= Take(need, ANY_COLOR);
+                score += counts ? GoalCoin : OtherCoin;
+            }
+            collected.Clear();
+        }
+        foreach (var (cell, tower) in board.Towers)
+            if (tower[^1].ElementData.Id == E_RING && Take(need, E_RING)) score += RingOnTop;
+
+        foreach (var (cell, ids) in view.Previews)
+        {
+            if (board.Towers.ContainsKey(cell)) continue;
+            score += TowerDrops;
+            foreach (var id in ids)
+            {
+                var item = new BoardItem(new ElementData(id, cell, 0, 0));
+                board.BoardItems.Add(item);
+                board.AddItemIntoTowers(item);
+            }
+        }
+
+        int empty = board.GetEmptyCoords().Count;
+        double room = EmptyCell;
+        if (empty <= CrowdedCells) room *= 2;
+        if (view.MovesLeft is int left && left <= FewMovesLeft) room *= 0.3;
+        score += room * empty;
+
+        foreach (var (cell, tower) in board.Towers)
+        {
+            var top = tower[^1].ElementData.Id;
+            if (!ALL_COLORS.Contains(top)) continue;
+            int run = 0;
+            for (int i = tower.Count - 1; i >= 0 && tower[i].ElementData.Id == top; i--) run++;
+            if (run >= 3) score += NearlyFull * (run - 2);
+            // each equal pair once: look right and down only
+            foreach (var next in new[] { cell + new Vector2Int(1, 0), cell + new Vector2Int(0, 1) })
+                if (board.GetTopItem(next)?.ElementData.Id == top) score += EqualNeighbours;
+        }
+        return score;
+    }
+
+    private static bool Take(Dictionary<string, int> need, string id)
+    {
+        if (need.GetValueOrDefault(id) <= 0) return false;
+        need[id]--;
+        return true;
+    }
+}
