@@ -16,10 +16,12 @@ public static class GameSetup
 {
     public const int ShowcaseCoins = 200;
 
-    public static void Start(DesktopHost host, Runtime runtime, int? playLevel = null, int? level = null, int crowd = 0, string? screen = null)
+    public static void Start(DesktopHost host, Runtime runtime, int? playLevel = null, int? level = null, int crowd = 0, string? screen = null,
+        string? levelFile = null, bool watch = false, bool ladder = false)
     {
         // Saves go where the window keeps its data (--data-dir), before anything opens the stored settings.
         UserData.Override(host.DataDirectory);
+        host.Notice = Orvane.Common.UI.Toast.Show;
         if (host.Audio != null) Engine.Audio.AudioOutput.Use(host.Audio);
         var gpu = new GpuResources(Path.Combine(AppContext.BaseDirectory, "assets"));
         var fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"));
@@ -28,6 +30,13 @@ public static class GameSetup
         runtime.AddSystem(scene);
         runtime.AddSystem(ui);
         runtime.SetService(new BackendResources(gpu, scene, ui, fonts, host.Audio));
+
+        if (levelFile != null)
+        {
+            Match.MatchLevelScene.StartFile(host, runtime, levelFile, watch);
+            StartPlayerData();
+            return;
+        }
 
         if (level is { } controllerLevel)
         {
@@ -38,7 +47,7 @@ public static class GameSetup
 
         if (playLevel is { } levelNumber)
         {
-            StartPlayLevel(host, runtime, levelNumber, crowd);
+            StartPlayLevel(host, runtime, levelNumber, crowd, ladder);
             StartPlayerData();
             return;
         }
@@ -137,13 +146,14 @@ public static class GameSetup
     }
 
     /// <summary>One level on the board, played by swipes (the level player), with its state in the dump.</summary>
-    private static void StartPlayLevel(DesktopHost host, Runtime runtime, int levelNumber, int crowd)
+    private static void StartPlayLevel(DesktopHost host, Runtime runtime, int levelNumber, int crowd, bool ladder)
     {
         var levels = LevelLoader.GetLevelDatas(new FolderAssetTexts(Path.Combine(AppContext.BaseDirectory, "assets")));
         if (levels.Count == 0) throw new InvalidOperationException("No level files were found under assets/LevelDatas.");
         var level = levels[LevelLoader.GetLevelIndex(levelNumber - 1, levels.Count)];
         if (host.Options.Seed is { } seed) Utils.SetSeed(seed);
         if (crowd > 0) CrowdedBoard.Fill(level, crowd, host.Options.Seed ?? 1);
+        if (ladder) CrowdedBoard.Ladder(level, 10);
         LevelPlayer? player = null;
         PlayLevelScene.Register(runtime, level, p => player = p);
         runtime.Scenes.LoadScene(PlayLevelScene.Name);

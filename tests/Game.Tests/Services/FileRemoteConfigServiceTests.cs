@@ -128,6 +128,24 @@ public sealed class FileRemoteConfigServiceTests : IDisposable
     }
 
     [Theory]
+    [InlineData(503, "busy")]
+    [InlineData(200, "\u001b[2J\u001b[31mFAKE\n[error] [RemoteConfigs] forged line\r\u0000\u202e")]
+    [InlineData(200, "{\"\u001b]0;owned\u0007\":{\"x\":1}}")]
+    public void A_failed_fetch_logs_the_address_without_its_credentials_and_the_answer_escaped(int status, string body)
+    {
+        using var server = new LoopbackHttpServer(_ => new LoopbackHttpServer.Reply(status, body));
+        using var log = new LogCapture();
+        var url = $"http://player:hunter2@127.0.0.1:{server.Port}/configs?api_key=K3Y&token=T0K&lang=en";
+        var s = new FileRemoteConfigService(_folder, url, _clock);
+        Assert.Equal(RemoteFetchStatus.Failure, Fetch(s, 0).LastFetchStatus);
+        var line = Assert.Single(log.Texts, t => t.Contains("[RemoteConfigs]"));
+        foreach (var secret in new[] { "player", "hunter2", "K3Y", "T0K" }) Assert.DoesNotContain(secret, line);
+        Assert.Contains($"http://***@127.0.0.1:{server.Port}/configs?api_key=***&token=***&lang=en", line);
+        Assert.DoesNotContain(line, char.IsControl);
+        Assert.DoesNotContain('\u202e', line);
+    }
+
+    [Theory]
     [InlineData("http://example.com/configs")]
     [InlineData("ftp://127.0.0.1/configs")]
     public void A_plain_http_address_off_this_machine_is_refused(string url)
@@ -136,5 +154,37 @@ public sealed class FileRemoteConfigServiceTests : IDisposable
         var s = new FileRemoteConfigService(_folder, url, _clock);
         Assert.Equal(RemoteFetchStatus.Failure, Fetch(s, 0).LastFetchStatus);
         Assert.Contains(log.Texts, t => t.Contains("must be HTTPS"));
+    }
+}
+
+public sealed class RemoteConfigCacheRefusedTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "dromlet-remote-" + Guid.NewGuid().ToString("N"));
+    private readonly ManualServiceClock _clock = new(new DateTime(2026, 5, 1, 8, 0, 0, DateTimeKind.Utc));
+
+    public RemoteConfigCacheRefusedTests() => Directory.CreateDirectory(_folder);
+    public void Dispose() { try { Directory.Delete(_folder, true); } catch (IOException) { } }
+
+    [Fact]
+    public async Task ACacheThatCannotBeReadIsAMissAndOneThatCannotBeWrittenOnlyCostsTheCache()
+    {
+        File.WriteAllText(Path.Combine(_folder, FileRemoteConfigService.ACTIVE_FILE), """{"banner_ad_id":"cached"}""");
+        File.WriteAllText(Path.Combine(_folder, FileRemoteConfigService.VALUES_FILE), """{"banner_ad_id":"remote"}""");
+        using var log = new Support.LogRecorder();
+        var disk = new Support.RefusingFileSystem(refuseReads: true, refuseWrites: true);
+
+        var s = new FileRemoteConfigService(_folder, "", _clock, fileSystem: disk); // used to throw: "Could not start"
+        Assert.Equal("", s.GetValue("banner_ad_id").StringValue);
+        Assert.Contains(log.Warnings, w => w.Contains(FileRemoteConfigService.ACTIVE_FILE) && w.Contains("starting from the defaults"));
+
+        var fetched = new TaskCompletionSource<bool>();
+        s.FetchAsync(TimeSpan.FromHours(1), ok => fetched.SetResult(ok));
+        Assert.True(await fetched.Task.WaitAsync(TimeSpan.FromSeconds(10)));
+        var activated = new TaskCompletionSource();
+        s.ActivateAsync(activated.SetResult); // writing the cache on a worker thread used to end the process
+        await activated.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal("remote", s.GetValue("banner_ad_id").StringValue);
+        Assert.True(disk.RefusedWrites > 0);
+        Assert.Contains(log.Warnings, w => w.Contains("cannot keep the cache"));
     }
 }
