@@ -59,6 +59,7 @@ public sealed class SimulatedAdSession
 
     private void RaiseInOrder(Action raise)
     {
+        if (_network.Scheduler is not WorkerThreadScheduler) { _network.Scheduler.Run(raise); return; } // one queue keeps the order
         lock (_order) _lastEvent = _lastEvent.ContinueWith(_ => raise(), TaskScheduler.Default);
     }
 }
@@ -83,13 +84,16 @@ public sealed class SimulatedAdNetwork : IAdSdk
     private bool _bannerVisible;
     private int _bannerGeneration;
 
-    public SimulatedAdNetwork(SimulatedAdSettings settings)
+    /// <param name="scheduler">Where callbacks run; worker threads after wall-clock delays unless given.</param>
+    public SimulatedAdNetwork(SimulatedAdSettings settings, IServiceScheduler? scheduler = null)
     {
         _settings = settings;
         _random = new Random(settings.Seed);
+        Scheduler = scheduler ?? WorkerThreadScheduler.Instance;
     }
 
     public SimulatedAdSettings Settings => _settings;
+    public IServiceScheduler Scheduler { get; }
 
     /// <summary>A full-screen ad must be put on screen (raised on the thread that asked to show it).</summary>
     public event Action<SimulatedAdSession>? AdPresented;
@@ -127,10 +131,9 @@ public sealed class SimulatedAdNetwork : IAdSdk
 
     public void InitializeSdk() => After(0.2f, () => { _initialized = true; OnSdkInitialized?.Invoke(); });
 
-    internal void Raise(Action a) => Task.Run(a);
+    internal void Raise(Action a) => Scheduler.Run(a);
 
-    private void After(float seconds, Action a) =>
-        Task.Delay(TimeSpan.FromSeconds(seconds)).ContinueWith(_ => a(), TaskScheduler.Default);
+    private void After(float seconds, Action a) => Scheduler.After(seconds, a);
 
     private bool Fails() { lock (_gate) return _random.NextDouble() < _settings.LoadFailureRate; }
     private double Revenue(double low, double high) { lock (_gate) return low + _random.NextDouble() * (high - low); }
