@@ -56,6 +56,8 @@ public static class ScreenPreview
         },
         [C.Layer.LevelLose] = m => { Hud(m); var s = m.ShowUIOnTop<Lose>(C.Layer.LevelLose, C.CanvasLayer.Mid); s.Setup(); s.Show(); },
         ["LoseNoSkip"] = m => { Hud(m); var s = m.ShowUIOnTop<Lose>(C.Layer.LevelLose, C.CanvasLayer.Mid); s.DisableSkipButton(); s.Setup(); s.Show(); },
+        ["LoseSkipBoth"] = m => { Hud(m); var s = m.ShowUIOnTop<Lose>(C.Layer.LevelLose, C.CanvasLayer.Mid); s.ShowSkipWithCoins(true); s.Setup(); s.Show(); },
+        ["LoseSkipCoins"] = m => { Hud(m); var s = m.ShowUIOnTop<Lose>(C.Layer.LevelLose, C.CanvasLayer.Mid); s.DisableSkipButton(); s.ShowSkipWithCoins(true); s.Setup(); s.Show(); },
         [C.Layer.Revive] = m => ReviveScreen(m, Global.LoseReason.NoMoves, adReady: true),
         ["ReviveNoSpace"] = m => ReviveScreen(m, Global.LoseReason.NoSpace, adReady: false),
         ["ReviveNoTime"] = m => ReviveScreen(m, Global.LoseReason.NoTime, adReady: true),

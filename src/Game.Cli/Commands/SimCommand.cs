@@ -25,6 +25,7 @@ public static class SimCommand
         var json = new Option<bool>("--json") { Description = "Print one JSON array, an object per level and bot, instead of the table." };
         var unlimited = new Option<bool>("--unlimited") { Description = "Remove the levels' move and time limits and show how many moves the wins needed (for setting limits)." };
         var jobs = new Option<int>("--jobs") { Description = "Worker processes that play at once (1 plays in this process).", DefaultValueFactory = _ => SimWorkers.DefaultJobs };
+        var check = new Option<bool>("--check") { Description = "Exit with 1 and list every level whose win rate is off its band of the difficulty curve (allowing for the number of games)." };
         var trace = new Option<bool>("--trace") { Description = "Play only the first game of each level with the first bot and print every turn: moves left, goals, waiting towers, board and swipe." };
         var plot = new Option<string?>("--plot") { Description = "Also draw each bot's win rate per level, with the target bands shaded, into FILE.svg or FILE.png." };
         var command = new Command("sim", """
@@ -36,7 +37,7 @@ public static class SimCommand
             takes the second-best or a random swipe. expert looks two swipes ahead and proves a level can be
             won. random makes any swipe that moves something. Scripted first swipes are played as given.
             The same seed gives the same figures whatever --jobs is.
-            """) { levels, games, seed, bot, pace, json, unlimited, jobs, plot, trace };
+            """) { levels, games, seed, bot, pace, json, unlimited, jobs, plot, trace, check };
         command.SetAction(result =>
         {
             var botNames = new List<string>();
@@ -92,6 +93,13 @@ public static class SimCommand
                 CurvePlot.Save(plotFile, botNames.ToDictionary(b => b, b => (IReadOnlyList<LevelStats>)numbers.Select(n => stats[(b, n)]).ToList()),
                     DifficultyCurve.Shipped, gameCount);
                 Console.Error.WriteLine($"sim: chart written to {Path.GetFullPath(plotFile)}");
+            }
+            if (result.GetValue(check))
+            {
+                var faults = DifficultyCurve.Shipped.Faults(stats);
+                foreach (var fault in faults) Console.Error.WriteLine($"sim: {fault}");
+                Console.Error.WriteLine(faults.Count == 0 ? "sim: every level is on the curve" : $"sim: {faults.Count} figure{(faults.Count == 1 ? "" : "s")} off the curve");
+                if (faults.Count > 0) return 1;
             }
             return 0;
         });

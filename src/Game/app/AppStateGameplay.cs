@@ -44,6 +44,12 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
     private Revive? _reviveUI;
     private bool _hasRevivedUsingAdsThisLevel;
     private AppFlow.Tutorials.GameplayTutorials? _tutorials;
+    // From a win or a loss until the next level (or the retry) runs, or a revive resumes play, nothing that starts
+    // another flow takes input; once the player has chosen how the level goes on, every later choice is ignored.
+    private bool _isLevelOver, _isLeavingLevel, _isWaitingForRewardedAd;
+    private Routine? _winRoutine, _loseRoutine, _loseScreenRoutine;
+    // Counts level loads: an answer (an ad, the review prompt) that arrives for an attempt already left is dropped.
+    private int _attempt;
 
     /// <summary>Opens the platform's review prompt; the action continues whatever the player did.</summary>
     public Action<Action> ReviewPrompt { get; set; } = onDone => Helpers.NativeReview.GetOrCreateIfAny().Show(onDone, onDone);
@@ -60,6 +66,8 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
     public int CurrencyRewardThisLevel => _currencyRewardThisLevel;
     public bool HasRevivedUsingAdsThisLevel => _hasRevivedUsingAdsThisLevel;
     public bool IsEndingRound => _isEndingRound;
+    /// <summary>The level was won or lost and no revive has resumed it; the next load clears it.</summary>
+    public bool IsLevelOver => _isLevelOver;
     public bool IsWaitingForPause { get => _isWaitingForPause; set => _isWaitingForPause = value; }
     public bool IsWaitingForInteraction { get => _isWaitingForInteraction; set => _isWaitingForInteraction = value; }
     public bool IsWaitingForSwipe { get => _isWaitingForSwipe; set => _isWaitingForSwipe = value; }
@@ -86,6 +94,7 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
 
     public void Clear()
     {
+        cancelLevelEnd();
         hideAllUI();
         if (_gameController != null) GameObject.Destroy(_gameController.Host.gameObject);
     }
@@ -111,6 +120,7 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
 
     private void loadLevel(int levelId, bool isRetry)
     {
+        cancelLevelEnd();
         var levels = App.LevelDatas;
         int index = LevelLoader.GetLevelIndex(levelId, levels.Count);
         // Coins added in memory but never saved (a replayed level's reward) are dropped here.
@@ -153,6 +163,7 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
     {
         _actionPhaseUI = UI.ShowUIOnTop<ActionPhase>(C.Layer.ActionPhase, C.CanvasLayer.Mid);
         _actionPhaseUI.OnPause += onPauseClick;
+        _actionPhaseUI.EnablePause(true);
         _actionPhaseUI.Setup(levelData, displayLevel);
         _actionPhaseUI.UpdateKey(Controller.KeysCollected, Controller.TotalKeys);
         _actionPhaseUI.UpdateDiamond(G.ProfileService.Currency);
@@ -282,6 +293,7 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
     public void OnGameComplete()
     {
         sendGameOver("win_level");
+        endLevel();
         _isWaitingForPause = false;
         _tutorials?.OnLevelEnded(won: true);
         Controller.Pause();
@@ -290,7 +302,7 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
         G.ProfileService.Currency += _currencyRewardThisLevel;
         G.ProfileService.OnWinLevel(LevelId);
         LevelId = next;
-        Controller.Host.StartCoroutine(WaitAndShowLevelWinUI());
+        _winRoutine = Controller.Host.StartCoroutine(WaitAndShowLevelWinUI());
     }
 
     private IEnumerator WaitAndShowLevelWinUI()
@@ -313,6 +325,7 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
 
     private void ShowAdsAndWinUI()
     {
+        var showAdsThenWin = ForThisAttempt(this.showAdsThenWin);
         if (needShowRating()) ReviewPrompt(showAdsThenWin);
         else showAdsThenWin();
     }
@@ -324,7 +337,7 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
             _hasRevivedUsingAdsThisLevel = false;
             showLevelWinUI();
         }
-        else Ads.ShowInterstitial("win_level", LevelId, showLevelWinUI);
+        else Ads.ShowInterstitial("win_level", LevelId, ForThisAttempt(showLevelWinUI));
     }
 
     private void showLevelWinUI()
@@ -333,6 +346,7 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
         var win = _winUI;
         win.OnNext += () =>
         {
+            if (!TakeChoice(win == _winUI)) return;
             Controller.ResetBoardEndingAnim();
             TaskRunner.Run(loadNextLevel());
         };
@@ -387,10 +401,11 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
 
     public void OnLose(LoseReason loseReason)
     {
+        endLevel();
         _isWaitingForPause = false;
         _tutorials?.OnLevelEnded(won: false);
         Controller.Pause();
-        TaskRunner.Run(onLoseCor(loseReason));
+        _loseRoutine = TaskRunner.Run(onLoseCor(loseReason));
     }
 
     private IEnumerator onLoseCor(LoseReason loseReason)
@@ -406,15 +421,19 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
     {
         _reviveUI = UI.ShowUIOnTop<Revive>(C.Layer.Revive, C.CanvasLayer.Mid);
         var revive = _reviveUI;
+        // One answer per offer: once the popup starts to fade (or an ad for it plays) its buttons and the back key
+        // are ignored, however fast the taps come.
+        bool IsOpen() => revive == _reviveUI && !_isWaitingForRewardedAd;
         revive.OnClose += () =>
         {
+            if (!IsOpen()) return;
             hideReviveUI();
             showLevelLoseUI(loseReason);
         };
-        revive.OnPlayOn += () => reviveByAd(loseReason);
+        revive.OnPlayOn += () => { if (IsOpen()) reviveByAd(revive, loseReason); };
         revive.OnPlayOnWithDiamond += () =>
         {
-            if (!G.ProfileService.TrySpendCurrency(Shop.PLAY_ON_WITH_COIN_COST)) return;
+            if (!IsOpen() || !G.ProfileService.TrySpendCurrency(Shop.PLAY_ON_WITH_COIN_COST)) return;
             Revive(loseReason);
             _actionPhaseUI?.UpdateDiamond(G.ProfileService.Currency);
         };
@@ -425,7 +444,7 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
         revive.ShowPopup();
     }
 
-    private void reviveByAd(LoseReason loseReason)
+    private void reviveByAd(Revive revive, LoseReason loseReason)
     {
         var placement = PlayOnRewardedAdsPlacements[(int)loseReason - 1];
         if (!Ads.CanShowRewardedAdsWithPlacement(placement))
@@ -433,8 +452,9 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
             ShowNoVideosAdPopup(null);
             return;
         }
-        Ads.ShowRewardedAds(placement, ok =>
+        ShowRewardedAds(placement, ok =>
         {
+            if (revive != _reviveUI) return;
             if (!ok)
             {
                 ShowNoVideosAdPopup(null);
@@ -448,6 +468,8 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
     private void Revive(LoseReason loseReason)
     {
         hideReviveUI();
+        _isLevelOver = false;
+        _actionPhaseUI?.EnablePause(true);
         Controller.Revive(loseReason);
         if (loseReason == LoseReason.NoMoves) _actionPhaseUI?.UpdateMovesCount(Controller.TotalMoves - Controller.MovesUsed);
         else if (loseReason == LoseReason.NoTime) _actionPhaseUI?.UpdateGameDuration(Controller.TotalTime, Controller.Duration);
@@ -464,11 +486,11 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
     private void showLevelLoseUI(LoseReason loseReason)
     {
         sendGameOver(LoseContext(loseReason));
-        Ads.ShowInterstitial("lose_level", LevelId, () =>
+        Ads.ShowInterstitial("lose_level", LevelId, ForThisAttempt(() =>
         {
             Audio?.PlaySound(C.AudioIds.Lose, 1f);
-            TaskRunner.Run(showLoseProcessCor(loseReason));
-        });
+            _loseScreenRoutine = TaskRunner.Run(showLoseProcessCor(loseReason));
+        }));
     }
 
     private IEnumerator showLoseProcessCor(LoseReason loseReason)
@@ -477,19 +499,27 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
         _loseUI = UI.ShowUIOnTop<Lose>(C.Layer.LevelLose, C.CanvasLayer.Mid);
         var lose = _loseUI;
         SetSkipButton(lose.SkipLevelBtn, lose.DisableSkipButton);
+        lose.ShowSkipWithCoins(CanOfferSkipWithCoins());
+        bool IsOpen() => lose == _loseUI && !_isLeavingLevel && !_isWaitingForRewardedAd;
         lose.OnRestart += () =>
         {
+            if (!IsOpen()) return;
             SaveDataHelper.Set(RetryKey(LevelId), getRetryCount(LevelId) + 1);
             restartGame();
         };
-        lose.OnSkipLevel += () => Ads.ShowRewardedAds(SkipPlacement, ok =>
+        lose.OnSkipLevel += () =>
         {
-            if (ok) skipLevel();
-            else if (lose.SkipLevelBtn != null) lose.SkipLevelBtn.Enable = Ads.CanShowRewardedAdsWithPlacement(SkipPlacement);
-        });
+            if (!IsOpen()) return;
+            ShowRewardedAds(SkipPlacement, ok =>
+            {
+                if (lose != _loseUI) return;
+                if (ok) skipLevel();
+                else if (lose.SkipLevelBtn != null) lose.SkipLevelBtn.Enable = Ads.CanShowRewardedAdsWithPlacement(SkipPlacement);
+            });
+        };
         lose.OnSkipLevelWithDiamond += () =>
         {
-            if (G.ProfileService.TrySpendCurrency(Shop.PLAY_ON_WITH_COIN_COST)) skipLevel();
+            if (IsOpen() && G.ProfileService.TrySpendCurrency(Shop.PLAY_ON_WITH_COIN_COST)) skipLevel();
         };
         lose.Setup();
         lose.Show();
@@ -497,6 +527,9 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
 
     /// <summary>Skip is offered once the level was restarted from the lose screen and a rewarded ad is available.</summary>
     public bool CanOfferSkip() => getRetryCount(LevelId) > 0 && Ads.CanShowRewardedAdsWithPlacement(SkipPlacement);
+
+    /// <summary>The skip for coins is offered on the same retried level when the balance pays for it.</summary>
+    public bool CanOfferSkipWithCoins() => getRetryCount(LevelId) > 0 && G.ProfileService.Currency >= Shop.PLAY_ON_WITH_COIN_COST;
 
     private void SetSkipButton(XButton? skip, Action disable)
     {
@@ -518,6 +551,7 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
 
     private void restartGame()
     {
+        _isLeavingLevel = true;
         sendGameOver("quit");
         hideAllUI();
         loadLevel(LevelId, true);
@@ -525,6 +559,8 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
 
     private void skipLevel()
     {
+        if (_isLeavingLevel) return;
+        _isLeavingLevel = true;
         LevelId += 1;
         TaskRunner.Run(loadNextLevel());
         G.ProfileService.OnSwitchLevel(LevelId);
@@ -532,6 +568,8 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
 
     private void onPauseClick()
     {
+        // The pause (and its restart and skip) belongs to a level in play, not to one that is ending.
+        if (_isLevelOver || _isLeavingLevel || _settingUI != null) return;
         Controller.Pause();
         _isWaitingForPause = false;
         _tutorials?.OnPaused();
@@ -542,26 +580,31 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
     {
         _settingUI = UI.ShowUIOnTop<Setting>(C.Layer.Setting, C.CanvasLayer.Mid);
         var setting = _settingUI;
+        bool IsOpen() => setting == _settingUI && !_isLeavingLevel && !_isWaitingForRewardedAd;
         setting.OnSkipLevel += () =>
         {
+            if (!IsOpen()) return;
             if (!Ads.CanShowRewardedAdsWithPlacement(SkipPlacement))
             {
                 ShowNoVideosAdPopup(null);
                 return;
             }
-            Ads.ShowRewardedAds(SkipPlacement, ok =>
+            ShowRewardedAds(SkipPlacement, ok =>
             {
+                if (setting != _settingUI) return;
                 if (ok) skipLevel();
                 else ShowNoVideosAdPopup(null);
             });
         };
         setting.OnRestart += () =>
         {
+            if (!IsOpen()) return;
             hideSettingUI();
             restartGame();
         };
         setting.OnClose += () =>
         {
+            if (!IsOpen()) return;
             hideSettingUI();
             Controller.Resume();
         };
@@ -589,6 +632,56 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
         if (_actionPhaseUI != null) yield return _actionPhaseUI.ShowEndRoundEffect(false);
         if (CurrentRuntime.Ours(InputDetector.Instance) is { } detector) detector.IsInteractive = true;
         _isEndingRound = false;
+    }
+
+    // ---- the end of a level ----------------------------------------------------------------------------------------
+
+    /// <summary>The level is won or lost: the pause button stops taking taps until a revive resumes play.</summary>
+    private void endLevel()
+    {
+        _isLevelOver = true;
+        _actionPhaseUI?.EnablePause(false);
+    }
+
+    /// <summary>Whether a win or lose screen's choice is taken: only on the shown screen, and only the first one.</summary>
+    private bool TakeChoice(bool onShownScreen)
+    {
+        if (!onShownScreen || _isLeavingLevel || _isWaitingForRewardedAd) return false;
+        _isLeavingLevel = true;
+        return true;
+    }
+
+    /// <summary>A level load (or leaving the state) supersedes whatever the last level's ending was doing: its
+    /// routines stop wherever they run, and answers still on their way for it are dropped.</summary>
+    private void cancelLevelEnd()
+    {
+        _attempt++;
+        _winRoutine?.Stop();
+        _loseRoutine?.Stop();
+        _loseScreenRoutine?.Stop();
+        _winRoutine = _loseRoutine = _loseScreenRoutine = null;
+        _isLevelOver = _isLeavingLevel = _isWaitingForRewardedAd = false;
+    }
+
+    /// <summary>The action, run only if no level load came in between.</summary>
+    private Action ForThisAttempt(Action action)
+    {
+        int attempt = _attempt;
+        return () => { if (attempt == _attempt) action(); };
+    }
+
+    /// <summary>A rewarded ad for this attempt: no other revive or skip starts while it plays, and an answer that
+    /// comes after the level was left is dropped.</summary>
+    private void ShowRewardedAds(string placement, Action<bool> onFinish)
+    {
+        _isWaitingForRewardedAd = true;
+        int attempt = _attempt;
+        Ads.ShowRewardedAds(placement, ok =>
+        {
+            if (attempt != _attempt) return;
+            _isWaitingForRewardedAd = false;
+            onFinish(ok);
+        });
     }
 
     // ---- popups and screens ----------------------------------------------------------------------------------------

@@ -153,6 +153,14 @@ public sealed class ActionPhase : UIController
     private static float ParentHeight(RectTransform rt) =>
         rt.parent is RectTransform parent ? parent.rect.height : Canvas.DesignSize.Y;
 
+    /// <summary>Whether the pause button takes taps: not while the level ends (won, lost, waiting for the revive offer).</summary>
+    public void EnablePause(bool enabled)
+    {
+        if (SettingBtn != null) SettingBtn.Enable = enabled;
+    }
+
+    public bool IsPauseEnabled => SettingBtn?.Enable ?? false;
+
     public void ShowTopBar(bool shouldShow, bool isImmediate)
     {
         if (_topBarPanel == null) return;

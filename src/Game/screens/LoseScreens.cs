@@ -10,6 +10,8 @@ namespace UIControllers;
 /// <summary>The lose screen: restart, or skip the level (by video or by coins).</summary>
 public sealed class Lose : UIController
 {
+    // Where the buttons sit on the card: one row, or restart above a row of two skips.
+    private const float BUTTON_X = 205, ROW_Y = -250, UPPER_ROW_Y = -172, LOWER_ROW_Y = -348;
     public event Action? OnRestart, OnSkipLevel, OnSkipLevelWithDiamond;
     public XButton? RestartBtn, SkipLevelBtn, SkipLevelWithDiamondBtn;
     public CanvasGroup? _canvasGroup;
@@ -21,7 +23,32 @@ public sealed class Lose : UIController
     public void DisableSkipButton()
     {
         SkipLevelBtn?.gameObject.SetActive(false);
-        if (RestartBtn?.transform is RectTransform rt) rt.anchoredPosition = new Vector2(0, rt.anchoredPosition.Y);
+        LayOutButtons();
+    }
+
+    /// <summary>Shows or hides the skip for coins; the buttons that show share the card's foot.</summary>
+    public void ShowSkipWithCoins(bool shown)
+    {
+        SkipLevelWithDiamondBtn?.gameObject.SetActive(shown);
+        LayOutButtons();
+    }
+
+    // Restart alone sits in the middle; with one skip the two share a row; with both skips restart goes above them.
+    private void LayOutButtons()
+    {
+        var shown = new[] { SkipLevelBtn, SkipLevelWithDiamondBtn }.Where(b => b != null && b.gameObject.activeSelf).ToArray();
+        Place(RestartBtn, shown.Length switch { 0 => new Vector2(0, ROW_Y), 1 => new Vector2(-BUTTON_X, ROW_Y), _ => new Vector2(0, UPPER_ROW_Y) });
+        if (shown.Length == 1) Place(shown[0], new Vector2(BUTTON_X, ROW_Y));
+        else if (shown.Length == 2)
+        {
+            Place(shown[0], new Vector2(-BUTTON_X, LOWER_ROW_Y));
+            Place(shown[1], new Vector2(BUTTON_X, LOWER_ROW_Y));
+        }
+    }
+
+    private static void Place(XButton? button, Vector2 at)
+    {
+        if (button?.transform is RectTransform rt) rt.anchoredPosition = at;
     }
 
     protected override void OnUIStart()
@@ -48,7 +75,7 @@ public sealed class Lose : UIController
         var restart = UiKit.Button(card.transform, "RestartBtn", "Retry", new Vector2(380, 160), new Vector2(-205, -250), Palette.Green, Palette.GreenDark, 66);
         var skip = UiKit.Button(card.transform, "SkipLevelBtn", "Skip", new Vector2(380, 160), new Vector2(205, -250), Palette.Blue, Palette.BlueDark, 66, "Sprites/Video");
         var skipCoins = UiKit.Button(card.transform, "SkipLevelWithDiamondBtn", "Skip 50", new Vector2(380, 160), new Vector2(205, -250), Palette.Orange, Palette.OrangeDark, 58, "Sprites/Coin");
-        skipCoins.gameObject.SetActive(false); // the game offers the video skip; the coin skip stays in the template
+        skipCoins.gameObject.SetActive(false); // offered by the gameplay state on a retried level the balance pays for
         root.AddComponent(new Lose { RestartBtn = restart, SkipLevelBtn = skip, SkipLevelWithDiamondBtn = skipCoins, _canvasGroup = root.GetComponent<CanvasGroup>() });
         return root;
     }
@@ -88,9 +115,13 @@ public sealed class Revive : UIController
 
     public void SetCoinCount(int count) { if (CoinCount != null) CoinCount.Value = count.ToString(); }
 
+    /// <summary>Fades the popup away; from the first frame of the fade it takes no taps (a second tap on a button
+    /// must not buy a second revive).</summary>
     public void FadeOut(Action? onFinish)
     {
         if (_canvasGroup == null) { onFinish?.Invoke(); return; }
+        _canvasGroup.interactable = false;
+        _canvasGroup.blocksRaycasts = false;
         _canvasGroup.alpha = 1f;
         _canvasGroup.TweenFade(0f, 0.3f).OnComplete(() => onFinish?.Invoke());
     }

@@ -1,4 +1,5 @@
 using AppFlow;
+using Data;
 using Engine;
 using UIControllers;
 using static Dromlet.Miscellaneous.Global;
@@ -9,6 +10,194 @@ namespace Game.Tests.App;
 /// taps, taps while a screen fades and while a level ends.</summary>
 public class PlayerFlowTests
 {
+    /// <summary>A level lost by moves with the revive offer up (the wait and the reason banner are over).</summary>
+    private static Revive LoseAndWaitForRevive(GameplayRig rig, LoseReason reason = LoseReason.NoMoves)
+    {
+        rig.Controller.Listener!.OnLose(reason);
+        rig.Seconds(3f);
+        return rig.Screen<Revive>();
+    }
+
+    private static int Count(IEnumerable<string> items, string item) => items.Count(i => i == item);
+
+    [Theory]
+    [InlineData(0f)]      // both taps reach one frame
+    [InlineData(0.05f)]
+    [InlineData(0.2f)]    // past the button's own debounce, while the popup fades out
+    public void ADoubleTapOnPlayOnWithCoinsRevivesOnceForOnePrice(float gap)
+    {
+        using var rig = new GameplayRig();
+        rig.Seconds(2f);
+        G.ProfileService.Currency = 200;
+        var revive = LoseAndWaitForRevive(rig);
+        rig.F.Press.DoubleTap(revive.PlayOnWithDiamondBtn!, gap);
+        rig.Seconds(1f);
+        Assert.Equal(150, rig.Coins);
+        Assert.Single(rig.Controller.Calls, c => c == "revive NoMoves");
+        Assert.DoesNotContain(nameof(Revive), rig.Screens);
+        Assert.False(rig.State.IsLevelOver);              // play goes on, and the pause takes taps again
+        Assert.True(rig.State.ActionPhaseUI!.IsPauseEnabled);
+    }
+
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(0.2f)]
+    public void ADoubleTapOnCloseSendsOneGameOverAndTheLoseScreensRestartCountsOneRetry(float gap)
+    {
+        using var rig = new GameplayRig();
+        rig.Seconds(2f);
+        var revive = LoseAndWaitForRevive(rig);
+        rig.F.Press.DoubleTap(revive.CloseBtn!, gap);
+        rig.Seconds(1f);
+        var events = rig.F.Hub!.Recorder.Events;
+        Assert.Equal(1, Count(events, "over:0:out_of_shoot:0:0:0"));
+        Assert.Equal(1, Count(rig.F.Ads.Calls, "inter:lose_level"));
+
+        rig.Tap(rig.Screen<Lose>().RestartBtn);
+        rig.Seconds(0.5f);
+        Assert.Equal(1, rig.State.getRetryCount(0));
+        Assert.Equal(1, Count(events, "over:0:quit:0:0:1"));
+        Assert.Equal(2, Count(rig.Controller.Calls, "init 0"));   // the first load and one retry
+        Assert.Equal(1, Count(events, "start:0:retry"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheBackKeyOnTheReviveOfferThenAnotherAnswerWhileItFadesLeadsToOneLoseScreenAndOneRetry(bool thenTapClose)
+    {
+        using var rig = new GameplayRig();
+        rig.Seconds(2f);
+        var revive = LoseAndWaitForRevive(rig);
+        var input = InputState.Of(rig.F.Runtime);
+        KeyEvent(input, InputEventKind.KeyDown);
+        rig.F.Press.Step(1);                               // the back key closes the offer; the popup fades out
+        KeyEvent(input, InputEventKind.KeyUp);
+        if (thenTapClose) rig.F.Press.TryTap(revive.CloseBtn!);
+        else KeyEvent(input, InputEventKind.KeyDown);      // pressed again in the very next frame
+        rig.F.Press.Step(1);
+        KeyEvent(input, InputEventKind.KeyUp);
+        rig.Seconds(1f);
+        Assert.Equal(1, Count(rig.F.Hub!.Recorder.Events, "over:0:out_of_shoot:0:0:0"));
+
+        rig.Tap(rig.Screen<Lose>().RestartBtn);
+        rig.Seconds(0.5f);
+        Assert.Equal(1, rig.State.getRetryCount(0));
+        Assert.Equal(2, Count(rig.Controller.Calls, "init 0"));
+    }
+
+    private static void KeyEvent(InputState input, InputEventKind kind) =>
+        input.Feed(new InputEvent(kind, default, 0, PointerButton.Left, KeyCode.Escape));
+
+    [Fact]
+    public void ThePauseButtonTakesNoTapWhileALevelWaitsForItsReviveOffer()
+    {
+        using var rig = new GameplayRig();
+        rig.Seconds(2f);
+        var pause = rig.State.ActionPhaseUI!.SettingBtn!;
+        rig.Controller.Listener!.OnLose(LoseReason.NoTime);
+        rig.Seconds(0.3f);                                 // within the 0.75 s before the reason banner
+        rig.TapAnyway(pause);
+        Assert.DoesNotContain(nameof(Setting), rig.Screens);
+        rig.F.Press.Key(KeyCode.Escape);                   // the back key does not open it either
+        Assert.DoesNotContain(nameof(Setting), rig.Screens);
+        rig.Seconds(3f);
+        Assert.Contains(nameof(Revive), rig.Screens);      // the offer comes over the level that was lost
+        Assert.Single(rig.Controller.Calls, c => c == "init 0");
+        Assert.DoesNotContain(rig.F.Hub!.Recorder.Events, e => e.Contains(":quit:"));
+    }
+
+    [Fact]
+    public void ThePauseButtonTakesNoTapDuringTheWinEndingAndTheWinScreenComesOverTheWonLevel()
+    {
+        using var rig = new GameplayRig();
+        rig.Seconds(2f);
+        var pause = rig.State.ActionPhaseUI!.SettingBtn!;
+        rig.Controller.Listener!.OnGameComplete();
+        foreach (var moment in new[] { 0.2f, 1.2f })       // during the wait, and as the top bar fades out
+        {
+            rig.Seconds(moment);
+            rig.TapAnyway(pause);
+            Assert.DoesNotContain(nameof(Setting), rig.Screens);
+        }
+        var win = rig.WinScreen();
+        Assert.Contains(nameof(Win), rig.Screens);
+        Assert.Single(rig.Controller.Calls, c => c == "init 0");
+        Assert.DoesNotContain(rig.F.Hub!.Recorder.Events, e => e.Contains(":retry") || e.Contains(":quit:"));
+        Assert.Equal(1, rig.State.LevelId);
+        Assert.NotNull(win);
+    }
+
+    [Fact]
+    public void AWinEndingSupersededByALevelSwitchIsCancelledAndNoWinScreenComesOverTheNewLevel()
+    {
+        using var rig = new GameplayRig();
+        rig.Seconds(2f);
+        rig.Controller.Listener!.OnGameComplete();
+        rig.Seconds(0.5f);
+        Assert.True(rig.State.CheatSwitchLevel(5));
+        rig.Seconds(10f);
+        Assert.Equal(new[] { nameof(ActionPhase) }, rig.Screens);
+        Assert.DoesNotContain("ending", rig.Controller.Calls);   // the routine stopped before the board's ending
+        Assert.Equal(4, rig.State.LevelId);
+        Assert.False(rig.State.IsLevelOver);
+        Assert.True(rig.State.ActionPhaseUI!.IsPauseEnabled);
+    }
+
+    [Fact]
+    public void ALoseSequenceSupersededByALevelSwitchIsCancelledAndNoReviveOfferComesOverTheNewLevel()
+    {
+        using var rig = new GameplayRig();
+        rig.Seconds(2f);
+        rig.Controller.Listener!.OnLose(LoseReason.NoMoves);
+        rig.Seconds(0.5f);
+        Assert.True(rig.State.CheatSwitchLevel(3));
+        rig.Seconds(6f);
+        Assert.Equal(new[] { nameof(ActionPhase) }, rig.Screens);
+        Assert.Equal(2, rig.State.LevelId);
+    }
+
+    public static TheoryData<int, int, bool, bool, bool> SkipOffers => new()
+    {
+        // retries before, coins, rewarded ad ready, video skip shown, coin skip shown
+        { 0, 200, true, false, false },   // the first loss offers no skip at all
+        { 1, 49, false, false, false },
+        { 1, 50, false, false, true },
+        { 1, 40, true, true, false },
+        { 2, 80, true, true, true },
+    };
+
+    [Theory, MemberData(nameof(SkipOffers))]
+    public void TheLoseScreenOffersTheSkipForCoinsOnARetriedLevelTheBalancePaysFor(int retries, int coins, bool adReady, bool videoSkip, bool coinSkip)
+    {
+        using var rig = new GameplayRig();
+        rig.Seconds(2f);
+        SaveDataHelper.Set(AppStateGameplay.RetryKey(0), retries);
+        G.ProfileService.Currency = coins;
+        rig.F.Ads.RewardedAvailable = adReady;
+        rig.Tap(LoseAndWaitForRevive(rig, LoseReason.NoSpace).CloseBtn);
+        rig.Seconds(1f);
+        var lose = rig.Screen<Lose>();
+        Assert.Equal(videoSkip, rig.F.Press.Reaches(lose.SkipLevelBtn!));
+        Assert.Equal(coinSkip, rig.F.Press.Reaches(lose.SkipLevelWithDiamondBtn!));
+        Assert.True(rig.F.Press.Reaches(lose.RestartBtn!));
+        var shown = new[] { lose.RestartBtn!, lose.SkipLevelBtn!, lose.SkipLevelWithDiamondBtn! }.Where(b => b.gameObject.activeInHierarchy).ToList();
+        foreach (var a in shown)
+            foreach (var b in shown)
+                if (a != b) Assert.False(Rect(a).Overlaps(Rect(b)), $"{a.gameObject.name} overlaps {b.gameObject.name}");
+        if (!coinSkip) return;
+
+        rig.F.Press.DoubleTap(lose.SkipLevelWithDiamondBtn!, 0.2f);
+        rig.Seconds(1f);
+        Assert.Equal(coins - Shop.PLAY_ON_WITH_COIN_COST, rig.Coins);
+        Assert.Equal(1, rig.State.LevelId);
+        Assert.Equal(1, G.ProfileService.CurrentLevel);
+        Assert.Single(rig.Controller.Calls, c => c == "init 1");
+        Assert.DoesNotContain(rig.F.Ads.Calls, c => c == "rewarded:reward_skip");
+    }
+
+    private static Engine.Rect Rect(Component c) => ((RectTransform)c.transform).worldRect;
+
 
     private static string? LastBannerCall(GameplayRig rig) =>
         rig.F.Ads.Calls.LastOrDefault(c => c is "show_banner" or "hide_banner");

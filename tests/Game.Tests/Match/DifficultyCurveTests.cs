@@ -36,6 +36,25 @@ public class DifficultyCurveTests
     }
 
     [Fact]
+    public void Few_games_widen_the_band_at_the_edge_they_crossed_and_faults_come_level_by_level()
+    {
+        // 20 games: 3 standard errors at 55 % are 33 %, at 35 % 32 %, at 95 % 15 %
+        Assert.Null(Curve.CheckSample(15, "casual", 0.85, 20));
+        Assert.NotNull(Curve.CheckSample(15, "casual", 0.90, 20));
+        Assert.Null(Curve.CheckSample(15, "casual", 0.05, 20));
+        Assert.NotNull(Curve.CheckSample(15, "casual", 0.0, 20));
+        Assert.NotNull(Curve.CheckSample(4, "expert", 0.75, 20));
+
+        LevelStats Played(int level, int wins) => new(level, 20, wins, 10, 10, new SortedDictionary<string, int>(), new List<int>());
+        var faults = Curve.Faults(new Dictionary<(string, int), LevelStats>
+        {
+            [("expert", 25)] = Played(25, 10), [("casual", 25)] = Played(25, 19), [("casual", 3)] = Played(3, 20), [("expert", 3)] = Played(3, 12),
+        });
+        Assert.Equal(new[] { "level 3: expert", "level 25: casual", "level 25: expert" }, faults.Select(f => f[..f.IndexOf(" wins", StringComparison.Ordinal)]));
+        Assert.Contains("level 25: casual wins 95 % of 20 games, outside its band 35 %-55 % (hard level, allowing 33 % for the few games)", faults);
+    }
+
+    [Fact]
     public void A_row_that_is_not_level_numbers_is_refused_with_its_text()
     {
         var e = Assert.Throws<ArgumentException>(() => new DifficultyCurve(0.95, 0.2, 21, new[] { new DifficultyCurve.CasualRow("1-x", 0, 1, "broken") }));
@@ -43,10 +62,10 @@ public class DifficultyCurveTests
     }
 
     [Theory]
-    [InlineData(0.5, 25, 0.2)]
-    [InlineData(0.5, 100, 0.1)]
-    [InlineData(1.0, 100, 0.0436)]   // a sure rate still gets the slack of a 95 % one
-    public void The_sampling_margin_is_two_standard_errors(double rate, int games, double margin)
+    [InlineData(0.5, 25, 0.3)]
+    [InlineData(0.5, 100, 0.15)]
+    [InlineData(1.0, 100, 0.0654)]   // a sure rate still gets the slack of a 95 % one
+    public void The_sampling_margin_is_three_standard_errors(double rate, int games, double margin)
     {
         Assert.Equal(margin, DifficultyCurve.SamplingMargin(rate, games), 3);
     }

@@ -70,9 +70,24 @@ public sealed class DifficultyCurve
         return $"level {level}: {bot} wins {Percent(winRate)}{of}, outside its band {Percent(band.Low)}-{Percent(band.High)} ({band.Why}{slack})";
     }
 
-    /// <summary>Two standard errors of a win rate near <paramref name="rate"/> measured over <paramref name="games"/> games.</summary>
+    /// <summary>Three standard errors of a win rate near <paramref name="rate"/> measured over <paramref name="games"/>
+    /// games: a level truly on the edge of its band is measured outside this slack about once in 700 checks.</summary>
     public static double SamplingMargin(double rate, int games) =>
-        games <= 0 ? 0 : 2 * Math.Sqrt(Math.Max(rate * (1 - rate), 0.05 * 0.95) / games);
+        games <= 0 ? 0 : 3 * Math.Sqrt(Math.Max(rate * (1 - rate), 0.05 * 0.95) / games);
+
+    /// <summary>Like <see cref="Check"/> for a rate measured over few games: the band is widened by the
+    /// <see cref="SamplingMargin"/> at the edge the rate crossed.</summary>
+    public string? CheckSample(int level, string bot, double winRate, int games)
+    {
+        if (Band(level, bot) is not { } band) return null;
+        double edge = winRate < band.Low ? band.Low : band.High;
+        return Check(level, bot, winRate, games, SamplingMargin(edge, games));
+    }
+
+    /// <summary>Every level and bot measured off its band, level by level; empty when the curve holds.</summary>
+    public List<string> Faults(IReadOnlyDictionary<(string Bot, int Level), LevelStats> measured) =>
+        measured.OrderBy(m => m.Key.Level).ThenBy(m => m.Key.Bot, StringComparer.Ordinal)
+            .Select(m => CheckSample(m.Key.Level, m.Key.Bot, m.Value.WinRate, m.Value.Games)).OfType<string>().ToList();
 
     private static string Percent(double rate) => (rate * 100).ToString("0", CultureInfo.InvariantCulture) + " %";
 
