@@ -22,12 +22,15 @@ public sealed class MonkeyHands(Random random, PlayerPress press)
     private readonly ExpertBot _expert = new(lookAhead: false);
     private readonly Queue<MonkeyEvent> _planned = new();
     private Vector2? _lastTap;
+    /// <summary>How often this monkey swipes as an expert would: some sessions win level after level, others lose
+    /// often enough to meet the revive offer, the lose screen and its skips.</summary>
+    private readonly double _skill = 0.2 + 0.75 * random.NextDouble();
 
     /// <summary>On the running board the monkey mostly swipes; on menus and popups it mostly taps.</summary>
     public MonkeyEvent Next(AppManager app)
     {
         if (_planned.Count > 0) return _planned.Dequeue();
-        bool playing = Running(app) != null;
+        bool playing = OnBoard(app);
         double roll = random.NextDouble();
         var controls = press.PressableControls();
         var mix = playing ? PlayingMix : MenuMix;
@@ -55,7 +58,7 @@ public sealed class MonkeyHands(Random random, PlayerPress press)
     }
 
     // cumulative shares: swipe, tap a control, double tap, the same place again, a random point, Escape (the rest waits)
-    private static readonly double[] PlayingMix = [0.80, 0.82, 0.83, 0.84, 0.87, 0.88];
+    private static readonly double[] PlayingMix = [0.75, 0.77, 0.78, 0.79, 0.82, 0.83];
     private static readonly double[] MenuMix = [0.05, 0.50, 0.60, 0.67, 0.75, 0.80];
 
     private MonkeyEvent TapControl(PressableControl c)
@@ -67,7 +70,7 @@ public sealed class MonkeyHands(Random random, PlayerPress press)
     private MonkeyEvent Swipe(AppManager app)
     {
         var direction = Directions[random.Next(Directions.Length)];
-        if (random.NextDouble() < 0.7 && Running(app) is { } controller)
+        if (random.NextDouble() < _skill && Running(app) is { } controller)
         {
             var forced = InputProcessor.Instance?.ForcedSwipes;
             direction = forced is { Count: > 0 } ? forced.First() : _expert.Choose(controller);
@@ -91,6 +94,19 @@ public sealed class MonkeyHands(Random random, PlayerPress press)
             _ => new Vector2(0, -1),
         } * (180f + 200f * (float)random.NextDouble());
         return MonkeyEvent.Swipe(from, from + by);
+    }
+
+    /// <summary>The level's screen is up with nothing over it (the board may be animating or the intro playing).</summary>
+    private static bool OnBoard(AppManager app)
+    {
+        if (app.StateMachine.CurrentState is not AppStateGameplay { IsInitialized: true }) return false;
+        bool hud = false;
+        foreach (var screen in SessionInvariants.FindLive<Orvane.Common.UI.UIController>())
+        {
+            if (screen is not UIControllers.ActionPhase) return false;
+            hud = true;
+        }
+        return hud;
     }
 
     private static GameController? Running(AppManager app)

@@ -76,7 +76,7 @@ public static class MonkeySession
             catch (Exception ex) { invariants.Breaks.Add(new InvariantBreak(SessionInvariants.NoErrors, index, game.GameTime, $"the event threw: {ex.GetType().Name}: {ex.Message}")); }
             invariants.AfterEvent(index);
             if (G.IsInitialized) highest = Math.Max(highest, G.ProfileService.CurrentLevel);
-            trace?.WriteLine($"{index,5} {game.GameTime,8:0.00}  {e,-40} | {game.App.StateMachine.CurrentState?.GetType().Name} {(G.IsInitialized ? G.ProfileService.Currency : 0)} coins | {SessionInvariants.ScreenList()}");
+            trace?.WriteLine($"{index,5} {game.GameTime,8:0.00}  {e,-40} | {game.App.StateMachine.CurrentState?.GetType().Name} {(G.IsInitialized ? G.ProfileService.Currency : 0)} coins {invariants.PlayLine()} | {SessionInvariants.ScreenList()}");
         }
         int won = game.Analytics.Since(0).Count(e => e.Name == "bi_normal_game_over_detail" && e.Text("context") == "win_level");
         return new MonkeyResult(seed, done, invariants.Breaks.ToList(), game.GameTime, game.Runtime.Clock.FrameCount, won, highest + 1, watch.Elapsed);

@@ -1,4 +1,5 @@
 using AppFlow;
+using Managers;
 using Dromlet.Level;
 using Dromlet.Miscellaneous;
 using Engine;
@@ -37,8 +38,8 @@ public sealed class SessionInvariants
     public const int SpendPrice = Shop.PLAY_ON_WITH_COIN_COST;
 
     /// <summary>Where coins may come from and go to, as the resource events name them.</summary>
-    public static readonly string[] CoinSources = ["win_level"];
-    public static readonly string[] CoinSinks = ["revive", "skip_level"];
+    public static readonly string[] CoinSources = [CoinFlows.WinReward];
+    public static readonly string[] CoinSinks = [CoinFlows.Revive, CoinFlows.SkipLevel];
 
     private readonly HeadlessGame _game;
     private readonly PlayerPress _press;
@@ -211,6 +212,15 @@ public sealed class SessionInvariants
         foreach (var layer in ui.UILayers)
             foreach (var child in layer.Children)
                 if (child.gameObject.activeInHierarchy && child.gameObject.GetComponent<T>() is { IsDestroyed: false } c) yield return c;
+    }
+
+    /// <summary>The level being played and what it has left, for the trace.</summary>
+    public string PlayLine()
+    {
+        var (_, c) = Gameplay();
+        if (c?.MatchData is not { } m) return "";
+        string left = m.IsMovesUnlimited ? (m.IsTimeUnlimited ? "unlimited" : $"{m.TotalTime - m.Duration:0} s") : $"{m.TotalMoves - m.MovesUsed} moves";
+        return $"level file {c.Level + 1} {c.State} {left}{(c.IsPaused ? " paused" : "")}";
     }
 
     public static string ScreenList() => string.Join(", ", FindLive<UIController>().Select(c => c.GetType().Name));
