@@ -24,6 +24,10 @@ public static class CommandLine
                                 (a stress board for --fps-report)
           --level N             play level N through the game controller, with moves, time and goals in a
                                 corner (R plays it again, N goes to the next level)
+          --level-file PATH     play any level file through the game controller, as --level does (a file that does
+                                not pass the level checks stops with their message)
+          --watch               with --level-file: play the file again whenever it is saved (as from Tiled); a file
+                                that no longer loads shows the checks' message in the window until it is fixed
           --frames N            quit after N frames
           --screenshot FILE     write the last frame to FILE (PNG)
           --script FILE         play timed input from FILE (format below)
@@ -79,16 +83,21 @@ public static class CommandLine
 
     /// <summary><see cref="Game"/> is true unless a mode option (--showcase, --play-level, --level, --screen) asks for something else.</summary>
     public sealed record Parsed(HostOptions Options, bool ShowHelp, bool Game = true, int? PlayLevel = null, int? Level = null, int Crowd = 0, string? Screen = null,
-        string? Bot = null, string? MemReport = null);
+        string? Bot = null, string? MemReport = null, string? LevelFile = null, bool Watch = false);
 
     public static Parsed Parse(string[] args)
     {
-        var o = new HostOptions();
+        var o = new HostOptions
+        {
+            Title = GameInfo.WindowTitle,
+            IconFile = Path.Combine(AppContext.BaseDirectory, "assets", "Sprites", "Icon.png"),
+        };
         bool help = false, showcase = false;
         int? playLevel = null;
         int? level = null;
         int crowd = 0;
-        string? screen = null, bot = null, memReport = null;
+        string? screen = null, bot = null, memReport = null, levelFile = null;
+        bool watch = false;
         for (int i = 0; i < args.Length; i++)
         {
             var a = args[i];
@@ -112,6 +121,8 @@ public static class CommandLine
                 case "--seed": o.Seed = Int(int.MinValue); break;
                 case "--play-level": playLevel = Int(1); break;
                 case "--level": level = Int(1); break;
+                case "--level-file": levelFile = Path.GetFullPath(Value()); break;
+                case "--watch": watch = true; break;
                 case "--crowd": crowd = Int(1); break;
                 case "--frames": o.Frames = Int(1); break;
                 case "--screenshot": o.ScreenshotFile = Path.GetFullPath(Value()); break;
@@ -164,9 +175,12 @@ public static class CommandLine
         if (o.SlowFramesFinish && o.SlowFramesFile == null)
             throw new CommandLineException("option '--slow-frames-finish' needs '--slow-frames'.");
         if (crowd > 0 && playLevel == null) throw new CommandLineException("option '--crowd' needs '--play-level'.");
-        bool game = !showcase && playLevel == null && level == null && screen == null;
+        if (watch && levelFile == null) throw new CommandLineException("option '--watch' needs '--level-file'.");
+        if (levelFile != null && (level != null || playLevel != null || showcase || screen != null))
+            throw new CommandLineException("option '--level-file' plays one file; it does not go with --level, --play-level, --showcase or --screen.");
+        bool game = !showcase && playLevel == null && level == null && screen == null && levelFile == null;
         if (bot != null && !game) throw new CommandLineException("option '--bot' plays the game itself; it does not go with --showcase, --play-level, --level or --screen.");
-        return new Parsed(o, help, game, playLevel, level, crowd, screen, bot, memReport);
+        return new Parsed(o, help, game, playLevel, level, crowd, screen, bot, memReport, levelFile, watch);
     }
 }
 

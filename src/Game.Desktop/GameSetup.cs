@@ -16,10 +16,12 @@ public static class GameSetup
 {
     public const int ShowcaseCoins = 200;
 
-    public static void Start(DesktopHost host, Runtime runtime, int? playLevel = null, int? level = null, int crowd = 0, string? screen = null)
+    public static void Start(DesktopHost host, Runtime runtime, int? playLevel = null, int? level = null, int crowd = 0, string? screen = null,
+        string? levelFile = null, bool watch = false)
     {
         // Saves go where the window keeps its data (--data-dir), before anything opens the stored settings.
         UserData.Override(host.DataDirectory);
+        host.Notice = Orvane.Common.UI.Toast.Show;
         if (host.Audio != null) Engine.Audio.AudioOutput.Use(host.Audio);
         var gpu = new GpuResources(Path.Combine(AppContext.BaseDirectory, "assets"));
         var fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"));
@@ -28,6 +30,13 @@ public static class GameSetup
         runtime.AddSystem(scene);
         runtime.AddSystem(ui);
         runtime.SetService(new BackendResources(gpu, scene, ui, fonts, host.Audio));
+
+        if (levelFile != null)
+        {
+            Match.MatchLevelScene.StartFile(host, runtime, levelFile, watch);
+            StartPlayerData();
+            return;
+        }
 
         if (level is { } controllerLevel)
         {

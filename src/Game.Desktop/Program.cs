@@ -28,7 +28,7 @@ public static class Program
         {
             AppFlow.Bot.WindowBot? bot = null;
             if (parsed.Game) bot = GameBoot.Start(h, runtime, parsed.Bot != null);
-            else GameSetup.Start(h, runtime, parsed.PlayLevel, parsed.Level, parsed.Crowd, parsed.Screen);
+            else GameSetup.Start(h, runtime, parsed.PlayLevel, parsed.Level, parsed.Crowd, parsed.Screen, parsed.LevelFile, parsed.Watch);
             // The saves of a frame go to disk on a thread of their own: a frame never waits for the disk.
             PlayerPrefs.Store.WriteBehind = true;
             if (parsed.Game && dev) DevCheatKey.Install();

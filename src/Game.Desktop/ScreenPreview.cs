@@ -64,6 +64,7 @@ public static class ScreenPreview
         [C.Layer.InformPopup] = m => m.ShowUIOnTop<InformPopupUI>(C.Layer.InformPopup, C.CanvasLayer.Mid)
             .Setup("No Internet", "Please check your connection and try again.", false),
         [C.Layer.NoVideoAdsPopup] = m => m.ShowUIOnTop<ConfirmUI>(C.Layer.NoVideoAdsPopup, C.CanvasLayer.Mid).Setup(),
+        [C.Layer.QuitPopup] = m => { m.ShowUIOnTop<Home>(C.Layer.Home, C.CanvasLayer.Mid).Setup(4); m.ShowUIOnTop<QuitPopupUI>(C.Layer.QuitPopup, C.CanvasLayer.Mid); },
         ["Toast"] = m => { var s = m.ShowUIOnTop<LoadingUI>(C.Layer.Loading, C.CanvasLayer.Top); s.Setup(); s.Back(); },
         ["OverlayPopup"] = m =>
         {

@@ -37,7 +37,7 @@ public sealed class GameXdotoolTests() : ScratchFolderTests("dromlet-xdo-")
             set -e
             dotnet '{{GameProcess.Executable}}' --data-dir '{{DataDir}}' --script '{{script}}' --state '{{state}}' &
             game=$!
-            wid=$(timeout 60 xdotool search --sync --name '^Dromlet$' | head -n 1)
+            wid=$(timeout 60 xdotool search --sync --name '^Dromlet [0-9.]*$' | head -n 1)
             sleep 6
             xdotool windowfocus "$wid" || true
             xdotool mousemove --window "$wid" {{px}} {{py}} mousedown 1 sleep 0.15 mouseup 1

@@ -159,7 +159,7 @@ public sealed class ShowcaseWindowTests() : ScratchFolderTests("dromlet-show-")
             set -e
             dotnet '{{GameProcess.Executable}}' --data-dir '{{DataDir}}' --script '{{script}}' --state '{{state}}' --showcase {{(window != null ? "--window " + window : "")}} &
             game=$!
-            wid=$(timeout 30 xdotool search --sync --name '^Dromlet$' | head -n 1)
+            wid=$(timeout 30 xdotool search --sync --name '^Dromlet [0-9.]*$' | head -n 1)
             sleep 1.2
             xdotool windowfocus "$wid" || true
             {{bar}}

@@ -7,6 +7,8 @@ public sealed class HostOptions
     public const int DesignHeight = 1920;
 
     public string Title { get; set; } = "Dromlet";
+    /// <summary>A PNG shown as the window's icon; none when it is missing or unreadable.</summary>
+    public string? IconFile { get; set; }
     public int WindowWidth { get; set; } = 540;
     public int WindowHeight { get; set; } = 960;
     public bool Uncapped { get; set; }

@@ -113,9 +113,27 @@ public sealed class BoardBatch
         return _line.ToString();
     }
 
+    /// <summary>The batch written as UTF-8 to a stream (standard output): a character that cannot be written, half
+    /// of a surrogate pair, becomes U+FFFD instead of ending the batch.</summary>
+    public void Run(TextReader input, Stream output)
+    {
+        using var writer = new StreamWriter(output, new UTF8Encoding(false, false), bufferSize: 1 << 16, leaveOpen: true) { AutoFlush = false };
+        Run(input, writer);
+    }
+
+    /// <summary>Every line gets its answer: a line that cannot be played gets its "error:" line and the batch goes on.</summary>
     public void Run(TextReader input, TextWriter output)
     {
-        while (input.ReadLine() is { } line) output.WriteLine(ProcessLine(line));
+        while (input.ReadLine() is { } line)
+        {
+            string answer;
+            try { answer = ProcessLine(line); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                answer = $"error: this line could not be played ({e.GetType().Name}: {e.Message})";
+            }
+            output.WriteLine(Dromlet.Level.LevelJson.Repair(answer));
+        }
         output.Flush();
     }
 }

@@ -58,15 +58,28 @@ public static class BenchCommand
         _ => "no presentation: plain board visuals, nothing to animate",
     };
 
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine($"bench: {message}");
+        return 2;
+    }
+
+    private static string FirstWithGenerators(IReadOnlyList<LevelData> levels)
+    {
+        int i = levels.ToList().FindIndex(l => l.SingleTowerGenDatas.Count > 0);
+        return i < 0 ? "none of the levels has one" : $"--level {i + 1}";
+    }
+
     public static int Run(int levelNumber, float seconds, TextWriter output, BenchPlayback playback = BenchPlayback.Instant)
     {
+        if (!SimCommand.TryLoadLevels(ResourceLoader.DefaultRoot, out int levelCount, out var error)) return Fail(error);
+        if (!SimCommand.CheckLevelNumbers(new[] { levelNumber }, levelCount, out error)) return Fail(error.Replace("--levels", "--level"));
+        if (seconds <= 0 || seconds > 3600) return Fail("--seconds must be more than 0 and at most 3600");
         var assets = new FolderAssetTexts(ResourceLoader.DefaultRoot);
         var levels = LevelLoader.GetLevelDatas(assets);
-        if (levelNumber < 1 || levelNumber > levels.Count)
-        {
-            Console.Error.WriteLine($"bench: there is no level {levelNumber} (levels 1 to {levels.Count})");
-            return 2;
-        }
+        // The bench measures turns on a board that generators keep filling; without them it would measure nothing.
+        if (levels[levelNumber - 1].SingleTowerGenDatas.Count == 0)
+            return Fail($"--level {levelNumber}: Level_{levelNumber}.json has no generators, so no turn would bring new coins; pick a level with generators (for example {FirstWithGenerators(levels)})");
 
         // one full attempt of the level as shipped
         var attemptMatch = new HeadlessMatch(levels);

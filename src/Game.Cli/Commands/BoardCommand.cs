@@ -38,8 +38,8 @@ public static class BoardCommand
         {
             if (result.GetValue(batchOption))
             {
-                using var output = new StreamWriter(Console.OpenStandardOutput(), bufferSize: 1 << 16) { AutoFlush = false };
-                new BoardBatch().Run(Console.In, output);
+                using var stdout = Console.OpenStandardOutput();
+                new BoardBatch().Run(Console.In, stdout);
                 return 0;
             }
 

@@ -12,23 +12,41 @@ public static class LevelCommand
 {
     public static Command Create()
     {
-        var command = new Command("level", "Check and look at level files.") { CreateValidate(), CreateShow() };
+        var command = new Command("level", "Check and look at level files.") { CreateValidate(), CreateShow(), CreateFuzz() };
         return command;
+    }
+
+    /// <summary>A level number ("7") names the shipped file of that level; anything else is a path.</summary>
+    public static bool TryResolve(string pathOrNumber, out string path, out string error, string? assetsRoot = null)
+    {
+        error = "";
+        path = pathOrNumber;
+        if (!int.TryParse(pathOrNumber, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var number))
+            return true;
+        var folder = Path.Combine(assetsRoot ?? ResourceLoader.DefaultRoot, LevelLoader.LEVELS_FOLDER);
+        var files = Directory.Exists(folder) ? Directory.GetFiles(folder, "Level_*.json") : Array.Empty<string>();
+        path = Path.Combine(folder, $"Level_{number}.json");
+        if (File.Exists(path)) return true;
+        error = files.Length == 0 ? $"there is no level {number}: no level files in {folder}" : $"there is no level {number} (levels 1 to {files.Length})";
+        return false;
     }
 
     private static Command CreateValidate()
     {
         var paths = new Argument<string[]>("paths")
         {
-            Description = "An assets folder (holding LevelDatas/), a LevelDatas folder, or level files. Default: the shipped assets.",
+            Description = "An assets folder (holding LevelDatas/), a LevelDatas folder, level files, or level numbers (7 is the shipped Level_7.json). Default: the shipped assets.",
             Arity = ArgumentArity.ZeroOrMore,
         };
         var command = new Command("validate", """
             Report every problem of the level files, each with the file, the object id and its type:
             unreadable JSON, a missing object layer, unknown colours, elements, types or properties, objects
             outside the board, two generators on one cell, more than 8 generators, stack layers without an
-            asterisk, goals that can never be met. An assets folder is also checked for its templates, the
-            numbering of its levels and the scripted-swipe table. Exit code 1 when there is any error.
+            asterisk, goals that can never be met, and anything beyond what a level of this game can hold, which
+            the game refuses to load:
+            """ + "  " + LevelLimits.Summary + ".\n" + """
+            An assets folder is also checked for its templates, the numbering of its levels and the scripted-swipe
+            table. Exit code 1 when there is any error.
             """) { paths };
         command.SetAction(result => Validate(result.GetValue(paths) ?? Array.Empty<string>(), Console.Out));
         return command;
@@ -41,8 +59,13 @@ public static class LevelCommand
         int files = 0;
         if (paths.Count == 0) paths = new[] { ResourceLoader.DefaultRoot };
         var loose = new List<string>();
-        foreach (var path in paths)
+        foreach (var given in paths)
         {
+            if (!TryResolve(given, out var path, out var error))
+            {
+                problems.Add(new(ProblemSeverity.Error, given, null, null, error));
+                continue;
+            }
             if (Directory.Exists(Path.Combine(path, LevelLoader.LEVELS_FOLDER)))
             {
                 problems.AddRange(LevelSetValidator.ValidateAssets(path));
@@ -70,7 +93,7 @@ public static class LevelCommand
 
     private static Command CreateShow()
     {
-        var file = new Argument<string>("file") { Description = "A level file; its templates are read from ../ElementDatas." };
+        var file = new Argument<string>("file") { Description = "A level file (its templates are read from ../ElementDatas), or a level number: 7 is the shipped Level_7.json." };
         var seed = new Option<int>("--seed") { Description = "Seed of the random draws.", DefaultValueFactory = _ => 1 };
         var turns = new Option<int>("--turns") { Description = "How many turns of generator previews to show.", DefaultValueFactory = _ => 3 };
         var command = new Command("show", """
@@ -83,13 +106,16 @@ public static class LevelCommand
         return command;
     }
 
-    public static int Show(string file, int seed, int turns, TextWriter output)
+    public static int Show(string given, int seed, int turns, TextWriter output, TextWriter? errors = null)
     {
-        if (!File.Exists(file)) return Fail(output, $"{file}: no such file");
+        errors ??= Console.Error;
+        if (turns < 0 || turns > 1000) return Fail(errors, "--turns must be from 0 to 1000");
+        if (!TryResolve(given, out var file, out var error)) return Fail(errors, error);
+        if (!File.Exists(file)) return Fail(errors, $"{file}: {(Directory.Exists(file) ? "is a folder, not a level file" : "no such file")}");
         var problems = LevelSetValidator.ValidateFiles(new[] { file }).Where(p => p.Severity == ProblemSeverity.Error).ToList();
         if (problems.Count > 0)
         {
-            foreach (var p in problems) Console.Error.WriteLine(p);
+            foreach (var p in problems) errors.WriteLine(p);
             return 1;
         }
         var level = LoadOne(file);
@@ -152,9 +178,42 @@ public static class LevelCommand
         return LevelLoader.CreateLevelData(text, templates.ToDictionary(t => t.Name, t => t.Text));
     }
 
-    private static int Fail(TextWriter output, string message)
+    private static int Fail(TextWriter errors, string message)
     {
-        Console.Error.WriteLine($"level: {message}");
+        errors.WriteLine($"level: {message}");
         return 2;
+    }
+
+    private static Command CreateFuzz()
+    {
+        var mutations = new Option<int>("--mutations") { Description = "How many mutants to make.", DefaultValueFactory = _ => 10_000 };
+        var seed = new Option<int>("--seed") { Description = "Seed of the first mutant.", DefaultValueFactory = _ => 1 };
+        var timeout = new Option<int>("--timeout") { Description = "Seconds a tool may take on one mutant before it counts as a hang.", DefaultValueFactory = _ => 10 };
+        var command = new Command("fuzz", """
+            Damages copies of the shipped levels (bytes dropped or inserted, keys written twice, broken escapes,
+            values of the wrong kind or far out of range, objects removed, copied or retyped) and runs each through
+            the validator, `level show` and one headless game (`sim --games 1`). Reports, per tool, how many mutants
+            it accepted and refused, and every crash (an exception that escaped, or a refusal naming no file), hang,
+            and file the validator passed that then failed. Exit code 1 on any of those.
+            """) { mutations, seed, timeout };
+        command.SetAction(result =>
+        {
+            int count = result.GetValue(mutations);
+            if (count < 1) return Fail(Console.Error, "--mutations must be at least 1");
+            var work = Directory.CreateTempSubdirectory("dromlet-fuzz-");
+            try
+            {
+                var fuzz = new Fuzz.LevelFuzz(ResourceLoader.DefaultRoot, TimeSpan.FromSeconds(Math.Max(1, result.GetValue(timeout))));
+                var watch = System.Diagnostics.Stopwatch.StartNew();
+                fuzz.Run(result.GetValue(seed), count, work.FullName, n => Console.Error.WriteLine($"{n} mutants done"));
+                fuzz.Report(Console.Out, watch);
+                return fuzz.Clean ? 0 : 1;
+            }
+            finally
+            {
+                try { work.Delete(true); } catch (IOException) { }
+            }
+        });
+        return command;
     }
 }

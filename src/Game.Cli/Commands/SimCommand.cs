@@ -55,12 +55,10 @@ public static class SimCommand
             var plotFile = result.GetValue(plot);
             if (plotFile != null && !CurvePlot.IsKnownFormat(plotFile)) return Fail($"--plot: \"{plotFile}\" does not end in .svg or .png");
 
-            var assets = new FolderAssetTexts(ResourceLoader.DefaultRoot);
-            int levelCount = LevelLoader.GetLevelDatas(assets).Count;
+            if (!TryLoadLevels(ResourceLoader.DefaultRoot, out int levelCount, out var loadError)) return Fail(loadError);
             var levelsText = result.GetValue(levels) ?? $"1-{levelCount}";
             if (!TryParseLevels(levelsText, out var numbers, out var error)) return Fail(error);
-            var bad = numbers.FirstOrDefault(n => n < 1 || n > levelCount);
-            if (bad != 0) return Fail($"--levels: there is no level {bad} (levels 1 to {levelCount})");
+            if (!CheckLevelNumbers(numbers, levelCount, out error)) return Fail(error);
 
             var settings = new SimWorkers.Settings(result.GetValue(seed), result.GetValue(pace), result.GetValue(unlimited));
             if (result.GetValue(trace)) return Trace(settings, botNames[0], numbers);
@@ -182,6 +180,35 @@ public static class SimCommand
             table.AddRow(row.ToArray());
         }
         AnsiConsole.Write(table);
+    }
+
+    /// <summary>Whether every level file loads; otherwise the error names each broken file, its object and key
+    /// (a level left out would move every later level to another number).</summary>
+    public static bool TryLoadLevels(string assetsRoot, out int levelCount, out string error)
+    {
+        var assets = new FolderAssetTexts(assetsRoot);
+        var set = LevelLoader.LoadLevelSet(assets.LoadAll(LevelLoader.LEVELS_FOLDER), assets.LoadAll(LevelLoader.TEMPLATES_FOLDER));
+        var problems = assets.ReadProblems.Concat(set.Problems).ToList();
+        levelCount = set.Levels.Count + set.Skipped.Count;
+        error = "";
+        if (levelCount == 0) { error = $"no level files in {Path.Combine(assetsRoot, LevelLoader.LEVELS_FOLDER)}"; return false; }
+        if (set.Skipped.Count == 0 && assets.ReadProblems.Count == 0) return true;
+        error = $"{set.Skipped.Count + assets.ReadProblems.Count} level file(s) cannot be played; fix them first (level validate shows every problem):" +
+            Environment.NewLine + string.Join(Environment.NewLine, problems.Select(p => "  " + p.Text));
+        return false;
+    }
+
+    /// <summary>Every number names a level: 1 to <paramref name="levelCount"/>.</summary>
+    public static bool CheckLevelNumbers(IReadOnlyList<int> numbers, int levelCount, out string error)
+    {
+        error = "";
+        foreach (var n in numbers)
+            if (n < 1 || n > levelCount)
+            {
+                error = $"--levels: there is no level {n} (levels 1 to {levelCount})";
+                return false;
+            }
+        return true;
     }
 
     public static bool TryParseLevels(string text, out List<int> numbers, out string error) => LevelNumbers.TryParse(text, out numbers, out error);

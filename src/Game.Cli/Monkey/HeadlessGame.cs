@@ -65,7 +65,7 @@ public sealed class HeadlessGame : IDisposable
             Analytics = Analytics,
             CrashReporter = Crashes,
             Attribution = new ScheduledAttribution(scheduler),
-            CreateAdSdk = configs => new SimulatedAdNetwork(SimulatedAdSettings.From(configs) with { Seed = seed }, scheduler),
+            CreateAdSdk = configs => new SimulatedAdNetwork(SimulatedAdSettings.From(configs) with { Seed = seed }, scheduler: scheduler),
             CreateRemoteConfigService = _ => new SettledRemoteConfig(new FileRemoteConfigService(Folder, "", clock), scheduler),
             CurrentLevel = () => G.IsInitialized ? G.ProfileService.CurrentLevel : 0,
         }));

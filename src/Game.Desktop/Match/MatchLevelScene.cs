@@ -30,9 +30,26 @@ public static class MatchLevelScene
         if (levels.Count == 0) throw new InvalidOperationException("No level files were found under assets/LevelDatas.");
         if (levelNumber > levels.Count)
             throw new InvalidOperationException($"There is no level {levelNumber}: the game has levels 1 to {levels.Count}.");
+        Start(host, runtime, levels, levelNumber - 1, null);
+    }
+
+    /// <summary>`--level-file PATH [--watch]`: any level file, not only the shipped ones. Without --watch a file that
+    /// does not load stops with the validator's message; with it the window stays open and shows the message.</summary>
+    public static void StartFile(DesktopHost host, Runtime runtime, string path, bool watch)
+    {
+        var source = new LevelFileSource(path, LevelFileSource.ShippedTemplates(Path.Combine(AppContext.BaseDirectory, "assets")));
+        var first = source.Load();
+        if (!first.Loaded && !watch) throw new LevelFileException(first.Problem!);
+        if (first.Loaded) Console.WriteLine($"level file loaded: {source.Path}");
+        Start(host, runtime, first.Loaded ? [first.Level!] : [], 0, (source, first.Problem));
+    }
+
+    private static void Start(DesktopHost host, Runtime runtime, List<LevelData> levels, int levelIndex, (LevelFileSource Source, string? Problem)? watched)
+    {
         int seed = host.Options.Seed ?? Environment.TickCount;
         GameController? controller = null;
         CornerStatus? status = null;
+        LevelFileWatch? watch = null;
         runtime.Scenes.Register(Name, _ =>
         {
             var camera = PlayLevelScene.BuildCamera();
@@ -56,13 +73,27 @@ public static class MatchLevelScene
             controller.InputDetector = detector;
             status = CornerStatus.Build(controller);
             controller.SetGameStateListener(status);
-            status.Play(levelNumber - 1, seed);
+            if (levels.Count > 0) status.Play(levelIndex, seed);
+            if (watched is var (source, problem))
+                watch = LevelFileWatch.Build(source, level =>
+                {
+                    // The edited level replaces the one being played and starts afresh, with the same seed.
+                    if (levels.Count == 0) levels.Add(level);
+                    else levels[0] = level;
+                    status.Play(0, seed);
+                }, problem);
         });
         runtime.Scenes.LoadScene(Name);
         host.Input = new EngineInputBridge(runtime);
         host.WriteGameState = w =>
         {
-            if (controller == null || status == null) return;
+            if (watched is var (file, _))
+            {
+                w.WriteString("level_file", file.Path);
+                w.WriteNumber("reloads", watch?.Reloads ?? 0);
+                if (watch?.Problem is string shown) w.WriteString("level_file_problem", shown);
+            }
+            if (controller == null || status == null || controller.LevelDatas.Count == 0) return;
             w.WriteNumber("level", controller.Level + 1);
             w.WriteString("state", controller.State.ToString());
             w.WriteBoolean("paused", controller.IsPaused);
@@ -79,13 +110,16 @@ public static class MatchLevelScene
     }
 }
 
+/// <summary>A level file given on the command line that cannot be played; the message is the validator's.</summary>
+public sealed class LevelFileException(string message) : Exception(message);
+
 /// <summary>The corner display: hears the controller and shows the level, moves, time and goals as plain text.</summary>
 public sealed class CornerStatus : Component, IGameStateListener
 {
     private GameController _controller = null!;
     private Text _text = null!;
     private int _seed;
-    private bool _backdropBuilt;
+    private Vector2Int? _backdropSize;
 
     public string Ending { get; private set; } = "";
     public string Shown => _text.text;
@@ -118,10 +152,14 @@ public sealed class CornerStatus : Component, IGameStateListener
         Ending = "";
         Utils.SetSeed(seed);
         _controller.Init(levelIndex);
-        if (!_backdropBuilt)
+        // An edited level file may change the board's size: the slab under it follows.
+        if (_backdropSize != _controller.Board.BoardSize)
         {
-            BoardBackdrop.Build(_controller.Board.transform, _controller.Board.BoardSize);
-            _backdropBuilt = true;
+            var board = _controller.Board.transform;
+            foreach (var name in new[] { "BoardTop", "BoardEdge" })
+                if (board.Find(name) is { } old) Destroy(old.gameObject);
+            BoardBackdrop.Build(board, _controller.Board.BoardSize);
+            _backdropSize = _controller.Board.BoardSize;
         }
         _controller.PlayInitializeAnim(0.4f, 0.3f);
         Refresh();

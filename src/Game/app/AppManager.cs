@@ -77,9 +77,7 @@ public sealed partial class AppManager : SingletonComponent<AppManager>, IStateT
         KeepInterfaceAcrossScenes();
         try
         {
-            var assets = LevelAssets();
-            _levelDatas = LevelLoader.GetLevelDatas(assets);
-            _ftueActions = LevelLoader.GetFTUEActions(assets);
+            LoadLevels(LevelAssets());
             ShowLoadingUI();
             setLoadingBar(0);
             setMainGameLogic();
@@ -91,6 +89,25 @@ public sealed partial class AppManager : SingletonComponent<AppManager>, IStateT
             return;
         }
         StartCoroutine(Guarded(StartupChain()));
+    }
+
+    /// <summary>
+    /// Every level that can be played. A broken level, template or scripted-swipe file is left out with a warning
+    /// naming the file, the object and the key; only a game without a single playable level cannot start.
+    /// </summary>
+    private void LoadLevels(IAssetTexts assets)
+    {
+        var (set, ftue) = LevelLoader.LoadForGame(assets);
+        foreach (var problem in set.Problems) Debug.LogWarning($"[Levels] {problem.Text}");
+        foreach (var skipped in set.Skipped) Debug.LogWarning($"[Levels] {skipped}.json is left out: the game plays the other levels");
+        if (set.Levels.Count == 0)
+        {
+            var reasons = set.Problems.Take(3).Select(p => p.Text);
+            throw new LevelFormatException($"No level could be loaded from {LevelLoader.LEVELS_FOLDER}/." +
+                (set.Problems.Count > 0 ? " " + string.Join(" ", reasons) : ""));
+        }
+        _levelDatas = set.Levels;
+        _ftueActions = ftue;
     }
 
     /// <summary>The screens live for the whole run: the gameplay scene replaces the scene the interface was built in.</summary>

@@ -1,3 +1,4 @@
+using Engine;
 using Managers;
 using Orvane.Common;
 using Orvane.Common.UI;
@@ -6,16 +7,18 @@ using UIControllers;
 namespace AppFlow;
 
 /// <summary>The home screen: Play enters the player's current level behind the curtain; the settings popup switches
-/// sound, music and vibration.</summary>
+/// sound, music and vibration; the back key asks whether to quit the game.</summary>
 public sealed class AppStateHome : IState
 {
     private bool _isInitialized;
     private Home? _homeUI;
     private Setting? _settingUI;
+    private QuitPopupUI? _quitUI;
 
     public bool IsInitialized => _isInitialized;
     public Home? HomeUI => _homeUI;
     public Setting? SettingUI => _settingUI;
+    public QuitPopupUI? QuitUI => _quitUI;
 
     private static UIManager UI => UIManager.Instance ?? throw new InvalidOperationException("The home state needs the interface manager.");
     private static AppManager App => AppManager.Instance ?? throw new InvalidOperationException("The home state needs the application object.");
@@ -27,6 +30,7 @@ public sealed class AppStateHome : IState
         _homeUI = UI.ShowUIOnTop<Home>(C.Layer.Home, C.CanvasLayer.Mid);
         _homeUI.OnPlay += () => App.Switch(App.GameplayStateFactory(G.ProfileService.CurrentLevel), true);
         _homeUI.OnSetting += showSettingUI;
+        _homeUI.OnQuit += askToQuit;
         _homeUI.Setup();
     }
 
@@ -47,11 +51,39 @@ public sealed class AppStateHome : IState
         _settingUI = null;
     }
 
+    private void askToQuit()
+    {
+        if (_quitUI != null) return;
+        var popup = _quitUI = UI.ShowUIOnTop<QuitPopupUI>(C.Layer.QuitPopup, C.CanvasLayer.Mid);
+        popup.OnAnswer += yes =>
+        {
+            if (popup != _quitUI) return;
+            hideQuitPopup();
+            if (yes) saveAndQuit();
+        };
+    }
+
+    private void hideQuitPopup()
+    {
+        if (_quitUI != null) UI.ReleaseUI(_quitUI, true);
+        _quitUI = null;
+    }
+
+    /// <summary>Everything the player has is written to disk before the game ends.</summary>
+    private static void saveAndQuit()
+    {
+        Debug.Log("The player quit from the home screen.");
+        G.ProfileService.delaySave();
+        Engine.PlayerPrefs.Save();
+        App.gameObject.Scene.Runtime.Quit();
+    }
+
     public void Clear()
     {
         if (_homeUI != null) UI.ReleaseUI(_homeUI, true);
         _homeUI = null;
         hideSettingUI();
+        hideQuitPopup();
     }
 
     public void Resume() { }

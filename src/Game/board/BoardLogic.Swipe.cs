@@ -20,6 +20,12 @@ public partial class BoardLogic
 
     // Buffers reused by every pass, so a swipe allocates nothing in the common case.
     private readonly List<Vector2Int> _jumpedCoords = new(32);
+    // The same cells as a set, so that a large board asks "has it jumped?" in constant time.
+    private readonly HashSet<Vector2Int> _jumpedSet = new();
+    // Sort keys of the movers of a pass on a large board: processing key, then enumeration index.
+    private long[] _moverOrder = Array.Empty<long>();
+    private readonly List<Vector2Int> _unsortedCoords = new(32);
+    private readonly List<List<BoardItem>> _unsortedTowers = new(32);
     private readonly List<Vector2Int> _moverCoords = new(32);
     private readonly List<List<BoardItem>> _moverTowers = new(32);
     private readonly List<Vector2Int> _earlyBlockers = new(32);
@@ -39,6 +45,7 @@ public partial class BoardLogic
     {
         MarkDisplayedPositions();
         _jumpedCoords.Clear();
+        _jumpedSet.Clear();
         hasMoved = false;
         _isSwiping = true;
         try
@@ -72,6 +79,7 @@ public partial class BoardLogic
     {
         hasMoved = false;
         if (!FillTowersToMove(Towers, direction, _moverCoords, _moverTowers)) return;
+        bool ownJumped = ReferenceEquals(jumpedCoords, _jumpedCoords);
 
         // Early blockers: where each mover would run to before anything of this pass moves.
         _earlyBlockers.Clear();
@@ -91,10 +99,11 @@ public partial class BoardLogic
             if (end == BoardConfig.INVALID_COORD)
                 TryMoveTowerToEdge(coord, direction, out moved);
             else if (tower.Count > 0 && GetTopItem(end) is { } endTop
-                     && endTop.ElementData.Id == tower[^1].ElementData.Id && !jumpedCoords.Contains(coord))
+                     && endTop.ElementData.Id == tower[^1].ElementData.Id && !(ownJumped ? _jumpedSet.Contains(coord) : jumpedCoords.Contains(coord)))
             {
                 TryMoveItemsToExistingTower(coord, end, out moved);
                 jumpedCoords.Add(coord);
+                if (ownJumped) _jumpedSet.Add(coord);
             }
             else
                 TryMoveTowerTowardBlocker(coord, end, direction, out moved);
@@ -113,12 +122,13 @@ public partial class BoardLogic
         return movers;
     }
 
-    private static bool FillTowersToMove(SlotMap<Vector2Int, List<BoardItem>> towers, SwipeDirection direction,
+    private bool FillTowersToMove(SlotMap<Vector2Int, List<BoardItem>> towers, SwipeDirection direction,
         List<Vector2Int> coords, List<List<BoardItem>> lists)
     {
         coords.Clear();
         lists.Clear();
         if (direction == SwipeDirection.None) return false;
+        if (towers.Count > SmallBoardTowers) return FillTowersToMoveSorted(towers, direction, coords, lists);
         foreach (var (coord, tower) in towers)
         {
             if (IsFrozen(tower)) continue;
@@ -128,6 +138,35 @@ public partial class BoardLogic
             while (at > 0 && ProcessingKey(coords[at - 1], direction) > key) at--;
             coords.Insert(at, coord);
             lists.Insert(at, tower);
+        }
+        return true;
+    }
+
+    /// <summary>Up to this many towers the insertion above is quickest; beyond, its cost would grow with the square.</summary>
+    private const int SmallBoardTowers = 64;
+
+    /// <summary>The same order for a large board: a sort on (processing key, enumeration index), which keeps ties
+    /// in enumeration order as the insertion does.</summary>
+    private bool FillTowersToMoveSorted(SlotMap<Vector2Int, List<BoardItem>> towers, SwipeDirection direction,
+        List<Vector2Int> coords, List<List<BoardItem>> lists)
+    {
+        _unsortedCoords.Clear();
+        _unsortedTowers.Clear();
+        foreach (var (coord, tower) in towers)
+        {
+            if (IsFrozen(tower)) continue;
+            _unsortedCoords.Add(coord);
+            _unsortedTowers.Add(tower);
+        }
+        int n = _unsortedCoords.Count;
+        if (_moverOrder.Length < n) _moverOrder = new long[Math.Max(n, _moverOrder.Length * 2)];
+        for (int i = 0; i < n; i++) _moverOrder[i] = ((long)ProcessingKey(_unsortedCoords[i], direction) << 32) | (uint)i;
+        Array.Sort(_moverOrder, 0, n);
+        for (int i = 0; i < n; i++)
+        {
+            int index = (int)(_moverOrder[i] & 0xFFFFFFFF);
+            coords.Add(_unsortedCoords[index]);
+            lists.Add(_unsortedTowers[index]);
         }
         return true;
     }
@@ -233,6 +272,16 @@ public partial class BoardLogic
             if (IsInside(cell)) _towerGrid[GridIndex(cell)] = tower;
             else _towerGridCoversAll = false;
         }
+        _towerGridVersion = Towers.Version;
+    }
+
+    /// <summary>Keeps the grid in step with a tower that has just appeared or gone, when it was in step before; a
+    /// pass thus never rebuilds the whole grid after each moving tower.</summary>
+    private void OnTowerKeyChanged(Vector2Int cell, List<BoardItem>? tower, int versionBefore)
+    {
+        if (_towerGridVersion != versionBefore) return;
+        if (IsInside(cell)) _towerGrid[GridIndex(cell)] = tower;
+        else if (tower != null) _towerGridCoversAll = false;
         _towerGridVersion = Towers.Version;
     }
 

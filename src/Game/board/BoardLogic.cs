@@ -61,7 +61,9 @@ public partial class BoardLogic
         if (!Towers.TryGetValue(coord, out var tower))
         {
             tower = _isSwiping && _spareTowers.Count > 0 ? _spareTowers.Pop() : new List<BoardItem>(8);
+            int version = Towers.Version;
             Towers.Add(coord, tower);
+            OnTowerKeyChanged(coord, tower, version);
         }
         item.ElementData.Altitude = tower.Count == 0 ? 0 : tower[^1].ElementData.Altitude + 1;
         tower.Add(item);
@@ -73,7 +75,9 @@ public partial class BoardLogic
         var coord = item.ElementData.Coord;
         if (!Towers.TryGetValue(coord, out var tower)) return;
         if (!tower.Remove(item) || tower.Count > 0) return;
+        int version = Towers.Version;
         Towers.Remove(coord);
+        OnTowerKeyChanged(coord, null, version);
         // Within a swipe nobody outside the model holds an emptied tower, so its list can serve the next new tower.
         if (_isSwiping) _spareTowers.Push(tower);
     }

@@ -96,7 +96,7 @@ public static class BoardNotation
             }
             if (i < row.Length && !char.IsWhiteSpace(row[i]))
             {
-                error = $"row {y + 1}, cell {cells + 1}: cells must be separated by spaces (found '{row[i]}')";
+                error = $"row {y + 1}, cell {cells + 1}: cells must be separated by spaces (found '{CharacterAt(row, i)}')";
                 return false;
             }
             cells++;
@@ -104,6 +104,10 @@ public static class BoardNotation
         error = "";
         return true;
     }
+
+    /// <summary>The whole character at <paramref name="i"/>: both halves of a surrogate pair (an emoji), not one.</summary>
+    private static string CharacterAt(string text, int i) =>
+        char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]) ? text.Substring(i, 2) : text[i].ToString();
 
     private static bool TryParseItem(string text, out ItemSpec item, out string error)
     {

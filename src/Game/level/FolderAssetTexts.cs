@@ -10,15 +10,23 @@ public sealed class FolderAssetTexts : IAssetTexts
 
     public FolderAssetTexts(string root) => Root = root;
 
+    /// <summary>Files that could not be read (left out of <see cref="LoadAll"/>), each named with the reason.</summary>
+    public List<LevelProblem> ReadProblems { get; } = new();
+
     public IReadOnlyList<LevelText> LoadAll(string folder)
     {
         var dir = Path.Combine(Root, folder);
         if (!Directory.Exists(dir)) return Array.Empty<LevelText>();
-        return Directory.GetFiles(dir)
-            .Where(f => Path.GetExtension(f) is ".json" or ".txt")
-            .Select(f => new LevelText(Path.GetFileNameWithoutExtension(f), File.ReadAllText(f)))
-            .OrderBy(t => t.Name, NaturalNameComparer.Instance)
-            .ToList();
+        var texts = new List<LevelText>();
+        foreach (var f in Directory.GetFiles(dir).Where(f => Path.GetExtension(f) is ".json" or ".txt"))
+        {
+            try { texts.Add(new LevelText(Path.GetFileNameWithoutExtension(f), File.ReadAllText(f))); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                ReadProblems.Add(new(ProblemSeverity.Error, $"{folder}/{Path.GetFileName(f)}", null, null, $"cannot be read: {e.Message}"));
+            }
+        }
+        return texts.OrderBy(t => t.Name, NaturalNameComparer.Instance).ToList();
     }
 
     public string LoadText(string path)

@@ -39,7 +39,7 @@ public sealed partial class LevelData
         if (!string.IsNullOrWhiteSpace(jsonTemplateText))
         {
             var template = JsonNode.Parse(jsonTemplateText);
-            foreach (var p in LevelProperty.ListOf(template?["object"])) yield return p;
+            foreach (var p in LevelProperty.ListOf(LevelJson.Member(template, "object"))) yield return p;
         }
         foreach (var p in LevelProperty.ListOf(JsonNode.Parse(jsonText))) yield return p;
     }
@@ -49,9 +49,7 @@ public sealed partial class LevelData
 
     private static int NumberOf(JsonNode? mapObject, string member)
     {
-        var node = mapObject?[member];
-        if (node is JsonValue v && v.TryGetValue<double>(out var d)) return (int)d;
-        return 0;
+        return LevelJson.Number(LevelJson.Member(mapObject, member)) is double d ? (int)Math.Clamp(d, int.MinValue, int.MaxValue) : 0;
     }
 
     public static LevelGoalData ParseLevelGoalData(string jsonText, string jsonTemplateText)
@@ -78,7 +76,7 @@ public sealed partial class LevelData
     public static SingleTowerGenData ParseSingleTowerGenData(string jsonText, string jsonTemplateText)
     {
         var node = JsonNode.Parse(jsonText);
-        var gen = new SingleTowerGenData { Id = node?["type"]?.GetValue<string>() ?? "", Coord = CellOf(node) };
+        var gen = new SingleTowerGenData { Id = LevelJson.String(LevelJson.Member(node, "type")) ?? "", Coord = CellOf(node) };
         foreach (var p in TemplateThenOwn(jsonText, jsonTemplateText)) ReadSingleTowerGenProperty(gen, p);
         return gen;
     }
@@ -86,7 +84,7 @@ public sealed partial class LevelData
     public static ElementData ParseElementData(string jsonText, string jsonTemplateText)
     {
         var node = JsonNode.Parse(jsonText);
-        var type = node?["type"]?.GetValue<string>() ?? "";
+        var type = LevelJson.String(LevelJson.Member(node, "type")) ?? "";
         var element = new ElementData(type.Replace("E_", ""), CellOf(node));
         foreach (var p in TemplateThenOwn(jsonText, jsonTemplateText)) ReadElementProperty(element, p);
         return element;

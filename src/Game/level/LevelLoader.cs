@@ -17,34 +17,77 @@ public static class LevelLoader
     public static List<LevelData> GetLevelDatas(IAssetTexts assets) =>
         CreateLevelDatas(assets.LoadAll(LEVELS_FOLDER), assets.LoadAll(TEMPLATES_FOLDER));
 
+    /// <summary>One level per text, in the order given; the first file that cannot be played stops loading with
+    /// an error naming it (the game itself uses <see cref="LoadLevelSet"/>, which skips such files).</summary>
     public static List<LevelData> CreateLevelDatas(IEnumerable<LevelText> levelTexts, IEnumerable<LevelText> elementTexts)
     {
-        var templates = new Dictionary<string, string>();
-        foreach (var t in elementTexts) templates[t.Name] = t.Text;
+        var templates = LevelTemplates.From(elementTexts);
         var result = new List<LevelData>();
         foreach (var level in levelTexts) result.Add(CreateLevelData(level, templates));
         return result;
     }
 
-    /// <summary>One level from its text; a malformed file stops with an error naming the asset and the object.</summary>
-    public static LevelData CreateLevelData(LevelText level, IReadOnlyDictionary<string, string> templates)
+    /// <summary>What the game starts with: every level that can be played and the scripted swipes re-keyed to
+    /// them; a level, template or scripted-swipe file that cannot be read is left out with a problem naming it.</summary>
+    public static (LevelSet levels, Dictionary<int, List<Global.SwipeDirection>> ftue) LoadForGame(IAssetTexts assets)
     {
-        var objects = ObjectsOf(level);
-        var data = new LevelData { LevelId = LevelData.ParseLevelId(level.Name) };
+        var set = LoadLevelSet(assets.LoadAll(LEVELS_FOLDER), assets.LoadAll(TEMPLATES_FOLDER));
+        if (assets is FolderAssetTexts folder) set.Problems.InsertRange(0, folder.ReadProblems);
+        Dictionary<int, List<Global.SwipeDirection>> ftue;
+        try { ftue = set.Rekey(GetFTUEActions(assets)); }
+        catch (Exception e) when (e is LevelFormatException or IOException or UnauthorizedAccessException)
+        {
+            var message = e.Message.StartsWith(FTUE_ACTIONS, StringComparison.Ordinal) ? e.Message : $"{FTUE_ACTIONS}.json: {e.Message}";
+            set.Problems.Add(new(ProblemSeverity.Error, FTUE_ACTIONS + ".json", null, null, message + " (played without scripted swipes)"));
+            ftue = new Dictionary<int, List<Global.SwipeDirection>>();
+        }
+        return (set, ftue);
+    }
+
+    /// <summary>Every level that can be played, with a problem for each file that cannot (which is left out).</summary>
+    public static LevelSet LoadLevelSet(IEnumerable<LevelText> levelTexts, IEnumerable<LevelText> elementTexts)
+    {
+        var templates = LevelTemplates.From(elementTexts);
+        var set = new LevelSet();
+        int position = 0;
+        foreach (var level in levelTexts)
+        {
+            var read = LevelFile.Read(level, templates);
+            foreach (var p in read.Problems.Where(p => p.Severity == ProblemSeverity.Error))
+                if (!set.Problems.Contains(p)) set.Problems.Add(p);
+            if (read.Data != null)
+            {
+                set.Levels.Add(read.Data);
+                set.FilePositions.Add(position);
+            }
+            else set.Skipped.Add(level.Name);
+            position++;
+        }
+        return set;
+    }
+
+    public static LevelData CreateLevelData(LevelText level, IReadOnlyDictionary<string, string> templates) =>
+        CreateLevelData(level, new LevelTemplates(templates));
+
+    /// <summary>One level from its text; a file that cannot be played stops with an error naming the file, the
+    /// object and the key at fault.</summary>
+    public static LevelData CreateLevelData(LevelText level, LevelTemplates templates)
+    {
+        var read = LevelFile.Read(level, templates);
+        if (read.Data != null) return read.Data;
+        throw new LevelFormatException(read.OwnErrors(level.Name).ToList());
+    }
+
+    /// <summary>The level model from the objects of a map already read and checked by <see cref="LevelFile"/>:
+    /// each object goes, with its type's template, to the parser of its type.</summary>
+    internal static LevelData Build(string name, JsonArray objects, LevelTemplates templates)
+    {
+        var data = new LevelData { LevelId = LevelData.ParseLevelId(name) };
         foreach (var obj in objects)
         {
             if (obj is not JsonObject o) continue;
-            var type = o["type"] is JsonValue tv && tv.GetValueKind() == JsonValueKind.String ? tv.GetValue<string>() : "";
-            var templateText = templates.GetValueOrDefault(type, "");
-            var objectText = o.ToJsonString();
-            try
-            {
-                Dispatch(data, type, objectText, templateText);
-            }
-            catch (Exception e) when (e is FormatException or JsonException or InvalidOperationException)
-            {
-                throw new LevelFormatException($"{level.Name}: object {o["id"]?.ToJsonString() ?? "?"} ({type}): {e.Message}", e);
-            }
+            var type = LevelJson.String(LevelJson.Member(o, "type")) ?? "";
+            Dispatch(data, type, o.ToJsonString(), templates.TextOf(type));
         }
         return data;
     }
@@ -52,13 +95,13 @@ public static class LevelLoader
     /// <summary>The map objects of the level's object layer (the second layer).</summary>
     public static JsonArray ObjectsOf(LevelText level)
     {
-        JsonNode? root;
-        try { root = JsonNode.Parse(level.Text); }
-        catch (JsonException e) { throw new LevelFormatException($"{level.Name}: not valid JSON: {e.Message}", e); }
-        if (root?["layers"] is not JsonArray layers || layers.Count < 2)
-            throw new LevelFormatException($"{level.Name}: the map needs a second layer holding the level objects");
-        if (layers[1]?["objects"] is not JsonArray objects)
-            throw new LevelFormatException($"{level.Name}: the second layer has no \"objects\" (it must be an object layer)");
+        var problems = new List<string>();
+        var root = LevelJson.Parse(level.Text, problems);
+        if (problems.Count > 0) throw new LevelFormatException($"{level.Name}.json: {problems[0]}");
+        if (LevelJson.Member(root, "layers") is not JsonArray layers || layers.Count < 2)
+            throw new LevelFormatException($"{level.Name}.json: the map needs a second layer holding the level objects");
+        if (LevelJson.Member(layers[1], "objects") is not JsonArray objects)
+            throw new LevelFormatException($"{level.Name}.json: the second layer has no \"objects\" (it must be an object layer)");
         return objects;
     }
 
@@ -79,14 +122,18 @@ public static class LevelLoader
     public static Dictionary<int, List<Global.SwipeDirection>> ParseFTUEActions(string text)
     {
         var result = new Dictionary<int, List<Global.SwipeDirection>>();
-        if (JsonNode.Parse(text) is not JsonObject root)
-            throw new LevelFormatException($"{FTUE_ACTIONS}: must be a JSON object of level position → list of swipes");
+        const string file = FTUE_ACTIONS + ".json";
+        var problems = new List<string>();
+        var node = LevelJson.Parse(text, problems);
+        if (problems.Count > 0) throw new LevelFormatException($"{file}: {problems[0]}");
+        if (node is not JsonObject root)
+            throw new LevelFormatException($"{file}: must be a JSON object of level position → list of swipes");
         foreach (var (key, value) in root)
         {
             if (!int.TryParse(key, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var index))
-                throw new LevelFormatException($"{FTUE_ACTIONS}: key \"{key}\" is not a level position");
+                throw new LevelFormatException($"{file}: key \"{key}\" is not a level position");
             if (value is not JsonArray swipes)
-                throw new LevelFormatException($"{FTUE_ACTIONS}: \"{key}\" must be a list of swipes");
+                throw new LevelFormatException($"{file}: \"{key}\" must be a list of swipes");
             var list = new List<Global.SwipeDirection>();
             foreach (var s in swipes) list.Add(ParseSwipe(key, s));
             result[index] = list;
@@ -96,15 +143,12 @@ public static class LevelLoader
 
     private static Global.SwipeDirection ParseSwipe(string key, JsonNode? s)
     {
-        if (s is JsonValue v)
-        {
-            if (v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<int>(out var n) && Enum.IsDefined((Global.SwipeDirection)n))
-                return (Global.SwipeDirection)n;
-            if (v.GetValueKind() == JsonValueKind.String && Enum.TryParse<Global.SwipeDirection>(v.GetValue<string>(), false, out var d)
-                && Enum.IsDefined(d) && !int.TryParse(v.GetValue<string>(), out _))
-                return d;
-        }
-        throw new LevelFormatException($"{FTUE_ACTIONS}: \"{key}\" holds {s?.ToJsonString() ?? "null"}, which is not a swipe (Right, Left, Up, Down or 1–4)");
+        if (LevelJson.Number(s) is double n && n == Math.Floor(n) && n >= 0 && n <= 4)
+            return (Global.SwipeDirection)(int)n;
+        if (LevelJson.String(s) is { } name && Enum.TryParse<Global.SwipeDirection>(name, false, out var d)
+            && Enum.IsDefined(d) && !int.TryParse(name, out _))
+            return d;
+        throw new LevelFormatException($"{FTUE_ACTIONS}.json: \"{key}\" holds {LevelJson.Describe(s)}, which is not a swipe (Right, Left, Up, Down or 1–4)");
     }
 
     public static int GetNextLevelId(int levelId) => levelId + 1;
@@ -122,10 +166,37 @@ public static class LevelLoader
     }
 }
 
-/// <summary>A level, template or scripted-swipe file that cannot be read; the message names the file and object.</summary>
+/// <summary>A level, template or scripted-swipe file that cannot be read; the message names the file, the object
+/// and the key.</summary>
 public sealed class LevelFormatException : Exception
 {
-    public LevelFormatException(string message, Exception? inner = null) : base(message, inner) { }
+    /// <summary>Every problem that stopped the file (one, when the message was given directly).</summary>
+    public IReadOnlyList<LevelProblem> Problems { get; }
+
+    public LevelFormatException(string message, Exception? inner = null) : base(message, inner) => Problems = Array.Empty<LevelProblem>();
+
+    public LevelFormatException(IReadOnlyList<LevelProblem> problems)
+        : base(problems.Count == 0 ? "the level cannot be read" : string.Join(Environment.NewLine, problems.Select(p => p.Text))) => Problems = problems;
+}
+
+/// <summary>The levels that can be played, in file order, and what was wrong with those left out.</summary>
+public sealed class LevelSet
+{
+    public List<LevelData> Levels { get; } = new();
+    /// <summary>For each level of <see cref="Levels"/>, its position among all the level files.</summary>
+    public List<int> FilePositions { get; } = new();
+    public List<LevelProblem> Problems { get; } = new();
+    /// <summary>The asset names of the files left out.</summary>
+    public List<string> Skipped { get; } = new();
+
+    /// <summary>Scripted swipes keyed by file position, re-keyed to the positions of the levels kept.</summary>
+    public Dictionary<int, List<Global.SwipeDirection>> Rekey(IReadOnlyDictionary<int, List<Global.SwipeDirection>> byFilePosition)
+    {
+        var result = new Dictionary<int, List<Global.SwipeDirection>>();
+        for (int i = 0; i < FilePositions.Count; i++)
+            if (byFilePosition.TryGetValue(FilePositions[i], out var swipes)) result[i] = swipes;
+        return result;
+    }
 }
 
 /// <summary>Where the loader gets its texts (the game's resources, or a folder for the tools).</summary>

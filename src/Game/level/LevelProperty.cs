@@ -12,14 +12,14 @@ public readonly record struct LevelProperty(string Name, JsonNode? Value)
     public static List<LevelProperty> ListOf(JsonNode? mapObject)
     {
         var list = new List<LevelProperty>();
-        if (mapObject?["properties"] is not JsonArray props) return list;
+        if (LevelJson.Member(mapObject, "properties") is not JsonArray props) return list;
         foreach (var p in props)
         {
             if (p is not JsonObject o) continue;
-            if (o["name"] is not JsonValue nv || nv.GetValueKind() != JsonValueKind.String) continue;
+            if (LevelJson.Member(o, "name") is not JsonValue nv || nv.GetValueKind() != JsonValueKind.String) continue;
             var name = nv.GetValue<string>();
             if (string.IsNullOrEmpty(name)) continue;
-            list.Add(new LevelProperty(name, o["value"]));
+            list.Add(new LevelProperty(name, LevelJson.Member(o, "value")));
         }
         return list;
     }
@@ -33,7 +33,9 @@ public readonly record struct LevelProperty(string Name, JsonNode? Value)
         {
             switch (v.GetValueKind())
             {
-                case JsonValueKind.Number: return v.GetValue<double>();
+                case JsonValueKind.Number:
+                    if (v.TryGetValue<double>(out var n)) return n;
+                    break;
                 case JsonValueKind.String:
                     if (double.TryParse(v.GetValue<string>(), NumberStyles.Float, CultureInfo.InvariantCulture, out var d)) return d;
                     break;

@@ -12,7 +12,7 @@ public static class LevelSetValidator
         var validator = new LevelValidator(templates.ToDictionary(t => t.Name, t => t.Text));
         validator.ValidateTemplates(templates);
         foreach (var level in levels) validator.Validate(level);
-        var problems = validator.Problems.ToList();
+        var problems = assets.ReadProblems.Concat(validator.Problems).ToList();
         if (levels.Count == 0)
             problems.Add(new(ProblemSeverity.Error, Path.Combine(assetsRoot, LevelLoader.LEVELS_FOLDER), null, null, "no level files"));
         problems.AddRange(CheckNumbering(levels));
@@ -33,8 +33,15 @@ public static class LevelSetValidator
             var validator = new LevelValidator(templates.ToDictionary(t => t.Name, t => t.Text));
             foreach (var f in group)
             {
-                if (!File.Exists(f)) { problems.Add(new(ProblemSeverity.Error, f, null, null, "no such file")); continue; }
-                validator.Validate(new LevelText(Path.GetFileNameWithoutExtension(f), File.ReadAllText(f)));
+                if (!File.Exists(f)) { problems.Add(new(ProblemSeverity.Error, f, null, null, Directory.Exists(f) ? "is a folder, not a level file" : "no such file")); continue; }
+                string text;
+                try { text = File.ReadAllText(f); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    problems.Add(new(ProblemSeverity.Error, f, null, null, $"cannot be read: {e.Message}"));
+                    continue;
+                }
+                validator.Validate(new LevelText(Path.GetFileNameWithoutExtension(f), text));
             }
             problems.AddRange(validator.Problems);
         }
@@ -69,9 +76,10 @@ public static class LevelSetValidator
             return actions.Keys.Where(k => k < 0 || k >= levelCount).Select(k =>
                 new LevelProblem(ProblemSeverity.Error, file, null, null, $"level position {k} does not exist ({levelCount} levels)")).ToList();
         }
-        catch (Exception e) when (e is LevelFormatException or System.Text.Json.JsonException)
+        catch (LevelFormatException e)
         {
-            return new[] { new LevelProblem(ProblemSeverity.Error, file, null, null, e.Message) };
+            var message = e.Message.StartsWith(file + ": ", StringComparison.Ordinal) ? e.Message[(file.Length + 2)..] : e.Message;
+            return new[] { new LevelProblem(ProblemSeverity.Error, file, null, null, message) };
         }
     }
 }

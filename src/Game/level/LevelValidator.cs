@@ -1,30 +1,19 @@
 using System.Globalization;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Dromlet.Miscellaneous;
 using static Dromlet.Miscellaneous.Global.ElementID;
 
 namespace Dromlet.Level;
 
-public enum ProblemSeverity { Warning, Error }
-
-/// <summary>One thing wrong with a level file, named by file, object id and object type.</summary>
-public sealed record LevelProblem(ProblemSeverity Severity, string File, int? ObjectId, string? ObjectType, string Message)
-{
-    public override string ToString()
-    {
-        var where = ObjectId is int id ? $"{File}: object {id} ({ObjectType})" :
-            ObjectType != null ? $"{File}: {ObjectType}" : File;
-        return $"{(Severity == ProblemSeverity.Error ? "error" : "warning")}: {where}: {Message}";
-    }
-}
-
-/// <summary>Checks level files the way a designer needs: every mistake the loader would silently ignore or that
-/// makes a level unplayable is reported, each with the file and the object at fault.</summary>
+/// <summary>
+/// Checks level files the way a designer needs: first everything the loader refuses (<see cref="LevelFile"/>:
+/// a file that is not a map, values of the wrong kind, anything beyond <see cref="LevelLimits"/>), then every
+/// mistake the loader would silently ignore or that makes a level unwinnable. Each problem names the file, the
+/// object and the key; every problem of every file is reported, and nothing a file holds makes it throw.
+/// </summary>
 public sealed class LevelValidator
 {
-    public const int MAX_GENERATORS = 8;
-    private static readonly string[] ElementIds = { E_LOCK, E_PLANE, E_RING, ADS_SLOT, INVALID };
+    public const int MAX_GENERATORS = LevelLimits.MAX_GENERATORS;
     private static readonly string[] PermanentIds = { INVALID, E_PLANE };
 
     private static readonly HashSet<string> GoalProps = new(new[] { "moves", "time", "count_any_colors", "e_count_ring" }
@@ -36,31 +25,39 @@ public sealed class LevelValidator
         "count_stack_min", "count_stack_max", "count_colors_min", "count_colors_max" }
         .Concat(ALL_COLORS.Select(c => "percent_colors_" + c.ToLowerInvariant())));
     private static readonly HashSet<string> ElementProps = new() { "hp" };
-    private static readonly HashSet<string> StringProps = new();
 
-    private readonly IReadOnlyDictionary<string, string> _templates;
+    private readonly LevelTemplates _templates;
     private readonly List<LevelProblem> _problems = new();
 
-    public LevelValidator(IReadOnlyDictionary<string, string> templates) => _templates = templates;
+    public LevelValidator(IReadOnlyDictionary<string, string> templates) : this(new LevelTemplates(templates)) { }
+
+    public LevelValidator(LevelTemplates templates) => _templates = templates;
 
     public IReadOnlyList<LevelProblem> Problems => _problems;
 
-    private void Error(string file, int? id, string? type, string msg) => _problems.Add(new(ProblemSeverity.Error, file, id, type, msg));
-    private void Warn(string file, int? id, string? type, string msg) => _problems.Add(new(ProblemSeverity.Warning, file, id, type, msg));
+    private void Error(string file, int? id, string? type, string msg, string? key = null) => Add(new(ProblemSeverity.Error, file, id, type, msg, key));
+    private void Warn(string file, int? id, string? type, string msg, string? key = null) => Add(new(ProblemSeverity.Warning, file, id, type, msg, key));
 
-    /// <summary>Checks the template files themselves: readable, and only properties their type knows.</summary>
+    private void Add(LevelProblem problem)
+    {
+        if (!_problems.Contains(problem)) _problems.Add(problem);
+    }
+
+    /// <summary>Checks the template files themselves: readable, and only properties their type knows, in range.</summary>
     public void ValidateTemplates(IEnumerable<LevelText> templates)
     {
         foreach (var t in templates)
         {
-            var file = t.Name + ".json";
-            JsonNode? root;
-            try { root = JsonNode.Parse(t.Text); }
-            catch (JsonException e) { Error(file, null, null, $"not valid JSON: {e.Message}"); continue; }
-            if (root?["object"] is not JsonObject obj) { Error(file, null, null, "a template needs an \"object\" member"); continue; }
+            var file = _templates.FileOf(t.Name);
+            var found = new List<LevelProblem>();
+            var obj = _templates.Get(t.Name, found);
+            foreach (var p in found) Add(p);
+            if (obj is not JsonObject o) continue;
             var known = KnownProps(t.Name);
             if (known == null) { Warn(file, null, t.Name, "no object type of that name reads a template (Stack_ objects never do)"); continue; }
-            CheckProperties(file, null, t.Name, obj, known);
+            CheckProperties(file, null, t.Name, o, known);
+            if (ValueLimits.For(t.Name) is { } limits)
+                foreach (var p in LevelProperty.ListOf(o)) limits.Check(p, (message, key) => Error(file, null, t.Name, message, key));
         }
     }
 
@@ -75,74 +72,62 @@ public sealed class LevelValidator
         return null;
     }
 
-    /// <summary>Checks one level file; returns the loaded level when it could be read at all.</summary>
+    /// <summary>Checks one level file; returns the loaded level when it has no error.</summary>
     public LevelData? Validate(LevelText level)
     {
         var file = level.Name + ".json";
         int before = _problems.Count(p => p.Severity == ProblemSeverity.Error);
-        JsonNode? root;
-        try { root = JsonNode.Parse(level.Text); }
-        catch (JsonException e) { Error(file, null, null, $"not valid JSON: {e.Message}"); return null; }
-        try { LevelData.ParseLevelId(level.Name); }
-        catch (FormatException e) { Error(file, null, null, e.Message); }
-        if (root?["layers"] is not JsonArray layers || layers.Count < 2)
+        LevelFileResult read;
+        try { read = LevelFile.Read(level, _templates); }
+        catch (Exception e)
         {
-            Error(file, null, null, "missing object layer: the map needs a second layer holding the level objects");
+            // A fault of the checks themselves still names the file and leaves the other files' report whole.
+            Error(file, null, null, $"the file could not be checked ({e.GetType().Name}: {e.Message})");
             return null;
         }
-        if (layers[0]?["type"]?.ToString() is string t0 && t0 != "tilelayer")
-            Warn(file, null, null, $"layer 0 should be the tile layer of the board, not a {t0}");
-        if (layers[1]?["objects"] is not JsonArray objects)
+        foreach (var p in read.Problems) Add(p);
+        if (read.Objects is { } objects && read.Root is { } root)
         {
-            Error(file, null, null, "missing object layer: the second layer has no \"objects\" (it must be an object layer)");
-            return null;
+            try { CheckDesign(file, read, objects, root); }
+            catch (Exception e)
+            {
+                Error(file, null, null, $"the file could not be checked to the end ({e.GetType().Name}: {e.Message})");
+            }
         }
-        if (root["tilewidth"]?.ToString() is string tw && tw != "1" || root["tileheight"]?.ToString() is string th && th != "1")
-            Warn(file, null, null, "the map grid should be 1 × 1 pixels so that an object's x and y are its cell");
-
-        foreach (var node in objects) CheckObject(file, node);
-
-        LevelData data;
-        try { data = LevelLoader.CreateLevelData(level, _templates); }
-        catch (Exception e) when (e is LevelFormatException or FormatException)
-        {
-            Error(file, null, null, e.Message);
-            return null;
-        }
-        CheckLevel(file, data, objects, root);
         int after = _problems.Count(p => p.Severity == ProblemSeverity.Error);
-        return after == before ? data : null;
+        return after == before ? read.Data : null;
     }
 
-    private static int? IdOf(JsonNode? o) => o?["id"] is JsonValue v && v.TryGetValue<double>(out var d) ? (int)d : null;
-    private static string TypeOf(JsonNode? o) =>
-        o?["type"] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : "";
-
-    private void CheckObject(string file, JsonNode? node)
+    private void CheckDesign(string file, LevelFileResult read, JsonArray objects, JsonNode root)
     {
-        if (node is not JsonObject o) { Error(file, null, null, "an entry of the object layer is not an object"); return; }
+        if (LevelJson.Member(root, "layers") is JsonArray layers && LevelJson.String(LevelJson.Member(layers[0], "type")) is string t0 && t0 != "tilelayer")
+            Warn(file, null, null, $"layer 0 should be the tile layer of the board, not a {t0}", "layers");
+        if (LevelJson.Member(root, "tilewidth") is { } tw && LevelJson.Number(tw) != 1 || LevelJson.Member(root, "tileheight") is { } th && LevelJson.Number(th) != 1)
+            Warn(file, null, null, "the map grid should be 1 × 1 pixels so that an object's x and y are its cell", "tilewidth");
+        for (int i = 0; i < objects.Count; i++) CheckObject(file, i, objects[i]);
+        if (read.Data is { } data) CheckLevel(file, data, objects, root);
+    }
+
+    private static int? IdOf(JsonNode? o) => LevelFile.IdOf(o);
+    private static string TypeOf(JsonNode? o) => LevelFile.TypeOf(o);
+
+    private void CheckObject(string file, int index, JsonNode? node)
+    {
+        if (node is not JsonObject o) return; // the loader's checks said so
         int? id = IdOf(o);
         var type = TypeOf(o);
-        if (type == "") { Error(file, id, "no type", "the object has no type"); return; }
-        foreach (var axis in new[] { "x", "y" })
-            if (o[axis] is not JsonValue v || !v.TryGetValue<double>(out var d) || d != Math.Floor(d))
-                Error(file, id, type, $"{axis} must be a whole cell number, found {o[axis]?.ToJsonString() ?? "nothing"}");
+        var named = LevelFile.Describe(o, index);
+        if (type == "") { Error(file, id, named, "the object has no type", "type"); return; }
 
-        if (type.Contains("Stack_", StringComparison.Ordinal)) { CheckStack(file, id, type, o); return; }
-        if (type.Contains("E_", StringComparison.Ordinal) && type != "Goal")
-        {
-            var elementId = type.Replace("E_", "");
-            if (!ElementIds.Contains(elementId))
-                Error(file, id, type, $"unknown element \"{elementId}\" (known: E_Lock, E_Plane, E_Ring, E_AdsSlot, E_Invalid)");
-        }
+        if (type.Contains("Stack_", StringComparison.Ordinal)) { CheckStack(file, id, named, o); return; }
         var known = KnownProps(type);
         if (known == null)
         {
-            Error(file, id, type, "unknown object type: the loader ignores it (known: Goal, Board, TowerGen, Stack_…, E_…, " +
-                string.Join(", ", ALL_GENERATORS) + ")");
+            Error(file, id, named, "unknown object type: the loader ignores it (known: Goal, Board, TowerGen, Stack_…, E_…, " +
+                string.Join(", ", ALL_GENERATORS) + ")", "type");
             return;
         }
-        CheckProperties(file, id, type, o, known);
+        CheckProperties(file, id, named, o, known);
     }
 
     private void CheckProperties(string file, int? id, string type, JsonObject o, HashSet<string> known)
@@ -155,30 +140,25 @@ public sealed class LevelValidator
             {
                 var hint = p.Name.StartsWith("count_", StringComparison.Ordinal) || p.Name.StartsWith("percent_", StringComparison.Ordinal)
                     ? " (unknown colour?)" : "";
-                Error(file, id, type, $"unknown property \"{p.Name}\"{hint}: the loader ignores it");
+                Error(file, id, type, $"unknown property \"{p.Name}\"{hint}: the loader ignores it", p.Name);
                 continue;
             }
             double value;
             try { value = p.AsDouble(); }
-            catch (FormatException e) { Error(file, id, type, e.Message); continue; }
-            if (p.Name.StartsWith("percent_", StringComparison.Ordinal)) CheckPercent(file, id, type, p, value);
+            catch (FormatException) { continue; } // the loader's checks said so
+            if (p.Name.StartsWith("percent_", StringComparison.Ordinal) && p.Name is not ("percent_continous" or "percent_neighbourMatching"))
+                CheckPercent(file, id, type, p, value);
         }
     }
 
     private void CheckPercent(string file, int? id, string type, LevelProperty p, double value)
     {
-        bool chance = p.Name is "percent_continous" or "percent_neighbourMatching";
-        if (chance)
-        {
-            if (value < 0 || value > 1) Error(file, id, type, $"\"{p.Name}\" is a chance from 0 to 1, found {p.Describe()}");
-            return;
-        }
-        if (value > 1) Error(file, id, type, $"\"{p.Name}\" is a fraction (0.25 for 25 %), found {p.Describe()}");
+        if (value > 1 || !double.IsFinite(value)) return; // refused by the loader
         int pct = LevelData.ParsePercentage((float)value);
         if (value > 0 && pct <= 0)
-            Warn(file, id, type, $"\"{p.Name}\" = {p.Describe()} is below 1 % and is ignored");
+            Warn(file, id, type, $"\"{p.Name}\" = {p.Describe()} is below 1 % and is ignored", p.Name);
         else if (value > 0 && pct != (int)Math.Round(value * 100))
-            Warn(file, id, type, $"\"{p.Name}\" = {p.Describe()} becomes {pct} % (percents are truncated)");
+            Warn(file, id, type, $"\"{p.Name}\" = {p.Describe()} becomes {pct} % (percents are truncated)", p.Name);
     }
 
     private void CheckSorted(string file, int? id, string type, List<LevelProperty> props, ProblemSeverity severity)
@@ -187,8 +167,8 @@ public sealed class LevelValidator
             if (string.CompareOrdinal(props[i - 1].Name, props[i].Name) > 0)
             {
                 var msg = $"properties are not sorted by name (\"{props[i - 1].Name}\" before \"{props[i].Name}\"): the editor sorts them on save";
-                if (severity == ProblemSeverity.Error) Error(file, id, type, msg + ", which would change this stack");
-                else Warn(file, id, type, msg);
+                if (severity == ProblemSeverity.Error) Error(file, id, type, msg + ", which would change this stack", props[i].Name);
+                else Warn(file, id, type, msg, props[i].Name);
                 return;
             }
     }
@@ -197,40 +177,31 @@ public sealed class LevelValidator
     {
         var props = LevelProperty.ListOf(o);
         var layers = props.Where(p => p.Name.Contains("layer_", StringComparison.Ordinal)).ToList();
-        if (layers.Count == 0) Error(file, id, type, "a stack needs layer properties (layer_01 = \"Red*3\" …)");
+        if (layers.Count == 0) Error(file, id, type, "a stack needs layer properties (layer_01 = \"Red*3\" …)", "properties");
         CheckSorted(file, id, type, layers, ProblemSeverity.Error);
         foreach (var p in props.Except(layers))
-            Error(file, id, type, $"unknown property \"{p.Name}\": a stack reads only layer_ properties");
+            Error(file, id, type, $"unknown property \"{p.Name}\": a stack reads only layer_ properties", p.Name);
         foreach (var p in layers)
         {
-            var value = p.AsString();
+            if (LevelJson.String(p.Value) is not { } value) continue; // the loader's checks said so
             int star = value.IndexOf('*');
-            if (star < 0) { Error(file, id, type, $"{p.Name} = \"{value}\" has no asterisk (write Id*count, e.g. Red*3)"); continue; }
-            var itemId = value.Substring(0, star).Trim();
-            var count = value.Substring(star + 1).Trim();
-            if (!int.TryParse(count, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
-                Error(file, id, type, $"{p.Name} = \"{value}\": count \"{count}\" is not a whole number");
-            else if (n <= 0)
-                Warn(file, id, type, $"{p.Name} = \"{value}\" adds nothing");
-            if (!ALL_COLORS.Contains(itemId) && itemId != E_RING)
-                Error(file, id, type, ElementIds.Contains(itemId)
-                    ? $"{p.Name}: \"{itemId}\" cannot be stacked from a layer; place it as an E_{itemId} object"
-                    : $"{p.Name}: unknown colour or element \"{itemId}\"");
+            if (star < 0) { Error(file, id, type, $"{p.Name} = \"{value}\" has no asterisk (write Id*count, e.g. Red*3)", p.Name); continue; }
+            var count = value[(star + 1)..].Trim();
+            if (int.TryParse(count, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n == 0)
+                Warn(file, id, type, $"{p.Name} = \"{value}\" adds nothing", p.Name);
         }
     }
 
     private void CheckLevel(string file, LevelData data, JsonArray objects, JsonNode root)
     {
         var size = data.LevelBoard.Size;
-        if (size.X <= 0 || size.Y <= 0) { Error(file, null, "Board", $"board size {size.X} × {size.Y} has no cells"); return; }
-        if (root["width"]?.ToString() is string mw && root["height"]?.ToString() is string mh &&
-            (mw != size.X.ToString(CultureInfo.InvariantCulture) || mh != size.Y.ToString(CultureInfo.InvariantCulture)))
-            Warn(file, null, "Board", $"the map is {mw} × {mh} but the board is {size.X} × {size.Y}");
+        if (LevelJson.Number(LevelJson.Member(root, "width")) is double mw && LevelJson.Number(LevelJson.Member(root, "height")) is double mh &&
+            (mw != size.X || mh != size.Y))
+            Warn(file, null, "Board", $"the map is {mw} × {mh} but the board is {size.X} × {size.Y}", "size_width");
 
         // objects on cells
         var cellItems = new Dictionary<Vector2Int, List<(int? id, string type, string itemId)>>();
-        var genCells = new Dictionary<Vector2Int, int?>();
-        int generators = 0;
+        var genCells = new Dictionary<Vector2Int, (int? id, string type)>();
         foreach (var node in objects)
         {
             var type = TypeOf(node);
@@ -239,84 +210,60 @@ public sealed class LevelValidator
             bool isElement = !isStack && type.Contains("E_", StringComparison.Ordinal);
             bool isGen = !isStack && !isElement && ALL_GENERATORS.Contains(type);
             if (!isStack && !isElement && !isGen) continue;
-            var cell = new Vector2Int((int)(node?["x"]?.GetValue<double>() ?? 0), (int)(node?["y"]?.GetValue<double>() ?? 0));
+            var cell = LevelFile.CellOf(node);
             if (!LevelBoardItemsGenerator.IsInsideBoard(cell, size))
             {
-                Error(file, id, type, $"cell {cell} is outside the {size.X} × {size.Y} board");
+                // generators outside are refused by the loader; other objects it skips
+                if (!isGen) Error(file, id, type, $"cell {cell} is outside the {size.X} × {size.Y} board: the loader skips it", "x");
                 continue;
             }
-            if (isGen)
-            {
-                generators++;
-                if (genCells.TryGetValue(cell, out var other))
-                    Error(file, id, type, $"two generators on cell {cell} (the other is object {other})");
-                else genCells[cell] = id;
-                continue;
-            }
+            if (isGen) { genCells.TryAdd(cell, (id, type)); continue; }
             if (!cellItems.TryGetValue(cell, out var list)) cellItems[cell] = list = new();
             list.Add((id, type, isElement ? type.Replace("E_", "") : "coins"));
         }
-        if (generators > MAX_GENERATORS)
-            Error(file, null, "Generator", $"{generators} generators; a level has at most {MAX_GENERATORS}");
 
         foreach (var (cell, items) in cellItems)
         {
             var fillers = items.Where(i => PermanentIds.Contains(i.itemId) || i.itemId == ADS_SLOT).ToList();
             if (fillers.Count > 0 && items.Count > 1)
-                Error(file, fillers[0].id, fillers[0].type, $"cell {cell} holds a {fillers[0].itemId} and other items; it must stand alone");
+                Error(file, fillers[0].id, fillers[0].type, $"cell {cell} holds a {GameNames.IdWithName(fillers[0].itemId)} and other items; it must stand alone");
             var locks = items.Where(i => i.itemId == E_LOCK).ToList();
             if (locks.Count > 1) Error(file, locks[1].id, locks[1].type, $"cell {cell} already has a lock (object {locks[0].id})");
         }
-        foreach (var (cell, gid) in genCells)
+        foreach (var (cell, gen) in genCells)
             if (cellItems.TryGetValue(cell, out var items) && items.Any(i => PermanentIds.Contains(i.itemId) || i.itemId == E_LOCK))
             {
                 var blocker = items.First(i => PermanentIds.Contains(i.itemId) || i.itemId == E_LOCK);
-                var generatorType = TypeOf(objects.First(o => IdOf(o) == gid));
-                Error(file, gid, generatorType, $"its cell {cell} is taken by {blocker.itemId} (object {blocker.id}); nothing could ever drop there");
+                Error(file, gen.id, gen.type, $"its cell {cell} is taken by {GameNames.IdWithName(blocker.itemId)} (object {blocker.id}); nothing could ever drop there");
             }
 
-        // generators
-        var towerGen = data.LevelTowerGen;
         var gens = data.SingleTowerGenDatas;
-        for (int i = 0; i < gens.Count; i++)
+        foreach (var g in gens)
         {
-            var g = gens[i];
-            var gid = GeneratorObjectId(objects, g);
-            int low = g.LowestStackCount < 0 ? Global.TowerGen.LOWEST_STACK_COUNT : g.LowestStackCount;
-            int high = g.HighestStackCount < 0 ? Global.TowerGen.HIGHEST_STACK_COUNT : g.HighestStackCount;
             int cLow = g.LowestColorCount < 0 ? Global.TowerGen.LOWEST_COLOR_COUNT : g.LowestColorCount;
-            int cHigh = g.HighestColorCount < 0 ? Global.TowerGen.HIGHEST_COLOR_COUNT : g.HighestColorCount;
-            if (g.Colors.Count == 0) Error(file, gid, g.Id, "the generator has no colour (percent_colors_…)");
-            if (low < 1) Error(file, gid, g.Id, $"count_stack_min is {low}; a generated tower needs at least 1 coin");
-            if (high < low) Error(file, gid, g.Id, $"count_stack_max {high} is below count_stack_min {low}");
-            if (cHigh < 1) Error(file, gid, g.Id, $"count_colors_max is {cHigh}; the generator must draw from at least 1 colour");
             if (cLow > g.Colors.Count && g.Colors.Count > 0)
-                Warn(file, gid, g.Id, $"count_colors_min {cLow} is more than its {g.Colors.Count} colours");
+                Warn(file, LevelFile.GeneratorObjectId(objects, g), g.Id, $"count_colors_min {cLow} is more than its {g.Colors.Count} colours", "count_colors_min");
         }
         if (gens.Count > 0)
         {
-            int lo = towerGen.LowestCoordCount < 0 ? Global.TowerGen.LOWEST_COORD_COUNT : towerGen.LowestCoordCount;
+            var towerGen = data.LevelTowerGen;
             int hi = towerGen.HighestCoordCount < 0 ? Global.TowerGen.HIGHEST_COORD_COUNT : towerGen.HighestCoordCount;
-            if (hi < lo) Error(file, null, "TowerGen", $"perGen_slot_max {hi} is below perGen_slot_min {lo}");
-            if (hi <= 0) Error(file, null, "TowerGen", "perGen_slot_max is 0: no generator ever prepares a tower");
+            if (hi <= 0) Error(file, objects.Where(o => TypeOf(o) == "TowerGen").Select(IdOf).LastOrDefault(), "TowerGen",
+                "perGen_slot_max is 0: no generator ever prepares a tower", "perGen_slot_max");
         }
 
         CheckGoal(file, data, objects);
     }
 
-    private static int? GeneratorObjectId(JsonArray objects, LevelData.SingleTowerGenData g) =>
-        objects.Where(o => TypeOf(o) == g.Id && (int)(o?["x"]?.GetValue<double>() ?? -1) == g.Coord.X &&
-                           (int)(o?["y"]?.GetValue<double>() ?? -1) == g.Coord.Y).Select(IdOf).FirstOrDefault();
-
     private void CheckGoal(string file, LevelData data, JsonArray objects)
     {
         var goal = data.LevelGoal;
         var goalId = objects.Where(o => TypeOf(o) == "Goal").Select(IdOf).LastOrDefault();
-        if (!objects.Any(o => TypeOf(o) == "Goal") && !_templates.ContainsKey("Goal"))
+        if (!objects.Any(o => TypeOf(o) == "Goal") && !_templates.Has("Goal"))
             Error(file, null, "Goal", "the level has no Goal object");
         if (goal.ItemCounts.Count == 0) Error(file, goalId, "Goal", "the goal asks for nothing to collect");
-        if (goal.Move <= 0 && goal.Time <= 0) Warn(file, goalId, "Goal", "neither moves nor time are limited");
-        if (goal.Move > 0 && goal.Time > 0) Warn(file, goalId, "Goal", "both moves and time are limited");
+        if (goal.Move <= 0 && goal.Time <= 0) Warn(file, goalId, "Goal", "neither moves nor time are limited", "moves");
+        if (goal.Move > 0 && goal.Time > 0) Warn(file, goalId, "Goal", "both moves and time are limited", "time");
 
         var size = data.LevelBoard.Size;
         var onBoard = data.ElementDatas.Where(e => LevelBoardItemsGenerator.IsInsideBoard(e.Coord, size)).ToList();
@@ -327,20 +274,21 @@ public sealed class LevelValidator
             if (id == E_RING)
             {
                 int rings = onBoard.Count(e => e.Id == E_RING);
-                if (rings < count) Error(file, goalId, "Goal", $"the goal asks for {count} rings but the board holds {rings}; a goal that can never be met");
+                if (rings < count) Error(file, goalId, "Goal", $"the goal asks for {count} rings (stars) but the board holds {rings}; a goal that can never be met", "e_count_ring");
                 continue;
             }
             if (id == ANY_COLOR)
             {
                 if (generated.Count > 0) continue;
                 int coins = onBoard.Count(e => ALL_COLORS.Contains(e.Id));
-                if (coins < count) Error(file, goalId, "Goal", $"the goal asks for {count} coins but there are only {coins} and no generator; a goal that can never be met");
+                if (coins < count) Error(file, goalId, "Goal", $"the goal asks for {count} coins but there are only {coins} and no generator; a goal that can never be met", "count_any_colors");
                 continue;
             }
             if (generated.Contains(id) || recolours) continue;
             int supply = onBoard.Count(e => e.Id == id);
             if (supply < count || supply < Global.Gameplay.COLLECTABLE_STACK)
-                Error(file, goalId, "Goal", $"the goal asks for {count} {id} but no generator makes {id} and the board holds {supply}; a goal that can never be met");
+                Error(file, goalId, "Goal", $"the goal asks for {count} {id} but no generator makes {id} and the board holds {supply}; a goal that can never be met",
+                    "count_" + id.ToLowerInvariant());
         }
     }
 }

@@ -15,7 +15,8 @@ namespace UIControllers;
 /// </summary>
 public sealed class ActionPhase : UIController
 {
-    public const float GOAL_PANEL_HEIGHT = 270, GOAL_PANEL_Y = -230;
+    // The goal panel hangs under the top bar with room around it (the template's own numbers)
+    public const float GOAL_PANEL_HEIGHT = 270, GOAL_PANEL_Y = -292, GOAL_PANEL_WIDTH = 740;
     public static readonly Color WarningRed = new(1f, 0f, 0f, 1f);
 
     public event Action? OnPause;
@@ -40,6 +41,8 @@ public sealed class ActionPhase : UIController
     public CanvasGroup? _topBarPanel;
     public CanvasGroup? _warningCanvas;
     public GameObject? _confettiContainer;
+    /// <summary>Dims the board while the intro shows the enlarged goals over it, so they read as the focus.</summary>
+    public CanvasGroup? _introVeil;
     public Transform? _coinCounter;
     private bool _isUnlimitedMode;
     private bool _isWarning = true;
@@ -99,6 +102,11 @@ public sealed class ActionPhase : UIController
             t.localScale = Vector3.One;
         }
         if (_topBarPanel != null) _topBarPanel.alpha = 1f;
+        if (_introVeil != null)
+        {
+            Tween.Kill(_introVeil, false);
+            _introVeil.alpha = 0f;
+        }
         VFXs?.Clear();
         ShowWarning(false, 0);
     }
@@ -142,6 +150,12 @@ public sealed class ActionPhase : UIController
             TweenHelpers.AnchoredY(panel, GOAL_PANEL_Y, animDuration).SetEase(Ease.OutCubic).SetDelay(enlargeDuration);
         }
         GoalUI?.EnlargeTaskUIs(animDuration, enlargeDuration);
+        if (_introVeil != null)
+        {
+            Tween.Kill(_introVeil, false);
+            _introVeil.alpha = 1f;
+            _introVeil.TweenFade(0f, animDuration).SetEase(Ease.OutCubic).SetDelay(enlargeDuration).SetTarget(_introVeil);
+        }
         foreach (var t in new[] { _coinCounter, SettingBtn?.transform })
         {
             if (t == null) continue;
@@ -306,6 +320,12 @@ public sealed class ActionPhase : UIController
 
     private void RaiseTutorialComplete() => OnTutorialComplete?.Invoke();
 
+    /// <summary>The back key during play is the pause button (the state ignores it while the level ends).</summary>
+    protected override void OnBack()
+    {
+        if (IsPauseEnabled) OnPause?.Invoke();
+    }
+
     protected override void OnUIRemoved()
     {
         SettingBtn?.RemoveAllListeners();
@@ -331,16 +351,16 @@ public sealed class ActionPhase : UIController
         // top bar: level + round dots on the left, coins in the middle-right, pause at the right
         var barRt = UiKit.Node("TopBar", root.transform, new Vector2(1080, 150), new Vector2(0, -75), top);
         var bar = barRt.gameObject.AddComponent<CanvasGroup>();
-        var levelChip = UiKit.Panel(barRt, "LevelChip", new Vector2(300, 86), new Vector2(-360, 22), Palette.HudBar, 43);
+        var levelChip = UiKit.Panel(barRt, "LevelChip", new Vector2(300, 86), new Vector2(-360, -2), Palette.HudBar, 43);
         levelChip.raycastTarget = false;
         hud.LevelTxt = UiKit.XLabel(levelChip.transform, "LevelTxt", "Level 1", 52, Palette.White, new Vector2(280, 80), new Vector2(0, 4));
-        hud.StageDisplay = StageDisplay.Build(barRt, new Vector2(-360, -58));
-        var coinRt = UiKit.Panel(barRt, "CoinCounter", new Vector2(260, 86), new Vector2(230, 22), Palette.HudBar, 43);
+        hud.StageDisplay = StageDisplay.Build(barRt, new Vector2(-360, -80));
+        var coinRt = UiKit.Panel(barRt, "CoinCounter", new Vector2(260, 86), new Vector2(200, -2), Palette.HudBar, 43);
         coinRt.raycastTarget = false;
         UiKit.Picture(coinRt.transform, "Coin", "Sprites/Coin", new Vector2(90, 90), new Vector2(-104, 0));
         hud.CoinTxt = UiKit.XLabel(coinRt.transform, "CoinTxt", "0", 54, Palette.White, new Vector2(170, 80), new Vector2(30, 4));
         hud._coinCounter = coinRt.transform;
-        hud.SettingBtn = UiKit.IconButton(barRt, "SettingBtn", "Sprites/Gear", "", 110, new Vector2(455, 26), Palette.Violet, Palette.VioletDark);
+        hud.SettingBtn = UiKit.IconButton(barRt, "SettingBtn", "Sprites/Gear", "", 104, new Vector2(462, 0), Palette.Violet, Palette.VioletDark);
         hud._topBarPanel = bar;
 
         // moves or time badge, left under the bar
@@ -357,14 +377,23 @@ public sealed class ActionPhase : UIController
         hud._unlimitedMask = unlimited.gameObject;
         hud._timePanel = (RectTransform)time.transform;
 
+        var veilRt = UiKit.Fill("IntroVeil", root.transform);
+        var veil = veilRt.gameObject.AddComponent<CanvasGroup>();
+        veil.blocksRaycasts = false;
+        veil.alpha = 0f;
+        UiKit.Backdrop(veilRt, Palette.Backdrop.WithAlpha(0.45f), blocks: false);
+        hud._introVeil = veil;
+
         // goal panel: up to four counters in a row
-        var goalRt = UiKit.Node("GoalPanel", root.transform, new Vector2(760, GOAL_PANEL_HEIGHT), new Vector2(110, GOAL_PANEL_Y), top);
+        var goalRt = UiKit.Node("GoalPanel", root.transform, new Vector2(GOAL_PANEL_WIDTH, GOAL_PANEL_HEIGHT), new Vector2(130, GOAL_PANEL_Y), top);
         var goalBg = UiKit.Fill("Back", goalRt, 0).gameObject.AddComponent<RoundedPanel>();
         goalBg.color = Palette.HudBar;
         goalBg.cornerRadius = 56;
         goalBg.raycastTarget = false;
-        UiKit.Label(goalRt, "Caption", "Goals", 36, Palette.White.WithAlpha(0.8f), new Vector2(300, 50), new Vector2(0, -28), anchor: new Vector2(0.5f, 1f), title: false);
-        var row = UiKit.Node("Row", goalRt, new Vector2(740, 200), new Vector2(0, -18));
+        var caption = UiKit.Label(goalRt, "Caption", "Goals", 46, Palette.Gold, new Vector2(300, 56), new Vector2(0, -32), anchor: new Vector2(0.5f, 1f));
+        caption.outlineColor = Palette.VioletDark;
+        caption.outlineWidth = 4;
+        var row = UiKit.Node("Row", goalRt, new Vector2(GOAL_PANEL_WIDTH - 20, 200), new Vector2(0, -26));
         var goal = goalRt.gameObject.AddComponent<GoalUI>();
         for (int i = 0; i < TASK_COUNTERS; i++) goal._taskUis.Add(TaskUI.Build(row, i));
         row.gameObject.AddComponent(new CenteredRow { Spacing = 180 });
@@ -372,7 +401,7 @@ public sealed class ActionPhase : UIController
         hud._goalPanel = goalRt;
 
         // key counter under the goals
-        var key = UiKit.Panel(root.transform, "KeyChip", new Vector2(200, 80), new Vector2(400, -470), Palette.HudBar, 40, anchor: top);
+        var key = UiKit.Panel(root.transform, "KeyChip", new Vector2(200, 80), new Vector2(400, -490), Palette.HudBar, 40, anchor: top);
         key.raycastTarget = false;
         UiKit.Picture(key.transform, "Key", "Sprites/Key", new Vector2(70, 70), new Vector2(-56, 0));
         // The label's widget sits on the chip, so hiding, fading and bumping the count takes the whole chip along.
@@ -441,10 +470,13 @@ public sealed class ActionPhase : UIController
     }
 }
 
-/// <summary>Keeps the active children of a row centred with a fixed pitch (the goal counters).</summary>
+/// <summary>Keeps the active children of a row centred with a fixed pitch (the goal counters); children grown
+/// past the pitch (the intro's enlarged goals) push their neighbours apart instead of covering them.</summary>
 public sealed class CenteredRow : Component
 {
     public float Spacing = 180;
+    /// <summary>The least room between two grown children.</summary>
+    public float MinGap = 12;
 
     protected override void LateUpdate() => Layout();
 
@@ -453,14 +485,20 @@ public sealed class CenteredRow : Component
     {
         var t = transform;
         int count = 0;
+        float widest = 0;
         for (int i = 0; i < t.childCount; i++)
-            if (t.GetChild(i) is RectTransform { gameObject.activeSelf: true }) count++;
-        float x = -(count - 1) * Spacing / 2f;
+            if (t.GetChild(i) is RectTransform { gameObject.activeSelf: true } k)
+            {
+                count++;
+                widest = MathF.Max(widest, k.sizeDelta.X * k.localScale.X);
+            }
+        float pitch = MathF.Max(Spacing, widest + MinGap);
+        float x = -(count - 1) * pitch / 2f;
         for (int i = 0; i < t.childCount; i++)
         {
             if (t.GetChild(i) is not RectTransform { gameObject.activeSelf: true } k) continue;
             k.anchoredPosition = new Vector2(x, k.anchoredPosition.Y);
-            x += Spacing;
+            x += pitch;
         }
     }
 }

@@ -13,6 +13,8 @@ public sealed class Home : UIController
 {
     public event Action? OnSetting;
     public event Action? OnPlay;
+    /// <summary>The back key on the home screen: the state asks whether to quit.</summary>
+    public event Action? OnQuit;
     public XButton? SettingBtn;
     public XButton? PlayBtn;
 
@@ -29,6 +31,8 @@ public sealed class Home : UIController
         if (SettingBtn != null) SettingBtn.OnClicked += _ => OnSetting?.Invoke();
         if (PlayBtn != null) PlayBtn.OnClicked += _ => OnPlay?.Invoke();
     }
+
+    protected override void OnBack() => OnQuit?.Invoke();
 
     protected override void OnUIRemoved() => SettingBtn?.RemoveAllListeners();
 
@@ -49,6 +53,7 @@ public sealed class Home : UIController
             UiKit.Picture(root.transform, "HeroCoin", "Sprites/" + coins[i], new Vector2(240, 240), new Vector2(0, -60 + i * 70));
         UiKit.Picture(root.transform, "HeroStar", "Sprites/Element_Ring", new Vector2(170, 170), new Vector2(250, 30));
         var play = UiKit.Button(root.transform, "PlayBtn", "Level 1", new Vector2(640, 190), new Vector2(0, -520), Palette.Green, Palette.GreenDark, 84);
+        play.AddComponent<KeepAboveBanner>();
         var setting = UiKit.IconButton(root.transform, "SettingBtn", "Sprites/Gear", "", 140, new Vector2(-110, -120), Palette.Violet, Palette.VioletDark, new Vector2(1, 1));
         var home = root.AddComponent(new Home { PlayBtn = play, SettingBtn = setting });
         return root;
@@ -128,6 +133,9 @@ public sealed class Setting : UIController
             s.SkipLevelWithDiamondsBtn.gameObject.SetActive(false); // no state handles it; the template keeps it hidden
         }
         s.CloseBtn = UiKit.IconButton(card.transform, "CloseBtn", null, "X", 120, new Vector2(-30, -30), Palette.Red, Palette.RedDark, new Vector2(1, 1));
+        // The version a player quotes in a bug report, quietly at the card's foot.
+        UiKit.Label(card.transform, "VersionLabel", "Version " + Dromlet.GameInfo.Version, 40, Palette.InkSoft, new Vector2(600, 60),
+            new Vector2(0, inLevel ? -410 : -320), TextAnchor.MiddleCenter);
         root.AddComponent(s);
         root.AddComponent(new PopupViewAnimation { UIController = s, _animator = card.transform, _canvasGroup = root.GetComponent<CanvasGroup>() });
         return root;

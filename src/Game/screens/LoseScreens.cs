@@ -58,6 +58,9 @@ public sealed class Lose : UIController
         if (SkipLevelWithDiamondBtn != null) SkipLevelWithDiamondBtn.OnClicked += _ => OnSkipLevelWithDiamond?.Invoke();
     }
 
+    /// <summary>The back key leaves the screen the free way: a retry, as the restart button does.</summary>
+    protected override void OnBack() => OnRestart?.Invoke();
+
     protected override void OnUIRemoved()
     {
         RestartBtn?.RemoveAllListeners();

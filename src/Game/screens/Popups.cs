@@ -109,6 +109,8 @@ public sealed class ConfirmUI : UIController
     public void Setup() { }
 
     protected override void OnUIStart() { if (ConfirmBtn != null) ConfirmBtn.OnClicked += _ => OnConfirm?.Invoke(); }
+    /// <summary>The back key answers the notice as its one button does.</summary>
+    protected override void OnBack() => OnConfirm?.Invoke();
     protected override void OnUIRemoved() => ConfirmBtn?.RemoveAllListeners();
 
     public static GameObject Build(Transform? parent)
@@ -123,6 +125,42 @@ public sealed class ConfirmUI : UIController
             new Vector2(720, 200), new Vector2(0, -10), title: false);
         var ok = UiKit.Button(card.transform, "ConfirmBtn", "OK", new Vector2(420, 150), new Vector2(0, -220), Palette.Green, Palette.GreenDark, 70);
         var ui = root.AddComponent(new ConfirmUI { ConfirmBtn = ok });
+        root.AddComponent(new PopupViewAnimation { UIController = ui, _animator = card.transform, _canvasGroup = root.GetComponent<CanvasGroup>() });
+        return root;
+    }
+}
+
+/// <summary>"Quit Dromlet?" with Yes and No, asked when the back key is pressed on the home screen; reports the
+/// answer (the back key on the question is a No).</summary>
+public sealed class QuitPopupUI : UIController
+{
+    public const string QUESTION = "Quit Dromlet?";
+    public event Action<bool>? OnAnswer;
+    public XButton? YesBtn, NoBtn;
+
+    protected override void OnUIStart()
+    {
+        if (YesBtn != null) YesBtn.OnClicked += _ => OnAnswer?.Invoke(true);
+        if (NoBtn != null) NoBtn.OnClicked += _ => OnAnswer?.Invoke(false);
+    }
+
+    protected override void OnBack() => OnAnswer?.Invoke(false);
+
+    protected override void OnUIRemoved()
+    {
+        YesBtn?.RemoveAllListeners();
+        NoBtn?.RemoveAllListeners();
+    }
+
+    public static GameObject Build(Transform? parent)
+    {
+        var root = UiKit.ScreenRoot("QuitPopup", parent);
+        UiKit.Backdrop(root.transform);
+        var card = UiKit.Card(root.transform, QUESTION, new Vector2(860, 600), new Vector2(0, 40), Palette.Violet, Palette.VioletDark, out _);
+        UiKit.Label(card.transform, "Message", "Your progress is saved.", 52, Palette.Ink, new Vector2(720, 120), new Vector2(0, 70), title: false);
+        var no = UiKit.Button(card.transform, "NoBtn", "No", new Vector2(340, 150), new Vector2(-190, -150), Palette.Green, Palette.GreenDark, 66);
+        var yes = UiKit.Button(card.transform, "YesBtn", "Yes", new Vector2(340, 150), new Vector2(190, -150), Palette.Red, Palette.RedDark, 66);
+        var ui = root.AddComponent(new QuitPopupUI { YesBtn = yes, NoBtn = no });
         root.AddComponent(new PopupViewAnimation { UIController = ui, _animator = card.transform, _canvasGroup = root.GetComponent<CanvasGroup>() });
         return root;
     }

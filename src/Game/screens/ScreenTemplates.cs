@@ -22,6 +22,7 @@ public static class ScreenTemplates
         [C.Layer.InformPopup] = InformPopupUI.Build,
         [C.Layer.NoVideoAdsPopup] = ConfirmUI.Build,
         [C.Layer.NewUpdate] = NewUpdateUI.Build,
+        [C.Layer.QuitPopup] = QuitPopupUI.Build,
     };
 
     /// <summary>Templates made straight from the registry, never shown through the manager: the HUD's effect layer

@@ -27,6 +27,7 @@ public static partial class C
         public const string InformPopup = "InformPopup";
         public const string NoVideoAdsPopup = "NoVideoAdsPopup";
         public const string NewUpdate = "NewUpdateUI";
+        public const string QuitPopup = "QuitPopup";
         public const string Cheat = "Cheat/CheatUI";
     }
 }

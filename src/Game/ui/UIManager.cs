@@ -37,6 +37,10 @@ public sealed class UIManager : Component
     public RectTransform? BottomSafeRect => _bottomSafeRect;
     public string BaseUIPath => _baseUIPath;
 
+    /// <summary>The bottom banner's strip while it shows (null without one): screens keep their bottom controls
+    /// above it (<see cref="KeepAboveBanner"/>).</summary>
+    public RectTransform? BottomBanner { get; set; }
+
     /// <summary>Sets the scene-made parts the manager works with (what a scene file would assign).</summary>
     public void Configure(string baseUIPath, Canvas mainCanvas, IReadOnlyList<Transform> layers, RectTransform gameRect,
         RectTransform? left, RectTransform? right, RectTransform? top, RectTransform? bottom, GameObject? eventSystem, Camera? cameraUI)

@@ -115,9 +115,12 @@ public class BoardConstructionTests
     [Fact]
     public void TwoGeneratorsOnACellOrMoreThanEightAreInvalid()
     {
-        var shared = Level(Size(5, 5), Gen(1, 1, 0), Gen(2, 1, 0));
+        // The loader refuses such files; a level made in code still cannot be built.
+        var shared = Level(Size(5, 5), Gen(1, 1, 0));
+        shared.SingleTowerGenDatas.Add(Level(Size(5, 5), Gen(2, 1, 0)).SingleTowerGenDatas[0]);
         Assert.Contains("two generators on cell (1, 0)", Assert.Throws<InvalidOperationException>(() => NewBoard(shared)).Message);
-        var nine = Level(new[] { Size(9, 5) }.Concat(Enumerable.Range(0, 9).Select(x => Gen(x + 1, x, 0))).ToArray());
+        var nine = Level(new[] { Size(9, 5) }.Concat(Enumerable.Range(0, 8).Select(x => Gen(x + 1, x, 0))).ToArray());
+        nine.SingleTowerGenDatas.Add(Level(Size(9, 5), Gen(9, 8, 0)).SingleTowerGenDatas[0]);
         Assert.Contains("at most 8", Assert.Throws<InvalidOperationException>(() => NewBoard(nine)).Message);
     }
 

@@ -32,7 +32,7 @@ public class LevelCommandTests
     {
         var (code, output) = Validate(("Level_1.json", Good), ("Level_2.json", Bad));
         Assert.Equal(1, code);
-        Assert.Contains("Level_2.json: object 4 (Stack_): layer_01 = \"Red3\" has no asterisk", output);
+        Assert.Contains("Level_2.json: object 4 (Stack_, stack): layer_01 = \"Red3\" has no asterisk", output);
         Assert.DoesNotContain("Level_1.json", output);
         Assert.Contains("2 level file(s) checked: 1 error(s)", output);
     }

@@ -7,8 +7,21 @@ namespace Game.Tests.Level;
 public class LevelLoaderTests
 {
     private static LevelData Load(string map, params (string type, string text)[] templates) =>
-        LevelLoader.CreateLevelDatas(new[] { new LevelText("Level_7", map) },
+        LevelLoader.CreateLevelDatas(new[] { new LevelText("Level_7", WithBoard(map)) },
             templates.Select(t => new LevelText(t.type, t.text))).Single();
+
+    /// <summary>The loader refuses a level without a board; these tests are about other objects, so a 5 × 5 board
+    /// is added when the map has none.</summary>
+    private static string WithBoard(string map)
+    {
+        System.Text.Json.Nodes.JsonNode root;
+        try { root = System.Text.Json.Nodes.JsonNode.Parse(map)!; }
+        catch (System.Text.Json.JsonException) { return map; }
+        var objects = root["layers"] is System.Text.Json.Nodes.JsonArray { Count: > 1 } layers ? layers[1]?["objects"] as System.Text.Json.Nodes.JsonArray : null;
+        if (objects == null || objects.Any(o => (string?)o?["type"] == "Board")) return map;
+        objects.Add(Obj(99, "Board", -3, 1, ("size_height", 5), ("size_width", 5)));
+        return root.ToJsonString();
+    }
 
     // (template value or null, object value, expected entry or null when absent)
     [Theory]
@@ -38,11 +51,12 @@ public class LevelLoaderTests
     [Fact]
     public void PlainValuesAreAlwaysSetEvenToZero()
     {
-        var level = Load(Map(Obj(1, "Goal", 0, 0, ("moves", 0)), Obj(2, "Generator_Up", 1, 0, ("count_stack_max", 0))),
-            ("Goal", Template(("moves", 30), ("time", 60))), ("Generator_Up", Template(("count_stack_max", 3))));
+        var level = Load(Map(Obj(1, "Goal", 0, 0, ("moves", 0))), ("Goal", Template(("moves", 30), ("time", 60))));
         Assert.Equal(0, level.LevelGoal.Move);
         Assert.Equal(60, level.LevelGoal.Time);
-        Assert.Equal(0, level.SingleTowerGenDatas[0].HighestStackCount);
+        // A generated tower of no coins is beyond what the loader accepts; the record's reader still takes the value.
+        var gen = LevelData.ParseSingleTowerGenData(Obj(2, "Generator_Up", 1, 0, ("count_stack_max", 0)).ToJsonString(), Template(("count_stack_max", 3)));
+        Assert.Equal(0, gen.HighestStackCount);
     }
 
     [Theory]
@@ -83,7 +97,7 @@ public class LevelLoaderTests
     public void GeneratorReadsEveryValueAndKeepsUnsetOnesUnset()
     {
         var level = Load(Map(Obj(3, "Generator_Down", 4, 2, ("count_colors_max", 3), ("count_colors_min", 2),
-            ("count_stack_max", 5), ("percent_continous", 0.75), ("percent_neighbourMatching", 0.25))));
+            ("count_stack_max", 5), ("percent_colors_red", 1.0), ("percent_continous", 0.75), ("percent_neighbourMatching", 0.25))));
         var gen = level.SingleTowerGenDatas.Single();
         Assert.Equal(("Generator_Down", new Vector2Int(4, 2)), (gen.Id, gen.Coord));
         Assert.Equal((0.75f, 0.25f), (gen.Continous, gen.NeighbourMatching));

@@ -25,6 +25,7 @@ public class CurvePlotTests
             Assert.Contains("<svg", text);
             foreach (var label in new[] { "casual win rate", "expert win rate", "casual target band", "expert target band", "10 games per level" })
                 Assert.Contains(label, text);
+            Assert.Contains("font-family=\"Inter, Helvetica, Arial, sans-serif\"", text);
 
             var png = Path.Combine(dir, "curve.png");
             CurvePlot.Save(png, stats, DifficultyCurve.Shipped, 10);

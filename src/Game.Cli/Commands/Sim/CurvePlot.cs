@@ -31,7 +31,12 @@ public static class CurvePlot
         var dir = Path.GetDirectoryName(Path.GetFullPath(file));
         if (dir != null) Directory.CreateDirectory(dir);
         if (Path.GetExtension(file).Equals(".png", StringComparison.OrdinalIgnoreCase)) plot.SavePng(file, Width, Height);
-        else plot.SaveSvg(file, Width, Height);
+        else
+        {
+            plot.SaveSvg(file, Width, Height);
+            // a viewer without the game's font falls back to a sans-serif face, not to its default serif
+            File.WriteAllText(file, File.ReadAllText(file).Replace($"font-family=\"{FontName}\"", $"font-family=\"{FontName}, Helvetica, Arial, sans-serif\""));
+        }
     }
 
     public static Plot Draw(IReadOnlyDictionary<string, IReadOnlyList<LevelStats>> statsByBot, DifficultyCurve curve, int gamesPerLevel)
@@ -43,7 +48,8 @@ public static class CurvePlot
         int last = levels.Count == 0 ? 1 : levels[^1], first = levels.Count == 0 ? 1 : levels[0];
 
         foreach (var bot in statsByBot.Keys) ShadeBand(plot, curve, bot, levels, ColourOf(bot));
-        foreach (var (bot, stats) in statsByBot)
+        // the casual line, the one the curve is tuned on, is drawn last so that it stays on top where lines meet
+        foreach (var (bot, stats) in statsByBot.OrderBy(s => s.Key == BotKinds.Casual))
         {
             var ordered = stats.OrderBy(s => s.Level).ToList();
             var line = plot.Add.Scatter(ordered.Select(s => (double)s.Level).ToArray(), ordered.Select(s => s.WinRate * 100).ToArray());

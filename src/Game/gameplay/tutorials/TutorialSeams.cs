@@ -97,9 +97,18 @@ public sealed class ActionPhaseTutorialHud : ITutorialHud
 
     public event Action? OnTutorialComplete;
 
-    public void ShowText(string msg, Vector3 position) => _hud.FTUE?.ShowText(msg, ToCanvas(position));
+    public void ShowText(string msg, Vector3 position) => _hud.FTUE?.ShowText(msg, UnderBoard(ToCanvas(position), _hud.FTUE._text));
     public void HideText() => _hud.FTUE?.HideText();
-    public void ShowTextTapAnywhere(string msg, Vector3 position) => _hud.FTUE?.ShowTextTapAnywhere(msg, ToCanvas(position));
+    public void ShowTextTapAnywhere(string msg, Vector3 position) =>
+        _hud.FTUE?.ShowTextTapAnywhere(msg, UnderBoard(ToCanvas(position), _hud.FTUE._textTapAnywhere));
+
+    // The swipe lines sit under the board: kept below its front lip wherever the camera puts the board.
+    private static Vector3 UnderBoard(Vector3 canvas, Orvane.Common.UI.XTextMesh? line)
+    {
+        if (line == null) return canvas;
+        var bottom = GuidanceTextPlacement.BoardBottom(Camera.main, GameObject.Find(GuidanceTextPlacement.BOARD_OBJECT));
+        return GuidanceTextPlacement.Below(canvas, line.TextComponent.fontSize, bottom, Screen.height / Canvas.DesignSize.Y);
+    }
     public void HideTextTapAnywhereImmediately() => _hud.FTUE?.HideTextTapAnywhereImmediately();
     public void ShowTextBox(string msg, Vector3 position, Action? onCompleted) => _hud.FTUE?.ShowTextBox(msg, ToCanvas(position), onCompleted);
     public void ShowTextBoxPopOut(string msg, Vector3 position, float duration, bool autoHide) =>

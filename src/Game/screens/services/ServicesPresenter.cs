@@ -185,6 +185,7 @@ public sealed class ServicesPresenter : Component
         _border = BannerBorder.Instance ?? BannerBorder.Build(overlay);
         _banner = BannerStripUI.Build(overlay);
         _banner.Configure(() => _hub?.AdManager ?? OrvaneApp.Instance?.AdManager, () => _bannerNetwork?.ClickBanner());
+        ui.BottomBanner = _banner.Strip; // screens keep their bottom controls above it while it shows
         if (_hub != null) _hub.evtBannerAdRefresh += _border.OnBannerLoaded;
         _banner.SetVisible(_bannerWanted);
     }
