@@ -26,6 +26,7 @@ public sealed record MonkeyResult(int Seed, IReadOnlyList<MonkeyEvent> Events, I
 /// </summary>
 public static class MonkeySession
 {
+
     /// <param name="trace">Gets a line per event: the time, the event and the screens after it.</param>
     public static MonkeyResult Run(int seed, int events, TextWriter? trace = null) => Play(seed, events, null, trace);
 

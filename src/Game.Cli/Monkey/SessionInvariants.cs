@@ -35,6 +35,9 @@ public sealed class SessionInvariants
 
     /// <summary>How long nothing may take input.</summary>
     public const float DeadEndSeconds = 10f;
+    /// <summary>How long the same screens may stay up with the level standing still, whatever the monkey presses: a
+    /// screen whose way on is covered or dead still takes taps elsewhere, but nothing moves.</summary>
+    public const float StandstillSeconds = 180f;
     public const int SpendPrice = Shop.PLAY_ON_WITH_COIN_COST;
 
     /// <summary>Where coins may come from and go to, as the resource events name them.</summary>
@@ -49,6 +52,8 @@ public sealed class SessionInvariants
     private int _errorsSeen;
     private int _crashesSeen;
     private float _lastInputTime;
+    private string _standing = "";
+    private float _standingSince;
     private int _framesSinceInputCheck;
 
     // the attempt being played: its match, what it had left, and its revive offers and revives
@@ -94,6 +99,10 @@ public sealed class SessionInvariants
             if (TakesInput()) _lastInputTime = _game.GameTime;
             else if (_game.GameTime - _lastInputTime > DeadEndSeconds)
                 Break(NoDeadEnd, eventIndex, $"nothing has taken input for {_game.GameTime - _lastInputTime:0.0} s; screens: {ScreenList()}");
+            var standing = ScreenList() + " | " + PlayLine(withTime: false);
+            if (standing != _standing) (_standing, _standingSince) = (standing, _game.GameTime);
+            else if (_game.GameTime - _standingSince > StandstillSeconds)
+                Break(NoDeadEnd, eventIndex, $"nothing has moved on for {_game.GameTime - _standingSince:0} s: {standing}; pressable: {PressableList()}");
         }
     }
 
@@ -215,12 +224,24 @@ public sealed class SessionInvariants
     }
 
     /// <summary>The level being played and what it has left, for the trace.</summary>
-    public string PlayLine()
+    public string PlayLine(bool withTime = true)
     {
         var (_, c) = Gameplay();
         if (c?.MatchData is not { } m) return "";
         string left = m.IsMovesUnlimited ? (m.IsTimeUnlimited ? "unlimited" : $"{m.TotalTime - m.Duration:0} s") : $"{m.TotalMoves - m.MovesUsed} moves";
+        if (!withTime) left = $"{m.MovesUsed} moves used, {MathF.Floor(m.Duration)} s played";
         return $"level file {c.Level + 1} {c.State} {left}{(c.IsPaused ? " paused" : "")}";
+    }
+
+    /// <summary>What a player can press, and why each other button that is shown cannot be pressed.</summary>
+    private string PressableList()
+    {
+        var blocked = new List<string>();
+        foreach (var screen in FindLive<UIController>())
+            foreach (var button in screen.gameObject.GetComponentsInChildren<XButton>())
+                if (_press.WhyNotReached(button) is { } why) blocked.Add($"{button.gameObject.name} ({why})");
+        return string.Join(", ", _press.PressableControls().Select(c => c.gameObject.name))
+            + (blocked.Count > 0 ? "; not pressable: " + string.Join(", ", blocked) : "");
     }
 
     public static string ScreenList() => string.Join(", ", FindLive<UIController>().Select(c => c.GetType().Name));

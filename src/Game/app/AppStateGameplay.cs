@@ -351,8 +351,7 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
             Controller.ResetBoardEndingAnim();
             TaskRunner.Run(loadNextLevel());
         };
-        win.OnLeft += win.SwitchImageLeft;
-        win.OnRight += win.SwitchImageRight;
+        // the arrows switch the picture themselves: switching here again moved two pictures a press
         win.Setup();
         win.DoShow();
         win.SetLevelButton(LevelId + 1);

@@ -24,6 +24,19 @@ public class MonkeyTests
         Assert.True(levelsWon >= 100, $"the sessions go through many levels ({levelsWon} won in all)");
     }
 
+    public static TheoryData<string> Replays => new(Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Monkey", "Replays"), "*.monkey")
+        .Select(Path.GetFileName).OfType<string>().Order());
+
+    /// <summary>Sessions in which the monkey once broke an invariant, kept as they were written when it did.</summary>
+    [Theory, MemberData(nameof(Replays))]
+    public void ASessionThatOnceBrokeAnInvariantNowKeepsThemAll(string file)
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "Monkey", "Replays", file);
+        var (seed, events) = MonkeySession.ReadReplay(File.ReadAllText(path), file);
+        var result = MonkeySession.Replay(seed, events);
+        Assert.True(result.Passed, $"{file}: {string.Join("; ", result.Breaks)}");
+    }
+
     [Fact]
     public void ASeedPlaysTheSameWayEveryTimeAndItsReplayFileToo()
     {
