@@ -17,6 +17,7 @@ public static class GameBoot
     {
         // Saves go where the window keeps its data (--data-dir), before anything opens the stored settings.
         UserData.Override(host.DataDirectory);
+        host.Notice = text => { if (G.Notices is { IsDestroyed: false } n) n.Show(text); else Orvane.Common.UI.Toast.Show(text); };
         if (host.Audio != null) Engine.Audio.AudioOutput.Use(host.Audio);
         host.Input = new EngineInputBridge(runtime);
         var gpu = new GpuResources(Path.Combine(AppContext.BaseDirectory, "assets"));

@@ -41,8 +41,44 @@ internal static class GameProcess
 
     public sealed record Result(int ExitCode, string Output, JsonElement? State);
 
+    /// <summary>Why a data folder cannot be made read-only for the game here, or null. Root writes through file
+    /// modes, so the folder is bound read-only in a mount namespace of the game's own (unshare); without that, file
+    /// modes serve for a user who is not root.</summary>
+    public static string? WhyNoReadOnlyFolder =>
+        CanUnshare ? null
+        : Environment.UserName != "root" ? null
+        : "running as root without unshare: file modes do not stop root's writes";
+
+    private static bool CanUnshare => _canUnshare ??= Probe("unshare", "-rm", "sh", "-c",
+        "d=$(mktemp -d) && mount --bind -o ro \"$d\" \"$d\" && ! touch \"$d/x\" 2>/dev/null; r=$?; umount \"$d\"; rmdir \"$d\"; exit $r");
+    private static bool? _canUnshare;
+
+    private static bool Probe(string file, params string[] args)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            return p.WaitForExit(10_000) && p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    }
+
+    /// <summary>As <see cref="Run"/>, with <paramref name="dataDir"/> read-only for the game (see <see cref="WhyNoReadOnlyFolder"/>).</summary>
+    public static Result RunReadOnly(string dataDir, string script, params string[] args)
+    {
+        if (CanUnshare) return Run(dataDir, script, ["unshare", "-rm", "sh", "-c", "mount --bind -o ro \"$0\" \"$0\" && exec \"$@\"", dataDir], args);
+        var modes = File.GetUnixFileMode(dataDir);
+        File.SetUnixFileMode(dataDir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try { return Run(dataDir, script, [], args); }
+        finally { File.SetUnixFileMode(dataDir, modes); }
+    }
+
     /// <summary>Runs the game with <paramref name="args"/> plus a state dump; waits at most 150 s.</summary>
-    public static Result Run(string dataDir, string script, params string[] args)
+    public static Result Run(string dataDir, string script, params string[] args) => Run(dataDir, script, [], args);
+
+    private static Result Run(string dataDir, string script, string[] wrapper, string[] args)
     {
         var scriptFile = Path.Combine(dataDir, "..", Path.GetFileName(dataDir) + "-" + Guid.NewGuid().ToString("N")[..6] + ".script");
         File.WriteAllText(scriptFile, script);
@@ -50,12 +86,12 @@ internal static class GameProcess
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         var gameArgs = new List<string> { Executable, "--data-dir", dataDir, "--script", scriptFile, "--state", stateFile, "--frames", "9000" };
         gameArgs.AddRange(args);
-        if (HasDisplay) psi.FileName = "dotnet";
-        else
-        {
-            psi.FileName = XvfbRun!;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1080x1920x24", "dotnet" }) psi.ArgumentList.Add(a);
-        }
+        var command = new List<string>();
+        if (!HasDisplay) command.AddRange([XvfbRun!, "-a", "-s", "-screen 0 1080x1920x24"]);
+        command.AddRange(wrapper);
+        command.Add("dotnet");
+        psi.FileName = command[0];
+        foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);
         foreach (var a in gameArgs) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

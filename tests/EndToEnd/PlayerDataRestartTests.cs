@@ -4,7 +4,7 @@ using System.Text.Json.Nodes;
 namespace EndToEnd;
 
 /// <summary>The real executable with one data folder over several starts: the profile and the settings come back,
-/// mouse and keyboard swipes arrive, and a damaged profile record is kept aside without stopping the game.</summary>
+/// mouse and keyboard swipes arrive, and a damaged profile record is kept aside and restored from the save before it without stopping the game.</summary>
 public sealed class PlayerDataRestartTests() : ScratchFolderTests("dromlet-e2e-")
 {
     private string SettingsFile => Path.Combine(DataDir, "settings.json");
@@ -61,15 +61,17 @@ public sealed class PlayerDataRestartTests() : ScratchFolderTests("dromlet-e2e-"
         Assert.True(second.GetProperty("settings").GetProperty("music").GetBoolean());
         Assert.True(second.GetProperty("settings").GetProperty("sound").GetBoolean());
 
-        // A damaged record: the game still starts, with a new profile, and the old text is kept under another key.
+        // A damaged record: the game still starts, with the profile of the generation saved before, and the
+        // damaged text is kept under another key.
         settings = ReadSettings();
         settings["values"]!["pf__pin_profile_data_v1"] = new JsonObject { ["string"] = "not*a*record" };
         File.WriteAllText(SettingsFile, settings.ToJsonString());
         var run = GameProcess.Run(DataDir, "wait 0.2\nquit\n", "--showcase");
         var third = Game(run);
         Assert.Contains("could not be read", run.Output);
+        Assert.Contains("restored the profile saved before it", run.Output);
         Assert.Equal(50, third.GetProperty("profile").GetProperty("currency").GetInt32());
-        Assert.NotEqual(joined, third.GetProperty("profile").GetProperty("join_date").GetString());
+        Assert.Equal(joined, third.GetProperty("profile").GetProperty("join_date").GetString());
         Assert.True(third.GetProperty("settings").GetProperty("music").GetBoolean()); // the other settings stay
         var aside = ReadSettings()["values"]!.AsObject()
             .Where(kv => kv.Key.StartsWith("pf__pin_profile_data_v1_unreadable_", StringComparison.Ordinal)).ToList();

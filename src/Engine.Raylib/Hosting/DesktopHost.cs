@@ -25,7 +25,8 @@ public sealed class DesktopHost : IScriptTarget
     private IInputBridge _input = new NullInputBridge();
     private ScriptPlayer? _script;
     private string? _pendingScreenshot;
-    private bool _quitByScript, _scriptFailed;
+    private bool _quitByScript, _scriptFailed, _scriptScreenshotKey;
+    private readonly NativeCaptureFolder _nativeCaptures = new();
     private long _frame;
     private Runtime? _runtime;
 
@@ -43,6 +44,9 @@ public sealed class DesktopHost : IScriptTarget
     /// <summary>The long-frame diagnostic, when asked for (<see cref="HostOptions.SlowFramesFile"/>).</summary>
     public SlowFrameLog? SlowFrames { get; private set; }
     public string DataDirectory { get; private set; } = "";
+
+    /// <summary>Shows the player a short notice (the game's toast); until the game sets it, notices go to the log.</summary>
+    public Action<string> Notice { get; set; } = text => Debug.LogWarning(text);
 
     /// <summary>The game's part of the state dump (what it shows); the host adds its own fields around it.</summary>
     public Action<Utf8JsonWriter>? WriteGameState { get; set; }
@@ -71,8 +75,14 @@ public sealed class DesktopHost : IScriptTarget
         }
 
         DataDirectory = Path.GetFullPath(_options.DataDirectory ?? DefaultDataDirectory());
-        Directory.CreateDirectory(DataDirectory);
+        try { Directory.CreateDirectory(DataDirectory); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The game still starts; whatever it would write there reports its own trouble to the player.
+            Debug.LogWarning($"The data folder '{DataDirectory}' cannot be made: {e.Message}");
+        }
 
+        _nativeCaptures.Enter();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, _options.Title);
@@ -84,8 +94,9 @@ public sealed class DesktopHost : IScriptTarget
         Raylib.SetWindowMinSize(180, 320);
         WindowIcon.Apply(_options.IconFile);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "close"
-        // The native library saves its own F12 capture into the working directory: make that the data folder.
-        Directory.SetCurrentDirectory(DataDirectory);
+        // Relative paths of the game (and of the options) are read in the data folder.
+        try { Directory.SetCurrentDirectory(DataDirectory); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogWarning($"Cannot work in the data folder: {e.Message}"); }
 
         int exit = 0;
         try
@@ -109,6 +120,7 @@ public sealed class DesktopHost : IScriptTarget
             if (SlowFrames != null) { runtime.PhaseProbe = null; SlowFrames.Dispose(); }
             Audio?.Dispose();
             Raylib.CloseWindow();
+            _nativeCaptures.Dispose();
         }
         return exit;
     }
@@ -157,17 +169,19 @@ public sealed class DesktopHost : IScriptTarget
             _frame++;
             bool last = runtime.QuitRequested || _quitByScript || (_options.Frames.HasValue && _frame >= _options.Frames.Value);
             long screenshotAlloc = 0;
-            if (_pendingScreenshot != null || windowInput.ScreenshotKeyPressed || (last && _options.ScreenshotFile != null))
+            bool screenshotKey = windowInput.ScreenshotKeyPressed || _scriptScreenshotKey;
+            _scriptScreenshotKey = false;
+            if (_pendingScreenshot != null || screenshotKey || (last && _options.ScreenshotFile != null))
             {
                 long a = GC.GetAllocatedBytesForCurrentThread();
-                if (_pendingScreenshot != null) { Capture(_pendingScreenshot); _pendingScreenshot = null; }
-                if (windowInput.ScreenshotKeyPressed) SaveKeyScreenshot();
-                if (last && _options.ScreenshotFile != null) Capture(_options.ScreenshotFile);
+                if (_pendingScreenshot != null) { LogFailure(Capture(_pendingScreenshot)); _pendingScreenshot = null; }
+                if (screenshotKey) SaveKeyScreenshot();
+                if (last && _options.ScreenshotFile != null) LogFailure(Capture(_options.ScreenshotFile));
                 screenshotAlloc = GC.GetAllocatedBytesForCurrentThread() - a;
                 slow?.Mark(SlowFrameLog.Section.Screenshot);
             }
             Raylib.EndDrawing();
-            if (windowInput.ScreenshotKeyPressed) RemoveNativeScreenshots();
+            if (windowInput.ScreenshotKeyPressed) _nativeCaptures.ForgetLatest();
 
             long end = _clock.ElapsedTicks;
             slow?.EndFrame(Stopwatch.GetTimestamp(), _frame);
@@ -225,36 +239,49 @@ public sealed class DesktopHost : IScriptTarget
         Rlgl.LoadIdentity();
     }
 
-    private void Capture(string file)
+    /// <summary>Writes the frame to <paramref name="file"/>; returns null, or why it could not be written (the log
+    /// line names the file).</summary>
+    private static string? Capture(string file)
     {
         var path = Path.GetFullPath(file);
-        var dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Screenshot: the folder of '{path}' cannot be made: {e.Message}");
+            return SaveProblem.ReasonOf(e).Replace("data folder", "screenshots folder", StringComparison.Ordinal);
+        }
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         // The frame buffer's alpha is whatever blending left there; a screenshot shows the picture, fully opaque.
         unsafe { Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8); }
-        if (!Raylib.ExportImage(image, path)) Debug.LogError($"Screenshot: could not write '{path}'.");
+        bool written = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
+        if (written) return null;
+        Debug.LogWarning($"Screenshot: '{path}' cannot be written.");
+        return "the file cannot be written";
     }
 
-    /// <summary>F12: the frame as a PNG in the data folder's "screenshots" folder, named by the time.</summary>
+    private static void LogFailure(string? why)
+    {
+        if (why != null) Debug.LogError($"Screenshot not saved: {why}.");
+    }
+
+    /// <summary>F12: the frame as a PNG in the data folder's "screenshots" folder, named by the time. A screenshot
+    /// that cannot be written is a notice to the player, never the end of the game.</summary>
     private void SaveKeyScreenshot()
     {
         var file = Path.Combine(DataDirectory, "screenshots", $"dromlet-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-        Capture(file);
-        Debug.Log($"Screenshot saved: {file}");
-    }
-
-    /// <summary>The native library also answers F12, with a capture of its own in the working directory (the data
-    /// folder); ours is the one kept.</summary>
-    private void RemoveNativeScreenshots()
-    {
-        try
+        var why = Capture(file);
+        if (why == null)
         {
-            foreach (var f in Directory.GetFiles(DataDirectory, "screenshot*.png")) File.Delete(f);
+            Debug.Log($"Screenshot saved: {file}");
+            return;
         }
-        catch (IOException e) { Debug.LogWarning($"Screenshot: {e.Message}"); }
+        Notice("The screenshot could not be saved: " + why);
     }
 
     private void WriteReports(Runtime runtime)
@@ -318,7 +345,12 @@ public sealed class DesktopHost : IScriptTarget
     void IScriptTarget.PointerDown(Vector2 design) => _input.PointerDown(View.DesignToScreen(design));
     void IScriptTarget.PointerMove(Vector2 design) => _input.PointerMove(View.DesignToScreen(design));
     void IScriptTarget.PointerUp(Vector2 design) => _input.PointerUp(View.DesignToScreen(design));
-    void IScriptTarget.KeyDown(string key) => _input.KeyDown(key);
+    void IScriptTarget.KeyDown(string key)
+    {
+        // A scripted F12 is the screenshot key, as the keyboard's is.
+        if (key == "F12") _scriptScreenshotKey = true;
+        else _input.KeyDown(key);
+    }
     void IScriptTarget.KeyUp(string key) => _input.KeyUp(key);
     void IScriptTarget.Screenshot(string file) => _pendingScreenshot = file;
     void IScriptTarget.Quit() => _quitByScript = true;

@@ -94,6 +94,7 @@ public sealed unsafe class UiRenderer : IFrameSystem
     {
         RoundedPanel p => !p.shadow && (p.outlineWidth <= 0 || p.outlineColor.a >= 0.999f),
         Image img => img.sprite == null && img.type != ImageType.Filled,
+        VerticalGradient v => v.bottomColor.a >= 0.999f,
         _ => false,
     };
 
@@ -142,6 +143,10 @@ public sealed unsafe class UiRenderer : IFrameSystem
             case RoundedPanel p: DrawPanel(p, r, item.color, groupAlpha, _shadows); break;
             case Image img: DrawImage(img, r, item.color); break;
             case Text t: DrawText(t, r, item.color, groupAlpha); break;
+            case VerticalGradient v:
+                Raylib.DrawRectangleGradientV(0, 0, (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height), ToNative(item.color),
+                    ToNative(v.bottomColor with { a = v.bottomColor.a * groupAlpha }));
+                break;
             default: Raylib.DrawRectangleRec(new Rectangle(0, 0, r.width, r.height), ToNative(item.color)); break;
         }
         Rlgl.PopMatrix();

@@ -83,17 +83,18 @@ public sealed class DeviceInfo
         {
             string text;
             try { text = File.ReadAllText(file).Trim(); }
-            catch (IOException e) { Debug.LogWarning($"Cannot read the device identifier '{file}' ({e.Message}); making a new one."); text = ""; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogWarning($"Cannot read the device identifier '{file}' ({e.Message}); making a new one.");
+                text = "";
+            }
             if (IsIdentifier(text)) return text;
             Debug.LogWarning($"The device identifier file '{file}' holds no identifier; making a new one.");
         }
         var id = Guid.NewGuid().ToString("N");
         try
         {
-            Directory.CreateDirectory(_folder);
-            var temp = file + ".tmp";
-            File.WriteAllText(temp, id);
-            File.Move(temp, file, overwrite: true);
+            AtomicFile.WriteAllText(file, id);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

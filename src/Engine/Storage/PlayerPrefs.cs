@@ -29,8 +29,14 @@ public static class PlayerPrefs
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
 
-    /// <summary>Writes the settings to disk atomically.</summary>
-    public static void Save() => Store.Save();
+    /// <summary>Writes the settings to disk atomically. A disk that refuses the write does not stop the game: the
+    /// store logs it, keeps the settings in memory and reports it in <see cref="SettingsStore.SaveProblem"/>; the
+    /// next save tries again.</summary>
+    public static void Save()
+    {
+        try { Store.Save(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* logged and kept by the store */ }
+    }
 
     private static void SaveQuietly(SettingsStore store)
     {
@@ -39,9 +45,6 @@ public static class PlayerPrefs
             store.Save();
             store.Flush();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError($"Could not save settings to '{store.FilePath}': {e.Message}");
-        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* logged by the store */ }
     }
 }

@@ -1,38 +1,37 @@
 using System.Globalization;
-using System.Text;
-using System.Text.Json;
 
 namespace Engine;
 
 /// <summary>
 /// The stored key/value settings: string keys with int, float or string values, kept in memory and written to
-/// one JSON file by <see cref="Save"/>. The write is atomic (temporary file, flushed to disk, renamed over the old
-/// one), so a crash mid-write leaves the previous settings intact. A file that cannot be read is moved aside
-/// with a warning and the store starts empty. With <see cref="WriteBehind"/> the file is written on a thread of its
-/// own, so that a frame that saves does not wait for the disk.
+/// one JSON file by <see cref="Save"/>. Each save keeps the generation before it beside the file
+/// (<see cref="PreviousFilePath"/>), and both are written atomically (temporary file, forced to disk, renamed, the
+/// folder synced), so a crash or a power loss leaves at least one whole generation. A damaged file gives up what it
+/// still holds key by key, the previous generation fills in what it lost, and only the rest starts from defaults;
+/// the damaged file is moved aside and <see cref="Recovery"/> says what happened. A save the disk refuses leaves the
+/// files as they were and is reported in <see cref="SaveProblem"/> until a save succeeds again. With
+/// <see cref="WriteBehind"/> the files are written on a thread of their own, so that a frame that saves does not wait
+/// for the disk.
 /// </summary>
 public sealed class SettingsStore
 {
     public const string DefaultFileName = "settings.json";
-    private const int FormatVersion = 1;
+    public const string PreviousSuffix = ".previous";
 
-    private enum Kind : byte { Int, Float, String }
-
-    private readonly struct Entry
-    {
-        public readonly Kind Kind;
-        public readonly int Int;
-        public readonly float Float;
-        public readonly string? String;
-        public Entry(int v) { Kind = Kind.Int; Int = v; Float = 0; String = null; }
-        public Entry(float v) { Kind = Kind.Float; Int = 0; Float = v; String = null; }
-        public Entry(string v) { Kind = Kind.String; Int = 0; Float = 0; String = v; }
-    }
-
+    private readonly IFileSystem _fs;
+    private readonly Func<DateTime> _utcNow;
     // Ad and analytics callbacks may touch settings from their own threads before they are posted back.
     private readonly object _gate = new();
-    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, StoredValue> _entries = new(StringComparer.Ordinal);
+    private Dictionary<string, StoredValue> _previous = new(StringComparer.Ordinal);
     private bool _dirty;
+    // One write to the files at a time (the writer thread and a save on the calling thread).
+    private readonly object _diskGate = new();
+    // The bytes of the last whole generation: the next save writes them as the previous generation.
+    private byte[]? _lastGood;
+    private byte[]? _previousBytes;
+    private DateTime? _savedAt, _previousSavedAt;
+    private volatile SaveProblem? _saveProblem;
     // The writer thread's queue holds one picture of the settings: the latest one saved is the one that counts.
     private readonly object _writeGate = new();
     private byte[]? _pending;
@@ -41,17 +40,34 @@ public sealed class SettingsStore
     /// <summary>The settings file this store reads and writes.</summary>
     public string FilePath { get; }
 
-    /// <summary>Where an unreadable file was moved when the store was opened, or null.</summary>
-    public string? QuarantinedFile { get; private set; }
+    /// <summary>The previous generation, kept beside <see cref="FilePath"/>.</summary>
+    public string PreviousFilePath => FilePath + PreviousSuffix;
+
+    /// <summary>Where a damaged file was moved when the store was opened, or null.</summary>
+    public string? QuarantinedFile => Recovery?.DamagedFile;
+
+    /// <summary>What was damaged when the store opened and what came back, or null when nothing was.</summary>
+    public SettingsRecovery? Recovery { get; private set; }
+
+    /// <summary>Why the last save could not be written, or null when it was (or nothing was saved yet).</summary>
+    public SaveProblem? SaveProblem => _saveProblem;
+
+    /// <summary>How many saves reached the disk since the store opened.</summary>
+    public int SavesWritten { get; private set; }
 
     /// <summary>When set, <see cref="Save"/> takes the settings as they are at once and a writer thread puts them on
-    /// disk (one write at a time, in order; a write the disk refused is reported in the log and the next save tries
-    /// again). The writer is not a background thread: the process ends only once the last save is on disk.</summary>
+    /// disk (one write at a time, in order; a write the disk refused is reported in the log and in
+    /// <see cref="SaveProblem"/>, and the next save tries again). The writer is not a background thread: the process
+    /// ends only once the last save is on disk.</summary>
     public bool WriteBehind { get; set; }
 
     /// <summary>Opens the store of <paramref name="filePath"/>, reading it if it exists.</summary>
-    public SettingsStore(string filePath)
+    public SettingsStore(string filePath) : this(filePath, DiskFileSystem.Instance) { }
+
+    public SettingsStore(string filePath, IFileSystem fileSystem, Func<DateTime>? utcNow = null)
     {
+        _fs = fileSystem;
+        _utcNow = utcNow ?? (() => DateTime.UtcNow);
         FilePath = Path.GetFullPath(filePath);
         Load();
     }
@@ -83,31 +99,62 @@ public sealed class SettingsStore
 
     /// <summary>The int stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when the key is missing or holds another type.</summary>
     public int GetInt(string key, int defaultValue = 0) =>
-        TryGet(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
+        TryGet(key, out var e) && e.Kind == StoredValue.Type.Int ? e.Int : defaultValue;
 
     /// <summary>The float stored under <paramref name="key"/>; an int stored there reads as a float.</summary>
     public float GetFloat(string key, float defaultValue = 0f) =>
-        TryGet(key, out var e) ? e.Kind switch { Kind.Float => e.Float, Kind.Int => e.Int, _ => defaultValue } : defaultValue;
+        TryGet(key, out var e) ? e.Kind switch { StoredValue.Type.Float => e.Float, StoredValue.Type.Int => e.Int, _ => defaultValue } : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        TryGet(key, out var e) && e.Kind == Kind.String ? e.String! : defaultValue;
+        TryGet(key, out var e) && e.Kind == StoredValue.Type.String ? e.String! : defaultValue;
 
-    public void SetInt(string key, int value) => Set(key, new Entry(value));
-    public void SetFloat(string key, float value) => Set(key, new Entry(value));
+    public void SetInt(string key, int value) => Set(key, new StoredValue(value));
+    public void SetFloat(string key, float value) => Set(key, new StoredValue(value));
     public void SetString(string key, string value) =>
-        Set(key, new Entry(value ?? throw new ArgumentNullException(nameof(value), $"Setting '{key}' cannot be set to null.")));
+        Set(key, new StoredValue(value ?? throw new ArgumentNullException(nameof(value), $"Setting '{key}' cannot be set to null.")));
 
     /// <summary>The keys in no particular order (for tools and debugging).</summary>
     public IReadOnlyList<string> Keys { get { lock (_gate) return _entries.Keys.ToArray(); } }
 
-    /// <summary>Writes the settings to <see cref="FilePath"/> atomically. Does nothing when nothing changed.</summary>
+    /// <summary>The string the previous generation held under <paramref name="key"/>: what a reader falls back to
+    /// when the current value turns out to be damaged (a stored text that no longer decrypts).</summary>
+    public bool TryGetPreviousString(string key, out string value)
+    {
+        CheckKey(key);
+        lock (_gate)
+        {
+            if (_previous.TryGetValue(key, out var e) && e.Kind == StoredValue.Type.String) { value = e.String!; return true; }
+        }
+        value = "";
+        return false;
+    }
+
+    /// <summary>When the previous generation was written, or null when there is none.</summary>
+    public DateTime? PreviousSavedAt { get { lock (_gate) return _previousSavedAt; } }
+
+    /// <summary>A reader found the value of <paramref name="key"/> damaged (the file itself was whole): it goes into
+    /// <see cref="Recovery"/>, and the generation that holds it does not become the previous one.</summary>
+    public void ReportDamagedValue(string key, bool restoredFromPrevious)
+    {
+        CheckKey(key);
+        lock (_gate)
+        {
+            Recovery ??= new SettingsRecovery($"the value of '{key}' is damaged", _savedAt, _previousSavedAt);
+            if (restoredFromPrevious) Recovery.Restored(key);
+            else Recovery.Lost(key);
+        }
+        lock (_diskGate) if (_previousBytes != null) _lastGood = _previousBytes;
+    }
+
+    /// <summary>Writes the settings atomically, keeping the generation before them. Does nothing when nothing
+    /// changed. A write the disk refuses throws (without <see cref="WriteBehind"/>) and leaves the files as they were.</summary>
     public void Save()
     {
         byte[] bytes;
         lock (_gate)
         {
-            if (!_dirty && File.Exists(FilePath)) return;
-            bytes = Serialize();
+            if (!_dirty && _fs.FileExists(FilePath)) return;
+            bytes = SettingsFile.Serialize(_entries, _utcNow());
             _dirty = false;
         }
         if (WriteBehind)
@@ -115,15 +162,7 @@ public sealed class SettingsStore
             Queue(bytes);
             return;
         }
-        try
-        {
-            WriteAtomically(FilePath, bytes);
-        }
-        catch
-        {
-            lock (_gate) _dirty = true;
-            throw;
-        }
+        Write(bytes);
     }
 
     /// <summary>Waits until the saves handed to the writer thread are on disk (or were refused).</summary>
@@ -160,37 +199,46 @@ public sealed class SettingsStore
                 bytes = _pending;
                 _pending = null;
             }
-            try { WriteAtomically(FilePath, bytes); }
+            try { Write(bytes); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* reported by Write */ }
+        }
+    }
+
+    private void Write(byte[] bytes)
+    {
+        lock (_diskGate)
+        {
+            try
+            {
+                var dir = Path.GetDirectoryName(FilePath)!;
+                _fs.CreateDirectory(dir);
+                if (_lastGood != null) AtomicFile.Replace(_fs, PreviousFilePath, _lastGood);
+                AtomicFile.Replace(_fs, FilePath, bytes);
+                _fs.SyncDirectory(dir);
+                _lastGood = bytes;
+                SavesWritten++;
+                if (_saveProblem != null) Debug.Log($"Settings are saved to '{FilePath}' again.");
+                _saveProblem = null;
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 lock (_gate) _dirty = true;
-                Debug.LogError($"Could not save settings to '{FilePath}': {e.Message}");
+                var problem = new SaveProblem(FilePath, e);
+                // One line per change of trouble, not one per refused save.
+                if (_saveProblem?.Reason != problem.Reason) Debug.LogError(problem.ToString());
+                _saveProblem = problem;
+                throw;
             }
         }
     }
 
-    /// <summary>Writes <paramref name="bytes"/> to a temporary file beside <paramref name="path"/>, forces it to disk,
-    /// then renames it over <paramref name="path"/>: readers see the old file or the new one, never half of one.</summary>
-    internal static void WriteAtomically(string path, byte[] bytes)
-    {
-        var dir = Path.GetDirectoryName(path)!;
-        System.IO.Directory.CreateDirectory(dir);
-        var temp = path + ".tmp";
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
-        }
-        File.Move(temp, path, overwrite: true);
-    }
-
-    private bool TryGet(string key, out Entry entry)
+    private bool TryGet(string key, out StoredValue entry)
     {
         CheckKey(key);
         lock (_gate) return _entries.TryGetValue(key, out entry);
     }
 
-    private void Set(string key, Entry entry)
+    private void Set(string key, StoredValue entry)
     {
         CheckKey(key);
         lock (_gate)
@@ -205,86 +253,85 @@ public sealed class SettingsStore
         if (key is null) throw new ArgumentNullException(nameof(key), "A setting key cannot be null.");
     }
 
-    // File format: {"version":1,"values":{"key":{"int":3},"other":{"float":0.5},"name":{"string":"x"}}}
-    private byte[] Serialize()
-    {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("version", FormatVersion);
-            w.WriteStartObject("values");
-            foreach (var (key, e) in _entries.OrderBy(kv => kv.Key, StringComparer.Ordinal))
-            {
-                w.WriteStartObject(key);
-                switch (e.Kind)
-                {
-                    case Kind.Int: w.WriteNumber("int", e.Int); break;
-                    case Kind.String: w.WriteString("string", e.String); break;
-                    case Kind.Float:
-                        // JSON has no NaN or infinities: keep those as their invariant text.
-                        if (float.IsFinite(e.Float)) w.WriteNumber("float", e.Float);
-                        else w.WriteString("float", e.Float.ToString(CultureInfo.InvariantCulture));
-                        break;
-                }
-                w.WriteEndObject();
-            }
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        return ms.ToArray();
-    }
-
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
+        var current = ReadGeneration(FilePath, out var currentBytes);
+        var previous = ReadGeneration(PreviousFilePath, out _previousBytes);
+        if (previous != null)
+        {
+            _previous = previous.Values;
+            _previousSavedAt = previous.SavedAt ?? ModifiedAt(PreviousFilePath);
+            if (!previous.IsClean) _previousBytes = null;
+        }
+        if (current == null && previous == null) return;
+        _savedAt = current?.SavedAt ?? (current != null ? ModifiedAt(FilePath) : null);
+        if (current is { IsClean: true })
+        {
+            foreach (var (k, v) in current.Values) _entries[k] = v;
+            _lastGood = currentBytes;
+            return;
+        }
+        RecoverFrom(current, previous);
+    }
+
+    /// <summary>Keeps what the damaged file still holds, fills in from the previous generation, moves the file aside.</summary>
+    private void RecoverFrom(SettingsFileContent? current, SettingsFileContent? previous)
+    {
+        var recovery = new SettingsRecovery(current?.Problem ?? "the file is missing", _savedAt, previous != null ? _previousSavedAt : null)
+        {
+            MayHaveLostUnnamedKeys = current?.Partial ?? true,
+        };
+        if (current != null)
+        {
+            foreach (var (k, v) in current.Values) _entries[k] = v;
+            foreach (var k in current.DamagedKeys) if (!_entries.ContainsKey(k)) recovery.Lost(k);
+        }
+        if (previous != null)
+            foreach (var (k, v) in previous.Values)
+                if (_entries.TryAdd(k, v)) recovery.Restored(k);
+        // The damaged generation never becomes the previous one; the next save writes the recovered settings.
+        _lastGood = _previousBytes;
+        _dirty = true;
+        if (current != null) recovery.DamagedFile = MoveAside(FilePath);
+        Recovery = recovery;
+        Debug.LogWarning($"Settings file '{FilePath}' is damaged ({recovery.Problem}); " +
+                         (recovery.DamagedFile != null ? $"moved it to '{recovery.DamagedFile}'; " : "") +
+                         $"kept {current?.Values.Count ?? 0} values from it, " +
+                         (previous != null ? $"restored {recovery.RestoredKeys.Count} from '{PreviousFilePath}'" : "found no previous generation") +
+                         (recovery.LostKeys.Count > 0 ? $", lost {string.Join(", ", recovery.LostKeys.Select(k => $"'{k}'"))}." : "."));
+    }
+
+    /// <summary>The generation in <paramref name="path"/>, null when there is no such file; a file that cannot be
+    /// read at all is a damaged generation that holds nothing.</summary>
+    private SettingsFileContent? ReadGeneration(string path, out byte[]? bytes)
+    {
+        bytes = null;
         try
         {
-            var bytes = File.ReadAllBytes(FilePath);
-            Parse(bytes, _entries);
+            if (!_fs.FileExists(path)) return null;
+            bytes = _fs.ReadAllBytes(path);
+            return SettingsFile.Read(bytes);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or InvalidOperationException
-                                      or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _entries.Clear();
-            QuarantinedFile = MoveAside(FilePath);
-            Debug.LogWarning($"Settings file '{FilePath}' could not be read ({e.Message}); " +
-                             (QuarantinedFile != null ? $"moved it to '{QuarantinedFile}' and " : "") +
-                             "starting with empty settings.");
+            return SettingsFileContent.Unreadable($"it cannot be read ({e.Message})");
         }
     }
 
-    private static void Parse(byte[] bytes, Dictionary<string, Entry> into)
+    private DateTime? ModifiedAt(string path)
     {
-        using var doc = JsonDocument.Parse(bytes);
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the file is not a JSON object");
-        if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number || version.GetInt32() != FormatVersion)
-            throw new InvalidDataException($"missing or unknown \"version\" (expected {FormatVersion})");
-        if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
-            throw new InvalidDataException("missing \"values\" object");
-        foreach (var p in values.EnumerateObject())
-        {
-            var v = p.Value;
-            if (v.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"value of key '{p.Name}' is not an object");
-            if (v.TryGetProperty("int", out var i)) into[p.Name] = new Entry(i.GetInt32());
-            else if (v.TryGetProperty("string", out var s)) into[p.Name] = new Entry(s.GetString() ?? throw new InvalidDataException($"key '{p.Name}' has a null string"));
-            else if (v.TryGetProperty("float", out var f))
-                into[p.Name] = new Entry(f.ValueKind == JsonValueKind.String
-                    ? float.Parse(f.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture)
-                    : f.GetSingle());
-            else throw new InvalidDataException($"key '{p.Name}' has no int, float or string value");
-        }
+        try { return _fs.LastWriteTimeUtc(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
-    private static string? MoveAside(string path)
+    private string? MoveAside(string path)
     {
         try
         {
-            var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            var stamp = _utcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
             var target = $"{path}.damaged-{stamp}";
-            for (int n = 1; File.Exists(target); n++) target = $"{path}.damaged-{stamp}-{n}";
-            File.Move(path, target);
+            for (int n = 1; _fs.FileExists(target); n++) target = $"{path}.damaged-{stamp}-{n}";
+            _fs.Move(path, target);
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

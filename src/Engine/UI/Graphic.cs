@@ -180,3 +180,10 @@ public sealed class Text : Graphic
 
     public override bool isDrawn => _text.Length > 0;
 }
+
+/// <summary>A rectangle whose colour runs smoothly from <see cref="Graphic.color"/> at the top to
+/// <see cref="bottomColor"/> at the bottom, drawn as one piece: faded, it has no seams where bands would overlap.</summary>
+public sealed class VerticalGradient : Graphic
+{
+    public Color bottomColor { get; set; } = Color.white;
+}

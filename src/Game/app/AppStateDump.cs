@@ -35,6 +35,9 @@ public static class AppStateDump
         w.WriteEndObject();
         w.WriteNumber("coins", G.ProfileService.Currency);
         w.WriteNumber("current_level", G.ProfileService.CurrentLevel);
+        w.WriteStartArray("notices");
+        foreach (var text in G.Notices?.Shown ?? []) w.WriteStringValue(text);
+        w.WriteEndArray();
         WriteControls(w);
     }
 

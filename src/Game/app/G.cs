@@ -11,6 +11,8 @@ public static class G
     public static DataService DataService => _dataService ?? throw new InvalidOperationException("G.Init has not run: the data service does not exist yet.");
     public static ProfileService ProfileService => _profileService ?? throw new InvalidOperationException("G.Init has not run: the profile service does not exist yet.");
     public static bool IsInitialized => _profileService != null;
+    /// <summary>What the player is told about their saved data (damage found at start, saves refused).</summary>
+    public static SavedDataNotices? Notices { get; private set; }
 
     /// <summary>Creates and loads the data service, then the profile service, then the haptics and the review helper.</summary>
     /// <param name="levelFileCount">How many level files ship (the stored current level never passes it).</param>
@@ -25,6 +27,7 @@ public static class G
         _profileService = profile;
         Runtime.Current.SetService(data);
         Runtime.Current.SetService(profile); // the screens read the profile through the runtime
+        Notices = SavedDataNotices.Install(profile);
         TapticManager.Init(profile);
         Helpers.NativeReview.GetOrCreateIfAny();
     }

@@ -45,6 +45,10 @@ public sealed class ProfileService
         set => _profile.Currency = value;
     }
 
+    /// <summary>Where the loaded profile came from: the stored record, the previous saved generation (the record
+    /// was damaged), or a new one (none was stored, or no copy could be read).</summary>
+    public ProfileOrigin Origin { get; private set; } = ProfileOrigin.New;
+
     public void Init() => loadProfile();
 
     public void SetCurrentVersion(string version) { _profile.CurrentVersion = version; save(); }
@@ -86,34 +90,55 @@ public sealed class ProfileService
     private void loadProfile()
     {
         _profile = NewDefaultProfile();
+        Origin = ProfileOrigin.New;
         const string key = C.PlayerPrefKeys.ProfileData;
+        var store = PlayerPrefs.Store;
         if (!SaveDataHelper.HasKey(key))
         {
+            // The store already filled in what the previous generation held: a record missing now is gone.
+            Origin = store.Recovery != null ? ProfileOrigin.Lost : ProfileOrigin.New;
             save();
             return;
         }
         try
         {
-            _profile = SaveDataHelper.GetJSONData<ProfileData?>(key, null) ?? throw new JsonException("the record is empty or null");
+            _profile = Decode(PlayerPrefs.GetString(key, "")) ?? throw new JsonException("the record is empty or null");
+            Origin = store.Recovery?.WasRestored(key) == true ? ProfileOrigin.Previous : ProfileOrigin.Stored;
         }
         catch (Exception e) when (e is DecryptionException or JsonException or NotSupportedException)
         {
-            SetAsideUnreadable(key, e);
-            _profile = NewDefaultProfile();
-            save();
+            // The generation before this one still holds the record as it was one save earlier.
+            var older = store.TryGetPreviousString(key, out var previousText) ? TryDecode(previousText) : null;
+            _profile = older ?? NewDefaultProfile();
+            Origin = older != null ? ProfileOrigin.Previous : ProfileOrigin.Lost;
+            store.ReportDamagedValue(key, Origin == ProfileOrigin.Previous);
+            SetAsideUnreadable(key, e, older != null
+                ? $"restored the profile saved before it ({store.PreviousSavedAt:u})"
+                : "started with a new profile (no earlier copy could be read)");
         }
+        // Values no level of this game can have are brought back into range where they are read.
+        if (ProfileLimits.Clamp(_profile, _levelFileCount())) save();
+        else if (Origin != ProfileOrigin.Stored) save();
     }
 
-    /// <summary>A damaged record must not stop the game: keep its stored text under another key and start afresh.</summary>
-    private void SetAsideUnreadable(string key, Exception reason)
+    private static ProfileData? Decode(string stored) =>
+        stored.Length == 0 ? null : JsonSerializer.Deserialize<ProfileData>(EncryptionUtil.Decrypt(stored));
+
+    private static ProfileData? TryDecode(string stored)
+    {
+        try { return Decode(stored); }
+        catch (Exception e) when (e is DecryptionException or JsonException or NotSupportedException) { return null; }
+    }
+
+    /// <summary>A damaged record must not stop the game: keep its stored text under another key.</summary>
+    private void SetAsideUnreadable(string key, Exception reason, string outcome)
     {
         string stamp = _utcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string asideKey = key + UnreadableSuffix + stamp;
         for (int n = 2; PlayerPrefs.HasKey(asideKey); n++) asideKey = $"{key}{UnreadableSuffix}{stamp}_{n}";
         PlayerPrefs.SetString(asideKey, PlayerPrefs.GetString(key, ""));
         PlayerPrefs.Save();
-        Debug.LogWarning($"[ProfileService] the stored profile '{key}' could not be read ({reason.Message}); " +
-                         $"kept it as '{asideKey}' and started with a new profile.");
+        Debug.LogWarning($"[ProfileService] the stored profile '{key}' could not be read ({reason.Message}); kept it as '{asideKey}' and {outcome}.");
     }
 
     private void save() => SaveDataHelper.SetJSONData(C.PlayerPrefKeys.ProfileData, _profile);
@@ -128,4 +153,17 @@ public sealed class ProfileService
         if (!string.IsNullOrEmpty(info)) return info.Split('+')[0]; // drop the source revision suffix
         return assembly.GetName().Version?.ToString(3) ?? "1.0.0";
     }
+}
+
+/// <summary>Where a loaded profile came from.</summary>
+public enum ProfileOrigin
+{
+    /// <summary>No profile was stored: a new player.</summary>
+    New,
+    /// <summary>The stored record, read as it was.</summary>
+    Stored,
+    /// <summary>The record was damaged; the previous saved generation gave it back.</summary>
+    Previous,
+    /// <summary>The record was damaged and no copy could be read: a new profile.</summary>
+    Lost,
 }

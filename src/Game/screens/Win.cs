@@ -553,7 +553,8 @@ public sealed class Win : FlexibleUIController
         var cell = win._cellSize;
         win._galleryFillImgTemplate = p => GalleryFillImage.Build(p, cell);
 
-        var barRoot = ProgressBarUI.Build(root.transform, "ProgressBar", new Vector2(500, 76), Vector2.Zero, Palette.Gold);
+        // the count reads over the gold fill and the light track alike: dark ink on both
+        var barRoot = ProgressBarUI.Build(root.transform, "ProgressBar", new Vector2(500, 76), Vector2.Zero, Palette.Gold, Palette.PanelInset, Palette.Ink);
         win._progressBarUI = barRoot;
         win._progressBarCanvasGroup = barRoot.gameObject.AddComponent<CanvasGroup>();
         win._hint = UiKit.Label(root.transform, "Hint", HINT_COLLECT, 44, Palette.White, new Vector2(900, 70),
@@ -634,7 +635,9 @@ public sealed class GalleryFillImage : Component
         }
         if (_ray != null)
         {
-            _ray.anchoredPosition = new Vector2(_ray.anchoredPosition.X, y);
+            // A soft glow on the edge the fill reveals (the picture fills from its bottom up).
+            float h = transform is RectTransform rt ? rt.sizeDelta.Y : 0f;
+            _ray.anchoredPosition = new Vector2(_ray.anchoredPosition.X, (Math.Clamp(amount, 0f, 1f) - 0.5f) * h);
             _ray.gameObject.SetActive(open);
         }
     }
@@ -653,8 +656,7 @@ public sealed class GalleryFillImage : Component
         rayMask.gameObject.SetActive(false);
         var particleMask = UiKit.Picture(root, "ParticleMask", null, cell);
         particleMask.gameObject.SetActive(false);
-        var ray = UiKit.Picture(root, "Ray", null, new Vector2(cell.X - 40, 10));
-        ray.color = Color.white.WithAlpha(0.75f);
+        var ray = UiKit.Picture(root, "Ray", "Sprites/Ray", new Vector2(cell.X, 70));
         var entry = UiKit.Node("ParticleEntry", root, new Vector2(10, 10));
         return root.gameObject.AddComponent(new GalleryFillImage
         {

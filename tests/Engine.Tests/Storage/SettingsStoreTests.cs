@@ -113,8 +113,11 @@ public class SettingsStoreTests : IDisposable
         store.Save();
         store.SetString("s", "short");
         store.Save();
-        Assert.Equal(new[] { SettingsStore.DefaultFileName }, Directory.GetFiles(_dir.Path).Select(Path.GetFileName));
+        // the file and the generation before it, no temporary file
+        Assert.Equal(new[] { SettingsStore.DefaultFileName, SettingsStore.DefaultFileName + SettingsStore.PreviousSuffix },
+            Directory.GetFiles(_dir.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Equal("short", new SettingsStore(StorePath).GetString("s"));
+        Assert.Equal(10_000, new SettingsStore(store.PreviousFilePath).GetString("s").Length);
     }
 
     [Fact]
@@ -132,7 +135,8 @@ public class SettingsStoreTests : IDisposable
         Assert.Equal(200, reopened.GetInt("count"));
         Assert.Equal(200 * 50, reopened.GetString("text").Length);
         Assert.False(store.HasUnsavedChanges);
-        Assert.Equal(new[] { SettingsStore.DefaultFileName }, Directory.GetFiles(_dir.Path).Select(Path.GetFileName));
+        Assert.Equal(new[] { SettingsStore.DefaultFileName, SettingsStore.DefaultFileName + SettingsStore.PreviousSuffix },
+            Directory.GetFiles(_dir.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Fact]

@@ -215,8 +215,11 @@ public class StartupTests
         f.Restart();
         f.Seconds(2f);
         Assert.True(f.App.IsStartupComplete);
-        Assert.Equal(0, G.ProfileService.CurrentLevel);
+        // the record saved before the damaged one gives the progress back, and the player is told
+        Assert.Equal(1, G.ProfileService.CurrentLevel);
+        Assert.Equal(global::Services.ProfileOrigin.Previous, G.ProfileService.Origin);
         Assert.Contains(f.Logs.Warnings, w => w.Contains("could not be read"));
+        Assert.Contains(G.Notices!.Shown, n => n.StartsWith("Some saved data was damaged; your progress was restored from ", StringComparison.Ordinal));
         Assert.IsType<AppStateHome>(f.App.StateMachine.CurrentState); // the first game was already shown
     }
 

@@ -138,3 +138,35 @@ public sealed class FileRemoteConfigServiceTests : IDisposable
         Assert.Contains(log.Texts, t => t.Contains("must be HTTPS"));
     }
 }
+
+public sealed class RemoteConfigCacheRefusedTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "dromlet-remote-" + Guid.NewGuid().ToString("N"));
+    private readonly ManualServiceClock _clock = new(new DateTime(2026, 5, 1, 8, 0, 0, DateTimeKind.Utc));
+
+    public RemoteConfigCacheRefusedTests() => Directory.CreateDirectory(_folder);
+    public void Dispose() { try { Directory.Delete(_folder, true); } catch (IOException) { } }
+
+    [Fact]
+    public async Task ACacheThatCannotBeReadIsAMissAndOneThatCannotBeWrittenOnlyCostsTheCache()
+    {
+        File.WriteAllText(Path.Combine(_folder, FileRemoteConfigService.ACTIVE_FILE), """{"banner_ad_id":"cached"}""");
+        File.WriteAllText(Path.Combine(_folder, FileRemoteConfigService.VALUES_FILE), """{"banner_ad_id":"remote"}""");
+        using var log = new Support.LogRecorder();
+        var disk = new Support.RefusingFileSystem(refuseReads: true, refuseWrites: true);
+
+        var s = new FileRemoteConfigService(_folder, "", _clock, fileSystem: disk); // used to throw: "Could not start"
+        Assert.Equal("", s.GetValue("banner_ad_id").StringValue);
+        Assert.Contains(log.Warnings, w => w.Contains(FileRemoteConfigService.ACTIVE_FILE) && w.Contains("starting from the defaults"));
+
+        var fetched = new TaskCompletionSource<bool>();
+        s.FetchAsync(TimeSpan.FromHours(1), ok => fetched.SetResult(ok));
+        Assert.True(await fetched.Task.WaitAsync(TimeSpan.FromSeconds(10)));
+        var activated = new TaskCompletionSource();
+        s.ActivateAsync(activated.SetResult); // writing the cache on a worker thread used to end the process
+        await activated.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal("remote", s.GetValue("banner_ad_id").StringValue);
+        Assert.True(disk.RefusedWrites > 0);
+        Assert.Contains(log.Warnings, w => w.Contains("cannot keep the cache"));
+    }
+}

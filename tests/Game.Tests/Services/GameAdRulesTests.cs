@@ -47,6 +47,27 @@ public class GameAdRulesTests
     }
 
     [Fact]
+    public void A_damaged_capping_day_or_count_starts_the_day_again_instead_of_failing_every_check()
+    {
+        // The stored day is an encrypted text: damaged, it used to throw on every loss and break the revive offer.
+        using var store = new Support.TestStore();
+        var saved = new SaveDataHelperSavedData();
+        Engine.PlayerPrefs.SetString(Keys.RwShowInToday, "damaged*text");
+        Engine.PlayerPrefs.SetInt(Keys.RwShowCount, 2);
+        var rules = new GameAdRules(() => _ads, _configs, AdConfigWith(3, 3), saved, _app.Clock, () => _level, () => _reachable);
+        using var log = new Support.LogRecorder();
+
+        Assert.True(WatchOne(rules));
+        Assert.Equal(1, rules.RwShowCount); // a new day: the counters started again, then this ad
+        Assert.Equal("4032026", saved.GetString(Keys.RwShowInToday));
+        Assert.Contains(log.Warnings, w => w.Contains(Keys.RwShowInToday));
+
+        Engine.PlayerPrefs.SetInt(Keys.RwShowCount, -40);
+        Assert.Equal(0, rules.RwShowCount);
+        Assert.Contains(log.Warnings, w => w.Contains("-40"));
+    }
+
+    [Fact]
     public void The_fourth_rewarded_ad_of_a_day_is_refused_and_the_next_utc_day_allows_it_again()
     {
         using var log = new LogCapture();

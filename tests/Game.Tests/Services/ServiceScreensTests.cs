@@ -221,7 +221,8 @@ public class SimulatedNetworkOnScreenTests
         var network = new SimulatedAdNetwork(new SimulatedAdSettings(0.01f, 0, 1f, 1));
         presenter.Attach(network);
         network.CreateBannerBottomCenter("b");
-        Assert.False(presenter.Banner?.IsShown ?? false);
+        WaitFor(runtime, () => network.IsBannerLoaded);
+        Assert.False(presenter.Banner?.IsShown ?? false); // loaded, not asked to show
 
         network.ShowBanner("b");
         Assert.True(presenter.Banner!.IsShown);
@@ -268,6 +269,7 @@ public class SimulatedNetworkOnScreenTests
         second.OnBannerClicked += (_, _) => Interlocked.Increment(ref secondClicks);
         first.CreateBannerBottomCenter("a");
         second.CreateBannerBottomCenter("b");
+        WaitFor(runtime, () => first.IsBannerLoaded && second.IsBannerLoaded);
 
         first.ShowBanner("a");
         second.ShowBanner("b"); // the strip now shows the second network's banner

@@ -191,7 +191,7 @@ public sealed class StandInTests : IDisposable
     }
 
     [Fact]
-    public void The_banner_strip_follows_show_and_hide_and_a_re_created_banner_loads_once()
+    public void The_banner_strip_shows_once_its_ad_loaded_follows_show_and_hide_and_a_re_created_banner_loads_once()
     {
         var net = new SimulatedAdNetwork(new SimulatedAdSettings(0.05f, 0, 1f, 1));
         var visible = new ConcurrentQueue<bool>();
@@ -202,7 +202,8 @@ public sealed class StandInTests : IDisposable
         net.CreateBannerBottomCenter("b"); // the first load is superseded
         net.ShowBanner("b");
         net.ShowBanner("b");
-        Assert.True(net.IsBannerVisible);
+        Assert.False(net.IsBannerVisible);  // asked to show, but no ad yet
+        WaitFor(() => net.IsBannerVisible);
         net.HideBanner("b");
         WaitFor(() => loads >= 1);
         Thread.Sleep(100);

@@ -22,6 +22,13 @@ public class BannerClearanceTests
         var network = new SimulatedAdNetwork(new SimulatedAdSettings(0.01f, 0, 1f, 1));
         presenter.Attach(network);
         network.CreateBannerBottomCenter("b");
+        // the strip shows only once a banner has loaded
+        var until = DateTime.UtcNow.AddSeconds(5);
+        while (!network.IsBannerLoaded)
+        {
+            Assert.True(DateTime.UtcNow < until, "the banner did not load");
+            Thread.Sleep(2);
+        }
         return (runtime, ui, presenter, network);
     }
 

@@ -131,3 +131,45 @@ public class GuidanceTextPlacementTests
         Assert.True(line.transform.position.Y > 0, "the line stays on screen");
     }
 }
+
+/// <summary>A sky drawn while its screen fades (the loading screen into the first level) darkens no row more than
+/// another: every row of the screen lies under exactly one of the sky's pieces.</summary>
+public class SkyFadeTests
+{
+    [Theory]
+    [InlineData(C.Layer.Loading)]
+    [InlineData(C.Layer.Home)]
+    public void Every_row_of_a_fading_sky_is_drawn_once(string template)
+    {
+        var runtime = new Runtime();
+        Debug.WriteToConsole = false;
+        runtime.SetService<IUIFeedback>(new RecordingFeedback());
+        runtime.Step(1f / 60f);
+        ScreenTemplates.RegisterAll(runtime.Templates);
+        var ui = UIRoot.Create();
+        var screen = ui.ShowUIOnTop<UIController>(template, C.CanvasLayer.Top);
+        screen.GetComponent<CanvasGroup>()!.alpha = 0.5f; // half way through its fade
+        runtime.Step(1f / 60f);
+
+        var sky = screen.gameObject.GetComponentsInChildren<RectTransform>().First(t => t.gameObject.name == "Sky");
+        var registry = CanvasRegistry.Of(runtime);
+        registry.Collect();
+        var pieces = new List<Rect>();
+        foreach (var item in registry.Items)
+            if (item.visible && Under(item.graphic.transform, sky)) pieces.Add(item.graphic.rectTransform.worldRect);
+        Assert.NotEmpty(pieces);
+        int height = (int)sky.worldRect.height;
+        for (int y = 0; y < height; y++)
+        {
+            float row = sky.worldRect.yMin + y + 0.5f;
+            int covering = pieces.Count(p => p.yMin <= row && row < p.yMax);
+            Assert.True(covering == 1, $"row {y} of the {template} sky is drawn {covering} times");
+        }
+    }
+
+    private static bool Under(Transform t, Transform root)
+    {
+        for (var p = t; p != null; p = p.parent) if (p == root) return true;
+        return false;
+    }
+}

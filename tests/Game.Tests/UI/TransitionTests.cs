@@ -250,7 +250,7 @@ public class CurtainTests
         var runtime = new Runtime();
         runtime.Step(1f / 60f);
         var curtain = FadeTransition.Build();
-        var img = curtain.GetComponent<FadeTransition>()!._img!;
+        var img = curtain.GetComponent<FadeTransition>()!._group!;
         var host = new GameObject("host").AddComponent<Host>();
 
         host.StartCoroutine(curtain.TranslateOut(0.5f));

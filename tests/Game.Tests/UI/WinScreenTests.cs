@@ -225,3 +225,33 @@ public class WinScreenTests
         Assert.False(picture.IsBackgroundShown);
     }
 }
+
+/// <summary>The sticker count "2 / 5" reads wherever the fill's edge falls: its colour stands out against the fill
+/// and the empty track alike.</summary>
+public class StickerCountContrastTests
+{
+    /// <summary>The contrast ratio of two colours as the web's accessibility guidelines define it (1 to 21).</summary>
+    private static double Contrast(Color a, Color b)
+    {
+        static double Lum(Color c)
+        {
+            static double Ch(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+            return 0.2126 * Ch(c.r) + 0.7152 * Ch(c.g) + 0.0722 * Ch(c.b);
+        }
+        double la = Lum(a), lb = Lum(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    [Fact]
+    public void The_count_stands_out_on_the_fill_and_on_the_track()
+    {
+        _ = new Runtime();
+        var win = Win.Build(null).GetComponent<Win>()!;
+        var bar = win._progressBarUI!;
+        var text = bar._textMesh!.color;
+        var fill = bar._progressFillBar!.GetComponent<RoundedPanel>()!.color;
+        var track = bar.gameObject.GetComponentsInChildren<RoundedPanel>().First(p => p.gameObject.name == "Track").color;
+        Assert.True(Contrast(text, fill) >= 4.5, $"count on the fill: contrast {Contrast(text, fill):0.0}");
+        Assert.True(Contrast(text, track) >= 4.5, $"count on the track: contrast {Contrast(text, track):0.0}");
+    }
+}

@@ -168,12 +168,15 @@ public static class UiKit
         return card;
     }
 
-    /// <summary>A vertical colour gradient over the whole parent, built from horizontal bands.</summary>
-    public static RectTransform Gradient(Transform parent, string name, Color top, Color bottom, int bands = 24)
+    /// <summary>A vertical colour gradient over the whole parent, one smooth piece (bands would overlap into dark lines
+    /// wherever the screen fades).</summary>
+    public static RectTransform Gradient(Transform parent, string name, Color top, Color bottom)
     {
-        var images = new List<Image>(bands);
-        var root = Bands(parent, name, bands, images);
-        for (int i = 0; i < bands; i++) images[i].color = Color.Lerp(top, bottom, (i + 0.5f) / bands);
+        var root = Fill(name, parent);
+        var sky = root.gameObject.AddComponent<VerticalGradient>();
+        sky.color = top;
+        sky.bottomColor = bottom;
+        sky.raycastTarget = false;
         return root;
     }
 

@@ -38,11 +38,15 @@ public sealed class ProgressBarUI : Component
         set => _textMesh?.gameObject.SetActive(value);
     }
 
-    /// <summary>Builds a bar of the given size: a dark track, a left-anchored fill, a centred text.</summary>
-    public static ProgressBarUI Build(Transform parent, string name, Vector2 size, Vector2 pos, Color fill)
+    public static readonly Color DarkTrack = Color.FromHex("#2A1A5A");
+
+    /// <summary>Builds a bar of the given size: a track (dark unless given), a left-anchored fill, a centred text.
+    /// Without a text colour the text is white with a dark outline; a bar whose count is read over both the fill and
+    /// the track gives a colour that stands out on both.</summary>
+    public static ProgressBarUI Build(Transform parent, string name, Vector2 size, Vector2 pos, Color fill, Color? trackColor = null, Color? textColor = null)
     {
         var root = UiKit.Node(name, parent, size, pos);
-        var track = UiKit.Panel(root, "Track", size, Vector2.Zero, Color.FromHex("#2A1A5A"), size.Y / 2);
+        var track = UiKit.Panel(root, "Track", size, Vector2.Zero, trackColor ?? DarkTrack, size.Y / 2);
         track.raycastTarget = false;
         track.outlineWidth = 4;
         track.outlineColor = Color.white.WithAlpha(0.85f);
@@ -62,9 +66,12 @@ public sealed class ProgressBarUI : Component
         sp.color = Color.white.WithAlpha(0.3f);
         sp.cornerRadius = mask.sizeDelta.Y * 0.15f;
         sp.raycastTarget = false;
-        var text = UiKit.Label(root, "Text", "", size.Y * 0.52f, Palette.White, size, new Vector2(0, 2));
-        text.outlineColor = Color.FromHex("#2A1A5A");
-        text.outlineWidth = 4;
+        var text = UiKit.Label(root, "Text", "", size.Y * 0.52f, textColor ?? Palette.White, size, new Vector2(0, 2));
+        if (textColor == null)
+        {
+            text.outlineColor = DarkTrack;
+            text.outlineWidth = 4;
+        }
         var ui = root.gameObject.AddComponent(new ProgressBarUI { _progressFillBar = bar, _progressFillBarMask = mask, _textMesh = text });
         ui.FillAmount = 0;
         return ui;

@@ -72,7 +72,7 @@ public sealed class GameAdRules
     public void checkResetRwCappingIfAny()
     {
         var today = DayKey(_clock.UtcNow);
-        if (_saved.GetString(Keys.RwShowInToday, "") == today) return;
+        if (StoredDay() == today) return;
         _saved.SetString(Keys.RwShowInToday, today);
         _saved.SetInt(Keys.RwShowCount, 0);
         _saved.SetInt(Keys.RwDoubleChestCount, 0);
@@ -81,19 +81,41 @@ public sealed class GameAdRules
         _saved.SetInt(Keys.RwLoseCount, 0);
     }
 
-    public int RwShowCount => _saved.GetInt(Keys.RwShowCount, 0);
+    public int RwShowCount => StoredCount(Keys.RwShowCount);
 
     public void addRwShowCount()
     {
         checkResetRwCappingIfAny();
-        _saved.SetInt(Keys.RwShowCount, _saved.GetInt(Keys.RwShowCount, 0) + 1);
+        _saved.SetInt(Keys.RwShowCount, StoredCount(Keys.RwShowCount) + 1);
+    }
+
+    /// <summary>The day the counters belong to; a damaged stored day starts a new one (the counters reset) rather than
+    /// failing every check.</summary>
+    private string StoredDay()
+    {
+        try { return _saved.GetString(Keys.RwShowInToday, ""); }
+        catch (DecryptionException e)
+        {
+            Debug.LogWarning($"[GameAdRules] the stored capping day '{Keys.RwShowInToday}' is damaged ({e.Message}); the daily counters start again.");
+            return "";
+        }
+    }
+
+    /// <summary>A stored count; one below zero (damaged) reads as zero and is stored so.</summary>
+    private int StoredCount(string key)
+    {
+        int count = _saved.GetInt(key, 0);
+        if (count >= 0) return count;
+        Debug.LogWarning($"[GameAdRules] the stored count '{key}' is {count}; reset to 0.");
+        _saved.SetInt(key, 0);
+        return 0;
     }
 
     /// <summary>Under today's cap (0 or less: none) and a rewarded ad loaded. The placement does not matter.</summary>
     public bool canShowRewardedAdsWithPlacement(string placementId)
     {
         checkResetRwCappingIfAny();
-        int count = _saved.GetInt(Keys.RwShowCount, 0);
+        int count = StoredCount(Keys.RwShowCount);
         int cap = _adConfig.RwCappingPlayOn;
         if (cap > 0 && count >= cap) return false;
         return Ads?.IsRewardedAdLoaded(getRewardedAdsId()) ?? false;

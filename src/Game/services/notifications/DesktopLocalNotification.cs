@@ -90,15 +90,15 @@ public sealed class DesktopLocalNotification : ILocalNotification
     {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            var tmp = _path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(_scheduled.Select(s => new
+            AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(_scheduled.Select(s => new
             {
                 channel = s.Channel, message = s.Message, fire_time = s.FireTime.ToString("yyyy-MM-dd'T'HH:mm:ss"),
                 repeat_hours = s.RepeatHours, small_icon = s.SmallIcon, large_icon = s.LargeIcon,
             }), new JsonSerializerOptions { WriteIndented = true }));
-            File.Move(tmp, _path, overwrite: true);
         }
-        catch (IOException e) { Debug.LogWarning($"Cannot write the notification schedule {_path}: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Cannot write the notification schedule {_path}: {e.Message}");
+        }
     }
 }

@@ -22,6 +22,7 @@ public sealed class FileRemoteConfigService : IRemoteConfigService
     private readonly string _activePath;
     private readonly string _url;
     private readonly IServiceClock _clock;
+    private readonly IFileSystem _fs;
     private readonly HttpClient? _http;
     private Dictionary<string, string> _defaults = new(StringComparer.Ordinal);
     private Dictionary<string, string> _active;
@@ -29,8 +30,9 @@ public sealed class FileRemoteConfigService : IRemoteConfigService
     private DateTime _fetchedAt;
     private RemoteFetchInfo _info = new(RemoteFetchStatus.Success, RemoteFetchFailureReason.None, DateTime.MinValue);
 
-    public FileRemoteConfigService(string folder, string url, IServiceClock clock, HttpClient? http = null)
+    public FileRemoteConfigService(string folder, string url, IServiceClock clock, HttpClient? http = null, IFileSystem? fileSystem = null)
     {
+        _fs = fileSystem ?? DiskFileSystem.Instance;
         _valuesPath = Path.Combine(folder, VALUES_FILE);
         _activePath = Path.Combine(folder, ACTIVE_FILE);
         _url = url.Trim();
@@ -160,28 +162,35 @@ public sealed class FileRemoteConfigService : IRemoteConfigService
         catch (JsonException e) { return (null, $"{source}: malformed JSON ({e.Message})"); }
     }
 
+    /// <summary>The set activated in an earlier launch. The file is only a cache: one that cannot be read is a miss.</summary>
     private Dictionary<string, string> ReadActive()
     {
         try
         {
-            if (!File.Exists(_activePath)) return new Dictionary<string, string>(StringComparer.Ordinal);
-            var (values, error) = Parse(File.ReadAllText(_activePath), _activePath);
-            if (values != null) return values;
-            Debug.LogError("[RemoteConfigs] " + error);
+            if (!_fs.FileExists(_activePath)) return new Dictionary<string, string>(StringComparer.Ordinal);
+            var bytes = _fs.ReadAllBytes(_activePath);
+            if (bytes.Length > MAX_ANSWER_BYTES) Debug.LogWarning($"[RemoteConfigs] {_activePath}: larger than {MAX_ANSWER_BYTES} bytes; starting from the defaults.");
+            else
+            {
+                var (values, error) = Parse(System.Text.Encoding.UTF8.GetString(bytes), _activePath);
+                if (values != null) return values;
+                Debug.LogWarning($"[RemoteConfigs] {error}; starting from the defaults.");
+            }
         }
-        catch (IOException e) { Debug.LogError($"[RemoteConfigs] {_activePath}: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"[RemoteConfigs] cannot read the cache {_activePath} ({e.Message}); starting from the defaults.");
+        }
         return new Dictionary<string, string>(StringComparer.Ordinal);
     }
 
+    /// <summary>Keeps the activated set for the next launch; a disk that refuses only costs the cache.</summary>
     private void SaveActive(Dictionary<string, string> values)
     {
-        try
+        try { AtomicFile.WriteAllText(_activePath, JsonSerializer.Serialize(values), _fs); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(_activePath)!);
-            var tmp = _activePath + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(values));
-            File.Move(tmp, _activePath, overwrite: true);
+            Debug.LogWarning($"[RemoteConfigs] cannot keep the cache {_activePath}: {e.Message}");
         }
-        catch (IOException e) { Debug.LogError($"[RemoteConfigs] {_activePath}: {e.Message}"); }
     }
 }

@@ -3,6 +3,9 @@ namespace Orvane.GameOps;
 /// <summary>How the simulated ad network behaves; read from the "SimulatedAds" section of "app_configs".</summary>
 public sealed record SimulatedAdSettings(float LoadDelaySeconds, double LoadFailureRate, float AdDurationSeconds, int Seed)
 {
+    /// <summary>Seconds a loaded banner stays before the next one is loaded ("banner_refresh_seconds", optional).</summary>
+    public float BannerRefreshSeconds { get; init; } = SimulatedAdNetwork.BANNER_REFRESH_SECONDS;
+
     public static SimulatedAdSettings From(AppConfigs configs)
     {
         var s = new SimulatedAdSettings(
@@ -10,9 +13,12 @@ public sealed record SimulatedAdSettings(float LoadDelaySeconds, double LoadFail
             configs.GetDouble("load_failure_rate", "SimulatedAds"),
             (float)configs.GetDouble("ad_duration_seconds", "SimulatedAds"),
             configs.GetInt("seed", "SimulatedAds"));
+        if (configs.TryGetValue("banner_refresh_seconds", "SimulatedAds", out _))
+            s = s with { BannerRefreshSeconds = (float)configs.GetDouble("banner_refresh_seconds", "SimulatedAds") };
         if (s.LoadDelaySeconds < 0) throw new FormatException($"app_configs: [SimulatedAds] load_delay_seconds = {s.LoadDelaySeconds} must not be negative.");
         if (s.LoadFailureRate is < 0 or > 1) throw new FormatException($"app_configs: [SimulatedAds] load_failure_rate = {s.LoadFailureRate} must be between 0 and 1.");
         if (s.AdDurationSeconds <= 0) throw new FormatException($"app_configs: [SimulatedAds] ad_duration_seconds = {s.AdDurationSeconds} must be above 0.");
+        if (s.BannerRefreshSeconds <= 0) throw new FormatException($"app_configs: [SimulatedAds] banner_refresh_seconds = {s.BannerRefreshSeconds} must be above 0.");
         return s;
     }
 }
@@ -67,7 +73,10 @@ public sealed class SimulatedAdSession
 /// The desktop's ad-mediation SDK. Loads take the configured time and fail at the configured rate; callbacks arrive
 /// on worker threads as a phone SDK's do. A shown full-screen ad is handed to <see cref="AdPresented"/> (the in-game
 /// card); with nobody listening it plays to its end on its own. The banner is a strip whose visibility
-/// <see cref="BannerVisibilityChanged"/> reports. Revenue values are simulated.
+/// <see cref="BannerVisibilityChanged"/> reports: it is on screen only while shown and loaded. As a phone SDK does,
+/// the network loads the next banner every refresh interval while it is shown, and retries a failed load with the
+/// ad manager's back-off (2, 4, 8 … 64 s); a failed refresh keeps the banner already on screen. Revenue values are
+/// simulated.
 /// </summary>
 public sealed class SimulatedAdNetwork : IAdSdk
 {
@@ -79,23 +88,40 @@ public sealed class SimulatedAdNetwork : IAdSdk
     private readonly HashSet<string> _readyInterstitials = new(StringComparer.Ordinal);
     private readonly HashSet<string> _readyRewarded = new(StringComparer.Ordinal);
     private volatile bool _initialized;
+    private readonly Func<int, float> _bannerRetryDelay;
     private string? _bannerUnit;
-    private bool _bannerVisible;
-    private int _bannerGeneration;
+    private bool _bannerShown, _bannerLoaded, _bannerOnScreen;
+    private int _bannerGeneration, _bannerFailures;
+    private double _loadFailureRate;
 
-    public SimulatedAdNetwork(SimulatedAdSettings settings)
+    /// <param name="bannerRetryDelay">Seconds before the next banner load after the n-th failure in a row; the ad
+    /// manager's back-off by default.</param>
+    public SimulatedAdNetwork(SimulatedAdSettings settings, Func<int, float>? bannerRetryDelay = null)
     {
         _settings = settings;
         _random = new Random(settings.Seed);
+        _loadFailureRate = settings.LoadFailureRate;
+        _bannerRetryDelay = bannerRetryDelay ?? MAXAdManager.RetryDelaySeconds;
     }
 
     public SimulatedAdSettings Settings => _settings;
+
+    /// <summary>The share of loads that fail from now on (the configured rate to begin with).</summary>
+    public double LoadFailureRate
+    {
+        get { lock (_gate) return _loadFailureRate; }
+        set { lock (_gate) _loadFailureRate = Math.Clamp(value, 0, 1); }
+    }
 
     /// <summary>A full-screen ad must be put on screen (raised on the thread that asked to show it).</summary>
     public event Action<SimulatedAdSession>? AdPresented;
     /// <summary>The banner strip appeared (true) or went away; raised on the thread that changed it.</summary>
     public event Action<bool>? BannerVisibilityChanged;
-    public bool IsBannerVisible { get { lock (_gate) return _bannerVisible && _bannerUnit != null; } }
+    public bool IsBannerVisible { get { lock (_gate) return _bannerOnScreen; } }
+    /// <summary>The created banner has an ad (it shows as soon as it is asked to).</summary>
+    public bool IsBannerLoaded { get { lock (_gate) return _bannerLoaded && _bannerUnit != null; } }
+    /// <summary>Banner loads that failed in a row (0 once one loads).</summary>
+    public int BannerFailuresInARow { get { lock (_gate) return _bannerFailures; } }
 
     public event Action? OnSdkInitialized;
     public event Action<string, AdInfo?>? OnBannerLoaded;
@@ -132,7 +158,7 @@ public sealed class SimulatedAdNetwork : IAdSdk
     private void After(float seconds, Action a) =>
         Task.Delay(TimeSpan.FromSeconds(seconds)).ContinueWith(_ => a(), TaskScheduler.Default);
 
-    private bool Fails() { lock (_gate) return _random.NextDouble() < _settings.LoadFailureRate; }
+    private bool Fails() { lock (_gate) return _random.NextDouble() < _loadFailureRate; }
     private double Revenue(double low, double high) { lock (_gate) return low + _random.NextDouble() * (high - low); }
     private static AdInfo Info(string unit, string format, double revenue = 0) => new(unit, NETWORK, revenue, format);
 
@@ -205,29 +231,72 @@ public sealed class SimulatedAdNetwork : IAdSdk
     public void CreateBanner(string adUnitId, float x, float y)
     {
         int generation;
-        lock (_gate) { _bannerUnit = adUnitId; generation = ++_bannerGeneration; }
-        LoadBanner(adUnitId, generation);
+        lock (_gate)
+        {
+            _bannerUnit = adUnitId;
+            generation = ++_bannerGeneration;
+            _bannerLoaded = false;
+            _bannerFailures = 0;
+        }
+        UpdateBannerOnScreen();
+        LoadBanner(adUnitId, generation, 0f);
     }
 
-    private void LoadBanner(string unit, int generation) => After(_settings.LoadDelaySeconds, () =>
+    /// <summary>One banner load after <paramref name="wait"/> seconds; a success schedules the refresh, a failure
+    /// the retry. A destroyed or re-created banner's loads end.</summary>
+    private void LoadBanner(string unit, int generation, float wait) => After(wait + _settings.LoadDelaySeconds, () =>
     {
-        lock (_gate) if (generation != _bannerGeneration) return; // destroyed or re-created meanwhile
-        if (Fails()) { OnBannerLoadFailed?.Invoke(unit, new AdErrorInfo(204, "No fill")); return; }
+        lock (_gate) if (generation != _bannerGeneration) return;
+        if (Fails())
+        {
+            int failures;
+            lock (_gate) failures = ++_bannerFailures;
+            OnBannerLoadFailed?.Invoke(unit, new AdErrorInfo(204, "No fill"));
+            LoadBanner(unit, generation, _bannerRetryDelay(failures));
+            return;
+        }
+        lock (_gate)
+        {
+            if (generation != _bannerGeneration) return;
+            _bannerLoaded = true;
+            _bannerFailures = 0;
+        }
         var info = Info(unit, "BANNER", Revenue(0.0002, 0.002));
         OnBannerLoaded?.Invoke(unit, info);
         OnBannerRevenuePaid?.Invoke(unit, info);
+        UpdateBannerOnScreen();
+        RefreshBannerLater(unit, generation);
+    });
+
+    // A hidden banner is not refreshed: nobody would see the new one. The next interval looks again.
+    private void RefreshBannerLater(string unit, int generation) => After(_settings.BannerRefreshSeconds, () =>
+    {
+        bool shown;
+        lock (_gate)
+        {
+            if (generation != _bannerGeneration) return;
+            shown = _bannerShown;
+        }
+        if (shown) LoadBanner(unit, generation, 0f);
+        else RefreshBannerLater(unit, generation);
     });
 
     public void SetBannerExtraParameter(string adUnitId, string key, string value) { }
     public void SetBannerWidth(string adUnitId, float width) { }
 
-    public void ShowBanner(string adUnitId) => SetBannerVisible(true);
-    public void HideBanner(string adUnitId) => SetBannerVisible(false);
+    public void ShowBanner(string adUnitId) => SetBannerShown(true);
+    public void HideBanner(string adUnitId) => SetBannerShown(false);
 
     public void DestroyBanner(string adUnitId)
     {
-        lock (_gate) { _bannerUnit = null; _bannerGeneration++; }
-        SetBannerVisible(false);
+        lock (_gate)
+        {
+            _bannerUnit = null;
+            _bannerGeneration++;
+            _bannerLoaded = false;
+            _bannerShown = false;
+        }
+        UpdateBannerOnScreen();
     }
 
     /// <summary>The player clicked the banner strip.</summary>
@@ -238,11 +307,23 @@ public sealed class SimulatedAdNetwork : IAdSdk
         if (unit != null) Raise(() => OnBannerClicked?.Invoke(unit, Info(unit, "BANNER")));
     }
 
-    private void SetBannerVisible(bool visible)
+    private void SetBannerShown(bool shown)
     {
-        bool changed;
-        lock (_gate) { changed = _bannerVisible != visible; _bannerVisible = visible; }
-        if (changed) BannerVisibilityChanged?.Invoke(visible);
+        lock (_gate) _bannerShown = shown;
+        UpdateBannerOnScreen();
+    }
+
+    /// <summary>The strip is on screen while a created banner is shown and has an ad loaded; changes are reported.</summary>
+    private void UpdateBannerOnScreen()
+    {
+        bool changed, onScreen;
+        lock (_gate)
+        {
+            onScreen = _bannerShown && _bannerUnit != null && _bannerLoaded;
+            changed = onScreen != _bannerOnScreen;
+            _bannerOnScreen = onScreen;
+        }
+        if (changed) BannerVisibilityChanged?.Invoke(onScreen);
     }
 
     public float GetAdaptiveBannerHeight(float width) => width >= 728 ? 90 : width >= 468 ? 60 : 50;

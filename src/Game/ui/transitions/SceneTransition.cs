@@ -32,10 +32,12 @@ public abstract class SceneTransition : Component
     public const int CURTAIN_SORTING_ORDER = 1000;
 }
 
-/// <summary>The plain curtain: a full-screen colour fades in and out.</summary>
+/// <summary>The fading curtain: the game's sky with its title and a row of coins fades in and out, so the moment
+/// the screen is covered (while the next state loads) shows the game, not a plain colour.</summary>
 public sealed class FadeTransition : SceneTransition
 {
-    public Image? _img;
+    /// <summary>What fades: the whole curtain.</summary>
+    public CanvasGroup? _group;
 
     protected override void Awake()
     {
@@ -45,10 +47,10 @@ public sealed class FadeTransition : SceneTransition
 
     public override IEnumerator coTransitionOut(float duration)
     {
-        if (_img != null) _img.Alpha = 0f;
+        if (_group != null) _group.Alpha = 0f;
         gameObject.SetActive(true);
         yield return new WaitForEndOfFrame();
-        _img?.TweenFade(1f, duration);
+        _group?.TweenFade(1f, duration);
         yield return new WaitForSeconds(duration);
     }
 
@@ -56,7 +58,7 @@ public sealed class FadeTransition : SceneTransition
     {
         gameObject.SetActive(true);
         yield return new WaitForEndOfFrame();
-        _img?.TweenFade(0f, duration * 0.7f).SetDelay(duration * 0.3f).SetEase(Ease.Linear);
+        _group?.TweenFade(0f, duration * 0.7f).SetDelay(duration * 0.3f).SetEase(Ease.Linear);
         yield return new WaitForSeconds(duration);
         gameObject.SetActive(false);
     }
@@ -64,9 +66,18 @@ public sealed class FadeTransition : SceneTransition
     public static FadeTransition Build(Color? color = null)
     {
         var root = BuildOverlayCanvas("FadeTransition", CURTAIN_SORTING_ORDER);
-        var img = UiKit.Fill("Curtain", root).gameObject.AddComponent<Image>();
-        img.color = color ?? Palette.SkyDeep;
-        return root.gameObject.AddComponent(new FadeTransition { _img = img });
+        var curtain = UiKit.Fill("Curtain", root);
+        var group = curtain.gameObject.AddComponent<CanvasGroup>();
+        var bottom = color ?? Palette.SkyDeep;
+        UiKit.Gradient(curtain, "Sky", color == null ? Palette.Sky : bottom, bottom);
+        UiKit.Fill("Blocker", curtain).gameObject.AddComponent<EmptyGraphic>();
+        var title = UiKit.Label(curtain, "Title", "Dromlet", 200, Palette.Gold, new Vector2(1000, 280), new Vector2(0, 260));
+        title.outlineColor = Palette.VioletDark;
+        title.outlineWidth = 14;
+        string[] coins = { "Coin_Red", "Coin_Yellow", "Coin_Green", "Coin_Blue", "Coin_Purple" };
+        for (int i = 0; i < coins.Length; i++)
+            UiKit.Picture(curtain, "Coin", "Sprites/" + coins[i], new Vector2(130, 130), new Vector2(-300 + i * 150, 20));
+        return root.gameObject.AddComponent(new FadeTransition { _group = group });
     }
 }
 
