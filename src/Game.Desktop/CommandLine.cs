@@ -22,6 +22,8 @@ public static class CommandLine
                                 E plays the winning ending, O opens the advertisement slots)
           --crowd N             with --play-level: fill every free cell with a tower of up to N coins
                                 (a stress board for --fps-report)
+          --ladder              with --play-level: fill every free cell with towers of 1, 2, ... 10 coins in
+                                reading order, one colour per tower (a board to read tower heights from)
           --level N             play level N through the game controller, with moves, time and goals in a
                                 corner (R plays it again, N goes to the next level)
           --level-file PATH     play any level file through the game controller, as --level does (a file that does
@@ -83,7 +85,7 @@ public static class CommandLine
 
     /// <summary><see cref="Game"/> is true unless a mode option (--showcase, --play-level, --level, --screen) asks for something else.</summary>
     public sealed record Parsed(HostOptions Options, bool ShowHelp, bool Game = true, int? PlayLevel = null, int? Level = null, int Crowd = 0, string? Screen = null,
-        string? Bot = null, string? MemReport = null, string? LevelFile = null, bool Watch = false);
+        string? Bot = null, string? MemReport = null, string? LevelFile = null, bool Watch = false, bool Ladder = false);
 
     public static Parsed Parse(string[] args)
     {
@@ -92,7 +94,7 @@ public static class CommandLine
             Title = GameInfo.WindowTitle,
             IconFile = Path.Combine(AppContext.BaseDirectory, "assets", "Sprites", "Icon.png"),
         };
-        bool help = false, showcase = false;
+        bool help = false, showcase = false, ladder = false;
         int? playLevel = null;
         int? level = null;
         int crowd = 0;
@@ -124,6 +126,7 @@ public static class CommandLine
                 case "--level-file": levelFile = Path.GetFullPath(Value()); break;
                 case "--watch": watch = true; break;
                 case "--crowd": crowd = Int(1); break;
+                case "--ladder": ladder = true; break;
                 case "--frames": o.Frames = Int(1); break;
                 case "--screenshot": o.ScreenshotFile = Path.GetFullPath(Value()); break;
                 case "--script": o.ScriptFile = Path.GetFullPath(Value()); break;
@@ -175,12 +178,14 @@ public static class CommandLine
         if (o.SlowFramesFinish && o.SlowFramesFile == null)
             throw new CommandLineException("option '--slow-frames-finish' needs '--slow-frames'.");
         if (crowd > 0 && playLevel == null) throw new CommandLineException("option '--crowd' needs '--play-level'.");
+        if (ladder && playLevel == null) throw new CommandLineException("option '--ladder' needs '--play-level'.");
+        if (ladder && crowd > 0) throw new CommandLineException("options '--ladder' and '--crowd' both fill the board: choose one.");
         if (watch && levelFile == null) throw new CommandLineException("option '--watch' needs '--level-file'.");
         if (levelFile != null && (level != null || playLevel != null || showcase || screen != null))
             throw new CommandLineException("option '--level-file' plays one file; it does not go with --level, --play-level, --showcase or --screen.");
         bool game = !showcase && playLevel == null && level == null && screen == null && levelFile == null;
         if (bot != null && !game) throw new CommandLineException("option '--bot' plays the game itself; it does not go with --showcase, --play-level, --level or --screen.");
-        return new Parsed(o, help, game, playLevel, level, crowd, screen, bot, memReport, levelFile, watch);
+        return new Parsed(o, help, game, playLevel, level, crowd, screen, bot, memReport, levelFile, watch, ladder);
     }
 }
 

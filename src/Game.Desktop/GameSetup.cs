@@ -17,7 +17,7 @@ public static class GameSetup
     public const int ShowcaseCoins = 200;
 
     public static void Start(DesktopHost host, Runtime runtime, int? playLevel = null, int? level = null, int crowd = 0, string? screen = null,
-        string? levelFile = null, bool watch = false)
+        string? levelFile = null, bool watch = false, bool ladder = false)
     {
         // Saves go where the window keeps its data (--data-dir), before anything opens the stored settings.
         UserData.Override(host.DataDirectory);
@@ -47,7 +47,7 @@ public static class GameSetup
 
         if (playLevel is { } levelNumber)
         {
-            StartPlayLevel(host, runtime, levelNumber, crowd);
+            StartPlayLevel(host, runtime, levelNumber, crowd, ladder);
             StartPlayerData();
             return;
         }
@@ -146,13 +146,14 @@ public static class GameSetup
     }
 
     /// <summary>One level on the board, played by swipes (the level player), with its state in the dump.</summary>
-    private static void StartPlayLevel(DesktopHost host, Runtime runtime, int levelNumber, int crowd)
+    private static void StartPlayLevel(DesktopHost host, Runtime runtime, int levelNumber, int crowd, bool ladder)
     {
         var levels = LevelLoader.GetLevelDatas(new FolderAssetTexts(Path.Combine(AppContext.BaseDirectory, "assets")));
         if (levels.Count == 0) throw new InvalidOperationException("No level files were found under assets/LevelDatas.");
         var level = levels[LevelLoader.GetLevelIndex(levelNumber - 1, levels.Count)];
         if (host.Options.Seed is { } seed) Utils.SetSeed(seed);
         if (crowd > 0) CrowdedBoard.Fill(level, crowd, host.Options.Seed ?? 1);
+        if (ladder) CrowdedBoard.Ladder(level, 10);
         LevelPlayer? player = null;
         PlayLevelScene.Register(runtime, level, p => player = p);
         runtime.Scenes.LoadScene(PlayLevelScene.Name);

@@ -28,12 +28,13 @@ public static class Program
         {
             AppFlow.Bot.WindowBot? bot = null;
             if (parsed.Game) bot = GameBoot.Start(h, runtime, parsed.Bot != null);
-            else GameSetup.Start(h, runtime, parsed.PlayLevel, parsed.Level, parsed.Crowd, parsed.Screen, parsed.LevelFile, parsed.Watch);
+            else GameSetup.Start(h, runtime, parsed.PlayLevel, parsed.Level, parsed.Crowd, parsed.Screen, parsed.LevelFile, parsed.Watch, parsed.Ladder);
             // The saves of a frame go to disk on a thread of their own: a frame never waits for the disk.
             PlayerPrefs.Store.WriteBehind = true;
             if (parsed.Game && dev) DevCheatKey.Install();
             if (parsed.MemReport != null) GameBoot.AddMemoryReport(parsed.MemReport, bot);
             SlowFrameNotes.Install(h, runtime);
+            h.ScreenshotSaved = file => Orvane.Common.UI.Toast.Show("Screenshot saved: screenshots/" + Path.GetFileName(file));
         });
     }
 }

@@ -178,8 +178,58 @@ public sealed class FontLibrary
     {
         get
         {
-            if (!_fallbackTried) { _fallbackTried = true; _fallback = Load("Inter-Regular"); }
+            if (!_fallbackTried) { _fallbackTried = true; _fallback = Load("Inter-Regular") ?? BuiltIn(); }
             return _fallback;
+        }
+    }
+
+    /// <summary>Pixels of empty atlas round every glyph. Small text reads the atlas from its smaller mipmaps, where
+    /// raylib's own 4 pixels shrink to less than one and a glyph's quad picks up the edge of its neighbour in the
+    /// atlas (drawn in the outline's colour, a dot in every gap between words); 12 keep the neighbours apart down
+    /// to the eighth-size mipmap, text about 10 pixels high.</summary>
+    public const int GlyphPadding = 12;
+
+    /// <summary>The face at <see cref="AtlasSize"/> with <see cref="GlyphPadding"/> round each glyph; no glyphs when
+    /// the file cannot be read as a font.</summary>
+    private static unsafe Font LoadPadded(string path)
+    {
+        var atlas = BuildAtlas(path);
+        if (atlas.Glyphs == null) return default;
+        var texture = Raylib.LoadTextureFromImage(atlas.Image);
+        Raylib.UnloadImage(atlas.Image);
+        return new Font
+        {
+            BaseSize = AtlasSize,
+            GlyphCount = atlas.Count,
+            GlyphPadding = GlyphPadding,
+            Texture = texture,
+            Recs = atlas.Recs,
+            Glyphs = atlas.Glyphs,
+        };
+    }
+
+    /// <summary>A face's glyphs packed into one picture, still in main memory (the caller owns all of it).</summary>
+    public readonly unsafe struct GlyphAtlas(Raylib_cs.Image image, GlyphInfo* glyphs, Rectangle* recs, int count)
+    {
+        public readonly Raylib_cs.Image Image = image;
+        public readonly GlyphInfo* Glyphs = glyphs;
+        public readonly Rectangle* Recs = recs;
+        public readonly int Count = count;
+    }
+
+    /// <summary>Packs the game's code points of a font file into an atlas with <see cref="GlyphPadding"/> round each
+    /// glyph; <see cref="GlyphAtlas.Glyphs"/> is null when the file is not a font.</summary>
+    public static unsafe GlyphAtlas BuildAtlas(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        fixed (byte* data = bytes)
+        fixed (int* codepoints = Codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(data, bytes.Length, AtlasSize, codepoints, Codepoints.Length, FontType.Default);
+            if (glyphs == null) return default;
+            Rectangle* recs = null;
+            var image = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, AtlasSize, GlyphPadding, 0);
+            return new GlyphAtlas(image, glyphs, recs, Codepoints.Length);
         }
     }
 
@@ -190,12 +240,26 @@ public sealed class FontLibrary
         {
             var path = Path.Combine(_directory, file + ext);
             if (!File.Exists(path)) continue;
-            var font = Raylib.LoadFontEx(path, AtlasSize, Codepoints, Codepoints.Length);
+            // The native font reader trusts its input (a cut-off font can crash the process): check it first.
+            if (AssetFileCheck.Problem(path) is { } problem)
+            {
+                Debug.LogWarning($"Fonts: '{path}' is damaged ({problem}); not using it.");
+                continue;
+            }
+            var font = LoadPadded(path);
             if (font.GlyphCount == 0) continue;
             Raylib.GenTextureMipmaps(ref font.Texture);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
             return new LoadedFont(file, font);
         }
         return null;
+    }
+
+    /// <summary>The native library's own small face (ASCII only): the last fallback when no font file can be used.</summary>
+    private static LoadedFont? BuiltIn()
+    {
+        if (!Raylib.IsWindowReady()) return null;
+        Debug.LogWarning("Fonts: no usable body face; drawing text in the built-in face.");
+        return new LoadedFont("built-in", Raylib.GetFontDefault());
     }
 }

@@ -29,4 +29,24 @@ public static class CrowdedBoard
                 }
             }
     }
+
+    /// <summary>Towers of 1, 2, ... <paramref name="tallest"/> coins on the free cells in reading order (then from 1
+    /// again), each of one colour, the colours in turn: every height stands next to others to compare it with.</summary>
+    public static void Ladder(LevelData level, int tallest)
+    {
+        var size = level.LevelBoard.Size;
+        var taken = level.ElementDatas.Select(e => e.Coord).ToHashSet();
+        var colours = Global.ElementID.ALL_COLORS.ToArray();
+        int n = 0;
+        for (int y = 0; y < size.Y; y++)
+            for (int x = 0; x < size.X; x++)
+            {
+                var cell = new Vector2Int(x, y);
+                if (taken.Contains(cell)) continue;
+                int height = n % tallest + 1;
+                string colour = colours[n % colours.Length];
+                for (int a = 0; a < height; a++) level.ElementDatas.Add(new ElementData(colour, cell, a, 0));
+                n++;
+            }
+    }
 }

@@ -27,20 +27,13 @@ public static class PlayLevelScene
         });
     }
 
-    /// <summary>The camera looks down at the board from the player's side, steep enough that towers don't hide
-    /// the cells behind them; portrait, with room above for the holders.</summary>
+    /// <summary>The game camera (placed by <see cref="BoardCamera"/>) and the light of the board.</summary>
     internal static Camera BuildCamera()
     {
         var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         var cam = camGo.AddComponent<Camera>();
-        cam.fieldOfView = 44f;
-        cam.nearClipPlane = 0.5f;
-        cam.farClipPlane = 60f;
         cam.backgroundColor = Color.FromHex("#B9A3EE");
-        var target = new Vector3(0, 0, 0.55f);
-        float distance = 14.2f, pitch = 62f * MathF.PI / 180f;
-        camGo.transform.position = target + new Vector3(0, MathF.Sin(pitch), -MathF.Cos(pitch)) * distance;
-        camGo.transform.LookAt(target);
+        BoardCamera.Fit(cam, Screen.width / (float)Screen.height);
 
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.transform.eulerAngles = new Vector3(58f, 24f, 0f);

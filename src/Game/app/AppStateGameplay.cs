@@ -47,6 +47,8 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
     // From a win or a loss until the next level (or the retry) runs, or a revive resumes play, nothing that starts
     // another flow takes input; once the player has chosen how the level goes on, every later choice is ignored.
     private bool _isLevelOver, _isLeavingLevel, _isWaitingForRewardedAd;
+    // Closing the settings resumes only what the pause stopped: not the intro, nor an element tutorial's pause.
+    private bool _resumeOnSettingsClose;
     private Routine? _winRoutine, _loseRoutine, _loseScreenRoutine;
     // Counts level loads: an answer (an ad, the review prompt) that arrives for an attempt already left is dropped.
     private int _attempt;
@@ -151,7 +153,9 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
         Controller.Pause();
         ShowInitializeAnim(() =>
         {
-            Controller.Resume();
+            // Under the settings popup the level waits: it starts when the popup closes.
+            if (_settingUI != null) _resumeOnSettingsClose = true;
+            else Controller.Resume();
             // Home shows the banner on every level; play shows it only from the configured level on.
             if (Orvane.GameOps.GameAdRules.ShouldShowBannerInPlay(G.DataService.AdConfig, G.ProfileService.CurrentLevel)) Ads.ShowBanner();
             else Ads.HideBanner();
@@ -570,6 +574,7 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
     {
         // The pause (and its restart and skip) belongs to a level in play, not to one that is ending.
         if (_isLevelOver || _isLeavingLevel || _settingUI != null) return;
+        _resumeOnSettingsClose = !Controller.IsPaused;
         Controller.Pause();
         _isWaitingForPause = false;
         _tutorials?.OnPaused();
@@ -606,7 +611,7 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
         {
             if (!IsOpen()) return;
             hideSettingUI();
-            Controller.Resume();
+            if (_resumeOnSettingsClose) Controller.Resume();
         };
         setting.OnToggleSound += isOn => { if (Audio is { } a) a.IsEnableSound = isOn; };
         setting.OnToggleBGM += isOn => { if (Audio is { } a) a.IsEnableMusic = isOn; };

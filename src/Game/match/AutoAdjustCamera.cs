@@ -33,7 +33,7 @@ public sealed class AutoAdjustCamera : Component
 
     public void Init()
     {
-        float a = Screen.height / (float)Screen.width;
+        float a = Screen.height / (float)Screen.width, a0 = a;
         float b;
         if (a >= ReferenceAspect)
         {
@@ -47,6 +47,8 @@ public sealed class AutoAdjustCamera : Component
             additionHeight = 0f;
         }
         if (MainCamera != null) MainCamera.orthographicSize = b * GAME_ORTHOR_MULTIPLIER + GAME_ORTHOR_ADDITION;
+        // a perspective game camera keeps the whole board in view by its distance instead
+        if (MainCamera is { orthographic: false } perspective) Dromlet.Renderer.BoardCamera.Fit(perspective, 1f / a0);
         UIOrthographicSize = b;
         gameWidth = 2f * b / a;
         gameHeight = 2f * b;

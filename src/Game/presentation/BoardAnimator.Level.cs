@@ -27,6 +27,8 @@ public sealed partial class BoardAnimator
         {
             preview.ElementComponentController?.PlayInitAnim(delay);
             PlayPredictionAppearAnim(preview, _scale, delay);
+            // grown here, so the first turn's appearance phase must not grow it from nothing once more
+            if (_itemArrivals.TryGetValue(preview, out var a) && a.ArrivalType == ArrivalType.PredictionAppear) _itemArrivals.Remove(preview);
         }
     }
 
@@ -36,6 +38,13 @@ public sealed partial class BoardAnimator
         t.localScale = Vector3.Zero;
         t.TweenScale(Vector3.One, duration).SetDelay(delay);
     }
+
+    /// <summary>How high (world units on a 5 × 5 board) the ending's coins jump: enough to leave the board in a
+    /// burst, little enough that the highest tower's coins stay in the view under the game camera instead of
+    /// flying over the heads-up display.</summary>
+    public const float ENDING_RISE = 3.2f;
+    /// <summary>How far the ending's coins drift sideways, so the outer columns stay inside the view.</summary>
+    public const float ENDING_SPREAD = 0.8f;
 
     /// <summary>The level is won: every coin jumps off its tower, top first, 0.15 s apart down each tower.</summary>
     public void PlayBoardEndingAnim(out float maxDelay)
@@ -51,7 +60,7 @@ public sealed partial class BoardAnimator
                 float delay = i * 0.15f;
                 i++;
                 if (!Global.ElementID.ALL_COLORS.Contains(item.ElementData.Id) || !item.HasVisual) continue;
-                _sequences.Add(ElementRenderer.PlayRandomJumpAnim(item.transform, 10f, 3f, 2.5f, delay));
+                _sequences.Add(ElementRenderer.PlayRandomJumpAnim(item.transform, ENDING_RISE * _scale, ENDING_SPREAD * _scale, 2.5f, delay));
                 maxDelay = MathF.Max(maxDelay, delay);
             }
         }

@@ -72,14 +72,17 @@ public sealed partial class BoardAnimator
         return seq;
     }
 
-    /// <summary>A preview grows to the board scale after <paramref name="delay"/>; returns when it is done.</summary>
+    /// <summary>A preview grows to <paramref name="scale"/> × <see cref="PREVIEW_SCALE"/> in world size after
+    /// <paramref name="delay"/>; returns when it is done.</summary>
     public float PlayPredictionAppearAnim(BoardItem item, float scale, float delay)
     {
         if (!item.HasVisual) return delay + 0.25f;
         var t = item.transform;
         Tween.Complete(t);
         t.localScale = Vector3.Zero;
-        t.TweenScale(new Vector3(scale * 0.95f), 0.25f).SetDelay(delay).SetEase(Ease.OutCubic).SetRecyclable();
+        // The item container already carries the board scale: only what it lacks goes on the preview itself.
+        float inherited = t.parent?.lossyScale.Y is > 0f and var p ? p : 1f;
+        t.TweenScale(new Vector3(scale * PREVIEW_SCALE / inherited), 0.25f).SetDelay(delay).SetEase(Ease.OutCubic).SetRecyclable();
         return delay + 0.25f;
     }
 

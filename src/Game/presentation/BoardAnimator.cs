@@ -24,6 +24,8 @@ public sealed partial class BoardAnimator : IBoardAnimator
     public const float COLLECT_BASE_DELAY = 0.225f;
     public const float APPEAR_TIME = 0.25f;
     public const float PRESS_TIME = 0.125f;
+    /// <summary>A preview is drawn a little smaller than a coin on the board (in world size, board scale included).</summary>
+    public const float PREVIEW_SCALE = 0.95f;
 
     public event Action<BoardItem>? onItemCollectStart;
     public event Action<BoardItem>? onItemCollectFinish;

@@ -98,8 +98,11 @@ public sealed partial class ElementRenderer
         return seq;
     }
 
+    /// <summary>Degrees the ending's coins tilt at most, each way about the level axes.</summary>
+    public const float ENDING_TILT = 40f;
+
     /// <summary>The ending's jump: stretch, squash, a pause, then up by <paramref name="upwardStrength"/>, sideways by
-    /// <paramref name="sidewardStrength"/> while tumbling, and down out of view.</summary>
+    /// <paramref name="sidewardStrength"/> while spinning and tilting, and down out of view.</summary>
     public static Sequence PlayRandomJumpAnim(Transform obj, float upwardStrength, float sidewardStrength, float duration, float delay)
     {
         var p = obj.position;
@@ -126,7 +129,9 @@ public sealed partial class ElementRenderer
         seq.Append(MoveY(obj, y0 - 10f * upwardStrength, 0.5f * duration).SetEase(Ease.Linear));
         seq.Insert(up, MoveX(obj, x0 + sidewardStrength * side.X, duration).SetEase(Ease.OutCubic));
         seq.Insert(up, MoveZ(obj, z0 + sidewardStrength * side.Z, duration).SetEase(Ease.OutCubic));
-        seq.Insert(up, obj.TweenRotate(new Vector3(720f * rx, 720f * ry, 720f * rz), duration, RotateMode.Fast));
+        // a spin about the upright and a tilt that keeps the face (and its mark) turned up to the camera: a coin
+        // tumbled over would show its blank underside
+        seq.Insert(up, obj.TweenRotate(new Vector3(ENDING_TILT * rx, 720f * ry, ENDING_TILT * rz), duration, RotateMode.Fast));
         return seq;
     }
 

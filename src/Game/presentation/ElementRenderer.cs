@@ -254,7 +254,7 @@ public sealed partial class ElementRenderer : Component, IBoardItemRenderer
         seq.AppendInterval(delay);
         seq.AppendCallback(_popIn ??= PopIn);
         float start = seq.Duration;
-        seq.Append(MoveY(t, 1.8f * targetY, 0.65f * duration));
+        seq.Append(MoveY(t, 1.8f * targetY, 0.65f * duration).SetEase(Ease.Linear));
         seq.Append(MoveY(t, targetY, 0.35f * duration).SetEase(Ease.OutCubic));
         seq.Insert(start, t.TweenScale(Vector3.One, duration).SetEase(Ease.OutBack));
         seq.AppendCallback(_appeared ??= Appeared);

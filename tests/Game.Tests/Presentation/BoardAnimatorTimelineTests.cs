@@ -194,7 +194,7 @@ public class BoardAnimatorTimelineTests
         var overlay = BoardLabelOverlay.Build();
         stage.Step(2 * Frame);
         string[] Shown() => overlay.gameObject.GetComponentsInChildren<Engine.Text>().Where(t => t.enabled).Select(t => t.text).OrderBy(t => t).ToArray();
-        Assert.Equal(new[] { "7", "watch to open" }, Shown());
+        Assert.Equal(new[] { "7", BoardArtTemplates.ADS_SLOT_LABEL }, Shown());
         // The scene never draws the labels' own text components: the overlay does.
         Assert.All(stage.Board.BoardLogic.BoardItems.SelectMany(i => i.gameObject.GetComponentsInChildren<Engine.TextMesh>(true)), t => Assert.False(t.enabled));
 

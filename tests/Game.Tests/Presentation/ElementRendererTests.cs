@@ -162,6 +162,30 @@ public class ElementRendererTests
         Assert.Equal(1.8f * targetY, highest, 3);
     }
 
+    [Theory]
+    [InlineData(0.25f)]
+    [InlineData(0.5f)]
+    [InlineData(0.75f)]
+    public void AnAppearingItemRisesAtAnEvenSpeedToItsOvershoot(float fraction)
+    {
+        // The rise to 1.8 × the height takes 0.65 of the duration and is linear: at any fraction of it the coin
+        // has covered that fraction of the way (an ease-out would be well ahead at the midpoint).
+        var coin = Coin("Blue", 4);
+        var r = (ElementRenderer)coin.ElementRenderer!;
+        float targetY = coin.transform.position.Y;
+        r.DisappearImmediately(0f);
+        const float duration = 1f, delay = 0.1f;
+        r.Appear(targetY, duration, delay, null);
+        float at = delay + fraction * 0.65f * duration;
+        float elapsed = 0f, seen = float.NaN;
+        Run(at + 0.1f, () =>
+        {
+            elapsed += 1f / 240f;
+            if (float.IsNaN(seen) && elapsed >= at - 1e-4f) seen = coin.transform.position.Y;
+        });
+        Assert.Equal(fraction * 1.8f * targetY, seen, 2);
+    }
+
     [Fact]
     public void APressDipsToAFifthOfTheHeightSquashedAndSpringsBack()
     {

@@ -108,7 +108,8 @@ public sealed partial class BoardHighlighter
             throw new InvalidOperationException("The board has no single-tower generator, so its previews cannot be highlighted.");
         var (x, y) = Board.GetSingleTowerDisplayedCoord(gens[0], gens, _board.BoardSize);
         var (pos, k) = CopyPlacement(BoardItem.GetPosition(new Vector2(x, y), prediction.ElementData.Altitude, _board.BoardSize));
-        return Highlight(_scale * k, prediction.transform, pos);
+        // a preview is drawn a little smaller than a coin; its lit copy keeps that size
+        return Highlight(_scale * Dromlet.Renderer.BoardAnimator.PREVIEW_SCALE * k, prediction.transform, pos);
     }
 
     private BoardLogic Logic => (_board ?? throw new InvalidOperationException("The highlighter has no board: call Init first.")).BoardLogic;

@@ -100,14 +100,19 @@ public static class BoardArtTemplates
         return go;
     }
 
+    /// <summary>Text of the advertisement slot: two short lines that fit on its top, inside the cell.</summary>
+    public const string ADS_SLOT_LABEL = "watch\nto open";
+
     private static GameObject BuildAdsSlot(Transform? parent)
     {
         var (go, item, renderer) = NewItem(parent, T.ADS_SLOT);
-        float h = 0.4f;
+        float h = 0.4f, top = BASE + h;
         var box = Part(go.transform, "Box", BoardMeshes.RoundedBox, "AdsSlot", new Vector3(0, BASE + h / 2, 0), new Vector3(0.9f, h, 0.9f * Global.BoardConfig.Z_SCALE));
-        var screen = Part(go.transform, "Screen", BoardMeshes.RoundedBox, "AdsScreen", new Vector3(0, BASE + h + 0.005f, 0.04f), new Vector3(0.72f, 0.02f, 0.6f));
-        var play = Part(go.transform, "Play", BoardMeshes.Play, "AdsPlay", new Vector3(0.02f, BASE + h + 0.03f, 0.04f), new Vector3(1.2f, 1f, 1.2f));
-        var label = Label(go.transform, "watch to open", new Vector3(0, BASE + h * 0.3f, -0.5f), 0.17f, Color.white, 36f);
+        // The screen with its play sign on the far half of the top, the label on the near half: nothing hangs
+        // over the cell's edge onto the board's rim.
+        var screen = Part(go.transform, "Screen", BoardMeshes.RoundedBox, "AdsScreen", new Vector3(0, top + 0.005f, 0.22f), new Vector3(0.66f, 0.02f, 0.42f));
+        var play = Part(go.transform, "Play", BoardMeshes.Play, "AdsPlay", new Vector3(0.02f, top + 0.03f, 0.22f), new Vector3(1.0f, 1f, 1.0f));
+        Label(go.transform, ADS_SLOT_LABEL, new Vector3(0, top + 0.02f, -0.24f), 0.17f, Color.white, 28f);
         renderer.Bind(box, null, screen, play);
         go.AddComponent<ContactShadow>().Bind(item, Shadow(go.transform, 1.3f));
         return go;
@@ -187,7 +192,9 @@ public static class BoardArtTemplates
     private static GameObject BuildHolder(Transform? parent, string name)
     {
         var go = new GameObject(name, parent);
-        Part(go.transform, "Dish", BoardMeshes.Holder, "Holder", new Vector3(0, -0.03f, 0), new Vector3(1f, 1f, Global.BoardConfig.Z_SCALE));
+        // A socket, not a blank disc: a light rim round a deep well, so an empty holder reads as "a tower comes here".
+        Part(go.transform, "Dish", BoardMeshes.Holder, "HolderRim", new Vector3(0, -0.03f, 0), new Vector3(1f, 1f, Global.BoardConfig.Z_SCALE));
+        Part(go.transform, "Well", BoardMeshes.Holder, "HolderWell", new Vector3(0, -0.025f, 0), new Vector3(0.78f, 1f, 0.78f * Global.BoardConfig.Z_SCALE));
         Part(go.transform, "Arrow", BoardMeshes.Arrow, "GenArrow", new Vector3(0, -0.06f, -0.64f), new Vector3(0.8f, 1f, 0.8f)).transform.localEulerAngles = new Vector3(0, 180, 0);
         return go;
     }
@@ -245,17 +252,32 @@ public sealed class ContactShadow : Component
         if (_shadow != null) _shadow.enabled = false;
     }
 
+    /// <summary>Distance from its resting place (before the board's scale) at which a shadow has faded out: an item
+    /// that leaves the board takes its shadow with it instead of leaving a smudge on the tiles.</summary>
+    public const float FADE_HEIGHT = 0.6f;
+    private static readonly Quaternion Flat = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+
     protected override void LateUpdate()
     {
         if (_item == null || _shadow == null) return;
         var t = transform;
-        bool show = _item.ElementData.Altitude == 0 && t.localScale.Y > 0.05f && (_item.ElementRenderer as ElementRenderer)?.IsMainMeshShown != false;
-        if (_shadow.enabled != show) _shadow.enabled = show;
-        if (!show) return;
         var parentScale = t.parent?.lossyScale.Y ?? 1f;
         var p = t.position;
+        // above its place or sunk under the board (the ending's coins fall through it): either way, away from the floor
+        float rise = MathF.Abs(p.Y / parentScale - RestY());
+        float alpha = BoardArtTemplates.ShadowColor.a * Mathf.Clamp01(1f - rise / FADE_HEIGHT);
+        bool show = _item.ElementData.Altitude == 0 && t.localScale.Y > 0.05f && alpha > 0.01f
+            && (_item.ElementRenderer as ElementRenderer)?.IsMainMeshShown != false;
+        if (_shadow.enabled != show) _shadow.enabled = show;
+        if (!show) return;
+        if (_shadow.color.a != alpha) _shadow.color = _shadow.color with { a = alpha };
+        // it lies on the floor whatever the item does in the air: flat, never turned with a tumbling coin
+        _shadow.transform.rotation = Flat;
         _shadow.transform.position = new Vector3(p.X + 0.05f * parentScale, FLOOR_Y * parentScale, p.Z - 0.04f * parentScale);
     }
+
+    /// <summary>The item's own height when it stands on its cell (a propeller's pad or a slot's base sit lower).</summary>
+    private float RestY() => _item!.ElementData.Altitude * Dromlet.Miscellaneous.Global.BoardConfig.COIN_THICKNESS;
 }
 
 /// <summary>Sizes the holder strip to the width its sprite was given.</summary>

@@ -26,6 +26,8 @@ public static class BoardMaterials
         Add(lib, "GenArrow", "#F29A2E", 0.2f);
         Add(lib, "Holder", "#DCCBEE", 0.2f);
         Add(lib, "HolderStrip", "#B89BDB", 0.1f);
+        Add(lib, "HolderRim", "#E3D5F4", 0.25f);
+        Add(lib, "HolderWell", "#8C6CBE", 0.05f);
         Add(lib, "Board", "#CDB3E6", 0.1f);
         Add(lib, "BoardEdge", "#9C78C4", 0.15f);
         Add(lib, "LockBody", "#F3B531", 0.85f);

@@ -7,12 +7,12 @@ namespace Dromlet.Renderer;
 /// special elements. Sizes are in cells (a cell is 1 × 1; one tower level is 0.15 high).</summary>
 public static class BoardMeshes
 {
-    public const float COIN_RADIUS = 0.44f;
+    public const float COIN_RADIUS = 0.42f;
     public const float COIN_HEIGHT = 0.135f;
     /// <summary>Height of a coin's upper face over its centre, where its mark lies.</summary>
     public const float COIN_FACE = COIN_HEIGHT / 2f;
 
-    private static readonly Lazy<Mesh> _coin = new(() => MeshFactory.Coin(28, COIN_RADIUS, COIN_HEIGHT, 0.03f));
+    private static readonly Lazy<Mesh> _coin = new(() => BandedCoin(28, COIN_RADIUS, COIN_HEIGHT, 0.028f));
     private static readonly Dictionary<CoinPalette.Mark, Mesh> _marks = new();
     private static readonly object Gate = new();
 
@@ -76,6 +76,74 @@ public static class BoardMeshes
                 break;
         }
         return b.ToMesh("Mark_" + mark);
+    }
+
+    /// <summary>
+    /// A coin whose rim tells it from the coins above and below: a bright bevel round the top face catches the
+    /// light, the side turns darker towards the bottom edge (its normals bend downwards, away from the sun and the
+    /// sky), so each coin in a stack ends in a dark band under the next one's bright edge, and the side of a tower
+    /// reads as a surface apart from its top. Lit per vertex, so the shading lives in the normals.
+    /// </summary>
+    private static Mesh BandedCoin(int segments, float radius, float thickness, float bevel)
+    {
+        float h = thickness / 2f, inner = radius - bevel;
+        var b = new MeshBuilder();
+        Cap(b, segments, inner, h, up: true);
+        Cap(b, segments, inner, -h, up: false);
+        var bevelUp = Vector2.Normalize(new Vector2(1f, 1.2f));
+        var sideTop = Vector2.Normalize(new Vector2(1f, -0.1f));
+        var sideMid = Vector2.Normalize(new Vector2(1f, -0.35f));
+        var sideBottom = Vector2.Normalize(new Vector2(0.45f, -1f));
+        float mid = -h + (thickness - 2f * bevel) * 0.45f;
+        Ring(b, segments, inner, h, bevelUp, radius, h - bevel, bevelUp);
+        Ring(b, segments, radius, h - bevel, sideTop, radius, mid, sideMid);
+        Ring(b, segments, radius, mid, sideMid, radius, -h + bevel, sideBottom);
+        Ring(b, segments, radius, -h + bevel, sideBottom, inner, -h, new Vector2(0f, -1f));
+        return b.ToMesh("Coin");
+    }
+
+    /// <summary>A disc at height y facing up or down.</summary>
+    private static void Cap(MeshBuilder b, int segments, float radius, float y, bool up)
+    {
+        var n = up ? Vector3.UnitY : -Vector3.UnitY;
+        int centre = b.AddVertex(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
+        int first = b.VertexCount;
+        for (int i = 0; i <= segments; i++)
+        {
+            var d = Around(i, segments);
+            b.AddVertex(d * radius + new Vector3(0, y, 0), n, new Vector2(0.5f + d.X * 0.5f, 0.5f + d.Z * 0.5f));
+        }
+        for (int i = 0; i < segments; i++)
+        {
+            // the angle grows from +x towards +z, anticlockwise seen from above: the top cap walks backwards
+            if (up) b.AddTriangle(centre, first + i + 1, first + i);
+            else b.AddTriangle(centre, first + i, first + i + 1);
+        }
+    }
+
+    /// <summary>A strip round the axis from profile point (r1, y1) down to (r2, y2), each with its own normal
+    /// given as (outwards, up).</summary>
+    private static void Ring(MeshBuilder b, int segments, float r1, float y1, Vector2 n1, float r2, float y2, Vector2 n2)
+    {
+        int first = b.VertexCount;
+        for (int i = 0; i <= segments; i++)
+        {
+            var d = Around(i, segments);
+            float u = i / (float)segments;
+            b.AddVertex(d * r1 + new Vector3(0, y1, 0), Vector3.Normalize(d * n1.X + new Vector3(0, n1.Y, 0)), new Vector2(u, 0f));
+            b.AddVertex(d * r2 + new Vector3(0, y2, 0), Vector3.Normalize(d * n2.X + new Vector3(0, n2.Y, 0)), new Vector2(u, 1f));
+        }
+        for (int i = 0; i < segments; i++)
+        {
+            int top = first + 2 * i, bottom = top + 1;
+            b.AddQuad(bottom, top, top + 2, top + 3);
+        }
+    }
+
+    private static Vector3 Around(int i, int segments)
+    {
+        float t = 2 * MathF.PI * i / segments;
+        return new Vector3(MathF.Cos(t), 0, MathF.Sin(t));
     }
 
     // --- platforms and elements ---
