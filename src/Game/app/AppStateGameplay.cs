@@ -47,6 +47,8 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
     // From a win or a loss until the next level (or the retry) runs, or a revive resumes play, nothing that starts
     // another flow takes input; once the player has chosen how the level goes on, every later choice is ignored.
     private bool _isLevelOver, _isLeavingLevel, _isWaitingForRewardedAd;
+    // Closing the settings resumes only what the pause stopped: not the intro, nor an element tutorial's pause.
+    private bool _resumeOnSettingsClose;
     private Routine? _winRoutine, _loseRoutine, _loseScreenRoutine;
     // Counts level loads: an answer (an ad, the review prompt) that arrives for an attempt already left is dropped.
     private int _attempt;
@@ -151,7 +153,9 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
         Controller.Pause();
         ShowInitializeAnim(() =>
         {
-            Controller.Resume();
+            // Under the settings popup the level waits: it starts when the popup closes.
+            if (_settingUI != null) _resumeOnSettingsClose = true;
+            else Controller.Resume();
             // Home shows the banner on every level; play shows it only from the configured level on.
             if (Orvane.GameOps.GameAdRules.ShouldShowBannerInPlay(G.DataService.AdConfig, G.ProfileService.CurrentLevel)) Ads.ShowBanner();
             else Ads.HideBanner();
@@ -300,6 +304,7 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
         int next = LevelLoader.GetNextLevelId(LevelId);
         _currencyRewardThisLevel = GetCurrencyRewardThisLevel(next);
         G.ProfileService.Currency += _currencyRewardThisLevel;
+        if (_currencyRewardThisLevel > 0) Analytics.LogBIResource_Source(CoinFlows.WinReward, CoinFlows.COIN, "", _currencyRewardThisLevel, LevelIdText);
         G.ProfileService.OnWinLevel(LevelId);
         LevelId = next;
         _winRoutine = Controller.Host.StartCoroutine(WaitAndShowLevelWinUI());
@@ -350,8 +355,7 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
             Controller.ResetBoardEndingAnim();
             TaskRunner.Run(loadNextLevel());
         };
-        win.OnLeft += win.SwitchImageLeft;
-        win.OnRight += win.SwitchImageRight;
+        // the arrows switch the picture themselves: switching here again moved two pictures a press
         win.Setup();
         win.DoShow();
         win.SetLevelButton(LevelId + 1);
@@ -433,7 +437,7 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
         revive.OnPlayOn += () => { if (IsOpen()) reviveByAd(revive, loseReason); };
         revive.OnPlayOnWithDiamond += () =>
         {
-            if (!IsOpen() || !G.ProfileService.TrySpendCurrency(Shop.PLAY_ON_WITH_COIN_COST)) return;
+            if (!IsOpen() || !SpendCoins(CoinFlows.Revive)) return;
             Revive(loseReason);
             _actionPhaseUI?.UpdateDiamond(G.ProfileService.Currency);
         };
@@ -519,11 +523,21 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
         };
         lose.OnSkipLevelWithDiamond += () =>
         {
-            if (IsOpen() && G.ProfileService.TrySpendCurrency(Shop.PLAY_ON_WITH_COIN_COST)) skipLevel();
+            if (IsOpen() && SpendCoins(CoinFlows.SkipLevel)) skipLevel();
         };
         lose.Setup();
         lose.Show();
     }
+
+    /// <summary>Pays the price of a revive or a skip with coins and reports the spend; false when the balance is short.</summary>
+    private bool SpendCoins(string on)
+    {
+        if (!G.ProfileService.TrySpendCurrency(Shop.PLAY_ON_WITH_COIN_COST)) return false;
+        Analytics.LogBIResource_Sink(on, CoinFlows.COIN, "", Shop.PLAY_ON_WITH_COIN_COST, LevelIdText);
+        return true;
+    }
+
+    private string LevelIdText => LevelId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Skip is offered once the level was restarted from the lose screen and a rewarded ad is available.</summary>
     public bool CanOfferSkip() => getRetryCount(LevelId) > 0 && Ads.CanShowRewardedAdsWithPlacement(SkipPlacement);
@@ -570,6 +584,7 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
     {
         // The pause (and its restart and skip) belongs to a level in play, not to one that is ending.
         if (_isLevelOver || _isLeavingLevel || _settingUI != null) return;
+        _resumeOnSettingsClose = !Controller.IsPaused;
         Controller.Pause();
         _isWaitingForPause = false;
         _tutorials?.OnPaused();
@@ -606,7 +621,7 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
         {
             if (!IsOpen()) return;
             hideSettingUI();
-            Controller.Resume();
+            if (_resumeOnSettingsClose) Controller.Resume();
         };
         setting.OnToggleSound += isOn => { if (Audio is { } a) a.IsEnableSound = isOn; };
         setting.OnToggleBGM += isOn => { if (Audio is { } a) a.IsEnableMusic = isOn; };
