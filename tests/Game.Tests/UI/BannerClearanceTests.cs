@@ -12,12 +12,7 @@ public class BannerClearanceTests
 {
     private static (Runtime, UIManager, ServicesPresenter, SimulatedAdNetwork) Rig()
     {
-        var runtime = new Runtime();
-        Debug.WriteToConsole = false;
-        runtime.SetService<IUIFeedback>(new RecordingFeedback());
-        runtime.Step(1f);
-        ScreenTemplates.RegisterAll(runtime.Templates);
-        var ui = UIRoot.Create();
+        var (runtime, ui) = ScreenRig.Create(firstStep: 1f);
         var presenter = ServicesPresenter.Install();
         var network = new SimulatedAdNetwork(new SimulatedAdSettings(0.01f, 0, 1f, 1));
         presenter.Attach(network);
