@@ -36,9 +36,14 @@ public sealed class AdCardWindowTests() : ScratchFolderTests("dromlet-ads-")
     {
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);
-        var r = GameProcess.Run(DataDir, "wait 3\nquit");
+        // The very first run goes straight into level 1, below the banners' start level: no strip there.
+        var first = GameProcess.Run(DataDir, "wait 3\nquit");
+        Assert.True(first.ExitCode == 0, $"exit code {first.ExitCode}:\n{first.Output}");
+        Assert.DoesNotContain("[SimulatedAds] The banner strip is shown.", first.Output);
+        // The next run opens on the home screen: the banner is created and shown once the network has started and a
+        // banner has loaded; the strip follows it.
+        var r = GameProcess.Run(DataDir, "wait 8\nquit");
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}:\n{r.Output}");
-        // The banner is created and shown once the network has started; the strip follows it.
         Assert.Contains("[SimulatedAds] The banner strip is shown.", r.Output);
     }
 }
