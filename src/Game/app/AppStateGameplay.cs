@@ -306,6 +306,7 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
         int next = LevelLoader.GetNextLevelId(LevelId);
         _currencyRewardThisLevel = GetCurrencyRewardThisLevel(next);
         G.ProfileService.Currency += _currencyRewardThisLevel;
+        if (_currencyRewardThisLevel > 0) Analytics.LogBIResource_Source(CoinFlows.WinReward, CoinFlows.COIN, "", _currencyRewardThisLevel, LevelIdText);
         G.ProfileService.OnWinLevel(LevelId);
         LevelId = next;
         _winRoutine = Controller.Host.StartCoroutine(WaitAndShowLevelWinUI());
@@ -356,8 +357,7 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
             Controller.ResetBoardEndingAnim();
             TaskRunner.Run(loadNextLevel());
         };
-        win.OnLeft += win.SwitchImageLeft;
-        win.OnRight += win.SwitchImageRight;
+        // the arrows switch the picture themselves: switching here again moved two pictures a press
         win.Setup();
         win.DoShow();
         win.SetLevelButton(LevelId + 1);
@@ -439,7 +439,7 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
         revive.OnPlayOn += () => { if (IsOpen()) reviveByAd(revive, loseReason); };
         revive.OnPlayOnWithDiamond += () =>
         {
-            if (!IsOpen() || !G.ProfileService.TrySpendCurrency(Shop.PLAY_ON_WITH_COIN_COST)) return;
+            if (!IsOpen() || !SpendCoins(CoinFlows.Revive)) return;
             Revive(loseReason);
             _actionPhaseUI?.UpdateDiamond(G.ProfileService.Currency);
         };
@@ -525,11 +525,21 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
         };
         lose.OnSkipLevelWithDiamond += () =>
         {
-            if (IsOpen() && G.ProfileService.TrySpendCurrency(Shop.PLAY_ON_WITH_COIN_COST)) skipLevel();
+            if (IsOpen() && SpendCoins(CoinFlows.SkipLevel)) skipLevel();
         };
         lose.Setup();
         lose.Show();
     }
+
+    /// <summary>Pays the price of a revive or a skip with coins and reports the spend; false when the balance is short.</summary>
+    private bool SpendCoins(string on)
+    {
+        if (!G.ProfileService.TrySpendCurrency(Shop.PLAY_ON_WITH_COIN_COST)) return false;
+        Analytics.LogBIResource_Sink(on, CoinFlows.COIN, "", Shop.PLAY_ON_WITH_COIN_COST, LevelIdText);
+        return true;
+    }
+
+    private string LevelIdText => LevelId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Skip is offered once the level was restarted from the lose screen and a rewarded ad is available.</summary>
     public bool CanOfferSkip() => getRetryCount(LevelId) > 0 && Ads.CanShowRewardedAdsWithPlacement(SkipPlacement);

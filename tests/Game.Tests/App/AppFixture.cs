@@ -28,6 +28,8 @@ public sealed class RecordingAnalytics : IGameAnalytics
     public void LogBINormalGameStart(int levelId, string matchId, bool isRetry) => Events.Add($"start:{levelId}:{(isRetry ? "retry" : "new")}");
     public void LogBINormalGameover(int levelId, string matchId, string context, int shootUsed, int duration, int retry) =>
         Events.Add($"over:{levelId}:{context}:{shootUsed}:{duration}:{retry}");
+    public void LogBIResource_Source(string from, int rewardType, string rewardId, int amount, string scenarioId) => Events.Add($"source:{from}:{amount}");
+    public void LogBIResource_Sink(string to, int rewardType, string rewardId, int amount, string scenarioId) => Events.Add($"sink:{to}:{amount}");
 }
 
 /// <summary>Records every advertisement call; rewarded ads succeed when <see cref="RewardedAvailable"/>.</summary>

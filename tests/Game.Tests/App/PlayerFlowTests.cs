@@ -229,6 +229,7 @@ public class PlayerFlowTests
         rig.F.Press.DoubleTap(lose.SkipLevelWithDiamondBtn!, 0.2f);
         rig.Seconds(1f);
         Assert.Equal(coins - Shop.PLAY_ON_WITH_COIN_COST, rig.Coins);
+        Assert.Single(rig.F.Hub!.Recorder.Events, e => e == "sink:skip_level:50");   // one spend, one resource event
         Assert.Equal(1, rig.State.LevelId);
         Assert.Equal(1, G.ProfileService.CurrentLevel);
         Assert.Single(rig.Controller.Calls, c => c == "init 1");
