@@ -158,7 +158,7 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
             if (_settingUI != null) _resumeOnSettingsClose = true;
             else Controller.Resume();
             // Home shows the banner on every level; play shows it only from the configured level on.
-            if (Orvane.GameOps.GameAdRules.ShouldShowBannerInPlay(G.DataService.AdConfig, G.ProfileService.CurrentLevel)) Ads.ShowBanner();
+            if (GameAdRules.ShouldShowBannerInPlay(G.DataService.AdConfig, G.ProfileService.CurrentLevel)) Ads.ShowBanner();
             else Ads.HideBanner();
             _tutorials?.StartAfterIntro();
         });
