@@ -7,6 +7,7 @@ using Engine;
 using Managers;
 using Orvane.Common;
 using Orvane.Common.UI;
+using Orvane.GameOps;
 using UI;
 using UIControllers;
 using static Dromlet.Miscellaneous.Global;
@@ -157,7 +158,7 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
             if (_settingUI != null) _resumeOnSettingsClose = true;
             else Controller.Resume();
             // Home shows the banner on every level; play shows it only from the configured level on.
-            if (Orvane.GameOps.GameAdRules.ShouldShowBannerInPlay(G.DataService.AdConfig, G.ProfileService.CurrentLevel)) Ads.ShowBanner();
+            if (GameAdRules.ShouldShowBannerInPlay(G.DataService.AdConfig, G.ProfileService.CurrentLevel)) Ads.ShowBanner();
             else Ads.HideBanner();
             _tutorials?.StartAfterIntro();
         });
@@ -285,9 +286,10 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
             ShowNoVideosAdPopup(onFail);
             return;
         }
-        Ads.ShowRewardedAds(ExtraSpacePlacement, ok =>
+        Ads.ShowRewardedAdsWithResult(ExtraSpacePlacement, result =>
         {
-            if (ok) onSuccess();
+            if (result == RewardedAdResult.Earned) onSuccess();
+            else if (result == RewardedAdResult.ClosedEarly) onFail?.Invoke(); // the player gave up: no notice
             else ShowNoVideosAdPopup(onFail);
         });
     }
@@ -456,10 +458,10 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
             ShowNoVideosAdPopup(null);
             return;
         }
-        ShowRewardedAds(placement, ok =>
+        ShowRewardedAds(placement, result =>
         {
-            if (revive != _reviveUI) return;
-            if (!ok)
+            if (revive != _reviveUI || result == RewardedAdResult.ClosedEarly) return; // given up: the offer stays
+            if (result == RewardedAdResult.NotShown)
             {
                 ShowNoVideosAdPopup(null);
                 return;
@@ -514,10 +516,10 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
         lose.OnSkipLevel += () =>
         {
             if (!IsOpen()) return;
-            ShowRewardedAds(SkipPlacement, ok =>
+            ShowRewardedAds(SkipPlacement, result =>
             {
                 if (lose != _loseUI) return;
-                if (ok) skipLevel();
+                if (result == RewardedAdResult.Earned) skipLevel();
                 else if (lose.SkipLevelBtn != null) lose.SkipLevelBtn.Enable = Ads.CanShowRewardedAdsWithPlacement(SkipPlacement);
             });
         };
@@ -604,11 +606,11 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
                 ShowNoVideosAdPopup(null);
                 return;
             }
-            ShowRewardedAds(SkipPlacement, ok =>
+            ShowRewardedAds(SkipPlacement, result =>
             {
                 if (setting != _settingUI) return;
-                if (ok) skipLevel();
-                else ShowNoVideosAdPopup(null);
+                if (result == RewardedAdResult.Earned) skipLevel();
+                else if (result == RewardedAdResult.NotShown) ShowNoVideosAdPopup(null);
             });
         };
         setting.OnRestart += () =>
@@ -687,15 +689,15 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
 
     /// <summary>A rewarded ad for this attempt: no other revive or skip starts while it plays, and an answer that
     /// comes after the level was left is dropped.</summary>
-    private void ShowRewardedAds(string placement, Action<bool> onFinish)
+    private void ShowRewardedAds(string placement, Action<RewardedAdResult> onFinish)
     {
         _isWaitingForRewardedAd = true;
         int attempt = _attempt;
-        Ads.ShowRewardedAds(placement, ok =>
+        Ads.ShowRewardedAdsWithResult(placement, result =>
         {
             if (attempt != _attempt) return;
             _isWaitingForRewardedAd = false;
-            onFinish(ok);
+            onFinish(result);
         });
     }
 
