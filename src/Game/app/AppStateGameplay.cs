@@ -7,6 +7,7 @@ using Engine;
 using Managers;
 using Orvane.Common;
 using Orvane.Common.UI;
+using Orvane.GameOps;
 using UI;
 using UIControllers;
 using static Dromlet.Miscellaneous.Global;
@@ -157,7 +158,7 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
             if (_settingUI != null) _resumeOnSettingsClose = true;
             else Controller.Resume();
             // Home shows the banner on every level; play shows it only from the configured level on.
-            if (Orvane.GameOps.GameAdRules.ShouldShowBannerInPlay(G.DataService.AdConfig, G.ProfileService.CurrentLevel)) Ads.ShowBanner();
+            if (GameAdRules.ShouldShowBannerInPlay(G.DataService.AdConfig, G.ProfileService.CurrentLevel)) Ads.ShowBanner();
             else Ads.HideBanner();
             _tutorials?.StartAfterIntro();
         });
@@ -285,9 +286,10 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
             ShowNoVideosAdPopup(onFail);
             return;
         }
-        Ads.ShowRewardedAds(ExtraSpacePlacement, ok =>
+        Ads.ShowRewardedAdsWithResult(ExtraSpacePlacement, result =>
         {
-            if (ok) onSuccess();
+            if (result == RewardedAdResult.Earned) onSuccess();
+            else if (result == RewardedAdResult.ClosedEarly) onFail?.Invoke(); // the player gave up: no notice
             else ShowNoVideosAdPopup(onFail);
         });
     }
@@ -304,6 +306,7 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
         int next = LevelLoader.GetNextLevelId(LevelId);
         _currencyRewardThisLevel = GetCurrencyRewardThisLevel(next);
         G.ProfileService.Currency += _currencyRewardThisLevel;
+        if (_currencyRewardThisLevel > 0) Analytics.LogBIResource_Source(CoinFlows.WinReward, CoinFlows.COIN, "", _currencyRewardThisLevel, LevelIdText);
         G.ProfileService.OnWinLevel(LevelId);
         LevelId = next;
         _winRoutine = Controller.Host.StartCoroutine(WaitAndShowLevelWinUI());
@@ -354,8 +357,7 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
             Controller.ResetBoardEndingAnim();
             TaskRunner.Run(loadNextLevel());
         };
-        win.OnLeft += win.SwitchImageLeft;
-        win.OnRight += win.SwitchImageRight;
+        // the arrows switch the picture themselves: switching here again moved two pictures a press
         win.Setup();
         win.DoShow();
         win.SetLevelButton(LevelId + 1);
@@ -437,7 +439,7 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
         revive.OnPlayOn += () => { if (IsOpen()) reviveByAd(revive, loseReason); };
         revive.OnPlayOnWithDiamond += () =>
         {
-            if (!IsOpen() || !G.ProfileService.TrySpendCurrency(Shop.PLAY_ON_WITH_COIN_COST)) return;
+            if (!IsOpen() || !SpendCoins(CoinFlows.Revive)) return;
             Revive(loseReason);
             _actionPhaseUI?.UpdateDiamond(G.ProfileService.Currency);
         };
@@ -456,10 +458,10 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
             ShowNoVideosAdPopup(null);
             return;
         }
-        ShowRewardedAds(placement, ok =>
+        ShowRewardedAds(placement, result =>
         {
-            if (revive != _reviveUI) return;
-            if (!ok)
+            if (revive != _reviveUI || result == RewardedAdResult.ClosedEarly) return; // given up: the offer stays
+            if (result == RewardedAdResult.NotShown)
             {
                 ShowNoVideosAdPopup(null);
                 return;
@@ -514,20 +516,30 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
         lose.OnSkipLevel += () =>
         {
             if (!IsOpen()) return;
-            ShowRewardedAds(SkipPlacement, ok =>
+            ShowRewardedAds(SkipPlacement, result =>
             {
                 if (lose != _loseUI) return;
-                if (ok) skipLevel();
+                if (result == RewardedAdResult.Earned) skipLevel();
                 else if (lose.SkipLevelBtn != null) lose.SkipLevelBtn.Enable = Ads.CanShowRewardedAdsWithPlacement(SkipPlacement);
             });
         };
         lose.OnSkipLevelWithDiamond += () =>
         {
-            if (IsOpen() && G.ProfileService.TrySpendCurrency(Shop.PLAY_ON_WITH_COIN_COST)) skipLevel();
+            if (IsOpen() && SpendCoins(CoinFlows.SkipLevel)) skipLevel();
         };
         lose.Setup();
         lose.Show();
     }
+
+    /// <summary>Pays the price of a revive or a skip with coins and reports the spend; false when the balance is short.</summary>
+    private bool SpendCoins(string on)
+    {
+        if (!G.ProfileService.TrySpendCurrency(Shop.PLAY_ON_WITH_COIN_COST)) return false;
+        Analytics.LogBIResource_Sink(on, CoinFlows.COIN, "", Shop.PLAY_ON_WITH_COIN_COST, LevelIdText);
+        return true;
+    }
+
+    private string LevelIdText => LevelId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Skip is offered once the level was restarted from the lose screen and a rewarded ad is available.</summary>
     public bool CanOfferSkip() => getRetryCount(LevelId) > 0 && Ads.CanShowRewardedAdsWithPlacement(SkipPlacement);
@@ -594,11 +606,11 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
                 ShowNoVideosAdPopup(null);
                 return;
             }
-            ShowRewardedAds(SkipPlacement, ok =>
+            ShowRewardedAds(SkipPlacement, result =>
             {
                 if (setting != _settingUI) return;
-                if (ok) skipLevel();
-                else ShowNoVideosAdPopup(null);
+                if (result == RewardedAdResult.Earned) skipLevel();
+                else if (result == RewardedAdResult.NotShown) ShowNoVideosAdPopup(null);
             });
         };
         setting.OnRestart += () =>
@@ -677,15 +689,15 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
 
     /// <summary>A rewarded ad for this attempt: no other revive or skip starts while it plays, and an answer that
     /// comes after the level was left is dropped.</summary>
-    private void ShowRewardedAds(string placement, Action<bool> onFinish)
+    private void ShowRewardedAds(string placement, Action<RewardedAdResult> onFinish)
     {
         _isWaitingForRewardedAd = true;
         int attempt = _attempt;
-        Ads.ShowRewardedAds(placement, ok =>
+        Ads.ShowRewardedAdsWithResult(placement, result =>
         {
             if (attempt != _attempt) return;
             _isWaitingForRewardedAd = false;
-            onFinish(ok);
+            onFinish(result);
         });
     }
 
