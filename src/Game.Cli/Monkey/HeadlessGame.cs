@@ -114,6 +114,8 @@ public sealed class HeadlessGame : IDisposable
     {
         if (_shutDown) return;
         _shutDown = true;
+        // the start-up must not go on to make a hub in the frame that tears the game down
+        if (!App.IsDestroyed) GameObject.Destroy(App.gameObject);
         // the hub, the reminders and the review helper are one per process: leave none behind for the next game
         if (OrvaneApp.Instance is { IsDestroyed: false } hub) GameObject.Destroy(hub.gameObject);
         if (Notification.NotificationManager.Instance is { IsDestroyed: false } reminders) GameObject.Destroy(reminders.gameObject);
