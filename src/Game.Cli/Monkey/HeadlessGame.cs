@@ -52,11 +52,7 @@ public sealed class HeadlessGame : IDisposable
 
         ScreenTemplates.RegisterAll(Runtime.Templates);
         UIRoot.Create();
-        GameplayScene.Register(Runtime, CreateArtPools, (_, board) =>
-        {
-            board.BoardAnimator = new Dromlet.Renderer.BoardAnimator();
-            board.ElementPresentation = new Dromlet.Renderer.BoardElementPresentation();
-        });
+        GameplayScene.Register(Runtime, r => Dromlet.Renderer.BoardPresentation.EnsurePools(r), (_, board) => Dromlet.Renderer.BoardPresentation.Attach(board));
         ServicesPresenter.Install();
         var scheduler = new FrameScheduler(Runtime);
         Analytics = new RecordingAnalytics(scheduler);
@@ -85,17 +81,6 @@ public sealed class HeadlessGame : IDisposable
     public void Step() => Runtime.Step(FrameSeconds);
 
     public float GameTime => Runtime.Clock.UnscaledTime;
-
-    private static void CreateArtPools(Runtime runtime)
-    {
-        if (ZPool.PoolManager.sharedInstance is { IsDestroyed: false } p && p.gameObject.Scene.Runtime == runtime) return;
-        Dromlet.Renderer.BoardArtTemplates.Register(runtime.Templates);
-        Dromlet.Level.BoardVisualTemplates.RegisterPlain(runtime.Templates);
-        var config = Dromlet.Level.BoardVisualTemplates.PoolConfig();
-        config.ItemsToPool = config.ItemsToPool.Concat(Dromlet.Renderer.BoardEffects.PoolItems()).ToArray();
-        var pools = ZPool.PoolManager.Create(config);
-        GameObject.DontDestroyOnLoad(pools.gameObject);
-    }
 
     /// <summary>The player closes the game: it saves as it quits, and what it wrote is on disk before the next launch.</summary>
     public void Quit()
