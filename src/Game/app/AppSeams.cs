@@ -33,6 +33,9 @@ public interface IAppAdvertising
     void ShowInterstitial(string placement, int levelId, Action onFinish);
     void RequestRewardedAds();
     void ShowRewardedAds(string placement, Action<bool> onFinish);
+    /// <summary>The same ad, telling how it ended (an ad closed before its end pays nothing and is no failure).</summary>
+    void ShowRewardedAdsWithResult(string placement, Action<RewardedAdResult> onFinish) =>
+        ShowRewardedAds(placement, ok => onFinish(ok ? RewardedAdResult.Earned : RewardedAdResult.NotShown));
     bool CanShowRewardedAdsWithPlacement(string placement);
     void ShowBanner();
     void HideBanner();
@@ -107,6 +110,7 @@ public sealed class AppAdvertising(AppManager app) : IAppAdvertising
     public void ShowInterstitial(string placement, int levelId, Action onFinish) => app.ShowInterstitial(placement, levelId, onFinish);
     public void RequestRewardedAds() => app.RequestRewardedAds();
     public void ShowRewardedAds(string placement, Action<bool> onFinish) => app.ShowRewardedAds(placement, onFinish);
+    public void ShowRewardedAdsWithResult(string placement, Action<RewardedAdResult> onFinish) => app.ShowRewardedAdsWithResult(placement, onFinish);
     public bool CanShowRewardedAdsWithPlacement(string placement) => app.CanShowRewardedAdsWithPlacement(placement);
     public void ShowBanner() => AdHelper.ShowBanner();
     public void HideBanner() => AdHelper.HideBanner();

@@ -266,6 +266,10 @@ public class GameplaySessionTests
         Assert.Contains(nameof(ConfirmUI), rig.Screens);
         Assert.Contains(nameof(Revive), rig.Screens);
         Assert.DoesNotContain(rig.Controller.Calls, c => c.StartsWith("revive"));
+
+        rig.F.Press.Key(KeyCode.Escape);                   // the back key answers the notice as its OK does
+        Assert.DoesNotContain(nameof(ConfirmUI), rig.Screens);
+        Assert.Contains(nameof(Revive), rig.Screens);
     }
 
     [Fact]
