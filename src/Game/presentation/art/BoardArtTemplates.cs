@@ -272,8 +272,9 @@ public sealed class ContactShadow : Component
         if (!show) return;
         if (_shadow.color.a != alpha) _shadow.color = _shadow.color with { a = alpha };
         // it lies on the floor whatever the item does in the air: flat, never turned with a tumbling coin
-        _shadow.transform.rotation = Flat;
-        _shadow.transform.position = new Vector3(p.X + 0.05f * parentScale, FLOOR_Y * parentScale, p.Z - 0.04f * parentScale);
+        var st = _shadow.transform;
+        if (st.rotation != Flat) st.rotation = Flat;
+        st.position = new Vector3(p.X + 0.05f * parentScale, FLOOR_Y * parentScale, p.Z - 0.04f * parentScale);
     }
 
     /// <summary>The item's own height when it stands on its cell (a propeller's pad or a slot's base sit lower).</summary>

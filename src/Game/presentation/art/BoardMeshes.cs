@@ -12,7 +12,7 @@ public static class BoardMeshes
     /// <summary>Height of a coin's upper face over its centre, where its mark lies.</summary>
     public const float COIN_FACE = COIN_HEIGHT / 2f;
 
-    private static readonly Lazy<Mesh> _coin = new(() => BandedCoin(28, COIN_RADIUS, COIN_HEIGHT, 0.028f));
+    private static readonly Lazy<Mesh> _coin = new(() => BandedCoin(24, COIN_RADIUS, COIN_HEIGHT, 0.028f));
     private static readonly Dictionary<CoinPalette.Mark, Mesh> _marks = new();
     private static readonly object Gate = new();
 
@@ -89,16 +89,16 @@ public static class BoardMeshes
         float h = thickness / 2f, inner = radius - bevel;
         var b = new MeshBuilder();
         Cap(b, segments, inner, h, up: true);
-        Cap(b, segments, inner, -h, up: false);
+        // the underside is only seen when a coin flips over in a jump: a plain disc, no bevel of its own
+        Cap(b, segments, radius, -h, up: false);
         var bevelUp = Vector2.Normalize(new Vector2(1f, 1.2f));
         var sideTop = Vector2.Normalize(new Vector2(1f, -0.1f));
         var sideMid = Vector2.Normalize(new Vector2(1f, -0.35f));
         var sideBottom = Vector2.Normalize(new Vector2(0.45f, -1f));
-        float mid = -h + (thickness - 2f * bevel) * 0.45f;
+        float mid = -h + (thickness - bevel) * 0.5f;
         Ring(b, segments, inner, h, bevelUp, radius, h - bevel, bevelUp);
         Ring(b, segments, radius, h - bevel, sideTop, radius, mid, sideMid);
-        Ring(b, segments, radius, mid, sideMid, radius, -h + bevel, sideBottom);
-        Ring(b, segments, radius, -h + bevel, sideBottom, inner, -h, new Vector2(0f, -1f));
+        Ring(b, segments, radius, mid, sideMid, radius, -h, sideBottom);
         return b.ToMesh("Coin");
     }
 
