@@ -159,6 +159,7 @@ public static class BoardMeshes
     private static readonly Lazy<Mesh> _play = new(() => Slab(RoundedPolygon(3, 0.16f, 0f, 0.2f), 0.02f, "Play"));
     private static readonly Lazy<Mesh> _cross = new(() => Slab(CrossOutline(0.62f, 0.13f), 0.02f, "Cross"));
     private static readonly Lazy<Mesh> _disc = new(() => Slab(Circle(24, 0.5f, Vector2.Zero), 1f, "Disc"));
+    private static readonly Lazy<Mesh> _dome = new(() => MeshFactory.Sphere(20, 10, 0.5f));
 
     /// <summary>Slot platform: a rounded tile, 0.16 high, its top at local y 0.08.</summary>
     public static Mesh Slot => _slot.Value;
@@ -182,6 +183,8 @@ public static class BoardMeshes
     public static Mesh Cross => _cross.Value;
     /// <summary>A disc of radius 0.5 and height 1 (scale it).</summary>
     public static Mesh Disc => _disc.Value;
+    /// <summary>A ball of radius 0.5 (scale it flat for a dome; its lower half sinks into what it stands on).</summary>
+    public static Mesh Dome => _dome.Value;
 
     // --- outlines (anticlockwise seen from above, in x and z) ---
 
