@@ -39,6 +39,6 @@ public class PaidSlotOpeningTests
         Assert.True(smallestLabel < 0.5f * fullSize, $"the label stayed at {smallestLabel} of {fullSize} while the slot shrank");
         stage.Step(0.2f);
         Assert.DoesNotContain(overlay.gameObject.GetComponentsInChildren<Text>(), t => t.enabled && t.text == BoardArtTemplates.ADS_SLOT_LABEL);
-        Assert.False(stage.Board.BoardLogic.BoardItems.Contains(slot));
+        Assert.DoesNotContain(slot, stage.Board.BoardLogic.BoardItems);
     }
 }
