@@ -88,62 +88,18 @@ public static class BoardMeshes
     {
         float h = thickness / 2f, inner = radius - bevel;
         var b = new MeshBuilder();
-        Cap(b, segments, inner, h, up: true);
+        MeshFactory.Cap(b, segments, inner, h, up: true);
         // the underside is only seen when a coin flips over in a jump: a plain disc, no bevel of its own
-        Cap(b, segments, radius, -h, up: false);
+        MeshFactory.Cap(b, segments, radius, -h, up: false);
         var bevelUp = Vector2.Normalize(new Vector2(1f, 1.2f));
         var sideTop = Vector2.Normalize(new Vector2(1f, -0.1f));
         var sideMid = Vector2.Normalize(new Vector2(1f, -0.35f));
         var sideBottom = Vector2.Normalize(new Vector2(0.45f, -1f));
         float mid = -h + (thickness - bevel) * 0.5f;
-        Ring(b, segments, inner, h, bevelUp, radius, h - bevel, bevelUp);
-        Ring(b, segments, radius, h - bevel, sideTop, radius, mid, sideMid);
-        Ring(b, segments, radius, mid, sideMid, radius, -h, sideBottom);
+        MeshFactory.Band(b, segments, inner, h, bevelUp, radius, h - bevel, bevelUp, 1f, 0.85f);
+        MeshFactory.Band(b, segments, radius, h - bevel, sideTop, radius, mid, sideMid, 0.85f, 0.5f);
+        MeshFactory.Band(b, segments, radius, mid, sideMid, radius, -h, sideBottom, 0.5f, 0f);
         return b.ToMesh("Coin");
-    }
-
-    /// <summary>A disc at height y facing up or down.</summary>
-    private static void Cap(MeshBuilder b, int segments, float radius, float y, bool up)
-    {
-        var n = up ? Vector3.UnitY : -Vector3.UnitY;
-        int centre = b.AddVertex(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
-        int first = b.VertexCount;
-        for (int i = 0; i <= segments; i++)
-        {
-            var d = Around(i, segments);
-            b.AddVertex(d * radius + new Vector3(0, y, 0), n, new Vector2(0.5f + d.X * 0.5f, 0.5f + d.Z * 0.5f));
-        }
-        for (int i = 0; i < segments; i++)
-        {
-            // the angle grows from +x towards +z, anticlockwise seen from above: the top cap walks backwards
-            if (up) b.AddTriangle(centre, first + i + 1, first + i);
-            else b.AddTriangle(centre, first + i, first + i + 1);
-        }
-    }
-
-    /// <summary>A strip round the axis from profile point (r1, y1) down to (r2, y2), each with its own normal
-    /// given as (outwards, up).</summary>
-    private static void Ring(MeshBuilder b, int segments, float r1, float y1, Vector2 n1, float r2, float y2, Vector2 n2)
-    {
-        int first = b.VertexCount;
-        for (int i = 0; i <= segments; i++)
-        {
-            var d = Around(i, segments);
-            float u = i / (float)segments;
-            b.AddVertex(d * r1 + new Vector3(0, y1, 0), Vector3.Normalize(d * n1.X + new Vector3(0, n1.Y, 0)), new Vector2(u, 0f));
-            b.AddVertex(d * r2 + new Vector3(0, y2, 0), Vector3.Normalize(d * n2.X + new Vector3(0, n2.Y, 0)), new Vector2(u, 1f));
-        }
-        for (int i = 0; i < segments; i++)
-        {
-            int top = first + 2 * i, bottom = top + 1;
-            b.AddQuad(bottom, top, top + 2, top + 3);
-        }
-    }
-
-    private static Vector3 Around(int i, int segments)
-    {
-        float t = 2 * MathF.PI * i / segments;
-        return new Vector3(MathF.Cos(t), 0, MathF.Sin(t));
     }
 
     // --- platforms and elements ---
