@@ -78,13 +78,16 @@ internal static class GameProcess
     /// <summary>Runs the game with <paramref name="args"/> plus a state dump; waits at most 150 s.</summary>
     public static Result Run(string dataDir, string script, params string[] args) => Run(dataDir, script, [], args);
 
-    private static Result Run(string dataDir, string script, string[] wrapper, string[] args)
+    /// <summary>As <see cref="Run"/>, with another build of the game (a copy whose assets a test changed).</summary>
+    public static Result RunBuild(string executable, string dataDir, string script, params string[] args) => Run(dataDir, script, [], args, executable);
+
+    private static Result Run(string dataDir, string script, string[] wrapper, string[] args, string? executable = null)
     {
         var scriptFile = Path.Combine(dataDir, "..", Path.GetFileName(dataDir) + "-" + Guid.NewGuid().ToString("N")[..6] + ".script");
         File.WriteAllText(scriptFile, script);
         var stateFile = Path.ChangeExtension(scriptFile, ".state.json");
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        var gameArgs = new List<string> { Executable, "--data-dir", dataDir, "--script", scriptFile, "--state", stateFile, "--frames", "9000" };
+        var gameArgs = new List<string> { executable ?? Executable, "--data-dir", dataDir, "--script", scriptFile, "--state", stateFile, "--frames", "9000" };
         gameArgs.AddRange(args);
         var command = new List<string>();
         if (!HasDisplay) command.AddRange([XvfbRun!, "-a", "-s", "-screen 0 1080x1920x24"]);

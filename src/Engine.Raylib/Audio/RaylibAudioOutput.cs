@@ -75,7 +75,15 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             foreach (var file in Directory.GetFiles(dir, "*" + ext).OrderBy(f => f, StringComparer.Ordinal))
             {
                 var id = Path.GetFileNameWithoutExtension(file);
-                if (seen.Add(id)) yield return (id, file);
+                if (seen.Contains(id)) continue;
+                // The native decoders trust their input: a damaged sound stays silent (another format of it may serve).
+                if (AssetFileCheck.Problem(file) is { } problem)
+                {
+                    Debug.LogWarning($"Audio: '{file}' is damaged ({problem}); that sound stays silent.");
+                    continue;
+                }
+                seen.Add(id);
+                yield return (id, file);
             }
     }
 

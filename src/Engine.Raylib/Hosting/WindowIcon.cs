@@ -19,6 +19,11 @@ internal static class WindowIcon
             Console.Error.WriteLine($"window icon '{file}' is not a PNG file; the window keeps its default icon.");
             return;
         }
+        if (AssetFileCheck.PngProblem(bytes) is { } problem)
+        {
+            Console.Error.WriteLine($"window icon '{file}' is damaged ({problem}); the window keeps its default icon.");
+            return;
+        }
         var image = Raylib.LoadImageFromMemory(".png", bytes);
         if (image.Data == null)
         {

@@ -178,7 +178,7 @@ public sealed class FontLibrary
     {
         get
         {
-            if (!_fallbackTried) { _fallbackTried = true; _fallback = Load("Inter-Regular"); }
+            if (!_fallbackTried) { _fallbackTried = true; _fallback = Load("Inter-Regular") ?? BuiltIn(); }
             return _fallback;
         }
     }
@@ -240,6 +240,12 @@ public sealed class FontLibrary
         {
             var path = Path.Combine(_directory, file + ext);
             if (!File.Exists(path)) continue;
+            // The native font reader trusts its input (a cut-off font can crash the process): check it first.
+            if (AssetFileCheck.Problem(path) is { } problem)
+            {
+                Debug.LogWarning($"Fonts: '{path}' is damaged ({problem}); not using it.");
+                continue;
+            }
             var font = LoadPadded(path);
             if (font.GlyphCount == 0) continue;
             Raylib.GenTextureMipmaps(ref font.Texture);
@@ -247,5 +253,13 @@ public sealed class FontLibrary
             return new LoadedFont(file, font);
         }
         return null;
+    }
+
+    /// <summary>The native library's own small face (ASCII only): the last fallback when no font file can be used.</summary>
+    private static LoadedFont? BuiltIn()
+    {
+        if (!Raylib.IsWindowReady()) return null;
+        Debug.LogWarning("Fonts: no usable body face; drawing text in the built-in face.");
+        return new LoadedFont("built-in", Raylib.GetFontDefault());
     }
 }

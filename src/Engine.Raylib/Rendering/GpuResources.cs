@@ -177,6 +177,12 @@ public sealed unsafe class GpuResources
         {
             var file = Path.Combine(_assetsRoot, path + ext);
             if (!File.Exists(file)) continue;
+            // The native decoder trusts its input: a damaged picture is drawn plain instead.
+            if (AssetFileCheck.Problem(file) is { } problem)
+            {
+                Debug.LogWarning($"Renderer: image '{file}' is damaged ({problem}); drawing it plain.");
+                return new Loaded(White, false);
+            }
             var tex = Raylib.LoadTexture(file);
             if (tex.Id == 0) break;
             Raylib.GenTextureMipmaps(ref tex);

@@ -80,11 +80,11 @@ public static class SpriteGenerator
 
     private static SKColor InvertedAlpha(SKColor c) => new(255, 255, 255, (byte)(255 - c.Alpha));
 
+    /// <summary>Writes the picture whole or not at all: an interrupted run leaves the previous sprite as it was.</summary>
     private static void Save(SKBitmap bitmap, string path)
     {
         using var image = SKImage.FromBitmap(bitmap);
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-        using var stream = File.Create(path);
-        data.SaveTo(stream);
+        Engine.AtomicFile.Write(path, data.AsSpan());
     }
 }

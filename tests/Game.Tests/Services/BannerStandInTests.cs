@@ -54,8 +54,9 @@ public class BannerStandInTests
         Assert.Equal(new[] { 2f, 4f, 8f, 16f }, backOff.Asked.Take(4));
 
         net.LoadFailureRate = 0;                              // the network has fill again
-        WaitFor(() => loaded == 1);
-        WaitFor(() => net.IsBannerVisible);
+        WaitFor(() => !visible.IsEmpty);                      // reported from the loading thread
+        Assert.True(net.IsBannerVisible);
+        Assert.Equal(1, loaded);
         Assert.Equal(1, paid);                                // the ad on screen is the one counted
         Assert.Equal(0, net.BannerFailuresInARow);
         Assert.Equal(new[] { true }, visible);

@@ -128,6 +128,24 @@ public sealed class FileRemoteConfigServiceTests : IDisposable
     }
 
     [Theory]
+    [InlineData(503, "busy")]
+    [InlineData(200, "\u001b[2J\u001b[31mFAKE\n[error] [RemoteConfigs] forged line\r\u0000\u202e")]
+    [InlineData(200, "{\"\u001b]0;owned\u0007\":{\"x\":1}}")]
+    public void A_failed_fetch_logs_the_address_without_its_credentials_and_the_answer_escaped(int status, string body)
+    {
+        using var server = new LoopbackHttpServer(_ => new LoopbackHttpServer.Reply(status, body));
+        using var log = new LogCapture();
+        var url = $"http://player:hunter2@127.0.0.1:{server.Port}/configs?api_key=K3Y&token=T0K&lang=en";
+        var s = new FileRemoteConfigService(_folder, url, _clock);
+        Assert.Equal(RemoteFetchStatus.Failure, Fetch(s, 0).LastFetchStatus);
+        var line = Assert.Single(log.Texts, t => t.Contains("[RemoteConfigs]"));
+        foreach (var secret in new[] { "player", "hunter2", "K3Y", "T0K" }) Assert.DoesNotContain(secret, line);
+        Assert.Contains($"http://***@127.0.0.1:{server.Port}/configs?api_key=***&token=***&lang=en", line);
+        Assert.DoesNotContain(line, char.IsControl);
+        Assert.DoesNotContain('\u202e', line);
+    }
+
+    [Theory]
     [InlineData("http://example.com/configs")]
     [InlineData("ftp://127.0.0.1/configs")]
     public void A_plain_http_address_off_this_machine_is_refused(string url)

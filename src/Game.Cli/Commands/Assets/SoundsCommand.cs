@@ -47,17 +47,27 @@ public static class SoundsCommand
         finally { tmp.Delete(true); }
     }
 
+    /// <summary>Writes one sound beside the others. The new file is made under a temporary name in the same folder and
+    /// renamed over the old one, so an interrupted run never leaves a truncated sound where a good one was; a file of
+    /// the other format is removed only once the new one is in place.</summary>
     private static long Save(string outDir, string tmp, string id, float[] samples, bool ogg)
     {
-        foreach (var old in Directory.GetFiles(outDir, id + ".*")) File.Delete(old);
         var wavPath = Path.Combine(ogg ? tmp : outDir, id + ".wav");
         WaveFile.Write(wavPath, samples, Synth.Rate);
         var final = wavPath;
         if (ogg)
         {
             final = Path.Combine(outDir, id + ".ogg");
-            RunTool("sox", $"\"{wavPath}\" -C 3 \"{final}\"");
+            var partial = final + Engine.AtomicFile.TempSuffix;
+            try
+            {
+                RunTool("sox", $"\"{wavPath}\" -t ogg -C 3 \"{partial}\"");
+                File.Move(partial, final, overwrite: true);
+            }
+            finally { if (File.Exists(partial)) File.Delete(partial); }
         }
+        foreach (var other in Directory.GetFiles(outDir, id + ".*"))
+            if (other != final && Path.GetFileNameWithoutExtension(other) == id) File.Delete(other);
         long size = new FileInfo(final).Length;
         Console.WriteLine($"  {id,-15} {samples.Length / (double)Synth.Rate,5:0.00} s  {size / 1024.0,6:0.0} KiB");
         return size;

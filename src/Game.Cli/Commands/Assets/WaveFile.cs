@@ -3,14 +3,22 @@ namespace Dromlet.Cli.Commands.Assets;
 /// <summary>16-bit mono PCM WAV reading and writing (enough for our own files and the speech synthesiser's).</summary>
 public static class WaveFile
 {
-    public static void Write(string path, float[] samples, int rate)
+    /// <summary>Writes the file whole or not at all: an interrupted run leaves the previous file as it was.</summary>
+    public static void Write(string path, float[] samples, int rate, Engine.IFileSystem? disk = null) =>
+        Engine.AtomicFile.Write(path, Encode(samples, rate), disk);
+
+    public static byte[] Encode(float[] samples, int rate)
     {
-        using var w = new BinaryWriter(File.Create(path));
-        int bytes = samples.Length * 2;
-        w.Write("RIFF"u8); w.Write(36 + bytes); w.Write("WAVE"u8);
-        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
-        w.Write("data"u8); w.Write(bytes);
-        foreach (var s in samples) w.Write((short)Math.Clamp(Math.Round(s * 32767.0), -32768, 32767));
+        using var ms = new MemoryStream();
+        using (var w = new BinaryWriter(ms, System.Text.Encoding.ASCII, leaveOpen: true))
+        {
+            int bytes = samples.Length * 2;
+            w.Write("RIFF"u8); w.Write(36 + bytes); w.Write("WAVE"u8);
+            w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
+            w.Write("data"u8); w.Write(bytes);
+            foreach (var s in samples) w.Write((short)Math.Clamp(Math.Round(s * 32767.0), -32768, 32767));
+        }
+        return ms.ToArray();
     }
 
     public static (float[] Samples, int Rate) Read(string path)

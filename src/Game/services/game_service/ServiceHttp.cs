@@ -45,12 +45,12 @@ internal static class HttpOutcomes
             int code = (int)response.StatusCode;
             string text = await response.Content.ReadAsStringAsync(ct).ConfigureAwait(false);
             bool httpError = code >= 400;
-            return new HttpOutcome(false, httpError, code, text, httpError ? "HTTP/1.1 " + code + " " + response.ReasonPhrase : "");
+            return new HttpOutcome(false, httpError, code, text, httpError ? "HTTP/1.1 " + code + " " + LogText.Untrusted(response.ReasonPhrase) : "");
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested) { throw; }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or InvalidOperationException)
         {
-            return new HttpOutcome(true, false, 0, "", e.Message);
+            return new HttpOutcome(true, false, 0, "", LogText.Untrusted(e.Message));
         }
     }
 }

@@ -127,15 +127,17 @@ public sealed class FileRemoteConfigService : IRemoteConfigService
     private async Task<(Dictionary<string, string>?, string)> ReadUrlAsync()
     {
         if (!ServiceHttp.IsAllowedAddress(_url, out var uri) || uri == null)
-            return (null, "remote configuration address must be HTTPS (or HTTP to this machine): " + _url);
+            return (null, "remote configuration address must be HTTPS (or HTTP to this machine): " + LogText.Address(_url));
         using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(REQUEST_TIMEOUT_SECONDS));
         using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+        // The address may hold a user name, a password or a token: the log sees it without them.
+        var address = LogText.Address(uri);
         HttpOutcome outcome;
         try { outcome = await HttpOutcomes.SendAsync(_http!, request, cts.Token).ConfigureAwait(false); }
-        catch (OperationCanceledException) { return (null, $"{uri}: no answer within {REQUEST_TIMEOUT_SECONDS} s."); }
-        if (outcome.TransportError) return (null, $"{uri}: {outcome.Error}");
-        if (outcome.HttpError) return (null, $"{uri}: {outcome.Error}");
-        return Parse(outcome.Text, uri.ToString());
+        catch (OperationCanceledException) { return (null, $"{address}: no answer within {REQUEST_TIMEOUT_SECONDS} s."); }
+        if (outcome.TransportError) return (null, $"{address}: {outcome.Error}");
+        if (outcome.HttpError) return (null, $"{address}: {outcome.Error}");
+        return Parse(outcome.Text, address);
     }
 
     /// <summary>A JSON object whose members are strings, numbers or booleans; anything else is refused whole.</summary>
@@ -154,12 +156,12 @@ public sealed class FileRemoteConfigService : IRemoteConfigService
                     case JsonValueKind.Number: values[p.Name] = p.Value.GetRawText(); break;
                     case JsonValueKind.True: values[p.Name] = "true"; break;
                     case JsonValueKind.False: values[p.Name] = "false"; break;
-                    default: return (null, $"{source}: remote value '{p.Name}' must be a string, number or true/false.");
+                    default: return (null, $"{source}: remote value '{LogText.Untrusted(p.Name)}' must be a string, number or true/false.");
                 }
             }
             return (values, "");
         }
-        catch (JsonException e) { return (null, $"{source}: malformed JSON ({e.Message})"); }
+        catch (JsonException e) { return (null, $"{source}: malformed JSON ({LogText.Untrusted(e.Message)})"); }
     }
 
     /// <summary>The set activated in an earlier launch. The file is only a cache: one that cannot be read is a miss.</summary>
