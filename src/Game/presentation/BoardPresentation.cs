@@ -10,10 +10,11 @@ namespace Dromlet.Renderer;
 /// label overlay.</summary>
 public static class BoardPresentation
 {
-    /// <summary>Registers the board art and creates the pools, unless the pools exist already.</summary>
+    /// <summary>Registers the board art and creates the pools, unless this runtime has them already.</summary>
     public static PoolManager EnsurePools(Runtime runtime)
     {
-        if (PoolManager.sharedInstance is { } existing) return existing;
+        // pools of an earlier runtime (a game closed and started again in one process) are not this one's
+        if (PoolManager.sharedInstance is { IsDestroyed: false } existing && existing.gameObject.Scene.Runtime == runtime) return existing;
         BoardArtTemplates.Register(runtime.Templates);
         BoardVisualTemplates.RegisterPlain(runtime.Templates);
         var config = BoardVisualTemplates.PoolConfig();
