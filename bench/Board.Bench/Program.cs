@@ -9,9 +9,10 @@ using static Dromlet.Miscellaneous.Global;
 // every cell a tower of 3–8 coins drawn from 4 colours. Each sample plays one fresh board; boards are
 // built before the clock starts. Prints the median and tail of the time per swipe and the bytes
 // allocated per swipe on this thread.
-//   dotnet run -c Release --project bench/Board.Bench [-- --rounds N --boards N --seed N]
+// --size N plays N × N boards instead (a 200 × 200 board shows that a swipe's cost grows with its items).
+//   dotnet run -c Release --project bench/Board.Bench [-- --rounds N --boards N --seed N --size N]
 
-int rounds = 20, boardsPerRound = 1000, seed = 7;
+int rounds = 20, boardsPerRound = 1000, seed = 7, side = 5;
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
     switch (args[i])
@@ -19,6 +20,7 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         case "--rounds": rounds = int.Parse(args[i + 1]); break;
         case "--boards": boardsPerRound = int.Parse(args[i + 1]); break;
         case "--seed": seed = int.Parse(args[i + 1]); break;
+        case "--size": side = int.Parse(args[i + 1]); break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
     }
 }
@@ -30,10 +32,10 @@ var random = new Random(seed);
 string CrowdedBoard()
 {
     var sb = new StringBuilder();
-    for (int y = 0; y < 5; y++)
+    for (int y = 0; y < side; y++)
     {
         if (y > 0) sb.Append(" / ");
-        for (int x = 0; x < 5; x++)
+        for (int x = 0; x < side; x++)
         {
             if (x > 0) sb.Append(' ');
             sb.Append('[');
@@ -65,7 +67,7 @@ long SwipeAndCollect(BoardLogic board, SwipeDirection direction)
 }
 
 // Warm-up: let the JIT settle on the hot paths.
-for (int i = 0; i < 3000; i++) SwipeAndCollect(BoardNotation.Parse(CrowdedBoard()), directions[i % 4]);
+for (int i = 0; i < Math.Max(3, 3000 / (side * side / 25)); i++) SwipeAndCollect(BoardNotation.Parse(CrowdedBoard()), directions[i % 4]);
 
 var ticks = new List<long>(rounds * boardsPerRound);
 long totalBytes = 0, maxBytes = 0, sink = 0;
@@ -92,7 +94,7 @@ for (int r = 0; r < rounds; r++)
 ticks.Sort();
 double Micro(long t) => t * 1_000_000.0 / Stopwatch.Frequency;
 double Percentile(double p) => Micro(ticks[Math.Min(ticks.Count - 1, (int)(p * ticks.Count))]);
-Console.WriteLine($"board swipe + collection, crowded 5 x 5 (3-8 coins of 4 colours), {ticks.Count} swipes (checksum {sink})");
+Console.WriteLine($"board swipe + collection, crowded {side} x {side} (3-8 coins of 4 colours), {ticks.Count} swipes (checksum {sink})");
 Console.WriteLine($"  median {Percentile(0.5):F2} us   p90 {Percentile(0.9):F2} us   p99 {Percentile(0.99):F2} us   mean {ticks.Average(Micro):F2} us");
 Console.WriteLine($"  allocated: mean {totalBytes / (double)ticks.Count:F0} B per swipe, max {maxBytes} B");
 return 0;

@@ -34,6 +34,7 @@ public static class Program
             if (parsed.Game && dev) DevCheatKey.Install();
             if (parsed.MemReport != null) GameBoot.AddMemoryReport(parsed.MemReport, bot);
             SlowFrameNotes.Install(h, runtime);
+            h.ScreenshotSaved = file => Orvane.Common.UI.Toast.Show("Screenshot saved: screenshots/" + Path.GetFileName(file));
         });
     }
 }

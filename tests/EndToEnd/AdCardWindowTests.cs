@@ -32,13 +32,18 @@ public sealed class AdCardWindowTests() : ScratchFolderTests("dromlet-ads-")
     }
 
     [SkippableFact]
-    public void At_start_up_the_presenter_finds_the_hubs_simulated_network_and_shows_its_banner_strip()
+    public void The_presenter_finds_the_hubs_simulated_network_and_shows_its_banner_strip_on_home_but_not_on_the_first_level()
     {
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);
-        var r = GameProcess.Run(DataDir, "wait 3\nquit");
-        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}:\n{r.Output}");
-        // The banner is created and shown once the network has started; the strip follows it.
-        Assert.Contains("[SimulatedAds] The banner strip is shown.", r.Output);
+        const string shown = "[SimulatedAds] The banner strip is shown.";
+        var first = GameProcess.Run(DataDir, "wait 4\nquit");     // the very first run plays level 1: no banner there
+        Assert.True(first.ExitCode == 0, $"exit code {first.ExitCode}:\n{first.Output}");
+        Assert.DoesNotContain(shown, first.Output);
+        // Home shows the banner; the strip follows once the network has loaded one (a load that finds no fill is
+        // retried after 2 s).
+        var home = GameProcess.Run(DataDir, "wait 9\nquit");
+        Assert.True(home.ExitCode == 0, $"exit code {home.ExitCode}:\n{home.Output}");
+        Assert.Contains(shown, home.Output);
     }
 }

@@ -45,6 +45,9 @@ internal sealed class Screenshot
         return _pixels[py * Width + px];
     }
 
+    /// <summary>The pixel at a point of the picture itself (origin top left).</summary>
+    public (byte R, byte G, byte B) At(int x, int y) => _pixels[Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)];
+
     /// <summary>How many different colours (to 5 bits a channel) the picture holds.</summary>
     public int DistinctColours() => _pixels.Select(p => (p.R >> 3, p.G >> 3, p.B >> 3)).Distinct().Count();
 

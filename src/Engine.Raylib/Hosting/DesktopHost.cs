@@ -48,6 +48,13 @@ public sealed class DesktopHost : IScriptTarget
     /// <summary>Shows the player a short notice (the game's toast); until the game sets it, notices go to the log.</summary>
     public Action<string> Notice { get; set; } = text => Debug.LogWarning(text);
 
+    /// <summary>Called with the file after F12 saved a screenshot (the game shows a short notice).</summary>
+    public Action<string>? ScreenshotSaved { get; set; }
+
+    /// <summary>How long the white flash after an F12 screenshot lasts, in seconds.</summary>
+    public const float FLASH_SECONDS = 0.3f;
+    private double _flashStart = double.NegativeInfinity;
+
     /// <summary>The game's part of the state dump (what it shows); the host adds its own fields around it.</summary>
     public Action<Utf8JsonWriter>? WriteGameState { get; set; }
     /// <summary>The game's lookup of a named control for the script's "click Screen/Button" (design centre, or null while hidden).</summary>
@@ -213,10 +220,12 @@ public sealed class DesktopHost : IScriptTarget
         if (_runtime != null) ScreenState.Of(_runtime).SetSize(View.Width, View.Height);
     }
 
-    /// <summary>Black bars, then the view's background, and drawing limited to the view from here on.</summary>
+    /// <summary>The view's background, and drawing limited to the view from here on; the bars are drawn at its end.</summary>
     private void BeginView()
     {
         var v = View;
+        var bg = _viewState.Background;
+        _viewState.Backdrop.Reset(new Engine.Color(bg.R, bg.G, bg.B, 1f));
         Raylib.ClearBackground(NColor.Black);
         Rlgl.Viewport(v.X, v.WindowHeight - v.Y - v.Height, v.Width, v.Height);
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -237,6 +246,39 @@ public sealed class DesktopHost : IScriptTarget
         Rlgl.Ortho(0, v.WindowWidth, v.WindowHeight, 0, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
+        DrawBars(v);
+        DrawFlash(v);
+    }
+
+    /// <summary>A camera's flash over the whole window, fading out, as the sign that F12 took its picture.</summary>
+    private void DrawFlash(Letterbox v)
+    {
+        double t = (_clock.Elapsed.TotalSeconds - _flashStart) / FLASH_SECONDS;
+        if (t < 0 || t >= 1) return;
+        byte alpha = (byte)(200 * (1 - t));
+        Raylib.DrawRectangle(0, 0, v.WindowWidth, v.WindowHeight, new NColor((byte)255, (byte)255, (byte)255, alpha));
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>The bars continue the frame's background: beside the view its top-to-bottom gradient, above it its
+    /// top colour and below it its bottom colour.</summary>
+    private void DrawBars(Letterbox v)
+    {
+        if (v.X <= 0 && v.Y <= 0) return;
+        var top = Rendering.UiRenderer.ToNative(_viewState.Backdrop.Top);
+        var bottom = Rendering.UiRenderer.ToNative(_viewState.Backdrop.Bottom);
+        Rlgl.DisableScissorTest();
+        if (v.X > 0)
+        {
+            Raylib.DrawRectangleGradientV(0, v.Y, v.X, v.Height, top, bottom);
+            Raylib.DrawRectangleGradientV(v.X + v.Width, v.Y, v.WindowWidth - v.X - v.Width, v.Height, top, bottom);
+        }
+        if (v.Y > 0)
+        {
+            Raylib.DrawRectangle(0, 0, v.WindowWidth, v.Y, top);
+            Raylib.DrawRectangle(0, v.Y + v.Height, v.WindowWidth, v.WindowHeight - v.Y - v.Height, bottom);
+        }
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>Writes the frame to <paramref name="file"/>; returns null, or why it could not be written (the log
@@ -279,6 +321,9 @@ public sealed class DesktopHost : IScriptTarget
         if (why == null)
         {
             Debug.Log($"Screenshot saved: {file}");
+            // The picture is taken: the flash starts with the next frame, so it is never in the file.
+            _flashStart = _clock.Elapsed.TotalSeconds;
+            ScreenshotSaved?.Invoke(file);
             return;
         }
         Notice("The screenshot could not be saved: " + why);

@@ -4,6 +4,12 @@ namespace Engine.RaylibBackend.Hosting;
 public sealed class ViewState
 {
     public Letterbox View { get; internal set; } = Letterbox.Fit(540, 960);
-    /// <summary>Colour behind the scene inside the view (the bars outside are black).</summary>
+    /// <summary>Colour behind the scene inside the view.</summary>
     public Engine.RaylibBackend.Rendering.Rgba Background { get; set; } = new(0.55f, 0.78f, 0.95f, 1f);
+    /// <summary>The frame's background as the bars outside the view continue it.</summary>
+    public LetterboxBackdrop Backdrop { get; } = new();
+
+    /// <summary>Whether a rect in view pixels (any origin) covers the whole view.</summary>
+    public bool CoversView(float xMin, float yMin, float xMax, float yMax) =>
+        xMin <= 0.5f && yMin <= 0.5f && xMax >= View.Width - 0.5f && yMax >= View.Height - 0.5f;
 }

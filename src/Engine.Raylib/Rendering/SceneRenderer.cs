@@ -111,6 +111,8 @@ public sealed unsafe class SceneRenderer : IFrameSystem
         Raylib.BeginScissorMode(x, yFromTop, w, h);
         if (camera.clearFlags == CameraClearFlags.SolidColor)
         {
+            if (_view.CoversView(r.x, r.y, r.x + r.width, r.y + r.height))
+                _view.Backdrop.Cover(camera.backgroundTopColor ?? camera.backgroundColor, camera.backgroundColor);
             Raylib.ClearBackground(ToNative(camera.backgroundColor));
             if (camera.backgroundTopColor is { } top)
             {

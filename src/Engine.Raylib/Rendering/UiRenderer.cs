@@ -72,6 +72,7 @@ public sealed unsafe class UiRenderer : IFrameSystem
             if (item.clipped && item.graphic is Image && !item.graphic.rectTransform.worldRect.Overlaps(item.clipRect)) continue;
             SetClip(item.clipped, item.clipRect);
             SetBlend(!IsOpaque(item));
+            NoteBackdrop(item);
             Draw(item);
             GraphicsDrawn++;
         }
@@ -81,6 +82,18 @@ public sealed unsafe class UiRenderer : IFrameSystem
         if (_scissorOn) { Rlgl.DisableScissorTest(); _scissorOn = false; }
         Rlgl.EnableBackfaceCulling();
         GlMatrices.Set2D(v);
+    }
+
+    /// <summary>A plain or gradient piece over the whole view is background the letterbox bars continue.</summary>
+    private void NoteBackdrop(in UIDrawItem item)
+    {
+        var g = item.graphic;
+        bool flat = g is VerticalGradient || g is Image { sprite: null } img && img.type != ImageType.Filled;
+        if (!flat || item.clipped) return;
+        var r = g.rectTransform.worldRect;
+        if (!_view.CoversView(r.xMin, r.yMin, r.xMax, r.yMax) || g.rectTransform.localToWorldMatrix.M12 != 0) return;
+        var bottom = g is VerticalGradient v ? v.bottomColor with { a = v.bottomColor.a * item.groupAlpha } : item.color;
+        _view.Backdrop.Cover(item.color, bottom);
     }
 
     /// <summary>Whether a graphic shows something even with a clear colour: a panel's outline or shadow, or text

@@ -28,6 +28,7 @@ public sealed class PlayerPress
     }
 
     public float FrameSeconds { get; }
+    public Runtime Runtime => _runtime;
 
     /// <summary>Frames between the press and the release of a tap (a quick mouse click holds two or three).</summary>
     public int HoldFrames { get; set; } = 2;

@@ -86,6 +86,34 @@ public sealed class BoardPlay
     }
 }
 
+/// <summary>
+/// The boards the console plays: up to 100 × 100 cells and towers of up to 100 items. The rules move at most 100
+/// items at once and step back at most 100 cells, so larger boards would play by other rules; within these a swipe
+/// of a crowded board takes a fraction of a second (bench/Board.Bench --size 100).
+/// </summary>
+public static class BoardConsoleLimits
+{
+    public const int MAX_SIDE = 100;
+    public const int MAX_TOWER = 100;
+
+    public static bool Check(BoardNotation.Layout layout, out string error)
+    {
+        error = "";
+        if (layout.Size.X > MAX_SIDE || layout.Size.Y > MAX_SIDE)
+        {
+            error = $"the board is {layout.Size.X} × {layout.Size.Y}; the console plays boards of at most {MAX_SIDE} × {MAX_SIDE} cells";
+            return false;
+        }
+        foreach (var (coord, items) in layout.Towers)
+            if (items.Count > MAX_TOWER)
+            {
+                error = $"the tower at ({coord.X}, {coord.Y}) has {items.Count} items; the console plays towers of at most {MAX_TOWER}";
+                return false;
+            }
+        return true;
+    }
+}
+
 /// <summary>The batch form: one line "&lt;board&gt; | &lt;swipes&gt;" in, one line "&lt;final board&gt; | &lt;results&gt;" out.</summary>
 public sealed class BoardBatch
 {
@@ -98,6 +126,7 @@ public sealed class BoardBatch
         int bar = line.IndexOf('|');
         if (bar < 0) return "error: missing '|' between the board and the swipes";
         if (!BoardNotation.TryParse(line[..bar], out var layout, out var error)) return $"error: board: {error}";
+        if (!BoardConsoleLimits.Check(layout, out error)) return $"error: board: {error}";
         _swipes.Clear();
         if (!BoardPlay.TryParseSwipes(line[(bar + 1)..], _swipes, out error)) return $"error: {error}";
 

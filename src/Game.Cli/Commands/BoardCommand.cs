@@ -16,6 +16,7 @@ public static class BoardCommand
         a cell is "." (empty) or "[" id ("," id)* "]" listing a tower's items from the bottom up. Ids are the
         exact element ids: Red Yellow Green Blue Orange Pink Purple Invalid AdsSlot Plane Ring Lock. An id may
         carry ":hp" (Lock:10). The board is taken exactly as written (locks are not moved to the top).
+        Boards of up to 100 x 100 cells and towers of up to 100 items.
 
         Example, a 5 x 2 board swiped right, then up:
           board --board "[Red] [Red] . [Blue] . / . . . . ." --swipes Right,Up --events
@@ -46,6 +47,7 @@ public static class BoardCommand
             string? boardText = result.GetValue(boardOption);
             if (boardText is null) return Fail("--board is required (or use --batch). See board --help.");
             if (!BoardNotation.TryParse(boardText, out var layout, out var error)) return Fail($"--board: {error}");
+            if (!BoardConsoleLimits.Check(layout, out error)) return Fail($"--board: {error}");
 
             if (result.GetValue(playableOption))
             {

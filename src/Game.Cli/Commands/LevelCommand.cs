@@ -129,13 +129,16 @@ public static class LevelCommand
         output.WriteLine($"board: {BoardNotation.Format(board.BoardLogic)}");
         var goal = level.LevelGoal;
         var limit = goal.Move > 0 ? $"{goal.Move} moves" : goal.Time > 0 ? $"{goal.Time} seconds" : "no limit";
-        output.WriteLine($"goals: {string.Join(", ", goal.ItemCounts.Select(kv => $"{kv.Key} × {kv.Value}"))}; {limit}");
+        output.WriteLine($"goals: {string.Join(", ", goal.ItemCounts.Select(kv => $"{GameNames.IdWithName(kv.Key)} × {kv.Value}"))}; {limit}");
+        var elements = level.ElementDatas.Where(e => !Dromlet.Miscellaneous.Global.ElementID.ALL_COLORS.Contains(e.Id)).ToList();
+        if (elements.Count > 0)
+            output.WriteLine($"elements: {string.Join(", ", elements.Select(e => $"{GameNames.IdWithName(e.Id)} at {e.Coord}{(e.Hp > 0 ? $" hp {e.Hp}" : "")}"))}");
         if (board.SingleTowerGens.Count == 0) output.WriteLine("generators: none");
         else
         {
             output.WriteLine($"generators ({board.TowerGen.LowestCoordCount}–{board.TowerGen.HighestCoordCount} prepare a tower per turn):");
             foreach (var g in board.SingleTowerGens)
-                output.WriteLine($"  {g.Id} at {g.Coord}: stacks {g.LowestStackCount}–{g.HighestStackCount}, colours " +
+                output.WriteLine($"  {g.Id} (generator) at {g.Coord}: stacks {g.LowestStackCount}–{g.HighestStackCount}, colours " +
                     $"{g.LowestColorCount}–{g.HighestColorCount} of {string.Join(" ", g.Colors.Select(c => $"{c.Key}:{c.Value}"))}, " +
                     $"continuous {g.Continous}, neighbour matching {g.NeighbourMatching}");
         }

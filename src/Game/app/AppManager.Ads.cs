@@ -41,6 +41,7 @@ public partial class AppManager
     public void RequestRewardedAds() => AdRules.RequestRewardedAds();
     public void ShowInterstitial(string placementId, int levelId, Action? cb) => AdRules.ShowInterstitial(placementId, levelId, cb);
     public void ShowRewardedAds(string placementId, Action<bool>? cb) => AdRules.ShowRewardedAds(placementId, cb);
+    public void ShowRewardedAdsWithResult(string placementId, Action<RewardedAdResult>? cb) => AdRules.ShowRewardedAdsWithResult(placementId, cb);
     public bool CanShowRewardedAdsWithPlacement(string placementId) => AdRules.canShowRewardedAdsWithPlacement(placementId);
     public bool ShouldShowBannerInPlay(int currentLevel) => AdRules.ShouldShowBannerInPlay(currentLevel);
 

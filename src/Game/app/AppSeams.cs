@@ -19,6 +19,9 @@ public interface IGameAnalytics
     void LogFinishedGameCount();
     void LogBINormalGameStart(int levelId, string matchId, bool isRetry);
     void LogBINormalGameover(int levelId, string matchId, string context, int shootUsed, int duration, int retry);
+    /// <summary>Resources gained ("source", from where) or spent ("sink", on what): every change of the coin balance.</summary>
+    void LogBIResource_Source(string from, int rewardType, string rewardId, int amount, string scenarioId);
+    void LogBIResource_Sink(string to, int rewardType, string rewardId, int amount, string scenarioId);
 }
 
 /// <summary>The advertisement operations the states call on the application object; their rules live with the ads.</summary>
@@ -30,6 +33,9 @@ public interface IAppAdvertising
     void ShowInterstitial(string placement, int levelId, Action onFinish);
     void RequestRewardedAds();
     void ShowRewardedAds(string placement, Action<bool> onFinish);
+    /// <summary>The same ad, telling how it ended (an ad closed before its end pays nothing and is no failure).</summary>
+    void ShowRewardedAdsWithResult(string placement, Action<RewardedAdResult> onFinish) =>
+        ShowRewardedAds(placement, ok => onFinish(ok ? RewardedAdResult.Earned : RewardedAdResult.NotShown));
     bool CanShowRewardedAdsWithPlacement(string placement);
     void ShowBanner();
     void HideBanner();
@@ -52,6 +58,10 @@ public sealed class LoggedAnalytics : IGameAnalytics
         Debug.Log($"[Analytics] game start level {levelId} match {matchId} retry {isRetry}");
     public void LogBINormalGameover(int levelId, string matchId, string context, int shootUsed, int duration, int retry) =>
         Debug.Log($"[Analytics] game over level {levelId} match {matchId} {context} moves {shootUsed} {duration}s retry {retry}");
+    public void LogBIResource_Source(string from, int rewardType, string rewardId, int amount, string scenarioId) =>
+        Debug.Log($"[Analytics] {amount} of reward type {rewardType} from {from}");
+    public void LogBIResource_Sink(string to, int rewardType, string rewardId, int amount, string scenarioId) =>
+        Debug.Log($"[Analytics] {amount} of reward type {rewardType} spent on {to}");
 }
 
 /// <summary>No advertisements: interstitials finish at once and no rewarded ad is ever available.</summary>
@@ -85,6 +95,10 @@ public sealed class OrvaneServiceHub(OrvaneApp app) : IAppServiceHub
         public void LogBINormalGameStart(int levelId, string matchId, bool isRetry) => M?.LogBINormalGameStart(levelId, matchId, isRetry);
         public void LogBINormalGameover(int levelId, string matchId, string context, int shootUsed, int duration, int retry) =>
             M?.LogBINormalGameover(levelId, matchId, context, shootUsed, duration, retry);
+        public void LogBIResource_Source(string from, int rewardType, string rewardId, int amount, string scenarioId) =>
+            M?.LogBIResource_Source(from, rewardType, rewardId, amount, scenarioId);
+        public void LogBIResource_Sink(string to, int rewardType, string rewardId, int amount, string scenarioId) =>
+            M?.LogBIResource_Sink(to, rewardType, rewardId, amount, scenarioId);
     }
 }
 
@@ -96,6 +110,7 @@ public sealed class AppAdvertising(AppManager app) : IAppAdvertising
     public void ShowInterstitial(string placement, int levelId, Action onFinish) => app.ShowInterstitial(placement, levelId, onFinish);
     public void RequestRewardedAds() => app.RequestRewardedAds();
     public void ShowRewardedAds(string placement, Action<bool> onFinish) => app.ShowRewardedAds(placement, onFinish);
+    public void ShowRewardedAdsWithResult(string placement, Action<RewardedAdResult> onFinish) => app.ShowRewardedAdsWithResult(placement, onFinish);
     public bool CanShowRewardedAdsWithPlacement(string placement) => app.CanShowRewardedAdsWithPlacement(placement);
     public void ShowBanner() => AdHelper.ShowBanner();
     public void HideBanner() => AdHelper.HideBanner();
@@ -107,4 +122,13 @@ public sealed class SceneCurtain(Orvane.Common.UI.SceneTransition transition, Co
 {
     public void TranslateOut(float duration) => host.StartCoroutine(transition.TranslateOut(duration));
     public void TranslateIn(float duration) => host.StartCoroutine(transition.TranslateIn(duration));
+}
+
+/// <summary>Where coins come from and go to, as the resource events name them (coins are reward type 2).</summary>
+public static class CoinFlows
+{
+    public const int COIN = 2;
+    public const string WinReward = "win_level";
+    public const string Revive = "revive";
+    public const string SkipLevel = "skip_level";
 }

@@ -7,6 +7,7 @@ using Engine;
 using Managers;
 using Orvane.Common;
 using Orvane.Common.UI;
+using Orvane.GameOps;
 using UI;
 using UIControllers;
 using static Dromlet.Miscellaneous.Global;
@@ -47,6 +48,8 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
     // From a win or a loss until the next level (or the retry) runs, or a revive resumes play, nothing that starts
     // another flow takes input; once the player has chosen how the level goes on, every later choice is ignored.
     private bool _isLevelOver, _isLeavingLevel, _isWaitingForRewardedAd;
+    // Closing the settings resumes only what the pause stopped: not the intro, nor an element tutorial's pause.
+    private bool _resumeOnSettingsClose;
     private Routine? _winRoutine, _loseRoutine, _loseScreenRoutine;
     // Counts level loads: an answer (an ad, the review prompt) that arrives for an attempt already left is dropped.
     private int _attempt;
@@ -151,9 +154,11 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
         Controller.Pause();
         ShowInitializeAnim(() =>
         {
-            Controller.Resume();
+            // Under the settings popup the level waits: it starts when the popup closes.
+            if (_settingUI != null) _resumeOnSettingsClose = true;
+            else Controller.Resume();
             // Home shows the banner on every level; play shows it only from the configured level on.
-            if (Orvane.GameOps.GameAdRules.ShouldShowBannerInPlay(G.DataService.AdConfig, G.ProfileService.CurrentLevel)) Ads.ShowBanner();
+            if (GameAdRules.ShouldShowBannerInPlay(G.DataService.AdConfig, G.ProfileService.CurrentLevel)) Ads.ShowBanner();
             else Ads.HideBanner();
             _tutorials?.StartAfterIntro();
         });
@@ -281,9 +286,10 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
             ShowNoVideosAdPopup(onFail);
             return;
         }
-        Ads.ShowRewardedAds(ExtraSpacePlacement, ok =>
+        Ads.ShowRewardedAdsWithResult(ExtraSpacePlacement, result =>
         {
-            if (ok) onSuccess();
+            if (result == RewardedAdResult.Earned) onSuccess();
+            else if (result == RewardedAdResult.ClosedEarly) onFail?.Invoke(); // the player gave up: no notice
             else ShowNoVideosAdPopup(onFail);
         });
     }
@@ -300,6 +306,7 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
         int next = LevelLoader.GetNextLevelId(LevelId);
         _currencyRewardThisLevel = GetCurrencyRewardThisLevel(next);
         G.ProfileService.Currency += _currencyRewardThisLevel;
+        if (_currencyRewardThisLevel > 0) Analytics.LogBIResource_Source(CoinFlows.WinReward, CoinFlows.COIN, "", _currencyRewardThisLevel, LevelIdText);
         G.ProfileService.OnWinLevel(LevelId);
         LevelId = next;
         _winRoutine = Controller.Host.StartCoroutine(WaitAndShowLevelWinUI());
@@ -350,8 +357,7 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
             Controller.ResetBoardEndingAnim();
             TaskRunner.Run(loadNextLevel());
         };
-        win.OnLeft += win.SwitchImageLeft;
-        win.OnRight += win.SwitchImageRight;
+        // the arrows switch the picture themselves: switching here again moved two pictures a press
         win.Setup();
         win.DoShow();
         win.SetLevelButton(LevelId + 1);
@@ -433,7 +439,7 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
         revive.OnPlayOn += () => { if (IsOpen()) reviveByAd(revive, loseReason); };
         revive.OnPlayOnWithDiamond += () =>
         {
-            if (!IsOpen() || !G.ProfileService.TrySpendCurrency(Shop.PLAY_ON_WITH_COIN_COST)) return;
+            if (!IsOpen() || !SpendCoins(CoinFlows.Revive)) return;
             Revive(loseReason);
             _actionPhaseUI?.UpdateDiamond(G.ProfileService.Currency);
         };
@@ -452,10 +458,10 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
             ShowNoVideosAdPopup(null);
             return;
         }
-        ShowRewardedAds(placement, ok =>
+        ShowRewardedAds(placement, result =>
         {
-            if (revive != _reviveUI) return;
-            if (!ok)
+            if (revive != _reviveUI || result == RewardedAdResult.ClosedEarly) return; // given up: the offer stays
+            if (result == RewardedAdResult.NotShown)
             {
                 ShowNoVideosAdPopup(null);
                 return;
@@ -510,20 +516,30 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
         lose.OnSkipLevel += () =>
         {
             if (!IsOpen()) return;
-            ShowRewardedAds(SkipPlacement, ok =>
+            ShowRewardedAds(SkipPlacement, result =>
             {
                 if (lose != _loseUI) return;
-                if (ok) skipLevel();
+                if (result == RewardedAdResult.Earned) skipLevel();
                 else if (lose.SkipLevelBtn != null) lose.SkipLevelBtn.Enable = Ads.CanShowRewardedAdsWithPlacement(SkipPlacement);
             });
         };
         lose.OnSkipLevelWithDiamond += () =>
         {
-            if (IsOpen() && G.ProfileService.TrySpendCurrency(Shop.PLAY_ON_WITH_COIN_COST)) skipLevel();
+            if (IsOpen() && SpendCoins(CoinFlows.SkipLevel)) skipLevel();
         };
         lose.Setup();
         lose.Show();
     }
+
+    /// <summary>Pays the price of a revive or a skip with coins and reports the spend; false when the balance is short.</summary>
+    private bool SpendCoins(string on)
+    {
+        if (!G.ProfileService.TrySpendCurrency(Shop.PLAY_ON_WITH_COIN_COST)) return false;
+        Analytics.LogBIResource_Sink(on, CoinFlows.COIN, "", Shop.PLAY_ON_WITH_COIN_COST, LevelIdText);
+        return true;
+    }
+
+    private string LevelIdText => LevelId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Skip is offered once the level was restarted from the lose screen and a rewarded ad is available.</summary>
     public bool CanOfferSkip() => getRetryCount(LevelId) > 0 && Ads.CanShowRewardedAdsWithPlacement(SkipPlacement);
@@ -570,6 +586,7 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
     {
         // The pause (and its restart and skip) belongs to a level in play, not to one that is ending.
         if (_isLevelOver || _isLeavingLevel || _settingUI != null) return;
+        _resumeOnSettingsClose = !Controller.IsPaused;
         Controller.Pause();
         _isWaitingForPause = false;
         _tutorials?.OnPaused();
@@ -589,11 +606,11 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
                 ShowNoVideosAdPopup(null);
                 return;
             }
-            ShowRewardedAds(SkipPlacement, ok =>
+            ShowRewardedAds(SkipPlacement, result =>
             {
                 if (setting != _settingUI) return;
-                if (ok) skipLevel();
-                else ShowNoVideosAdPopup(null);
+                if (result == RewardedAdResult.Earned) skipLevel();
+                else if (result == RewardedAdResult.NotShown) ShowNoVideosAdPopup(null);
             });
         };
         setting.OnRestart += () =>
@@ -606,7 +623,7 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
         {
             if (!IsOpen()) return;
             hideSettingUI();
-            Controller.Resume();
+            if (_resumeOnSettingsClose) Controller.Resume();
         };
         setting.OnToggleSound += isOn => { if (Audio is { } a) a.IsEnableSound = isOn; };
         setting.OnToggleBGM += isOn => { if (Audio is { } a) a.IsEnableMusic = isOn; };
@@ -672,15 +689,15 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
 
     /// <summary>A rewarded ad for this attempt: no other revive or skip starts while it plays, and an answer that
     /// comes after the level was left is dropped.</summary>
-    private void ShowRewardedAds(string placement, Action<bool> onFinish)
+    private void ShowRewardedAds(string placement, Action<RewardedAdResult> onFinish)
     {
         _isWaitingForRewardedAd = true;
         int attempt = _attempt;
-        Ads.ShowRewardedAds(placement, ok =>
+        Ads.ShowRewardedAdsWithResult(placement, result =>
         {
             if (attempt != _attempt) return;
             _isWaitingForRewardedAd = false;
-            onFinish(ok);
+            onFinish(result);
         });
     }
 

@@ -105,7 +105,7 @@ public sealed class LevelValidator
         if (LevelJson.Member(root, "tilewidth") is { } tw && LevelJson.Number(tw) != 1 || LevelJson.Member(root, "tileheight") is { } th && LevelJson.Number(th) != 1)
             Warn(file, null, null, "the map grid should be 1 × 1 pixels so that an object's x and y are its cell", "tilewidth");
         for (int i = 0; i < objects.Count; i++) CheckObject(file, i, objects[i]);
-        if (read.Data is { } data) CheckLevel(file, data, objects, root);
+        if (read.Built is { } data) CheckLevel(file, data, objects, root);
     }
 
     private static int? IdOf(JsonNode? o) => LevelFile.IdOf(o);
@@ -195,6 +195,9 @@ public sealed class LevelValidator
     private void CheckLevel(string file, LevelData data, JsonArray objects, JsonNode root)
     {
         var size = data.LevelBoard.Size;
+        // A board beyond the limits is reported by the loader's checks; its cells say nothing more.
+        if (size.X < LevelLimits.MIN_BOARD_SIDE || size.Y < LevelLimits.MIN_BOARD_SIDE || size.X > LevelLimits.MAX_BOARD_SIDE || size.Y > LevelLimits.MAX_BOARD_SIDE)
+            return;
         if (LevelJson.Number(LevelJson.Member(root, "width")) is double mw && LevelJson.Number(LevelJson.Member(root, "height")) is double mh &&
             (mw != size.X || mh != size.Y))
             Warn(file, null, "Board", $"the map is {mw} × {mh} but the board is {size.X} × {size.Y}", "size_width");

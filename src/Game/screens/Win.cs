@@ -66,6 +66,7 @@ public sealed class Win : FlexibleUIController
     public Func<Transform, GalleryFillImage>? _galleryFillImgTemplate;
     private int _currentImageIndex = -1;
     private int _imageIndexThisLevel = -1;
+    private bool _rewardMovedOn;
     private readonly List<GalleryFillImage> _galleryFillImages = new();
     public CanvasGroup? _leftBtnCanvasGroup, _rightBtnCanvasGroup;
 
@@ -107,6 +108,7 @@ public sealed class Win : FlexibleUIController
         ShowGlow(false, true);
         _hasUnlockedRewardThisLevel = false;
         _isRewardFinal = false;
+        _rewardMovedOn = false;
         if (_coinBarPanel != null) _coinBarPanel.alpha = 0f;
     }
 
@@ -397,7 +399,9 @@ public sealed class Win : FlexibleUIController
         seq.AppendInterval(0.5f);
         seq.AppendCallback(() =>
         {
-            SwitchImage(_currentImageIndex + 1);
+            // on to the picture after this level's, wherever the player has browsed meanwhile
+            SwitchImage(_imageIndexThisLevel + 1);
+            _rewardMovedOn = true;
             AttachProgressBar(_imageIndexThisLevel + 1);
             ShowGlow(false, false); // the glow belongs to the finished picture, which slides away
         });
@@ -421,11 +425,12 @@ public sealed class Win : FlexibleUIController
 
     private IEnumerator WaitAndBeginNextReward(int nextCountBegin, int nextCountEnd)
     {
-        int remembered = _currentImageIndex;
         int overflow = StickerProgress.Overflow(_stickerCountNeededToReachReward);
         if (overflow < 0) { yield return null; yield break; }
         while (_progressBarUI != null && _progressBarUI.FillAmount <= 0.9999f) yield return null;
-        while (_currentImageIndex != remembered + 1) yield return null;
+        // Until the reward animation has moved on to the next picture; browsing there with the arrows is not the
+        // same moment, and filling the next picture then would reset the bar the reveal still waits on.
+        while (!_rewardMovedOn) yield return null;
         yield return new WaitForSeconds(0.2f);
         SetProgress(overflow, nextCountBegin, nextCountEnd);
         _progressPercentTween?.Play();

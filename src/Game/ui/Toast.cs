@@ -34,6 +34,7 @@ public sealed class UIToastPresenter : IToastPresenter
     {
         var pill = UiKit.Node("Toast", layer, new Vector2(900, 110), new Vector2(0, 150), new Vector2(0.5f, 0f));
         _group = pill.gameObject.AddComponent<CanvasGroup>();
+        pill.gameObject.AddComponent<KeepAboveBanner>(); // never hidden behind the bottom banner
         _group.blocksRaycasts = false;
         _group.interactable = false;
         var back = pill.gameObject.AddComponent<RoundedPanel>();

@@ -28,6 +28,8 @@ public sealed class RecordingAnalytics : IGameAnalytics
     public void LogBINormalGameStart(int levelId, string matchId, bool isRetry) => Events.Add($"start:{levelId}:{(isRetry ? "retry" : "new")}");
     public void LogBINormalGameover(int levelId, string matchId, string context, int shootUsed, int duration, int retry) =>
         Events.Add($"over:{levelId}:{context}:{shootUsed}:{duration}:{retry}");
+    public void LogBIResource_Source(string from, int rewardType, string rewardId, int amount, string scenarioId) => Events.Add($"source:{from}:{amount}");
+    public void LogBIResource_Sink(string to, int rewardType, string rewardId, int amount, string scenarioId) => Events.Add($"sink:{to}:{amount}");
 }
 
 /// <summary>Records every advertisement call; rewarded ads succeed when <see cref="RewardedAvailable"/>.</summary>
@@ -46,10 +48,14 @@ public sealed class RecordingAdvertising : IAppAdvertising
         if (HeldInterstitials != null) HeldInterstitials.Add(onFinish); else onFinish();
     }
     public void RequestRewardedAds() => Calls.Add("request_rewarded");
-    public void ShowRewardedAds(string placement, Action<bool> onFinish)
+    /// <summary>When set, how every rewarded ad ends; otherwise earned when available and succeeding, else not shown.</summary>
+    public Orvane.GameOps.RewardedAdResult? RewardedResult;
+    public void ShowRewardedAds(string placement, Action<bool> onFinish) =>
+        ShowRewardedAdsWithResult(placement, r => onFinish(r == Orvane.GameOps.RewardedAdResult.Earned));
+    public void ShowRewardedAdsWithResult(string placement, Action<Orvane.GameOps.RewardedAdResult> onFinish)
     {
         Calls.Add("rewarded:" + placement);
-        onFinish(RewardedAvailable && RewardedSucceeds);
+        onFinish(RewardedResult ?? (RewardedAvailable && RewardedSucceeds ? Orvane.GameOps.RewardedAdResult.Earned : Orvane.GameOps.RewardedAdResult.NotShown));
     }
     public bool CanShowRewardedAdsWithPlacement(string placement) => RewardedAvailable;
     public void ShowBanner() => Calls.Add("show_banner");

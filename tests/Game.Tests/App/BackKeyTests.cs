@@ -105,20 +105,4 @@ public class BackKeyTests
         Assert.Contains("init 1", rig.Controller.Calls);
         Assert.DoesNotContain(nameof(Win), rig.Screens);
     }
-
-    [Fact]
-    public void OnTheNoVideoNoticeTheBackKeyConfirms()
-    {
-        using var rig = new GameplayRig();
-        rig.Seconds(2f);
-        rig.F.Ads.RewardedAvailable = true;
-        rig.F.Ads.RewardedSucceeds = false;
-        rig.Controller.Listener!.OnLose(LoseReason.NoTime);
-        rig.Seconds(3f);
-        rig.Tap(rig.Screen<Revive>().PlayOnBtn);
-        Assert.Contains(nameof(ConfirmUI), rig.Screens);
-        rig.F.Press.Key(KeyCode.Escape);
-        Assert.DoesNotContain(nameof(ConfirmUI), rig.Screens);
-        Assert.Contains(nameof(Revive), rig.Screens);        // the offer stays open
-    }
 }

@@ -118,6 +118,7 @@ public class GameplaySessionTests
         Assert.Equal(1, G.ProfileService.CurrentLevel);
         int reward = G.DataService.ProgressConfig.Progress[0].Reward;
         Assert.Equal(50 + reward, rig.Coins);
+        Assert.Contains($"source:win_level:{reward}", rig.F.Hub!.Recorder.Events); // the reward is reported with its amount
         Assert.Contains("over:0:win_level:0:0:0", rig.F.Hub!.Recorder.Events);
 
         var win = rig.WinScreen();
@@ -185,6 +186,7 @@ public class GameplaySessionTests
         Assert.True(revive.PlayOnWithDiamondBtn!.Enable);    // 50 coins are enough
         rig.Tap(revive.PlayOnWithDiamondBtn);
         Assert.Equal(0, rig.Coins);
+        Assert.Contains("sink:revive:50", rig.F.Hub!.Recorder.Events);
         Assert.Contains("revive NoMoves", rig.Controller.Calls);
         Assert.False(rig.State.HasRevivedUsingAdsThisLevel); // coins do not count as an ad revive
         rig.Seconds(1f);
@@ -264,6 +266,10 @@ public class GameplaySessionTests
         Assert.Contains(nameof(ConfirmUI), rig.Screens);
         Assert.Contains(nameof(Revive), rig.Screens);
         Assert.DoesNotContain(rig.Controller.Calls, c => c.StartsWith("revive"));
+
+        rig.F.Press.Key(KeyCode.Escape);                   // the back key answers the notice as its OK does
+        Assert.DoesNotContain(nameof(ConfirmUI), rig.Screens);
+        Assert.Contains(nameof(Revive), rig.Screens);
     }
 
     [Fact]

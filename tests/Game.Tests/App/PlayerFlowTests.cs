@@ -39,6 +39,25 @@ public class PlayerFlowTests
         Assert.True(rig.State.ActionPhaseUI!.IsPauseEnabled);
     }
 
+    [Fact]
+    public void AReviveAdClosedBeforeItsEndRevivesNothingShowsNoNoticeAndTheOfferStaysOpen()
+    {
+        using var rig = new GameplayRig();
+        rig.Seconds(2f);
+        rig.F.Ads.RewardedAvailable = true;
+        rig.F.Ads.RewardedResult = Orvane.GameOps.RewardedAdResult.ClosedEarly;
+        var revive = LoseAndWaitForRevive(rig);
+        rig.Tap(revive.PlayOnBtn);
+        Assert.Contains("rewarded:reward_continue_moves", rig.F.Ads.Calls);
+        Assert.DoesNotContain(rig.Controller.Calls, c => c.StartsWith("revive"));
+        Assert.DoesNotContain(nameof(ConfirmUI), rig.Screens);   // no "no video" notice for an ad the player gave up
+        Assert.False(rig.State.HasRevivedUsingAdsThisLevel);
+
+        rig.Tap(revive.PlayOnWithDiamondBtn);                   // the offer still answers
+        Assert.Single(rig.Controller.Calls, c => c == "revive NoMoves");
+        Assert.Equal(0, rig.Coins);
+    }
+
     [Theory]
     [InlineData(0.05f)]
     [InlineData(0.2f)]
@@ -157,6 +176,26 @@ public class PlayerFlowTests
         Assert.Equal(2, rig.State.LevelId);
     }
 
+    [Theory]
+    [InlineData(true)]    // the settings stay open past the intro: the level starts when they close
+    [InlineData(false)]   // closed during the intro: the level still waits for the intro's end
+    public void TheSettingsOpenedDuringTheIntroDoNotStartTheLevelEarlyNorHoldItPaused(bool pastTheIntro)
+    {
+        using var rig = new GameplayRig();
+        rig.Seconds(2f);
+        Assert.True(rig.State.CheatSwitchLevel(2));          // the second level: a 1 s intro
+        rig.Seconds(0.2f);
+        Assert.True(rig.Controller.Paused);
+        rig.F.Press.Key(KeyCode.Escape);                     // the pause button is still growing in: the back key pauses
+        var setting = rig.Screen<Setting>();
+        rig.Seconds(pastTheIntro ? 1.5f : 0.2f);
+        Assert.True(rig.Controller.Paused);                  // nothing runs under the popup
+        rig.Tap(setting.CloseBtn);
+        Assert.Equal(pastTheIntro, !rig.Controller.Paused);
+        rig.Seconds(2f);
+        Assert.False(rig.Controller.Paused);                 // in either case the level runs once the intro is over
+    }
+
     public static TheoryData<int, int, bool, bool, bool> SkipOffers => new()
     {
         // retries before, coins, rewarded ad ready, video skip shown, coin skip shown
@@ -190,6 +229,7 @@ public class PlayerFlowTests
         rig.F.Press.DoubleTap(lose.SkipLevelWithDiamondBtn!, 0.2f);
         rig.Seconds(1f);
         Assert.Equal(coins - Shop.PLAY_ON_WITH_COIN_COST, rig.Coins);
+        Assert.Single(rig.F.Hub!.Recorder.Events, e => e == "sink:skip_level:50");   // one spend, one resource event
         Assert.Equal(1, rig.State.LevelId);
         Assert.Equal(1, G.ProfileService.CurrentLevel);
         Assert.Single(rig.Controller.Calls, c => c == "init 1");

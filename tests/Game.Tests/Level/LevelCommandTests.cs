@@ -46,6 +46,20 @@ public class LevelCommandTests
     }
 
     [Fact]
+    public void ALevelNumberNamesTheShippedFile()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, LevelCommand.Validate(new[] { "3" }, output));
+        Assert.Contains("1 level file(s) checked: 0 error(s)", output.ToString());
+        var shown = new StringWriter();
+        Assert.Equal(0, LevelCommand.Show("3", 1, 1, shown));
+        Assert.StartsWith("level 3 (Level_3.json)", shown.ToString());
+        var missing = new StringWriter();
+        Assert.Equal(1, LevelCommand.Validate(new[] { "9999" }, missing));
+        Assert.Contains("there is no level 9999", missing.ToString());
+    }
+
+    [Fact]
     public void AMissingFileIsAnError()
     {
         var output = new StringWriter();
@@ -64,8 +78,9 @@ public class LevelCommandTests
             string Run(int seed) { var w = new StringWriter(); Assert.Equal(0, LevelCommand.Show(file, seed, 4, w)); return w.ToString(); }
             var first = Run(11);
             Assert.Contains("board: . . . . . / . . . . . / . . . . . / . . . . . / . [Ring,Red,Red] . . .", first);
-            Assert.Contains("goals: AnyColors × 5; 9 moves", first);
-            Assert.Contains("Generator_Down at (2, 0): stacks 2–3", first);
+            Assert.Contains("goals: AnyColors (coins of any colour) × 5; 9 moves", first);
+            Assert.Contains("elements: Ring (star) at (1, 4)", first);
+            Assert.Contains("Generator_Down (generator) at (2, 0): stacks 2–3", first);
             var turns = first.Split('\n').Where(l => l.StartsWith("turn ")).ToList();
             Assert.Equal(4, turns.Count);
             Assert.All(turns, t => Assert.Matches(@"\(2, 0\) \[(Red|Blue)(,(Red|Blue)){1,2}\]", t));

@@ -53,14 +53,18 @@ public class ToolErrorTests
     [Fact]
     public void TheBatchAnswersALineWithACharacterOutsideTheBasicPlaneAndGoesOn()
     {
-        var input = new StringReader("[Red] [Red] . | Right\n[Red]💩 | Right\n[Re\uD83D] | Left\n[Blue] . | Right\n");
+        var wide = string.Join(" ", Enumerable.Repeat("[Red]", 101));
+        var tall = "[" + string.Join(",", Enumerable.Repeat("Red,Blue", 51)) + "] .";
+        var input = new StringReader($"[Red] [Red] . | Right\n[Red]💩 | Right\n[Re\uD83D] | Left\n{wide} | Right\n{tall} | Right\n[Blue] . | Right\n");
         var output = new MemoryStream();
         new BoardBatch().Run(input, output);
         var lines = Encoding.UTF8.GetString(output.ToArray()).Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(4, lines.Length);
+        Assert.Equal(6, lines.Length);
         Assert.Equal(". . [Red,Red] | 1/1/1/0", lines[0]);
         Assert.Equal("error: board: row 1, cell 1: cells must be separated by spaces (found '💩')", lines[1]);
         Assert.StartsWith("error: board: row 1, cell 1: unknown element id 'Re\uFFFD'", lines[2]);
-        Assert.Equal(". [Blue] | 1/1/0/0", lines[3]);
+        Assert.Equal("error: board: the board is 101 × 1; the console plays boards of at most 100 × 100 cells", lines[3]);
+        Assert.Equal("error: board: the tower at (0, 0) has 102 items; the console plays towers of at most 100", lines[4]);
+        Assert.Equal(". [Blue] | 1/1/0/0", lines[5]);
     }
 }

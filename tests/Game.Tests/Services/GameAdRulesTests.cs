@@ -90,6 +90,23 @@ public class GameAdRulesTests
     }
 
     [Fact]
+    public void A_rewarded_ad_closed_without_its_reward_answers_false_and_still_counts()
+    {
+        var rules = Rules(cap: 5);
+        rules.RequestRewardedAds();
+        _app.Frame();
+        _sdk.Loaded(Rewarded, rewarded: true);
+        _app.Frame();
+        var answers = new List<bool>();
+        rules.ShowRewardedAds(C.RewardedAdsPlacement.Skip, answers.Add);
+        _app.Frame();
+        _sdk.Hidden(Rewarded, rewarded: true);             // closed, and no reward event came before
+        _app.Frame(); _app.Frame();
+        Assert.Equal(new[] { false }, answers);
+        Assert.Equal(1, rules.RwShowCount);
+    }
+
+    [Fact]
     public void A_cap_of_zero_means_no_cap()
     {
         var rules = Rules(cap: 0);

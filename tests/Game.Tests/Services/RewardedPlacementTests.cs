@@ -41,19 +41,19 @@ public sealed class RewardedPlacementTests
         _app.RunRealUntil(() => _ads.IsRewardedAdLoaded(Unit), frame: 0.001f);
     }
 
-    public static TheoryData<float, string, bool> Endings => new()
+    public static TheoryData<float, string, RewardedAdResult> Endings => new()
     {
-        { 2.5f, "CloseBtn", false },    // given up as soon as the close button shows: "the reward is lost"
-        { 4.8f, "CloseBtn", false },    // a moment before the end
-        { 5.2f, "ContinueBtn", true },  // watched to the end, then collected
-        { 7f, "CloseBtn", true },       // watched to the end, closed later
+        { 2.5f, "CloseBtn", RewardedAdResult.ClosedEarly },  // given up as soon as the close button shows: "the reward is lost"
+        { 4.8f, "CloseBtn", RewardedAdResult.ClosedEarly },  // a moment before the end
+        { 5.2f, "ContinueBtn", RewardedAdResult.Earned },    // watched to the end, then collected
+        { 7f, "CloseBtn", RewardedAdResult.Earned },         // watched to the end, closed later
     };
 
     [Theory, MemberData(nameof(Endings))]
-    public void A_rewarded_placement_pays_once_and_only_when_the_ad_was_watched_to_its_end(float watched, string button, bool paid)
+    public void A_rewarded_placement_pays_once_and_only_when_the_ad_was_watched_to_its_end(float watched, string button, RewardedAdResult expected)
     {
-        var answers = new List<bool>();
-        _rules.ShowRewardedAds(C.RewardedAdsPlacement.ContinueMoves, answers.Add);
+        var answers = new List<RewardedAdResult>();
+        _rules.ShowRewardedAdsWithResult(C.RewardedAdsPlacement.ContinueMoves, answers.Add);
         _app.RunRealUntil(() => _presenter.Card != null, frame: 0.001f);
         var card = _presenter.Card!;
         for (float t = 0; t < watched - 1e-4f; t += 0.1f) _app.Frame(MathF.Min(0.1f, watched - t));
@@ -64,7 +64,7 @@ public sealed class RewardedPlacementTests
         _app.Frame(0.0001f);
 
         Assert.True(card.IsDestroyed, "the tap closed the card");
-        Assert.Equal(new[] { paid }, answers);
+        Assert.Equal(new[] { expected }, answers);
         Assert.Equal(1, _rules.RwShowCount); // shown: counted against the daily cap either way
     }
 }

@@ -10,8 +10,8 @@ namespace Dromlet.Level;
 /// Judges each swipe the way a new player does: from the screen only (<see cref="PlayerView"/>), one swipe
 /// ahead. A swipe that collects what the goals ask for is worth most, any other collection something, and
 /// after that the player likes room on the board (counting the waiting towers that will drop into freed
-/// generator cells), equal colours side by side and towers nearly five high in one colour. With few moves left
-/// the goals weigh more than room; with the board nearly full room weighs more. Like anyone, the player
+/// generator cells), equal colours side by side and towers nearly five high in one colour. With few moves or
+/// seconds left the goals weigh more than room; with the board nearly full room weighs more. Like anyone, the player
 /// notices a swipe that only undoes one of the last two, and lets a waiting tower drop in when it can.
 /// </summary>
 public static class CasualSwipeChooser
@@ -28,6 +28,8 @@ public static class CasualSwipeChooser
     public const double BackAgain = 15;
     /// <summary>At or below this many moves left the player stops caring for room and plays for the goals.</summary>
     public const int FewMovesLeft = 3;
+    /// <summary>At or below this many seconds left, likewise.</summary>
+    public const float FewSecondsLeft = 5;
     /// <summary>At or below this many empty cells the player gets worried about space.</summary>
     public const int CrowdedCells = 3;
 
@@ -83,7 +85,7 @@ public static class CasualSwipeChooser
         int empty = board.GetEmptyCoords().Count;
         double room = EmptyCell;
         if (empty <= CrowdedCells) room *= 2;
-        if (view.MovesLeft is int left && left <= FewMovesLeft) room *= 0.3;
+        if (view.MovesLeft <= FewMovesLeft || view.SecondsLeft <= FewSecondsLeft) room *= 0.3;
         score += room * empty;
 
         foreach (var (cell, tower) in board.Towers)

@@ -9,6 +9,8 @@ namespace Dromlet.Level;
 public sealed class LevelFileResult
 {
     public LevelData? Data { get; internal set; }
+    /// <summary>The level as far as it could be built, errors or not: what the validator's further checks look at.</summary>
+    public LevelData? Built { get; internal set; }
     public List<LevelProblem> Problems { get; } = new();
     /// <summary>The map's object layer (entries as written), or null when the file has none.</summary>
     public JsonArray? Objects { get; internal set; }
@@ -71,19 +73,29 @@ public static class LevelFile
         }
 
         for (int i = 0; i < objects.Count; i++) CheckObject(file, i, objects[i], templates, result.Problems);
-        if (result.OwnErrors(level.Name).Any()) return result;
+        bool objectsSound = !result.OwnErrors(level.Name).Any();
 
+        // The level is built even when an object is at fault, so that the checks of the whole level still report
+        // what else is wrong; only a level without errors is handed on.
+        if (!objectsSound && HoldsOversizedStack(objects)) return result; // building it would cost the memory it asks for
         LevelData data;
         try { data = LevelLoader.Build(level.Name, objects, templates); }
         catch (Exception e) when (e is FormatException or InvalidOperationException or ArgumentException or LevelFormatException)
         {
-            Error(null, null, e.Message);
+            if (objectsSound) Error(null, null, e.Message);
             return result;
         }
+        result.Built = data;
         CheckLevel(file, data, objects, result.Problems);
         if (!result.OwnErrors(level.Name).Any()) result.Data = data;
         return result;
     }
+
+    private static bool HoldsOversizedStack(JsonArray objects) =>
+        objects.Any(o => TypeOf(o).Contains("Stack_", StringComparison.Ordinal) && LevelProperty.ListOf(o).Any(p =>
+            LevelJson.String(p.Value) is { } v && v.IndexOf('*') is var star && star >= 0 &&
+            !(int.TryParse(v[(star + 1)..].Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n)
+              && n <= LevelLimits.MAX_TOWER_HEIGHT)));
 
     private static string Kind(JsonNode? node) => node switch
     {

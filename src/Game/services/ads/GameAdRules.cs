@@ -4,6 +4,10 @@ using Keys = C.PlayerPrefKeys.RewardedAdsCapping;
 
 namespace Orvane.GameOps;
 
+/// <summary>How a rewarded ad ended: none could be shown, the player closed it before its end (no reward), or the
+/// player watched it to its end (grant the reward).</summary>
+public enum RewardedAdResult { NotShown, ClosedEarly, Earned }
+
 /// <summary>
 /// The game's own advertising rules: when the banner is requested, how interstitial requests are answered (at once,
 /// showing nothing), and when a rewarded ad may be shown, with a daily cap whose counters roll over at the first
@@ -122,10 +126,14 @@ public sealed class GameAdRules
     }
 
     /// <summary>Shows a rewarded ad; <paramref name="cb"/> gets true when the player earned the reward before closing
-    /// the ad (grant it), false when the ad was closed early or none could be shown. The ad manager's own answer is
-    /// only whether the ad was closed by the player, which says nothing about the reward. Every attempt that reached
-    /// the ad manager counts against the cap.</summary>
-    public void ShowRewardedAds(string placementId, Action<bool>? cb)
+    /// the ad (grant it), false when the ad was closed early or none could be shown.</summary>
+    public void ShowRewardedAds(string placementId, Action<bool>? cb) =>
+        ShowRewardedAdsWithResult(placementId, r => cb?.Invoke(r == RewardedAdResult.Earned));
+
+    /// <summary>Shows a rewarded ad and tells how it ended. The ad manager's own answer is only whether the player
+    /// closed the ad, which says nothing about the reward: the reward event before the close does. Every attempt that
+    /// reached the ad manager counts against the cap.</summary>
+    public void ShowRewardedAdsWithResult(string placementId, Action<RewardedAdResult>? cb)
     {
         var ads = Ads;
         var unit = getRewardedAdsId();
@@ -136,10 +144,10 @@ public sealed class GameAdRules
             {
                 Debug.Log("Show rewarded ads with placement id: " + placementId);
                 addRwShowCount();
-                cb?.Invoke(closed && earned);
+                cb?.Invoke(!closed ? RewardedAdResult.NotShown : earned ? RewardedAdResult.Earned : RewardedAdResult.ClosedEarly);
             }, true);
             return;
         }
-        cb?.Invoke(false);
+        cb?.Invoke(RewardedAdResult.NotShown);
     }
 }

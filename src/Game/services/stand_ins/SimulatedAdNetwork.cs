@@ -65,6 +65,7 @@ public sealed class SimulatedAdSession
 
     private void RaiseInOrder(Action raise)
     {
+        if (_network.Scheduler is not WorkerThreadScheduler) { _network.Scheduler.Run(raise); return; } // one queue keeps the order
         lock (_order) _lastEvent = _lastEvent.ContinueWith(_ => raise(), TaskScheduler.Default);
     }
 }
@@ -96,15 +97,18 @@ public sealed class SimulatedAdNetwork : IAdSdk
 
     /// <param name="bannerRetryDelay">Seconds before the next banner load after the n-th failure in a row; the ad
     /// manager's back-off by default.</param>
-    public SimulatedAdNetwork(SimulatedAdSettings settings, Func<int, float>? bannerRetryDelay = null)
+    /// <param name="scheduler">Where callbacks run; worker threads after wall-clock delays unless given.</param>
+    public SimulatedAdNetwork(SimulatedAdSettings settings, Func<int, float>? bannerRetryDelay = null, IServiceScheduler? scheduler = null)
     {
         _settings = settings;
         _random = new Random(settings.Seed);
         _loadFailureRate = settings.LoadFailureRate;
         _bannerRetryDelay = bannerRetryDelay ?? MAXAdManager.RetryDelaySeconds;
+        Scheduler = scheduler ?? WorkerThreadScheduler.Instance;
     }
 
     public SimulatedAdSettings Settings => _settings;
+    public IServiceScheduler Scheduler { get; }
 
     /// <summary>The share of loads that fail from now on (the configured rate to begin with).</summary>
     public double LoadFailureRate
@@ -153,10 +157,9 @@ public sealed class SimulatedAdNetwork : IAdSdk
 
     public void InitializeSdk() => After(0.2f, () => { _initialized = true; OnSdkInitialized?.Invoke(); });
 
-    internal void Raise(Action a) => Task.Run(a);
+    internal void Raise(Action a) => Scheduler.Run(a);
 
-    private void After(float seconds, Action a) =>
-        Task.Delay(TimeSpan.FromSeconds(seconds)).ContinueWith(_ => a(), TaskScheduler.Default);
+    private void After(float seconds, Action a) => Scheduler.After(seconds, a);
 
     private bool Fails() { lock (_gate) return _random.NextDouble() < _loadFailureRate; }
     private double Revenue(double low, double high) { lock (_gate) return low + _random.NextDouble() * (high - low); }

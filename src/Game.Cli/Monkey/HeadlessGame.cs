@@ -1,0 +1,102 @@
+using AppFlow;
+using Engine;
+using Managers;
+using Orvane.Common.UI;
+using Orvane.GameOps;
+using UIControllers;
+using UIControllers.Services;
+
+namespace Dromlet.Cli.Monkey;
+
+/// <summary>
+/// The whole game without a window: the application object and its start-up, the interface and every screen, the
+/// scene "gameplay" with the board's animator and presentation (nothing drawn), the real services hub over the
+/// desktop stand-ins, and a manual clock. The stand-ins answer through frame timers instead of worker threads and
+/// the wall clock, so one seed and one list of inputs always play the same way. Saves go to a folder of its own.
+/// One game at a time per process: the game's singletons are process-wide.
+/// </summary>
+public sealed class HeadlessGame : IDisposable
+{
+    public const float FrameSeconds = 1f / 60f;
+    public static readonly DateTime ClockStart = new(2026, 6, 1, 9, 0, 0, DateTimeKind.Utc);
+
+    private readonly Action<LogLevel, string> _sink;
+    private readonly List<string> _errors = new();
+
+    public Runtime Runtime { get; }
+    public string Folder { get; }
+    public AppManager App { get; }
+    public RecordingAnalytics Analytics { get; }
+    public RecordingCrashReporter Crashes { get; } = new();
+
+    public HeadlessGame(int seed)
+    {
+        Folder = Path.Combine(Path.GetTempPath(), $"dromlet-monkey-{Environment.ProcessId}-{seed}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(Folder);
+        Debug.WriteToConsole = false;
+        _sink = (level, text) => { if (level == LogLevel.Error) lock (_errors) _errors.Add(text); };
+        Debug.AddSink(_sink);
+        UserData.Override(Folder);
+        Runtime = new Runtime();
+        Runtime.MakeCurrent();
+        Runtime.SetService(new SettingsStore(Path.Combine(Folder, SettingsStore.DefaultFileName)));
+        Dromlet.Miscellaneous.Utils.SetSeed(seed);
+
+        ScreenTemplates.RegisterAll(Runtime.Templates);
+        UIRoot.Create();
+        GameplayScene.Register(Runtime, CreateArtPools, (_, board) =>
+        {
+            board.BoardAnimator = new Dromlet.Renderer.BoardAnimator();
+            board.ElementPresentation = new Dromlet.Renderer.BoardElementPresentation();
+        });
+        ServicesPresenter.Install();
+        var scheduler = new FrameScheduler(Runtime);
+        Analytics = new RecordingAnalytics(scheduler);
+        App = new GameObject("AppManager").AddComponent<AppManager>();
+        App.SceneTransition = new SceneCurtain(FadeTransition.Build(), App);
+        var clock = new FrameServiceClock(Runtime, ClockStart);
+        App.ServiceHubFactory = () => new OrvaneServiceHub(OrvaneApp.Create(new OrvanePlatform
+        {
+            LoadConfigText = () => Resources.LoadText(DesktopServices.CONFIG_RESOURCE),
+            Device = new DesktopDeviceInfo(),
+            Clock = clock,
+            Store = new PlayerPrefsStore(),
+            SavedData = new SaveDataHelperSavedData(),
+            Analytics = Analytics,
+            CrashReporter = Crashes,
+            Attribution = new ScheduledAttribution(scheduler),
+            CreateAdSdk = configs => new SimulatedAdNetwork(SimulatedAdSettings.From(configs) with { Seed = seed }, scheduler: scheduler),
+            CreateRemoteConfigService = _ => new SettledRemoteConfig(new FileRemoteConfigService(Folder, "", clock), scheduler),
+            CurrentLevel = () => G.IsInitialized ? G.ProfileService.CurrentLevel : 0,
+        }));
+    }
+
+    /// <summary>Errors logged so far (exceptions caught by the engine land here too).</summary>
+    public List<string> Errors { get { lock (_errors) return _errors.ToList(); } }
+
+    public void Step() => Runtime.Step(FrameSeconds);
+
+    public float GameTime => Runtime.Clock.UnscaledTime;
+
+    private static void CreateArtPools(Runtime runtime)
+    {
+        if (ZPool.PoolManager.sharedInstance is { IsDestroyed: false } p && p.gameObject.Scene.Runtime == runtime) return;
+        Dromlet.Renderer.BoardArtTemplates.Register(runtime.Templates);
+        Dromlet.Level.BoardVisualTemplates.RegisterPlain(runtime.Templates);
+        var config = Dromlet.Level.BoardVisualTemplates.PoolConfig();
+        config.ItemsToPool = config.ItemsToPool.Concat(Dromlet.Renderer.BoardEffects.PoolItems()).ToArray();
+        var pools = ZPool.PoolManager.Create(config);
+        GameObject.DontDestroyOnLoad(pools.gameObject);
+    }
+
+    public void Dispose()
+    {
+        // the hub, the reminders and the review helper are one per process: leave none behind for the next game
+        if (OrvaneApp.Instance is { IsDestroyed: false } hub) GameObject.Destroy(hub.gameObject);
+        if (Notification.NotificationManager.Instance is { IsDestroyed: false } reminders) GameObject.Destroy(reminders.gameObject);
+        if (Helpers.NativeReview.Instance is { IsDestroyed: false } review) GameObject.Destroy(review.gameObject);
+        Step();
+        Debug.RemoveSink(_sink);
+        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

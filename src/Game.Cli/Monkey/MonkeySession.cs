@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using Engine;
+
+namespace Dromlet.Cli.Monkey;
+
+/// <summary>What one monkey session did and what it broke.</summary>
+public sealed record MonkeyResult(int Seed, IReadOnlyList<MonkeyEvent> Events, IReadOnlyList<InvariantBreak> Breaks,
+    float GameSeconds, long Frames, int LevelsWon, int HighestLevel, TimeSpan RealTime)
+{
+    public bool Passed => Breaks.Count == 0;
+
+    /// <summary>The session as a file that replays it: the seed, then the events up to the first break.</summary>
+    public string ReplayText()
+    {
+        int upTo = Breaks.Count > 0 ? Breaks.Min(b => b.EventIndex) + 1 : Events.Count;
+        var lines = new List<string> { $"seed {Seed}" };
+        foreach (var b in Breaks) lines.Add($"# broke {b}");
+        lines.AddRange(Events.Take(upTo).Select(e => e.ToString()));
+        return string.Join('\n', lines) + "\n";
+    }
+}
+
+/// <summary>
+/// One whole session of the headless game from start-up, driven by a seeded monkey (or by a list of events to
+/// replay), with the invariants checked after every event. The session stops at the first broken invariant.
+/// </summary>
+public static class MonkeySession
+{
+
+    /// <param name="trace">Gets a line per event: the time, the event and the screens after it.</param>
+    public static MonkeyResult Run(int seed, int events, TextWriter? trace = null) => Play(seed, events, null, trace);
+
+    public static MonkeyResult Replay(int seed, IReadOnlyList<MonkeyEvent> events, TextWriter? trace = null) => Play(seed, events.Count, events, trace);
+
+    /// <summary>Reads a replay file: "seed N" first, then one event a line.</summary>
+    public static (int seed, List<MonkeyEvent> events) ReadReplay(string text, string file = "replay")
+    {
+        int? seed = null;
+        var events = new List<MonkeyEvent>();
+        var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.StartsWith("seed ", StringComparison.Ordinal))
+            {
+                if (!int.TryParse(line[5..].Trim(), out int s)) throw new FormatException($"{file}: line {i + 1}: '{line}' needs a whole number");
+                seed = s;
+                continue;
+            }
+            try { if (MonkeyEvent.Parse(line, i + 1) is { } e) events.Add(e); }
+            catch (FormatException ex) { throw new FormatException($"{file}: {ex.Message}"); }
+        }
+        return (seed ?? throw new FormatException($"{file}: the first line must be 'seed N'"), events);
+    }
+
+    private static MonkeyResult Play(int seed, int count, IReadOnlyList<MonkeyEvent>? script, TextWriter? trace)
+    {
+        var watch = Stopwatch.StartNew();
+        using var game = new HeadlessGame(seed);
+        int index = 0;
+        SessionInvariants? invariants = null;
+        var press = new PlayerPress(game.Runtime, HeadlessGame.FrameSeconds, _ =>
+        {
+            game.Step();
+            invariants?.OnFrame(index);
+        }) { HoldFrames = 3 };
+        invariants = new SessionInvariants(game, press);
+        var hands = new MonkeyHands(new Random(seed), press);
+        var done = new List<MonkeyEvent>(count);
+        int highest = 0;
+        press.Step(1);
+        for (index = 0; index < count && invariants.Breaks.Count == 0; index++)
+        {
+            var e = script != null ? script[index] : hands.Next(game.App);
+            done.Add(e);
+            try { e.Apply(press); }
+            catch (Exception ex) { invariants.Breaks.Add(new InvariantBreak(SessionInvariants.NoErrors, index, game.GameTime, $"the event threw: {ex.GetType().Name}: {ex.Message}")); }
+            invariants.AfterEvent(index);
+            if (G.IsInitialized) highest = Math.Max(highest, G.ProfileService.CurrentLevel);
+            trace?.WriteLine($"{index,5} {game.GameTime,8:0.00}  {e,-40} | {game.App.StateMachine.CurrentState?.GetType().Name} {(G.IsInitialized ? G.ProfileService.Currency : 0)} coins {invariants.PlayLine()} | {SessionInvariants.ScreenList()}");
+        }
+        int won = game.Analytics.Since(0).Count(e => e.Name == "bi_normal_game_over_detail" && e.Text("context") == "win_level");
+        return new MonkeyResult(seed, done, invariants.Breaks.ToList(), game.GameTime, game.Runtime.Clock.FrameCount, won, highest + 1, watch.Elapsed);
+    }
+}
