@@ -119,18 +119,21 @@ public sealed class ShowcaseWindowTests() : ScratchFolderTests("dromlet-show-")
     [SkippableFact]
     public void ALetterboxedWindowMapsThePointerIntoItsView()
     {
-        // 900 × 700: the view is 394 × 700 at x = 253, black bars either side. The button (design 540, 1750) is at
-        // window (450, 638); a press on the left bar hits nothing.
+        // 900 × 700: the view is 394 × 700 at x = 253, bars either side that continue its sky. The button (design
+        // 540, 1750) is at window (450, 638); a press on the left bar hits nothing.
         var (game, output, saved) = DriveWithXdotool("900x700", (450, 638), (560, 365), (380, 365), barClick: (120, 638));
         Assert.Equal(1, game.GetProperty("button_clicks").GetInt32());
         Assert.Equal(new[] { "Left", "Right" }, Swipes(game));
         Assert.True(saved.Length == 1, $"F12 should leave one screenshot in the data folder, found {saved.Length}:\n{output}");
         var shot = Screenshot.Load(saved[0]);
         Assert.Equal((900, 700), (shot.Width, shot.Height));
-        foreach (var (x, y) in new[] { (120f, 350f), (780f, 350f) })
+        foreach (var (x, y) in new[] { (120, 20), (780, 20), (120, 680), (780, 680) })
         {
-            var c = shot.AtDesign(x / 900f * 1080f, y / 700f * 1920f);
-            Assert.True(c.R < 8 && c.G < 8 && c.B < 8, $"the bar at window ({x}, {y}) should be black, found {Screenshot.Describe(c)}");
+            // the bar continues the background at the view's edge on the same row
+            var c = shot.At(x, y);
+            var edge = shot.At(x < 450 ? 256 : 643, y);
+            int off = Math.Max(Math.Abs(c.R - edge.R), Math.Max(Math.Abs(c.G - edge.G), Math.Abs(c.B - edge.B)));
+            Assert.True(off <= 24, $"the bar at window ({x}, {y}) is {Screenshot.Describe(c)}, the view's edge {Screenshot.Describe(edge)}");
         }
         var middle = shot.AtDesign(450f / 900f * 1080f, 20f / 700f * 1920f);
         Assert.True(middle.B > 200, $"the view's sky should show between the bars, found {Screenshot.Describe(middle)}");

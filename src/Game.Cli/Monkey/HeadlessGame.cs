@@ -28,11 +28,19 @@ public sealed class HeadlessGame : IDisposable
     public AppManager App { get; }
     public RecordingAnalytics Analytics { get; }
     public RecordingCrashReporter Crashes { get; } = new();
+    public DateTime WallClockStart { get; }
+    public DateTime WallClockNow => WallClockStart.AddSeconds(GameTime);
 
-    public HeadlessGame(int seed)
+    /// <summary>Whether the game asked to quit (its quit dialog, say).</summary>
+    public bool QuitRequested => Runtime.QuitRequested;
+
+    /// <param name="folder">The saves of an earlier launch to start from (a new folder when none).</param>
+    /// <param name="wallClockStart">Where the services' wall clock starts (later launches start where the last one left).</param>
+    public HeadlessGame(int seed, string? folder = null, DateTime? wallClockStart = null)
     {
-        Folder = Path.Combine(Path.GetTempPath(), $"dromlet-monkey-{Environment.ProcessId}-{seed}-{Guid.NewGuid():N}");
+        Folder = folder ?? Path.Combine(Path.GetTempPath(), $"dromlet-monkey-{Environment.ProcessId}-{seed}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(Folder);
+        WallClockStart = wallClockStart ?? ClockStart;
         Debug.WriteToConsole = false;
         _sink = (level, text) => { if (level == LogLevel.Error) lock (_errors) _errors.Add(text); };
         Debug.AddSink(_sink);
@@ -44,17 +52,13 @@ public sealed class HeadlessGame : IDisposable
 
         ScreenTemplates.RegisterAll(Runtime.Templates);
         UIRoot.Create();
-        GameplayScene.Register(Runtime, CreateArtPools, (_, board) =>
-        {
-            board.BoardAnimator = new Dromlet.Renderer.BoardAnimator();
-            board.ElementPresentation = new Dromlet.Renderer.BoardElementPresentation();
-        });
+        GameplayScene.Register(Runtime, r => Dromlet.Renderer.BoardPresentation.EnsurePools(r), (_, board) => Dromlet.Renderer.BoardPresentation.Attach(board));
         ServicesPresenter.Install();
         var scheduler = new FrameScheduler(Runtime);
         Analytics = new RecordingAnalytics(scheduler);
         App = new GameObject("AppManager").AddComponent<AppManager>();
         App.SceneTransition = new SceneCurtain(FadeTransition.Build(), App);
-        var clock = new FrameServiceClock(Runtime, ClockStart);
+        var clock = new FrameServiceClock(Runtime, WallClockStart);
         App.ServiceHubFactory = () => new OrvaneServiceHub(OrvaneApp.Create(new OrvanePlatform
         {
             LoadConfigText = () => Resources.LoadText(DesktopServices.CONFIG_RESOURCE),
@@ -78,25 +82,32 @@ public sealed class HeadlessGame : IDisposable
 
     public float GameTime => Runtime.Clock.UnscaledTime;
 
-    private static void CreateArtPools(Runtime runtime)
+    /// <summary>The player closes the game: it saves as it quits, and what it wrote is on disk before the next launch.</summary>
+    public void Quit()
     {
-        if (ZPool.PoolManager.sharedInstance is { IsDestroyed: false } p && p.gameObject.Scene.Runtime == runtime) return;
-        Dromlet.Renderer.BoardArtTemplates.Register(runtime.Templates);
-        Dromlet.Level.BoardVisualTemplates.RegisterPlain(runtime.Templates);
-        var config = Dromlet.Level.BoardVisualTemplates.PoolConfig();
-        config.ItemsToPool = config.ItemsToPool.Concat(Dromlet.Renderer.BoardEffects.PoolItems()).ToArray();
-        var pools = ZPool.PoolManager.Create(config);
-        GameObject.DontDestroyOnLoad(pools.gameObject);
+        Runtime.Quit();
+        Step();
+        if (Runtime.TryGetService<SettingsStore>(out var store)) store.Flush();
+        Shutdown(deleteFolder: false);
     }
 
-    public void Dispose()
+    public void Dispose() => Shutdown(deleteFolder: true);
+
+    private bool _shutDown;
+
+    private void Shutdown(bool deleteFolder)
     {
+        if (_shutDown) return;
+        _shutDown = true;
+        // the start-up must not go on to make a hub in the frame that tears the game down
+        if (!App.IsDestroyed) GameObject.Destroy(App.gameObject);
         // the hub, the reminders and the review helper are one per process: leave none behind for the next game
         if (OrvaneApp.Instance is { IsDestroyed: false } hub) GameObject.Destroy(hub.gameObject);
         if (Notification.NotificationManager.Instance is { IsDestroyed: false } reminders) GameObject.Destroy(reminders.gameObject);
         if (Helpers.NativeReview.Instance is { IsDestroyed: false } review) GameObject.Destroy(review.gameObject);
         Step();
         Debug.RemoveSink(_sink);
+        if (!deleteFolder) return;
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

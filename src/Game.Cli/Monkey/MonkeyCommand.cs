@@ -18,7 +18,8 @@ public static class MonkeyCommand
         var command = new Command("monkey", """
             Plays whole sessions of the game headless, from start-up on, with the real screens, services stand-ins
             and manual clock: seeded random taps on the controls on screen and on random points, double taps (in one
-            frame, 50 ms and 200 ms apart), taps during fades, swipes (mostly an expert's), arrow keys and Escape.
+            frame, 50 ms and 200 ms apart), taps during fades, swipes (mostly an expert's), arrow keys, Escape, and
+            now and then closing the game and starting it again on the same saves.
             After every event it checks that coins change only by allowed rewards and spends with their resource
             events, that each screen is up at most once, that the HUD shows the controller's level, that a level's
             moves and time grow only by a revive, that nothing logs an error, and that something always takes input.
@@ -40,7 +41,7 @@ public static class MonkeyCommand
         }
         var watch = Stopwatch.StartNew();
         var failed = new List<MonkeyResult>();
-        long totalEvents = 0, frames = 0;
+        long totalEvents = 0, frames = 0, launches = 0;
         double gameSeconds = 0;
         int won = 0, highest = 0;
         for (int seed = firstSeed; seed < firstSeed + seeds; seed++)
@@ -51,8 +52,9 @@ public static class MonkeyCommand
             gameSeconds += result.GameSeconds;
             won += result.LevelsWon;
             highest = Math.Max(highest, result.HighestLevel);
+            launches += result.Launches;
             output.WriteLine($"seed {seed}: {(result.Passed ? "ok" : "BROKE " + result.Breaks[0])} - {result.Events.Count} events, "
-                + $"{result.GameSeconds:0} s of play, {result.LevelsWon} levels won, reached level {result.HighestLevel}, {result.RealTime.TotalSeconds:0.0} s");
+                + $"{result.GameSeconds:0} s of play, {result.LevelsWon} levels won, reached level {result.HighestLevel}, {result.Launches} launches, {result.RealTime.TotalSeconds:0.0} s");
             if (result.Passed) continue;
             failed.Add(result);
             if (outDir != null)
@@ -66,7 +68,7 @@ public static class MonkeyCommand
         }
         output.WriteLine();
         output.WriteLine($"seeds: {seeds} (from {firstSeed}), events: {totalEvents}, frames: {frames}, game time: {gameSeconds / 3600:0.0} h, "
-            + $"levels won: {won}, highest level reached: {highest}, real time: {watch.Elapsed.TotalSeconds:0} s");
+            + $"launches: {launches}, levels won: {won}, highest level reached: {highest}, real time: {watch.Elapsed.TotalSeconds:0} s");
         var byKind = failed.GroupBy(f => f.Breaks[0].Invariant).Select(g => $"{g.Key} {g.Count()} (seeds {string.Join(", ", g.Select(f => f.Seed).Take(10))})");
         output.WriteLine(failed.Count == 0 ? "invariant breaks: none" : $"invariant breaks: {failed.Count} seeds - {string.Join("; ", byKind)}");
         return failed.Count == 0 ? 0 : 1;

@@ -4,11 +4,12 @@ using Engine;
 
 namespace Dromlet.Cli.Monkey;
 
-public enum MonkeyEventKind { Tap, DoubleTap, Swipe, Key, Wait }
+public enum MonkeyEventKind { Tap, DoubleTap, Swipe, Key, Wait, Relaunch }
 
 /// <summary>
 /// One thing the monkey does, in a line of text that replays it: "tap X Y", "double X Y MS", "swipe X1 Y1 X2 Y2",
-/// "key NAME" (Left, Right, Up, Down, Escape) or "wait SECONDS". Points are screen pixels of the 1080 × 1920 headless
+/// "key NAME" (Left, Right, Up, Down, Escape), "wait SECONDS" or "relaunch" (the player closes the game and starts
+/// it again). Points are screen pixels of the 1080 × 1920 headless
 /// screen, origin at the bottom left as the event system has them; what a tap was aimed at follows a '#'.
 /// </summary>
 public sealed record MonkeyEvent(MonkeyEventKind Kind, Vector2 A, Vector2 B = default, float Value = 0f, KeyCode Key = KeyCode.None, string Note = "")
@@ -21,10 +22,11 @@ public sealed record MonkeyEvent(MonkeyEventKind Kind, Vector2 A, Vector2 B = de
     public static MonkeyEvent Swipe(Vector2 from, Vector2 to) => new(MonkeyEventKind.Swipe, Round(from), Round(to));
     public static MonkeyEvent Press(KeyCode key) => new(MonkeyEventKind.Key, default, Key: key);
     public static MonkeyEvent Wait(float seconds) => new(MonkeyEventKind.Wait, default, Value: MathF.Round(seconds, 2));
+    public static readonly MonkeyEvent Relaunch = new(MonkeyEventKind.Relaunch, default);
 
     private static Vector2 Round(Vector2 p) => new(MathF.Round(p.X), MathF.Round(p.Y));
 
-    /// <summary>Does it, through the player's press driver.</summary>
+    /// <summary>Does it, through the player's press driver (a relaunch is the session's to do).</summary>
     public void Apply(PlayerPress press)
     {
         switch (Kind)
@@ -46,6 +48,7 @@ public sealed record MonkeyEvent(MonkeyEventKind Kind, Vector2 A, Vector2 B = de
             MonkeyEventKind.DoubleTap => string.Format(c, "double {0} {1} {2}", A.X, A.Y, (int)MathF.Round(Value * 1000)),
             MonkeyEventKind.Swipe => string.Format(c, "swipe {0} {1} {2} {3}", A.X, A.Y, B.X, B.Y),
             MonkeyEventKind.Key => "key " + Keys.First(k => k.Key == Key).Name,
+            MonkeyEventKind.Relaunch => "relaunch",
             _ => string.Format(c, "wait {0}", Value),
         };
         return Note.Length > 0 ? $"{line}  # {Note}" : line;
@@ -74,7 +77,8 @@ public sealed record MonkeyEvent(MonkeyEventKind Kind, Vector2 A, Vector2 B = de
             "key" when words.Length > 1 && Keys.Any(k => k.Name == words[1]) => Press(Keys.First(k => k.Name == words[1]).Key),
             "key" => throw new FormatException($"{where}'{line.Trim()}': the keys are {string.Join(", ", Keys.Select(k => k.Name))}"),
             "wait" => Wait(N(1)),
-            _ => throw new FormatException($"{where}'{words[0]}' is no monkey event; use tap, double, swipe, key or wait"),
+            "relaunch" => Relaunch,
+            _ => throw new FormatException($"{where}'{words[0]}' is no monkey event; use tap, double, swipe, key, wait or relaunch"),
         };
     }
 }

@@ -13,10 +13,17 @@ namespace Dromlet.Cli.Monkey;
 /// Decides the monkey's next move from its seeded random source and what is on screen: taps on pressable controls
 /// and on random points, double taps (in one frame, 50 ms or 200 ms apart), a second tap where the last one landed
 /// a moment later (a tap into the fade that the first one started), swipes over the board (mostly the swipe an
-/// expert would make, so that levels get won and the session goes on), arrow keys, Escape, and pauses.
+/// expert would make, so that levels get won and the session goes on), arrow keys, Escape, pauses, and now and then
+/// closing the game and starting it again.
 /// </summary>
 public sealed class MonkeyHands(Random random, PlayerPress press)
 {
+    /// <summary>About once in this many events the player closes the game and starts it again.</summary>
+    public const int RelaunchEvery = 700;
+
+    /// <summary>The press driver of the running launch.</summary>
+    public PlayerPress Press { get; set; } = press;
+
     private static readonly float[] DoubleTapGaps = [0f, 0.05f, 0.2f];
     private static readonly SwipeDirection[] Directions = [SwipeDirection.Left, SwipeDirection.Right, SwipeDirection.Up, SwipeDirection.Down];
     private readonly ExpertBot _expert = new(lookAhead: false);
@@ -30,9 +37,10 @@ public sealed class MonkeyHands(Random random, PlayerPress press)
     public MonkeyEvent Next(AppManager app)
     {
         if (_planned.Count > 0) return _planned.Dequeue();
+        if (random.Next(RelaunchEvery) == 0) return MonkeyEvent.Relaunch;
         bool playing = OnBoard(app);
         double roll = random.NextDouble();
-        var controls = press.PressableControls();
+        var controls = Press.PressableControls();
         var mix = playing ? PlayingMix : MenuMix;
         if (roll < mix[0]) return Swipe(app);
         if (roll < mix[1] && controls.Count > 0) return TapControl(controls[random.Next(controls.Count)]);
@@ -50,7 +58,7 @@ public sealed class MonkeyHands(Random random, PlayerPress press)
         }
         if (roll < mix[4])
         {
-            var s = ScreenState.Of(press.Runtime);
+            var s = ScreenState.Of(Press.Runtime);
             return MonkeyEvent.Tap(new Vector2((float)random.NextDouble() * s.Width, (float)random.NextDouble() * s.Height), "anywhere");
         }
         if (roll < mix[5]) return MonkeyEvent.Press(KeyCode.Escape);
@@ -84,7 +92,7 @@ public sealed class MonkeyHands(Random random, PlayerPress press)
                 SwipeDirection.Up => KeyCode.UpArrow,
                 _ => KeyCode.DownArrow,
             });
-        var s = ScreenState.Of(press.Runtime);
+        var s = ScreenState.Of(Press.Runtime);
         var from = new Vector2(s.Width * (0.35f + 0.3f * (float)random.NextDouble()), s.Height * (0.3f + 0.25f * (float)random.NextDouble()));
         var by = direction switch
         {

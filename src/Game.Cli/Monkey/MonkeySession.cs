@@ -5,7 +5,7 @@ namespace Dromlet.Cli.Monkey;
 
 /// <summary>What one monkey session did and what it broke.</summary>
 public sealed record MonkeyResult(int Seed, IReadOnlyList<MonkeyEvent> Events, IReadOnlyList<InvariantBreak> Breaks,
-    float GameSeconds, long Frames, int LevelsWon, int HighestLevel, TimeSpan RealTime)
+    float GameSeconds, long Frames, int LevelsWon, int HighestLevel, int Launches, TimeSpan RealTime)
 {
     public bool Passed => Breaks.Count == 0;
 
@@ -56,30 +56,57 @@ public static class MonkeySession
     private static MonkeyResult Play(int seed, int count, IReadOnlyList<MonkeyEvent>? script, TextWriter? trace)
     {
         var watch = Stopwatch.StartNew();
-        using var game = new HeadlessGame(seed);
-        int index = 0;
+        var game = new HeadlessGame(seed);
+        int index = 0, launches = 1;
         SessionInvariants? invariants = null;
-        var press = new PlayerPress(game.Runtime, HeadlessGame.FrameSeconds, _ =>
+        PlayerPress Driver(HeadlessGame g) => new(g.Runtime, HeadlessGame.FrameSeconds, _ =>
         {
-            game.Step();
+            g.Step();
             invariants?.OnFrame(index);
         }) { HoldFrames = 3 };
+        var press = Driver(game);
         invariants = new SessionInvariants(game, press);
         var hands = new MonkeyHands(new Random(seed), press);
         var done = new List<MonkeyEvent>(count);
-        int highest = 0;
-        press.Step(1);
-        for (index = 0; index < count && invariants.Breaks.Count == 0; index++)
+        int highest = 0, won = 0;
+        long frames = 0;
+        void Relaunch()
         {
-            var e = script != null ? script[index] : hands.Next(game.App);
-            done.Add(e);
-            try { e.Apply(press); }
-            catch (Exception ex) { invariants.Breaks.Add(new InvariantBreak(SessionInvariants.NoErrors, index, game.GameTime, $"the event threw: {ex.GetType().Name}: {ex.Message}")); }
-            invariants.AfterEvent(index);
-            if (G.IsInitialized) highest = Math.Max(highest, G.ProfileService.CurrentLevel);
-            trace?.WriteLine($"{index,5} {game.GameTime,8:0.00}  {e,-40} | {game.App.StateMachine.CurrentState?.GetType().Name} {(G.IsInitialized ? G.ProfileService.Currency : 0)} coins {invariants.PlayLine()} | {SessionInvariants.ScreenList()}");
+            won += LevelsWon(game);
+            frames += game.Runtime.Clock.FrameCount;
+            var folder = game.Folder;
+            var wallClock = game.WallClockNow;
+            game.Quit();
+            game = new HeadlessGame(seed + launches++ * 100_003, folder, wallClock);
+            press = Driver(game);
+            hands.Press = press;
+            invariants.Relaunched(game, press);
         }
-        int won = game.Analytics.Since(0).Count(e => e.Name == "bi_normal_game_over_detail" && e.Text("context") == "win_level");
-        return new MonkeyResult(seed, done, invariants.Breaks.ToList(), game.GameTime, game.Runtime.Clock.FrameCount, won, highest + 1, watch.Elapsed);
+        try
+        {
+            press.Step(1);
+            for (index = 0; index < count && invariants.Breaks.Count == 0; index++)
+            {
+                var e = script != null ? script[index] : hands.Next(game.App);
+                done.Add(e);
+                try
+                {
+                    if (e.Kind == MonkeyEventKind.Relaunch) Relaunch();
+                    else e.Apply(press);
+                }
+                catch (Exception ex) { invariants.Breaks.Add(new InvariantBreak(SessionInvariants.NoErrors, index, invariants.Now, $"the event threw: {ex.GetType().Name}: {ex.Message}")); }
+                invariants.AfterEvent(index);
+                if (game.QuitRequested && invariants.Breaks.Count == 0) Relaunch(); // the player said yes to quitting: they start it again
+                if (G.IsInitialized) highest = Math.Max(highest, G.ProfileService.CurrentLevel);
+                trace?.WriteLine($"{index,5} {invariants.Now,8:0.00}  {e,-40} | {game.App.StateMachine.CurrentState?.GetType().Name} {(G.IsInitialized ? G.ProfileService.Currency : 0)} coins {invariants.PlayLine()} | {SessionInvariants.ScreenList()}");
+            }
+            won += LevelsWon(game);
+            frames += game.Runtime.Clock.FrameCount;
+            return new MonkeyResult(seed, done, invariants.Breaks.ToList(), invariants.Now, frames, won, highest + 1, launches, watch.Elapsed);
+        }
+        finally { game.Dispose(); }
     }
+
+    private static int LevelsWon(HeadlessGame game) =>
+        game.Analytics.Since(0).Count(e => e.Name == "bi_normal_game_over_detail" && e.Text("context") == "win_level");
 }

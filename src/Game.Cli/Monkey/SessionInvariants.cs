@@ -44,8 +44,10 @@ public sealed class SessionInvariants
     public static readonly string[] CoinSources = [CoinFlows.WinReward];
     public static readonly string[] CoinSinks = [CoinFlows.Revive, CoinFlows.SkipLevel];
 
-    private readonly HeadlessGame _game;
-    private readonly PlayerPress _press;
+    private HeadlessGame _game;
+    private PlayerPress _press;
+    /// <summary>Game time of the launches before this one.</summary>
+    private float _earlierLaunches;
     private readonly HashSet<int> _rewards;
     private int? _coins;
     private int _analyticsSeen;
@@ -77,10 +79,26 @@ public sealed class SessionInvariants
 
     public List<InvariantBreak> Breaks { get; } = new();
 
+    /// <summary>Seconds of play since the first launch.</summary>
+    public float Now => _earlierLaunches + _game.GameTime;
+
+    /// <summary>The game was closed and started again on the same saves: what each launch keeps starts afresh, while
+    /// the coin balance must come back as it was left.</summary>
+    public void Relaunched(HeadlessGame game, PlayerPress press)
+    {
+        _earlierLaunches = Now;
+        (_game, _press) = (game, press);
+        _analyticsSeen = _errorsSeen = _crashesSeen = 0;
+        _match = null;
+        _lastOffer = null;
+        _lastInputTime = _standingSince = Now;
+        _standing = "";
+    }
+
     private void Break(string invariant, int index, string detail)
     {
         if (Breaks.Any(b => b.Invariant == invariant)) return; // the first of each kind says enough
-        Breaks.Add(new InvariantBreak(invariant, index, _game.GameTime, detail));
+        Breaks.Add(new InvariantBreak(invariant, index, Now, detail));
     }
 
     /// <summary>Every frame: revive offers, the attempt's moves and time, and whether something takes input.</summary>
@@ -96,13 +114,13 @@ public sealed class SessionInvariants
         if (++_framesSinceInputCheck >= 6)
         {
             _framesSinceInputCheck = 0;
-            if (TakesInput()) _lastInputTime = _game.GameTime;
-            else if (_game.GameTime - _lastInputTime > DeadEndSeconds)
-                Break(NoDeadEnd, eventIndex, $"nothing has taken input for {_game.GameTime - _lastInputTime:0.0} s; screens: {ScreenList()}");
+            if (TakesInput()) _lastInputTime = Now;
+            else if (Now - _lastInputTime > DeadEndSeconds)
+                Break(NoDeadEnd, eventIndex, $"nothing has taken input for {Now - _lastInputTime:0.0} s; screens: {ScreenList()}");
             var standing = ScreenList() + " | " + PlayLine(withTime: false);
-            if (standing != _standing) (_standing, _standingSince) = (standing, _game.GameTime);
-            else if (_game.GameTime - _standingSince > StandstillSeconds)
-                Break(NoDeadEnd, eventIndex, $"nothing has moved on for {_game.GameTime - _standingSince:0} s: {standing}; pressable: {PressableList()}");
+            if (standing != _standing) (_standing, _standingSince) = (standing, Now);
+            else if (Now - _standingSince > StandstillSeconds)
+                Break(NoDeadEnd, eventIndex, $"nothing has moved on for {Now - _standingSince:0} s: {standing}; pressable: {PressableList()}");
         }
     }
 

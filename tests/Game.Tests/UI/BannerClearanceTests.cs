@@ -12,12 +12,7 @@ public class BannerClearanceTests
 {
     private static (Runtime, UIManager, ServicesPresenter, SimulatedAdNetwork) Rig()
     {
-        var runtime = new Runtime();
-        Debug.WriteToConsole = false;
-        runtime.SetService<IUIFeedback>(new RecordingFeedback());
-        runtime.Step(1f);
-        ScreenTemplates.RegisterAll(runtime.Templates);
-        var ui = UIRoot.Create();
+        var (runtime, ui) = ScreenRig.Create(firstStep: 1f);
         var presenter = ServicesPresenter.Install();
         var network = new SimulatedAdNetwork(new SimulatedAdSettings(0.01f, 0, 1f, 1));
         presenter.Attach(network);
@@ -87,5 +82,29 @@ public class BannerClearanceTests
         network.HideBanner("b");
         runtime.Step(1f / 60f);
         Assert.Equal(without, next.anchoredPosition.Y, 1);
+    }
+
+    [Fact]
+    public void A_tap_on_the_lower_edge_of_Next_presses_Next_and_not_the_ad()
+    {
+        var (runtime, ui, presenter, network) = Rig();
+        int adClicks = 0;
+        network.OnBannerClicked += (_, _) => Interlocked.Increment(ref adClicks);
+        network.ShowBanner("b");
+        var win = ui.ShowUIOnTop<Win>(C.Layer.LevelWin, C.CanvasLayer.Top);
+        runtime.Step(1f / 60f);
+        int nexts = 0;
+        win.OnNext += () => nexts++;
+        runtime.Step(1f); // past the button's debounce
+
+        // where a thumb aimed at the button's lower edge lands: just inside its bottom
+        var next = (RectTransform)win.NextBtn!.transform;
+        var r = next.worldRect;
+        var press = new PlayerPress(runtime);
+        press.TapAt(new System.Numerics.Vector2(r.center.X, r.yMin + 6));
+        runtime.Step(0.1f);
+
+        Assert.Equal(1, nexts);
+        Assert.Equal(0, Volatile.Read(ref adClicks));
     }
 }

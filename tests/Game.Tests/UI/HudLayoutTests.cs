@@ -17,12 +17,7 @@ public class HudLayoutTests
 
     private static (Runtime, ActionPhase) Hud(params (string id, int count)[] goals)
     {
-        var runtime = new Runtime();
-        Debug.WriteToConsole = false;
-        runtime.SetService<IUIFeedback>(new RecordingFeedback());
-        runtime.Step(Dt);
-        ScreenTemplates.RegisterAll(runtime.Templates);
-        var ui = UIRoot.Create();
+        var (runtime, ui) = ScreenRig.Create();
         var hud = ui.ShowUIOnTop<ActionPhase>(C.Layer.ActionPhase, C.CanvasLayer.Mid);
         var level = new LevelData { LevelId = 3 };
         level.LevelBoard.Size = new Vector2Int(5, 5);
@@ -104,12 +99,7 @@ public class GuidanceTextPlacementTests
     [InlineData(-4f)]    // a line asked for over the board itself
     public void A_swipe_line_clears_the_boards_front_lip(float unitsY)
     {
-        var runtime = new Runtime();
-        Debug.WriteToConsole = false;
-        runtime.SetService<IUIFeedback>(new RecordingFeedback());
-        runtime.Step(1f / 60f);
-        ScreenTemplates.RegisterAll(runtime.Templates);
-        var ui = UIRoot.Create();
+        var (runtime, ui) = ScreenRig.Create();
         var hud = ui.ShowUIOnTop<ActionPhase>(C.Layer.ActionPhase, C.CanvasLayer.Mid);
         var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
         cam.fieldOfView = 44f;
@@ -141,12 +131,7 @@ public class SkyFadeTests
     [InlineData(C.Layer.Home)]
     public void Every_row_of_a_fading_sky_is_drawn_once(string template)
     {
-        var runtime = new Runtime();
-        Debug.WriteToConsole = false;
-        runtime.SetService<IUIFeedback>(new RecordingFeedback());
-        runtime.Step(1f / 60f);
-        ScreenTemplates.RegisterAll(runtime.Templates);
-        var ui = UIRoot.Create();
+        var (runtime, ui) = ScreenRig.Create();
         var screen = ui.ShowUIOnTop<UIController>(template, C.CanvasLayer.Top);
         screen.GetComponent<CanvasGroup>()!.alpha = 0.5f; // half way through its fade
         runtime.Step(1f / 60f);

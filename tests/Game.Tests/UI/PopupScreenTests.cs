@@ -113,8 +113,9 @@ public class PopupScreenTests
     [Fact]
     public void A_disabled_ad_button_is_faint_ignores_touches_and_the_back_key_acts_like_close()
     {
-        RecordingFeedback.Install();
-        var revive = Screen<Revive>(Revive.Build);
+        var (runtime, _) = RecordingFeedback.Install();
+        var canvas = GameObject.CreateWith<RectTransform>("Canvas").AddComponent<Canvas>();
+        var revive = Screen<Revive>(_ => Revive.Build(canvas.transform));
         var log = new List<string>();
         revive.OnPlayOn += () => log.Add("playOn");
         revive.OnClose += () => log.Add("close");
@@ -123,7 +124,9 @@ public class PopupScreenTests
         Assert.Equal(0.3f, group.alpha, 3);
         Assert.False(group.blocksRaycasts);
         Assert.False(group.interactable);
-        revive.PlayOnBtn.HandleClick();
+        var press = new PlayerPress(runtime);
+        press.Wait(1f);                                  // the popup has popped up
+        Assert.False(press.TryTap(revive.PlayOnBtn));    // a player's tap on the faint button goes through to the card
         revive.Back();
         Assert.Equal(["close"], log);
     }

@@ -25,7 +25,7 @@ public sealed class DifficultyCurve
             new("1-100", 0.55, 0.90, "ordinary level"),
             new("1-10", 0.85, 1.00, "first levels"),
             new("15,20,25,30,35,40,45,50,55,60,65,70,75,80,85,90,95,100", 0.35, 0.55, "hard level"),
-            new("13-14", 0.75, 1.00, "breather after a new element"),
+            new("13-14,16,32,43,46,51,56,61,66,71,76,86,91,96", 0.75, 1.00, "breather after a new element"),
         });
 
     public double ExpertAtLeast { get; }
