@@ -89,6 +89,7 @@ public static class GameBoot
         Dromlet.Renderer.BoardLabelOverlay.Build();
         board.BoardAnimator = new Dromlet.Renderer.BoardAnimator();
         board.ElementPresentation = new Dromlet.Renderer.BoardElementPresentation();
+        Dromlet.Renderer.BoardPresentation.AddTallTowerCounts(board);
         GameObject? backdrop = null;
         root.GetComponent<GameControllerSession>()!.LevelBuilt += b =>
         {

@@ -158,7 +158,7 @@ public static class MeshFactory
     }
 
     /// <summary>A disc at height y facing up or down.</summary>
-    private static void Cap(MeshBuilder b, int segments, float radius, float y, bool up)
+    public static void Cap(MeshBuilder b, int segments, float radius, float y, bool up)
     {
         var n = up ? Vector3.UnitY : -Vector3.UnitY;
         int center = b.AddVertex(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
@@ -178,7 +178,7 @@ public static class MeshFactory
 
     /// <summary>A ring strip from profile point (r1, y1) with normal n1 down to (r2, y2) with normal n2
     /// (normals as (radial, vertical)); v runs from v1 to v2.</summary>
-    private static void Band(MeshBuilder b, int segments, float r1, float y1, Vector2 n1, float r2, float y2, Vector2 n2, float v1, float v2)
+    public static void Band(MeshBuilder b, int segments, float r1, float y1, Vector2 n1, float r2, float y2, Vector2 n2, float v1, float v2)
     {
         int first = b.VertexCount;
         for (int i = 0; i <= segments; i++)

@@ -61,16 +61,15 @@ public sealed class LevelValidator
         }
     }
 
-    private static HashSet<string>? KnownProps(string type)
+    private static HashSet<string>? KnownProps(string type) => LevelObjectKinds.Of(type) switch
     {
-        if (type == "Goal") return GoalProps;
-        if (type == "Board") return BoardProps;
-        if (type == "TowerGen") return TowerGenProps;
-        if (type.Contains("Stack_", StringComparison.Ordinal)) return null;
-        if (type.Contains("E_", StringComparison.Ordinal)) return ElementProps;
-        if (ALL_GENERATORS.Contains(type)) return GeneratorProps;
-        return null;
-    }
+        LevelObjectKind.Goal => GoalProps,
+        LevelObjectKind.Board => BoardProps,
+        LevelObjectKind.TowerGen => TowerGenProps,
+        LevelObjectKind.Element => ElementProps,
+        LevelObjectKind.Generator => GeneratorProps,
+        _ => null,
+    };
 
     /// <summary>Checks one level file; returns the loaded level when it has no error.</summary>
     public LevelData? Validate(LevelText level)

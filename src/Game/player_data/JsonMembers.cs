@@ -39,7 +39,11 @@ internal static class JsonMembers
         var value = Member(file, obj, name, path);
         if (value.ValueKind != JsonValueKind.String)
             throw new DataFileException(file, $"member \"{Join(path, name)}\" must be a string, found {value.GetRawText()}.");
-        return value.GetString()!;
+        try { return value.GetString()!; }
+        catch (InvalidOperationException)
+        {
+            throw new DataFileException(file, $"member \"{Join(path, name)}\" holds a broken character escape (a lone surrogate such as \\uD83D): {value.GetRawText()}.");
+        }
     }
 
     public static string Join(string path, string name) => path.Length == 0 ? name : $"{path}.{name}";

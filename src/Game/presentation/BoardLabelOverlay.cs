@@ -64,7 +64,8 @@ public sealed class BoardLabelOverlay : Component
             var text = TextAt(used++);
             if (text.text != a.Text!.text) text.text = a.Text.text;
             text.color = a.Text.color;
-            text.fontSize = a.FontSize;
+            // the label grows and shrinks with its item (a lock's opening, a paid slot's disappearance)
+            text.fontSize = a.FontSize * MathF.Min(1f, a.transform.lossyScale.X);
             text.outlineColor = a.Outline;
             ((RectTransform)text.transform).anchoredPosition = new Vector2(screen.X / k, screen.Y / k);
             if (!text.enabled) text.enabled = true;

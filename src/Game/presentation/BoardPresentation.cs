@@ -6,7 +6,8 @@ using GameBoard = Gameplay.Controllers.Board;
 namespace Dromlet.Renderer;
 
 /// <summary>Everything a scene does to show a board: the board art and effect pools (once per run), and per board
-/// an animator for each level, the elements' presentation, face-mark culling and the label overlay.</summary>
+/// an animator for each level, the elements' presentation, face-mark culling, the counts of tall towers and the
+/// label overlay.</summary>
 public static class BoardPresentation
 {
     /// <summary>Registers the board art and creates the pools, unless this runtime has them already.</summary>
@@ -29,6 +30,13 @@ public static class BoardPresentation
         board.AnimatorFactory ??= () => new BoardAnimator();
         board.ElementPresentation ??= new BoardElementPresentation();
         if (board.gameObject.GetComponent<FaceMarkCulling>() == null) board.gameObject.AddComponent<FaceMarkCulling>().Init(board);
+        AddTallTowerCounts(board);
         if (GameObject.Find("BoardLabels") == null) BoardLabelOverlay.Build();
+    }
+
+    /// <summary>The counts on towers too tall to read coin by coin (once per board).</summary>
+    public static void AddTallTowerCounts(GameBoard board)
+    {
+        if (board.gameObject.GetComponent<TallTowerCounts>() == null) board.gameObject.AddComponent<TallTowerCounts>().Init(board);
     }
 }

@@ -47,6 +47,7 @@ public class StaticDataTests
         { "progress", "{\"progress\":[{\"count\":5,\"reward\":1}]}", "\"progress[0].spriteId\" is missing" },
         { "progress", "{\"progress\":[{\"count\":5,\"reward\":1,\"spriteId\":7}]}", "\"progress[0].spriteId\" must be a string" },
         { "progress", "{\"progress\":[7]}", "\"progress[0]\" must be a JSON object" },
+        { "progress", "{\"progress\":[{\"count\":5,\"reward\":1,\"spriteId\":\"a\\uD800\"}]}", "\"progress[0].spriteId\" holds a broken character escape" },
         { "progress", "{\"progress\":[{\"count\":5,\"reward\":1,\"spriteId\":\"a\"},{\"count\":5,\"reward\":1,\"spriteId\":\"b\"}]}", "\"progress[1].count\" is 5; counts must increase" },
     };
 

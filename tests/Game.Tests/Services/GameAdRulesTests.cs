@@ -90,23 +90,6 @@ public class GameAdRulesTests
     }
 
     [Fact]
-    public void A_rewarded_ad_closed_without_its_reward_answers_false_and_still_counts()
-    {
-        var rules = Rules(cap: 5);
-        rules.RequestRewardedAds();
-        _app.Frame();
-        _sdk.Loaded(Rewarded, rewarded: true);
-        _app.Frame();
-        var answers = new List<bool>();
-        rules.ShowRewardedAds(C.RewardedAdsPlacement.Skip, answers.Add);
-        _app.Frame();
-        _sdk.Hidden(Rewarded, rewarded: true);             // closed, and no reward event came before
-        _app.Frame(); _app.Frame();
-        Assert.Equal(new[] { false }, answers);
-        Assert.Equal(1, rules.RwShowCount);
-    }
-
-    [Fact]
     public void A_cap_of_zero_means_no_cap()
     {
         var rules = Rules(cap: 0);
@@ -114,8 +97,10 @@ public class GameAdRulesTests
         Assert.Equal(12, rules.RwShowCount);
     }
 
-    [Fact]
-    public void A_rewarded_ad_that_could_not_be_shown_still_counts()
+    [Theory]
+    [InlineData(false)]  // the ad could not be shown
+    [InlineData(true)]   // closed by the player with no reward event before: given up early
+    public void A_rewarded_ad_that_could_not_be_shown_or_was_closed_without_its_reward_answers_false_and_still_counts(bool shown)
     {
         var rules = Rules(cap: 5);
         rules.RequestRewardedAds();
@@ -125,7 +110,8 @@ public class GameAdRulesTests
         bool? answer = null;
         rules.ShowRewardedAds(C.RewardedAdsPlacement.ExtraSpace, r => answer = r);
         _app.Frame();
-        _sdk.DisplayFailed(Rewarded, rewarded: true);
+        if (shown) _sdk.Hidden(Rewarded, rewarded: true);
+        else _sdk.DisplayFailed(Rewarded, rewarded: true);
         _app.Frame(); _app.Frame();
         Assert.False(answer);
         Assert.Equal(1, rules.RwShowCount);

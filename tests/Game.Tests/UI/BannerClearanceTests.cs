@@ -107,4 +107,16 @@ public class BannerClearanceTests
         Assert.Equal(1, nexts);
         Assert.Equal(0, Volatile.Read(ref adClicks));
     }
+
+    [Fact]
+    public void A_toast_shows_over_the_banner_not_behind_it()
+    {
+        var (runtime, _, presenter, network) = Rig();
+        network.ShowBanner("b");
+        Toast.Show("Screenshot saved");
+        runtime.Step(1f / 60f);
+        Assert.True(runtime.TryGetService<IToastPresenter>(out var presenterOfToasts) && presenterOfToasts is UIToastPresenter { IsShowing: true });
+        var toast = (RectTransform)GameObject.Find("Toast")!.transform;
+        Assert.True(toast.worldRect.yMin > presenter.Banner!.Strip!.worldRect.yMax, "the toast lies on the banner");
+    }
 }

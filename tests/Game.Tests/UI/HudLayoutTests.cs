@@ -88,6 +88,19 @@ public class HudLayoutTests
             Assert.All(cards, c => Assert.True(c.xMin >= panel.xMin && c.xMax <= panel.xMax, $"at {t:0.0} s a goal card sticks out of the panel"));
         }
     }
+
+    [Fact]
+    public void The_board_is_dimmed_under_the_intros_enlarged_goals_and_clear_once_they_settle()
+    {
+        var (runtime, hud) = Hud(("Red", 10), ("Blue", 8));
+        Assert.Equal(0f, hud._introVeil!.alpha);
+        hud.PlayFocusGoalAnim(0.4f, 1.5f);
+        runtime.Step(0.5f);
+        Assert.Equal(1f, hud._introVeil.alpha);
+        Assert.False(hud._introVeil.blocksRaycasts);
+        for (int i = 0; i < 20; i++) runtime.Step(0.1f);
+        Assert.Equal(0f, hud._introVeil.alpha, 2);
+    }
 }
 
 /// <summary>The swipe lines under the board stay under its front lip wherever the camera puts the board.</summary>

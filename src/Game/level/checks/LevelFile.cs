@@ -4,6 +4,23 @@ using static Dromlet.Miscellaneous.Global.ElementID;
 
 namespace Dromlet.Level;
 
+/// <summary>What a map object builds, by its type: tested in the loader's order (exact names, then "Stack_", then "E_").</summary>
+public enum LevelObjectKind { Goal, Board, TowerGen, Stack, Element, Generator, Unknown }
+
+public static class LevelObjectKinds
+{
+    public static LevelObjectKind Of(string type)
+    {
+        if (type == "Goal") return LevelObjectKind.Goal;
+        if (type == "Board") return LevelObjectKind.Board;
+        if (type == "TowerGen") return LevelObjectKind.TowerGen;
+        if (type.Contains("Stack_", StringComparison.Ordinal)) return LevelObjectKind.Stack;
+        if (type.Contains("E_", StringComparison.Ordinal)) return LevelObjectKind.Element;
+        if (ALL_GENERATORS.Contains(type)) return LevelObjectKind.Generator;
+        return LevelObjectKind.Unknown;
+    }
+}
+
 /// <summary>What reading one level file gave: the level (null when it cannot be played) and every problem
 /// found on the way, together with the file's cleaned tree for further checks.</summary>
 public sealed class LevelFileResult
@@ -202,6 +219,8 @@ public static class LevelFile
         var size = data.LevelBoard.Size;
         if (size.X < LevelLimits.MIN_BOARD_SIDE || size.Y < LevelLimits.MIN_BOARD_SIDE || size.X > LevelLimits.MAX_BOARD_SIDE || size.Y > LevelLimits.MAX_BOARD_SIDE)
         {
+            // A side already refused as a value needs no second message.
+            if (problems.Any(p => p.File == file && p.Key is "size_width" or "size_height")) return;
             Error(IdOfType(objects, "Board"), "Board", $"board size {size.X} × {size.Y}: each side must be {LevelLimits.MIN_BOARD_SIDE} to {LevelLimits.MAX_BOARD_SIDE} cells (size_width, size_height)",
                 size.X < 1 || size.X > LevelLimits.MAX_BOARD_SIDE ? "size_width" : "size_height");
             return;

@@ -53,16 +53,15 @@ public sealed class ValueLimits
         .Add("hp", 0, LevelLimits.MAX_COUNT, $"coins to collect from 0 to {LevelLimits.MAX_COUNT}");
 
     /// <summary>The limits of the values of an object type; null for a type that reads no values.</summary>
-    public static ValueLimits? For(string type)
+    public static ValueLimits? For(string type) => LevelObjectKinds.Of(type) switch
     {
-        if (type == "Goal") return Goal;
-        if (type == "Board") return Board;
-        if (type == "TowerGen") return TowerGen;
-        if (type.Contains("Stack_", StringComparison.Ordinal)) return null;
-        if (type.Contains("E_", StringComparison.Ordinal)) return Element;
-        if (ALL_GENERATORS.Contains(type)) return Generator;
-        return null;
-    }
+        LevelObjectKind.Goal => Goal,
+        LevelObjectKind.Board => Board,
+        LevelObjectKind.TowerGen => TowerGen,
+        LevelObjectKind.Element => Element,
+        LevelObjectKind.Generator => Generator,
+        _ => null,
+    };
 
     /// <summary>Reports a value that is no number or lies outside its range; unknown names are left to the validator.</summary>
     public void Check(LevelProperty p, Action<string, string?> error)

@@ -121,15 +121,20 @@ public static class BoardArtTemplates
     private static GameObject BuildLock(Transform? parent)
     {
         var (go, item, renderer) = NewItem(parent, T.LOCK);
-        float h = 0.5f, d = 0.42f;
+        float h = 0.5f, d = 0.46f;
         // The main mesh is the lock's footing; a lock raised over its tower hides it and keeps the padlock and label.
         var footing = Part(go.transform, "Footing", BoardMeshes.Holder, "LockPlate", new Vector3(0, BASE + 0.02f, 0), new Vector3(0.8f, 0.5f, 0.8f));
-        Part(go.transform, "Body", BoardMeshes.RoundedBox, "LockBody", new Vector3(0, BASE + h / 2, 0), new Vector3(0.84f, h, d));
-        Part(go.transform, "Shackle", BoardMeshes.Shackle, "LockShackle", new Vector3(0, BASE + h - 0.03f, 0), new Vector3(1.35f, 1.4f, 1.6f));
-        var plate = Part(go.transform, "Keyhole", BoardMeshes.Disc, "LockPlate", new Vector3(0, BASE + h * 0.74f, -d / 2 - 0.004f), new Vector3(0.1f, 0.01f, 0.1f));
+        // The body reaches a little under its base, so no coin face shows between the padlock and the tower, and
+        // ends in a dark band that parts it from the coins below.
+        Part(go.transform, "Body", BoardMeshes.RoundedBox, "LockBody", new Vector3(0, BASE + h / 2 - 0.01f, 0), new Vector3(0.84f, h + 0.02f, d));
+        Part(go.transform, "Band", BoardMeshes.RoundedBox, "LockBand", new Vector3(0, BASE + 0.03f, 0), new Vector3(0.87f, 0.08f, d + 0.03f));
+        // A tall, thick steel shackle over the back half, standing out against the board behind it.
+        Part(go.transform, "Shackle", BoardMeshes.Shackle, "LockShackle", new Vector3(0, BASE + h - 0.04f, 0.07f), new Vector3(1.3f, 1.9f, 1.9f));
+        // The keyhole on the front face, clear of the number, which lies on the top.
+        var plate = Part(go.transform, "Keyhole", BoardMeshes.Disc, "LockPlate", new Vector3(0, BASE + h * 0.62f, -d / 2 - 0.004f), new Vector3(0.13f, 0.01f, 0.13f));
         plate.transform.localEulerAngles = new Vector3(90, 0, 0);
-        Part(go.transform, "KeySlit", BoardMeshes.RoundedBox, "LockPlate", new Vector3(0, BASE + h * 0.64f, -d / 2 - 0.004f), new Vector3(0.04f, 0.1f, 0.01f));
-        var label = Label(go.transform, "0", new Vector3(0, BASE + h * 0.32f, -d / 2 - 0.05f), 0.26f, Color.white, 56f);
+        Part(go.transform, "KeySlit", BoardMeshes.RoundedBox, "LockPlate", new Vector3(0, BASE + h * 0.42f, -d / 2 - 0.004f), new Vector3(0.05f, 0.14f, 0.01f));
+        var label = Label(go.transform, "0", new Vector3(0, BASE + h + 0.01f, -0.08f), 0.26f, Color.white, 52f);
         label.GetComponent<LabelAnchor>()!.Owner = null;
         renderer.Bind(footing);
         go.AddComponent<ContactShadow>().Bind(item, Shadow(go.transform, 1.1f));
@@ -272,8 +277,9 @@ public sealed class ContactShadow : Component
         if (!show) return;
         if (_shadow.color.a != alpha) _shadow.color = _shadow.color with { a = alpha };
         // it lies on the floor whatever the item does in the air: flat, never turned with a tumbling coin
-        _shadow.transform.rotation = Flat;
-        _shadow.transform.position = new Vector3(p.X + 0.05f * parentScale, FLOOR_Y * parentScale, p.Z - 0.04f * parentScale);
+        var st = _shadow.transform;
+        if (st.rotation != Flat) st.rotation = Flat;
+        st.position = new Vector3(p.X + 0.05f * parentScale, FLOOR_Y * parentScale, p.Z - 0.04f * parentScale);
     }
 
     /// <summary>The item's own height when it stands on its cell (a propeller's pad or a slot's base sit lower).</summary>

@@ -31,10 +31,13 @@ public static class BoardMaterials
         Add(lib, "Board", "#CDB3E6", 0.1f);
         Add(lib, "BoardEdge", "#9C78C4", 0.15f);
         Add(lib, "LockBody", "#F3B531", 0.85f);
-        Add(lib, "LockShackle", "#B9C2CF", 0.9f);
+        Add(lib, "LockShackle", "#9AA6BA", 0.95f);
+        Add(lib, "LockBand", "#A8661A", 0.4f);
         Add(lib, "LockPlate", "#5B3A1A", 0.2f);
-        Add(lib, "PlaneBody", "#F04E6E", 0.7f);
-        Add(lib, "PlaneWing", "#FFFFFF", 0.5f);
+        // the propeller in colours no coin has: a navy dome, silver blades, a white ring
+        Add(lib, "PlaneBody", "#2F3A66", 0.8f);
+        Add(lib, "PlaneWing", "#E9EEF7", 0.6f);
+        Add(lib, "PlaneRing", "#FFFFFF", 0.4f);
         Add(lib, "PlaneHub", "#3B3F58", 0.5f);
         Add(lib, "Ring", "#FFD84A", 0.95f, "#6B4A00");
         Add(lib, "RingGem", "#FFFFFF", 0.9f, "#FFE38A");

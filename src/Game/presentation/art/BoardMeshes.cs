@@ -12,7 +12,7 @@ public static class BoardMeshes
     /// <summary>Height of a coin's upper face over its centre, where its mark lies.</summary>
     public const float COIN_FACE = COIN_HEIGHT / 2f;
 
-    private static readonly Lazy<Mesh> _coin = new(() => BandedCoin(28, COIN_RADIUS, COIN_HEIGHT, 0.028f));
+    private static readonly Lazy<Mesh> _coin = new(() => BandedCoin(24, COIN_RADIUS, COIN_HEIGHT, 0.028f));
     private static readonly Dictionary<CoinPalette.Mark, Mesh> _marks = new();
     private static readonly object Gate = new();
 
@@ -88,62 +88,18 @@ public static class BoardMeshes
     {
         float h = thickness / 2f, inner = radius - bevel;
         var b = new MeshBuilder();
-        Cap(b, segments, inner, h, up: true);
-        Cap(b, segments, inner, -h, up: false);
+        MeshFactory.Cap(b, segments, inner, h, up: true);
+        // the underside is only seen when a coin flips over in a jump: a plain disc, no bevel of its own
+        MeshFactory.Cap(b, segments, radius, -h, up: false);
         var bevelUp = Vector2.Normalize(new Vector2(1f, 1.2f));
         var sideTop = Vector2.Normalize(new Vector2(1f, -0.1f));
         var sideMid = Vector2.Normalize(new Vector2(1f, -0.35f));
         var sideBottom = Vector2.Normalize(new Vector2(0.45f, -1f));
-        float mid = -h + (thickness - 2f * bevel) * 0.45f;
-        Ring(b, segments, inner, h, bevelUp, radius, h - bevel, bevelUp);
-        Ring(b, segments, radius, h - bevel, sideTop, radius, mid, sideMid);
-        Ring(b, segments, radius, mid, sideMid, radius, -h + bevel, sideBottom);
-        Ring(b, segments, radius, -h + bevel, sideBottom, inner, -h, new Vector2(0f, -1f));
+        float mid = -h + (thickness - bevel) * 0.5f;
+        MeshFactory.Band(b, segments, inner, h, bevelUp, radius, h - bevel, bevelUp, 1f, 0.85f);
+        MeshFactory.Band(b, segments, radius, h - bevel, sideTop, radius, mid, sideMid, 0.85f, 0.5f);
+        MeshFactory.Band(b, segments, radius, mid, sideMid, radius, -h, sideBottom, 0.5f, 0f);
         return b.ToMesh("Coin");
-    }
-
-    /// <summary>A disc at height y facing up or down.</summary>
-    private static void Cap(MeshBuilder b, int segments, float radius, float y, bool up)
-    {
-        var n = up ? Vector3.UnitY : -Vector3.UnitY;
-        int centre = b.AddVertex(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
-        int first = b.VertexCount;
-        for (int i = 0; i <= segments; i++)
-        {
-            var d = Around(i, segments);
-            b.AddVertex(d * radius + new Vector3(0, y, 0), n, new Vector2(0.5f + d.X * 0.5f, 0.5f + d.Z * 0.5f));
-        }
-        for (int i = 0; i < segments; i++)
-        {
-            // the angle grows from +x towards +z, anticlockwise seen from above: the top cap walks backwards
-            if (up) b.AddTriangle(centre, first + i + 1, first + i);
-            else b.AddTriangle(centre, first + i, first + i + 1);
-        }
-    }
-
-    /// <summary>A strip round the axis from profile point (r1, y1) down to (r2, y2), each with its own normal
-    /// given as (outwards, up).</summary>
-    private static void Ring(MeshBuilder b, int segments, float r1, float y1, Vector2 n1, float r2, float y2, Vector2 n2)
-    {
-        int first = b.VertexCount;
-        for (int i = 0; i <= segments; i++)
-        {
-            var d = Around(i, segments);
-            float u = i / (float)segments;
-            b.AddVertex(d * r1 + new Vector3(0, y1, 0), Vector3.Normalize(d * n1.X + new Vector3(0, n1.Y, 0)), new Vector2(u, 0f));
-            b.AddVertex(d * r2 + new Vector3(0, y2, 0), Vector3.Normalize(d * n2.X + new Vector3(0, n2.Y, 0)), new Vector2(u, 1f));
-        }
-        for (int i = 0; i < segments; i++)
-        {
-            int top = first + 2 * i, bottom = top + 1;
-            b.AddQuad(bottom, top, top + 2, top + 3);
-        }
-    }
-
-    private static Vector3 Around(int i, int segments)
-    {
-        float t = 2 * MathF.PI * i / segments;
-        return new Vector3(MathF.Cos(t), 0, MathF.Sin(t));
     }
 
     // --- platforms and elements ---
@@ -159,6 +115,7 @@ public static class BoardMeshes
     private static readonly Lazy<Mesh> _play = new(() => Slab(RoundedPolygon(3, 0.16f, 0f, 0.2f), 0.02f, "Play"));
     private static readonly Lazy<Mesh> _cross = new(() => Slab(CrossOutline(0.62f, 0.13f), 0.02f, "Cross"));
     private static readonly Lazy<Mesh> _disc = new(() => Slab(Circle(24, 0.5f, Vector2.Zero), 1f, "Disc"));
+    private static readonly Lazy<Mesh> _dome = new(() => MeshFactory.Sphere(20, 10, 0.5f));
 
     /// <summary>Slot platform: a rounded tile, 0.16 high, its top at local y 0.08.</summary>
     public static Mesh Slot => _slot.Value;
@@ -182,6 +139,8 @@ public static class BoardMeshes
     public static Mesh Cross => _cross.Value;
     /// <summary>A disc of radius 0.5 and height 1 (scale it).</summary>
     public static Mesh Disc => _disc.Value;
+    /// <summary>A ball of radius 0.5 (scale it flat for a dome; its lower half sinks into what it stands on).</summary>
+    public static Mesh Dome => _dome.Value;
 
     // --- outlines (anticlockwise seen from above, in x and z) ---
 

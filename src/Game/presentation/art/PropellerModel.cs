@@ -3,7 +3,7 @@ using Engine;
 
 namespace Dromlet.Renderer;
 
-/// <summary>The propeller: a round red body with a white nose ring and a two-bladed rotor on top.</summary>
+/// <summary>The propeller: a navy dome with a white ring and a two-bladed silver rotor on top.</summary>
 public static class PropellerModel
 {
     public readonly record struct Parts(List<Engine.Renderer> Body, Transform Rotor, MeshRenderer Main);
@@ -12,9 +12,10 @@ public static class PropellerModel
     {
         const string P = ElementRenderer.MATERIAL_PATH;
         var body = new List<Engine.Renderer>();
-        var main = Part(parent, "Body", BoardMeshes.Coin, lib.Load(P + "PlaneBody"), new Vector3(0, 0.02f, 0), new Vector3(0.8f, 2.2f, 0.8f));
+        // A dome, not a disc: nothing about it looks like a coin lying on the board.
+        var main = Part(parent, "Body", BoardMeshes.Dome, lib.Load(P + "PlaneBody"), new Vector3(0, -0.04f, 0), new Vector3(0.78f, 0.62f, 0.78f));
         body.Add(main);
-        body.Add(Part(parent, "Band", BoardMeshes.Disc, lib.Load(P + "PlaneWing"), new Vector3(0, 0.2f, 0), new Vector3(0.5f, 0.05f, 0.5f)));
+        body.Add(Part(parent, "Band", BoardMeshes.Disc, lib.Load(P + "PlaneRing"), new Vector3(0, 0.2f, 0), new Vector3(0.34f, 0.05f, 0.34f)));
         body.Add(Part(parent, "Mast", BoardMeshes.Disc, lib.Load(P + "PlaneHub"), new Vector3(0, 0.28f, 0), new Vector3(0.12f, 0.16f, 0.12f)));
         var rotor = new GameObject("Rotor", parent).transform;
         rotor.localPosition = new Vector3(0, 0.37f, 0);
@@ -24,7 +25,7 @@ public static class PropellerModel
             blade.transform.localEulerAngles = new Vector3(0, i * 180f, 0);
             body.Add(blade);
         }
-        body.Add(Part(rotor, "Cap", BoardMeshes.Disc, lib.Load(P + "PlaneBody"), new Vector3(0, 0.02f, 0), new Vector3(0.14f, 0.06f, 0.14f)));
+        body.Add(Part(rotor, "Cap", BoardMeshes.Disc, lib.Load(P + "PlaneHub"), new Vector3(0, 0.02f, 0), new Vector3(0.14f, 0.06f, 0.14f)));
         return new Parts(body, rotor, main);
     }
 
