@@ -31,6 +31,21 @@ public sealed class PlayLevelWindowTests() : ScratchFolderTests("dromlet-play-")
     }
 
     [SkippableFact]
+    public void TheLadderPutsTowersOfOneToTenCoinsOnTheFreeCellsInReadingOrder()
+    {
+        var why = GameProcess.WhyNot;
+        Skip.If(why != null, why);
+        var shot = Path.Combine(Root, "ladder.png");
+        var r = GameProcess.Run(DataDir, "wait 1.0\nquit\n", "--play-level", "3", "--ladder", "--screenshot", shot);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}:\n{r.Output}");
+        var rows = r.State!.Value.GetProperty("game").GetProperty("board").GetString()!.Split(" / ");
+        // level 3 keeps its own towers on the bottom row; the four rows above are the ladder's
+        var heights = rows.Take(4).SelectMany(row => row.Split(' ')).Select(cell => cell == "." ? 0 : cell.Split(',').Length).ToArray();
+        Assert.Equal(Enumerable.Range(0, 20).Select(i => i % 10 + 1), heights);
+        Assert.True(Screenshot.Load(shot).DistinctColours() > 300, "the board is drawn");
+    }
+
+    [SkippableFact]
     public void AnUnknownOptionCombinationIsRefusedWithItsName()
     {
         var why = GameProcess.WhyNot;

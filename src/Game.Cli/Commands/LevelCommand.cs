@@ -44,7 +44,7 @@ public static class LevelCommand
             outside the board, two generators on one cell, more than 8 generators, stack layers without an
             asterisk, goals that can never be met, and anything beyond what a level of this game can hold, which
             the game refuses to load:
-            """ + "  " + LevelLimits.Summary + ".\n" + """
+            """ + " " + LevelLimits.Summary + ".\n" + """
             An assets folder is also checked for its templates, the numbering of its levels and the scripted-swipe
             table. Exit code 1 when there is any error.
             """) { paths };
@@ -66,18 +66,25 @@ public static class LevelCommand
                 problems.Add(new(ProblemSeverity.Error, given, null, null, error));
                 continue;
             }
-            if (Directory.Exists(Path.Combine(path, LevelLoader.LEVELS_FOLDER)))
+            try
             {
-                problems.AddRange(LevelSetValidator.ValidateAssets(path));
-                files += Directory.GetFiles(Path.Combine(path, LevelLoader.LEVELS_FOLDER), "*.json").Length;
+                if (Directory.Exists(Path.Combine(path, LevelLoader.LEVELS_FOLDER)))
+                {
+                    problems.AddRange(LevelSetValidator.ValidateAssets(path));
+                    files += Directory.GetFiles(Path.Combine(path, LevelLoader.LEVELS_FOLDER), "*.json").Length;
+                }
+                else if (Directory.Exists(path))
+                {
+                    var found = Directory.GetFiles(path, "*.json").OrderBy(f => Path.GetFileName(f), NaturalNameComparer.Instance).ToList();
+                    if (found.Count == 0) problems.Add(new(ProblemSeverity.Error, path, null, null, "no level files (*.json) in this folder"));
+                    loose.AddRange(found);
+                }
+                else loose.Add(path);
             }
-            else if (Directory.Exists(path))
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                var found = Directory.GetFiles(path, "*.json").OrderBy(f => Path.GetFileName(f), NaturalNameComparer.Instance).ToList();
-                if (found.Count == 0) problems.Add(new(ProblemSeverity.Error, path, null, null, "no level files (*.json) in this folder"));
-                loose.AddRange(found);
+                problems.Add(new(ProblemSeverity.Error, path, null, null, $"cannot be read: {e.Message}"));
             }
-            else loose.Add(path);
         }
         if (loose.Count > 0)
         {

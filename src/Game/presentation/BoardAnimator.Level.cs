@@ -42,7 +42,7 @@ public sealed partial class BoardAnimator
     /// <summary>How high (world units on a 5 × 5 board) the ending's coins jump: enough to leave the board in a
     /// burst, little enough that the highest tower's coins stay in the view under the game camera instead of
     /// flying over the heads-up display.</summary>
-    public const float ENDING_RISE = 3.2f;
+    public const float ENDING_RISE = 2.4f;
     /// <summary>How far the ending's coins drift sideways, so the outer columns stay inside the view.</summary>
     public const float ENDING_SPREAD = 0.8f;
 

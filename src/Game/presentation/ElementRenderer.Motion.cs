@@ -98,6 +98,10 @@ public sealed partial class ElementRenderer
         return seq;
     }
 
+    /// <summary>Highest a propeller's flight arcs over the board (world units): from the top row that is still
+    /// under the heads-up display in the game camera's picture.</summary>
+    public const float MAX_FLIGHT_ARC = 2.5f;
+
     /// <summary>Degrees the ending's coins tilt at most, each way about the level axes.</summary>
     public const float ENDING_TILT = 40f;
 
@@ -147,11 +151,14 @@ public sealed partial class ElementRenderer
         effect.SetActive(true);
         effect.transform.position = startPos;
         effect.transform.localScale = Vector3.One;
+        // the arc rises twice the way's length, but never higher than the game camera keeps in the picture
+        float way = Vector3.Distance(target.position, startPos);
+        float strength = way > 0f ? MathF.Min(2f, MAX_FLIGHT_ARC / way) : 2f;
         var routine = host.StartCoroutine(PlayPlaneAnimProcess(target, effect, () =>
         {
             fly?.Disappear();
             onFinish?.Invoke();
-        }, startPos, duration, 0f, Vector3.UnitY, 2f));
+        }, startPos, duration, 0f, Vector3.UnitY, strength));
         return (effect, routine);
     }
 

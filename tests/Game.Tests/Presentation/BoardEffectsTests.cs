@@ -138,6 +138,29 @@ public class BoardEffectsTests
         Assert.False(effect.activeSelf); // back in its pool
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(4f)]
+    [InlineData(6f)]
+    public void APropellerFlightArcsNoHigherThanTheGameCameraKeepsInSight(float across)
+    {
+        // Corner to corner of a 5 x 5 board is about 6 cells: an arc twice the way long would rise out of the
+        // picture (or, under a nearer camera, at the lens). Short hops keep their full arc.
+        Pools();
+        var host = new GameObject("Host").AddComponent<TextMesh>();
+        var target = new GameObject("Target").transform;
+        target.position = new Vector3(across / 2f, 0, 0);
+        var (effect, _) = ElementRenderer.PlayStarFlyAnim(new Vector3(-across / 2f, 0, 0), target, 0.5f, false, host, null);
+        float highest = 0f;
+        for (float t = 0; t < 0.6f; t += 1f / 240f)
+        {
+            _rt.Step(1f / 240f);
+            highest = MathF.Max(highest, effect!.transform.position.Y);
+        }
+        float expected = MathF.Min(2f * across, ElementRenderer.MAX_FLIGHT_ARC);
+        Assert.InRange(highest, expected * 0.9f, expected + 1e-3f);
+    }
+
     [Fact]
     public void APropellerFlightWithAnExhaustedPoolGivesNothingAndNeverFinishes()
     {

@@ -219,6 +219,8 @@ public static class LevelFile
         var size = data.LevelBoard.Size;
         if (size.X < LevelLimits.MIN_BOARD_SIDE || size.Y < LevelLimits.MIN_BOARD_SIDE || size.X > LevelLimits.MAX_BOARD_SIDE || size.Y > LevelLimits.MAX_BOARD_SIDE)
         {
+            // A side already refused as a value needs no second message.
+            if (problems.Any(p => p.File == file && p.Key is "size_width" or "size_height")) return;
             Error(IdOfType(objects, "Board"), "Board", $"board size {size.X} × {size.Y}: each side must be {LevelLimits.MIN_BOARD_SIDE} to {LevelLimits.MAX_BOARD_SIDE} cells (size_width, size_height)",
                 size.X < 1 || size.X > LevelLimits.MAX_BOARD_SIDE ? "size_width" : "size_height");
             return;
