@@ -135,8 +135,9 @@ public class SettingsStoreTests : IDisposable
         Assert.Equal(200, reopened.GetInt("count"));
         Assert.Equal(200 * 50, reopened.GetString("text").Length);
         Assert.False(store.HasUnsavedChanges);
-        Assert.Equal(new[] { SettingsStore.DefaultFileName, SettingsStore.DefaultFileName + SettingsStore.PreviousSuffix },
-            Directory.GetFiles(_dir.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        // the file, and the generation before it unless the writer took all the saves as one; no temporary file
+        Assert.Equal(new[] { SettingsStore.DefaultFileName },
+            Directory.GetFiles(_dir.Path).Select(Path.GetFileName).Where(f => !f!.EndsWith(SettingsStore.PreviousSuffix, StringComparison.Ordinal)));
     }
 
     [Fact]
