@@ -27,6 +27,7 @@ public sealed class DamagedAssetsTests() : ScratchFolderTests("dromlet-e2e-asset
         }
         var assets = Path.Combine(build, "assets");
         Cut(Path.Combine(assets, "Fonts", "Inter-Regular.otf"), 0.5);   // the body face, the fallback of every face
+        Cut(Path.Combine(assets, "Fonts", "Inter-SemiBold.otf"), 0.2);  // its stand-in
         Cut(Path.Combine(assets, "Fonts", "Quicksand-Bold.ttf"), 0.93);
         var sprite = Directory.GetFiles(Path.Combine(assets, "Sprites"), "*.png").Order().First();
         Cut(sprite, 0.6);
@@ -38,6 +39,7 @@ public sealed class DamagedAssetsTests() : ScratchFolderTests("dromlet-e2e-asset
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
         Assert.Contains("Inter-Regular.otf' is damaged", run.Output);
         Assert.Contains("Quicksand-Bold.ttf' is damaged", run.Output);
+        Assert.Contains("drawing text in the built-in face", run.Output);
         Assert.Contains("btn_tap.ogg' is damaged", run.Output);
         Assert.True(run.State.HasValue, run.Output);
         Assert.Equal("AppStateGameplay", run.State!.Value.GetProperty("game").GetProperty("app_state").GetString());

@@ -39,7 +39,16 @@ internal static class GameProcess
         : HasDisplay || XvfbRun != null ? null
         : "no X display and no xvfb-run on this machine";
 
-    public sealed record Result(int ExitCode, string Output, JsonElement? State);
+    public sealed record Result(int ExitCode, string Output, JsonElement? State)
+    {
+        /// <summary>The game's part of the state dump of a run that ended well.</summary>
+        public JsonElement Game()
+        {
+            Assert.True(ExitCode == 0, $"exit code {ExitCode}:\n{Output}");
+            Assert.True(State.HasValue, $"no state dump:\n{Output}");
+            return State!.Value.GetProperty("game");
+        }
+    }
 
     /// <summary>Why a data folder cannot be made read-only for the game here, or null. Root writes through file
     /// modes, so the folder is bound read-only in a mount namespace of the game's own (unshare); without that, file

@@ -7,13 +7,6 @@ namespace EndToEnd;
 /// there as it was; F12 with no place for screenshots is a notice, and the player's own pictures stay.</summary>
 public sealed class ReadOnlyDataFolderTests() : ScratchFolderTests("dromlet-e2e-ro-")
 {
-    private static JsonElement Game(GameProcess.Result r)
-    {
-        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}:\n{r.Output}");
-        Assert.True(r.State.HasValue, $"no state dump:\n{r.Output}");
-        return r.State!.Value.GetProperty("game");
-    }
-
     private static string[] Notices(JsonElement game) => game.GetProperty("notices").EnumerateArray().Select(e => e.GetString()!).ToArray();
 
     private Dictionary<string, byte[]> Snapshot() =>
@@ -26,12 +19,12 @@ public sealed class ReadOnlyDataFolderTests() : ScratchFolderTests("dromlet-e2e-
         Skip.If(why != null, why);
 
         // A player who has played before: the first start writes the folder, the second goes home.
-        Game(GameProcess.Run(DataDir, "wait 2.5\nquit\n"));
+        GameProcess.Run(DataDir, "wait 2.5\nquit\n").Game();
         var before = Snapshot();
 
         var shot = Path.Combine(Root, "read-only.png");
         var run = GameProcess.RunReadOnly(DataDir, $"wait 3.2\nscreenshot {shot}\nkey F12\nwait 3\nquit\n");
-        var game = Game(run); // used to end with an unhandled exception 0.9 s after the start
+        var game = run.Game(); // used to end with an unhandled exception 0.9 s after the start
         Assert.Equal("AppStateHome", game.GetProperty("app_state").GetString());
         var notices = Notices(game);
         Assert.Contains(notices, n => n.StartsWith("Progress cannot be saved: ", StringComparison.Ordinal) && n.EndsWith("The game keeps trying.", StringComparison.Ordinal));
@@ -51,7 +44,7 @@ public sealed class ReadOnlyDataFolderTests() : ScratchFolderTests("dromlet-e2e-
         Skip.If(why != null, why);
 
         File.WriteAllText(Path.Combine(Root, "not-a-folder"), "a file");
-        var onFile = Game(GameProcess.Run(Path.Combine(Root, "not-a-folder"), "wait 2.5\nquit\n"));
+        var onFile = GameProcess.Run(Path.Combine(Root, "not-a-folder"), "wait 2.5\nquit\n").Game();
         Assert.Contains(Notices(onFile), n => n == "Progress cannot be saved: a file is in the way of the data folder. The game keeps trying.");
 
         // The player's own pictures in the data folder, and a file where the screenshots folder would go.
@@ -59,7 +52,7 @@ public sealed class ReadOnlyDataFolderTests() : ScratchFolderTests("dromlet-e2e-
         var mine = new[] { "screenshot000.png", "screenshot_holiday.png" }.Select(n => Path.Combine(DataDir, n)).ToArray();
         foreach (var f in mine) File.WriteAllText(f, "the player's own picture");
         File.WriteAllText(Path.Combine(DataDir, "screenshots"), "in the way");
-        var game = Game(GameProcess.Run(DataDir, "wait 2.5\nkey F12\nwait 1\nquit\n")); // F12 used to end the game here
+        var game = GameProcess.Run(DataDir, "wait 2.5\nkey F12\nwait 1\nquit\n").Game(); // F12 used to end the game here
         Assert.Contains(Notices(game), n => n == "The screenshot could not be saved: a file is in the way of the screenshots folder");
         foreach (var f in mine) Assert.Equal("the player's own picture", File.ReadAllText(f));
     }

@@ -14,6 +14,7 @@ internal sealed class NativeCaptureFolder : IDisposable
     /// <summary>Makes the folder the working directory; call before the window opens.</summary>
     public bool Enter()
     {
+        RemoveLeftovers();
         try
         {
             Directory.CreateDirectory(Path);
@@ -33,6 +34,30 @@ internal sealed class NativeCaptureFolder : IDisposable
         var file = System.IO.Path.Combine(Path, $"screenshot{_captures++:000}.png");
         try { if (File.Exists(file)) File.Delete(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogWarning($"Screenshot: {e.Message}"); }
+    }
+
+    /// <summary>A game that was killed leaves its folder behind: remove those of processes that no longer run.</summary>
+    private void RemoveLeftovers()
+    {
+        const string prefix = "dromlet-native-captures-";
+        try
+        {
+            foreach (var dir in Directory.GetDirectories(System.IO.Path.GetTempPath(), prefix + "*"))
+            {
+                if (!int.TryParse(System.IO.Path.GetFileName(dir)[prefix.Length..], out int pid) || pid == Environment.ProcessId) continue;
+                if (IsRunning(pid)) continue;
+                try { Directory.Delete(dir, recursive: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* another user's, or in use */ }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the temporary folder cannot be listed */ }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try { using var p = System.Diagnostics.Process.GetProcessById(pid); return !p.HasExited; }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
     }
 
     public void Dispose()

@@ -163,22 +163,23 @@ public sealed class FontLibrary
         var byName = bold ? _boldByName : _regularByName;
         if (byName.TryGetValue(name, out var f)) return f ?? Fallback;
         var file = FileNameOf(name, bold);
-        if (!_fonts.TryGetValue(file, out f))
+        if (!_fonts.ContainsKey(file))
         {
-            f = Load(file);
+            f = Cached(file);
             if (f == null) Debug.LogWarning($"Fonts: no font '{name}' under {_directory} (looked for {file}.ttf/.otf); using the body face.");
-            _fonts[file] = f;
         }
+        else f = _fonts[file];
         byName[name] = f;
         return f ?? Fallback;
     }
 
-    /// <summary>The body face, used for glyphs other faces lack.</summary>
+    /// <summary>The body face, used for glyphs other faces lack; when its file is damaged, its semi-bold cut, then the
+    /// native library's built-in face.</summary>
     public LoadedFont? Fallback
     {
         get
         {
-            if (!_fallbackTried) { _fallbackTried = true; _fallback = Load("Inter-Regular") ?? BuiltIn(); }
+            if (!_fallbackTried) { _fallbackTried = true; _fallback = Cached("Inter-Regular") ?? Cached("Inter-SemiBold") ?? BuiltIn(); }
             return _fallback;
         }
     }
@@ -231,6 +232,13 @@ public sealed class FontLibrary
             var image = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, AtlasSize, GlyphPadding, 0);
             return new GlyphAtlas(image, glyphs, recs, Codepoints.Length);
         }
+    }
+
+    /// <summary>A face loaded once per file (a missing or damaged file is tried, and reported, once).</summary>
+    private LoadedFont? Cached(string file)
+    {
+        if (!_fonts.TryGetValue(file, out var f)) _fonts[file] = f = Load(file);
+        return f;
     }
 
     private LoadedFont? Load(string file)

@@ -44,7 +44,7 @@ public static class LevelCommand
             outside the board, two generators on one cell, more than 8 generators, stack layers without an
             asterisk, goals that can never be met, and anything beyond what a level of this game can hold, which
             the game refuses to load:
-            """ + "  " + LevelLimits.Summary + ".\n" + """
+            """ + " " + LevelLimits.Summary + ".\n" + """
             An assets folder is also checked for its templates, the numbering of its levels and the scripted-swipe
             table. Exit code 1 when there is any error.
             """) { paths };

@@ -36,7 +36,8 @@ public sealed class HeadlessGame : IDisposable
 
     /// <param name="folder">The saves of an earlier launch to start from (a new folder when none).</param>
     /// <param name="wallClockStart">Where the services' wall clock starts (later launches start where the last one left).</param>
-    public HeadlessGame(int seed, string? folder = null, DateTime? wallClockStart = null)
+    /// <param name="screen">The screen in pixels; the headless 1080 × 1920 when not given.</param>
+    public HeadlessGame(int seed, string? folder = null, DateTime? wallClockStart = null, (int Width, int Height)? screen = null)
     {
         Folder = folder ?? Path.Combine(Path.GetTempPath(), $"dromlet-monkey-{Environment.ProcessId}-{seed}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(Folder);
@@ -47,6 +48,7 @@ public sealed class HeadlessGame : IDisposable
         UserData.Override(Folder);
         Runtime = new Runtime();
         Runtime.MakeCurrent();
+        if (screen is var (width, height)) ScreenState.Of(Runtime).SetSize(width, height);
         Runtime.SetService(new SettingsStore(Path.Combine(Folder, SettingsStore.DefaultFileName)));
         Dromlet.Miscellaneous.Utils.SetSeed(seed);
 
@@ -62,7 +64,7 @@ public sealed class HeadlessGame : IDisposable
         App.ServiceHubFactory = () => new OrvaneServiceHub(OrvaneApp.Create(new OrvanePlatform
         {
             LoadConfigText = () => Resources.LoadText(DesktopServices.CONFIG_RESOURCE),
-            Device = new DesktopDeviceInfo(),
+            Device = new OnlineDevice(new DesktopDeviceInfo()),
             Clock = clock,
             Store = new PlayerPrefsStore(),
             SavedData = new SaveDataHelperSavedData(),

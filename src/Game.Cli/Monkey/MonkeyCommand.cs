@@ -14,6 +14,7 @@ public static class MonkeyCommand
         var outDir = new Option<string?>("--out") { Description = "Folder for the replay file of every failing seed (seed-N.monkey)." };
         var replay = new Option<string?>("--replay") { Description = "Replay a file written for a failing seed instead of running seeds." };
         var quiet = new Option<bool>("--quiet") { Description = "One line per failing seed and the summary; no event lists." };
+        var screen = new Option<string?>("--screen") { Description = "The screen in pixels, WIDTHxHEIGHT (default 1080x1920, the design size)." };
         var trace = new Option<bool>("--trace") { Description = "A line per event: game time, the event, the state, the coins and the screens after it." };
         var command = new Command("monkey", """
             Plays whole sessions of the game headless, from start-up on, with the real screens, services stand-ins
@@ -25,14 +26,23 @@ public static class MonkeyCommand
             moves and time grow only by a revive, that nothing logs an error, and that something always takes input.
             A failing seed prints its events up to the break (and writes them to --out), which --replay plays again.
             Exit code 0 when every session kept every invariant, 1 otherwise.
-            """) { seeds, events, first, outDir, replay, quiet, trace };
-        command.SetAction(r => r.GetValue(replay) is { } file
-            ? Replay(file, Console.Out, r.GetValue(trace))
-            : Run(r.GetValue(first), r.GetValue(seeds), r.GetValue(events), r.GetValue(outDir), r.GetValue(quiet), Console.Out, r.GetValue(trace)));
+            """) { seeds, events, first, outDir, replay, quiet, trace, screen };
+        command.SetAction(r =>
+        {
+            (int, int)? size = null;
+            if (r.GetValue(screen) is { } text && (size = MonkeySession.ParseScreen(text)) == null)
+            {
+                Console.Error.WriteLine($"monkey: --screen needs WIDTHxHEIGHT of at least 90x160, got '{text}'");
+                return 2;
+            }
+            return r.GetValue(replay) is { } file
+                ? Replay(file, Console.Out, r.GetValue(trace))
+                : Run(r.GetValue(first), r.GetValue(seeds), r.GetValue(events), r.GetValue(outDir), r.GetValue(quiet), Console.Out, r.GetValue(trace), size);
+        });
         return command;
     }
 
-    public static int Run(int firstSeed, int seeds, int events, string? outDir, bool quiet, TextWriter output, bool trace = false)
+    public static int Run(int firstSeed, int seeds, int events, string? outDir, bool quiet, TextWriter output, bool trace = false, (int Width, int Height)? screen = null)
     {
         if (seeds < 1 || events < 1)
         {
@@ -46,7 +56,7 @@ public static class MonkeyCommand
         int won = 0, highest = 0;
         for (int seed = firstSeed; seed < firstSeed + seeds; seed++)
         {
-            var result = MonkeySession.Run(seed, events, trace ? output : null);
+            var result = MonkeySession.Run(seed, events, trace ? output : null, screen);
             totalEvents += result.Events.Count;
             frames += result.Frames;
             gameSeconds += result.GameSeconds;
@@ -67,7 +77,7 @@ public static class MonkeyCommand
             if (!quiet) output.Write(result.ReplayText());
         }
         output.WriteLine();
-        output.WriteLine($"seeds: {seeds} (from {firstSeed}), events: {totalEvents}, frames: {frames}, game time: {gameSeconds / 3600:0.0} h, "
+        output.WriteLine($"seeds: {seeds} (from {firstSeed}){(screen is var (sw, sh) ? $" on {sw}x{sh}" : "")}, events: {totalEvents}, frames: {frames}, game time: {gameSeconds / 3600:0.0} h, "
             + $"launches: {launches}, levels won: {won}, highest level reached: {highest}, real time: {watch.Elapsed.TotalSeconds:0} s");
         var byKind = failed.GroupBy(f => f.Breaks[0].Invariant).Select(g => $"{g.Key} {g.Count()} (seeds {string.Join(", ", g.Select(f => f.Seed).Take(10))})");
         output.WriteLine(failed.Count == 0 ? "invariant breaks: none" : $"invariant breaks: {failed.Count} seeds - {string.Join("; ", byKind)}");
@@ -77,13 +87,14 @@ public static class MonkeyCommand
     public static int Replay(string file, TextWriter output, bool trace = false)
     {
         (int seed, List<MonkeyEvent> events) replay;
-        try { replay = MonkeySession.ReadReplay(File.ReadAllText(file), file); }
+        (int Width, int Height)? screen;
+        try { replay = MonkeySession.ReadReplay(File.ReadAllText(file), out screen, file); }
         catch (Exception e) when (e is FormatException or IOException)
         {
             Console.Error.WriteLine("monkey: " + e.Message);
             return 2;
         }
-        var result = MonkeySession.Replay(replay.seed, replay.events, trace ? output : null);
+        var result = MonkeySession.Replay(replay.seed, replay.events, trace ? output : null, screen);
         output.WriteLine(result.Passed
             ? $"replayed {result.Events.Count} events of seed {replay.seed}: every invariant held"
             : $"replayed seed {replay.seed}: BROKE {result.Breaks[0]}");

@@ -9,8 +9,8 @@ public enum MonkeyEventKind { Tap, DoubleTap, Swipe, Key, Wait, Relaunch }
 /// <summary>
 /// One thing the monkey does, in a line of text that replays it: "tap X Y", "double X Y MS", "swipe X1 Y1 X2 Y2",
 /// "key NAME" (Left, Right, Up, Down, Escape), "wait SECONDS" or "relaunch" (the player closes the game and starts
-/// it again). Points are screen pixels of the 1080 × 1920 headless
-/// screen, origin at the bottom left as the event system has them; what a tap was aimed at follows a '#'.
+/// it again). Points are screen pixels of the session's screen (1080 × 1920 unless the file says otherwise), origin
+/// at the bottom left as the event system has them; what a tap was aimed at follows a '#'.
 /// </summary>
 public sealed record MonkeyEvent(MonkeyEventKind Kind, Vector2 A, Vector2 B = default, float Value = 0f, KeyCode Key = KeyCode.None, string Note = "")
 {

@@ -12,9 +12,9 @@ namespace Dromlet.Cli.Monkey;
 /// <summary>
 /// Decides the monkey's next move from its seeded random source and what is on screen: taps on pressable controls
 /// and on random points, double taps (in one frame, 50 ms or 200 ms apart), a second tap where the last one landed
-/// a moment later (a tap into the fade that the first one started), swipes over the board (mostly the swipe an
-/// expert would make, so that levels get won and the session goes on), arrow keys, Escape, pauses, and now and then
-/// closing the game and starting it again.
+/// a moment later (a tap into the fade that the first one started), a second control tapped right after a first,
+/// swipes over the board (mostly the swipe an expert would make, so that levels get won and the session goes on),
+/// arrow keys, Escape, pauses, and now and then closing the game and starting it again.
 /// </summary>
 public sealed class MonkeyHands(Random random, PlayerPress press)
 {
@@ -43,7 +43,17 @@ public sealed class MonkeyHands(Random random, PlayerPress press)
         var controls = Press.PressableControls();
         var mix = playing ? PlayingMix : MenuMix;
         if (roll < mix[0]) return Swipe(app);
-        if (roll < mix[1] && controls.Count > 0) return TapControl(controls[random.Next(controls.Count)]);
+        if (roll < mix[1] && controls.Count > 0)
+        {
+            // now and then a second control right after the first, before the first one's answer has settled
+            if (controls.Count > 1 && random.NextDouble() < 0.2)
+            {
+                var second = controls[random.Next(controls.Count)];
+                _planned.Enqueue(MonkeyEvent.Wait((float)random.NextDouble() * 0.15f));
+                _planned.Enqueue(MonkeyEvent.Tap(second.point, Describe(second.gameObject) + " right after"));
+            }
+            return TapControl(controls[random.Next(controls.Count)]);
+        }
         if (roll < mix[2] && controls.Count > 0)
         {
             var c = controls[random.Next(controls.Count)];

@@ -8,12 +8,14 @@ public sealed record MonkeyResult(int Seed, IReadOnlyList<MonkeyEvent> Events, I
     float GameSeconds, long Frames, int LevelsWon, int HighestLevel, int Launches, TimeSpan RealTime)
 {
     public bool Passed => Breaks.Count == 0;
+    public (int Width, int Height)? Screen { get; init; }
 
     /// <summary>The session as a file that replays it: the seed, then the events up to the first break.</summary>
     public string ReplayText()
     {
         int upTo = Breaks.Count > 0 ? Breaks.Min(b => b.EventIndex) + 1 : Events.Count;
         var lines = new List<string> { $"seed {Seed}" };
+        if (Screen is var (w, h)) lines.Add($"screen {w}x{h}");
         foreach (var b in Breaks) lines.Add($"# broke {b}");
         lines.AddRange(Events.Take(upTo).Select(e => e.ToString()));
         return string.Join('\n', lines) + "\n";
@@ -28,14 +30,21 @@ public static class MonkeySession
 {
 
     /// <param name="trace">Gets a line per event: the time, the event and the screens after it.</param>
-    public static MonkeyResult Run(int seed, int events, TextWriter? trace = null) => Play(seed, events, null, trace);
+    /// <param name="screen">The screen in pixels (the headless 1080 × 1920 when not given).</param>
+    public static MonkeyResult Run(int seed, int events, TextWriter? trace = null, (int Width, int Height)? screen = null) =>
+        Play(seed, events, null, trace, screen);
 
-    public static MonkeyResult Replay(int seed, IReadOnlyList<MonkeyEvent> events, TextWriter? trace = null) => Play(seed, events.Count, events, trace);
+    public static MonkeyResult Replay(int seed, IReadOnlyList<MonkeyEvent> events, TextWriter? trace = null, (int Width, int Height)? screen = null) =>
+        Play(seed, events.Count, events, trace, screen);
 
-    /// <summary>Reads a replay file: "seed N" first, then one event a line.</summary>
-    public static (int seed, List<MonkeyEvent> events) ReadReplay(string text, string file = "replay")
+    /// <summary>Reads a replay file: "seed N" first, "screen WxH" when it was not the default, then one event a line.</summary>
+    public static (int seed, List<MonkeyEvent> events) ReadReplay(string text, string file = "replay") =>
+        ReadReplay(text, out _, file);
+
+    public static (int seed, List<MonkeyEvent> events) ReadReplay(string text, out (int Width, int Height)? screen, string file = "replay")
     {
         int? seed = null;
+        screen = null;
         var events = new List<MonkeyEvent>();
         var lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
@@ -47,16 +56,28 @@ public static class MonkeySession
                 seed = s;
                 continue;
             }
+            if (line.StartsWith("screen ", StringComparison.Ordinal))
+            {
+                screen = ParseScreen(line[7..].Trim()) ?? throw new FormatException($"{file}: line {i + 1}: '{line}' needs WIDTHxHEIGHT in pixels");
+                continue;
+            }
             try { if (MonkeyEvent.Parse(line, i + 1) is { } e) events.Add(e); }
             catch (FormatException ex) { throw new FormatException($"{file}: {ex.Message}"); }
         }
         return (seed ?? throw new FormatException($"{file}: the first line must be 'seed N'"), events);
     }
 
-    private static MonkeyResult Play(int seed, int count, IReadOnlyList<MonkeyEvent>? script, TextWriter? trace)
+    /// <summary>"WIDTHxHEIGHT" as a screen of at least 90 × 160 pixels, or null.</summary>
+    public static (int Width, int Height)? ParseScreen(string text)
+    {
+        var parts = text.Split('x');
+        return parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w >= 90 && h >= 160 ? (w, h) : null;
+    }
+
+    private static MonkeyResult Play(int seed, int count, IReadOnlyList<MonkeyEvent>? script, TextWriter? trace, (int Width, int Height)? screen)
     {
         var watch = Stopwatch.StartNew();
-        var game = new HeadlessGame(seed);
+        var game = new HeadlessGame(seed, screen: screen);
         int index = 0, launches = 1;
         SessionInvariants? invariants = null;
         PlayerPress Driver(HeadlessGame g) => new(g.Runtime, HeadlessGame.FrameSeconds, _ =>
@@ -77,7 +98,7 @@ public static class MonkeySession
             var folder = game.Folder;
             var wallClock = game.WallClockNow;
             game.Quit();
-            game = new HeadlessGame(seed + launches++ * 100_003, folder, wallClock);
+            game = new HeadlessGame(seed + launches++ * 100_003, folder, wallClock, screen);
             press = Driver(game);
             hands.Press = press;
             invariants.Relaunched(game, press);
@@ -102,7 +123,7 @@ public static class MonkeySession
             }
             won += LevelsWon(game);
             frames += game.Runtime.Clock.FrameCount;
-            return new MonkeyResult(seed, done, invariants.Breaks.ToList(), invariants.Now, frames, won, highest + 1, launches, watch.Elapsed);
+            return new MonkeyResult(seed, done, invariants.Breaks.ToList(), invariants.Now, frames, won, highest + 1, launches, watch.Elapsed) { Screen = screen };
         }
         finally { game.Dispose(); }
     }

@@ -55,6 +55,8 @@ public sealed class SessionInvariants
     private int _crashesSeen;
     private float _lastInputTime;
     private string _standing = "";
+    /// <summary>The screens that were up at the last check of the coins or at some frame since.</summary>
+    private readonly HashSet<string> _screensSeen = new();
     private float _standingSince;
     private int _framesSinceInputCheck;
 
@@ -105,6 +107,7 @@ public sealed class SessionInvariants
     public void OnFrame(int eventIndex)
     {
         var (state, controller) = Gameplay();
+        foreach (var screen in FindLive<UIController>()) _screensSeen.Add(screen.GetType().Name);
         if (state != null && controller != null)
         {
             var revive = FindLive<Revive>().FirstOrDefault();
@@ -147,16 +150,25 @@ public sealed class SessionInvariants
         var events = _game.Analytics.Since(_analyticsSeen);
         _analyticsSeen += events.Count;
         int explained = 0;
+        bool won = events.Any(e => e.Name == "bi_normal_game_over_detail" && e.Text("context") == "win_level");
         foreach (var e in events.Where(e => e.Name == "bi_resource_event" && e.Text("virtual_currency_name") == "coin"))
         {
             bool source = e.Text("flow_type") == "source";
             int value = e.Int("value");
-            if (source && !(CoinSources.Contains(e.Text("from")) && _rewards.Contains(value)))
-                Break(Coins, index, $"{value} coins from '{e.Text("from")}' is no reward the flows give");
-            if (!source && !(CoinSinks.Contains(e.Text("to")) && value == SpendPrice))
-                Break(Coins, index, $"{value} coins spent on '{e.Text("to")}' is no spend the flows allow");
+            string where = source ? e.Text("from") : e.Text("to");
+            if (source && !(CoinSources.Contains(where) && _rewards.Contains(value)))
+                Break(Coins, index, $"{value} coins from '{where}' is no reward the flows give");
+            if (!source && !(CoinSinks.Contains(where) && value == SpendPrice))
+                Break(Coins, index, $"{value} coins spent on '{where}' is no spend the flows allow");
+            // each flow pays or charges only from its own moment: the win, the revive offer, the lose screen
+            string? needs = where switch { CoinFlows.Revive => nameof(Revive), CoinFlows.SkipLevel => nameof(Lose), _ => null };
+            if (source && !won) Break(Coins, index, $"{value} coins from '{where}' without a won level");
+            if (needs != null && !_screensSeen.Contains(needs)) Break(Coins, index, $"{value} coins spent on '{where}' with no {needs} screen up");
             explained += source ? value : -value;
         }
+        _screensSeen.Clear();
+        // what is up now is up when the next event starts (a tap can close a screen within its first frame)
+        foreach (var screen in FindLive<UIController>()) _screensSeen.Add(screen.GetType().Name);
         if (_coins is { } before && now - before != explained)
             Break(Coins, index, $"the balance went from {before} to {now} but the resource events account for {explained:+0;-0;0}");
         _coins = now;

@@ -28,6 +28,6 @@ public static class LevelLimits
     public static string Summary =>
         $"board sides {MIN_BOARD_SIDE}–{MAX_BOARD_SIDE} cells; at most {MAX_TOWER_HEIGHT} items placed on one cell; " +
         $"at most {MAX_GENERATORS} generators, each making towers of 1–{MAX_GENERATED_STACK} coins from 1–{MAX_COLORS} colours " +
-        $"(perGen_slot_min/max 0–{MAX_GENERATORS}); moves up to {MAX_MOVES}, time up to {MAX_SECONDS} s; goal counts and hp up to {MAX_COUNT}; " +
-        $"percents and chances are fractions from 0 to 1; at most {MAX_OBJECTS} objects and {LevelJson.MAX_FILE_CHARS:N0} characters per file";
+        $"(perGen_slot_min/max at most {MAX_GENERATORS}); moves up to {MAX_MOVES}, time up to {MAX_SECONDS} s; goal counts and hp up to {MAX_COUNT}; " +
+        $"percents and chances are fractions of at most 1 (0 or less: none, or the default); at most {MAX_OBJECTS} objects and {LevelJson.MAX_FILE_CHARS:N0} characters per file";
 }

@@ -71,6 +71,11 @@ public class MonkeyTests
     public static TheoryData<string, Action<HeadlessGame, GameController>, string> Faults => new()
     {
         { "coins appear with no resource event", (_, _) => G.ProfileService.Currency += 10, SessionInvariants.Coins },
+        { "a revive is charged with no revive offer up", (g, _) =>
+            {
+                G.ProfileService.TrySpendCurrency(50);
+                g.App.Analytics.LogBIResource_Sink(Managers.CoinFlows.Revive, Managers.CoinFlows.COIN, "", 50, "0");
+            }, SessionInvariants.Coins },
         { "a level gains time with no revive offer", (_, c) => c.MatchData.TotalTime += 60, SessionInvariants.MovesAndTime },
         { "a level gains moves with no revive offer", (_, c) => c.MatchData.MovesUsed -= 20, SessionInvariants.MovesAndTime },
         { "a second settings screen", (_, _) =>

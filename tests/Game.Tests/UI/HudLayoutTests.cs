@@ -133,6 +133,19 @@ public class GuidanceTextPlacementTests
         Assert.True(letterTop <= lip, $"the line's letters reach {letterTop:0} px, over the board's lip at {lip:0} px");
         Assert.True(line.transform.position.Y > 0, "the line stays on screen");
     }
+
+    [Theory]
+    [InlineData(400f, 300f, 150f, 300f)]  // room under the lip: the line stays where asked
+    [InlineData(400f, 380f, 150f, 344f)]  // asked over the lip: it goes under it
+    [InlineData(260f, 300f, 150f, 206f)]  // the lip low over the banner: the banner wins, the line stays readable
+    [InlineData(400f, 120f, 0f, 120f)]    // no banner
+    public void A_swipe_line_keeps_clear_of_the_lip_and_the_banner(float lip, float asked, float bannerTop, float expected)
+    {
+        // font 64 at one pixel a unit: letters 32 px either side of the centre, 24 px of room
+        var placed = AppFlow.Tutorials.GuidanceTextPlacement.Below(new System.Numerics.Vector3(540, asked, 0), 64, lip, 1f,
+            bannerTop > 0 ? bannerTop : null);
+        Assert.Equal(expected, placed.Y, 1);
+    }
 }
 
 /// <summary>A sky drawn while its screen fades (the loading screen into the first level) darkens no row more than

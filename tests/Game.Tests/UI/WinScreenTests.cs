@@ -194,16 +194,24 @@ public class WinScreenTests
     [Fact]
     public void Next_raises_its_event_once_the_button_is_enabled()
     {
-        var (runtime, win, _) = Make();
+        var (runtime, _) = RecordingFeedback.Install();
+        var canvas = GameObject.CreateWith<RectTransform>("Canvas").AddComponent<Canvas>();
+        var win = Win.Build(canvas.transform).GetComponent<Win>()!;
+        win.UIStart();
+        win.Setup();
         int next = 0;
         win.OnNext += () => next++;
         win.SetGallery(Pictures, 0);
         win.SetProgress(1, 0, 10);
-        win.NextBtn!.HandleClick();
+        var press = new PlayerPress(runtime);
+        press.TryTap(win.NextBtn!);                     // not shown yet: the tap finds no button
         Assert.Equal(0, next);
         win.DoShow();
-        runtime.Advance(1f);
-        win.NextBtn.HandleClick();
+        press.Wait(0.3f);
+        press.TryTap(win.NextBtn!);                     // still popping up: not enabled yet
+        Assert.Equal(0, next);
+        press.Wait(1f);
+        press.Tap(win.NextBtn!);
         Assert.Equal(1, next);
     }
 

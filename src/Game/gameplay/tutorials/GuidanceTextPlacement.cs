@@ -37,12 +37,14 @@ public static class GuidanceTextPlacement
         return lowest == float.MaxValue ? null : lowest;
     }
 
-    /// <summary>The line's centre (screen pixels), moved down just enough for its letters to clear the board.</summary>
-    public static Vector3 Below(Vector3 centre, float fontSize, float? boardBottom, float pixelsPerUnit)
+    /// <summary>The line's centre (screen pixels), moved down just enough for its letters to clear the board, and
+    /// never so far that the bottom banner (its top edge, when one shows) covers them: the banner is drawn over
+    /// everything, the board's lip is not.</summary>
+    public static Vector3 Below(Vector3 centre, float fontSize, float? boardBottom, float pixelsPerUnit, float? bannerTop = null)
     {
-        if (boardBottom is not { } bottom) return centre;
-        float top = centre.Y + fontSize * HALF_LINE * pixelsPerUnit;
-        float limit = bottom - MARGIN * pixelsPerUnit;
-        return top > limit ? centre with { Y = centre.Y - (top - limit) } : centre;
+        float half = fontSize * HALF_LINE * pixelsPerUnit, margin = MARGIN * pixelsPerUnit;
+        if (boardBottom is { } bottom && centre.Y + half > bottom - margin) centre.Y = bottom - margin - half;
+        if (bannerTop is { } banner && centre.Y - half < banner + margin) centre.Y = banner + margin + half;
+        return centre;
     }
 }

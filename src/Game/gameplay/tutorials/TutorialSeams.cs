@@ -107,7 +107,8 @@ public sealed class ActionPhaseTutorialHud : ITutorialHud
     {
         if (line == null) return canvas;
         var bottom = GuidanceTextPlacement.BoardBottom(Camera.main, GameObject.Find(GuidanceTextPlacement.BOARD_OBJECT));
-        return GuidanceTextPlacement.Below(canvas, line.TextComponent.fontSize, bottom, Screen.height / Canvas.DesignSize.Y);
+        float? banner = Orvane.Common.UI.UIManager.Instance?.BottomBanner is { gameObject.activeInHierarchy: true } strip ? strip.worldRect.yMax : null;
+        return GuidanceTextPlacement.Below(canvas, line.TextComponent.fontSize, bottom, Screen.height / Canvas.DesignSize.Y, banner);
     }
     public void HideTextTapAnywhereImmediately() => _hud.FTUE?.HideTextTapAnywhereImmediately();
     public void ShowTextBox(string msg, Vector3 position, Action? onCompleted) => _hud.FTUE?.ShowTextBox(msg, ToCanvas(position), onCompleted);
