@@ -10,7 +10,7 @@ namespace Gameplay.Controllers;
 /// <summary>The board controller: builds the board model from a level, drops the generators' towers and prepares
 /// the next ones with their previews. Lives on the board's object; every board visual is a child of its items
 /// container.</summary>
-public sealed partial class Board : Component
+public sealed partial class Board : Component, ITurnBoard
 {
     public const float PREDICTION_HEIGHT_OFFSET = -0.0675f;
     public const string PREDICTION_PREFIX = "PREDICT_";
