@@ -1,5 +1,5 @@
 using Engine;
-using Managers;
+using Gameplay;
 using Orvane.Common;
 using UIControllers;
 

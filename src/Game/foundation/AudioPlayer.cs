@@ -1,4 +1,3 @@
-using Data;
 using Engine;
 using Engine.Audio;
 
@@ -14,7 +13,14 @@ public sealed class AudioPlayer : Component
     public const float REGULAR_SOUND_INTERVAL = 0.05f;
     public const int REGULAR_SOURCE_COUNT = 2;
 
-    public static AudioPlayer? sharedInstance { get; private set; }
+    /// <summary>The game's player; none on a worker thread's own runtime (headless games there make no sound).</summary>
+    public static AudioPlayer? sharedInstance
+    {
+        get => Runtime.Current.IsThreadOnly ? null : _shared;
+        private set => _shared = value;
+    }
+
+    private static AudioPlayer? _shared;
 
     private IAudioSource[] _regularSoundAudioSources = [];
     private IAudioSource _soundAudioSource = null!;
@@ -30,6 +36,7 @@ public sealed class AudioPlayer : Component
     private static readonly string[] _audioBounce = [C.AudioIds.Bounce1, C.AudioIds.Bounce2];
     private int _currentBounceIndex;
     private IAudioOutput _output = null!;
+    private IAudioSwitchStore _switches = new UnsavedAudioSwitches();
 
     /// <summary>The clock of the throttle: seconds since the scene was loaded (tests put in their own).</summary>
     internal Func<float> Now { get; set; } = () => Time.timeSinceLevelLoad;
@@ -43,7 +50,7 @@ public sealed class AudioPlayer : Component
         _musicAudioSource = _output.CreateSource("music");
         _regularSoundAudioSources = new IAudioSource[REGULAR_SOURCE_COUNT];
         for (int i = 0; i < REGULAR_SOURCE_COUNT; i++) _regularSoundAudioSources[i] = _output.CreateSource($"regular_{i}");
-        if (sharedInstance is { IsDestroyed: false } other && other != this && other.gameObject.Scene.Runtime == gameObject.Scene.Runtime)
+        if (_shared is { IsDestroyed: false } other && other != this && other.gameObject.Scene.Runtime == gameObject.Scene.Runtime)
             Debug.LogWarning("[AudioPlayer] a second audio player was created; it replaces the first as the shared one.");
         sharedInstance = this;
         if (transform.parent == null) GameObject.DontDestroyOnLoad(gameObject);
@@ -51,7 +58,7 @@ public sealed class AudioPlayer : Component
 
     protected override void OnDestroy()
     {
-        if (sharedInstance == this) sharedInstance = null;
+        if (_shared == this) _shared = null;
     }
 
     /// <summary>Replaces the audio table (a scene asset); forgets the cached lookups.</summary>
@@ -61,12 +68,13 @@ public sealed class AudioPlayer : Component
         _audioClipCaches.Clear();
     }
 
-    /// <summary>Reads both switches from the stored settings and binds the regular ids to their sources.</summary>
-    public void Init(IReadOnlyList<string> regularAudioIds)
+    /// <summary>Reads both switches from where the player's settings keep them and binds the regular ids to their sources.</summary>
+    public void Init(IReadOnlyList<string> regularAudioIds, IAudioSwitchStore switches)
     {
         _regularAudioIds = regularAudioIds.ToList();
-        IsEnableSound = SaveDataHelper.Get(C.PlayerPrefKeys.IsEnableSound, true);
-        IsEnableMusic = SaveDataHelper.Get(C.PlayerPrefKeys.IsEnableMusic, false);
+        _switches = switches;
+        IsEnableSound = switches.Sound;
+        IsEnableMusic = switches.Music;
         _regularAudioSources.Clear();
         _regularAudioLastTimePlay.Clear();
         for (int i = 0; i < _regularAudioIds.Count; i++)
@@ -82,7 +90,7 @@ public sealed class AudioPlayer : Component
         set
         {
             _isEnableSound = value;
-            SaveDataHelper.Set(C.PlayerPrefKeys.IsEnableSound, value);
+            _switches.Sound = value;
         }
     }
 
@@ -93,7 +101,7 @@ public sealed class AudioPlayer : Component
         set
         {
             _isEnableMusic = value;
-            SaveDataHelper.Set(C.PlayerPrefKeys.IsEnableMusic, value);
+            _switches.Music = value;
             _musicAudioSource.Mute = !value;
             if (_musicAudioSource.Mute) _musicAudioSource.Pause();
             else if (_musicAudioSource.IsPaused) _musicAudioSource.UnPause();
