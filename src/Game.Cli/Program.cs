@@ -19,6 +19,7 @@ public static class Program
             SimCommand.Create(),
             BenchCommand.Create(),
             Monkey.MonkeyCommand.Create(),
+            ReplayCommand.Create(),
         };
         return root.Parse(args).Invoke();
     }
