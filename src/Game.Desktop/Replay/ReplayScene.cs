@@ -50,6 +50,7 @@ public static class ReplayScene
             controller.LevelDatas = levels;
             controller.Setup();
             controller.InitMainCamera();
+            root.AddComponent<BoardTouchTargets>();
             var listener = new ReplayListener(controller, () => player);
             controller.SetGameStateListener(listener);
             controller.Init(index, replay.Seed);
@@ -149,10 +150,11 @@ public sealed class ReplayStatus : Component
         sb.Append("Moves ").Append(m.IsMovesUnlimited ? m.MovesUsed.ToString() : $"{m.TotalMoves - m.MovesUsed} left").Append('\n');
         foreach (var (id, left) in _controller.GetRemainingGoals()) sb.Append(id).Append(' ').Append(left).Append(" to go\n");
         if (_player.Divergence is { } why) sb.Append("Replay lost its way: ").Append(why).Append('\n');
-        else if (_player.IsFinished && _controller.IsEnded)
+        else if (_player.IsFinished)
         {
             var result = new ReplayResult(ReplayEndings.Of(_controller), null, _player.Replay.Ending, 0);
-            sb.Append("Ended ").Append(_controller.Outcome).Append(result.EndsAsRecorded ? ", as recorded" : ", NOT as recorded").Append('\n');
+            sb.Append(_controller.IsEnded ? "Ended " + _controller.Outcome : "The recording ends here")
+              .Append(result.EndsAsRecorded ? ", as recorded" : ", NOT as recorded").Append('\n');
         }
         _text.text = sb.ToString().TrimEnd('\n');
     }

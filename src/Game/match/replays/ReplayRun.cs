@@ -66,12 +66,7 @@ public static class ReplayRun
         var runtime = match.Runtime;
         runtime.MakeCurrent();
         var controller = match.Controller;
-        var camera = new GameObject("Main Camera").AddComponent<Camera>();
-        Dromlet.Renderer.BoardCamera.Fit(camera, Screen.width / (float)Screen.height);
-        var fit = controller.gameObject.AddComponent<Gameplay.Controllers.AutoAdjustCamera>();
-        fit.MainCamera = camera;
-        controller.MainCamera = fit;
-        controller.InitMainCamera();
+        var camera = AddCamera(controller);
 
         ReplayPlayer? player = null;
         controller.SetGameStateListener(new ReplayListener(controller, () => player));
@@ -90,6 +85,19 @@ public static class ReplayRun
         if (!player.IsFinished && player.Divergence == null)
             return new ReplayResult(ReplayEndings.Of(controller), $"the replay stopped after {player.Played} of {replay.Events.Count} recorded events", replay.Ending, match.Frames);
         return new ReplayResult(ReplayEndings.Of(controller), player.Divergence, replay.Ending, match.Frames);
+    }
+
+    /// <summary>A game camera fitted to the screen for the controller, so that touches can hit the board headless.</summary>
+    public static Camera AddCamera(GameController controller)
+    {
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        Dromlet.Renderer.BoardCamera.Fit(camera, Screen.width / (float)Screen.height);
+        var fit = controller.gameObject.AddComponent<Gameplay.Controllers.AutoAdjustCamera>();
+        fit.MainCamera = camera;
+        controller.MainCamera = fit;
+        controller.InitMainCamera();
+        controller.gameObject.AddComponent<Gameplay.Controllers.BoardTouchTargets>();
+        return camera;
     }
 
     /// <summary>Where the top item of a cell shows on the screen, for a touch on it.</summary>
