@@ -5,7 +5,7 @@ using Dromlet.Miscellaneous;
 using Gameplay.Logic;
 using static Dromlet.Miscellaneous.Global;
 
-// One swipe plus collection (repeated until a call collects nothing) on a crowded 5 × 5 board:
+// One turn of the game's rules (swipe, collection with its cascades, rings on top, the loss test) on a crowded 5 × 5 board:
 // every cell a tower of 3–8 coins drawn from 4 colours. Each sample plays one fresh board; boards are
 // built before the clock starts. Prints the median and tail of the time per swipe and the bytes
 // allocated per swipe on this thread.
@@ -51,19 +51,15 @@ string CrowdedBoard()
     return sb.ToString();
 }
 
-var collected = new List<BoardItem>(64);
+var turnBoard = new ModelTurnBoard(new BoardLogic());
+var turn = new BoardTurn(turnBoard);
 long SwipeAndCollect(BoardLogic board, SwipeDirection direction)
 {
-    board.SwipeAllTowers(direction, out bool moved);
+    turnBoard.BoardLogic = board;
+    var result = turn.Play(direction);
     long items = 0;
-    int count;
-    do
-    {
-        collected.Clear();
-        count = board.CollectItemsOfAllTowers(collected);
-        items += count;
-    } while (count > 0);
-    return moved ? items + 1 : items;
+    for (int i = 0; i < result.CollectionCount; i++) items += result.Collection(i).Count;
+    return result.Moved ? items + 1 : items;
 }
 
 // Warm-up: let the JIT settle on the hot paths.

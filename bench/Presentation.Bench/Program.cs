@@ -53,6 +53,7 @@ for (int y = 0; y < 5; y++)
 var board = new GameObject("Board").AddComponent<GameBoard>();
 board.BoardAnimator = new BoardAnimator();
 board.ElementPresentation = new BoardElementPresentation();
+board.SFXsPlayerFactory = () => new Dromlet.SFXs.BoardSFXsPlayer();
 board.Init(level);
 board.gameObject.AddComponent<FaceMarkCulling>().Init(board);
 var driver = new BoardTurnDriver(board);

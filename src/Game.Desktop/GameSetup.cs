@@ -1,3 +1,4 @@
+using Data;
 using Dromlet.Desktop.Play;
 using Dromlet.Desktop.Showcase;
 using Dromlet.Level;
@@ -188,9 +189,9 @@ public static class GameSetup
             trackEvent: name => Debug.Log($"event: {name}"));
         profile.Init();
         Debug.Log($"Profile: level {profile.CurrentLevel}, {profile.Currency} coins, joined {profile.JoinDate:O}.");
-        TapticManager.Init(profile);
+        TapticManager.Init(() => profile.EnableVibration);
         var audio = new GameObject("AudioPlayer").AddComponent<AudioPlayer>();
-        audio.Init([C.AudioIds.Bounce1, C.AudioIds.Bounce2]);
+        audio.Init([C.AudioIds.Bounce1, C.AudioIds.Bounce2], new StoredAudioSwitches());
         audio.PlayBackgroundMusic(C.AudioIds.Gameplay);
         return (profile, audio);
     }

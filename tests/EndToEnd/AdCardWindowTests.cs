@@ -40,9 +40,9 @@ public sealed class AdCardWindowTests() : ScratchFolderTests("dromlet-ads-")
         var first = GameProcess.Run(DataDir, "wait 4\nquit");     // the very first run plays level 1: no banner there
         Assert.True(first.ExitCode == 0, $"exit code {first.ExitCode}:\n{first.Output}");
         Assert.DoesNotContain(shown, first.Output);
-        // Home shows the banner; the strip follows once the network has loaded one (a load that finds no fill is
-        // retried after 2 s).
-        var home = GameProcess.Run(DataDir, "wait 9\nquit");
+        // Home shows the banner; the strip follows once the network has loaded one. A load finds no fill 15 % of the
+        // time and is retried after 2, 4, 8 s, and a loaded machine starts slowly: 20 s covers three misses in a row.
+        var home = GameProcess.Run(DataDir, "wait 20\nquit");
         Assert.True(home.ExitCode == 0, $"exit code {home.ExitCode}:\n{home.Output}");
         Assert.Contains(shown, home.Output);
     }

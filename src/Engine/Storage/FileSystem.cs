@@ -42,12 +42,22 @@ public sealed class DiskFileSystem : IFileSystem
     public void SyncDirectory(string path)
     {
         // Without this a power loss right after the rename may bring back the old entry, or neither.
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS() && !OperatingSystem.IsFreeBSD()) return;
-        int fd = open(path, 0 /* O_RDONLY */);
-        if (fd < 0) return; // a folder we cannot open is still written; only the extra guarantee is lost
-        try { fsync(fd); }
-        finally { close(fd); }
+        if (_noSync || (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS() && !OperatingSystem.IsFreeBSD())) return;
+        try
+        {
+            int fd = open(path, 0 /* O_RDONLY */);
+            if (fd < 0) return; // a folder we cannot open is still written; only the extra guarantee is lost
+            try { fsync(fd); }
+            finally { close(fd); }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _noSync = true; // a C library we cannot call: the files are still written, without this guarantee
+            Debug.LogWarning($"Folders cannot be synced to disk on this system ({e.Message}).");
+        }
     }
+
+    private volatile bool _noSync;
 
     [DllImport("libc", SetLastError = true)] private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
     [DllImport("libc", SetLastError = true)] private static extern int fsync(int fd);

@@ -52,9 +52,6 @@ public sealed class SettingsStore
     /// <summary>Why the last save could not be written, or null when it was (or nothing was saved yet).</summary>
     public SaveProblem? SaveProblem => _saveProblem;
 
-    /// <summary>How many saves reached the disk since the store opened.</summary>
-    public int SavesWritten { get; private set; }
-
     /// <summary>When set, <see cref="Save"/> takes the settings as they are at once and a writer thread puts them on
     /// disk (one write at a time, in order; a write the disk refused is reported in the log and in
     /// <see cref="SaveProblem"/>, and the next save tries again). The writer is not a background thread: the process
@@ -216,7 +213,6 @@ public sealed class SettingsStore
                 AtomicFile.Replace(_fs, FilePath, bytes);
                 _fs.SyncDirectory(dir);
                 _lastGood = bytes;
-                SavesWritten++;
                 if (_saveProblem != null) Debug.Log($"Settings are saved to '{FilePath}' again.");
                 _saveProblem = null;
             }

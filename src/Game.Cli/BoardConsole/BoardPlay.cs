@@ -14,18 +14,19 @@ public readonly record struct SwipeOutcome(bool Moved, int Slides, int Jumps, in
 }
 
 /// <summary>
-/// Plays swipes on a headless board with the game's rules: the whole swipe, then collection of full runs
-/// again and again until a call collects nothing. Counts the events; can also describe each one.
+/// Plays swipes on a headless board with the game's turn (no generators, goals or move limit): the whole swipe,
+/// collection with its cascades and rings that reach the top. Counts the events; can also describe each one.
 /// </summary>
 public sealed class BoardPlay
 {
     private readonly BoardLogic _board;
-    private readonly List<BoardItem> _collected = new();
+    private readonly BoardTurn _turn;
     private int _slides, _jumps;
 
     public BoardPlay(BoardLogic board, Action<string>? describeEvent = null)
     {
         _board = board;
+        _turn = new BoardTurn(new ModelTurnBoard(board));
         board.onItemSlide += _ => _slides++;
         board.onItemJump += (_, _) => _jumps++;
         if (describeEvent is null) return;
@@ -40,16 +41,10 @@ public sealed class BoardPlay
     public SwipeOutcome Swipe(SwipeDirection direction)
     {
         _slides = _jumps = 0;
-        _board.SwipeAllTowers(direction, out bool moved);
+        var result = _turn.Play(direction);
         int collected = 0;
-        int count;
-        do
-        {
-            _collected.Clear();
-            count = _board.CollectItemsOfAllTowers(_collected);
-            collected += count;
-        } while (count > 0);
-        return new SwipeOutcome(moved, _slides, _jumps, collected);
+        for (int i = 0; i < result.CollectionCount; i++) collected += result.Collection(i).Count;
+        return new SwipeOutcome(result.Moved, _slides, _jumps, collected + result.RingsOnTop.Count);
     }
 
     private static string Describe(BoardItem item)

@@ -9,8 +9,10 @@ namespace Dromlet.Cli.Commands;
 public static class BoardCommand
 {
     private const string Description = """
-        Try a board with the game's rules. Each swipe runs completely, then full runs (five or more equal
-        items on top of a tower) are collected again and again until nothing more is collected.
+        Try a board with the game's rules: each swipe is a turn as the game plays it, without generators,
+        goals or a move limit. The swipe runs completely, then full runs (five or more equal items on top of
+        a tower) are collected, again for each run the last collection uncovered (at most ten times more),
+        and rings that reached the top of their tower are collected.
 
         Board notation: rows from the top row down, separated by "/"; cells of a row separated by spaces;
         a cell is "." (empty) or "[" id ("," id)* "]" listing a tower's items from the bottom up. Ids are the

@@ -100,3 +100,24 @@ public sealed class SettledRemoteConfig(IRemoteConfigService inner, IServiceSche
     public void ActivateAsync(Action onComplete) => Settle(done => inner.ActivateAsync(done), onComplete);
     public RemoteValue GetValue(string key) => inner.GetValue(key);
 }
+
+/// <summary>The desktop's device, always online: whether this machine has a network must not change a session.</summary>
+public sealed class OnlineDevice(IDeviceInfo inner) : IDeviceInfo
+{
+    public int ScreenWidth => inner.ScreenWidth;
+    public int ScreenHeight => inner.ScreenHeight;
+    public float Density => inner.Density;
+    public float XDpi => inner.XDpi;
+    public float YDpi => inner.YDpi;
+    public float Dpi => inner.Dpi;
+    public (float x, float y, float width, float height) SafeArea => inner.SafeArea;
+    public bool IsNetworkReachable => true;
+    public string AdvertisingId => inner.AdvertisingId;
+    public bool IsLimitAdTracking => inner.IsLimitAdTracking;
+    public string CountryCode => "US";
+    public string DeviceModel => "headless";
+    public string OperatingSystem => inner.OperatingSystem;
+    public string ApplicationIdentifier => inner.ApplicationIdentifier;
+    public string ProductName => inner.ProductName;
+    public string Version => inner.Version;
+}

@@ -64,7 +64,7 @@ public sealed class HeadlessGame : IDisposable
         App.ServiceHubFactory = () => new OrvaneServiceHub(OrvaneApp.Create(new OrvanePlatform
         {
             LoadConfigText = () => Resources.LoadText(DesktopServices.CONFIG_RESOURCE),
-            Device = new DesktopDeviceInfo(),
+            Device = new OnlineDevice(new DesktopDeviceInfo()),
             Clock = clock,
             Store = new PlayerPrefsStore(),
             SavedData = new SaveDataHelperSavedData(),

@@ -55,7 +55,7 @@ public sealed class SessionInvariants
     private int _crashesSeen;
     private float _lastInputTime;
     private string _standing = "";
-    /// <summary>The screens that were up at some frame since the last check of the coins.</summary>
+    /// <summary>The screens that were up at the last check of the coins or at some frame since.</summary>
     private readonly HashSet<string> _screensSeen = new();
     private float _standingSince;
     private int _framesSinceInputCheck;
@@ -167,6 +167,8 @@ public sealed class SessionInvariants
             explained += source ? value : -value;
         }
         _screensSeen.Clear();
+        // what is up now is up when the next event starts (a tap can close a screen within its first frame)
+        foreach (var screen in FindLive<UIController>()) _screensSeen.Add(screen.GetType().Name);
         if (_coins is { } before && now - before != explained)
             Break(Coins, index, $"the balance went from {before} to {now} but the resource events account for {explained:+0;-0;0}");
         _coins = now;

@@ -1,4 +1,5 @@
 using Engine;
+using Gameplay;
 using Managers;
 using Orvane.Common;
 using UIControllers;

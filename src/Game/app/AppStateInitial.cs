@@ -20,7 +20,7 @@ public sealed class AppStateInitial : IState
         _isInitialized = true;
         var app = AppManager.Instance ?? throw new InvalidOperationException("AppStateInitial needs the application object.");
         var audio = CurrentRuntime.Ours(AudioPlayer.sharedInstance) ?? new GameObject("AudioPlayer").AddComponent<AudioPlayer>();
-        audio.Init([C.AudioIds.Bounce1, C.AudioIds.Bounce2]);
+        audio.Init([C.AudioIds.Bounce1, C.AudioIds.Bounce2], new StoredAudioSwitches());
         CurrentRuntime.Ours(PoolManager.sharedInstance)?.Init();
         SubscribeBannerBorder();
         app.Advertising.RequestBanner();

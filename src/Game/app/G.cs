@@ -28,7 +28,7 @@ public static class G
         Runtime.Current.SetService(data);
         Runtime.Current.SetService(profile); // the screens read the profile through the runtime
         Notices = SavedDataNotices.Install(profile);
-        TapticManager.Init(profile);
+        TapticManager.Init(() => profile.EnableVibration);
         Helpers.NativeReview.GetOrCreateIfAny();
     }
 }

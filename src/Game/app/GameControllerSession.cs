@@ -92,6 +92,7 @@ public static class GameplayScene
             else Dromlet.Level.BoardVisualTemplates.CreatePools(runtime);
             var root = new GameObject("Gameplay");
             var board = new GameObject("Board", root.transform).AddComponent<Board>();
+            board.SFXsPlayerFactory = () => new Dromlet.SFXs.BoardSFXsPlayer();
             var controller = root.AddComponent<GameController>();
             controller.Board = board;
             root.AddComponent<GameControllerSession>();

@@ -111,7 +111,7 @@ public class BoardItem : Component
     }
 
     /// <summary>A lock, propeller or ring gets its behaviour; other ids have none.</summary>
-    public void SetupElementComponent(Gameplay.Controllers.Board board)
+    public void SetupElementComponent(IElementBoard board)
     {
         if (!Global.ElementID.ALL_COMPONENTS.Contains(_elementData.Id)) return;
         ElementComponentController = new ElementComponentController();

@@ -1,4 +1,3 @@
-using Data;
 using Engine;
 using Engine.Audio;
 
@@ -30,6 +29,7 @@ public sealed class AudioPlayer : Component
     private static readonly string[] _audioBounce = [C.AudioIds.Bounce1, C.AudioIds.Bounce2];
     private int _currentBounceIndex;
     private IAudioOutput _output = null!;
+    private IAudioSwitchStore _switches = new UnsavedAudioSwitches();
 
     /// <summary>The clock of the throttle: seconds since the scene was loaded (tests put in their own).</summary>
     internal Func<float> Now { get; set; } = () => Time.timeSinceLevelLoad;
@@ -61,12 +61,13 @@ public sealed class AudioPlayer : Component
         _audioClipCaches.Clear();
     }
 
-    /// <summary>Reads both switches from the stored settings and binds the regular ids to their sources.</summary>
-    public void Init(IReadOnlyList<string> regularAudioIds)
+    /// <summary>Reads both switches from where the player's settings keep them and binds the regular ids to their sources.</summary>
+    public void Init(IReadOnlyList<string> regularAudioIds, IAudioSwitchStore switches)
     {
         _regularAudioIds = regularAudioIds.ToList();
-        IsEnableSound = SaveDataHelper.Get(C.PlayerPrefKeys.IsEnableSound, true);
-        IsEnableMusic = SaveDataHelper.Get(C.PlayerPrefKeys.IsEnableMusic, false);
+        _switches = switches;
+        IsEnableSound = switches.Sound;
+        IsEnableMusic = switches.Music;
         _regularAudioSources.Clear();
         _regularAudioLastTimePlay.Clear();
         for (int i = 0; i < _regularAudioIds.Count; i++)
@@ -82,7 +83,7 @@ public sealed class AudioPlayer : Component
         set
         {
             _isEnableSound = value;
-            SaveDataHelper.Set(C.PlayerPrefKeys.IsEnableSound, value);
+            _switches.Sound = value;
         }
     }
 
@@ -93,7 +94,7 @@ public sealed class AudioPlayer : Component
         set
         {
             _isEnableMusic = value;
-            SaveDataHelper.Set(C.PlayerPrefKeys.IsEnableMusic, value);
+            _switches.Music = value;
             _musicAudioSource.Mute = !value;
             if (_musicAudioSource.Mute) _musicAudioSource.Pause();
             else if (_musicAudioSource.IsPaused) _musicAudioSource.UnPause();

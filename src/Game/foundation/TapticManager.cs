@@ -19,9 +19,6 @@ public static class TapticManager
         DesktopVibration.Initialise();
     }
 
-    /// <summary>Follows the profile's vibration setting.</summary>
-    public static void Init(Services.ProfileService profile) => Init(() => profile.EnableVibration);
-
     public static bool IsSupport() => true;
 
     public static void Impact(ImpactFeedback feedback)

@@ -25,10 +25,13 @@ public sealed partial class Board
     private string? NeighbourTopId(Vector2Int cell) => BoardLogic.GetNearestNeighbourTopItem(cell)?.ElementData.Id;
 
     /// <summary>Prepared towers whose generator cell is empty drop onto it; their previews go.</summary>
-    public void GenerateNewTowers()
+    public void GenerateNewTowers() => GenerateNewTowers(new List<Vector2Int>());
+
+    /// <summary>The same, appending each cell that got a tower to <paramref name="dropped"/>.</summary>
+    public void GenerateNewTowers(List<Vector2Int> dropped)
     {
         var empty = BoardLogic.GetEmptyCoords();
-        var dropped = new List<Vector2Int>();
+        int from = dropped.Count;
         foreach (var (cell, ids) in BoardLogic.NextTowerIds)
         {
             if (!empty.Contains(cell)) continue;
@@ -43,7 +46,7 @@ public sealed partial class Board
             }
             dropped.Add(cell);
         }
-        foreach (var cell in dropped) ClearPredictionCoord(cell);
+        for (int i = from; i < dropped.Count; i++) ClearPredictionCoord(dropped[i]);
     }
 
     /// <summary>A preview item over the generator's holder; it is in neither the towers nor the board list.</summary>

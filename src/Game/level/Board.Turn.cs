@@ -25,6 +25,24 @@ public sealed partial class Board
 
     public bool IsBoardPlayable() => BoardLogic.IsBoardPlayable();
 
+    /// <summary>Arrival-order delay of every cascaded batch: 2 × (propeller shot 0.375 s ÷ 0.05).</summary>
+    public static readonly int CASCADE_ORDER_DELAY = 2 * (int)(0.375f / 0.05f);
+    /// <summary>Order units a ring on top waits after the last disappearance on its cell.</summary>
+    public const int RING_AFTER_CELL_ORDER = 5;
+
+    /// <summary>A cascaded batch plays visibly after the batch whose leaving uncovered it.</summary>
+    public void OnCascadeCollected(IReadOnlyList<BoardItem> batch)
+    {
+        if (BoardAnimator is not { } animator) return;
+        foreach (var item in batch) animator.IncreaseOrderOfArrival(item, CASCADE_ORDER_DELAY);
+    }
+
+    public void OnRingCollected(BoardItem ring)
+    {
+        if (BoardAnimator is { } animator)
+            animator.SetOrderOfArrival(ring, animator.GetHighestDisappearAnimOrder(ring.ElementData.Coord) + RING_AFTER_CELL_ORDER);
+    }
+
     /// <summary>Every element hears that the turn is over (rings follow their towers), in board order.</summary>
     public void OnTurnEnd()
     {
@@ -113,7 +131,7 @@ public sealed partial class Board
 }
 
 /// <summary>Where the board and its elements send their sounds and haptic impacts.</summary>
-public class BoardFeedback
+public class BoardFeedback : IBoardFeedback
 {
     public virtual void PlaySound(string id, float volume) => AudioPlayer.sharedInstance?.PlaySound(id, volume);
     public virtual void Impact(ImpactFeedback strength) => TapticManager.Impact(strength);

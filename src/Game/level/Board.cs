@@ -2,7 +2,6 @@ using System.Numerics;
 using Dromlet.Level;
 using Dromlet.Miscellaneous;
 using Engine;
-using Dromlet.SFXs;
 using Gameplay.Logic;
 using ElementData = Dromlet.Level.LevelData.ElementData;
 
@@ -11,7 +10,7 @@ namespace Gameplay.Controllers;
 /// <summary>The board controller: builds the board model from a level, drops the generators' towers and prepares
 /// the next ones with their previews. Lives on the board's object; every board visual is a child of its items
 /// container.</summary>
-public sealed partial class Board : Component
+public sealed partial class Board : Component, ITurnBoard
 {
     public const float PREDICTION_HEIGHT_OFFSET = -0.0675f;
     public const string PREDICTION_PREFIX = "PREDICT_";
@@ -26,7 +25,7 @@ public sealed partial class Board : Component
     /// Made anew by <see cref="AnimatorFactory"/> at every set-up when there is one; otherwise an animator set
     /// here is kept and set up again with each level.</summary>
     public IBoardAnimator? BoardAnimator { get; set; }
-    public BoardSFXsPlayer? BoardSFXsPlayer { get; private set; }
+    public IBoardSounds? BoardSFXsPlayer { get; private set; }
     /// <summary>Counts collected items for the locks and propellers of the level.</summary>
     public CoinCounter CoinCounter { get; private set; } = new();
     public BoardRecolorer BoardRecolorer { get; private set; } = new();
@@ -43,8 +42,8 @@ public sealed partial class Board : Component
 
     /// <summary>Makes the animator of each level; without one the board plays nothing (headless play, tools).</summary>
     public Func<IBoardAnimator>? AnimatorFactory { get; set; }
-    /// <summary>Makes the sound player of each level; by default one over the shared audio player and haptics.</summary>
-    public Func<BoardSFXsPlayer> SFXsPlayerFactory { get; set; } = () => new BoardSFXsPlayer();
+    /// <summary>Makes the sounds of each level (the scene that builds the board gives it); without one the board is silent.</summary>
+    public Func<IBoardSounds>? SFXsPlayerFactory { get; set; }
     /// <summary>What the special elements show and play besides the rules (labels, flights, effects); may be absent.</summary>
     public IElementPresentation? ElementPresentation { get; set; }
     /// <summary>Where the board's own sounds and haptic impacts go (the shared audio player and haptics by default).</summary>
@@ -86,8 +85,8 @@ public sealed partial class Board : Component
 
     internal void InitBoard(LevelData levelData)
     {
-        BoardSFXsPlayer = SFXsPlayerFactory();
-        BoardSFXsPlayer.Init(this);
+        BoardSFXsPlayer = SFXsPlayerFactory?.Invoke();
+        BoardSFXsPlayer?.Init(this);
         if (AnimatorFactory != null) BoardAnimator = AnimatorFactory();
         BoardAnimator?.Init(this);
         BoardLogic = new BoardLogic();
@@ -116,7 +115,7 @@ public sealed partial class Board : Component
         BoardLogic.onItemJump += (item, order) =>
         {
             animator?.AssignItemJumpAnim(item, order);
-            sfx?.AssignSFX(BoardSFXsPlayer.SFXsId.Stack, order + 1);
+            sfx?.AssignStackSFX(order + 1);
         };
         BoardLogic.onItemSorted += item => animator?.PlayItemSortAnim(item);
         BoardLogic.onItemCollected += (item, order) =>
@@ -126,7 +125,7 @@ public sealed partial class Board : Component
                 if (IsStillNeeded(item.ElementData.Id)) animator.AssignItemShrinkAnim(item, order);
                 else animator.AssignItemDisappearAnim(item, order);
             }
-            sfx?.AssignSFX(BoardSFXsPlayer.SFXsId.Collect, order);
+            sfx?.AssignCollectSFX(order);
             // Without an animator the collection is over when the turn's playback would begin.
             if (animator == null) _collectedAwaitingPlayback.Add(item);
         };

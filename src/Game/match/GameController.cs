@@ -16,9 +16,6 @@ public sealed partial class GameController : Component, IBoardGoals
 {
     /// <summary>Seconds that must pass between two executed inputs.</summary>
     public const float INPUT_SPACING = 0.25f;
-    /// <summary>Arrival-order delay of every cascaded batch: 2 × (propeller shot 0.375 s ÷ 0.05).</summary>
-    public static readonly int CASCADE_ORDER_DELAY = 2 * (int)(0.375f / 0.05f);
-    public const int MAX_CASCADES = 10;
 
     public Board Board = null!;
     private AutoAdjustCamera? _mainCamera;
@@ -34,7 +31,6 @@ public sealed partial class GameController : Component, IBoardGoals
     private int _gameDuration;
     private readonly Queue<(SwipeDirection direction, float time)> _swipeQueue = new();
     private readonly Queue<(Vector2 screenPos, float time)> _touchQueue = new();
-    private readonly List<string> _collectedItems = new();
     private GameState _lastState = GameState.Init;
     private Routine? _inputRoutine;
 
@@ -82,7 +78,7 @@ public sealed partial class GameController : Component, IBoardGoals
     public GameState State => _state;
     public LevelData LevelData => _levelData;
     /// <summary>Every collected id of this attempt, one entry per item plus one "AnyColors" entry per coin.</summary>
-    public IReadOnlyList<string> CollectedItems => _collectedItems;
+    public IReadOnlyList<string> CollectedItems => _goals.Entries;
     public AutoAdjustCamera? MainCamera { get => _mainCamera; set => _mainCamera = value; }
 
     public void Setup() => _state = GameState.Init;
@@ -126,8 +122,7 @@ public sealed partial class GameController : Component, IBoardGoals
         if (_inputRoutine != null) StopCoroutine(_inputRoutine);
         _inputRoutine = StartCoroutine(InputExecutionProcess());
         _swipeQueue.Clear();
-        _collectedItems.Clear();
-        _collectedCounts.Clear();
+        _goals.Reset(_levelData.LevelGoal.ItemCounts);
         AttemptStarted?.Invoke();
     }
 
@@ -279,10 +274,9 @@ public sealed partial class GameController : Component, IBoardGoals
     public void ForceWin()
     {
         ForcedWin?.Invoke();
-        _collectedItems.Clear();
-        _collectedCounts.Clear();
+        _goals.Clear();
         foreach (var (id, required) in _levelData.LevelGoal.ItemCounts)
-            for (int i = 0; i < required; i++) AddToTally(id);
+            for (int i = 0; i < required; i++) _goals.Add(id);
         Board.ClearBoard();
         CheckWin();
     }

@@ -29,6 +29,7 @@ public static class BoardPresentation
     {
         board.AnimatorFactory ??= () => new BoardAnimator();
         board.ElementPresentation ??= new BoardElementPresentation();
+        board.SFXsPlayerFactory ??= () => new Dromlet.SFXs.BoardSFXsPlayer();
         if (board.gameObject.GetComponent<FaceMarkCulling>() == null) board.gameObject.AddComponent<FaceMarkCulling>().Init(board);
         AddTallTowerCounts(board);
         if (GameObject.Find("BoardLabels") == null) BoardLabelOverlay.Build();

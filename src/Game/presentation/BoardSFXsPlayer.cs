@@ -9,7 +9,7 @@ namespace Dromlet.SFXs;
 /// the turn was computed, and a train of light taps while coins are collected. Sizes are recorded per id (the
 /// largest wins); the first trigger at least 0.25 s after the id's last playback plays and drops the size.
 /// </summary>
-public sealed class BoardSFXsPlayer
+public sealed class BoardSFXsPlayer : Gameplay.Controllers.IBoardSounds
 {
     public enum SFXsId { None = 0, Stack = 1, Collect = 2 }
 

@@ -124,6 +124,11 @@ public class SettingsStoreTests : IDisposable
     public void WrittenBehindTheLastOfManySavesIsWhatTheFileHolds()
     {
         var store = new SettingsStore(StorePath) { WriteBehind = true };
+        // One generation on disk first: the writer may fold all 200 saves into a single write, and the previous
+        // generation only exists once a write has replaced an earlier file.
+        store.SetInt("count", 0);
+        store.Save();
+        store.Flush();
         for (int i = 1; i <= 200; i++)
         {
             store.SetInt("count", i);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using AppFlow;
 using Engine;
+using Gameplay;
 using static Dromlet.Miscellaneous.Global;
 
 namespace Game.Tests.App;

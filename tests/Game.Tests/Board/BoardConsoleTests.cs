@@ -9,8 +9,12 @@ public class BoardConsoleTests
     [InlineData("[Red] [Red] . [Blue] . | Right", ". . . [Red,Red] [Blue] | 1/2/1/0")]
     // Four Reds jump onto the fifth and are collected with it.
     [InlineData("[Red,Red,Red,Red] [Red] | Right", ". . | 1/0/4/5")]
-    // A swipe that moves nothing still reports, and collection runs after every swipe.
-    [InlineData("[Blue] [Red,Red,Red,Red,Red] | Right,Right", ". [Blue] | 0/0/0/5,1/1/0/0")]
+    // A swipe that moves nothing still reports, but it is no turn: nothing is collected, as in the game.
+    [InlineData("[Blue] [Red,Red,Red,Red,Red] | Right,Right", "[Blue] [Red,Red,Red,Red,Red] | 0/0/0/0,0/0/0/0")]
+    // A ring uncovered by a collection reaches the top and is collected with it, as in the game.
+    [InlineData("[Ring,Red,Red,Red,Red] [Red] | Left", ". . | 1/0/1/6")]
+    // Every run the last collection uncovered is collected in the same turn.
+    [InlineData("[Blue,Blue,Blue,Blue,Blue,Red,Red,Red,Red] [Red] | Left", ". . | 1/0/1/10")]
     // Swipe names in any letter case, spaces allowed.
     [InlineData("[Ring] . . . [Ring] | Right, up ,LEFT", "[Ring] . . . [Ring] | 0/0/0/0,0/0/0/0,0/0/0/0")]
     [InlineData("[Lock:10,Red] . | Right", "[Lock,Red] . | 0/0/0/0")]

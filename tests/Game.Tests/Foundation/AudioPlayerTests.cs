@@ -26,7 +26,7 @@ public class AudioPlayerTests : IDisposable
         var player = new GameObject("AudioPlayer").AddComponent<AudioPlayer>();
         if (table != null) player.SetAudioConfig(table);
         player.Now = () => _now;
-        player.Init([C.AudioIds.Bounce1, C.AudioIds.Bounce2]);
+        player.Init([C.AudioIds.Bounce1, C.AudioIds.Bounce2], new StoredAudioSwitches());
         return player;
     }
 

@@ -151,6 +151,21 @@ public class BoardAnimatorTimelineTests
         Assert.Equal(5, stage.Timeline.Count(e => e.What == "collected"));
     }
 
+    /// <summary>The level player's turn is the game's: a ring the collection uncovers leaves in the same turn,
+    /// after the coins that uncovered it.</summary>
+    [Fact]
+    public void TheDriversTurnCollectsARingThatReachesTheTopAfterTheCoinsAbove()
+    {
+        var stage = new BoardStage(Size(5, 2), Tower(1, 0, 0, "Ring*1", "Red*3"), Tower(2, 4, 0, "Red*2"));
+        var ring = stage.At(0, 0, 0);
+        stage.Watch("ring", ring);
+        Assert.True(stage.Turn(Global.SwipeDirection.Right, 2.5f));
+        Assert.Empty(stage.Board.BoardLogic.BoardItems);
+        Assert.Equal(5, stage.Wiring.CollectedCount);
+        float ringLeaves = stage.Timeline.Single(e => e.Item == "ring" && e.What == "collect").Time;
+        Assert.All(stage.Timeline.Where(e => e.What == "collect" && e.Item != "ring"), e => Assert.True(e.Time < ringLeaves));
+    }
+
     [Fact]
     public void ALockCountsDownOnItsLabelAsCoinsAreCollectedElsewhere()
     {

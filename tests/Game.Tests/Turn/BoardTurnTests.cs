@@ -45,7 +45,7 @@ public class BoardTurnTests
         _rig.Animator.Log.Clear();
         Assert.Equal(0, PlayTurn(SwipeDirection.Right));
         Assert.Empty(_rig.Animator.Log);
-        Assert.Equal(0, board.BoardSFXsPlayer!.GetPendingSize(BoardSFXsPlayer.SFXsId.Stack));
+        Assert.Equal(0, ((BoardSFXsPlayer)board.BoardSFXsPlayer!).GetPendingSize(BoardSFXsPlayer.SFXsId.Stack));
     }
 
     [Theory]
@@ -69,8 +69,8 @@ public class BoardTurnTests
             "begin",
         ];
         Assert.Equal(expected, _rig.Animator.Log);
-        Assert.Equal(4, _rig.Board.BoardSFXsPlayer!.GetPendingSize(BoardSFXsPlayer.SFXsId.Stack));
-        Assert.Equal(4, _rig.Board.BoardSFXsPlayer.GetPendingSize(BoardSFXsPlayer.SFXsId.Collect));
+        Assert.Equal(4, ((BoardSFXsPlayer)_rig.Board.BoardSFXsPlayer!).GetPendingSize(BoardSFXsPlayer.SFXsId.Stack));
+        Assert.Equal(4, ((BoardSFXsPlayer)_rig.Board.BoardSFXsPlayer).GetPendingSize(BoardSFXsPlayer.SFXsId.Collect));
     }
 
     [Fact]

@@ -1,7 +1,6 @@
 using Dromlet.Level;
 using Dromlet.Miscellaneous;
 using Engine;
-using Gameplay.Controllers;
 
 namespace Gameplay.Logic;
 
@@ -14,7 +13,7 @@ public abstract class ElementComponent
     /// <summary>For a lock or propeller: the remaining count as last shown on its label.</summary>
     public int Hp { get; set; }
 
-    public virtual void Setup(Board board, BoardItem boardItem) { }
+    public virtual void Setup(IElementBoard board, BoardItem boardItem) { }
     public virtual void OnRelease() { }
     public virtual void OnTurnEnd() { }
     public virtual void OnCollected() { }

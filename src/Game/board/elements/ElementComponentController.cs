@@ -1,6 +1,5 @@
 using Dromlet.Level;
 using Dromlet.Miscellaneous;
-using Gameplay.Controllers;
 
 namespace Gameplay.Logic;
 
@@ -10,7 +9,7 @@ public class ElementComponentController
     public ElementComponent? Component { get; set; }
 
     /// <summary>Creates the behaviour that belongs to the item's id (lock, propeller or ring) and sets it up.</summary>
-    public void Setup(Board board, BoardItem boardItem)
+    public void Setup(IElementBoard board, BoardItem boardItem)
     {
         Component = boardItem.ElementData.Id switch
         {

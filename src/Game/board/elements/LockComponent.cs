@@ -1,6 +1,5 @@
 using Dromlet.Level;
 using Engine;
-using Gameplay.Controllers;
 using Managers;
 
 namespace Gameplay.Logic;
@@ -14,7 +13,7 @@ public sealed class LockComponent : ElementComponent
     /// <summary>Seconds the opening step waits after starting the lock's disappearance.</summary>
     public const float UNLOCK_WAIT = 0.45f;
 
-    private Board _board = null!;
+    private IElementBoard _board = null!;
     private BoardItem _boardItem = null!;
     private CoinCounterListener _listener = null!;
     private ICoinCounterListenerRenderer _renderer = null!;
@@ -23,7 +22,7 @@ public sealed class LockComponent : ElementComponent
     public bool IsUnlocked => _isUnlocked;
     public CoinCounterListener Listener => _listener;
 
-    public override void Setup(Board board, BoardItem boardItem)
+    public override void Setup(IElementBoard board, BoardItem boardItem)
     {
         _board = board;
         _boardItem = boardItem;

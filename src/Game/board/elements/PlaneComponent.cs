@@ -3,7 +3,6 @@ using System.Numerics;
 using Dromlet.Level;
 using Dromlet.Miscellaneous;
 using Engine;
-using Gameplay.Controllers;
 using Managers;
 
 namespace Gameplay.Logic;
@@ -20,7 +19,7 @@ public sealed class PlaneComponent : ElementComponent
     /// <summary>Seconds between the shot's arrival and the repaint becoming visible.</summary>
     public const float RECOLOR_SHOW_DELAY = 0.1f;
 
-    private Board _board = null!;
+    private IElementBoard _board = null!;
     private BoardItem _boardItem = null!;
     private BoardRecolorer _boardRecolorer = null!;
     private CoinCounterListener _listener = null!;
@@ -34,7 +33,7 @@ public sealed class PlaneComponent : ElementComponent
     public IReadOnlyList<BoardItem> AdditionalBottomItems => _additionalBottomItems;
     public CoinCounterListener Listener => _listener;
 
-    public override void Setup(Board board, BoardItem boardItem)
+    public override void Setup(IElementBoard board, BoardItem boardItem)
     {
         _additionalBottomItems.Clear();
         _isPlayingRecolorAnim = false;

@@ -3,7 +3,6 @@ using System.Numerics;
 using Dromlet.Level;
 using Dromlet.Miscellaneous;
 using Engine;
-using Gameplay.Controllers;
 using ZPool;
 
 namespace Gameplay.Logic;
@@ -21,7 +20,7 @@ public sealed class RingComponent : ElementComponent
     public const float FLOAT_TIME = 0.5f;
     public const float FOLLOW_TIME = 0.25f;
 
-    private Board _board = null!;
+    private IElementBoard _board = null!;
     private BoardItem _boardItem = null!;
     private GameObject? _pawnArrowObj;
     private GameObject? _shadowObj;
@@ -34,7 +33,7 @@ public sealed class RingComponent : ElementComponent
     public int PreviousHighestAltitude => _previousHighestAltitude;
     public bool IsFloating => _floatingArrowTween is { IsPlaying: true };
 
-    public override void Setup(Board board, BoardItem boardItem)
+    public override void Setup(IElementBoard board, BoardItem boardItem)
     {
         _board = board;
         _boardItem = boardItem;

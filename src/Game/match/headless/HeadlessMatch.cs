@@ -39,6 +39,7 @@ public sealed class HeadlessMatch
         else BoardVisualTemplates.CreatePools(Runtime);
         var root = new GameObject("Gameplay");
         var board = new GameObject("Board", root.transform).AddComponent<Board>();
+        board.SFXsPlayerFactory = () => new Dromlet.SFXs.BoardSFXsPlayer();
         if (withPresentation)
         {
             // the board makes a new animator for each level

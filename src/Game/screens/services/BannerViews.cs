@@ -30,7 +30,7 @@ public sealed class BannerBorder : Component
     public BannerBorder() : this(null) { }
     public BannerBorder(Func<IAdManager?>? adManager) => _adManager = adManager ?? (() => OrvaneApp.Instance?.AdManager);
 
-    public static BannerBorder? Instance => AppFlow.CurrentRuntime.Ours(_instance);
+    public static BannerBorder? Instance => Managers.CurrentRuntime.Ours(_instance);
     public static bool IsFirstBannerConfigLoaded => _isFirstBannerConfigLoaded;
     public static bool IsPausedByAds => _isPausedByAds;
     public bool IsShown => _isShown;
@@ -46,6 +46,7 @@ public sealed class BannerBorder : Component
         _instance = this;
         _isFirstBannerConfigLoaded = false;
         _isPausedByAds = false;
+        AdHelper.BannerToggled += HideOnBannerToggled;
         if (transform.parent == null) GameObject.DontDestroyOnLoad(gameObject);
         _bannerBorder?.gameObject.SetActive(false);
     }
@@ -53,6 +54,7 @@ public sealed class BannerBorder : Component
     protected override void OnDestroy()
     {
         if (_instance != this) return;
+        AdHelper.BannerToggled -= HideOnBannerToggled;
         if (_hub != null)
         {
             _hub.evtBannerAdClicked -= PausedByBanner;
@@ -60,6 +62,17 @@ public sealed class BannerBorder : Component
             _hub.UnSubscribeAppPause(OnAppPause);
         }
         _instance = null;
+    }
+
+    private void HideOnBannerToggled(bool shown)
+    {
+        // A strip left over from an earlier runtime lets go instead of drawing.
+        if (Instance != this)
+        {
+            AdHelper.BannerToggled -= HideOnBannerToggled;
+            return;
+        }
+        Hide();
     }
 
     /// <summary>The hub reported a (re)loaded banner. The first one connects the clicks that take the player out of the game.</summary>

@@ -31,7 +31,7 @@ public sealed class ServicesPresenter : Component
 
     private static ServicesPresenter? _instance;
     /// <summary>The presenter of the running game (not one left over from an earlier runtime).</summary>
-    public static ServicesPresenter? Instance => AppFlow.CurrentRuntime.Ours(_instance);
+    public static ServicesPresenter? Instance => Managers.CurrentRuntime.Ours(_instance);
 
     /// <summary>The networks whose ads this presenter shows (the hub's, and any a preview adds).</summary>
     public IEnumerable<SimulatedAdNetwork> Networks => _networks.Select(n => n.Network);
@@ -71,13 +71,13 @@ public sealed class ServicesPresenter : Component
     // screen), so each frame looks for the ones not met yet.
     protected override void Update()
     {
-        if (AppFlow.CurrentRuntime.Ours(OrvaneApp.Instance) is { } hub && hub != _hub && hub.AdManager is MAXAdManager { Sdk: SimulatedAdNetwork network })
+        if (Managers.CurrentRuntime.Ours(OrvaneApp.Instance) is { } hub && hub != _hub && hub.AdManager is MAXAdManager { Sdk: SimulatedAdNetwork network })
         {
             Attach(network);
             Attach(hub);
         }
-        if (AppFlow.CurrentRuntime.Ours(NativeReview.Instance)?.Client is DesktopReviewClient review) Attach(review);
-        if (AppFlow.CurrentRuntime.Ours(NotificationManager.Instance) is { LocalNotification: DesktopLocalNotification local }) Attach(local);
+        if (Managers.CurrentRuntime.Ours(NativeReview.Instance)?.Client is DesktopReviewClient review) Attach(review);
+        if (Managers.CurrentRuntime.Ours(NotificationManager.Instance) is { LocalNotification: DesktopLocalNotification local }) Attach(local);
         if (_banner == null) EnsureBanner();
     }
 
@@ -123,7 +123,7 @@ public sealed class ServicesPresenter : Component
         else _mainThread.Post(action);
     }
 
-    private static UIManager? Ui => AppFlow.CurrentRuntime.Ours(UIManager.Instance);
+    private static UIManager? Ui => Managers.CurrentRuntime.Ours(UIManager.Instance);
 
     // ---- full-screen ads ----
 

@@ -7,17 +7,20 @@ public static class AdHelper
 
     public static bool BannerAdsShown => _bannerAdsShown;
 
+    /// <summary>The banner was just asked to show (true) or hide (false); the strip behind it listens.</summary>
+    public static event Action<bool>? BannerToggled;
+
     public static void ShowBanner()
     {
         OrvaneApp.Instance?.AdManager?.ActiveBannerAd();
-        UIControllers.Services.BannerBorder.Instance?.Hide();
         _bannerAdsShown = true;
+        BannerToggled?.Invoke(true);
     }
 
     public static void HideBanner()
     {
         OrvaneApp.Instance?.AdManager?.DeactiveBannerAd();
-        UIControllers.Services.BannerBorder.Instance?.Hide();
         _bannerAdsShown = false;
+        BannerToggled?.Invoke(false);
     }
 }

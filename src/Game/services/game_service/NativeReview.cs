@@ -58,7 +58,7 @@ namespace Helpers
         public NativeReview(IReviewClient client) => _client = client;
 
         /// <summary>The helper of the running game (not one left over from an earlier runtime).</summary>
-        public static NativeReview? Instance => AppFlow.CurrentRuntime.Ours(_instance);
+        public static NativeReview? Instance => Managers.CurrentRuntime.Ours(_instance);
         public bool IsPrepared => _playReviewInfo != null;
         public IReviewClient Client => _reviewManager;
 

@@ -1,4 +1,4 @@
-namespace AppFlow;
+namespace Gameplay;
 
 /// <summary>A game controller that can end its level as won on a developer's request (every goal counts as met).</summary>
 public interface IDeveloperWin
