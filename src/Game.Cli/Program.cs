@@ -18,6 +18,7 @@ public static class Program
             LevelCommand.Create(),
             SimCommand.Create(),
             BenchCommand.Create(),
+            DailyCommand.Create(),
             Monkey.MonkeyCommand.Create(),
             ReplayCommand.Create(),
         };

@@ -1,6 +1,5 @@
 using Engine;
 using Gameplay;
-using Managers;
 using Orvane.Common;
 using UIControllers;
 

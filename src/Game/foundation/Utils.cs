@@ -13,7 +13,14 @@ public static class Utils
     public const string ZeroSumMessage = "The sum of the input numbers cannot be zero.";
 
     /// <summary>The shared random source every draw of the game goes through; seed it to replay a game.</summary>
-    public static RandomSource Random { get; } = new();
+    public static RandomSource Random => _threadSource ?? Shared;
+
+    private static readonly RandomSource Shared = new();
+    // A worker thread that plays headless games draws from a source of its own, so the game's draws stay the game's.
+    [ThreadStatic] private static RandomSource? _threadSource;
+
+    /// <summary>Gives the calling thread its own source (null: the shared one again).</summary>
+    public static void UseSourceOnThisThread(RandomSource? source) => _threadSource = source;
 
     public static void SetSeed(int seed) => Random.SetSeed(seed);
 
