@@ -229,7 +229,7 @@ public sealed class CornerStatus : Component, IGameStateListener
     public void OnStartRound(int roundIndex) { }
     public void OnRoundComplete() { }
     public void OnCombo(int count) { }
-    public void OnItemCollectAnimFinish(ElementData elementData) { }
+    public void OnItemCollectAnimFinish(ElementData elementData, Gameplay.Logic.GoalCount? goal) { }
     public void OnScreenTouched() { }
 
     /// <summary>No advertisement network here: the slot opens at once.</summary>
