@@ -31,7 +31,7 @@ public class ReplayRoundTripTests
         public void OnStartRound(int roundIndex) { }
         public void OnRoundComplete() { }
         public void OnCombo(int count) { }
-        public void OnItemCollectAnimFinish(ElementData elementData) { }
+        public void OnItemCollectAnimFinish(ElementData elementData, Gameplay.Logic.GoalCount? goal) { }
         public void OnScreenTouched() { }
         public void OnElementTouched(string id, Vector3 pos) { }
         public void OnElementTouched(BoardItem boardItem) { }
