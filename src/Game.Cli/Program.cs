@@ -18,7 +18,9 @@ public static class Program
             LevelCommand.Create(),
             SimCommand.Create(),
             BenchCommand.Create(),
+            DailyCommand.Create(),
             Monkey.MonkeyCommand.Create(),
+            ReplayCommand.Create(),
         };
         return root.Parse(args).Invoke();
     }

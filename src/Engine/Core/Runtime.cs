@@ -35,6 +35,9 @@ public sealed class Runtime
 {
     // Read by worker threads that post to the main thread, so every thread sees the runtime last made current.
     private static volatile Runtime? _current;
+    // A worker thread that plays headless games beside the game keeps a runtime of its own, current there only.
+    [ThreadStatic] private static Runtime? _threadCurrent;
+    private readonly bool _threadOnly;
     private static readonly object CreateGate = new();
     private readonly List<IFrameSystem>[] _phases;
     private readonly Dictionary<Type, object> _services = new();
@@ -43,12 +46,17 @@ public sealed class Runtime
     {
         get
         {
+            var own = _threadCurrent;
+            if (own != null) return own;
             var current = _current;
             if (current != null) return current;
             lock (CreateGate) return _current ?? new Runtime(); // the constructor makes itself current
         }
         private set => _current = value;
     }
+
+    /// <summary>True for a runtime current on one worker thread only (<see cref="CreateForThisThread"/>).</summary>
+    public bool IsThreadOnly => _threadOnly;
 
     public GameClock Clock { get; } = new();
     public SceneManager Scenes { get; }
@@ -75,8 +83,11 @@ public sealed class Runtime
     /// <summary>Raised with the new focus when the application's window gains or loses the focus.</summary>
     public event Action<bool>? ApplicationFocusChanged;
 
-    public Runtime()
+    public Runtime() : this(threadOnly: false) { }
+
+    private Runtime(bool threadOnly)
     {
+        _threadOnly = threadOnly;
         _phases = new List<IFrameSystem>[Enum.GetValues<FramePhase>().Length];
         for (int i = 0; i < _phases.Length; i++) _phases[i] = new List<IFrameSystem>();
         Scenes = new SceneManager(this);
@@ -87,11 +98,22 @@ public sealed class Runtime
         // without anyone having to ask for the event system first.
         InputState.Of(this);
         EventSystem.Of(this);
-        Current = this;
+        MakeCurrent();
     }
 
-    /// <summary>Makes this runtime the current one again (tests that keep two).</summary>
-    public void MakeCurrent() => Current = this;
+    /// <summary>A runtime current on the calling thread only: the process's runtime stays current everywhere else.
+    /// Call <see cref="LeaveThread"/> on that thread when done with it.</summary>
+    public static Runtime CreateForThisThread() => new(threadOnly: true);
+
+    /// <summary>The calling thread sees the process's runtime again.</summary>
+    public static void LeaveThread() => _threadCurrent = null;
+
+    /// <summary>Makes this runtime the current one again (tests that keep two); a thread-only runtime on its thread.</summary>
+    public void MakeCurrent()
+    {
+        if (_threadOnly) _threadCurrent = this;
+        else Current = this;
+    }
 
     public void AddSystem(IFrameSystem system)
     {

@@ -3,6 +3,7 @@ using System.Numerics;
 using Dromlet.Level;
 using Dromlet.Miscellaneous;
 using Engine;
+using Gameplay.Logic;
 using Managers;
 using Orvane.Common;
 using Orvane.Common.UI;
@@ -141,12 +142,13 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
         CheckWarning();
     }
 
-    public void OnUpdateGoal()
-    {
-        if (_actionPhaseUI?.GoalUI is { } goals) goals.Tasks = new Dictionary<string, int>(Controller.GetRemainingGoals());
-    }
+    // The goal counters count down as collected items land (OnItemCollectAnimFinish), not when the turn tallies.
+    public void OnUpdateGoal() { }
 
-    public void OnItemCollectAnimFinish(ElementData elementData) => _actionPhaseUI?.GoalUI?.CollectItem(elementData);
+    public void OnItemCollectAnimFinish(ElementData elementData, GoalCount? goal)
+    {
+        if (goal is { } g) _actionPhaseUI?.GoalUI?.CollectItem(elementData, g);
+    }
 
     public void OnStartRound(int roundIndex)
     {

@@ -38,9 +38,10 @@ public partial class BoardLogic
 
     /// <summary>
     /// Where an item is seen on the board plane (world x, z) while a swipe runs. The presentation sets this to
-    /// read its visuals; when unset, an item is seen at the cell it stood in when the swipe began.
+    /// read its visuals, which stand still during a swipe but may still be finishing the last turn's movements;
+    /// when it is unset or answers null, an item is seen at the cell it stood in when the swipe began.
     /// </summary>
-    public Func<BoardItem, Vector2>? DisplayedPlanePosition { get; set; }
+    public Func<BoardItem, Vector2?>? DisplayedPlanePosition { get; set; }
 
     public BoardLogic() { }
 

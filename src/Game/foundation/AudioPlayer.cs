@@ -13,7 +13,14 @@ public sealed class AudioPlayer : Component
     public const float REGULAR_SOUND_INTERVAL = 0.05f;
     public const int REGULAR_SOURCE_COUNT = 2;
 
-    public static AudioPlayer? sharedInstance { get; private set; }
+    /// <summary>The game's player; none on a worker thread's own runtime (headless games there make no sound).</summary>
+    public static AudioPlayer? sharedInstance
+    {
+        get => Runtime.Current.IsThreadOnly ? null : _shared;
+        private set => _shared = value;
+    }
+
+    private static AudioPlayer? _shared;
 
     private IAudioSource[] _regularSoundAudioSources = [];
     private IAudioSource _soundAudioSource = null!;
@@ -43,7 +50,7 @@ public sealed class AudioPlayer : Component
         _musicAudioSource = _output.CreateSource("music");
         _regularSoundAudioSources = new IAudioSource[REGULAR_SOURCE_COUNT];
         for (int i = 0; i < REGULAR_SOURCE_COUNT; i++) _regularSoundAudioSources[i] = _output.CreateSource($"regular_{i}");
-        if (sharedInstance is { IsDestroyed: false } other && other != this && other.gameObject.Scene.Runtime == gameObject.Scene.Runtime)
+        if (_shared is { IsDestroyed: false } other && other != this && other.gameObject.Scene.Runtime == gameObject.Scene.Runtime)
             Debug.LogWarning("[AudioPlayer] a second audio player was created; it replaces the first as the shared one.");
         sharedInstance = this;
         if (transform.parent == null) GameObject.DontDestroyOnLoad(gameObject);
@@ -51,7 +58,7 @@ public sealed class AudioPlayer : Component
 
     protected override void OnDestroy()
     {
-        if (sharedInstance == this) sharedInstance = null;
+        if (_shared == this) _shared = null;
     }
 
     /// <summary>Replaces the audio table (a scene asset); forgets the cached lookups.</summary>

@@ -38,8 +38,9 @@ public static class TapticManager
     /// <summary>No selection haptics on this platform.</summary>
     public static void Selection() { }
 
+    // a worker thread's own runtime plays headless games: they never shake the game's camera
     private static bool IsVibrationEnabled() =>
-        !Runtime.Current.TryGetService<HapticsSetting>(out var setting) || setting.IsEnabled();
+        !Runtime.Current.IsThreadOnly && (!Runtime.Current.TryGetService<HapticsSetting>(out var setting) || setting.IsEnabled());
 
     private sealed record HapticsSetting(Func<bool> IsEnabled);
 }

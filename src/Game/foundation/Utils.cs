@@ -13,9 +13,24 @@ public static class Utils
     public const string ZeroSumMessage = "The sum of the input numbers cannot be zero.";
 
     /// <summary>The shared random source every draw of the game goes through; seed it to replay a game.</summary>
-    public static RandomSource Random { get; } = new();
+    public static RandomSource Random => _threadSource ?? Shared;
+
+    private static readonly RandomSource Shared = new();
+    // A worker thread that plays headless games draws from a source of its own, so the game's draws stay the game's.
+    [ThreadStatic] private static RandomSource? _threadSource;
+
+    /// <summary>Gives the calling thread its own source (null: the shared one again).</summary>
+    public static void UseSourceOnThisThread(RandomSource? source) => _threadSource = source;
 
     public static void SetSeed(int seed) => Random.SetSeed(seed);
+
+    /// <summary>The source of draws that never decide the board (a coin's wobble, a notification's wording): kept
+    /// apart so that animations, which run a different number of frames in a window and headless, never shift the
+    /// rules' draws and an attempt replays the same from its seed.</summary>
+    public static RandomSource OffBoardRandom { get; } = new();
+
+    /// <summary>A float with 0 ≤ r ≤ 1 from <see cref="OffBoardRandom"/>.</summary>
+    public static float OffBoardUnit() => OffBoardRandom.RandomUnit();
 
     public static int RandomInt(int a, int b) => Random.RandomInt(a, b);
 

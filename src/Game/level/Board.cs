@@ -88,9 +88,9 @@ public sealed partial class Board : Component, ITurnBoard
         BoardSFXsPlayer = SFXsPlayerFactory?.Invoke();
         BoardSFXsPlayer?.Init(this);
         if (AnimatorFactory != null) BoardAnimator = AnimatorFactory();
-        BoardAnimator?.Init(this);
         BoardLogic = new BoardLogic();
         BoardLogic.InitBoard(levelData, ItemsContainer);
+        BoardAnimator?.Init(this);
         _collectedAwaitingPlayback.Clear();
         WireEvents();
         CoinCounter = new CoinCounter();

@@ -19,7 +19,7 @@ public sealed class NullGameStateListener : IGameStateListener
     public void OnRoundComplete() { }
     public void OnLose(LoseReason loseReason) { }
     public void OnCombo(int count) { }
-    public void OnItemCollectAnimFinish(ElementData elementData) { }
+    public void OnItemCollectAnimFinish(ElementData elementData, Gameplay.Logic.GoalCount? goal) { }
     public void OnScreenTouched() { }
     public void OnAdsSlotTouched(Action onSuccess, Action? onFail) { }
     public void OnElementTouched(string id, Vector3 pos) { }

@@ -8,8 +8,18 @@ namespace ZPool;
 /// scene loads, and pooled instances wait as its inactive children.</summary>
 public sealed class PoolManager : Component
 {
-    /// <summary>The manager of the running game (the last one created).</summary>
-    public static PoolManager? sharedInstance { get; private set; }
+    /// <summary>The manager of the running game (the last one created); a worker thread's own runtime has its own.</summary>
+    public static PoolManager? sharedInstance
+    {
+        get
+        {
+            var runtime = Runtime.Current;
+            if (!runtime.IsThreadOnly) return _shared;
+            return runtime.TryGetService<PoolManager>(out var own) ? own : null;
+        }
+    }
+
+    private static PoolManager? _shared;
 
     private readonly Dictionary<string, Pool> poolMap = new();
     private ScriptablePoolConfig poolInfos = new();
@@ -24,13 +34,15 @@ public sealed class PoolManager : Component
 
     protected override void Awake()
     {
-        sharedInstance = this;
+        var runtime = gameObject.Scene.Runtime;
+        if (runtime.IsThreadOnly) runtime.SetService(this);
+        else _shared = this;
         GameObject.DontDestroyOnLoad(gameObject);
     }
 
     protected override void OnDestroy()
     {
-        if (sharedInstance == this) sharedInstance = null;
+        if (_shared == this) _shared = null;
     }
 
     /// <summary>Creates an active manager object with the given configuration and initialises its pools.</summary>

@@ -25,14 +25,17 @@ public sealed class HeadlessMatch
     /// engine objects, nothing drawn): every turn's animations are recorded and played out over the frames.</param>
     /// <param name="completeAtOnce">With the presentation: each turn's animations are still recorded and started,
     /// but completed in the turn's own frame instead of played out over the frames that follow.</param>
-    public HeadlessMatch(IReadOnlyList<LevelData> levels, float frameSeconds = 0.3f, bool withPresentation = false, bool completeAtOnce = false)
+    /// <param name="onThisThreadOnly">Give the match a runtime current on the calling thread only (a worker thread
+    /// playing games beside the running game, which keeps its own runtime).</param>
+    public HeadlessMatch(IReadOnlyList<LevelData> levels, float frameSeconds = 0.3f, bool withPresentation = false, bool completeAtOnce = false,
+        bool onThisThreadOnly = false)
     {
         if (completeAtOnce && !withPresentation)
             throw new ArgumentException("only a match with the board's presentation has animations to complete", nameof(completeAtOnce));
         if (frameSeconds <= GameController.INPUT_SPACING)
             throw new ArgumentOutOfRangeException(nameof(frameSeconds), $"a frame must last more than {GameController.INPUT_SPACING} s so that every frame may execute a swipe");
         FrameSeconds = frameSeconds;
-        Runtime = new Runtime();
+        Runtime = onThisThreadOnly ? Runtime.CreateForThisThread() : new Runtime();
         Runtime.Clock.MaximumDeltaTime = Math.Max(Runtime.Clock.MaximumDeltaTime, frameSeconds);
         Runtime.SetService(new SettingsStore(Path.Combine(Path.GetTempPath(), $"dromlet-headless-{Guid.NewGuid():N}.json")));
         if (withPresentation) CreatePresentationPools(Runtime);

@@ -1,0 +1,81 @@
+using Dromlet.Level;
+using Dromlet.Miscellaneous;
+using Engine;
+using Gameplay.Headless;
+
+namespace Game.Tests.Daily;
+
+public class DailyLevelSearchTests
+{
+    private static readonly FolderAssetTexts Assets = new(ResourceLoader.DefaultRoot);
+    private static readonly DailyLevelGenerator Generator = DailyLevelGenerator.FromAssets(Assets);
+    // a day whose first candidate is proven, so the searches here stay short
+    private static readonly DateOnly QuickDay = new(2027, 1, 9);
+    private static readonly Lazy<DailySearchResult> QuickDayFound = new(() => new DailyLevelSearch(Generator).Find(QuickDay, timeLimit: null));
+
+    [Fact]
+    public void The_same_day_gives_the_same_level_and_rates_whatever_the_threads()
+    {
+        var one = new DailyLevelSearch(Generator, threads: 1).Find(QuickDay, timeLimit: null);
+        var many = QuickDayFound.Value;
+        Assert.NotNull(one.Level);
+        Assert.Equal(one.Level!.Candidate.Json, many.Level!.Candidate.Json);
+        Assert.Equal((one.Level.CasualWins, one.Level.ExpertWins), (many.Level.CasualWins, many.Level.ExpertWins));
+        Assert.Equal(one.Rejected.Select(r => r.Candidate.Json), many.Rejected.Select(r => r.Candidate.Json));
+    }
+
+    [Fact]
+    public void Days_differ_and_each_candidate_is_a_level_the_validator_passes()
+    {
+        var validator = new LevelValidator(LevelTemplates.From(Assets.LoadAll(LevelLoader.TEMPLATES_FOLDER)));
+        var seen = new HashSet<string>();
+        for (int d = 0; d < 4; d++)
+        for (int i = 0; i < 3; i++)
+        {
+            var c = Generator.Candidate(QuickDay.AddDays(d), i);
+            Assert.Equal(c.Json, Generator.Candidate(QuickDay.AddDays(d), i).Json);
+            Assert.True(seen.Add(c.Json), $"day {d} candidate {i} repeats an earlier candidate");
+            Assert.NotNull(validator.Validate(new LevelText(c.Name, c.Json)));
+            Assert.True(validator.Problems.Count == 0, string.Join("\n", validator.Problems));
+        }
+    }
+
+    [Theory]
+    [InlineData(0.95, 0.99, 1.00, "casual wins less than 99 %")]
+    [InlineData(0.95, 0.00, 0.05, "casual wins more than 5 %")]
+    [InlineData(1.01, 0.00, 1.00, "expert wins less than 101 %")]
+    public void A_candidate_outside_a_band_is_refused_naming_it(double expertMin, double casualMin, double casualMax, string miss)
+    {
+        var proven = QuickDayFound.Value.Level!;
+        var strict = new DailyLevelSearch(Generator, new DailyBands(expertMin, casualMin, casualMax, Games: 80));
+        var proof = strict.Prove(proven.Candidate)!;
+        Assert.Equal(miss, proof.Miss);
+        Assert.False(proof.Proven);
+    }
+
+    [Fact]
+    public void A_proven_level_meets_every_band_over_the_full_count_of_games()
+    {
+        var found = QuickDayFound.Value;
+        var p = found.Level!;
+        Assert.Equal((DailyBands.Shipped.Games, DailyBands.Shipped.Games), (p.CasualGames, p.ExpertGames));
+        Assert.InRange(p.CasualRate, 0.40, 0.70);
+        Assert.True(p.ExpertRate >= 0.95, $"expert {p.ExpertRate}");
+        Assert.All(found.Rejected, r => Assert.NotNull(r.Miss));
+    }
+
+    [Fact]
+    public void Games_on_worker_threads_leave_the_game_runtime_and_its_draws_alone()
+    {
+        var runtime = new Runtime();
+        Utils.SetSeed(77);
+        int expected = new RandomSource(77).RandomInt(0, 1_000_000);
+        var level = Generator.Candidate(QuickDay, 0).Level;
+        var won = HeadlessWorkers.PlayWins(level, BotKinds.Casual, 5, 0, 12, threads: 4);
+        Assert.Same(runtime, Runtime.Current);
+        Assert.Equal(expected, Utils.RandomInt(0, 1_000_000));
+        // and each game is the game its seed gives, as played on the test's own thread
+        var player = new MatchPlayer(new HeadlessMatch(new[] { level }));
+        for (int g = 0; g < won.Length; g++) Assert.Equal(player.Play(0, 5 + g, BotKinds.Create(BotKinds.Casual, 5 + g)).Won, won[g]);
+    }
+}
