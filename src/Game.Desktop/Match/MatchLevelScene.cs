@@ -46,6 +46,7 @@ public static class MatchLevelScene
     private static void Start(DesktopHost host, Runtime runtime, List<LevelData> levels, int levelIndex, (LevelFileSource Source, string? Problem)? watched)
     {
         int seed = host.Options.Seed ?? Environment.TickCount;
+        var replays = Gameplay.Replays.ReplayShelf.InUserData();
         GameController? controller = null;
         CornerStatus? status = null;
         LevelFileWatch? watch = null;
@@ -70,6 +71,7 @@ public static class MatchLevelScene
             processor.onSwipe += controller.OnSwipe;
             processor.onTouch += controller.OnTouch;
             controller.InputDetector = detector;
+            Gameplay.Replays.AttemptRecorder.Attach(controller, replays);
             status = CornerStatus.Build(controller);
             controller.SetGameStateListener(status);
             if (levels.Count > 0) status.Play(levelIndex, seed);
@@ -149,8 +151,7 @@ public sealed class CornerStatus : Component, IGameStateListener
     {
         _seed = seed;
         Ending = "";
-        Utils.SetSeed(seed);
-        _controller.Init(levelIndex);
+        _controller.Init(levelIndex, seed);
         // An edited level file may change the board's size: the slab under it follows.
         if (_backdropSize != _controller.Board.BoardSize)
         {

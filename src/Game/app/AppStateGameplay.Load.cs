@@ -22,7 +22,9 @@ public sealed partial class AppStateGameplay
         var stored = SaveDataHelper.GetJSONData<ProfileData?>(C.PlayerPrefKeys.ProfileData, null) ?? new ProfileData();
         G.ProfileService.Currency = stored.Currency;
         Analytics.LogFinishedGameCount();
-        Controller.Init(index);
+        // Each attempt seeds the random source afresh and its seed is kept, so the attempt can be played again
+        // (drawn from the source itself, so a session started with --seed plays the same throughout).
+        Controller.Init(index, unchecked((int)Utils.Random.NextUInt()));
 
         var detector = CurrentRuntime.Ours(InputDetector.Instance) ?? new GameObject("InputDetector").AddComponent<InputDetector>();
         var processor = CurrentRuntime.Ours(InputProcessor.Instance) ?? new GameObject("InputProcessor").AddComponent<InputProcessor>();

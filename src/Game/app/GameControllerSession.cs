@@ -30,9 +30,9 @@ public sealed class GameControllerSession : Component, IGameplayController
     /// <summary>Raised after each level's board is built (the window gives it its backdrop).</summary>
     public event Action<Board>? LevelBuilt;
 
-    public void Init(int levelIndex)
+    public void Init(int levelIndex, int seed)
     {
-        Controller.Init(levelIndex);
+        Controller.Init(levelIndex, seed);
         LevelBuilt?.Invoke(Controller.Board);
     }
     public void Pause() => WithDetector().Pause();

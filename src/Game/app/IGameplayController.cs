@@ -15,8 +15,9 @@ public interface IGameplayController
     /// <summary>Makes the state the listener of the controller's events.</summary>
     void SetGameStateListener(AppStateGameplay listener);
     void Setup();
-    /// <summary>Builds the level file at <paramref name="levelIndex"/>; raises game start and round 0 before returning.</summary>
-    void Init(int levelIndex);
+    /// <summary>Builds the level file at <paramref name="levelIndex"/> with the random source seeded with
+    /// <paramref name="seed"/>; raises game start and round 0 before returning.</summary>
+    void Init(int levelIndex, int seed);
     void Pause();
     void Resume();
     bool IsPaused { get; }

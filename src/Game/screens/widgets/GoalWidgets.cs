@@ -140,7 +140,7 @@ public sealed class GoalUI : Component
         float scale = Global.BoardConfig.GetScale(_boardSize);
         rt.localScale = new Vector3(0.8f * scale, 0.8f * scale, 1);
         float d = Global.ElementID.ALL_COLORS.Contains(elementData.Id) ? 0.25f : 0.5f;
-        var jitter = new Vector2(Utils.RandomUnit() * 0.3f - 0.15f, Utils.RandomUnit() * 0.3f - 0.15f) * 100f;
+        var jitter = new Vector2(Utils.OffBoardUnit() * 0.3f - 0.15f, Utils.OffBoardUnit() * 0.3f - 0.15f) * 100f;
         Tween.Value(0f, 1f, 0.15f, p => rt.anchoredPosition = start + jitter * p).SetEase(Ease.OutBack).SetTarget(rt);
         rt.TweenScale(Flat(scale), 0.2f * d).SetEase(Ease.OutBack);
         var from = start + jitter;
