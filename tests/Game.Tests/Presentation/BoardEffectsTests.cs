@@ -181,7 +181,7 @@ public class BoardEffectsTests
     public void A_one_shot_effect_stays_where_its_item_was_and_goes_back_to_its_pool_after_its_time()
     {
         var pools = Pools();
-        var item = LevelBoardItemsGenerator.GenerateBoardItem(new LevelData.ElementData("Red", new Dromlet.Miscellaneous.Vector2Int(1, 1), 2, 0), new Dromlet.Miscellaneous.Vector2Int(5, 5))!;
+        var item = LevelBoardItemsGenerator.GenerateBoardItem(new ElementData("Red", new Dromlet.Miscellaneous.Vector2Int(1, 1), 2, 0), new Dromlet.Miscellaneous.Vector2Int(5, 5))!;
         var r = (ElementRenderer)item.ElementRenderer!;
         var where = item.transform.position;
         var fx = r.AnimateOneShot_PooledVFX(BoardEffects.COIN_COLLECT, 0.5f)!;

@@ -5,7 +5,6 @@ using Gameplay;
 using Gameplay.Headless;
 using Gameplay.Replays;
 using static Dromlet.Miscellaneous.Global;
-using ElementData = Dromlet.Level.LevelData.ElementData;
 
 namespace Game.Tests.Replays;
 
