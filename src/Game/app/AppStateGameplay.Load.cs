@@ -4,10 +4,8 @@ using Dromlet.Level;
 using Dromlet.Miscellaneous;
 using Engine;
 using Managers;
-using Orvane.Common.UI;
 using Orvane.GameOps;
 using UIControllers;
-using ElementData = Dromlet.Level.LevelData.ElementData;
 
 namespace AppFlow;
 

@@ -1,14 +1,5 @@
-using System.Numerics;
-using Data;
-using Dromlet.Level;
-using Dromlet.Miscellaneous;
 using Engine;
-using Orvane.Common;
-using Orvane.Common.UI;
-using Orvane.GameOps;
-using UI;
 using UIControllers;
-using ElementData = Dromlet.Level.LevelData.ElementData;
 
 namespace AppFlow;
 

@@ -1,13 +1,8 @@
 using System.Collections;
-using Data;
 using Dromlet.Level;
 using Engine;
 using Managers;
-using Orvane.Common.UI;
-using Orvane.GameOps;
-using UI;
 using UIControllers;
-using ElementData = Dromlet.Level.LevelData.ElementData;
 
 namespace AppFlow;
 
