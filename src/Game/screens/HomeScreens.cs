@@ -1,10 +1,9 @@
-using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Services;
 using Helpers;
 using Orvane.Common.UI;
-using UI;
 
 namespace UIControllers;
 
@@ -23,7 +22,7 @@ public sealed class Home : UIController
 
     public void Setup(int currentLevel)
     {
-        if (PlayBtn != null) PlayBtn.Text = string.Format("Level {0}", currentLevel + 1);
+        if (PlayBtn != null) PlayBtn.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}", currentLevel + 1);
     }
 
     protected override void OnUIStart()

@@ -131,7 +131,7 @@ public sealed class PlaneComponent : ElementComponent
             _animator.PlayStarFlyAnim(_boardItem.transform.position + Vector3.UnitY, target.transform, SHOOTING_DURATION, scale, _boardItem);
         }
         if (Host is { } host) host.StartCoroutine(ShotProcess(target, scale, endsTheShot));
-        else Land(target, scale, endsTheShot);
+        else Land(endsTheShot);
     }
 
     private IEnumerator ShotProcess(BoardItem target, float scale, bool endsTheShot)
@@ -140,11 +140,11 @@ public sealed class PlaneComponent : ElementComponent
         if (_animator != null && target.HasVisual)
             _animator.AnimateOneShot_PooledVFX(Global.PooledVFXNames.RECOLOR, target.transform.position, scale);
         yield return new WaitForSeconds(RECOLOR_SHOW_DELAY);
-        Land(target, scale, endsTheShot);
+        Land(endsTheShot);
     }
 
     /// <summary>The repaint becomes visible; the shot that ends here lets the next trigger shoot again.</summary>
-    private void Land(BoardItem target, float scale, bool endsTheShot)
+    private void Land(bool endsTheShot)
     {
         _boardRecolorer.UpdateMaterials();
         if (_animator != null && _boardItem.HasVisual) _animator.PlayElementAnimation(_boardItem, APPEAR_ANIMATION);
