@@ -3,9 +3,9 @@ namespace EndToEnd;
 /// <summary>The developer key: only a --dev run opens the developer screen, whose typed level and Win round reach the game.</summary>
 public sealed class DevKeyWindowTests() : ScratchFolderTests("dromlet-dev-")
 {
-    // The first run starts level 1 by itself; F9 then the digits 1 2 and Enter, or a click on Win round.
+    // The first run starts level 1 by itself; F9 then the digits 1 2 and Enter, or a click on Win round (its centre).
     private const string TypeTwelve = "wait 6\nkey F9\nwait 0.4\nkey 1\nwait 0.2\nkey 2\nwait 0.2\nkey Enter\nwait 2\nquit\n";
-    private const string WinRound = "wait 6\nkey F9\nwait 0.6\nclick 540 1490\nwait 7\nquit\n";
+    private const string WinRound = "wait 6\nkey F9\nwait 0.6\nclick 540 1400\nwait 7\nquit\n";
 
     [SkippableTheory]
     [InlineData(true, 11)]    // level 12 on screen is id 11
