@@ -130,7 +130,8 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
         var stored = SaveDataHelper.GetJSONData<ProfileData?>(C.PlayerPrefKeys.ProfileData, null) ?? new ProfileData();
         G.ProfileService.Currency = stored.Currency;
         Analytics.LogFinishedGameCount();
-        Controller.Init(index);
+        if (Daily != null) Controller.Init(Daily.Level);
+        else Controller.Init(index);
 
         var detector = CurrentRuntime.Ours(InputDetector.Instance) ?? new GameObject("InputDetector").AddComponent<InputDetector>();
         var processor = CurrentRuntime.Ours(InputProcessor.Instance) ?? new GameObject("InputProcessor").AddComponent<InputProcessor>();
@@ -140,11 +141,12 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
         processor.SetTouchHandler(Controller.OnTouch);
         // A level without scripted swipes clears the queue: what a level left unplayed (skipped or switched away
         // from in the middle of its guidance) must not hold back the swipes of the next one.
-        processor.SetForcedSwipes(App.FTUEActions.TryGetValue(index, out var forced) && forced != null ? forced : []);
+        processor.SetForcedSwipes(Daily == null && App.FTUEActions.TryGetValue(index, out var forced) && forced != null ? forced : []);
 
         Analytics.LogBINormalGameStart(LevelId, Controller.MatchId, isRetry);
-        showActionPhaseUI(levels[index], levelId + 1);
-        if (_tutorials != null && Controller.Host is Gameplay.GameController guided)
+        showActionPhaseUI(Daily?.Level ?? levels[index], levelId + 1);
+        if (Daily != null) labelDailyHud();
+        else if (_tutorials != null && Controller.Host is Gameplay.GameController guided)
         {
             Gameplay.Controllers.GuidanceStage.Ensure(guided).Fit();
             _tutorials.Input = processor;
@@ -303,12 +305,16 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
         _isWaitingForPause = false;
         _tutorials?.OnLevelEnded(won: true);
         Controller.Pause();
-        int next = LevelLoader.GetNextLevelId(LevelId);
-        _currencyRewardThisLevel = GetCurrencyRewardThisLevel(next);
-        G.ProfileService.Currency += _currencyRewardThisLevel;
-        if (_currencyRewardThisLevel > 0) Analytics.LogBIResource_Source(CoinFlows.WinReward, CoinFlows.COIN, "", _currencyRewardThisLevel, LevelIdText);
-        G.ProfileService.OnWinLevel(LevelId);
-        LevelId = next;
+        if (Daily != null) rewardDaily();
+        else
+        {
+            int next = LevelLoader.GetNextLevelId(LevelId);
+            _currencyRewardThisLevel = GetCurrencyRewardThisLevel(next);
+            G.ProfileService.Currency += _currencyRewardThisLevel;
+            if (_currencyRewardThisLevel > 0) Analytics.LogBIResource_Source(CoinFlows.WinReward, CoinFlows.COIN, "", _currencyRewardThisLevel, LevelIdText);
+            G.ProfileService.OnWinLevel(LevelId);
+            LevelId = next;
+        }
         _winRoutine = Controller.Host.StartCoroutine(WaitAndShowLevelWinUI());
     }
 
@@ -328,7 +334,7 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
     }
 
     /// <summary>The review prompt comes right after the level the player sees as number 10.</summary>
-    public bool needShowRating() => LevelId == RATING_LEVEL_ID;
+    public bool needShowRating() => Daily == null && LevelId == RATING_LEVEL_ID;
 
     private void ShowAdsAndWinUI()
     {
@@ -392,6 +398,8 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
     {
         yield return new WaitForEndOfFrame();
         hideAllUI();
+        // after the day's level the player goes on with their own level
+        Daily = null;
         loadLevel(LevelId, false);
     }
 
@@ -577,6 +585,12 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
     {
         if (_isLeavingLevel) return;
         _isLeavingLevel = true;
+        // skipping the day's level leaves it for the player's own level, which stays where it was
+        if (Daily != null)
+        {
+            TaskRunner.Run(loadNextLevel());
+            return;
+        }
         LevelId += 1;
         TaskRunner.Run(loadNextLevel());
         G.ProfileService.OnSwitchLevel(LevelId);

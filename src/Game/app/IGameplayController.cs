@@ -17,6 +17,8 @@ public interface IGameplayController
     void Setup();
     /// <summary>Builds the level file at <paramref name="levelIndex"/>; raises game start and round 0 before returning.</summary>
     void Init(int levelIndex);
+    /// <summary>Builds a level that is not one of the level files (the day's generated level).</summary>
+    void Init(Dromlet.Level.LevelData level) => throw new NotSupportedException("this controller plays only the level files");
     void Pause();
     void Resume();
     bool IsPaused { get; }

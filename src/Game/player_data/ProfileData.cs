@@ -14,6 +14,10 @@ public sealed class ProfileData
     public bool HasCompleteFTUE { get; set; }
     public int CompletedFTUEStep { get; set; }
     public int Currency { get; set; }
+    /// <summary>The last UTC day ("yyyy-MM-dd") whose daily level the player won; "" before the first.</summary>
+    public string DailyWonDate { get; set; } = "";
+    /// <summary>Days in a row, up to <see cref="DailyWonDate"/>, whose daily level the player won.</summary>
+    public int DailyStreak { get; set; }
 
     /// <summary>A new player's profile: level 0, 50 coins, vibration on.</summary>
     public static ProfileData initDefaultProfile(DateTime utcNow, string platformId, string appVersion) => new()

@@ -37,7 +37,7 @@ public static class HeadlessWorkers
                 Runtime.LeaveThread();
             }
         }
-        var workers = Enumerable.Range(0, Math.Clamp(threads, 1, count)).Select(_ => new Thread(Work) { IsBackground = true, Name = "headless games" }).ToList();
+        var workers = Enumerable.Range(0, Math.Clamp(threads, 1, count)).Select(_ => new Thread(Work) { IsBackground = true, Name = "headless games", Priority = ThreadPriority.BelowNormal }).ToList();
         foreach (var w in workers) w.Start();
         foreach (var w in workers) w.Join();
         if (failure != null) throw new InvalidOperationException($"a headless game of {level.LevelId} failed: {failure.Message}", failure);
