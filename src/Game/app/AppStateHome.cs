@@ -46,7 +46,7 @@ public sealed class AppStateHome : IState
     {
         if (_homeUI == null) return;
         var today = G.ProfileService.Today;
-        var status = App.DailyLevels?.Status(today) ?? AppFlow.Daily.DailyStatus.NotToday;
+        var status = App.DailyLevels?.Status(today) ?? Dromlet.Level.DailyStatus.NotToday;
         _homeUI.SetDaily(status, G.ProfileService.DailyStreakShown, G.ProfileService.HasWonDaily(today));
     }
 

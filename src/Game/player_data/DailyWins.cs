@@ -14,7 +14,7 @@ public static class DailyWins
 
     public static string Format(DateOnly day) => day.ToString(DayFormat, CultureInfo.InvariantCulture);
 
-    public static DateOnly? Parse(string text) =>
+    public static DateOnly? Parse(string? text) => text != null &&
         DateOnly.TryParseExact(text, DayFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var day) ? day : null;
 
     public static bool HasWon(ProfileData profile, DateOnly day) => profile.DailyWonDate == Format(day);

@@ -22,10 +22,10 @@ public static class ProfileLimits
         profile.Currency = Checked(nameof(ProfileData.Currency), profile.Currency, 0, MaxCurrency, ref changed);
         profile.CompletedFTUEStep = Checked(nameof(ProfileData.CompletedFTUEStep), profile.CompletedFTUEStep, 0, MaxFTUEStep, ref changed);
         profile.DailyStreak = Checked(nameof(ProfileData.DailyStreak), profile.DailyStreak, 0, MaxDailyStreak, ref changed);
-        if (profile.DailyWonDate is null || (profile.DailyWonDate != "" && DailyWins.Parse(profile.DailyWonDate) == null))
+        if (profile.DailyWonDate is { } won && DailyWins.Parse(won) == null)
         {
-            Debug.LogWarning($"[ProfileService] the stored profile's DailyWonDate \"{profile.DailyWonDate}\" is not a day (yyyy-MM-dd); the daily streak starts again.");
-            profile.DailyWonDate = "";
+            Debug.LogWarning($"[ProfileService] the stored profile's DailyWonDate \"{won}\" is not a day (yyyy-MM-dd); the daily streak starts again.");
+            profile.DailyWonDate = null;
             profile.DailyStreak = 0;
             changed = true;
         }

@@ -32,9 +32,9 @@ public sealed class Home : UIController
     }
 
     /// <summary>The daily button waits until the day's level is proven; below it the streak of days won.</summary>
-    public void SetDaily(AppFlow.Daily.DailyStatus status, int streak, bool wonToday)
+    public void SetDaily(Dromlet.Level.DailyStatus status, int streak, bool wonToday)
     {
-        bool ready = status == AppFlow.Daily.DailyStatus.Ready;
+        bool ready = status == Dromlet.Level.DailyStatus.Ready;
         if (DailyBtn != null)
         {
             DailyBtn.Enable = ready;
@@ -44,8 +44,8 @@ public sealed class Home : UIController
         if (DailyInfoTxt == null) return;
         DailyInfoTxt.text = status switch
         {
-            AppFlow.Daily.DailyStatus.Preparing => "Preparing...",
-            AppFlow.Daily.DailyStatus.NotToday => "None today",
+            Dromlet.Level.DailyStatus.Preparing => "Preparing...",
+            Dromlet.Level.DailyStatus.NotToday => "None today",
             _ when wonToday => string.Format("Won today - streak {0}", streak),
             _ when streak > 0 => string.Format("Streak {0}", streak),
             _ => "New every day",

@@ -54,7 +54,7 @@ public class DailyWinsTests : IDisposable
     {
         var profile = new ProfileData { DailyWonDate = stored, DailyStreak = 9, PlatformId = "editor", CurrentVersion = "" };
         Assert.True(ProfileLimits.Clamp(profile, 100));
-        Assert.Equal(("", 0), (profile.DailyWonDate, profile.DailyStreak));
+        Assert.Equal((null, 0), (profile.DailyWonDate, profile.DailyStreak));
         Assert.Equal(DailyWins.REWARD, DailyWins.RecordWin(profile, new DateOnly(2027, 1, 1)));
         Assert.Equal(1, profile.DailyStreak);
     }

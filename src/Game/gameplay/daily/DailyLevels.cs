@@ -4,15 +4,6 @@ using Gameplay.Headless;
 
 namespace AppFlow.Daily;
 
-public enum DailyStatus
-{
-    /// <summary>The day's level is being proven in the background.</summary>
-    Preparing,
-    Ready,
-    /// <summary>No candidate was proven within the time limit: no daily level today.</summary>
-    NotToday,
-}
-
 /// <summary>Where Home gets the day's level from. <see cref="Changed"/> is raised on the main thread.</summary>
 public interface IDailyLevels
 {
