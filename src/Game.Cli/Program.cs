@@ -20,6 +20,7 @@ public static class Program
             BenchCommand.Create(),
             DailyCommand.Create(),
             Monkey.MonkeyCommand.Create(),
+            ReplayCommand.Create(),
         };
         return root.Parse(args).Invoke();
     }

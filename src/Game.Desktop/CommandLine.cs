@@ -30,6 +30,10 @@ public static class CommandLine
                                 not pass the level checks stops with their message)
           --watch               with --level-file: play the file again whenever it is saved (as from Tiled); a file
                                 that no longer loads shows the checks' message in the window until it is fixed
+          --replay FILE         play a recorded attempt back (the data folder's replays/ keeps the last 200):
+                                Space pauses and resumes, Right plays the next turn while paused; a replay
+                                whose level has changed since it was recorded says so and does not start
+          --speed N             with --replay: play it N times as fast (0.25 to 16, default 1)
           --frames N            quit after N frames
           --screenshot FILE     write the last frame to FILE (PNG)
           --script FILE         play timed input from FILE (format below)
@@ -85,7 +89,8 @@ public static class CommandLine
 
     /// <summary><see cref="Game"/> is true unless a mode option (--showcase, --play-level, --level, --screen) asks for something else.</summary>
     public sealed record Parsed(HostOptions Options, bool ShowHelp, bool Game = true, int? PlayLevel = null, int? Level = null, int Crowd = 0, string? Screen = null,
-        string? Bot = null, string? MemReport = null, string? LevelFile = null, bool Watch = false, bool Ladder = false);
+        string? Bot = null, string? MemReport = null, string? LevelFile = null, bool Watch = false, bool Ladder = false,
+        string? Replay = null, float Speed = 1f);
 
     public static Parsed Parse(string[] args)
     {
@@ -98,7 +103,8 @@ public static class CommandLine
         int? playLevel = null;
         int? level = null;
         int crowd = 0;
-        string? screen = null, bot = null, memReport = null, levelFile = null;
+        string? screen = null, bot = null, memReport = null, levelFile = null, replay = null;
+        float? speed = null;
         bool watch = false;
         for (int i = 0; i < args.Length; i++)
         {
@@ -125,6 +131,15 @@ public static class CommandLine
                 case "--level": level = Int(1); break;
                 case "--level-file": levelFile = Path.GetFullPath(Value()); break;
                 case "--watch": watch = true; break;
+                case "--replay": replay = Path.GetFullPath(Value()); break;
+                case "--speed":
+                {
+                    var v = Value();
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) || !(n >= 0.25f && n <= 16f))
+                        throw new CommandLineException($"option '--speed' needs a number from 0.25 to 16, got '{v}'.");
+                    speed = n;
+                    break;
+                }
                 case "--crowd": crowd = Int(1); break;
                 case "--ladder": ladder = true; break;
                 case "--frames": o.Frames = Int(1); break;
@@ -183,9 +198,12 @@ public static class CommandLine
         if (watch && levelFile == null) throw new CommandLineException("option '--watch' needs '--level-file'.");
         if (levelFile != null && (level != null || playLevel != null || showcase || screen != null))
             throw new CommandLineException("option '--level-file' plays one file; it does not go with --level, --play-level, --showcase or --screen.");
-        bool game = !showcase && playLevel == null && level == null && screen == null && levelFile == null;
+        if (speed != null && replay == null) throw new CommandLineException("option '--speed' needs '--replay'.");
+        if (replay != null && (level != null || playLevel != null || showcase || screen != null || levelFile != null || bot != null))
+            throw new CommandLineException("option '--replay' plays one recorded attempt; it does not go with --level, --play-level, --level-file, --showcase, --screen or --bot.");
+        bool game = !showcase && playLevel == null && level == null && screen == null && levelFile == null && replay == null;
         if (bot != null && !game) throw new CommandLineException("option '--bot' plays the game itself; it does not go with --showcase, --play-level, --level or --screen.");
-        return new Parsed(o, help, game, playLevel, level, crowd, screen, bot, memReport, levelFile, watch, ladder);
+        return new Parsed(o, help, game, playLevel, level, crowd, screen, bot, memReport, levelFile, watch, ladder, replay, speed ?? 1f);
     }
 }
 

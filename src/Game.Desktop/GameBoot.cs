@@ -33,12 +33,15 @@ public static class GameBoot
         if (host.Options.Seed is { } seed) Dromlet.Miscellaneous.Utils.SetSeed(seed);
 
         MemoryTrim.Install(runtime);
+        // every attempt played in the window is kept as a replay in the data folder's replays/
+        var replays = Gameplay.Replays.ReplayShelf.InUserData();
         ScreenTemplates.RegisterAll(runtime.Templates);
         UIRoot.Create();
         GameplayScene.Register(runtime, CreateArtPools, (root, board) =>
         {
             DressScene(root, board);
             GameplayLook.AddTouch(root);
+            Gameplay.Replays.AttemptRecorder.Attach(root.GetComponent<Gameplay.GameController>()!, replays);
         });
         ServicesPresenterHook.Install();
         var app = new GameObject("AppManager").AddComponent<AppManager>();

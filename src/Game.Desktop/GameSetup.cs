@@ -20,17 +20,7 @@ public static class GameSetup
     public static void Start(DesktopHost host, Runtime runtime, int? playLevel = null, int? level = null, int crowd = 0, string? screen = null,
         string? levelFile = null, bool watch = false, bool ladder = false)
     {
-        // Saves go where the window keeps its data (--data-dir), before anything opens the stored settings.
-        UserData.Override(host.DataDirectory);
-        host.Notice = Orvane.Common.UI.Toast.Show;
-        if (host.Audio != null) Engine.Audio.AudioOutput.Use(host.Audio);
-        var gpu = new GpuResources(Path.Combine(AppContext.BaseDirectory, "assets"));
-        var fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"));
-        var scene = new SceneRenderer(host.ViewState, gpu, fonts);
-        var ui = new UiRenderer(host.ViewState, gpu, fonts);
-        runtime.AddSystem(scene);
-        runtime.AddSystem(ui);
-        runtime.SetService(new BackendResources(gpu, scene, ui, fonts, host.Audio));
+        var gpu = StartWindow(host, runtime);
 
         if (levelFile != null)
         {
@@ -114,6 +104,23 @@ public static class GameSetup
         }
     }
 
+    /// <summary>The window's drawing, sound and data folder for the designers' scenes (and a replay).</summary>
+    internal static GpuResources StartWindow(DesktopHost host, Runtime runtime)
+    {
+        // Saves go where the window keeps its data (--data-dir), before anything opens the stored settings.
+        UserData.Override(host.DataDirectory);
+        host.Notice = Orvane.Common.UI.Toast.Show;
+        if (host.Audio != null) Engine.Audio.AudioOutput.Use(host.Audio);
+        var gpu = new GpuResources(Path.Combine(AppContext.BaseDirectory, "assets"));
+        var fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"));
+        var scene = new SceneRenderer(host.ViewState, gpu, fonts);
+        var ui = new UiRenderer(host.ViewState, gpu, fonts);
+        runtime.AddSystem(scene);
+        runtime.AddSystem(ui);
+        runtime.SetService(new BackendResources(gpu, scene, ui, fonts, host.Audio));
+        return gpu;
+    }
+
     /// <summary>The services hub and its stand-ins (analytics files, simulated ads, remote values, game service),
     /// the review helper and the notifications. A broken "app_configs" ends the start.</summary>
     private static void StartServices(ProfileService profile)
@@ -173,7 +180,7 @@ public static class GameSetup
     }
 
     /// <summary>The player-data part of the start-up: data files, profile, audio and haptics.</summary>
-    private static (ProfileService, AudioPlayer) StartPlayerData()
+    internal static (ProfileService, AudioPlayer) StartPlayerData()
     {
         var data = new DataService();
         data.Init();

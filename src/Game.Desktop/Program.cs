@@ -22,12 +22,24 @@ public static class Program
             return 0;
         }
 
+        (Gameplay.Replays.ReplayFile, List<Dromlet.Level.LevelData>)? replay = null;
+        if (parsed.Replay != null)
+        {
+            try { replay = Replay.ReplayScene.Load(parsed.Replay); }
+            catch (Exception e) when (e is Gameplay.Replays.ReplayFormatException or Gameplay.Replays.ReplayMismatchException)
+            {
+                Console.Error.WriteLine($"Dromlet: {e.Message}");
+                return 2;
+            }
+        }
+
         var runtime = new Runtime();
         var host = new DesktopHost(parsed.Options);
         return host.Run(runtime, h =>
         {
             AppFlow.Bot.WindowBot? bot = null;
-            if (parsed.Game) bot = GameBoot.Start(h, runtime, parsed.Bot != null);
+            if (replay is var (file, levels)) ReplayStart(h, runtime, parsed, file, levels);
+            else if (parsed.Game) bot = GameBoot.Start(h, runtime, parsed.Bot != null);
             else GameSetup.Start(h, runtime, parsed.PlayLevel, parsed.Level, parsed.Crowd, parsed.Screen, parsed.LevelFile, parsed.Watch, parsed.Ladder);
             // The saves of a frame go to disk on a thread of their own: a frame never waits for the disk.
             PlayerPrefs.Store.WriteBehind = true;
@@ -36,5 +48,12 @@ public static class Program
             SlowFrameNotes.Install(h, runtime);
             h.ScreenshotSaved = file => Orvane.Common.UI.Toast.Show("Screenshot saved: screenshots/" + Path.GetFileName(file));
         });
+    }
+
+    private static void ReplayStart(DesktopHost host, Runtime runtime, CommandLine.Parsed parsed, Gameplay.Replays.ReplayFile replay, List<Dromlet.Level.LevelData> levels)
+    {
+        GameSetup.StartWindow(host, runtime);
+        Replay.ReplayScene.Start(host, runtime, parsed.Replay!, replay, levels, parsed.Speed);
+        GameSetup.StartPlayerData();
     }
 }

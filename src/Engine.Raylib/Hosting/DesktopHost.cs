@@ -121,6 +121,8 @@ public sealed class DesktopHost : IScriptTarget
             if (commands != null) _script = new ScriptPlayer(commands, this);
             exit = Loop(runtime, windowInput);
             WriteReports(runtime);
+            // however the loop ended (the window closed, --frames, a script's quit), the game hears that it quits
+            runtime.Quit();
         }
         finally
         {

@@ -10,7 +10,6 @@ using Gameplay.Controllers;
 using GameplayECS.Config;
 using ZPool;
 using static Dromlet.Miscellaneous.Global;
-using ElementData = Dromlet.Level.LevelData.ElementData;
 using Dromlet.Desktop.Play;
 using GameBoard = Gameplay.Controllers.Board;
 
@@ -47,6 +46,7 @@ public static class MatchLevelScene
     private static void Start(DesktopHost host, Runtime runtime, List<LevelData> levels, int levelIndex, (LevelFileSource Source, string? Problem)? watched)
     {
         int seed = host.Options.Seed ?? Environment.TickCount;
+        var replays = Gameplay.Replays.ReplayShelf.InUserData();
         GameController? controller = null;
         CornerStatus? status = null;
         LevelFileWatch? watch = null;
@@ -71,6 +71,7 @@ public static class MatchLevelScene
             processor.onSwipe += controller.OnSwipe;
             processor.onTouch += controller.OnTouch;
             controller.InputDetector = detector;
+            Gameplay.Replays.AttemptRecorder.Attach(controller, replays);
             status = CornerStatus.Build(controller);
             controller.SetGameStateListener(status);
             if (levels.Count > 0) status.Play(levelIndex, seed);
@@ -150,8 +151,7 @@ public sealed class CornerStatus : Component, IGameStateListener
     {
         _seed = seed;
         Ending = "";
-        Utils.SetSeed(seed);
-        _controller.Init(levelIndex);
+        _controller.Init(levelIndex, seed);
         // An edited level file may change the board's size: the slab under it follows.
         if (_backdropSize != _controller.Board.BoardSize)
         {
@@ -228,7 +228,7 @@ public sealed class CornerStatus : Component, IGameStateListener
     public void OnStartRound(int roundIndex) { }
     public void OnRoundComplete() { }
     public void OnCombo(int count) { }
-    public void OnItemCollectAnimFinish(ElementData elementData) { }
+    public void OnItemCollectAnimFinish(ElementData elementData, Gameplay.Logic.GoalCount? goal) { }
     public void OnScreenTouched() { }
 
     /// <summary>No advertisement network here: the slot opens at once.</summary>

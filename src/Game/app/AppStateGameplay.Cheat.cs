@@ -1,6 +1,5 @@
 using Engine;
 using Gameplay;
-using Managers;
 using Orvane.Common;
 using UIControllers;
 
@@ -11,6 +10,7 @@ public sealed partial class AppStateGameplay
 {
     public const string CannotSwitchMessage = "No level can start right now.";
     public const string CannotWinMessage = "Nothing to win right now (paused or over).";
+    public const string CannotSaveReplayMessage = "No attempt to save yet: play a move first.";
 
     /// <summary>Plays the level the player sees as <paramref name="levelNumber"/> (1 for the first), from the start.
     /// Ignored before the first level has loaded or while a round change runs.</summary>
@@ -34,6 +34,14 @@ public sealed partial class AppStateGameplay
         return true;
     }
 
+    /// <summary>Keeps the attempt being played, as played so far, in the replays' "saved" folder (never pruned), for a
+    /// bug report; returns the file's path under the data folder, or null when there is no attempt with a move yet.</summary>
+    public string? CheatSaveReplay()
+    {
+        if (!_isInitialized || Controller.Host.GetComponent<Gameplay.Replays.AttemptRecorder>() is not { } recorder) return null;
+        return recorder.SaveForReport();
+    }
+
     /// <summary>Wires an open developer screen: a switch or a win also closes it, as does its close button.</summary>
     public void Listen(CheatUI cheat, Action close)
     {
@@ -47,6 +55,7 @@ public sealed partial class AppStateGameplay
             if (CheatWinRound()) close();
             else cheat.SetMessage(CannotWinMessage);
         };
+        cheat.OnSaveReplay += () => cheat.SetMessage(CheatSaveReplay() is { } file ? $"Saved {file}" : CannotSaveReplayMessage);
         cheat.OnClose += close;
     }
 }

@@ -1,17 +1,15 @@
 using System.Collections;
 using System.Numerics;
-using Data;
 using Dromlet.Level;
 using Dromlet.Miscellaneous;
 using Engine;
+using Gameplay.Logic;
 using Managers;
 using Orvane.Common;
 using Orvane.Common.UI;
 using Orvane.GameOps;
 using UI;
 using UIControllers;
-using static Dromlet.Miscellaneous.Global;
-using ElementData = Dromlet.Level.LevelData.ElementData;
 
 namespace AppFlow;
 
@@ -119,81 +117,6 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
         _isInitialized = true;
     }
 
-    // ---- level load --------------------------------------------------------------------------------------------
-
-    private void loadLevel(int levelId, bool isRetry)
-    {
-        cancelLevelEnd();
-        var levels = App.LevelDatas;
-        int index = LevelLoader.GetLevelIndex(levelId, levels.Count);
-        // Coins added in memory but never saved (a replayed level's reward) are dropped here.
-        var stored = SaveDataHelper.GetJSONData<ProfileData?>(C.PlayerPrefKeys.ProfileData, null) ?? new ProfileData();
-        G.ProfileService.Currency = stored.Currency;
-        Analytics.LogFinishedGameCount();
-        if (Daily != null) Controller.Init(Daily.Level);
-        else Controller.Init(index);
-
-        var detector = CurrentRuntime.Ours(InputDetector.Instance) ?? new GameObject("InputDetector").AddComponent<InputDetector>();
-        var processor = CurrentRuntime.Ours(InputProcessor.Instance) ?? new GameObject("InputProcessor").AddComponent<InputProcessor>();
-        detector.Init();
-        processor.Init(detector);
-        processor.SetSwipeHandler(Controller.OnSwipe);
-        processor.SetTouchHandler(Controller.OnTouch);
-        // A level without scripted swipes clears the queue: what a level left unplayed (skipped or switched away
-        // from in the middle of its guidance) must not hold back the swipes of the next one.
-        processor.SetForcedSwipes(Daily == null && App.FTUEActions.TryGetValue(index, out var forced) && forced != null ? forced : []);
-
-        Analytics.LogBINormalGameStart(LevelId, Controller.MatchId, isRetry);
-        showActionPhaseUI(Daily?.Level ?? levels[index], levelId + 1);
-        if (Daily != null) labelDailyHud();
-        else if (_tutorials != null && Controller.Host is Gameplay.GameController guided)
-        {
-            Gameplay.Controllers.GuidanceStage.Ensure(guided).Fit();
-            _tutorials.Input = processor;
-            _tutorials.BeginLevel(levelId, _actionPhaseUI != null ? new AppFlow.Tutorials.ActionPhaseTutorialHud(_actionPhaseUI) : null);
-        }
-        _hasRevivedUsingAdsThisLevel = false;
-        Controller.Pause();
-        ShowInitializeAnim(() =>
-        {
-            // Under the settings popup the level waits: it starts when the popup closes.
-            if (_settingUI != null) _resumeOnSettingsClose = true;
-            else Controller.Resume();
-            // Home shows the banner on every level; play shows it only from the configured level on.
-            if (GameAdRules.ShouldShowBannerInPlay(G.DataService.AdConfig, G.ProfileService.CurrentLevel)) Ads.ShowBanner();
-            else Ads.HideBanner();
-            _tutorials?.StartAfterIntro();
-        });
-    }
-
-    private void showActionPhaseUI(LevelData levelData, int displayLevel)
-    {
-        _actionPhaseUI = UI.ShowUIOnTop<ActionPhase>(C.Layer.ActionPhase, C.CanvasLayer.Mid);
-        _actionPhaseUI.OnPause += onPauseClick;
-        _actionPhaseUI.EnablePause(true);
-        _actionPhaseUI.Setup(levelData, displayLevel);
-        _actionPhaseUI.UpdateKey(Controller.KeysCollected, Controller.TotalKeys);
-        _actionPhaseUI.UpdateDiamond(G.ProfileService.Currency);
-        UI.SetUIInteractable(true);
-    }
-
-    /// <summary>The goal panel focus and the board's entrance; the level starts after 1.5 s on the first level, else 1 s.</summary>
-    public static float IntroDelay(int levelId) => levelId == 0 ? FIRST_LEVEL_INTRO_DELAY : INTRO_DELAY;
-
-    private void ShowInitializeAnim(Action onFinish)
-    {
-        float delay = IntroDelay(LevelId);
-        _actionPhaseUI?.PlayFocusGoalAnim(INTRO_ANIM_DURATION, delay);
-        Controller.PlayInitializeAnim(INTRO_ANIM_DURATION, delay);
-        Controller.Host.StartCoroutine(After(delay, onFinish));
-    }
-
-    private static IEnumerator After(float seconds, Action action)
-    {
-        yield return new WaitForSeconds(seconds);
-        action();
-    }
-
     // ---- listener ----------------------------------------------------------------------------------------------
 
     public void OnGameStart() => Debug.Log("Game Listener Game Start");
@@ -218,12 +141,13 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
         CheckWarning();
     }
 
-    public void OnUpdateGoal()
-    {
-        if (_actionPhaseUI?.GoalUI is { } goals) goals.Tasks = new Dictionary<string, int>(Controller.GetRemainingGoals());
-    }
+    // The goal counters count down as collected items land (OnItemCollectAnimFinish), not when the turn tallies.
+    public void OnUpdateGoal() { }
 
-    public void OnItemCollectAnimFinish(ElementData elementData) => _actionPhaseUI?.GoalUI?.CollectItem(elementData);
+    public void OnItemCollectAnimFinish(ElementData elementData, GoalCount? goal)
+    {
+        if (goal is { } g) _actionPhaseUI?.GoalUI?.CollectItem(elementData, g);
+    }
 
     public void OnStartRound(int roundIndex)
     {
@@ -281,371 +205,8 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
         }));
     }
 
-    public void OnAdsSlotTouched(Action onSuccess, Action? onFail)
-    {
-        if (!Ads.CanShowRewardedAdsWithPlacement(ExtraSpacePlacement))
-        {
-            ShowNoVideosAdPopup(onFail);
-            return;
-        }
-        Ads.ShowRewardedAdsWithResult(ExtraSpacePlacement, result =>
-        {
-            if (result == RewardedAdResult.Earned) onSuccess();
-            else if (result == RewardedAdResult.ClosedEarly) onFail?.Invoke(); // the player gave up: no notice
-            else ShowNoVideosAdPopup(onFail);
-        });
-    }
-
-    // ---- win ---------------------------------------------------------------------------------------------------
-
-    public void OnGameComplete()
-    {
-        sendGameOver("win_level");
-        endLevel();
-        _isWaitingForPause = false;
-        _tutorials?.OnLevelEnded(won: true);
-        Controller.Pause();
-        if (Daily != null) rewardDaily();
-        else
-        {
-            int next = LevelLoader.GetNextLevelId(LevelId);
-            _currencyRewardThisLevel = GetCurrencyRewardThisLevel(next);
-            G.ProfileService.Currency += _currencyRewardThisLevel;
-            if (_currencyRewardThisLevel > 0) Analytics.LogBIResource_Source(CoinFlows.WinReward, CoinFlows.COIN, "", _currencyRewardThisLevel, LevelIdText);
-            G.ProfileService.OnWinLevel(LevelId);
-            LevelId = next;
-        }
-        _winRoutine = Controller.Host.StartCoroutine(WaitAndShowLevelWinUI());
-    }
-
-    private IEnumerator WaitAndShowLevelWinUI()
-    {
-        bool anyLeft = Controller.AnyItemLeft();
-        yield return new WaitForSeconds(anyLeft ? 1.5f : 0.5f);
-        for (float waited = 0f; waited < 2f && !(_actionPhaseUI?.GoalUI?.IsAllTasksCompleted() ?? true); waited += Time.deltaTime)
-            yield return null;
-        Audio?.PlaySound(C.AudioIds.Win, 1f);
-        TapticManager.Impact(ImpactFeedback.Medium);
-        _actionPhaseUI?.GoalUI?.ForceCompleteAllTasks();
-        _actionPhaseUI?.ShowTopBar(false, false);
-        float d = Controller.PlayBoardEndingAnim();
-        yield return new WaitForSeconds(anyLeft ? MathF.Min(d + 1.5f, 3.5f) : 0.5f);
-        ShowAdsAndWinUI();
-    }
-
-    /// <summary>The review prompt comes right after the level the player sees as number 10.</summary>
-    public bool needShowRating() => Daily == null && LevelId == RATING_LEVEL_ID;
-
-    private void ShowAdsAndWinUI()
-    {
-        var showAdsThenWin = ForThisAttempt(this.showAdsThenWin);
-        if (needShowRating()) ReviewPrompt(showAdsThenWin);
-        else showAdsThenWin();
-    }
-
-    private void showAdsThenWin()
-    {
-        if (_hasRevivedUsingAdsThisLevel)
-        {
-            _hasRevivedUsingAdsThisLevel = false;
-            showLevelWinUI();
-        }
-        else Ads.ShowInterstitial("win_level", LevelId, ForThisAttempt(showLevelWinUI));
-    }
-
-    private void showLevelWinUI()
-    {
-        _winUI = UI.ShowUIOnTop<Win>(C.Layer.LevelWin, C.CanvasLayer.Mid);
-        var win = _winUI;
-        win.OnNext += () =>
-        {
-            if (!TakeChoice(win == _winUI)) return;
-            Controller.ResetBoardEndingAnim();
-            TaskRunner.Run(loadNextLevel());
-        };
-        // the arrows switch the picture themselves: switching here again moved two pictures a press
-        win.Setup();
-        win.DoShow();
-        win.SetLevelButton(LevelId + 1);
-        win.SetCoin(G.ProfileService.Currency - _currencyRewardThisLevel);
-        win.SetReward(_currencyRewardThisLevel);
-        SetWinUIProgress(win);
-    }
-
-    private void SetWinUIProgress(Win win)
-    {
-        int before = GetStickerCountUntilPreviousLevel(LevelId);
-        var plan = RewardProgression.Plan(before, Controller.GetStickerCount(), G.DataService.ProgressConfig.Progress);
-        win.SetGallery(plan.SpriteIds, plan.ImageIndex);
-        if (plan.Full)
-        {
-            win.ShowFullProgress();
-            return;
-        }
-        win.SetProgress(plan.CountThisLevel, plan.CountBegin, plan.CountEnd);
-        if (plan.NextReward is { } next) win.PrepareNextReward(next.Begin, next.End);
-        else if (plan.FinalReward) win.PrepareFinalReward();
-    }
-
-    public int GetStickerCountUntilPreviousLevel(int nextLevelId) =>
-        RewardProgression.GetStickerCountUntilPreviousLevel(nextLevelId, App.LevelDatas);
-
-    public int GetCurrencyRewardThisLevel(int nextLevelId) =>
-        RewardProgression.GetCurrencyRewardThisLevel(GetStickerCountUntilPreviousLevel(nextLevelId), Controller.GetStickerCount(),
-            G.DataService.ProgressConfig.Progress);
-
-    private IEnumerator loadNextLevel()
-    {
-        yield return new WaitForEndOfFrame();
-        hideAllUI();
-        // after the day's level the player goes on with their own level
-        Daily = null;
-        loadLevel(LevelId, false);
-    }
-
-    // ---- lose --------------------------------------------------------------------------------------------------
-
-    public static string LoseContext(LoseReason reason) => reason switch
-    {
-        LoseReason.NoSpace => "bomb",
-        LoseReason.NoTime => "time_up",
-        LoseReason.NoMoves => "out_of_shoot",
-        _ => "lose",
-    };
-
-    public void OnLose(LoseReason loseReason)
-    {
-        endLevel();
-        _isWaitingForPause = false;
-        _tutorials?.OnLevelEnded(won: false);
-        Controller.Pause();
-        _loseRoutine = TaskRunner.Run(onLoseCor(loseReason));
-    }
-
-    private IEnumerator onLoseCor(LoseReason loseReason)
-    {
-        yield return new WaitForSeconds(0.75f);
-        if (_actionPhaseUI != null) yield return _actionPhaseUI.ShowReviveEffect(loseReason);
-        if (canShowRevive(loseReason)) showReviveUI(loseReason);
-    }
-
-    private static bool canShowRevive(LoseReason loseReason) => true;
-
-    private void showReviveUI(LoseReason loseReason)
-    {
-        _reviveUI = UI.ShowUIOnTop<Revive>(C.Layer.Revive, C.CanvasLayer.Mid);
-        var revive = _reviveUI;
-        // One answer per offer: once the popup starts to fade (or an ad for it plays) its buttons and the back key
-        // are ignored, however fast the taps come.
-        bool IsOpen() => revive == _reviveUI && !_isWaitingForRewardedAd;
-        revive.OnClose += () =>
-        {
-            if (!IsOpen()) return;
-            hideReviveUI();
-            showLevelLoseUI(loseReason);
-        };
-        revive.OnPlayOn += () => { if (IsOpen()) reviveByAd(revive, loseReason); };
-        revive.OnPlayOnWithDiamond += () =>
-        {
-            if (!IsOpen() || !SpendCoins(CoinFlows.Revive)) return;
-            Revive(loseReason);
-            _actionPhaseUI?.UpdateDiamond(G.ProfileService.Currency);
-        };
-        revive.Setup(loseReason);
-        revive.EnablePlayOnBtn(Ads.CanShowRewardedAdsWithPlacement(PlayOnRewardedAdsPlacements[(int)loseReason - 1]));
-        revive.SetCoinCount(G.ProfileService.Currency);
-        revive.EnablePlayOnDiamondBtn(G.ProfileService.Currency >= Shop.PLAY_ON_WITH_COIN_COST);
-        revive.ShowPopup();
-    }
-
-    private void reviveByAd(Revive revive, LoseReason loseReason)
-    {
-        var placement = PlayOnRewardedAdsPlacements[(int)loseReason - 1];
-        if (!Ads.CanShowRewardedAdsWithPlacement(placement))
-        {
-            ShowNoVideosAdPopup(null);
-            return;
-        }
-        ShowRewardedAds(placement, result =>
-        {
-            if (revive != _reviveUI || result == RewardedAdResult.ClosedEarly) return; // given up: the offer stays
-            if (result == RewardedAdResult.NotShown)
-            {
-                ShowNoVideosAdPopup(null);
-                return;
-            }
-            _hasRevivedUsingAdsThisLevel = true;
-            Revive(loseReason);
-        });
-    }
-
-    private void Revive(LoseReason loseReason)
-    {
-        hideReviveUI();
-        _isLevelOver = false;
-        _actionPhaseUI?.EnablePause(true);
-        Controller.Revive(loseReason);
-        if (loseReason == LoseReason.NoMoves) _actionPhaseUI?.UpdateMovesCount(Controller.TotalMoves - Controller.MovesUsed);
-        else if (loseReason == LoseReason.NoTime) _actionPhaseUI?.UpdateGameDuration(Controller.TotalTime, Controller.Duration);
-    }
-
-    private void hideReviveUI()
-    {
-        var revive = _reviveUI;
-        if (revive == null) return;
-        _reviveUI = null;
-        revive.FadeOut(() => UI.ReleaseUI(revive, true));
-    }
-
-    private void showLevelLoseUI(LoseReason loseReason)
-    {
-        sendGameOver(LoseContext(loseReason));
-        Ads.ShowInterstitial("lose_level", LevelId, ForThisAttempt(() =>
-        {
-            Audio?.PlaySound(C.AudioIds.Lose, 1f);
-            _loseScreenRoutine = TaskRunner.Run(showLoseProcessCor(loseReason));
-        }));
-    }
-
-    private IEnumerator showLoseProcessCor(LoseReason loseReason)
-    {
-        yield return null;
-        _loseUI = UI.ShowUIOnTop<Lose>(C.Layer.LevelLose, C.CanvasLayer.Mid);
-        var lose = _loseUI;
-        SetSkipButton(lose.SkipLevelBtn, lose.DisableSkipButton);
-        lose.ShowSkipWithCoins(CanOfferSkipWithCoins());
-        bool IsOpen() => lose == _loseUI && !_isLeavingLevel && !_isWaitingForRewardedAd;
-        lose.OnRestart += () =>
-        {
-            if (!IsOpen()) return;
-            SaveDataHelper.Set(RetryKey(LevelId), getRetryCount(LevelId) + 1);
-            restartGame();
-        };
-        lose.OnSkipLevel += () =>
-        {
-            if (!IsOpen()) return;
-            ShowRewardedAds(SkipPlacement, result =>
-            {
-                if (lose != _loseUI) return;
-                if (result == RewardedAdResult.Earned) skipLevel();
-                else if (lose.SkipLevelBtn != null) lose.SkipLevelBtn.Enable = Ads.CanShowRewardedAdsWithPlacement(SkipPlacement);
-            });
-        };
-        lose.OnSkipLevelWithDiamond += () =>
-        {
-            if (IsOpen() && SpendCoins(CoinFlows.SkipLevel)) skipLevel();
-        };
-        lose.Setup();
-        lose.Show();
-    }
-
-    /// <summary>Pays the price of a revive or a skip with coins and reports the spend; false when the balance is short.</summary>
-    private bool SpendCoins(string on)
-    {
-        if (!G.ProfileService.TrySpendCurrency(Shop.PLAY_ON_WITH_COIN_COST)) return false;
-        Analytics.LogBIResource_Sink(on, CoinFlows.COIN, "", Shop.PLAY_ON_WITH_COIN_COST, LevelIdText);
-        return true;
-    }
-
-    private string LevelIdText => LevelId.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    /// <summary>Skip is offered once the level was restarted from the lose screen and a rewarded ad is available.</summary>
-    public bool CanOfferSkip() => getRetryCount(LevelId) > 0 && Ads.CanShowRewardedAdsWithPlacement(SkipPlacement);
-
-    /// <summary>The skip for coins is offered on the same retried level when the balance pays for it.</summary>
-    public bool CanOfferSkipWithCoins() => getRetryCount(LevelId) > 0 && G.ProfileService.Currency >= Shop.PLAY_ON_WITH_COIN_COST;
-
-    private void SetSkipButton(XButton? skip, Action disable)
-    {
-        if (CanOfferSkip() && skip != null)
-        {
-            skip.gameObject.SetActive(true);
-            skip.Enable = true;
-        }
-        else disable();
-    }
-
-    public static string RetryKey(int levelId) => C.PlayerPrefKeys.Format(C.PlayerPrefKeys.RetryLevelCount, levelId);
-    public int getRetryCount(int levelId) => SaveDataHelper.Get(RetryKey(levelId), 0);
-
-    private void sendGameOver(string context) =>
-        Analytics.LogBINormalGameover(LevelId, Controller.MatchId, context, Controller.MovesUsed, (int)MathF.Floor(Controller.Duration), getRetryCount(LevelId));
-
-    // ---- restart, skip, pause ------------------------------------------------------------------------------------
-
-    private void restartGame()
-    {
-        _isLeavingLevel = true;
-        sendGameOver("quit");
-        hideAllUI();
-        loadLevel(LevelId, true);
-    }
-
-    private void skipLevel()
-    {
-        if (_isLeavingLevel) return;
-        _isLeavingLevel = true;
-        // skipping the day's level leaves it for the player's own level, which stays where it was
-        if (Daily != null)
-        {
-            TaskRunner.Run(loadNextLevel());
-            return;
-        }
-        LevelId += 1;
-        TaskRunner.Run(loadNextLevel());
-        G.ProfileService.OnSwitchLevel(LevelId);
-    }
-
-    private void onPauseClick()
-    {
-        // The pause (and its restart and skip) belongs to a level in play, not to one that is ending.
-        if (_isLevelOver || _isLeavingLevel || _settingUI != null) return;
-        _resumeOnSettingsClose = !Controller.IsPaused;
-        Controller.Pause();
-        _isWaitingForPause = false;
-        _tutorials?.OnPaused();
-        showSettingUI();
-    }
-
-    private void showSettingUI()
-    {
-        _settingUI = UI.ShowUIOnTop<Setting>(C.Layer.Setting, C.CanvasLayer.Mid);
-        var setting = _settingUI;
-        bool IsOpen() => setting == _settingUI && !_isLeavingLevel && !_isWaitingForRewardedAd;
-        setting.OnSkipLevel += () =>
-        {
-            if (!IsOpen()) return;
-            if (!Ads.CanShowRewardedAdsWithPlacement(SkipPlacement))
-            {
-                ShowNoVideosAdPopup(null);
-                return;
-            }
-            ShowRewardedAds(SkipPlacement, result =>
-            {
-                if (setting != _settingUI) return;
-                if (result == RewardedAdResult.Earned) skipLevel();
-                else if (result == RewardedAdResult.NotShown) ShowNoVideosAdPopup(null);
-            });
-        };
-        setting.OnRestart += () =>
-        {
-            if (!IsOpen()) return;
-            hideSettingUI();
-            restartGame();
-        };
-        setting.OnClose += () =>
-        {
-            if (!IsOpen()) return;
-            hideSettingUI();
-            if (_resumeOnSettingsClose) Controller.Resume();
-        };
-        setting.OnToggleSound += isOn => { if (Audio is { } a) a.IsEnableSound = isOn; };
-        setting.OnToggleBGM += isOn => { if (Audio is { } a) a.IsEnableMusic = isOn; };
-        setting.OnToggleVibration += isOn => G.ProfileService.SetEnableVibration(isOn);
-        var audio = Audio;
-        setting.Setup(audio?.IsEnableSound ?? true, audio?.IsEnableMusic ?? false, G.ProfileService.EnableVibration);
-        SetSkipButton(setting.SkipLevelBtn, setting.DisableSkipButton);
-    }
+    public void OnAdsSlotTouched(Action onSuccess, Action? onFail) =>
+        ShowRewardedAdElseNoVideo(ExtraSpacePlacement, () => true, onSuccess, onNoVideo: onFail, onGaveUp: onFail);
 
     // ---- round change --------------------------------------------------------------------------------------------
 
@@ -712,6 +273,26 @@ public sealed partial class AppStateGameplay : IState, Gameplay.IGameStateListen
             if (attempt != _attempt) return;
             _isWaitingForRewardedAd = false;
             onFinish(result);
+        });
+    }
+
+    /// <summary>A rewarded ad for this attempt, or the no-video popup when none is ready or it could not be shown
+    /// (its confirm runs <paramref name="onNoVideo"/>). The answer counts only while <paramref name="stillOffered"/>
+    /// holds; a player who closes the ad early gets no notice.</summary>
+    private void ShowRewardedAdElseNoVideo(string placement, Func<bool> stillOffered, Action onEarned,
+        Action? onNoVideo = null, Action? onGaveUp = null)
+    {
+        if (!Ads.CanShowRewardedAdsWithPlacement(placement))
+        {
+            ShowNoVideosAdPopup(onNoVideo);
+            return;
+        }
+        ShowRewardedAds(placement, result =>
+        {
+            if (!stillOffered()) return;
+            if (result == RewardedAdResult.Earned) onEarned();
+            else if (result == RewardedAdResult.ClosedEarly) onGaveUp?.Invoke();
+            else ShowNoVideosAdPopup(onNoVideo);
         });
     }
 

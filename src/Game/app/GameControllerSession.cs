@@ -30,19 +30,19 @@ public sealed class GameControllerSession : Component, IGameplayController
     /// <summary>Raised after each level's board is built (the window gives it its backdrop).</summary>
     public event Action<Board>? LevelBuilt;
 
-    public void Init(int levelIndex)
+    public void Init(int levelIndex, int seed)
     {
         if (AppManager.Instance is { } app) Controller.LevelDatas = app.LevelDatas;
-        Controller.Init(levelIndex);
+        Controller.Init(levelIndex, seed);
         LevelBuilt?.Invoke(Controller.Board);
     }
 
     /// <summary>The level is played as one more entry after the level files, so it never stands for a numbered level.</summary>
-    public void Init(Dromlet.Level.LevelData level)
+    public void Init(Dromlet.Level.LevelData level, int seed)
     {
         var files = AppManager.Instance?.LevelDatas ?? (IReadOnlyList<Dromlet.Level.LevelData>)Controller.LevelDatas;
         Controller.LevelDatas = files.Append(level).ToList();
-        Controller.Init(Controller.LevelDatas.Count - 1);
+        Controller.Init(Controller.LevelDatas.Count - 1, seed);
         LevelBuilt?.Invoke(Controller.Board);
     }
     public void Pause() => WithDetector().Pause();

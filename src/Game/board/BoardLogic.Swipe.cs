@@ -439,7 +439,7 @@ public partial class BoardLogic
 
     private Vector2 DisplayedPlanePositionOf(BoardItem item)
     {
-        if (DisplayedPlanePosition is { } provider) return provider(item);
+        if (DisplayedPlanePosition?.Invoke(item) is { } shown) return shown;
         var position = BoardItem.GetPosition(item.DisplayedCoord, 0, _boardSize);
         return new Vector2(position.X, position.Z);
     }

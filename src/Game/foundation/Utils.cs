@@ -24,6 +24,14 @@ public static class Utils
 
     public static void SetSeed(int seed) => Random.SetSeed(seed);
 
+    /// <summary>The source of draws that never decide the board (a coin's wobble, a notification's wording): kept
+    /// apart so that animations, which run a different number of frames in a window and headless, never shift the
+    /// rules' draws and an attempt replays the same from its seed.</summary>
+    public static RandomSource OffBoardRandom { get; } = new();
+
+    /// <summary>A float with 0 ≤ r ≤ 1 from <see cref="OffBoardRandom"/>.</summary>
+    public static float OffBoardUnit() => OffBoardRandom.RandomUnit();
+
     public static int RandomInt(int a, int b) => Random.RandomInt(a, b);
 
     public static float RandomUnit() => Random.RandomUnit();

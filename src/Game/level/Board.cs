@@ -3,7 +3,6 @@ using Dromlet.Level;
 using Dromlet.Miscellaneous;
 using Engine;
 using Gameplay.Logic;
-using ElementData = Dromlet.Level.LevelData.ElementData;
 
 namespace Gameplay.Controllers;
 
@@ -88,9 +87,9 @@ public sealed partial class Board : Component, ITurnBoard
         BoardSFXsPlayer = SFXsPlayerFactory?.Invoke();
         BoardSFXsPlayer?.Init(this);
         if (AnimatorFactory != null) BoardAnimator = AnimatorFactory();
-        BoardAnimator?.Init(this);
         BoardLogic = new BoardLogic();
         BoardLogic.InitBoard(levelData, ItemsContainer);
+        BoardAnimator?.Init(this);
         _collectedAwaitingPlayback.Clear();
         WireEvents();
         CoinCounter = new CoinCounter();

@@ -10,7 +10,8 @@ namespace Gameplay.Controllers;
 /// </summary>
 public interface IBoardAnimator
 {
-    /// <summary>Stores the board and takes its size and scale.</summary>
+    /// <summary>Stores the board and takes its size and scale; called once the board's model is built, so that
+    /// the animator can tell the model where it draws the items.</summary>
     void Init(Board board);
     /// <summary>Drops the movement records (arrivals stay).</summary>
     void Clear();

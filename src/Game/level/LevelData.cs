@@ -8,6 +8,11 @@ namespace Dromlet.Level;
 public sealed partial class LevelData
 {
     public int LevelId;
+    /// <summary>The file the level was read from ("Level_12.json"); empty for a level made in code.</summary>
+    public string FileName = "";
+    /// <summary>A fingerprint of what the level was built from (its file and the element templates it uses), so a
+    /// replay can tell whether it still plays the same level.</summary>
+    public string ContentHash = "";
     public LevelBoardData LevelBoard = new();
     public LevelGoalData LevelGoal = new();
     public LevelTowerGenData LevelTowerGen = new();

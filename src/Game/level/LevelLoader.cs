@@ -82,13 +82,17 @@ public static class LevelLoader
     /// each object goes, with its type's template, to the parser of its type.</summary>
     internal static LevelData Build(string name, JsonArray objects, LevelTemplates templates)
     {
-        var data = new LevelData { LevelId = LevelData.ParseLevelId(name) };
+        var data = new LevelData { LevelId = LevelData.ParseLevelId(name), FileName = name + ".json" };
+        var used = new SortedDictionary<string, string>(StringComparer.Ordinal);
         foreach (var obj in objects)
         {
             if (obj is not JsonObject o) continue;
             var type = LevelJson.String(LevelJson.Member(o, "type")) ?? "";
-            Dispatch(data, type, o.ToJsonString(), templates.TextOf(type));
+            var template = templates.TextOf(type);
+            used[type] = template;
+            Dispatch(data, type, o.ToJsonString(), template);
         }
+        data.ContentHash = LevelContentHash.Of(objects.ToJsonString(), used);
         return data;
     }
 

@@ -12,10 +12,21 @@ public sealed partial class GameController
 {
     public const string PAWN_ARROW_TAG = "PawnArrow";
 
+    /// <summary>What a touch at the screen point hits: the ray from the game camera through it, against every collider.</summary>
+    public bool TryHitAt(Vector2 screenPos, out RaycastHit hit)
+    {
+        hit = default;
+        var camera = _mainCamera?.MainCamera;
+        return camera != null && Physics.Raycast(camera.ScreenPointToRay(screenPos), out hit, float.PositiveInfinity, Physics.AllLayers);
+    }
+
+    /// <summary>The board item with element data a touch at the screen point hits, or null.</summary>
+    public BoardItem? ItemAt(Vector2 screenPos) =>
+        TryHitAt(screenPos, out var hit) && hit.gameObject.GetComponent<BoardItem>() is { } item && item.ElementData.Id != "" ? item : null;
+
     public void PerformTouch(Vector2 screenPos)
     {
-        var camera = _mainCamera?.MainCamera;
-        if (camera != null && Physics.Raycast(camera.ScreenPointToRay(screenPos), out var hit, float.PositiveInfinity, Physics.AllLayers))
+        if (TryHitAt(screenPos, out var hit))
         {
             var item = hit.gameObject.GetComponent<BoardItem>();
             if (item != null && item.ElementData.Id != "")
@@ -37,6 +48,7 @@ public sealed partial class GameController
     {
         _gameStateListener.OnAdsSlotTouched(() =>
         {
+            AdsSlotOpened?.Invoke(boardItem.ElementData.Coord);
             Board.RemoveItem(boardItem);
             AudioPlayer.sharedInstance?.PlaySound("lock", 1f);
             TapticManager.Impact(ImpactFeedback.Medium);

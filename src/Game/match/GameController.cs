@@ -41,7 +41,40 @@ public sealed partial class GameController : Component, IBoardGoals
     /// <summary>The platform's unique device identifier for attempt ids; empty when it has none.</summary>
     public string PlatformDeviceId { get; set; } = "";
 
+    /// <summary>The seed the shared random source was given for this attempt; null when the attempt was started
+    /// without one (see <see cref="Init(int, int)"/>), so it cannot be played again.</summary>
+    public int? Seed { get; private set; }
+
+    // What an attempt's record needs: each is raised where the controller takes the input or the change, before it acts.
+    /// <summary>An attempt has started (board built, listener told).</summary>
+    public event Action? AttemptStarted;
+    /// <summary>A queued swipe is about to be executed as a turn.</summary>
+    public event Action<SwipeDirection>? SwipeExecuting;
+    /// <summary>A queued touch is about to be executed, at this screen point.</summary>
+    public event Action<Vector2>? TouchExecuting;
+    /// <summary>A paid slot was opened (its reward earned) at this cell.</summary>
+    public event Action<Dromlet.Miscellaneous.Vector2Int>? AdsSlotOpened;
+    /// <summary>A lost attempt is continued.</summary>
+    public event Action<LoseReason>? Revived;
+    /// <summary>The developer's win: every goal counted as met.</summary>
+    public event Action? ForcedWin;
+
     public bool IsPaused => _isPaused;
+    /// <summary>The attempt is over (won or lost), also while it sits paused under its end screens.</summary>
+    public bool IsEnded => _state == GameState.Ended || (_state == GameState.Paused && _lastState == GameState.Ended);
+
+    /// <summary>How the attempt stands: "playing", "won", or "lost-" and the reason ("lost-NoMoves").</summary>
+    public string Outcome
+    {
+        get
+        {
+            if (!IsEnded) return "playing";
+            if (GetRemainingGoals().Count == 0) return "won";
+            if (_levelData.LevelGoal.Time > 0 && _gameDuration >= MatchData.TotalTime) return "lost-" + LoseReason.NoTime;
+            if (!Board.IsBoardPlayable()) return "lost-" + LoseReason.NoSpace;
+            return "lost-" + LoseReason.NoMoves;
+        }
+    }
     public GameState State => _state;
     public LevelData LevelData => _levelData;
     /// <summary>Every collected id of this attempt, one entry per item plus one "AnyColors" entry per coin.</summary>
@@ -54,9 +87,20 @@ public sealed partial class GameController : Component, IBoardGoals
 
     public void SetGameStateListener(IGameStateListener listener) => _gameStateListener = listener;
 
-    /// <summary>Starts an attempt at the level with that index.</summary>
-    public void Init(int levelIndex)
+    /// <summary>Starts an attempt at the level with that index, the shared random source seeded with
+    /// <paramref name="seed"/> first, so the attempt can be played again from its seed and its inputs.</summary>
+    public void Init(int levelIndex, int seed)
     {
+        Dromlet.Miscellaneous.Utils.SetSeed(seed);
+        InitAttempt(levelIndex, seed);
+    }
+
+    /// <summary>Starts an attempt at the level with that index, drawing on the shared random source as it stands.</summary>
+    public void Init(int levelIndex) => InitAttempt(levelIndex, null);
+
+    private void InitAttempt(int levelIndex, int? seed)
+    {
+        Seed = seed;
         Level = levelIndex;
         Round = 0;
         _levelData = LevelDatas[levelIndex];
@@ -79,6 +123,7 @@ public sealed partial class GameController : Component, IBoardGoals
         _inputRoutine = StartCoroutine(InputExecutionProcess());
         _swipeQueue.Clear();
         _goals.Reset(_levelData.LevelGoal.ItemCounts);
+        AttemptStarted?.Invoke();
     }
 
     private void BuildBoard()
@@ -90,7 +135,7 @@ public sealed partial class GameController : Component, IBoardGoals
         Board.onItemCollectAnimFinish += OnBoardItemCollectAnimFinish;
     }
 
-    private void OnBoardItemCollectAnimFinish(LevelData.ElementData data) => _gameStateListener.OnItemCollectAnimFinish(data);
+    private void OnBoardItemCollectAnimFinish(ElementData data) => _gameStateListener.OnItemCollectAnimFinish(data, _goals.GoalOf(data.Id));
 
     /// <summary>The next round of the same level: the board is rebuilt; counters, tally and queues are kept.</summary>
     public void NextRound()
@@ -139,6 +184,7 @@ public sealed partial class GameController : Component, IBoardGoals
     private bool CheckSwipeQueue(ref float lastExeTime)
     {
         if (!TakeFreshest(_swipeQueue, e => e.time, out var entry)) return false;
+        SwipeExecuting?.Invoke(entry.direction);
         PerformSwipe(entry.direction);
         lastExeTime = Time.time;
         return true;
@@ -147,6 +193,7 @@ public sealed partial class GameController : Component, IBoardGoals
     private bool CheckTouchQueue(ref float lastExeTime)
     {
         if (!TakeFreshest(_touchQueue, e => e.time, out var entry)) return false;
+        TouchExecuting?.Invoke(entry.screenPos);
         PerformTouch(entry.screenPos);
         lastExeTime = Time.time;
         return true;
@@ -209,6 +256,7 @@ public sealed partial class GameController : Component, IBoardGoals
     /// <summary>Continues a lost attempt: freed space, extra time or extra moves.</summary>
     public void Revive(LoseReason reason)
     {
+        Revived?.Invoke(reason);
         switch (reason)
         {
             case LoseReason.NoSpace: Board.ChangeColorOnTopHalfBoard(); break;
@@ -225,6 +273,7 @@ public sealed partial class GameController : Component, IBoardGoals
     /// <summary>Debug: every goal counts as met and the board empties.</summary>
     public void ForceWin()
     {
+        ForcedWin?.Invoke();
         _goals.Clear();
         foreach (var (id, required) in _levelData.LevelGoal.ItemCounts)
             for (int i = 0; i < required; i++) _goals.Add(id);

@@ -1,7 +1,7 @@
 using Dromlet.Level;
 using System.Numerics;
+using Gameplay.Logic;
 using static Dromlet.Miscellaneous.Global;
-using ElementData = Dromlet.Level.LevelData.ElementData;
 
 namespace Gameplay;
 
@@ -18,7 +18,9 @@ public interface IGameStateListener
     void OnRoundComplete();
     void OnLose(LoseReason loseReason);
     void OnCombo(int count);
-    void OnItemCollectAnimFinish(ElementData elementData);
+    /// <summary>A collected item's animation ended; <paramref name="goal"/> is the goal it counts toward with what
+    /// that goal still needs now, or null when it counts toward none.</summary>
+    void OnItemCollectAnimFinish(ElementData elementData, GoalCount? goal);
     void OnScreenTouched();
     void OnAdsSlotTouched(Action onSuccess, Action? onFail);
     void OnElementTouched(string id, Vector3 pos);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Dromlet.Level;
 using static Dromlet.Miscellaneous.Global;
-using ElementData = Dromlet.Level.LevelData.ElementData;
 
 namespace Gameplay;
 
@@ -19,7 +18,7 @@ public sealed class NullGameStateListener : IGameStateListener
     public void OnRoundComplete() { }
     public void OnLose(LoseReason loseReason) { }
     public void OnCombo(int count) { }
-    public void OnItemCollectAnimFinish(ElementData elementData) { }
+    public void OnItemCollectAnimFinish(ElementData elementData, Gameplay.Logic.GoalCount? goal) { }
     public void OnScreenTouched() { }
     public void OnAdsSlotTouched(Action onSuccess, Action? onFail) { }
     public void OnElementTouched(string id, Vector3 pos) { }

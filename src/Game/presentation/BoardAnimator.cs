@@ -63,7 +63,15 @@ public sealed partial class BoardAnimator : IBoardAnimator
         _board = board;
         _boardSize = board.BoardSize;
         _scale = Global.BoardConfig.GetScale(_boardSize);
+        board.BoardLogic.DisplayedPlanePosition = _drawnPlanePosition ??= DrawnPlanePosition;
     }
+
+    private Func<BoardItem, Vector2?>? _drawnPlanePosition;
+
+    /// <summary>Where the item is drawn on the board plane: a swipe made while the last movements are finishing
+    /// decides slide or jump from there. Null for an item without a visual (the model then uses its cell).</summary>
+    private static Vector2? DrawnPlanePosition(BoardItem item) =>
+        item.HasVisual ? new Vector2(item.transform.position.X, item.transform.position.Z) : null;
 
     /// <summary>Drops all movement records (arrival records stay).</summary>
     public void Clear() => _itemMovements.Clear();

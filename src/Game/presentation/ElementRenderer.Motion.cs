@@ -203,8 +203,8 @@ public sealed partial class ElementRenderer
         onFinish?.Invoke();
     }
 
-    /// <summary>Uniform in [−1, 1] from the game's shared random source.</summary>
-    private static float RandomSigned() => Utils.RandomUnit() * 2f - 1f;
+    /// <summary>Uniform in [−1, 1], from the draws that never decide the board.</summary>
+    private static float RandomSigned() => Utils.OffBoardUnit() * 2f - 1f;
 
     // --- easing ---
 

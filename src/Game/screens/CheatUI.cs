@@ -16,14 +16,17 @@ public sealed class CheatUI : UIController
     /// <summary>The level number typed, as the player sees it (1 for the first level).</summary>
     public event Action<int>? OnSwitchLevel;
     public event Action? OnWinRound;
+    /// <summary>"Save this attempt as a replay": keep the level being played, as played so far, for a bug report.</summary>
+    public event Action? OnSaveReplay;
     public event Action? OnClose;
 
     public readonly LevelNumberEntry Entry = new();
     public XButton?[] DigitBtns = new XButton?[10];
-    public XButton? EraseBtn, GoBtn, WinRoundBtn, CloseBtn;
+    public XButton? EraseBtn, GoBtn, WinRoundBtn, SaveReplayBtn, CloseBtn;
     public XTextMesh? EntryTxt, MessageTxt;
 
     public const string Placeholder = "Level…";
+    public const string SaveReplayText = "Save this attempt as a replay";
 
     /// <summary>Empties the field and shows the level being played as a hint.</summary>
     public void Setup(int currentLevelNumber)
@@ -51,6 +54,7 @@ public sealed class CheatUI : UIController
     }
 
     public void WinRound() => OnWinRound?.Invoke();
+    public void SaveReplay() => OnSaveReplay?.Invoke();
     public void Close() => OnClose?.Invoke();
 
     private void Refresh()
@@ -74,6 +78,7 @@ public sealed class CheatUI : UIController
         if (EraseBtn != null) EraseBtn.OnClicked += _ => Erase();
         if (GoBtn != null) GoBtn.OnClicked += _ => Submit();
         if (WinRoundBtn != null) WinRoundBtn.OnClicked += _ => WinRound();
+        if (SaveReplayBtn != null) SaveReplayBtn.OnClicked += _ => SaveReplay();
         if (CloseBtn != null) CloseBtn.OnClicked += _ => Close();
     }
 
@@ -83,6 +88,7 @@ public sealed class CheatUI : UIController
         EraseBtn?.RemoveAllListeners();
         GoBtn?.RemoveAllListeners();
         WinRoundBtn?.RemoveAllListeners();
+        SaveReplayBtn?.RemoveAllListeners();
         CloseBtn?.RemoveAllListeners();
     }
 
@@ -103,19 +109,19 @@ public sealed class CheatUI : UIController
     {
         var root = UiKit.ScreenRoot("CheatUI", parent);
         UiKit.Backdrop(root.transform);
-        var card = UiKit.Card(root.transform, "Developer", new Vector2(860, 1320), new Vector2(0, 0), Palette.Violet, Palette.VioletDark, out _);
+        var card = UiKit.Card(root.transform, "Developer", new Vector2(860, 1560), new Vector2(0, 0), Palette.Violet, Palette.VioletDark, out _);
         var ui = new CheatUI();
-        ui.CloseBtn = UiKit.IconButton(card.transform, "CloseBtn", null, "×", 110, new Vector2(380, 610), Palette.Red, Palette.RedDark);
+        ui.CloseBtn = UiKit.IconButton(card.transform, "CloseBtn", null, "×", 110, new Vector2(380, 700), Palette.Red, Palette.RedDark);
 
-        var field = UiKit.Panel(card.transform, "Field", new Vector2(700, 150), new Vector2(0, 400), Palette.White, 40, shadow: false);
+        var field = UiKit.Panel(card.transform, "Field", new Vector2(700, 150), new Vector2(0, 490), Palette.White, 40, shadow: false);
         field.outlineWidth = 6;
         field.outlineColor = Palette.Violet;
         field.raycastTarget = false;
         ui.EntryTxt = UiKit.XLabel(field.transform, "EntryTxt", Placeholder, 80, Palette.Ink, new Vector2(660, 130));
-        ui.MessageTxt = UiKit.XLabel(card.transform, "MessageTxt", "", 40, Palette.InkSoft, new Vector2(720, 60), new Vector2(0, 290), title: false);
+        ui.MessageTxt = UiKit.XLabel(card.transform, "MessageTxt", "", 40, Palette.InkSoft, new Vector2(720, 60), new Vector2(0, 380), title: false);
 
         // keypad: 1 2 3 / 4 5 6 / 7 8 9 / Del 0 Go
-        const float pitchX = 230, pitchY = 170, top = 170;
+        const float pitchX = 230, pitchY = 170, top = 260;
         var size = new Vector2(200, 140);
         for (int d = 1; d <= 9; d++)
         {
@@ -127,8 +133,10 @@ public sealed class CheatUI : UIController
         ui.EraseBtn = UiKit.Button(card.transform, "EraseBtn", "Del", size, new Vector2(-pitchX, lastRow), Palette.Red, Palette.RedDark, 60);
         ui.DigitBtns[0] = UiKit.Button(card.transform, "Digit0", "0", size, new Vector2(0, lastRow), Palette.Blue, Palette.BlueDark, 72);
         ui.GoBtn = UiKit.Button(card.transform, "GoBtn", "Go", size, new Vector2(pitchX, lastRow), Palette.Green, Palette.GreenDark, 64);
-        ui.WinRoundBtn = UiKit.Button(card.transform, "WinRoundBtn", "Win round", new Vector2(660, 150), new Vector2(0, -530),
+        ui.WinRoundBtn = UiKit.Button(card.transform, "WinRoundBtn", "Win round", new Vector2(660, 150), new Vector2(0, -440),
             Palette.Orange, Palette.OrangeDark, 64);
+        ui.SaveReplayBtn = UiKit.Button(card.transform, "SaveReplayBtn", SaveReplayText, new Vector2(760, 150), new Vector2(0, -620),
+            Palette.Violet, Palette.VioletDark, 48);
 
         root.AddComponent(ui);
         root.AddComponent(new PopupViewAnimation { UIController = ui, _animator = card.transform, _canvasGroup = root.GetComponent<CanvasGroup>() });

@@ -46,7 +46,7 @@ public sealed class LoadingUI : UIController
     private void Step(float min, float max)
     {
         if (_progressBarUI == null) return;
-        _progressBarUI.FillAmount += min + Dromlet.Miscellaneous.Utils.RandomUnit() * (max - min);
+        _progressBarUI.FillAmount += min + Dromlet.Miscellaneous.Utils.OffBoardUnit() * (max - min);
         SetText(string.Format("Loading {0}%", (int)MathF.Floor(_progressBarUI.FillAmount * 100)));
     }
 

@@ -687,7 +687,7 @@ public sealed class StickerShot : Component
         var rt = sticker.rectTransform;
         rt.position = transform.position;
         Vector3 to = target.position, from = rt.position;
-        var mid = (from + to) / 2 + new Vector3((Dromlet.Miscellaneous.Utils.RandomUnit() - 0.5f) * 500f, 0, 0);
+        var mid = (from + to) / 2 + new Vector3((Dromlet.Miscellaneous.Utils.OffBoardUnit() - 0.5f) * 500f, 0, 0);
         Tween.Value(0f, 1f, StartLifetime, t =>
         {
             float u = 1 - t;

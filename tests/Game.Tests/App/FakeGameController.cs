@@ -22,7 +22,7 @@ public sealed class FakeGameController : Component, IGameplayController, IDevelo
     public void InitMainCamera() => Calls.Add("camera");
     public void SetGameStateListener(AppStateGameplay listener) => Listener = listener;
     public void Setup() => Calls.Add("setup");
-    public void Init(int levelIndex)
+    public void Init(int levelIndex, int seed)
     {
         Calls.Add($"init {levelIndex}");
         Paused = false;

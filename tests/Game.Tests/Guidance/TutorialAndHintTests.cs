@@ -4,7 +4,6 @@ using Data;
 using Dromlet.Level;
 using Gameplay.Logic;
 using static Dromlet.Miscellaneous.Global;
-using ElementData = Dromlet.Level.LevelData.ElementData;
 
 namespace Game.Tests.Guidance;
 

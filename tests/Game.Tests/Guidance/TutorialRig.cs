@@ -7,7 +7,6 @@ using Gameplay;
 using Gameplay.Controllers;
 using Gameplay.Headless;
 using static Dromlet.Miscellaneous.Global;
-using ElementData = Dromlet.Level.LevelData.ElementData;
 
 namespace Game.Tests.Guidance;
 
@@ -189,7 +188,7 @@ public sealed class TutorialRig : IGameStateListener
     public void OnRoundComplete() { }
     public void OnLose(LoseReason loseReason) { Events.Add("lose"); Controller.Pause(); Tutorials.OnLevelEnded(won: false); }
     public void OnCombo(int count) { }
-    public void OnItemCollectAnimFinish(ElementData elementData) { }
+    public void OnItemCollectAnimFinish(ElementData elementData, Gameplay.Logic.GoalCount? goal) { }
     public void OnScreenTouched() => Tutorials.OnScreenTouched();
     public void OnAdsSlotTouched(Action onSuccess, Action? onFail) { }
     public void OnElementTouched(string id, Vector3 pos) => Tutorials.OnElementTouched(id, pos);

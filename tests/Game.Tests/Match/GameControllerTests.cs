@@ -40,6 +40,20 @@ public class GameControllerTests
         Assert.Equal(1, f.Controller.MatchData.MovesUsed);
     }
 
+    /// <summary>Each collected item's event names the goal it counts toward, with what that goal needs once the
+    /// turn is tallied: the goal panel shows the controller's count and keeps none of its own.</summary>
+    [Fact]
+    public void ACollectedItemsEventCarriesItsGoalAndWhatThatGoalStillNeeds()
+    {
+        var f = new MatchFixture(LevelMap(Goal(("count_any_colors", 12), ("count_blue", 5), ("moves", 5)), Size(3, 1),
+            Stack(10, 0, 0, "Blue*5", "Red*4"), Stack(11, 1, 0, "Red*1"), Stack(12, 2, 0, "Green*1"))).Start();
+        f.Log.Calls.Clear();
+        f.Match.Swipe(SwipeDirection.Left);
+        // both colours count toward "any colour", listed first: ten of twelve are in
+        Assert.Equal(10, f.Log.Count("OnItemCollectAnimFinish Red AnyColors 2") + f.Log.Count("OnItemCollectAnimFinish Blue AnyColors 2"));
+        Assert.Empty(f.Log.Calls.Where(c => c.StartsWith("OnItemCollectAnimFinish") && !c.EndsWith("AnyColors 2")));
+    }
+
     [Fact]
     public void ASwipeThatMovesNothingIsNoTurn()
     {

@@ -6,7 +6,6 @@ using Gameplay.Headless;
 using Gameplay.Logic;
 using static Dromlet.Miscellaneous.Global;
 using static Game.Tests.Level.MapJson;
-using ElementData = Dromlet.Level.LevelData.ElementData;
 
 namespace Game.Tests.Match;
 
@@ -28,7 +27,8 @@ public sealed class RecordingListener : IGameStateListener
     public void OnRoundComplete() => Calls.Add("OnRoundComplete");
     public void OnLose(LoseReason loseReason) => Calls.Add($"OnLose {loseReason}");
     public void OnCombo(int count) => Calls.Add($"OnCombo {count}");
-    public void OnItemCollectAnimFinish(ElementData elementData) => Calls.Add($"OnItemCollectAnimFinish {elementData.Id}");
+    public void OnItemCollectAnimFinish(ElementData elementData, Gameplay.Logic.GoalCount? goal) =>
+        Calls.Add($"OnItemCollectAnimFinish {elementData.Id}" + (goal is { } g ? $" {g.GoalId} {g.Remaining}" : ""));
     public void OnScreenTouched() => Calls.Add("OnScreenTouched");
     public void OnAdsSlotTouched(Action onSuccess, Action? onFail)
     {

@@ -151,6 +151,34 @@ public class BoardAnimatorTimelineTests
         Assert.Equal(5, stage.Timeline.Count(e => e.What == "collected"));
     }
 
+    /// <summary>
+    /// A swipe decides slide or jump from where the coins are drawn. Red A jumps from cell 0 onto red B (cell 3,
+    /// sliding to 4). Swiped back once everything rests, the tower [B, A] moves as one block: A slides along.
+    /// Swiped back while A is still in the air, A lands on B from where it is drawn, away from B: it jumps.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void ASwipeDuringTheLastMovementsJumpsOrSlidesFromWhereTheCoinsAreDrawn(bool whileMoving, int jumpsBack)
+    {
+        var stage = new BoardStage(Size(5, 1), Tower(1, 0, 0, "Red*1"), Tower(2, 3, 0, "Red*1"));
+        var a = stage.At(0, 0, 0);
+        int jumps = 0;
+        stage.Board.BoardLogic.onItemJump += (_, _) => jumps++;
+        Assert.True(stage.Wiring.PlayTurn(Global.SwipeDirection.Right));
+        Assert.Equal(1, jumps);
+        float from = stage.Animator.WorldOf(new Vector2Int(1, 0), 0).X, to = stage.Animator.WorldOf(new Vector2Int(3, 0), 0).X;
+        if (whileMoving)
+            for (int f = 0; f < 2000 && !(a.transform.position.X > from && a.transform.position.X < to); f++) stage.Step(Frame);
+        else
+            stage.Step(3f);
+        Assert.Equal(whileMoving, a.transform.position.X < to);
+        jumps = 0;
+        Assert.True(stage.Wiring.PlayTurn(Global.SwipeDirection.Left));
+        Assert.Equal(jumpsBack, jumps);
+        Assert.Equal(new Vector2Int(0, 0), a.ElementData.Coord);
+    }
+
     /// <summary>The level player's turn is the game's: a ring the collection uncovers leaves in the same turn,
     /// after the coins that uncovered it.</summary>
     [Fact]

@@ -181,7 +181,7 @@ public class BoardEffectsTests
     public void AOneShotEffectStaysWhereItsItemWasAndGoesBackToItsPoolAfterItsTime()
     {
         var pools = Pools();
-        var item = LevelBoardItemsGenerator.GenerateBoardItem(new LevelData.ElementData("Red", new Dromlet.Miscellaneous.Vector2Int(1, 1), 2, 0), new Dromlet.Miscellaneous.Vector2Int(5, 5))!;
+        var item = LevelBoardItemsGenerator.GenerateBoardItem(new ElementData("Red", new Dromlet.Miscellaneous.Vector2Int(1, 1), 2, 0), new Dromlet.Miscellaneous.Vector2Int(5, 5))!;
         var r = (ElementRenderer)item.ElementRenderer!;
         var where = item.transform.position;
         var fx = r.AnimateOneShot_PooledVFX(BoardEffects.COIN_COLLECT, 0.5f)!;

@@ -5,7 +5,6 @@ using Dromlet.Renderer;
 using Engine;
 using GameplayECS.Config;
 using ZPool;
-using ElementData = Dromlet.Level.LevelData.ElementData;
 
 namespace Game.Tests.Presentation;
 

@@ -1,6 +1,7 @@
 using Dromlet.Level;
 using Dromlet.Miscellaneous;
 using Engine;
+using Gameplay.Logic;
 using UI;
 using UIControllers;
 
@@ -178,20 +179,6 @@ public class GoalPanelTests
         return (runtime, hud.GoalUI);
     }
 
-    public static TheoryData<string, string, bool> Matching => new()
-    {
-        { "Red", "Red", true },
-        { "Red", "Blue", false },
-        { Global.ElementID.ANY_COLOR, "Blue", true },
-        { Global.ElementID.ANY_COLOR, "Purple", true },
-        { Global.ElementID.ANY_COLOR, Global.ElementID.E_RING, false },
-        { Global.ElementID.E_RING, Global.ElementID.E_RING, true },
-    };
-
-    [Theory, MemberData(nameof(Matching))]
-    public void A_counter_matches_its_id_and_any_colour_matches_every_coin(string itemId, string elementId, bool matches) =>
-        Assert.Equal(matches, GoalUI.Matches(itemId, elementId));
-
     [Fact]
     public void Goals_fill_the_counters_in_level_order_and_spare_counters_are_hidden()
     {
@@ -206,8 +193,7 @@ public class GoalPanelTests
     public void A_collected_coin_flies_to_its_counter_which_then_counts_down_to_the_remaining_goal()
     {
         var (runtime, goals) = Make(("Red", 10), ("Blue", 4));
-        goals.Tasks = new Dictionary<string, int> { ["Red"] = 7, ["Blue"] = 4 };
-        goals.CollectItem(new LevelData.ElementData { Id = "Red", Altitude = 2 });
+        goals.CollectItem(new ElementData { Id = "Red", Altitude = 2 }, new GoalCount("Red", 7));
         var red = goals._taskUis[0];
         Assert.Equal(10, red.Count); // nothing changes before the coin lands
         runtime.Advance(0.6f);
@@ -218,12 +204,34 @@ public class GoalPanelTests
     }
 
     [Fact]
-    public void An_item_without_a_goal_flies_nowhere()
+    public void An_item_whose_goal_has_no_counter_flies_nowhere()
     {
         var (runtime, goals) = Make(("Red", 10));
-        goals.CollectItem(new LevelData.ElementData { Id = "Green" });
+        goals.CollectItem(new ElementData { Id = "Green" }, new GoalCount("Green", 3));
         runtime.Advance(1f);
         Assert.Equal(10, goals._taskUis[0].Count);
+    }
+
+    /// <summary>A red coin collected once the Red goal is met lands in the Red counter, which keeps its tick and
+    /// its target: it does not take the count of the "any colour" goal the coin also counts toward.</summary>
+    [Fact]
+    public void A_coin_for_a_met_goal_leaves_its_counter_at_its_tick_whatever_other_goals_still_need()
+    {
+        var (runtime, goals) = Make(("Red", 5), (Global.ElementID.ANY_COLOR, 10));
+        var tally = new GoalTally();
+        var level = new OrderedDictionary<string, int> { ["Red"] = 5, [Global.ElementID.ANY_COLOR] = 10 };
+        tally.Reset(level);
+        for (int i = 0; i < 5; i++) tally.Add(Global.ElementID.RED);
+        for (int i = 0; i < 5; i++) tally.Add(Global.ElementID.ANY_COLOR);
+        var red = goals._taskUis[0];
+        red.TargetCount = 0; // the five reds have landed
+        runtime.Advance(1f);
+        Assert.Equal(0, red.Count);
+        goals.CollectItem(new ElementData { Id = "Red" }, tally.GoalOf("Red")!.Value);
+        runtime.Advance(1f);
+        Assert.Equal((0, 0), (red.Count, red.TargetCount));
+        Assert.True(red._tickIcon!.gameObject.activeSelf);
+        Assert.Equal(10, goals._taskUis[1].Count);
     }
 
     [Fact]

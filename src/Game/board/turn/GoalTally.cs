@@ -80,18 +80,14 @@ public sealed class GoalTally
         goalId == elementId || (goalId == ElementID.ANY_COLOR && ElementID.ALL_COLORS.Contains(elementId));
 
     /// <summary>The first goal, in the level's order, that a collected <paramref name="elementId"/> counts toward,
-    /// and what it still needs; false when it counts toward none.</summary>
-    public bool TryGetGoalOf(string elementId, out string goalId, out int remaining)
+    /// with what it still needs; null when it counts toward none.</summary>
+    public GoalCount? GoalOf(string elementId)
     {
         foreach (var (id, _) in _goals)
-        {
-            if (!CountsToward(id, elementId)) continue;
-            goalId = id;
-            remaining = Remaining(id);
-            return true;
-        }
-        goalId = "";
-        remaining = 0;
-        return false;
+            if (CountsToward(id, elementId)) return new GoalCount(id, Remaining(id));
+        return null;
     }
 }
+
+/// <summary>A goal of the level and what it still needs.</summary>
+public readonly record struct GoalCount(string GoalId, int Remaining);

@@ -2,8 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Dromlet.Miscellaneous;
 using Engine;
+using Gameplay.Logic;
 using UIControllers;
-using ElementData = Dromlet.Level.LevelData.ElementData;
+using ElementData = Dromlet.Level.ElementData;
 using static Orvane.Common.UI.UIScale;
 
 namespace UI;
@@ -88,18 +89,15 @@ public sealed class GoalUI : Component
     public List<TaskUI> _taskUis = new();
     public RectTransform? _flyLayer;
     private Vector2Int _boardSize;
-    private Dictionary<string, int> _tasks = new();
 
     /// <summary>Where a collected item starts its flight, in the fly layer's coordinates (set by the board's presentation).</summary>
     public Func<ElementData, Vector2>? FlyStart;
 
-    public Dictionary<string, int> Tasks { get => _tasks; set => _tasks = value; }
     public Vector2Int BoardSize => _boardSize;
 
     public void Init(Vector2Int boardSize, IReadOnlyDictionary<string, int> tasks)
     {
         _boardSize = boardSize;
-        _tasks = new Dictionary<string, int>(tasks);
         int i = 0;
         var goals = tasks.ToList();
         foreach (var task in _taskUis)
@@ -120,25 +118,17 @@ public sealed class GoalUI : Component
         }
     }
 
-    public static bool Matches(string itemId, string elementId) =>
-        itemId == elementId || (itemId == Global.ElementID.ANY_COLOR && Global.ElementID.ALL_COLORS.Contains(elementId));
+    /// <summary>The shown counter of a goal, or null.</summary>
+    public TaskUI? FindTarget(string goalId) =>
+        _taskUis.FirstOrDefault(t => t.gameObject.activeSelf && t.ItemId == goalId);
 
-    public TaskUI? FindTarget(string elementId) =>
-        _taskUis.FirstOrDefault(t => t.gameObject.activeSelf && Matches(t.ItemId, elementId));
-
-    public int RemainingFor(string elementId)
+    /// <summary>Flies one collected item into the counter of the goal it counts toward; when it lands the counter
+    /// counts down to what the controller said that goal still needs.</summary>
+    public void CollectItem(ElementData elementData, GoalCount goal)
     {
-        foreach (var (id, count) in _tasks)
-            if (Matches(id, elementId)) return count;
-        return 0;
-    }
-
-    /// <summary>Flies one collected item into its counter; the counter counts down when it lands.</summary>
-    public void CollectItem(ElementData elementData)
-    {
-        var target = FindTarget(elementData.Id);
+        var target = FindTarget(goal.GoalId);
         if (target == null) return;
-        int remaining = RemainingFor(elementData.Id);
+        int remaining = goal.Remaining;
         var layer = _flyLayer ?? (RectTransform)transform;
         string sprite = Global.ItemSprite.GetElementSpriteId(elementData.Id);
         var fly = UiKit.Picture(layer, "CoinCollect", sprite.Length > 0 ? Global.ItemSprite.PATH + sprite : null, new Vector2(110, 110));
@@ -150,7 +140,7 @@ public sealed class GoalUI : Component
         float scale = Global.BoardConfig.GetScale(_boardSize);
         rt.localScale = new Vector3(0.8f * scale, 0.8f * scale, 1);
         float d = Global.ElementID.ALL_COLORS.Contains(elementData.Id) ? 0.25f : 0.5f;
-        var jitter = new Vector2(Utils.RandomUnit() * 0.3f - 0.15f, Utils.RandomUnit() * 0.3f - 0.15f) * 100f;
+        var jitter = new Vector2(Utils.OffBoardUnit() * 0.3f - 0.15f, Utils.OffBoardUnit() * 0.3f - 0.15f) * 100f;
         Tween.Value(0f, 1f, 0.15f, p => rt.anchoredPosition = start + jitter * p).SetEase(Ease.OutBack).SetTarget(rt);
         rt.TweenScale(Flat(scale), 0.2f * d).SetEase(Ease.OutBack);
         var from = start + jitter;

@@ -21,7 +21,7 @@ public sealed class NotificationManager : Component
     private bool _hasInit;
     private readonly Func<ILocalNotification>? _create;
     private readonly Func<int, int> _random;
-    private static int SharedRandomBelow(int n) => Utils.RandomInt(0, n);
+    private static int SharedRandomBelow(int n) => Utils.OffBoardRandom.RandomInt(0, n);
     private Func<DateTime> _localNow = () => DateTime.Now;
     private IMainAppService? _subscribedTo;
 

@@ -1,0 +1,161 @@
+using System.Numerics;
+using System.Text;
+using Dromlet.Desktop.Play;
+using Dromlet.Level;
+using Engine;
+using Engine.RaylibBackend.Hosting;
+using Gameplay;
+using Gameplay.Controllers;
+using Gameplay.Replays;
+
+namespace Dromlet.Desktop.Replay;
+
+/// <summary>
+/// `--replay FILE`: a recorded attempt played back in the window through the real game controller, at the pace it
+/// was played (`--speed N` plays it N times as fast). Space holds and resumes the replay, Right plays the next turn
+/// while it is held. The corner says which turn is playing and, at the end, whether the replay ended where the
+/// attempt ended.
+/// </summary>
+public static class ReplayScene
+{
+    public const string Name = "replay";
+
+    /// <summary>The replay and the game's levels, checked before the window opens: a damaged file, a missing level or
+    /// one whose content has changed is an error naming the file.</summary>
+    public static (ReplayFile replay, List<LevelData> levels) Load(string path)
+    {
+        var replay = ReplayFile.Read(path);
+        var levels = LevelLoader.LoadForGame(new FolderAssetTexts(Path.Combine(AppContext.BaseDirectory, "assets"))).levels.Levels;
+        ReplayRun.FindLevel(path, replay, levels);
+        return (replay, levels);
+    }
+
+    public static void Start(DesktopHost host, Runtime runtime, string path, ReplayFile replay, List<LevelData> levels, float speed)
+    {
+        int index = ReplayRun.FindLevel(path, replay, levels);
+        if (ReplayRun.VersionNote(replay) is { } note) Console.WriteLine($"replay: {note}");
+        GameController? controller = null;
+        ReplayPlayer? player = null;
+        ReplayStatus? status = null;
+        runtime.Scenes.Register(Name, _ =>
+        {
+            var camera = PlayLevelScene.BuildCamera();
+            var board = PlayLevelScene.CreateBoard(runtime);
+            var root = new GameObject("GameController");
+            var fit = root.AddComponent<AutoAdjustCamera>();
+            fit.MainCamera = camera;
+            controller = root.AddComponent<GameController>();
+            controller.Board = board;
+            controller.MainCamera = fit;
+            controller.LevelDatas = levels;
+            controller.Setup();
+            controller.InitMainCamera();
+            root.AddComponent<BoardTouchTargets>();
+            var listener = new ReplayListener(controller, () => player);
+            controller.SetGameStateListener(listener);
+            controller.Init(index, replay.Seed);
+            BoardBackdrop.Build(board.transform, board.BoardSize);
+            controller.PlayInitializeAnim(0.4f, 0.3f);
+            player = ReplayPlayer.Attach(controller, replay);
+            var shown = camera;
+            player.ScreenPointOf = cell => ReplayRun.CellScreenPoint(controller, shown, cell);
+            status = ReplayStatus.Build(controller, player, Path.GetFileName(path), speed);
+            listener.Changed = status.Refresh;
+        });
+        Time.timeScale = speed;
+        runtime.Scenes.LoadScene(Name);
+        host.Input = new EngineInputBridge(runtime);
+        host.WriteGameState = w =>
+        {
+            if (controller == null || player == null) return;
+            var end = ReplayEndings.Of(controller);
+            w.WriteString("replay", path);
+            w.WriteNumber("level", controller.Level + 1);
+            w.WriteString("state", end.State);
+            w.WriteString("outcome", end.Outcome);
+            w.WriteNumber("moves_used", end.MovesUsed);
+            w.WriteString("goals", end.Goals);
+            w.WriteString("board", end.Board);
+            w.WriteNumber("turns_played", player.TurnsPlayed);
+            w.WriteNumber("turns_recorded", replay.SwipeCount);
+            w.WriteBoolean("replay_finished", player.IsFinished);
+            w.WriteBoolean("held", player.IsHeld);
+            var result = new ReplayResult(end, player.Divergence, replay.Ending, 0);
+            w.WriteBoolean("ends_as_recorded", player.IsFinished && result.EndsAsRecorded);
+            w.WriteStartArray("differences");
+            foreach (var d in result.Differences) w.WriteStringValue(d);
+            w.WriteEndArray();
+        };
+    }
+}
+
+/// <summary>The replay's corner: the file, the turn, the keys, moves and goals, and at the end how it ended.</summary>
+public sealed class ReplayStatus : Component
+{
+    private GameController _controller = null!;
+    private ReplayPlayer _player = null!;
+    private Text _text = null!;
+    private string _file = "";
+    private float _speed;
+    private int _shownTurn = -1;
+    private bool _shownHeld, _shownFinished;
+
+    public string Shown => _text.text;
+
+    public static ReplayStatus Build(GameController controller, ReplayPlayer player, string file, float speed)
+    {
+        var root = GameObject.CreateWith<RectTransform>("ReplayStatus");
+        root.AddComponent<Canvas>();
+        var status = root.AddComponent<ReplayStatus>();
+        status._controller = controller;
+        status._player = player;
+        status._file = file;
+        status._speed = speed;
+        var rt = (RectTransform)GameObject.CreateWith<RectTransform>("Text", root.transform).transform;
+        rt.anchorMin = rt.anchorMax = new Vector2(0f, 1f);
+        rt.pivot = new Vector2(0f, 1f);
+        rt.sizeDelta = new Vector2(1000, 520);
+        rt.anchoredPosition = new Vector2(40, -40);
+        var text = rt.gameObject.AddComponent<Text>();
+        text.font = "Body";
+        text.fontSize = 40;
+        text.color = Color.FromHex("#2A1650");
+        text.alignment = TextAnchor.UpperLeft;
+        text.raycastTarget = false;
+        status._text = text;
+        status.Refresh();
+        return status;
+    }
+
+    /// <summary>Space holds or resumes; Right plays the next turn while held.</summary>
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Space)) _player.Hold(!_player.IsHeld);
+        else if (Input.GetKeyDown(KeyCode.RightArrow)) _player.Step();
+        if (_player.TurnsPlayed != _shownTurn || _player.IsHeld != _shownHeld || _player.IsFinished != _shownFinished) Refresh();
+    }
+
+    public void Refresh()
+    {
+        _shownTurn = _player.TurnsPlayed;
+        _shownHeld = _player.IsHeld;
+        _shownFinished = _player.IsFinished;
+        var m = _controller.MatchData;
+        var sb = new StringBuilder();
+        sb.Append("Replay ").Append(_file).Append('\n');
+        sb.Append("Turn ").Append(_player.TurnsPlayed).Append(" of ").Append(_player.Replay.SwipeCount);
+        if (_speed != 1f) sb.Append("  (x").Append(_speed.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)).Append(')');
+        sb.Append(_player.IsHeld ? "  held" : "").Append('\n');
+        sb.Append("Space: pause  Right: next turn\n");
+        sb.Append("Moves ").Append(m.IsMovesUnlimited ? m.MovesUsed.ToString() : $"{m.TotalMoves - m.MovesUsed} left").Append('\n');
+        foreach (var (id, left) in _controller.GetRemainingGoals()) sb.Append(id).Append(' ').Append(left).Append(" to go\n");
+        if (_player.Divergence is { } why) sb.Append("Replay lost its way: ").Append(why).Append('\n');
+        else if (_player.IsFinished)
+        {
+            var result = new ReplayResult(ReplayEndings.Of(_controller), null, _player.Replay.Ending, 0);
+            sb.Append(_controller.IsEnded ? "Ended " + _controller.Outcome : "The recording ends here")
+              .Append(result.EndsAsRecorded ? ", as recorded" : ", NOT as recorded").Append('\n');
+        }
+        _text.text = sb.ToString().TrimEnd('\n');
+    }
+}

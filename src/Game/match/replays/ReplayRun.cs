@@ -1,0 +1,110 @@
+using System.Numerics;
+using Dromlet.Level;
+using Dromlet.Miscellaneous;
+using Engine;
+using Gameplay.Headless;
+
+namespace Gameplay.Replays;
+
+/// <summary>A replay that cannot be played here: its level is missing or has changed since it was recorded.</summary>
+public sealed class ReplayMismatchException(string message) : Exception(message);
+
+/// <summary>What a replay played to: how the attempt stands at its end, and whether that is where the recording ended.</summary>
+public sealed record ReplayResult(ReplayEnding Ending, string? Divergence, ReplayEnding? Recorded, long Frames)
+{
+    /// <summary>The differences from the recorded end, one line each; empty when the replay ends where the attempt ended.</summary>
+    public IReadOnlyList<string> Differences
+    {
+        get
+        {
+            var d = new List<string>();
+            if (Divergence != null) d.Add(Divergence);
+            if (Recorded is not { } r) return d;
+            if (r.Outcome != Ending.Outcome) d.Add($"outcome: recorded {r.Outcome}, replayed {Ending.Outcome}");
+            if (r.MovesUsed != Ending.MovesUsed) d.Add($"moves used: recorded {r.MovesUsed}, replayed {Ending.MovesUsed}");
+            if (r.Goals != Ending.Goals) d.Add($"goals left: recorded \"{r.Goals}\", replayed \"{Ending.Goals}\"");
+            if (r.Board != Ending.Board) d.Add($"board: recorded {r.Board}, replayed {Ending.Board}");
+            return d;
+        }
+    }
+
+    public bool EndsAsRecorded => Differences.Count == 0;
+}
+
+/// <summary>
+/// Plays a replay headless: the real controller and board with their animations played out over frames of 1/60 s,
+/// each input handed to the controller's own entry points by a <see cref="ReplayPlayer"/>.
+/// </summary>
+public static class ReplayRun
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    /// <summary>The position of the replay's level in <paramref name="levels"/>; a level that is missing or whose
+    /// content has changed is a <see cref="ReplayMismatchException"/> naming the replay file and the level.</summary>
+    public static int FindLevel(string replayName, ReplayFile replay, IReadOnlyList<LevelData> levels)
+    {
+        for (int i = 0; i < levels.Count; i++)
+        {
+            if (!string.Equals(levels[i].FileName, replay.LevelFile, StringComparison.Ordinal)) continue;
+            if (levels[i].ContentHash != replay.LevelHash)
+                throw new ReplayMismatchException($"{replayName}: {replay.LevelFile} has changed since this attempt was recorded " +
+                    $"(content {replay.LevelHash} then, {levels[i].ContentHash} now); replaying it would play a different game");
+            return i;
+        }
+        throw new ReplayMismatchException($"{replayName}: the attempt was played on {replay.LevelFile}, which this game does not have");
+    }
+
+    /// <summary>A note when the replay was recorded by another version of the game (its rules may differ), else null.</summary>
+    public static string? VersionNote(ReplayFile replay) =>
+        replay.GameVersion == Dromlet.GameInfo.Version ? null
+            : $"recorded by Dromlet {replay.GameVersion}, played by {Dromlet.GameInfo.Version}: if the rules changed in between, the replay may end elsewhere";
+
+    public static ReplayResult Play(string replayName, ReplayFile replay, IReadOnlyList<LevelData> levels)
+    {
+        int index = FindLevel(replayName, replay, levels);
+        var match = new HeadlessMatch(levels, withPresentation: true);
+        var runtime = match.Runtime;
+        runtime.MakeCurrent();
+        var controller = match.Controller;
+        var camera = AddCamera(controller);
+
+        ReplayPlayer? player = null;
+        controller.SetGameStateListener(new ReplayListener(controller, () => player));
+        controller.Init(index, replay.Seed);
+        player = ReplayPlayer.Attach(controller, replay);
+        player.ScreenPointOf = cell => CellScreenPoint(controller, camera, cell);
+
+        float endTime = replay.Ending?.Time ?? 0f;
+        float limit = Math.Max(endTime, replay.Events.Count > 0 ? replay.Events[^1].Time : 0f) + 2f * ReplayPlayer.MaxInputWait;
+        // Play until the recording is used up, then on to the recorded end (a time limit runs out on the clock).
+        while (player.Divergence == null && controller.MatchData.Duration <= limit)
+        {
+            if (player.IsFinished && (controller.IsEnded || controller.MatchData.Duration >= endTime) && !controller.Board.IsAnimExecuting) break;
+            runtime.Step(FrameSeconds);
+        }
+        if (!player.IsFinished && player.Divergence == null)
+            return new ReplayResult(ReplayEndings.Of(controller), $"the replay stopped after {player.Played} of {replay.Events.Count} recorded events", replay.Ending, match.Frames);
+        return new ReplayResult(ReplayEndings.Of(controller), player.Divergence, replay.Ending, match.Frames);
+    }
+
+    /// <summary>A game camera fitted to the screen for the controller, so that touches can hit the board headless.</summary>
+    public static Camera AddCamera(GameController controller)
+    {
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        Dromlet.Renderer.BoardCamera.Fit(camera, Screen.width / (float)Screen.height);
+        var fit = controller.gameObject.AddComponent<Gameplay.Controllers.AutoAdjustCamera>();
+        fit.MainCamera = camera;
+        controller.MainCamera = fit;
+        controller.InitMainCamera();
+        controller.gameObject.AddComponent<Gameplay.Controllers.BoardTouchTargets>();
+        return camera;
+    }
+
+    /// <summary>Where the top item of a cell shows on the screen, for a touch on it.</summary>
+    public static Vector2? CellScreenPoint(GameController controller, Camera camera, Vector2Int cell)
+    {
+        if (controller.Board.BoardLogic.GetTopItem(cell) is not { } item) return null;
+        var p = camera.WorldToScreenPoint(item.transform.position);
+        return new Vector2(p.X, p.Y);
+    }
+}
