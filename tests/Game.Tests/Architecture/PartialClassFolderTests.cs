@@ -13,7 +13,7 @@ public partial class PartialClassFolderTests
     private static partial Regex PartialType();
 
     [Fact]
-    public void EveryPartialTypeLivesInOneFolder()
+    public void Every_partial_type_lives_in_one_folder()
     {
         string root = Path.Combine(FindRepoRoot(), "src", "Game");
         var folders = new Dictionary<string, SortedSet<string>>();
