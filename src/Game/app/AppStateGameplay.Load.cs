@@ -7,7 +7,6 @@ using Managers;
 using Orvane.Common.UI;
 using Orvane.GameOps;
 using UIControllers;
-using ElementData = Dromlet.Level.LevelData.ElementData;
 
 namespace AppFlow;
 

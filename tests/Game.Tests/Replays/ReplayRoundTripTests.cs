@@ -5,7 +5,6 @@ using Gameplay;
 using Gameplay.Headless;
 using Gameplay.Replays;
 using static Dromlet.Miscellaneous.Global;
-using ElementData = Dromlet.Level.LevelData.ElementData;
 
 namespace Game.Tests.Replays;
 
@@ -91,7 +90,7 @@ public class ReplayRoundTripTests
 
     [Theory]
     [MemberData(nameof(Attempts))]
-    public void AnAttemptReplayedFromItsFileEndsOnTheSameBoardGoalsAndOutcome(string level, int seed, float think, bool revive)
+    public void An_attempt_replayed_from_its_file_ends_on_the_same_board_goals_and_outcome(string level, int seed, float think, bool revive)
     {
         var (text, recorded) = Record(level, seed, think, revive);
         var replay = ReplayFile.Parse("attempt.replay", text);
@@ -105,7 +104,7 @@ public class ReplayRoundTripTests
     }
 
     [Fact]
-    public void AReplayWhoseLevelChangedOrIsMissingSaysSoInsteadOfPlaying()
+    public void A_replay_whose_level_changed_or_is_missing_says_so_instead_of_playing()
     {
         var (text, _) = Record("Level_3.json", 1, 0.3f, false, maxSwipes: 3);
         var replay = ReplayFile.Parse("bug.replay", text);
@@ -124,7 +123,7 @@ public class ReplayRoundTripTests
     }
 
     [Fact]
-    public void ALevelKeepsItsFingerprintWhenSavedWithOtherSpacingAndLosesItWhenAnObjectChanges()
+    public void A_level_keeps_its_fingerprint_when_saved_with_other_spacing_and_loses_it_when_an_object_changes()
     {
         var text = File.ReadAllText(Path.Combine(ResourceLoader.DefaultRoot, "LevelDatas", "Level_3.json"));
         var templates = new FolderAssetTexts(ResourceLoader.DefaultRoot).LoadAll(LevelLoader.TEMPLATES_FOLDER).ToList();

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.RaylibBackend.Rendering;
 
-namespace EndToEnd;
+namespace Engine.RaylibBackend.Tests;
 
 /// <summary>The matrices handed to OpenGL put every point where the engine's own camera says it is on screen, and
 /// the faces the engine calls front reach OpenGL clockwise (which is why the scene pass culls OpenGL's front).</summary>
@@ -69,7 +69,7 @@ public class GlMatricesTests
     }
 
     [Fact]
-    public void The_faces_of_a_box_that_face_the_camera_reach_OpenGL_clockwise()
+    public void The_faces_of_a_box_that_face_the_camera_reach_open_GL_clockwise()
     {
         var cam = MakeCamera(false, new Vector3(0, 14.5f, -10.6f), Vector3.Zero);
         var box = Mesh.Box;
