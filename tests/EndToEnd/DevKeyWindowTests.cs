@@ -5,7 +5,7 @@ public sealed class DevKeyWindowTests() : ScratchFolderTests("dromlet-dev-")
 {
     // The first run starts level 1 by itself; F9 then the digits 1 2 and Enter, or a click on Win round.
     private const string TypeTwelve = "wait 6\nkey F9\nwait 0.4\nkey 1\nwait 0.2\nkey 2\nwait 0.2\nkey Enter\nwait 2\nquit\n";
-    private const string WinRound = "wait 6\nkey F9\nwait 0.6\nclick 540 1490\nwait 7\nquit\n";
+    private const string WinRound = "wait 6\nkey F9\nwait 0.6\nclick 540 1394\nwait 7\nquit\n";
 
     [SkippableTheory]
     [InlineData(true, 11)]    // level 12 on screen is id 11
