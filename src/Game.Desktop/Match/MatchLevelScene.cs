@@ -10,7 +10,6 @@ using Gameplay.Controllers;
 using GameplayECS.Config;
 using ZPool;
 using static Dromlet.Miscellaneous.Global;
-using ElementData = Dromlet.Level.LevelData.ElementData;
 using Dromlet.Desktop.Play;
 using GameBoard = Gameplay.Controllers.Board;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Dromlet.Miscellaneous;
 using Engine;
 using Gameplay.Logic;
-using ElementData = Dromlet.Level.LevelData.ElementData;
 
 namespace Dromlet.Level;
 
@@ -67,7 +66,7 @@ public class BoardItem : Component
         if (HasVisual)
             gameObject.name = $"{elementData.Id} ({elementData.Coord.X}, {elementData.Coord.Y}) {elementData.Altitude}";
         _elementData = elementData;
-        _templateId = LevelBoardItemsGenerator.GetBoardItemTemplateId(elementData.Id);
+        _templateId = ItemTemplates.GetBoardItemTemplateId(elementData.Id);
         _elementRenderer?.Prepare();
         if (_boxCollider != null) _boxCollider.enabled = true;
         SetupMaterial();

@@ -8,7 +8,6 @@ using Gameplay.Controllers;
 using GameBoard = Gameplay.Controllers.Board;
 using Gameplay.Logic;
 using Managers;
-using ElementData = Dromlet.Level.LevelData.ElementData;
 using T = Dromlet.Miscellaneous.Global.PooledTemplateID;
 
 namespace Game.Tests.Turn;

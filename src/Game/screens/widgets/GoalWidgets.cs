@@ -4,7 +4,7 @@ using Dromlet.Miscellaneous;
 using Engine;
 using Gameplay.Logic;
 using UIControllers;
-using ElementData = Dromlet.Level.LevelData.ElementData;
+using ElementData = Dromlet.Level.ElementData;
 using static Orvane.Common.UI.UIScale;
 
 namespace UI;
