@@ -54,6 +54,11 @@ public sealed partial class AppManager : SingletonComponent<AppManager>, IStateT
     public ISceneTransition? SceneTransition { get => _sceneTransition; set => _sceneTransition = value; }
     /// <summary>Makes the gameplay state for a level id (the state's own seams are filled here).</summary>
     public Func<int, IState> GameplayStateFactory { get; set; } = levelId => new AppStateGameplay { LevelId = levelId };
+    /// <summary>The gameplay state for a day's level; the player's current level id comes along unchanged.</summary>
+    public Func<int, AppFlow.Daily.DailyAttempt, IState> DailyStateFactory { get; set; } =
+        (levelId, daily) => new AppStateGameplay { LevelId = levelId, Daily = daily };
+    /// <summary>Where Home gets the day's level; none (no daily level offered) unless the game sets one.</summary>
+    public AppFlow.Daily.IDailyLevels? DailyLevels { get; set; }
 
     /// <summary>The step the start-up has reached (0 until the service hub exists).</summary>
     public int StartupStep => _startupStep;

@@ -136,4 +136,42 @@ public class ReplayRoundTripTests
         goal["properties"]!.AsArray().First(p => (string?)p!["name"] == "moves")!["value"] = 99;
         Assert.NotEqual(Hash(text), Hash(moved.ToJsonString()));
     }
+
+    [Fact]
+    public void The_cli_checks_a_replay_headless_and_says_where_it_ended()
+    {
+        var (text, recorded) = Record("Level_3.json", 2, 0.3f, false, maxSwipes: 6);
+        var dir = Directory.CreateTempSubdirectory("dromlet-replay-cli-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "a.replay");
+            File.WriteAllText(file, text);
+            var (code, output, error) = Cli(file);
+            Assert.True(code == 0, output + error);
+            Assert.Contains($"board: {recorded.Board}", output);
+            Assert.Contains($"outcome: {recorded.Outcome}", output);
+            Assert.EndsWith("ends as recorded", output.TrimEnd());
+
+            // an end that the inputs do not lead to: exit 1 with the difference
+            File.WriteAllText(file, text.Replace($"board {recorded.Board}", "board . . . / . . ."));
+            (code, output, _) = Cli(file);
+            Assert.Equal(1, code);
+            Assert.Contains("DOES NOT end as recorded", output);
+            Assert.Contains("board: recorded . . . / . . ., replayed", output);
+
+            File.WriteAllText(file, "<html>not a replay</html>");
+            (code, _, error) = Cli(file);
+            Assert.Equal(2, code);
+            Assert.Equal($"{file}, line 1: this is not a Dromlet replay (a replay starts with \"dromlet-replay 1\")", error.Trim());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    private static (int code, string output, string error) Cli(string file)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = Dromlet.Cli.Commands.ReplayCommand.Run(file, output, error);
+        return (code, output.ToString(), error.ToString());
+    }
 }

@@ -74,8 +74,7 @@ public sealed class HeadlessMatch
     public void Start(int levelIndex, int seed)
     {
         Runtime.MakeCurrent();
-        Utils.SetSeed(seed);
-        Controller.Init(levelIndex);
+        Controller.Init(levelIndex, seed);
         Step();
         Step();
     }
