@@ -9,7 +9,7 @@ namespace Game.Tests.App;
 public class BackKeyTests
 {
     /// <summary>A second run of the game: the home screen.</summary>
-    private static AppStateHome Home(AppFixture f)
+    internal static AppStateHome Home(AppFixture f)
     {
         f.Seconds(2f);
         G.ProfileService.OnWinLevel(0);

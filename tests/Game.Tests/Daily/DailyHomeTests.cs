@@ -22,15 +22,7 @@ public class DailyHomeTests
         public void Finish(LevelData level) { Ready = level; Changed?.Invoke(); }
     }
 
-    /// <summary>A second run of the game (the first went straight into level 1 and won it): the home screen.</summary>
-    private static AppStateHome Home(AppFixture f)
-    {
-        f.Seconds(2f);
-        G.ProfileService.OnWinLevel(0);
-        f.Restart();
-        f.Seconds(2f);
-        return Assert.IsType<AppStateHome>(f.App.StateMachine.CurrentState);
-    }
+    private static AppStateHome Home(AppFixture f) => BackKeyTests.Home(f);
 
     [Fact]
     public void The_button_waits_while_the_level_is_proven_and_then_starts_it_keeping_the_current_level()
