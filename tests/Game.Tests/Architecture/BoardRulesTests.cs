@@ -16,11 +16,11 @@ public class BoardRulesTests
         ["Transform", "Tween", "Routine", "WaitForSeconds", "Collider", "AudioPlayer", "AudioIds"];
 
     /// <summary>
-    /// The scene item and the tower model still carry their own object in the scene (its transform, touch target,
-    /// the container items hang in, the tween a renderer's disappearance returns). Each one listed must still
-    /// offend, so the list can only shrink.
+    /// The scene item and the tower model still carry their own object in the scene (the item's transform and touch
+    /// target, the container the board's items hang in). Each one listed must still offend, so the list can only
+    /// shrink.
     /// </summary>
-    private static readonly string[] SceneItemModel = ["board/BoardItem.cs", "board/BoardLogic.cs", "board/IBoardItemRenderer.cs"];
+    private static readonly string[] SceneItemModel = ["board/BoardItem.cs", "board/BoardLogic.cs"];
 
     private static readonly Lazy<FolderLayerTests.GameSource> Source = new(FolderLayerTests.GameSource.Compile);
 

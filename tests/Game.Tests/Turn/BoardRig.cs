@@ -20,12 +20,11 @@ public sealed class RecordingRenderer : Component, IBoardItemRenderer
     public void Prepare() { }
     public void ApplyColorMaterial(string colorId) => Calls.Add($"material {colorId}");
     public void ShowMainMeshRenderer(bool shouldShow) => Calls.Add($"mesh {shouldShow}");
-    public Sequence Disappear(float targetY, float duration, float delay, Action? onStart, Action? onFinish)
+    public void Disappear(float targetY, float duration, float delay, Action? onStart, Action? onFinish)
     {
         Calls.Add($"disappear {duration} {delay}");
         onStart?.Invoke();
         PendingFinish = onFinish;
-        return Tween.Sequence();
     }
 }
 
