@@ -45,8 +45,8 @@ public sealed class Home : UIController
         {
             Dromlet.Level.DailyStatus.Preparing => "Preparing...",
             Dromlet.Level.DailyStatus.NotToday => "None today",
-            _ when wonToday => string.Format("Won today - streak {0}", streak),
-            _ when streak > 0 => string.Format("Streak {0}", streak),
+            _ when wonToday => string.Format(CultureInfo.InvariantCulture, "Won today - streak {0}", streak),
+            _ when streak > 0 => string.Format(CultureInfo.InvariantCulture, "Streak {0}", streak),
             _ => "New every day",
         };
     }
