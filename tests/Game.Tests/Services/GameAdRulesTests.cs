@@ -20,7 +20,7 @@ public class GameAdRulesTests
     {
         _saved = new StoreSavedData(_store);
         _configs.LoadText("[MAX]\nMAX_ios_rewarded_ad_id=ios_unit\nMAX_android_rewarded_ad_id=" + Rewarded);
-        _ads = new MAXAdManager("k", null, false, false, "banner", "inter", _app, false, false, false, false, "", false,
+        _ads = new MAXAdManager("k", null, false, false, "banner", "inter", _app, false,
             new AdPlatformServices(_sdk, new FixedDeviceInfo(), _app.Clock));
         _sdk.Initialize();
         _app.Frame();

@@ -17,7 +17,7 @@ public class MAXAdManagerTests
 
     private MAXAdManager Create(bool padding = false, bool adaptive = false, bool initialise = true)
     {
-        var m = new MAXAdManager("sdk-key", null, padding, adaptive, Banner, Inter, _app, false, false, false, false, "", false,
+        var m = new MAXAdManager("sdk-key", null, padding, adaptive, Banner, Inter, _app, false,
             new AdPlatformServices(_sdk, _device, _app.Clock, _analytics, _attribution));
         if (initialise) { _sdk.Initialize(); _app.Frame(); }
         return m;
@@ -55,6 +55,25 @@ public class MAXAdManagerTests
         Assert.Equal(1, _sdk.LoadCount(Inter));
         Assert.Equal(1, log.Count("[MAXAdManager] Use last interstitial response!"));
         Assert.Equal(1, log.Count("[MAXAdManager] Use last interstitial ad response!"));
+    }
+
+    [Fact]
+    public void A_rewarded_unit_is_reused_and_waited_for_under_its_own_name()
+    {
+        using var log = new LogCapture();
+        var m = Create();
+        m.RequestRewardedAd(Rewarded, autoRetry: true);
+        m.RequestRewardedAd(Rewarded, autoRetry: true);
+        _app.Frame();
+        Assert.Equal(1, _sdk.LoadCount(Rewarded));
+        Assert.Equal(1, log.Count("[MAXAdManager] Waiting for last rewarded ad response!"));
+        Assert.Equal(1, log.Count("[MAXAdManager] Requesting rewarded ad..."));
+        _sdk.Loaded(Rewarded);
+        _app.Frame();
+        Assert.True(m.IsRewardedAdLoaded(Rewarded));
+        m.RequestRewardedAd(Rewarded, autoRetry: true);
+        Assert.Equal(1, log.Count("[MAXAdManager] Use last rewarded ad response!"));
+        Assert.Equal(0, log.Count("[MAXAdManager] Use last interstitial ad response!"));
     }
 
     [Fact]

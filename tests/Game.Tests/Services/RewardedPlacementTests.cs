@@ -29,7 +29,7 @@ public sealed class RewardedPlacementTests
         var network = new SimulatedAdNetwork(new SimulatedAdSettings(0.01f, 0, 5f, 3));
         _presenter.Attach(network);
         var device = new FixedDeviceInfo { ScreenWidth = 1080, ScreenHeight = 1920, Density = 3, Dpi = 420, SafeArea = (0, 0, 1080, 1920) };
-        _ads = new MAXAdManager("sdk-key", null, false, false, "banner_unit", "inter_unit", _app, false, false, false, false, "", false,
+        _ads = new MAXAdManager("sdk-key", null, false, false, "banner_unit", "inter_unit", _app, false,
             new AdPlatformServices(network, device, _app.Clock, new RecordingAnalyticsService(), new RecordingAttributionSdk()));
         var configs = new AppConfigs();
         configs.LoadText("[MAX]\nMAX_ios_rewarded_ad_id=ios_unit\nMAX_android_rewarded_ad_id=" + Unit);

@@ -79,7 +79,7 @@ public class AdCardThroughTheAdManagerTests
         _presenter = ServicesPresenter.Install();
         _presenter.Attach(_network);
         var device = new FixedDeviceInfo { ScreenWidth = 1080, ScreenHeight = 1920, Density = 3, Dpi = 420, SafeArea = (0, 0, 1080, 1920) };
-        _ads = new MAXAdManager("sdk-key", null, false, false, "banner_unit", "inter_unit", _app, false, false, false, false, "", false,
+        _ads = new MAXAdManager("sdk-key", null, false, false, "banner_unit", "inter_unit", _app, false,
             new AdPlatformServices(_network, device, _app.Clock, new RecordingAnalyticsService(), new RecordingAttributionSdk()));
         _app.RunRealUntil(() => _ads.HasInit, frame: 0.001f);
         _ads.RequestRewardedAd(Unit, false);
@@ -296,7 +296,7 @@ public class BannerBorderTests
     {
         Screen.SetSize(1080, 1920);
         var device = new FixedDeviceInfo { ScreenWidth = 1080, ScreenHeight = 1920, Density = 3, Dpi = 420, SafeArea = (0, 0, 1080, 1920) };
-        var m = new MAXAdManager("sdk-key", null, false, false, "banner_unit", "inter_unit", _app, false, false, false, false, "", false,
+        var m = new MAXAdManager("sdk-key", null, false, false, "banner_unit", "inter_unit", _app, false,
             new AdPlatformServices(_sdk, device, _app.Clock, new RecordingAnalyticsService(), new RecordingAttributionSdk()));
         _sdk.Initialize();
         _app.Frame();

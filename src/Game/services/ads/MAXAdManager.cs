@@ -30,6 +30,9 @@ public sealed class MAXAdManager : IAdManager
         public bool IsRequesting => RequestAdRoutine is { IsDone: false };
         public abstract bool IsReady();
         public abstract void Show(string placementId);
+        /// <summary>"interstitial" or "rewarded", as the log says it.</summary>
+        public abstract string Kind { get; }
+        public abstract void Load();
     }
 
     public sealed class InterstitialAdInfo : VideoAdInfo
@@ -37,6 +40,8 @@ public sealed class MAXAdManager : IAdManager
         public InterstitialAdInfo(IAdSdk sdk, string adUnitId) : base(sdk, adUnitId) { }
         public override bool IsReady() => AdState == FullscreenAdState.Loaded && Sdk.IsInterstitialReady(AdUnitId);
         public override void Show(string placementId) => Sdk.ShowInterstitial(AdUnitId);
+        public override string Kind => "interstitial";
+        public override void Load() => Sdk.LoadInterstitial(AdUnitId);
     }
 
     public sealed class RewardedAdInfo : VideoAdInfo
@@ -45,6 +50,8 @@ public sealed class MAXAdManager : IAdManager
         public Action<string, int>? OnRewardedEarned;
         public override bool IsReady() => AdState == FullscreenAdState.Loaded && Sdk.IsRewardedAdReady(AdUnitId);
         public override void Show(string placementId) => Sdk.ShowRewardedAd(AdUnitId);
+        public override string Kind => "rewarded";
+        public override void Load() => Sdk.LoadRewardedAd(AdUnitId);
     }
 
     /// <summary>Extra parameter the SDK expects at start; its meaning is the SDK's.</summary>
@@ -56,10 +63,6 @@ public sealed class MAXAdManager : IAdManager
     public bool IsBannerAdCreated { get; private set; }
     public Vector2 BannerPositionInPixels { get; private set; }
     public bool IsPlayingFullscreenlAds { get; private set; }
-
-    // A further mediated network's settings: kept from the constructor, not used on this platform.
-    private readonly string _otherNetworkId;
-    private readonly bool _otherNetworkTestMode;
 
     public event Action? OnBannerDidUpdateConfigs;
 
@@ -94,8 +97,7 @@ public sealed class MAXAdManager : IAdManager
 
     public MAXAdManager(string sdkKey, Action? onSdkInitialized, bool enablePaddingBanner, bool useAdaptiveBanner,
         string bannerAdId, string interstitialAdId, IMainAppService appService, bool showMediationDebugger,
-        bool hideBannerWhenPaused, bool hideBannerWhenLowPerf, bool pausedOnBackground,
-        string otherNetworkId, bool otherNetworkTestMode, AdPlatformServices platform)
+        AdPlatformServices platform)
     {
         _bannerAdPlacement = NULL_PLACEMENT;
         _videoAdPlacementId = NULL_PLACEMENT;
@@ -114,8 +116,6 @@ public sealed class MAXAdManager : IAdManager
         BannerAdId = bannerAdId;
         _onSdkInitialized = onSdkInitialized;
         _showMediationDebugger = showMediationDebugger;
-        _otherNetworkId = otherNetworkId;
-        _otherNetworkTestMode = otherNetworkTestMode;
 
         Subscribe(true);
         _sdk.SetSdkKey(sdkKey);
@@ -220,37 +220,42 @@ public sealed class MAXAdManager : IAdManager
     private void OnInterstitialLoadedEvent(string unit, AdInfo? info) => Main(() =>
     {
         AdEventsListener?.OnInterstitialAdLoaded(unit, info?.NetworkName ?? "");
-        if (_allVideoAds.TryGetValue(unit, out var ad)) { ad.RetryAttempt = 0; ad.AdState = FullscreenAdState.Loaded; }
+        Loaded(unit);
     });
 
     private void OnRewardedLoadedEvent(string unit, AdInfo? info) => Main(() =>
     {
         AdEventsListener?.OnRewardedAdLoaded(unit, info?.NetworkName ?? "");
-        if (_allVideoAds.TryGetValue(unit, out var ad)) { ad.RetryAttempt = 0; ad.AdState = FullscreenAdState.Loaded; }
+        Loaded(unit);
     });
+
+    private void Loaded(string unit)
+    {
+        if (_allVideoAds.TryGetValue(unit, out var ad)) { ad.RetryAttempt = 0; ad.AdState = FullscreenAdState.Loaded; }
+    }
 
     private void OnInterstitialLoadFailedEvent(string unit, AdErrorInfo error) => Main(() =>
     {
         AdEventsListener?.OnInterstitialAdFailedToLoad(unit, error.Message);
-        LoadFailed(unit, isInterstitial: true);
+        LoadFailed(unit);
     });
 
     private void OnRewardedLoadFailedEvent(string unit, AdErrorInfo error) => Main(() =>
     {
         AdEventsListener?.OnRewardedAdFailedToLoad(unit, error.Message);
-        LoadFailed(unit, isInterstitial: false);
+        LoadFailed(unit);
     });
 
     /// <summary>Retry delay after the n-th failure in a row: 2, 4, 8, 16, 32, then 64 seconds.</summary>
     public static float RetryDelaySeconds(int retryAttempt) => MathF.Pow(2, Math.Min(6, retryAttempt));
 
-    private void LoadFailed(string unit, bool isInterstitial)
+    private void LoadFailed(string unit)
     {
         if (!_allVideoAds.TryGetValue(unit, out var ad)) return;
         ad.AdState = FullscreenAdState.LoadFailed;
         if (!ad.AutoRetry) return;
         ad.RetryAttempt++;
-        StartLoad(ad, RetryDelaySeconds(ad.RetryAttempt), isInterstitial);
+        StartLoad(ad, RetryDelaySeconds(ad.RetryAttempt));
     }
 
     private void OnInterstitialDisplayedEvent(string unit, AdInfo? info) => Main(() =>
@@ -265,45 +270,33 @@ public sealed class MAXAdManager : IAdManager
     private void OnRewardedClickedEvent(string unit, AdInfo? info) { } // a rewarded click is not reported
 
     private void OnInterstitialHiddenEvent(string unit, AdInfo? info) => Main(() =>
-    {
-        IsPlayingFullscreenlAds = false;
-        if (!_allVideoAds.TryGetValue(unit, out var ad)) return;
-        AdEventsListener?.OnInterstitialAdClosed(_interstitialPlacementId, unit);
-        CloseWith(ad, true);
-        if (ad.AutoPreload) RequestInterstitial(unit, ad.AutoRetry);
-    });
+        Closed(unit, shown: true, ad => AdEventsListener?.OnInterstitialAdClosed(_interstitialPlacementId, ad.AdUnitId)));
 
     private void OnRewardedHiddenEvent(string unit, AdInfo? info) => Main(() =>
-    {
-        IsPlayingFullscreenlAds = false;
-        if (!_allVideoAds.TryGetValue(unit, out var ad)) return;
-        AdEventsListener?.OnRewardedAdClosed(_videoAdPlacementId, unit);
-        CloseWith(ad, true);
-        if (ad.AutoPreload) RequestRewardedAd(unit, ad.AutoRetry);
-    });
+        Closed(unit, shown: true, ad => AdEventsListener?.OnRewardedAdClosed(_videoAdPlacementId, ad.AdUnitId)));
 
     private void OnInterstitialDisplayFailedEvent(string unit, AdErrorInfo error, AdInfo? info) => Main(() =>
-    {
-        IsPlayingFullscreenlAds = false;
-        if (!_allVideoAds.TryGetValue(unit, out var ad)) return;
-        CloseWith(ad, false);
-        if (ad.AutoPreload) StartLoad(ad, 0, isInterstitial: true);
-    });
+        Closed(unit, shown: false, null));
 
     private void OnRewardedDisplayFailedEvent(string unit, AdErrorInfo error, AdInfo? info) => Main(() =>
     {
-        IsPlayingFullscreenlAds = false;
         AdEventsListener?.OnRewardedAdFailedToShow(_videoAdPlacementId, unit, info?.NetworkName ?? "");
-        if (!_allVideoAds.TryGetValue(unit, out var ad)) return;
-        CloseWith(ad, false);
-        if (ad.AutoPreload) StartLoad(ad, 0, isInterstitial: false);
+        Closed(unit, shown: false, null);
     });
 
-    private static void CloseWith(VideoAdInfo ad, bool result)
+    /// <summary>A full-screen ad left the screen, watched or not: the caller hears how it went, and a unit set to
+    /// preload asks for the next one (again after a shown ad, at once after a failed show).</summary>
+    private void Closed(string unit, bool shown, Action<VideoAdInfo>? report)
     {
+        IsPlayingFullscreenlAds = false;
+        if (!_allVideoAds.TryGetValue(unit, out var ad)) return;
+        report?.Invoke(ad);
         var cb = ad.OnAdClosed;
         ad.OnAdClosed = null;
-        cb?.Invoke(result);
+        cb?.Invoke(shown);
+        if (!ad.AutoPreload) return;
+        if (shown) Request(ad, ad.AutoRetry, " ad");
+        else StartLoad(ad, 0);
     }
 
     private void OnRewardedReceivedRewardEvent(string unit, string label, int amount, AdInfo? info) => Main(() =>
@@ -328,61 +321,52 @@ public sealed class MAXAdManager : IAdManager
 
     // ---- requesting full-screen ads --------------------------------------------------------------------------------
 
-    public void RequestInterstitial(bool autoRetry)
+    public void RequestInterstitial(bool autoRetry) =>
+        Request(_interstitialAdInfo, autoRetry, "", alreadyRequested: "[MAXAdManager] Interstitial is already requested!");
+
+    public void RequestInterstitial(string adUnitId, bool autoRetry) =>
+        Request(Record(adUnitId, () => new InterstitialAdInfo(_sdk, adUnitId)), autoRetry, " ad");
+
+    public void RequestRewardedAd(string adUnitId, bool autoRetry) =>
+        Request(Record(adUnitId, () => new RewardedAdInfo(_sdk, adUnitId)), autoRetry, " ad");
+
+    private VideoAdInfo Record(string unit, Func<VideoAdInfo> create)
     {
-        var ad = _interstitialAdInfo;
-        ad.AutoRetry = autoRetry;
-        if (ad.AdState == FullscreenAdState.Loaded) { Debug.Log("[MAXAdManager] Use last interstitial response!"); return; }
-        if (ad.AdState == FullscreenAdState.Loading) { Debug.Log("[MAXAdManager] Waiting for last interstitial response!"); return; }
-        if (ad.IsRequesting) { Debug.Log("[MAXAdManager] Interstitial is already requested!"); return; }
-        StartLoad(ad, 0, isInterstitial: true);
+        if (!_allVideoAds.TryGetValue(unit, out var ad)) _allVideoAds[unit] = ad = create();
+        return ad;
     }
 
-    public void RequestInterstitial(string adUnitId, bool autoRetry)
+    /// <summary>A loaded or loading unit is reused; otherwise a load starts now. <paramref name="noun"/> ends the
+    /// kind in the log ("interstitial ad"); the default unit says when a load routine is already running.</summary>
+    private void Request(VideoAdInfo ad, bool autoRetry, string noun, string? alreadyRequested = null)
     {
-        if (!_allVideoAds.TryGetValue(adUnitId, out var ad))
-            _allVideoAds[adUnitId] = ad = new InterstitialAdInfo(_sdk, adUnitId);
         ad.AutoRetry = autoRetry;
-        if (ad.AdState == FullscreenAdState.Loaded) { Debug.Log("[MAXAdManager] Use last interstitial ad response!"); return; }
-        if (ad.AdState == FullscreenAdState.Loading) { Debug.Log("[MAXAdManager] Waiting for last interstitial ad response!"); return; }
-        if (ad.IsRequesting) return;
-        StartLoad(ad, 0, isInterstitial: true);
+        if (ad.AdState == FullscreenAdState.Loaded) { Debug.Log($"[MAXAdManager] Use last {ad.Kind}{noun} response!"); return; }
+        if (ad.AdState == FullscreenAdState.Loading) { Debug.Log($"[MAXAdManager] Waiting for last {ad.Kind}{noun} response!"); return; }
+        if (ad.IsRequesting)
+        {
+            if (alreadyRequested != null) Debug.Log(alreadyRequested);
+            return;
+        }
+        StartLoad(ad, 0);
     }
 
-    public void RequestRewardedAd(string adUnitId, bool autoRetry)
+    private void StartLoad(VideoAdInfo ad, float delay)
     {
-        if (!_allVideoAds.TryGetValue(adUnitId, out var ad))
-            _allVideoAds[adUnitId] = ad = new RewardedAdInfo(_sdk, adUnitId);
-        ad.AutoRetry = autoRetry;
-        if (ad.AdState == FullscreenAdState.Loaded) { Debug.Log("[MAXAdManager] Use last rewarded ad response!"); return; }
-        if (ad.AdState == FullscreenAdState.Loading) { Debug.Log("[MAXAdManager] Waiting for last rewarded ad response!"); return; }
-        if (ad.IsRequesting) return;
-        StartLoad(ad, 0, isInterstitial: false);
-    }
-
-    private void StartLoad(VideoAdInfo ad, float delay, bool isInterstitial)
-    {
-        var handle = _appService.StartRoutine(LoadRoutine(ad, delay, isInterstitial));
+        var handle = _appService.StartRoutine(LoadRoutine(ad, delay));
         ad.RequestAdRoutine = handle.IsDone ? null : handle;
     }
 
-    private IEnumerator LoadRoutine(VideoAdInfo ad, float delay, bool isInterstitial)
+    private IEnumerator LoadRoutine(VideoAdInfo ad, float delay)
     {
         ad.AdState = FullscreenAdState.Loading;
         while (!_isInitialized) yield return null;
         if (delay > 0) yield return ServiceWait.Seconds(_clock, delay);
 
         string unit = ad.AdUnitId;
-        if (isInterstitial)
-        {
-            Debug.Log("[MAXAdManager] Requesting interstitial ad...");
-            AdEventsListener?.OnInterstitialAdStartLoading(unit);
-        }
-        else
-        {
-            Debug.Log("[MAXAdManager] Requesting rewarded ad...");
-            AdEventsListener?.OnRewardedAdStartLoading(unit);
-        }
+        Debug.Log($"[MAXAdManager] Requesting {ad.Kind} ad...");
+        if (ad is InterstitialAdInfo) AdEventsListener?.OnInterstitialAdStartLoading(unit);
+        else AdEventsListener?.OnRewardedAdStartLoading(unit);
 
         bool muted;
         if (_appService.ShouldMuteVideoAd()) muted = true;
@@ -395,8 +379,7 @@ public sealed class MAXAdManager : IAdManager
 
         if (_testDevices != null) _sdk.SetTestDeviceAdvertisingIdentifiers(_testDevices);
         _sdk.SetMuted(muted);
-        if (isInterstitial) _sdk.LoadInterstitial(unit);
-        else _sdk.LoadRewardedAd(unit);
+        ad.Load();
         ad.LoadedAdWithMutedSound = muted;
         ad.RequestAdRoutine = null;
     }
@@ -513,7 +496,7 @@ public sealed class MAXAdManager : IAdManager
         if (!_allVideoAds.TryGetValue(adUnitId, out var ad)) return;
         if (ad.AdState != FullscreenAdState.Loaded || ad.LoadedAdWithMutedSound) return;
         Debug.Log("[MAXAdManager] Ask to reload muted interstitial ad: " + adUnitId);
-        StartLoad(ad, 0, isInterstitial: ad is InterstitialAdInfo);
+        StartLoad(ad, 0);
     }
 
     public void RefreshInterstitialConfigs(string interstitialAdId)

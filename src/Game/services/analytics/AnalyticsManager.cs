@@ -83,10 +83,10 @@ public sealed class AnalyticsManager
     private int _retainedDays;
     private readonly int _durationSessionTimeout;
     private int _interstitialAdViewCount = -1;
-    private int _bannerAdViewNumberToday;
-    private int _interstitialAdViewNumberToday;
-    private int _rewardedAdViewNumberToday;
-    private float _bannerCumValueUSD, _interstitialCumValueUSD, _rewardedCumValueUSD, _adCumSumValueUSD;
+    private readonly AdTally _banner = new(AD_FORMAT_BANNER, SHOW_BANNER_NUMBER_TODAY, BANNER_AD_CUM_VALUE_USD);
+    private readonly AdTally _interstitial = new(AD_FORMAT_INTERSTITIAL, SHOW_INTERSTITIAL_NUMBER_TODAY, INTERSTITIAL_AD_CUM_VALUE_USD);
+    private readonly AdTally _rewarded = new(AD_FORMAT_REWARDED, SHOW_REWARDED_NUMBER_TODAY, REWARDED_AD_CUM_VALUE_USD);
+    private float _adCumSumValueUSD;
     private readonly List<IAnalyticsAgent> _analyticsAgents = new();
     private readonly IMainAppService _appService;
     private Routine? _reportUserPropertiesRoutine;
@@ -107,13 +107,11 @@ public sealed class AnalyticsManager
         _appService.SubscribeAppDateChanged(OnDateChanged);
         _appService.SubscribeAppQuit(SaveBackgroundTime);
         CheckToUpdateNewDateData();
-        _bannerCumValueUSD = Store.GetFloat(BANNER_AD_CUM_VALUE_USD, 0);
-        _interstitialCumValueUSD = Store.GetFloat(INTERSTITIAL_AD_CUM_VALUE_USD, 0);
-        _rewardedCumValueUSD = Store.GetFloat(REWARDED_AD_CUM_VALUE_USD, 0);
+        foreach (var tally in new[] { _banner, _interstitial, _rewarded })
+            tally.CumValueUSD = Store.GetFloat(tally.ValueKey, 0);
         _adCumSumValueUSD = Store.GetFloat(AD_CUM_SUM_VALUE_USD, 0);
-        _bannerAdViewNumberToday = Store.GetInt(SHOW_BANNER_NUMBER_TODAY, 0);
-        _interstitialAdViewNumberToday = Store.GetInt(SHOW_INTERSTITIAL_NUMBER_TODAY, 0);
-        _rewardedAdViewNumberToday = Store.GetInt(SHOW_REWARDED_NUMBER_TODAY, 0);
+        foreach (var tally in new[] { _banner, _interstitial, _rewarded })
+            tally.NumberToday = Store.GetInt(tally.NumberKey, 0);
     }
 
     public void AddAgent(IAnalyticsAgent agent) => _analyticsAgents.Add(agent);
@@ -131,9 +129,9 @@ public sealed class AnalyticsManager
 
     public DateTime FirstOpenDate => _firstOpenDate;
     public int RetainedDays => _retainedDays;
-    public int BannerAdNumber => _bannerAdViewNumberToday;
-    public int InterstitialAdNumber => _interstitialAdViewNumberToday;
-    public int RewardedAdNumber => _rewardedAdViewNumberToday;
+    public int BannerAdNumber => _banner.NumberToday;
+    public int InterstitialAdNumber => _interstitial.NumberToday;
+    public int RewardedAdNumber => _rewarded.NumberToday;
     public float AdCumSumValueUSD => _adCumSumValueUSD;
 
     public int MatchCount { get => Read(ref _matchCount, MATCH_COUNT); set => Write(ref _matchCount, MATCH_COUNT, value); }
@@ -227,7 +225,7 @@ public sealed class AnalyticsManager
         Store.SetInt(SHOW_INTERSTITIAL_NUMBER_TODAY, 0);
         Store.SetInt(SHOW_REWARDED_NUMBER_TODAY, 0);
         Store.Save();
-        _bannerAdViewNumberToday = _interstitialAdViewNumberToday = _rewardedAdViewNumberToday = 0;
+        _banner.NumberToday = _interstitial.NumberToday = _rewarded.NumberToday = 0;
         DayMatchCount = 0;
         SessionCountInDay = 0;
     }
@@ -473,17 +471,37 @@ public sealed class AnalyticsManager
             { "error_message", errorMessage },
         }, false);
 
-    private void AddValue(string formatKey, ref float formatValue, float value)
+    /// <summary>One ad format's number of ads today and its summed value, each kept in the store under its key.</summary>
+    private sealed class AdTally(string format, string numberKey, string valueKey)
     {
-        formatValue += value;
+        public readonly string Format = format, NumberKey = numberKey, ValueKey = valueKey;
+        public int NumberToday;
+        public float CumValueUSD;
+
+        /// <summary>A report about the ad after number <paramref name="prevAdNumber"/> counts a new ad; a second
+        /// report about the same ad does not, nor does one without a number (about the ad already counted).</summary>
+        public int CountAfter(int? prevAdNumber)
+        {
+            if (prevAdNumber == NumberToday) NumberToday++;
+            return NumberToday;
+        }
+    }
+
+    private void AddValue(AdTally tally, float value)
+    {
+        tally.CumValueUSD += value;
         _adCumSumValueUSD += value;
-        Store.SetFloat(formatKey, formatValue);
+        Store.SetFloat(tally.ValueKey, tally.CumValueUSD);
         Store.SetFloat(AD_CUM_SUM_VALUE_USD, _adCumSumValueUSD);
     }
 
-    private void SendImpression(string platform, string format, string placement, string unit, string network, int number, float est)
+    private void LogImpression(AdTally tally, string platform, string placement, string unit, string network, int? prevAdNumber, float est)
     {
-        var p = AdParameters(platform, format, unit, network, number, placement);
+        tally.CountAfter(prevAdNumber);
+        Store.SetInt(tally.NumberKey, tally.NumberToday);
+        if (est >= 0) AddValue(tally, est);
+        Store.Save();
+        var p = AdParameters(platform, tally.Format, unit, network, tally.NumberToday, placement);
         if (est >= 0)
         {
             p.Add("est_value_usd", est);
@@ -492,61 +510,22 @@ public sealed class AnalyticsManager
         TrackEventWithParameters("bi_ad_impression", p, false);
     }
 
-    public void LogBIAdImpressionBanner(string adPlatform, string adPlacement, string adUnitId, string adNetwork, float estValueUSD)
-    {
-        _bannerAdViewNumberToday++;
-        Store.SetInt(SHOW_BANNER_NUMBER_TODAY, _bannerAdViewNumberToday);
-        if (estValueUSD >= 0) AddValue(BANNER_AD_CUM_VALUE_USD, ref _bannerCumValueUSD, estValueUSD);
-        Store.Save();
-        SendImpression(adPlatform, AD_FORMAT_BANNER, adPlacement, adUnitId, adNetwork, _bannerAdViewNumberToday, estValueUSD);
-        ForAll(a => a.LogShowBannerAd());
-    }
+    private void LogClick(AdTally tally, string platform, string placement, string unit, string network, int? prevAdNumber) =>
+        TrackEventWithParameters("bi_ad_click", AdParameters(platform, tally.Format, unit, network, tally.CountAfter(prevAdNumber), placement), false);
 
-    public void LogBIAdImpressionInterstitial(string adPlatform, string adPlacement, string adUnitId, string adNetwork, int prevAdNumber, float estValueUSD)
+    private void LogValue(AdTally tally, string platform, string placement, string unit, string network, int? prevAdNumber,
+        float value, string currency, int precision)
     {
-        if (prevAdNumber == _interstitialAdViewNumberToday) _interstitialAdViewNumberToday++;
-        Store.SetInt(SHOW_INTERSTITIAL_NUMBER_TODAY, _interstitialAdViewNumberToday);
-        if (estValueUSD >= 0) AddValue(INTERSTITIAL_AD_CUM_VALUE_USD, ref _interstitialCumValueUSD, estValueUSD);
-        Store.Save();
-        SendImpression(adPlatform, AD_FORMAT_INTERSTITIAL, adPlacement, adUnitId, adNetwork, _interstitialAdViewNumberToday, estValueUSD);
-        ForAll(a => a.LogShowInterstitialAd());
-        _platform.OnInterstitialView();
-        InterstitialAdViewCount += 1;
-    }
-
-    public void LogBIAdImpressionRewarded(string adPlatform, string adPlacement, string adUnitId, string adNetwork, int prevAdNumber, float estValueUSD)
-    {
-        if (prevAdNumber == _rewardedAdViewNumberToday) _rewardedAdViewNumberToday++;
-        Store.SetInt(SHOW_REWARDED_NUMBER_TODAY, _rewardedAdViewNumberToday);
-        if (estValueUSD >= 0) AddValue(REWARDED_AD_CUM_VALUE_USD, ref _rewardedCumValueUSD, estValueUSD);
-        Store.Save();
-        SendImpression(adPlatform, AD_FORMAT_REWARDED, adPlacement, adUnitId, adNetwork, _rewardedAdViewNumberToday, estValueUSD);
-        ForAll(a => a.LogCompleteRewardedAd(adUnitId, adNetwork));
-    }
-
-    public void LogBIAdClickBanner(string adPlatform, string adPlacement, string adUnitId, string adNetwork)
-    {
-        TrackEventWithParameters("bi_ad_click", AdParameters(adPlatform, AD_FORMAT_BANNER, adUnitId, adNetwork, _bannerAdViewNumberToday, adPlacement), false);
-        ForAll(a => a.LogBannerAdClicked(adUnitId, adNetwork));
-    }
-
-    public void LogBIAdClickInterstitial(string adPlatform, string adPlacement, string adUnitId, string adNetwork, int prevAdNumber)
-    {
-        if (prevAdNumber == _interstitialAdViewNumberToday) _interstitialAdViewNumberToday++;
-        TrackEventWithParameters("bi_ad_click", AdParameters(adPlatform, AD_FORMAT_INTERSTITIAL, adUnitId, adNetwork, _interstitialAdViewNumberToday, adPlacement), false);
-        ForAll(a => a.LogInterstitialAdClicked(adUnitId, adNetwork));
-    }
-
-    private void SendValue(string platform, string format, string placement, string unit, string network, int number,
-        float value, string currency, int precision, bool usd)
-    {
+        tally.CountAfter(prevAdNumber);
+        bool usd = string.Equals(currency?.ToLowerInvariant(), "usd", StringComparison.Ordinal);
+        if (usd) { AddValue(tally, value); Store.Save(); }
         var p = new EventParameters
         {
             { "ad_platform", platform },
-            { "ad_format", format },
+            { "ad_format", tally.Format },
             { "ad_platform_unit_id", unit },
             { "ad_source", network },
-            { "ad_number", number },
+            { "ad_number", tally.NumberToday },
             { "estimated_value", value },
             { "est_value_currency", currency },
             { "precision_type", precision },
@@ -557,30 +536,48 @@ public sealed class AnalyticsManager
         TrackEventWithParameters("bi_ad_value", p, false);
     }
 
-    private static bool IsUsd(string currency) => string.Equals(currency?.ToLowerInvariant(), "usd", StringComparison.Ordinal);
+    // Every banner impression is a new banner view; a banner's clicks and values concern the view already counted.
 
-    public void LogBIAdValueBanner(string adPlatform, string adPlacement, string adUnitId, string adNetwork, float value, string currency, int precisionType)
+    public void LogBIAdImpressionBanner(string adPlatform, string adPlacement, string adUnitId, string adNetwork, float estValueUSD)
     {
-        bool usd = IsUsd(currency);
-        if (usd) { AddValue(BANNER_AD_CUM_VALUE_USD, ref _bannerCumValueUSD, value); Store.Save(); }
-        SendValue(adPlatform, AD_FORMAT_BANNER, adPlacement, adUnitId, adNetwork, _bannerAdViewNumberToday, value, currency, precisionType, usd);
+        LogImpression(_banner, adPlatform, adPlacement, adUnitId, adNetwork, _banner.NumberToday, estValueUSD);
+        ForAll(a => a.LogShowBannerAd());
     }
 
-    public void LogBIAdValueInterstitial(string adPlatform, string adPlacement, string adUnitId, string adNetwork, int prevAdNumber, float value, string currency, int precisionType)
+    public void LogBIAdImpressionInterstitial(string adPlatform, string adPlacement, string adUnitId, string adNetwork, int prevAdNumber, float estValueUSD)
     {
-        if (prevAdNumber == _interstitialAdViewNumberToday) _interstitialAdViewNumberToday++;
-        bool usd = IsUsd(currency);
-        if (usd) { AddValue(INTERSTITIAL_AD_CUM_VALUE_USD, ref _interstitialCumValueUSD, value); Store.Save(); }
-        SendValue(adPlatform, AD_FORMAT_INTERSTITIAL, adPlacement, adUnitId, adNetwork, _interstitialAdViewNumberToday, value, currency, precisionType, usd);
+        LogImpression(_interstitial, adPlatform, adPlacement, adUnitId, adNetwork, prevAdNumber, estValueUSD);
+        ForAll(a => a.LogShowInterstitialAd());
+        _platform.OnInterstitialView();
+        InterstitialAdViewCount += 1;
     }
 
-    public void LogBIAdValueRewarded(string adPlatform, string adPlacement, string adUnitId, string adNetwork, int prevAdNumber, float value, string currency, int precisionType)
+    public void LogBIAdImpressionRewarded(string adPlatform, string adPlacement, string adUnitId, string adNetwork, int prevAdNumber, float estValueUSD)
     {
-        if (prevAdNumber == _rewardedAdViewNumberToday) _rewardedAdViewNumberToday++;
-        bool usd = IsUsd(currency);
-        if (usd) { AddValue(REWARDED_AD_CUM_VALUE_USD, ref _rewardedCumValueUSD, value); Store.Save(); }
-        SendValue(adPlatform, AD_FORMAT_REWARDED, adPlacement, adUnitId, adNetwork, _rewardedAdViewNumberToday, value, currency, precisionType, usd);
+        LogImpression(_rewarded, adPlatform, adPlacement, adUnitId, adNetwork, prevAdNumber, estValueUSD);
+        ForAll(a => a.LogCompleteRewardedAd(adUnitId, adNetwork));
     }
+
+    public void LogBIAdClickBanner(string adPlatform, string adPlacement, string adUnitId, string adNetwork)
+    {
+        LogClick(_banner, adPlatform, adPlacement, adUnitId, adNetwork, null);
+        ForAll(a => a.LogBannerAdClicked(adUnitId, adNetwork));
+    }
+
+    public void LogBIAdClickInterstitial(string adPlatform, string adPlacement, string adUnitId, string adNetwork, int prevAdNumber)
+    {
+        LogClick(_interstitial, adPlatform, adPlacement, adUnitId, adNetwork, prevAdNumber);
+        ForAll(a => a.LogInterstitialAdClicked(adUnitId, adNetwork));
+    }
+
+    public void LogBIAdValueBanner(string adPlatform, string adPlacement, string adUnitId, string adNetwork, float value, string currency, int precisionType) =>
+        LogValue(_banner, adPlatform, adPlacement, adUnitId, adNetwork, null, value, currency, precisionType);
+
+    public void LogBIAdValueInterstitial(string adPlatform, string adPlacement, string adUnitId, string adNetwork, int prevAdNumber, float value, string currency, int precisionType) =>
+        LogValue(_interstitial, adPlatform, adPlacement, adUnitId, adNetwork, prevAdNumber, value, currency, precisionType);
+
+    public void LogBIAdValueRewarded(string adPlatform, string adPlacement, string adUnitId, string adNetwork, int prevAdNumber, float value, string currency, int precisionType) =>
+        LogValue(_rewarded, adPlatform, adPlacement, adUnitId, adNetwork, prevAdNumber, value, currency, precisionType);
 }
 
 /// <summary>What the analytics manager reads and writes besides its agents.</summary>

@@ -163,7 +163,6 @@ public sealed partial class OrvaneApp : Component, IMainAppService, IAdEventsLis
         AppConfigs.GetValue("MAX_android_rewarded_ad_id", "MAX");
         var enablePaddingBanner = AppConfigs.GetBool("enable_padding_banner", "Ad");
         var useAdaptiveBanner = AppConfigs.GetBool("use_adaptive_banner", "Ad");
-        var hideBannerWhenLowPerf = AppConfigs.GetBool("ios_hide_banner_ad_when_app_low_perf", "Ad");
         var testDevices = AppConfigs.GetValue("test_devices", "Ad");
         var sdkKey = AppConfigs.GetValue("MAX_SDK_key", "MAX");
         var showMediationDebugger = AppConfigs.GetBool("MAX_show_mediation_debugger", "MAX");
@@ -171,7 +170,7 @@ public sealed partial class OrvaneApp : Component, IMainAppService, IAdEventsLis
         if (!IsAttributionReady) StartAttribution();
 
         var adManager = new MAXAdManager(sdkKey, OnMaxSdkInitialized, enablePaddingBanner, useAdaptiveBanner, bannerAdId,
-            interstitialAdId, this, showMediationDebugger, false, hideBannerWhenLowPerf, false, "", false,
+            interstitialAdId, this, showMediationDebugger,
             new AdPlatformServices(_platform.CreateAdSdk(AppConfigs), _platform.Device, clock, _platform.Analytics, _platform.Attribution));
         AdManager = adManager;
         AdPlatform = AnalyticsManager.AD_PLATFORM_MAX;

@@ -1,6 +1,6 @@
 using Engine.RaylibBackend.Hosting;
 
-namespace EndToEnd;
+namespace Engine.RaylibBackend.Tests;
 
 public class ProcessClockTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.RaylibBackend.Rendering;
 
-namespace EndToEnd;
+namespace Engine.RaylibBackend.Tests;
 
 /// <summary>The matrices handed to OpenGL put every point where the engine's own camera says it is on screen, and
 /// the faces the engine calls front reach OpenGL clockwise (which is why the scene pass culls OpenGL's front).</summary>

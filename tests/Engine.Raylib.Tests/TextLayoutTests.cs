@@ -1,6 +1,6 @@
 using Engine.RaylibBackend.Rendering;
 
-namespace EndToEnd;
+namespace Engine.RaylibBackend.Tests;
 
 /// <summary>Line breaking of interface text, with every character 10 units wide (a space too) unless a case says
 /// otherwise, so the expected lines can be read off the text.</summary>

@@ -1,7 +1,7 @@
 using Engine.RaylibBackend.Rendering;
 using Raylib_cs;
 
-namespace EndToEnd;
+namespace Engine.RaylibBackend.Tests;
 
 /// <summary>The glyph atlases of the committed fonts keep their glyphs far enough apart that small text, read from
 /// the atlas's smaller mipmaps, never picks up the edge of a neighbouring glyph (that showed as a dot in the gap
@@ -10,7 +10,7 @@ public class GlyphAtlasTests
 {
     private static string FontFile(string name)
     {
-        var stem = Path.Combine(GameProcess.RepoRoot, "assets", "Fonts", name);
+        var stem = Path.Combine(RepoRoot.Path, "assets", "Fonts", name);
         return File.Exists(stem + ".ttf") ? stem + ".ttf" : stem + ".otf";
     }
 

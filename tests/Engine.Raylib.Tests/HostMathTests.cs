@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.RaylibBackend.Hosting;
 
-namespace EndToEnd;
+namespace Engine.RaylibBackend.Tests;
 
 public class HostMathTests
 {
