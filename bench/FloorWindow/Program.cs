@@ -58,7 +58,7 @@ unsafe
 }
 var material = Raylib.LoadMaterialDefault();
 material.Shader = shader;
-var coin = Raylib.GenMeshCylinder(0.42f, 0.135f, 24);
+var coin = CoinMesh(24, 0.42f, 0.135f);
 
 // Towers of 3 to 9 coins over the 25 cells, the way the crowded board fills them; colours by coin.
 var rng = new Random(3);
@@ -79,11 +79,15 @@ for (int placed = 0, cell = 0; placed < coins; cell++)
     }
 }
 
+// Nearest first: the depth test then rejects hidden pixels before they are shaded.
+var eye = new Vector3(0, 10f, -8.3f);
+Array.Sort(instances, (a, b) => Vector3.Distance(new Vector3(a.M14, a.M24, a.M34), eye).CompareTo(Vector3.Distance(new Vector3(b.M14, b.M24, b.M34), eye)));
+
 var overlayImage = Raylib.GenImageChecked(256, 64, 32, 32, new Color(255, 255, 255, 220), new Color(200, 180, 255, 200));
 var overlay = Raylib.LoadTextureFromImage(overlayImage);
 Raylib.UnloadImage(overlayImage);
 
-var camera = new Camera3D(new Vector3(0, 10f, -8.3f), new Vector3(0, 0, 0.4f), new Vector3(0, 1, 0), 38f, CameraProjection.Perspective);
+var camera = new Camera3D(eye, new Vector3(0, 0, 0.4f), new Vector3(0, 1, 0), 38f, CameraProjection.Perspective);
 var clock = Stopwatch.StartNew();
 var times = new List<double>(frames);
 double firstFrame = 0;
@@ -93,7 +97,11 @@ for (int frame = 0; frame < frames && !Raylib.WindowShouldClose(); frame++)
     Raylib.BeginDrawing();
     Raylib.ClearBackground(new Color(180, 165, 235, 255));
     Raylib.BeginMode3D(camera);
+    // Opaque, so no blending (it would read back every pixel), instances nearest first (set up below).
+    Rlgl.DisableColorBlend();
     unsafe { fixed (Matrix4x4* p = instances) Raylib.DrawMeshInstanced(coin, material, p, coins); }
+    Rlgl.DrawRenderBatchActive();
+    Rlgl.EnableColorBlend();
     Raylib.EndMode3D();
     Raylib.DrawTexturePro(overlay, new Rectangle(0, 0, 256, 64), new Rectangle(40, 40, 460, 110), Vector2.Zero, 0, Color.White);
     if (screenshot != null && frame == frames - 1)
@@ -119,6 +127,46 @@ var text = string.Create(CultureInfo.InvariantCulture,
     $"{{\"frames\": {times.Count}, \"median_ms\": {P(0.5):0.###}, \"p95_ms\": {P(0.95):0.###}, \"p99_ms\": {P(0.99):0.###}, \"rss_mb\": {rss:0.#}, \"first_frame_s\": {firstFrame:0.###}}}");
 Console.WriteLine(text);
 if (report != null) File.WriteAllText(report, text + "\n");
+
+// The least a coin seen from above needs: a top face and a side, 24 segments, shared vertices (raylib's own cylinder
+// has eight times the vertices, and software rendering shades every vertex on the drawing thread).
+static unsafe Mesh CoinMesh(int segments, float radius, float height)
+{
+    var v = new List<(Vector3 P, Vector3 N)> { (new Vector3(0, height / 2, 0), Vector3.UnitY) };
+    for (int i = 0; i < segments; i++)
+    {
+        float t = 2 * MathF.PI * i / segments;
+        var d = new Vector3(MathF.Cos(t), 0, MathF.Sin(t));
+        v.Add((d * radius + new Vector3(0, height / 2, 0), Vector3.UnitY));
+    }
+    for (int i = 0; i < segments; i++)
+    {
+        float t = 2 * MathF.PI * i / segments;
+        var d = new Vector3(MathF.Cos(t), 0, MathF.Sin(t));
+        v.Add((d * radius + new Vector3(0, height / 2, 0), d));
+        v.Add((d * radius - new Vector3(0, height / 2, 0), d));
+    }
+    var idx = new List<int>();
+    for (int i = 0; i < segments; i++)
+    {
+        int a = 1 + i, b = 1 + (i + 1) % segments;
+        idx.AddRange([0, b, a]);
+        int top = 1 + segments + 2 * i, next = 1 + segments + 2 * ((i + 1) % segments);
+        idx.AddRange([top, next, top + 1, next, next + 1, top + 1]);
+    }
+    var mesh = new Mesh { VertexCount = v.Count, TriangleCount = idx.Count / 3 };
+    mesh.Vertices = (float*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)(v.Count * 3 * sizeof(float)));
+    mesh.Normals = (float*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)(v.Count * 3 * sizeof(float)));
+    mesh.Indices = (ushort*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)(idx.Count * sizeof(ushort)));
+    for (int i = 0; i < v.Count; i++)
+    {
+        mesh.Vertices[3 * i] = v[i].P.X; mesh.Vertices[3 * i + 1] = v[i].P.Y; mesh.Vertices[3 * i + 2] = v[i].P.Z;
+        mesh.Normals[3 * i] = v[i].N.X; mesh.Normals[3 * i + 1] = v[i].N.Y; mesh.Normals[3 * i + 2] = v[i].N.Z;
+    }
+    for (int i = 0; i < idx.Count; i++) mesh.Indices[i] = (ushort)idx[i];
+    Raylib.UploadMesh(ref mesh, false);
+    return mesh;
+}
 
 static double ResidentMb()
 {
