@@ -12,6 +12,9 @@ public sealed class ViewState
     /// opaquely need not clear again (software rendering writes every pixel of a clear).</summary>
     public bool FreshlyCleared { get; set; }
 
+    /// <summary>View pixels per design pixel of the interface, at most 1.</summary>
+    public float DesignScale => Math.Min(1f, Math.Min(View.Width / Canvas.DesignSize.X, View.Height / Canvas.DesignSize.Y));
+
     /// <summary>Whether a rect in view pixels (any origin) covers the whole view.</summary>
     public bool CoversView(float xMin, float yMin, float xMax, float yMax) =>
         xMin <= 0.5f && yMin <= 0.5f && xMax >= View.Width - 0.5f && yMax >= View.Height - 0.5f;
