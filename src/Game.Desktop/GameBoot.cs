@@ -13,15 +13,14 @@ namespace Dromlet.Desktop;
 public static class GameBoot
 {
     /// <returns>The bot that plays, when <paramref name="bot"/> asks for one.</returns>
-    public static AppFlow.Bot.WindowBot? Start(DesktopHost host, Runtime runtime, bool bot = false,
-        Task<(Dromlet.Level.LevelSet, Dictionary<int, List<Dromlet.Miscellaneous.Global.SwipeDirection>>)>? levelsReading = null)
+    public static AppFlow.Bot.WindowBot? Start(DesktopHost host, Runtime runtime, bool bot = false)
     {
         // Saves go where the window keeps its data (--data-dir), before anything opens the stored settings.
         UserData.Override(host.DataDirectory);
         host.Notice = text => { if (G.Notices is { IsDestroyed: false } n) n.Show(text); else Orvane.Common.UI.Toast.Show(text); };
         if (host.Audio != null) Engine.Audio.AudioOutput.Use(host.Audio);
         host.Input = new EngineInputBridge(runtime);
-        var gpu = new GpuResources(Path.Combine(AppContext.BaseDirectory, "assets"), host.ViewState);
+        var gpu = new GpuResources(Path.Combine(AppContext.BaseDirectory, "assets"));
         var fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"));
         if (host.SlowFrames is { } slowFrames) { gpu.Loading = slowFrames.Note; fonts.Loading = slowFrames.Note; }
         var scene = new SceneRenderer(host.ViewState, gpu);
@@ -46,7 +45,6 @@ public static class GameBoot
         });
         ServicesPresenterHook.Install();
         var app = new GameObject("AppManager").AddComponent<AppManager>();
-        app.LevelsReading = levelsReading;
         app.SceneTransition = new SceneCurtain(FadeTransition.Build(), app);
         app.ServiceHubFactory = () => new OrvaneServiceHub(Orvane.GameOps.OrvaneApp.Create(
             Orvane.GameOps.DesktopServices.CreatePlatform(UserData.Directory, () => G.IsInitialized ? G.ProfileService.CurrentLevel : 0)));

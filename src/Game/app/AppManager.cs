@@ -49,9 +49,6 @@ public sealed partial class AppManager : SingletonComponent<AppManager>, IStateT
     public Func<IAppServiceHub> ServiceHubFactory { get; set; } = () => new OrvaneServiceHub(Orvane.GameOps.OrvaneApp.Create());
     /// <summary>Where level files and scripted swipes are read from.</summary>
     public Func<IAssetTexts> LevelAssets { get; set; } = () => new FolderAssetTexts(Resources.Root);
-    /// <summary>The levels already being read on a worker (the desktop starts it before its window opens, so the
-    /// reading overlaps the window's set-up); null reads <see cref="LevelAssets"/> at start.</summary>
-    public Task<(LevelSet levels, Dictionary<int, List<SwipeDirection>> ftue)>? LevelsReading { get; set; }
     /// <summary>The advertisement operations the states use (this object's own, unless replaced).</summary>
     public IAppAdvertising Advertising { get => _advertising ??= new AppAdvertising(this); set => _advertising = value; }
     private IAppAdvertising? _advertising;
@@ -100,7 +97,7 @@ public sealed partial class AppManager : SingletonComponent<AppManager>, IStateT
     /// </summary>
     private void LoadLevels(IAssetTexts assets)
     {
-        var (set, ftue) = LevelsReading is { } reading ? reading.GetAwaiter().GetResult() : LevelLoader.LoadForGame(assets);
+        var (set, ftue) = LevelLoader.LoadForGame(assets);
         foreach (var problem in set.Problems) Debug.LogWarning($"[Levels] {problem.Text}");
         foreach (var skipped in set.Skipped) Debug.LogWarning($"[Levels] {skipped}.json is left out: the game plays the other levels");
         if (set.Levels.Count == 0)
