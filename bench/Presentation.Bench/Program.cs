@@ -5,7 +5,6 @@ using Dromlet.Miscellaneous;
 using Dromlet.Renderer;
 using Engine;
 using ZPool;
-using ElementData = Dromlet.Level.LevelData.ElementData;
 using GameBoard = Gameplay.Controllers.Board;
 
 // The board's presentation without a window: a crowded 5 × 5 board (every cell but a few holds a tower of 4 to 9

@@ -7,7 +7,8 @@ public static class DevOptions
     public const string Option = "--dev";
     public const string Help = """
           --dev                 developer keys in the game (with --game): F9 opens the developer screen (type a
-                                level number and Go to play it, Win round, or close)
+                                level number and Go to play it, Win round, Save this attempt
+                                as a replay (into the data folder's replays/saved/), or close)
         """;
 
     /// <summary>Whether <c>--dev</c> was given; <paramref name="args"/> keeps everything else in order.</summary>

@@ -48,6 +48,11 @@ public static class GameBoot
         app.SceneTransition = new SceneCurtain(FadeTransition.Build(), app);
         app.ServiceHubFactory = () => new OrvaneServiceHub(Orvane.GameOps.OrvaneApp.Create(
             Orvane.GameOps.DesktopServices.CreatePlatform(UserData.Directory, () => G.IsInitialized ? G.ProfileService.CurrentLevel : 0)));
+        // Home offers the day's generated level once the bots have proven it on worker threads
+        var levelAssets = app.LevelAssets;
+        app.DailyLevels = new AppFlow.Daily.BackgroundDailyLevels(
+            () => new Gameplay.Headless.DailyLevelSearch(Dromlet.Level.DailyLevelGenerator.FromAssets(levelAssets()),
+                threads: Math.Clamp(Environment.ProcessorCount / 2, 1, 4)), runtime);
         host.WriteGameState = AppStateDump.Write;
         host.FindControl = AppStateDump.FindControl;
         var timer = new GameObject("StartupTimer");

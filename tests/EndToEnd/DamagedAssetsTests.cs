@@ -12,7 +12,7 @@ public sealed class DamagedAssetsTests() : ScratchFolderTests("dromlet-e2e-asset
     }
 
     [SkippableFact]
-    public void CutOffFontsPicturesAndSoundsAreLeftOutWithALogLineAndTheGamePlaysOn()
+    public void Cut_off_fonts_pictures_and_sounds_are_left_out_with_a_log_line_and_the_game_plays_on()
     {
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);

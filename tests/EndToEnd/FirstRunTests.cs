@@ -16,7 +16,7 @@ public sealed class FirstRunTests() : ScratchFolderTests("dromlet-first-run-")
     private static string?[] Screens(JsonElement game) => game.GetProperty("screens").EnumerateArray().Select(e => e.GetString()).ToArray();
 
     [SkippableFact]
-    public void TheFirstRunPlaysLevelOneWinsAndGoesOnThenTheNextStartGoesHome()
+    public void The_first_run_plays_level_one_wins_and_goes_on_then_the_next_start_goes_home()
     {
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);
@@ -111,7 +111,7 @@ public sealed class HomeSettingsTests() : ScratchFolderTests("dromlet-settings-"
     }
 
     [SkippableFact]
-    public void SettingsToggledOnHomeSurviveARestart()
+    public void Settings_toggled_on_home_survive_a_restart()
     {
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);
@@ -155,7 +155,7 @@ public sealed class LoseAndReviveTests() : ScratchFolderTests("dromlet-lose-")
     private static string UpAndDown(int pairs) => string.Concat(Enumerable.Repeat("key Up\nwait 0.45\nkey Down\nwait 0.45\n", pairs));
 
     [SkippableFact]
-    public void ALossByMovesARevivePaidWithCoinsASecondLossAndRetry()
+    public void A_loss_by_moves_a_revive_paid_with_coins_a_second_loss_and_retry()
     {
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);

@@ -14,7 +14,7 @@ public sealed class GameXdotoolTests() : ScratchFolderTests("dromlet-xdo-")
     }
 
     [SkippableFact]
-    public void HomeThenPlayThenASwipeByMouseAndOneByKeyWinLevelOne()
+    public void Home_then_play_then_a_swipe_by_mouse_and_one_by_key_win_level_one()
     {
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);

@@ -9,7 +9,7 @@ namespace EndToEnd;
 public sealed class LevelFileWatchTests() : ScratchFolderTests("dromlet-watch-")
 {
     [SkippableFact]
-    public void EditsToTheWatchedFileReachTheBoardAndABrokenSaveIsShownNotFatal()
+    public void Edits_to_the_watched_file_reach_the_board_and_a_broken_save_is_shown_not_fatal()
     {
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);

@@ -17,7 +17,7 @@ public sealed class MatchWindowTests() : ScratchFolderTests("dromlet-match-")
     [SkippableTheory]
     [InlineData("key Right", "key Up")]
     [InlineData("drag 300 1000 800 1000 0.15", "drag 540 1300 540 700 0.15")]
-    public void TheTutorialLevelIsWonWithItsTwoSwipes(string first, string second)
+    public void The_tutorial_level_is_won_with_its_two_swipes(string first, string second)
     {
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);
@@ -32,7 +32,7 @@ public sealed class MatchWindowTests() : ScratchFolderTests("dromlet-match-")
     }
 
     [SkippableFact]
-    public void SwipingToAndFroRunsOutOfMovesAndRPlaysAgain()
+    public void Swiping_to_and_fro_runs_out_of_moves_and_r_plays_again()
     {
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);

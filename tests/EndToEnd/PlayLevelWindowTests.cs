@@ -13,7 +13,7 @@ public sealed class PlayLevelWindowTests() : ScratchFolderTests("dromlet-play-")
     };
 
     [SkippableTheory, MemberData(nameof(LeftSwipes))]
-    public void ASwipeLeftOnLevelThreeStacksTheRedsAndCollectsFive(string how, string swipe)
+    public void A_swipe_left_on_level_three_stacks_the_reds_and_collects_five(string how, string swipe)
     {
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);
@@ -31,7 +31,7 @@ public sealed class PlayLevelWindowTests() : ScratchFolderTests("dromlet-play-")
     }
 
     [SkippableFact]
-    public void TheLadderPutsTowersOfOneToTenCoinsOnTheFreeCellsInReadingOrder()
+    public void The_ladder_puts_towers_of_one_to_ten_coins_on_the_free_cells_in_reading_order()
     {
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);
@@ -46,7 +46,7 @@ public sealed class PlayLevelWindowTests() : ScratchFolderTests("dromlet-play-")
     }
 
     [SkippableFact]
-    public void AnUnknownOptionCombinationIsRefusedWithItsName()
+    public void An_unknown_option_combination_is_refused_with_its_name()
     {
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);

@@ -19,7 +19,7 @@ public sealed class PlayerDataRestartTests() : ScratchFolderTests("dromlet-e2e-"
     private JsonObject ReadSettings() => JsonNode.Parse(File.ReadAllText(SettingsFile))!.AsObject();
 
     [SkippableFact]
-    public void ProfileAndSettingsSurviveRestartsAndADamagedProfileIsKeptAside()
+    public void Profile_and_settings_survive_restarts_and_a_damaged_profile_is_kept_aside()
     {
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);

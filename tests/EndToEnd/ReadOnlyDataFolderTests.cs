@@ -13,7 +13,7 @@ public sealed class ReadOnlyDataFolderTests() : ScratchFolderTests("dromlet-e2e-
         Directory.GetFiles(DataDir, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllBytes);
 
     [SkippableFact]
-    public void TheGameStartsOnAReadOnlyDataFolderSaysSavingIsOffAndChangesNothingThere()
+    public void The_game_starts_on_a_read_only_data_folder_says_saving_is_off_and_changes_nothing_there()
     {
         var why = GameProcess.WhyNot ?? GameProcess.WhyNoReadOnlyFolder;
         Skip.If(why != null, why);
@@ -38,7 +38,7 @@ public sealed class ReadOnlyDataFolderTests() : ScratchFolderTests("dromlet-e2e-
     }
 
     [SkippableFact]
-    public void ADataDirThatIsAFileStillStartsTheGameAndF12NeverTouchesThePlayersScreenshots()
+    public void A_data_dir_that_is_a_file_still_starts_the_game_and_f_12_never_touches_the_players_screenshots()
     {
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);

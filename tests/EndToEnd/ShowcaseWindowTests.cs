@@ -37,7 +37,7 @@ public sealed class ShowcaseWindowTests() : ScratchFolderTests("dromlet-show-")
     };
 
     [SkippableFact]
-    public void ScreenshotShowsTheBoardAndTheInterfaceWhereTheyBelong()
+    public void Screenshot_shows_the_board_and_the_interface_where_they_belong()
     {
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);
@@ -72,7 +72,7 @@ public sealed class ShowcaseWindowTests() : ScratchFolderTests("dromlet-show-")
     }
 
     [SkippableFact]
-    public void ScriptedClicksKeysAndDragsReachTheButtonTheBoardAndTheBackKey()
+    public void Scripted_clicks_keys_and_drags_reach_the_button_the_board_and_the_back_key()
     {
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);
@@ -104,7 +104,7 @@ public sealed class ShowcaseWindowTests() : ScratchFolderTests("dromlet-show-")
     }
 
     [SkippableFact]
-    public void RealPointerAndKeyEventsThroughTheWindowSystem()
+    public void Real_pointer_and_key_events_through_the_window_system()
     {
         // The window is 540 × 960 at the screen's corner: the button is at (270, 875), the board's middle at (270, 450).
         var (game, output, saved) = DriveWithXdotool(null, (270, 875), (400, 450), (200, 450));
@@ -117,7 +117,7 @@ public sealed class ShowcaseWindowTests() : ScratchFolderTests("dromlet-show-")
     }
 
     [SkippableFact]
-    public void ALetterboxedWindowMapsThePointerIntoItsView()
+    public void A_letterboxed_window_maps_the_pointer_into_its_view()
     {
         // 900 × 700: the view is 394 × 700 at x = 253, bars either side that continue its sky. The button (design
         // 540, 1750) is at window (450, 638); a press on the left bar hits nothing.
@@ -190,7 +190,7 @@ public sealed class ShowcaseWindowTests() : ScratchFolderTests("dromlet-show-")
     }
 
     [SkippableFact]
-    public void WithoutADisplayTheGameSaysSoAndExitsWithAnError()
+    public void Without_a_display_the_game_says_so_and_exits_with_an_error()
     {
         Skip.If(!File.Exists(GameProcess.Executable), $"the executable {GameProcess.Executable} is not built");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

@@ -8,7 +8,7 @@ namespace EndToEnd;
 public sealed class WindowIdentityTests() : ScratchFolderTests("dromlet-window-")
 {
     [SkippableFact]
-    public void TheWindowIsTitledWithTheVersionAndHasTheGamesIcon()
+    public void The_window_is_titled_with_the_version_and_has_the_games_icon()
     {
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);

@@ -69,7 +69,7 @@ public class GlMatricesTests
     }
 
     [Fact]
-    public void The_faces_of_a_box_that_face_the_camera_reach_OpenGL_clockwise()
+    public void The_faces_of_a_box_that_face_the_camera_reach_open_GL_clockwise()
     {
         var cam = MakeCamera(false, new Vector3(0, 14.5f, -10.6f), Vector3.Zero);
         var box = Mesh.Box;

@@ -17,7 +17,7 @@ public class GlyphAtlasTests
     [Theory]
     [InlineData("Quicksand-Bold")]
     [InlineData("Inter-Regular")]
-    public unsafe void NeighbouringGlyphsStayApartDownToTheEighthSizeMipmap(string face)
+    public unsafe void Neighbouring_glyphs_stay_apart_down_to_the_eighth_size_mipmap(string face)
     {
         var atlas = FontLibrary.BuildAtlas(FontFile(face));
         Assert.True(atlas.Glyphs != null, $"{face} did not load");

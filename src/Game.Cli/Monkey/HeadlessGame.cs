@@ -17,6 +17,10 @@ namespace Dromlet.Cli.Monkey;
 /// </summary>
 public sealed class HeadlessGame : IDisposable
 {
+    /// <summary>A day's generated level (one fixed day, its first candidate), made once for every run.</summary>
+    private static readonly Lazy<Dromlet.Level.LevelData> MonkeyDailyLevel = new(() =>
+        Dromlet.Level.DailyLevelGenerator.FromAssets(new Dromlet.Level.FolderAssetTexts(ResourceLoader.DefaultRoot)).Candidate(new DateOnly(2027, 1, 1), 0).Level);
+
     public const float FrameSeconds = 1f / 60f;
     public static readonly DateTime ClockStart = new(2026, 6, 1, 9, 0, 0, DateTimeKind.Utc);
 
@@ -60,6 +64,8 @@ public sealed class HeadlessGame : IDisposable
         Analytics = new RecordingAnalytics(scheduler);
         App = new GameObject("AppManager").AddComponent<AppManager>();
         App.SceneTransition = new SceneCurtain(FadeTransition.Build(), App);
+        // Home's daily level, ready at once: the background search's timing would make two runs of a seed differ
+        App.DailyLevels = new AppFlow.Daily.FixedDailyLevels(MonkeyDailyLevel.Value);
         var clock = new FrameServiceClock(Runtime, WallClockStart);
         App.ServiceHubFactory = () => new OrvaneServiceHub(OrvaneApp.Create(new OrvanePlatform
         {

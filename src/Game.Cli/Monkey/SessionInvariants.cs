@@ -41,7 +41,7 @@ public sealed class SessionInvariants
     public const int SpendPrice = Shop.PLAY_ON_WITH_COIN_COST;
 
     /// <summary>Where coins may come from and go to, as the resource events name them.</summary>
-    public static readonly string[] CoinSources = [CoinFlows.WinReward];
+    public static readonly string[] CoinSources = [CoinFlows.WinReward, CoinFlows.DailyReward];
     public static readonly string[] CoinSinks = [CoinFlows.Revive, CoinFlows.SkipLevel];
 
     private HeadlessGame _game;
@@ -49,6 +49,7 @@ public sealed class SessionInvariants
     /// <summary>Game time of the launches before this one.</summary>
     private float _earlierLaunches;
     private readonly HashSet<int> _rewards;
+    private readonly HashSet<string> _dailyPaidDays = new();
     private int? _coins;
     private int _analyticsSeen;
     private int _errorsSeen;
@@ -156,8 +157,12 @@ public sealed class SessionInvariants
             bool source = e.Text("flow_type") == "source";
             int value = e.Int("value");
             string where = source ? e.Text("from") : e.Text("to");
-            if (source && !(CoinSources.Contains(where) && _rewards.Contains(value)))
+            bool pays = where == CoinFlows.DailyReward ? value == Data.DailyWins.REWARD : CoinSources.Contains(where) && _rewards.Contains(value);
+            if (source && !pays)
                 Break(Coins, index, $"{value} coins from '{where}' is no reward the flows give");
+            // the day's level pays once a day, however often it is won or the game relaunched
+            if (source && where == CoinFlows.DailyReward && !_dailyPaidDays.Add(e.Text("scenario_id")))
+                Break(Coins, index, $"the daily level of {e.Text("scenario_id")} paid its coins a second time");
             if (!source && !(CoinSinks.Contains(where) && value == SpendPrice))
                 Break(Coins, index, $"{value} coins spent on '{where}' is no spend the flows allow");
             // each flow pays or charges only from its own moment: the win, the revive offer, the lose screen

@@ -1,6 +1,5 @@
 using Dromlet.Level;
 using Dromlet.Miscellaneous;
-using ElementData = Dromlet.Level.LevelData.ElementData;
 
 namespace Dromlet.Desktop.Play;
 

@@ -26,7 +26,6 @@ public sealed partial class AppManager : SingletonComponent<AppManager>, IStateT
     private AppStateMachine _stateMachine = null!;
     private LoadingUI? _loadingUI;
     private WaitingUI? _waitingUI;
-    private InformPopupUI? _informPopup;
     private IAppServiceHub? _serviceHub;
     private List<LevelData> _levelDatas = new();
     private Dictionary<int, List<SwipeDirection>> _ftueActions = new();
@@ -55,6 +54,11 @@ public sealed partial class AppManager : SingletonComponent<AppManager>, IStateT
     public ISceneTransition? SceneTransition { get => _sceneTransition; set => _sceneTransition = value; }
     /// <summary>Makes the gameplay state for a level id (the state's own seams are filled here).</summary>
     public Func<int, IState> GameplayStateFactory { get; set; } = levelId => new AppStateGameplay { LevelId = levelId };
+    /// <summary>The gameplay state for a day's level; the player's current level id comes along unchanged.</summary>
+    public Func<int, AppFlow.Daily.DailyAttempt, IState> DailyStateFactory { get; set; } =
+        (levelId, daily) => new AppStateGameplay { LevelId = levelId, Daily = daily };
+    /// <summary>Where Home gets the day's level; none (no daily level offered) unless the game sets one.</summary>
+    public AppFlow.Daily.IDailyLevels? DailyLevels { get; set; }
 
     /// <summary>The step the start-up has reached (0 until the service hub exists).</summary>
     public int StartupStep => _startupStep;
@@ -197,7 +201,6 @@ public sealed partial class AppManager : SingletonComponent<AppManager>, IStateT
             var popup = ui.ShowUIOnTop<InformPopupUI>(C.Layer.InformPopup, C.CanvasLayer.Top);
             popup.Setup("Could not start", e.Message, false);
             popup.OnPopupClose += _ => gameObject.Scene.Runtime.Quit();
-            _informPopup = popup;
         }
         catch (Exception shown)
         {
@@ -277,7 +280,6 @@ public sealed partial class AppManager : SingletonComponent<AppManager>, IStateT
         var popup = UI.ShowUIOnTop<InformPopupUI>(popupName, C.CanvasLayer.Mid);
         popup.Setup(title, content, isHideCloseButton);
         popup.OnPopupClose += _ => UI.ReleaseUIWithAnimation(popup, true);
-        _informPopup = popup;
         return popup;
     }
 

@@ -129,6 +129,7 @@ public static class CoinFlows
 {
     public const int COIN = 2;
     public const string WinReward = "win_level";
+    public const string DailyReward = "win_daily_level";
     public const string Revive = "revive";
     public const string SkipLevel = "skip_level";
 }

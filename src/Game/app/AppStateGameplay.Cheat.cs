@@ -1,6 +1,5 @@
 using Engine;
 using Gameplay;
-using Orvane.Common;
 using UIControllers;
 
 namespace AppFlow;
@@ -55,7 +54,17 @@ public sealed partial class AppStateGameplay
             if (CheatWinRound()) close();
             else cheat.SetMessage(CannotWinMessage);
         };
-        cheat.OnSaveReplay += () => cheat.SetMessage(CheatSaveReplay() is { } file ? $"Saved {file}" : CannotSaveReplayMessage);
+        cheat.OnSaveReplay += () =>
+        {
+            if (CheatSaveReplay() is not { } file)
+            {
+                cheat.SetMessage(CannotSaveReplayMessage);
+                return;
+            }
+            // the card has room for the folder; the log keeps the whole name
+            Debug.Log($"This attempt is saved as a replay: {file}");
+            cheat.SetMessage($"Saved in {Path.GetDirectoryName(file)}/");
+        };
         cheat.OnClose += close;
     }
 }

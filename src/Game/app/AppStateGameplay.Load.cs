@@ -4,10 +4,8 @@ using Dromlet.Level;
 using Dromlet.Miscellaneous;
 using Engine;
 using Managers;
-using Orvane.Common.UI;
 using Orvane.GameOps;
 using UIControllers;
-using ElementData = Dromlet.Level.LevelData.ElementData;
 
 namespace AppFlow;
 
@@ -25,7 +23,9 @@ public sealed partial class AppStateGameplay
         Analytics.LogFinishedGameCount();
         // Each attempt seeds the random source afresh and its seed is kept, so the attempt can be played again
         // (drawn from the source itself, so a session started with --seed plays the same throughout).
-        Controller.Init(index, unchecked((int)Utils.Random.NextUInt()));
+        int seed = unchecked((int)Utils.Random.NextUInt());
+        if (Daily != null) Controller.Init(Daily.Level, seed);
+        else Controller.Init(index, seed);
 
         var detector = CurrentRuntime.Ours(InputDetector.Instance) ?? new GameObject("InputDetector").AddComponent<InputDetector>();
         var processor = CurrentRuntime.Ours(InputProcessor.Instance) ?? new GameObject("InputProcessor").AddComponent<InputProcessor>();
@@ -35,11 +35,12 @@ public sealed partial class AppStateGameplay
         processor.SetTouchHandler(Controller.OnTouch);
         // A level without scripted swipes clears the queue: what a level left unplayed (skipped or switched away
         // from in the middle of its guidance) must not hold back the swipes of the next one.
-        processor.SetForcedSwipes(App.FTUEActions.TryGetValue(index, out var forced) && forced != null ? forced : []);
+        processor.SetForcedSwipes(Daily == null && App.FTUEActions.TryGetValue(index, out var forced) && forced != null ? forced : []);
 
         Analytics.LogBINormalGameStart(LevelId, Controller.MatchId, isRetry);
-        showActionPhaseUI(levels[index], levelId + 1);
-        if (_tutorials != null && Controller.Host is Gameplay.GameController guided)
+        showActionPhaseUI(Daily?.Level ?? levels[index], levelId + 1);
+        if (Daily != null) labelDailyHud();
+        else if (_tutorials != null && Controller.Host is Gameplay.GameController guided)
         {
             Gameplay.Controllers.GuidanceStage.Ensure(guided).Fit();
             _tutorials.Input = processor;

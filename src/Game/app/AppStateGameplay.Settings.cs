@@ -1,14 +1,5 @@
-using System.Numerics;
-using Data;
-using Dromlet.Level;
-using Dromlet.Miscellaneous;
 using Engine;
-using Orvane.Common;
-using Orvane.Common.UI;
-using Orvane.GameOps;
-using UI;
 using UIControllers;
-using ElementData = Dromlet.Level.LevelData.ElementData;
 
 namespace AppFlow;
 
@@ -27,6 +18,12 @@ public sealed partial class AppStateGameplay
     {
         if (_isLeavingLevel) return;
         _isLeavingLevel = true;
+        // skipping the day's level leaves it for the player's own level, which stays where it was
+        if (Daily != null)
+        {
+            TaskRunner.Run(loadNextLevel());
+            return;
+        }
         LevelId += 1;
         TaskRunner.Run(loadNextLevel());
         G.ProfileService.OnSwitchLevel(LevelId);

@@ -1,13 +1,8 @@
 using System.Collections;
-using Data;
 using Dromlet.Level;
 using Engine;
 using Managers;
-using Orvane.Common.UI;
-using Orvane.GameOps;
-using UI;
 using UIControllers;
-using ElementData = Dromlet.Level.LevelData.ElementData;
 
 namespace AppFlow;
 
@@ -21,12 +16,16 @@ public sealed partial class AppStateGameplay
         _isWaitingForPause = false;
         _tutorials?.OnLevelEnded(won: true);
         Controller.Pause();
-        int next = LevelLoader.GetNextLevelId(LevelId);
-        _currencyRewardThisLevel = GetCurrencyRewardThisLevel(next);
-        G.ProfileService.Currency += _currencyRewardThisLevel;
-        if (_currencyRewardThisLevel > 0) Analytics.LogBIResource_Source(CoinFlows.WinReward, CoinFlows.COIN, "", _currencyRewardThisLevel, LevelIdText);
-        G.ProfileService.OnWinLevel(LevelId);
-        LevelId = next;
+        if (Daily != null) rewardDaily();
+        else
+        {
+            int next = LevelLoader.GetNextLevelId(LevelId);
+            _currencyRewardThisLevel = GetCurrencyRewardThisLevel(next);
+            G.ProfileService.Currency += _currencyRewardThisLevel;
+            if (_currencyRewardThisLevel > 0) Analytics.LogBIResource_Source(CoinFlows.WinReward, CoinFlows.COIN, "", _currencyRewardThisLevel, LevelIdText);
+            G.ProfileService.OnWinLevel(LevelId);
+            LevelId = next;
+        }
         _winRoutine = Controller.Host.StartCoroutine(WaitAndShowLevelWinUI());
     }
 
@@ -46,7 +45,7 @@ public sealed partial class AppStateGameplay
     }
 
     /// <summary>The review prompt comes right after the level the player sees as number 10.</summary>
-    public bool needShowRating() => LevelId == RATING_LEVEL_ID;
+    public bool needShowRating() => Daily == null && LevelId == RATING_LEVEL_ID;
 
     private void ShowAdsAndWinUI()
     {
@@ -110,6 +109,8 @@ public sealed partial class AppStateGameplay
     {
         yield return new WaitForEndOfFrame();
         hideAllUI();
+        // after the day's level the player goes on with their own level
+        Daily = null;
         loadLevel(LevelId, false);
     }
 }

@@ -10,7 +10,6 @@ using Orvane.Common.UI;
 using Orvane.GameOps;
 using UI;
 using UIControllers;
-using ElementData = Dromlet.Level.LevelData.ElementData;
 
 namespace AppFlow;
 

@@ -31,7 +31,30 @@ public sealed class AppStateHome : IState
         _homeUI.OnPlay += () => App.Switch(App.GameplayStateFactory(G.ProfileService.CurrentLevel), true);
         _homeUI.OnSetting += showSettingUI;
         _homeUI.OnQuit += askToQuit;
+        _homeUI.OnDaily += playDaily;
         _homeUI.Setup();
+        // the day's level is found in the background; Home shows it when it is ready and never waits for it
+        if (App.DailyLevels is { } daily)
+        {
+            daily.Changed += refreshDaily;
+            daily.Prepare(G.ProfileService.Today);
+        }
+        refreshDaily();
+    }
+
+    private void refreshDaily()
+    {
+        if (_homeUI == null) return;
+        var today = G.ProfileService.Today;
+        var status = App.DailyLevels?.Status(today) ?? Dromlet.Level.DailyStatus.NotToday;
+        _homeUI.SetDaily(status, G.ProfileService.DailyStreakShown, G.ProfileService.HasWonDaily(today));
+    }
+
+    private void playDaily()
+    {
+        var today = G.ProfileService.Today;
+        if (App.DailyLevels?.Level(today) is not { } level) return;
+        App.Switch(App.DailyStateFactory(G.ProfileService.CurrentLevel, new AppFlow.Daily.DailyAttempt(today, level)), true);
     }
 
     private void showSettingUI()
@@ -80,6 +103,7 @@ public sealed class AppStateHome : IState
 
     public void Clear()
     {
+        if (AppManager.Instance?.DailyLevels is { } daily) daily.Changed -= refreshDaily;
         if (_homeUI != null) UI.ReleaseUI(_homeUI, true);
         _homeUI = null;
         hideSettingUI();

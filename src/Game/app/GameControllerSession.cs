@@ -1,5 +1,4 @@
 using System.Numerics;
-using Dromlet.Level;
 using Engine;
 using Gameplay;
 using Gameplay.Controllers;
@@ -32,7 +31,17 @@ public sealed class GameControllerSession : Component, IGameplayController
 
     public void Init(int levelIndex, int seed)
     {
+        if (AppManager.Instance is { } app) Controller.LevelDatas = app.LevelDatas;
         Controller.Init(levelIndex, seed);
+        LevelBuilt?.Invoke(Controller.Board);
+    }
+
+    /// <summary>The level is played as one more entry after the level files, so it never stands for a numbered level.</summary>
+    public void Init(Dromlet.Level.LevelData level, int seed)
+    {
+        var files = AppManager.Instance?.LevelDatas ?? (IReadOnlyList<Dromlet.Level.LevelData>)Controller.LevelDatas;
+        Controller.LevelDatas = files.Append(level).ToList();
+        Controller.Init(Controller.LevelDatas.Count - 1, seed);
         LevelBuilt?.Invoke(Controller.Board);
     }
     public void Pause() => WithDetector().Pause();

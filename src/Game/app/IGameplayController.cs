@@ -18,6 +18,8 @@ public interface IGameplayController
     /// <summary>Builds the level file at <paramref name="levelIndex"/> with the random source seeded with
     /// <paramref name="seed"/>; raises game start and round 0 before returning.</summary>
     void Init(int levelIndex, int seed);
+    /// <summary>Builds a level that is not one of the level files (the day's generated level), seeded likewise.</summary>
+    void Init(Dromlet.Level.LevelData level, int seed) => throw new NotSupportedException("this controller plays only the level files");
     void Pause();
     void Resume();
     bool IsPaused { get; }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Dromlet.Miscellaneous;
 using Engine;
 using Gameplay.Logic;
-using ElementData = Dromlet.Level.LevelData.ElementData;
 
 namespace Dromlet.Level;
 
@@ -22,8 +21,11 @@ public class BoardItem : Component
     private bool _isSimulated = true;
     public ElementComponentController? ElementComponentController { get; set; }
 
-    /// <summary>The cell the item stood in when the current swipe began: where a headless board "shows" it.</summary>
+    /// <summary>The cell the item stood in when the swipe numbered <see cref="DisplayedSwipe"/> of
+    /// <see cref="DisplayedBoard"/> first moved it: where a headless board "shows" it during that swipe.</summary>
     internal Vector2Int DisplayedCoord;
+    internal int DisplayedSwipe;
+    internal BoardLogic? DisplayedBoard;
 
     public Component? Collider => _boxCollider;
     public ElementData ElementData => _elementData;
@@ -67,7 +69,7 @@ public class BoardItem : Component
         if (HasVisual)
             gameObject.name = $"{elementData.Id} ({elementData.Coord.X}, {elementData.Coord.Y}) {elementData.Altitude}";
         _elementData = elementData;
-        _templateId = LevelBoardItemsGenerator.GetBoardItemTemplateId(elementData.Id);
+        _templateId = ItemTemplates.GetBoardItemTemplateId(elementData.Id);
         _elementRenderer?.Prepare();
         if (_boxCollider != null) _boxCollider.enabled = true;
         SetupMaterial();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Dromlet.Level;
 using Dromlet.Miscellaneous;
 using Engine;
+using ZPool;
 
 namespace Gameplay.Logic;
 
@@ -45,7 +46,10 @@ public partial class BoardLogic
 
     public BoardLogic() { }
 
-    public BoardLogic(Vector2Int boardSize, Transform? itemsContainer = null)
+    public BoardLogic(Vector2Int boardSize, Transform? itemsContainer = null) => Place(boardSize, itemsContainer);
+
+    /// <summary>The board's size and the container its visuals live under, before any item is added.</summary>
+    internal void Place(Vector2Int boardSize, Transform? itemsContainer)
     {
         _boardSize = boardSize;
         _itemsContainer = itemsContainer;
@@ -61,7 +65,8 @@ public partial class BoardLogic
         var coord = item.ElementData.Coord;
         if (!Towers.TryGetValue(coord, out var tower))
         {
-            tower = _isSwiping && _spareTowers.Count > 0 ? _spareTowers.Pop() : new List<BoardItem>(8);
+            // Room for a crowded tower and a jump onto it, so that a swipe seldom grows a list.
+            tower = _isSwiping && _spareTowers.Count > 0 ? _spareTowers.Pop() : new List<BoardItem>(16);
             int version = Towers.Version;
             Towers.Add(coord, tower);
             OnTowerKeyChanged(coord, tower, version);
@@ -108,6 +113,9 @@ public partial class BoardLogic
 
     private bool HasEmptyCoord()
     {
+        // Every tower inside the board: some cell is empty exactly when there are fewer towers than cells.
+        RefreshTowerGrid();
+        if (_towerGridCoversAll) return Towers.Count < _boardSize.X * _boardSize.Y;
         FillAllAvailableCoords();
         foreach (var coord in AllAvailableCoords)
             if (!Towers.ContainsKey(coord)) return true;
@@ -148,9 +156,7 @@ public partial class BoardLogic
     {
         BoardItems.Remove(item);
         if (!item.HasVisual) return;
-        bool inPool = false;
-        IsItemBackInPool(item, ref inPool);
-        if (inPool) return;
+        if (IsItemBackInPool(item)) return;
         // Going back to its pool ends the element's behaviour (its label steps, a ring's arrow).
         item.OnBackToPool();
         ReleaseItemVisual(item);
@@ -161,9 +167,7 @@ public partial class BoardLogic
     {
         foreach (var item in BoardItems)
         {
-            bool inPool = false;
-            if (item.HasVisual) IsItemBackInPool(item, ref inPool);
-            if (inPool) continue;
+            if (item.HasVisual && IsItemBackInPool(item)) continue;
             item.ElementComponentController?.OnRelease();
             if (item.HasVisual) ReleaseItemVisual(item);
         }
@@ -188,11 +192,20 @@ public partial class BoardLogic
         PreviousTowerPredictions.Clear();
     }
 
-    // The object pools implement these next to themselves; a board without pools has nothing to release.
+    // --- giving visuals back to their pools (a visual without a pool is destroyed) ---
+
     /// <summary>Returns an item's visual to its pool (its component controller already told), or discards it.</summary>
-    partial void ReleaseItemVisual(BoardItem item);
+    private static void ReleaseItemVisual(BoardItem item) => ReleaseVisual(item.gameObject);
+
     /// <summary>Returns a platform, holder or strip to its pool, or discards it.</summary>
-    partial void ReleaseVisual(GameObject visual);
-    /// <summary>Sets <paramref name="inPool"/> when the item's visual already waits in its pool.</summary>
-    partial void IsItemBackInPool(BoardItem item, ref bool inPool);
+    private static void ReleaseVisual(GameObject visual)
+    {
+        if (visual.IsDestroyed) return;
+        var po = visual.GetComponent<PoolObject>();
+        if (po == null || PoolManager.sharedInstance == null) { GameObject.Destroy(visual); return; }
+        if (!po.IsPooled) PoolManager.sharedInstance.ReturnObjectToPool(po);
+    }
+
+    /// <summary>True when the item's visual already waits in its pool.</summary>
+    private static bool IsItemBackInPool(BoardItem item) => item.gameObject.GetComponent<PoolObject>() is { IsPooled: true };
 }

@@ -1,7 +1,6 @@
 using System.Text;
 using Dromlet.Level;
 using Dromlet.Miscellaneous;
-using ElementData = Dromlet.Level.LevelData.ElementData;
 
 namespace Gameplay.Logic;
 

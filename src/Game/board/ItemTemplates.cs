@@ -2,7 +2,8 @@ using Dromlet.Miscellaneous;
 
 namespace Dromlet.Level;
 
-public static partial class LevelBoardItemsGenerator
+/// <summary>Which pooled template draws an element, and whether a cell lies on a board.</summary>
+public static class ItemTemplates
 {
     /// <summary>The pooled template an element is drawn with: every coin colour shares "Coin"; unknown ids name their own template.</summary>
     public static string GetBoardItemTemplateId(string elementName) => elementName switch

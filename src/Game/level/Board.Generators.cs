@@ -1,9 +1,7 @@
 using System.Numerics;
 using Dromlet.Level;
 using Dromlet.Miscellaneous;
-using Engine;
 using Gameplay.Logic;
-using ElementData = Dromlet.Level.LevelData.ElementData;
 
 namespace Gameplay.Controllers;
 

@@ -3,12 +3,11 @@ using Dromlet.Miscellaneous;
 using Engine;
 using Gameplay.Logic;
 using ZPool;
-using ElementData = Dromlet.Level.LevelData.ElementData;
 
 namespace Dromlet.Level;
 
 // Board items and platforms of a level, all taken from the object pools by template name.
-public static partial class LevelBoardItemsGenerator
+public static class LevelBoardItemsGenerator
 {
     /// <summary>One item per element record inside the board, in record order.</summary>
     public static List<BoardItem> GenerateBoard(LevelData levelData)
@@ -17,7 +16,7 @@ public static partial class LevelBoardItemsGenerator
         var items = new List<BoardItem>();
         foreach (var record in levelData.ElementDatas)
         {
-            if (!IsInsideBoard(record.Coord, size)) continue;
+            if (!ItemTemplates.IsInsideBoard(record.Coord, size)) continue;
             var item = GenerateBoardItem(record, size);
             if (item != null) items.Add(item);
         }
@@ -28,7 +27,7 @@ public static partial class LevelBoardItemsGenerator
     /// height; nothing when the pool has none left.</summary>
     public static BoardItem? GenerateBoardItem(ElementData elementData, Vector2Int boardSize)
     {
-        var template = GetBoardItemTemplateId(elementData.Id);
+        var template = ItemTemplates.GetBoardItemTemplateId(elementData.Id);
         var po = Pools()?.GetObjectFromPool(template, Vector3.Zero, Quaternion.Identity);
         if (po == null) return null;
         var item = po.gameObject.GetComponent<BoardItem>() ?? po.gameObject.AddComponent<BoardItem>();

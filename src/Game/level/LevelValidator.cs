@@ -213,7 +213,7 @@ public sealed class LevelValidator
             bool isGen = !isStack && !isElement && ALL_GENERATORS.Contains(type);
             if (!isStack && !isElement && !isGen) continue;
             var cell = LevelFile.CellOf(node);
-            if (!LevelBoardItemsGenerator.IsInsideBoard(cell, size))
+            if (!ItemTemplates.IsInsideBoard(cell, size))
             {
                 // generators outside are refused by the loader; other objects it skips
                 if (!isGen) Error(file, id, type, $"cell {cell} is outside the {size.X} × {size.Y} board: the loader skips it", "x");
@@ -268,7 +268,7 @@ public sealed class LevelValidator
         if (goal.Move > 0 && goal.Time > 0) Warn(file, goalId, "Goal", "both moves and time are limited", "time");
 
         var size = data.LevelBoard.Size;
-        var onBoard = data.ElementDatas.Where(e => LevelBoardItemsGenerator.IsInsideBoard(e.Coord, size)).ToList();
+        var onBoard = data.ElementDatas.Where(e => ItemTemplates.IsInsideBoard(e.Coord, size)).ToList();
         var generated = data.SingleTowerGenDatas.SelectMany(g => g.Colors.Keys).ToHashSet();
         bool recolours = onBoard.Any(e => e.Id == E_PLANE);
         foreach (var (id, count) in goal.ItemCounts)

@@ -135,7 +135,7 @@ public sealed partial class GameController : Component, IBoardGoals
         Board.onItemCollectAnimFinish += OnBoardItemCollectAnimFinish;
     }
 
-    private void OnBoardItemCollectAnimFinish(LevelData.ElementData data) => _gameStateListener.OnItemCollectAnimFinish(data, _goals.GoalOf(data.Id));
+    private void OnBoardItemCollectAnimFinish(ElementData data) => _gameStateListener.OnItemCollectAnimFinish(data, _goals.GoalOf(data.Id));
 
     /// <summary>The next round of the same level: the board is rebuilt; counters, tally and queues are kept.</summary>
     public void NextRound()

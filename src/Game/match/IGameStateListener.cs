@@ -2,7 +2,6 @@ using Dromlet.Level;
 using System.Numerics;
 using Gameplay.Logic;
 using static Dromlet.Miscellaneous.Global;
-using ElementData = Dromlet.Level.LevelData.ElementData;
 
 namespace Gameplay;
 

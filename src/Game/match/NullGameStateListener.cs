@@ -1,7 +1,6 @@
 using System.Numerics;
 using Dromlet.Level;
 using static Dromlet.Miscellaneous.Global;
-using ElementData = Dromlet.Level.LevelData.ElementData;
 
 namespace Gameplay;
 

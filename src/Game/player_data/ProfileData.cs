@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 namespace Data;
 
 /// <summary>The player profile: a plain record stored as encrypted JSON under one key.</summary>
@@ -14,6 +15,13 @@ public sealed class ProfileData
     public bool HasCompleteFTUE { get; set; }
     public int CompletedFTUEStep { get; set; }
     public int Currency { get; set; }
+    // The daily level's record; a profile that never won one stores the eight fields above and nothing more.
+    /// <summary>The last UTC day ("yyyy-MM-dd") whose daily level the player won; null before the first.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? DailyWonDate { get; set; }
+    /// <summary>Days in a row, up to <see cref="DailyWonDate"/>, whose daily level the player won.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public int DailyStreak { get; set; }
 
     /// <summary>A new player's profile: level 0, 50 coins, vibration on.</summary>
     public static ProfileData initDefaultProfile(DateTime utcNow, string platformId, string appVersion) => new()

@@ -9,6 +9,8 @@ public static class ProfileLimits
     /// <summary>Nine digits: more coins than a player can earn, and what the coin counter shows.</summary>
     public const int MaxCurrency = 999_999_999;
     public const int MaxFTUEStep = 1;
+    /// <summary>A streak of daily wins longer than the game has existed is a damaged value.</summary>
+    public const int MaxDailyStreak = 100_000;
 
     /// <param name="levelFileCount">How many level files ship; the current level is at most that (0: not known yet).</param>
     /// <returns>True when a value had to change.</returns>
@@ -19,6 +21,14 @@ public static class ProfileLimits
         profile.CurrentLevel = Checked(nameof(ProfileData.CurrentLevel), profile.CurrentLevel, 0, maxLevel, ref changed);
         profile.Currency = Checked(nameof(ProfileData.Currency), profile.Currency, 0, MaxCurrency, ref changed);
         profile.CompletedFTUEStep = Checked(nameof(ProfileData.CompletedFTUEStep), profile.CompletedFTUEStep, 0, MaxFTUEStep, ref changed);
+        profile.DailyStreak = Checked(nameof(ProfileData.DailyStreak), profile.DailyStreak, 0, MaxDailyStreak, ref changed);
+        if (profile.DailyWonDate is { } won && DailyWins.Parse(won) == null)
+        {
+            Debug.LogWarning($"[ProfileService] the stored profile's DailyWonDate \"{won}\" is not a day (yyyy-MM-dd); the daily streak starts again.");
+            profile.DailyWonDate = null;
+            profile.DailyStreak = 0;
+            changed = true;
+        }
         if (profile.PlatformId is null) { profile.PlatformId = ProfileData.CurrentPlatformId(); changed = true; }
         if (profile.CurrentVersion is null) { profile.CurrentVersion = ""; changed = true; }
         return changed;

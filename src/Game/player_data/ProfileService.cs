@@ -71,6 +71,20 @@ public sealed class ProfileService
         save();
     }
 
+    /// <summary>Today in UTC: the day whose daily level is offered.</summary>
+    public DateOnly Today => DateOnly.FromDateTime(_utcNow().ToUniversalTime());
+    public int DailyStreakShown => DailyWins.Shown(_profile, Today);
+    public bool HasWonDaily(DateOnly day) => DailyWins.HasWon(_profile, day);
+
+    /// <summary>A won daily level of <paramref name="day"/>: the day's first win pays its coins and grows the streak;
+    /// saved at once. Returns the coins paid. The current level is not touched.</summary>
+    public int OnWinDaily(DateOnly day)
+    {
+        int coins = DailyWins.RecordWin(_profile, day);
+        if (coins > 0) save();
+        return coins;
+    }
+
     public void OnSwitchLevel(int level)
     {
         _profile.CurrentLevel = Math.Max(level, 0);

@@ -1,10 +1,9 @@
-using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Services;
 using Helpers;
 using Orvane.Common.UI;
-using UI;
 
 namespace UIControllers;
 
@@ -13,6 +12,11 @@ public sealed class Home : UIController
 {
     public event Action? OnSetting;
     public event Action? OnPlay;
+    /// <summary>The day's generated level (only while the button is enabled: the level is ready).</summary>
+    public event Action? OnDaily;
+    public XButton? DailyBtn;
+    /// <summary>Under the daily button: the streak, or why the button waits.</summary>
+    public Text? DailyInfoTxt;
     /// <summary>The back key on the home screen: the state asks whether to quit.</summary>
     public event Action? OnQuit;
     public XButton? SettingBtn;
@@ -23,13 +27,35 @@ public sealed class Home : UIController
 
     public void Setup(int currentLevel)
     {
-        if (PlayBtn != null) PlayBtn.Text = string.Format("Level {0}", currentLevel + 1);
+        if (PlayBtn != null) PlayBtn.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}", currentLevel + 1);
+    }
+
+    /// <summary>The daily button waits until the day's level is proven; below it the streak of days won.</summary>
+    public void SetDaily(Dromlet.Level.DailyStatus status, int streak, bool wonToday)
+    {
+        bool ready = status == Dromlet.Level.DailyStatus.Ready;
+        if (DailyBtn != null)
+        {
+            DailyBtn.Enable = ready;
+            // a button that waits looks it
+            if (DailyBtn._optButton != null) DailyBtn._optButton.alpha = ready ? 1f : 0.6f;
+        }
+        if (DailyInfoTxt == null) return;
+        DailyInfoTxt.text = status switch
+        {
+            Dromlet.Level.DailyStatus.Preparing => "Preparing...",
+            Dromlet.Level.DailyStatus.NotToday => "None today",
+            _ when wonToday => string.Format(CultureInfo.InvariantCulture, "Won today - streak {0}", streak),
+            _ when streak > 0 => string.Format(CultureInfo.InvariantCulture, "Streak {0}", streak),
+            _ => "New every day",
+        };
     }
 
     protected override void OnUIStart()
     {
         if (SettingBtn != null) SettingBtn.OnClicked += _ => OnSetting?.Invoke();
         if (PlayBtn != null) PlayBtn.OnClicked += _ => OnPlay?.Invoke();
+        if (DailyBtn != null) DailyBtn.OnClicked += _ => OnDaily?.Invoke();
     }
 
     protected override void OnBack() => OnQuit?.Invoke();
@@ -52,10 +78,15 @@ public sealed class Home : UIController
         for (int i = 0; i < coins.Length; i++)
             UiKit.Picture(root.transform, "HeroCoin", "Sprites/" + coins[i], new Vector2(240, 240), new Vector2(0, -60 + i * 70));
         UiKit.Picture(root.transform, "HeroStar", "Sprites/Element_Ring", new Vector2(170, 170), new Vector2(250, 30));
-        var play = UiKit.Button(root.transform, "PlayBtn", "Level 1", new Vector2(640, 190), new Vector2(0, -520), Palette.Green, Palette.GreenDark, 84);
+        var play = UiKit.Button(root.transform, "PlayBtn", "Level 1", new Vector2(560, 190), new Vector2(-170, -520), Palette.Green, Palette.GreenDark, 84);
         play.AddComponent<KeepAboveBanner>();
+        var daily = UiKit.Button(root.transform, "DailyBtn", "Daily level", new Vector2(330, 190), new Vector2(300, -520), Palette.Orange, Palette.OrangeDark, 52);
+        daily.AddComponent<KeepAboveBanner>();
+        var dailyInfo = UiKit.Label(daily.transform, "DailyInfo", "Preparing...", 40, Palette.White, new Vector2(420, 60), new Vector2(0, 135), title: false);
+        dailyInfo.raycastTarget = false;
+        daily.Enable = false;
         var setting = UiKit.IconButton(root.transform, "SettingBtn", "Sprites/Gear", "", 140, new Vector2(-110, -120), Palette.Violet, Palette.VioletDark, new Vector2(1, 1));
-        var home = root.AddComponent(new Home { PlayBtn = play, SettingBtn = setting });
+        var home = root.AddComponent(new Home { PlayBtn = play, SettingBtn = setting, DailyBtn = daily, DailyInfoTxt = dailyInfo });
         return root;
     }
 }

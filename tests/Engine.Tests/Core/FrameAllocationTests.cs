@@ -48,7 +48,7 @@ public class FrameAllocationTests
     }
 
     [Fact]
-    public void AWarmFrameOfObjectsTweensRoutinesAndPointerDragsAllocatesNothing()
+    public void A_warm_frame_of_objects_tweens_routines_and_pointer_drags_allocates_nothing()
     {
         var rt = new Runtime();
         Screen.SetSize(540, 960);

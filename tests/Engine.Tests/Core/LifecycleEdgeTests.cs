@@ -28,7 +28,7 @@ public class LifecycleEdgeTests
     }
 
     [Fact]
-    public void AnObjectMadeDuringUpdateStartsBeforeItsOwnFirstUpdateInTheNextFrame()
+    public void An_object_made_during_update_starts_before_its_own_first_update_in_the_next_frame()
     {
         var rt = new Runtime();
         var log = new List<string>();
@@ -45,7 +45,7 @@ public class LifecycleEdgeTests
     }
 
     [Fact]
-    public void DestroyingAParentDisablesTheTreeTopDownThenDestroysItBottomUp()
+    public void Destroying_a_parent_disables_the_tree_top_down_then_destroys_it_bottom_up()
     {
         var rt = new Runtime();
         var log = new List<string>();
@@ -68,7 +68,7 @@ public class LifecycleEdgeTests
     }
 
     [Fact]
-    public void AComponentDestroyedByAnotherDuringUpdateGetsNoMoreCallsThatFrame()
+    public void A_component_destroyed_by_another_during_update_gets_no_more_calls_that_frame()
     {
         var rt = new Runtime();
         var log = new List<string>();
@@ -84,7 +84,7 @@ public class LifecycleEdgeTests
     }
 
     [Fact]
-    public void AnObjectSwitchedOffInAwakeIsNeverEnabledOrStarted()
+    public void An_object_switched_off_in_awake_is_never_enabled_or_started()
     {
         var rt = new Runtime();
         var log = new List<string>();
@@ -98,7 +98,7 @@ public class LifecycleEdgeTests
     }
 
     [Fact]
-    public void ADisabledComponentStartsOnlyOnceItIsEnabledAndOnlyOnce()
+    public void A_disabled_component_starts_only_once_it_is_enabled_and_only_once()
     {
         var rt = new Runtime();
         var log = new List<string>();
@@ -116,7 +116,7 @@ public class LifecycleEdgeTests
     }
 
     [Fact]
-    public void AFailingAwakeIsLoggedAndTheObjectStillWorks()
+    public void A_failing_awake_is_logged_and_the_object_still_works()
     {
         var rt = new Runtime();
         using var logs = new LogCapture();
@@ -129,7 +129,7 @@ public class LifecycleEdgeTests
     }
 
     [Fact]
-    public void TemplatesAreInstantiatedByNameUnderTheGivenParentAsNewObjectsEachTime()
+    public void Templates_are_instantiated_by_name_under_the_given_parent_as_new_objects_each_time()
     {
         var rt = new Runtime();
         rt.Templates.Register("Coin", parent =>
@@ -158,7 +158,7 @@ public class LifecycleEdgeTests
     }
 
     [Fact]
-    public void KeepingAChildKeepsItsWholeTreeAndLoadingResetsTheSceneClock()
+    public void Keeping_a_child_keeps_its_whole_tree_and_loading_resets_the_scene_clock()
     {
         var rt = new Runtime();
         var loads = new List<string>();
@@ -198,7 +198,7 @@ public class LifecycleEdgeTests
     };
 
     [Theory, MemberData(nameof(Frames))]
-    public void TheClockScalesAndClampsGameTimeButNotRealTime(float frame, float scale, float delta, float unscaled)
+    public void The_clock_scales_and_clamps_game_time_but_not_real_time(float frame, float scale, float delta, float unscaled)
     {
         var rt = new Runtime();
         rt.Step(0.5f);
@@ -212,7 +212,7 @@ public class LifecycleEdgeTests
     }
 
     [Fact]
-    public void ANegativeOrNaNTimeScaleIsRefused()
+    public void A_negative_or_na_n_time_scale_is_refused()
     {
         new Runtime();
         Assert.Throws<ArgumentOutOfRangeException>(() => Time.timeScale = -1f);

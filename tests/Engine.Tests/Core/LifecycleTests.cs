@@ -17,7 +17,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void CallbacksRunInOrder()
+    public void Callbacks_run_in_order()
     {
         var rt = new Runtime();
         var go = new GameObject("x");
@@ -32,7 +32,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ActiveFlagPropagatesToChildren()
+    public void Active_flag_propagates_to_children()
     {
         var rt = new Runtime();
         var parent = new GameObject("p");
@@ -49,7 +49,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void AwakeWaitsUntilTheObjectIsFirstActive()
+    public void Awake_waits_until_the_object_is_first_active()
     {
         var rt = new Runtime();
         var go = new GameObject("x");
@@ -61,7 +61,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void SceneLoadKeepsOnlyPersistentObjects()
+    public void Scene_load_keeps_only_persistent_objects()
     {
         var rt = new Runtime();
         rt.Scenes.Register("a", _ => new GameObject("fromA"));

@@ -45,7 +45,7 @@ public class TransformPropertyTests
     private static bool Near(Vector3 a, Vector3 b, float tol) => Vector3.Distance(a, b) <= tol * MathF.Max(1f, a.Length());
 
     [Fact]
-    public void WorldPointsAreTheLocalValuesComposedFromTheInsideOut()
+    public void World_points_are_the_local_values_composed_from_the_inside_out()
     {
         Gen.Select(Chains, Positions).Sample((chain, p) =>
         {
@@ -58,7 +58,7 @@ public class TransformPropertyTests
     }
 
     [Fact]
-    public void SettingTheWorldPositionPutsTheObjectThereWhateverItsParents()
+    public void Setting_the_world_position_puts_the_object_there_whatever_its_parents()
     {
         Gen.Select(Chains, Positions).Sample((chain, target) =>
         {
@@ -70,7 +70,7 @@ public class TransformPropertyTests
     }
 
     [Fact]
-    public void ReparentingKeepsTheWorldPoseUnderUniformScales()
+    public void Reparenting_keeps_the_world_pose_under_uniform_scales()
     {
         // Non-uniform scales under rotations shear, which a position, rotation and scale cannot keep; uniform ones can.
         var uniformChains = UniformLocals.Array[1, 3];
@@ -89,7 +89,7 @@ public class TransformPropertyTests
     }
 
     [Fact]
-    public void MovingAParentMovesEveryDescendantWithIt()
+    public void Moving_a_parent_moves_every_descendant_with_it()
     {
         Gen.Select(Chains, Positions).Sample((chain, shift) =>
         {

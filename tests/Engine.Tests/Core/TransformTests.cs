@@ -9,7 +9,7 @@ public class TransformTests
         Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
 
     [Fact]
-    public void WorldPositionComposesParentRotationAndScale()
+    public void World_position_composes_parent_rotation_and_scale()
     {
         new Runtime();
         var parent = new GameObject("parent");
@@ -27,7 +27,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void ReparentKeepsOrResetsWorldValues()
+    public void Reparent_keeps_or_resets_world_values()
     {
         new Runtime();
         var a = new GameObject("a");
@@ -55,7 +55,7 @@ public class TransformTests
     [InlineData(0, 45, 0)]
     [InlineData(10, 20, 30)]
     [InlineData(300, 120, 250)]
-    public void EulerAnglesRoundTrip(float x, float y, float z)
+    public void Euler_angles_round_trip(float x, float y, float z)
     {
         var q = Rotation.Euler(x, y, z);
         var back = Rotation.Euler(Rotation.ToEuler(q));

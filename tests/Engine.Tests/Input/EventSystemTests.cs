@@ -31,7 +31,7 @@ public class EventSystemTests
     };
 
     [Theory, MemberData(nameof(Gestures))]
-    public void APressBecomesADragPastTheThresholdAndADragIsNeverAClick(string name, int w, int h, Vector2[] moves, Vector2 release, string[] expected)
+    public void A_press_becomes_a_drag_past_the_threshold_and_a_drag_is_never_a_click(string name, int w, int h, Vector2[] moves, Vector2 release, string[] expected)
     {
         var rt = new Runtime();
         Screen.SetSize(w, h);
@@ -48,7 +48,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void DragsGoToTheNearestAncestorThatTakesThemAndClicksToTheRowUnderThePointer()
+    public void Drags_go_to_the_nearest_ancestor_that_takes_them_and_clicks_to_the_row_under_the_pointer()
     {
         var rt = new Runtime();
         var canvas = Ui.Canvas();
@@ -74,7 +74,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void DragDataCarriesThePressPointThePositionAndTheStepSinceTheLastEvent()
+    public void Drag_data_carries_the_press_point_the_position_and_the_step_since_the_last_event()
     {
         var rt = new Runtime();
         var canvas = Ui.Canvas();
@@ -96,7 +96,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void LeavingTheButtonBeforeTheThresholdStillEndsThePressOnItButClicksNothing()
+    public void Leaving_the_button_before_the_threshold_still_ends_the_press_on_it_but_clicks_nothing()
     {
         var rt = new Runtime();
         var canvas = Ui.Canvas();
@@ -112,7 +112,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void QuickClicksOnOneObjectCountUpAndASlowOneStartsAgain()
+    public void Quick_clicks_on_one_object_count_up_and_a_slow_one_starts_again()
     {
         var rt = new Runtime();
         var canvas = Ui.Canvas();
@@ -128,7 +128,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void SwitchingInputOffDropsThePressInProgress()
+    public void Switching_input_off_drops_the_press_in_progress()
     {
         var rt = new Runtime();
         var canvas = Ui.Canvas();
@@ -152,7 +152,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void AnObjectDestroyedDuringItsPressGetsNothingMoreAndNothingFails()
+    public void An_object_destroyed_during_its_press_gets_nothing_more_and_nothing_fails()
     {
         var rt = new Runtime();
         using var logs = new LogCapture();
@@ -177,7 +177,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void TheBackKeyIsRaisedOncePerPressAndOnlyWhileInputIsOn()
+    public void The_back_key_is_raised_once_per_press_and_only_while_input_is_on()
     {
         var rt = new Runtime();
         int backs = 0;
@@ -202,7 +202,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void WithNoInterfaceUnderThePointerThePressGoesToTheColliderSeenByTheMainCamera()
+    public void With_no_interface_under_the_pointer_the_press_goes_to_the_collider_seen_by_the_main_camera()
     {
         var rt = new Runtime();
         var camGo = new GameObject("cam") { tag = Camera.MainCameraTag };

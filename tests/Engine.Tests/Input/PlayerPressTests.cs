@@ -58,7 +58,7 @@ public class PlayerPressTests
     };
 
     [Theory, MemberData(nameof(Scenes))]
-    public void ATapReachesAControlOnlyWhereAMouseClickWould(string name, Func<Component> scene, bool reaches, string why)
+    public void A_tap_reaches_a_control_only_where_a_mouse_click_would(string name, Func<Component> scene, bool reaches, string why)
     {
         var rt = new Runtime();
         rt.MakeCurrent();
@@ -66,7 +66,7 @@ public class PlayerPressTests
         var button = (Recorder)scene();
         rt.Step(press.FrameSeconds);
 
-        Assert.Equal(reaches, press.Reaches(button));
+        Assert.True(reaches == press.Reaches(button), $"{name}: expected {(reaches ? "reached" : "missed")}");
         if (reaches)
         {
             press.Tap(button);
@@ -88,7 +88,7 @@ public class PlayerPressTests
     [InlineData(0f)]
     [InlineData(0.05f)]
     [InlineData(0.2f)]
-    public void ADoubleTapClicksTwiceWhateverTheGap(float gap)
+    public void A_double_tap_clicks_twice_whatever_the_gap(float gap)
     {
         var rt = new Runtime();
         rt.MakeCurrent();
@@ -102,7 +102,7 @@ public class PlayerPressTests
     }
 
     [Fact]
-    public void ASwipeOverAControlDragsItAndNeverClicks()
+    public void A_swipe_over_a_control_drags_it_and_never_clicks()
     {
         var rt = new Runtime();
         rt.MakeCurrent();
@@ -119,7 +119,7 @@ public class PlayerPressTests
     }
 
     [Fact]
-    public void PointsAreScreenPixelsAtAnyWindowSize()
+    public void Points_are_screen_pixels_at_any_window_size()
     {
         var rt = new Runtime();
         rt.MakeCurrent();

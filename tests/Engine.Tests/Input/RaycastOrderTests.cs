@@ -101,7 +101,7 @@ public class RaycastOrderTests
     };
 
     [Theory, MemberData(nameof(Layouts))]
-    public void ThePressLandsOnTheTopMostGraphic(string name, Action build)
+    public void The_press_lands_on_the_top_most_graphic(string name, Action build)
     {
         var rt = new Runtime();
         build();
@@ -114,7 +114,7 @@ public class RaycastOrderTests
     }
 
     [Fact]
-    public void RaycastAllListsEveryGraphicUnderThePointTopMostFirst()
+    public void Raycast_all_lists_every_graphic_under_the_point_top_most_first()
     {
         var rt = new Runtime();
         var back = Ui.Canvas("back", order: -1);
@@ -144,7 +144,7 @@ public class RaycastOrderTests
 public class GraphicRaycasterTests
 {
     [Fact]
-    public void ACanvasWhoseRayCasterIsOffStillDrawsAndTakesPressesAgainOnceItIsBackOn()
+    public void A_canvas_whose_ray_caster_is_off_still_draws_and_takes_presses_again_once_it_is_back_on()
     {
         var rt = new Runtime();
         var canvas = Ui.Canvas("screen");

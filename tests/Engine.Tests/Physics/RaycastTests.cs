@@ -19,7 +19,7 @@ public class RaycastTests
     private static readonly Ray AlongZ = new(new Vector3(0, 0, -10), Vector3.UnitZ);
 
     [Fact]
-    public void RaycastReturnsTheNearestAndRaycastAllSortsNearestFirst()
+    public void Raycast_returns_the_nearest_and_raycast_all_sorts_nearest_first()
     {
         new Runtime();
         Box("far", new Vector3(0, 0, 8));
@@ -51,7 +51,7 @@ public class RaycastTests
     };
 
     [Theory, MemberData(nameof(Shapes))]
-    public void RotatedAndScaledBoxesAreHitWhereTheyAre(string name, Vector3 euler, Vector3 scale, Vector3 center, Vector3 origin, float? expected)
+    public void Rotated_and_scaled_boxes_are_hit_where_they_are(string name, Vector3 euler, Vector3 scale, Vector3 center, Vector3 origin, float? expected)
     {
         new Runtime();
         Box(name, Vector3.Zero, euler: euler, scale: scale, center: center);
@@ -61,7 +61,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void LayerMaskMaxDistanceAndRaysFromInside()
+    public void Layer_mask_max_distance_and_rays_from_inside()
     {
         new Runtime();
         var near = Box("near", new Vector3(0, 0, -2));
@@ -81,7 +81,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void DisabledOrDestroyedCollidersAreNotHit()
+    public void Disabled_or_destroyed_colliders_are_not_hit()
     {
         new Runtime();
         var a = Box("a", Vector3.Zero);
@@ -94,7 +94,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void ColliderUnderAMovedParentIsHitAtItsWorldPlace()
+    public void Collider_under_a_moved_parent_is_hit_at_its_world_place()
     {
         new Runtime();
         var parent = new GameObject("board");
@@ -110,7 +110,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void LayerMaskByNameRefusesUnknownNames()
+    public void Layer_mask_by_name_refuses_unknown_names()
     {
         new Runtime();
         Assert.Equal(1 << 5, LayerMask.GetMask("UI"));

@@ -6,7 +6,7 @@ public class DeviceInfoTests : IDisposable
     public void Dispose() => _dir.Dispose();
 
     [Fact]
-    public void TheIdentifierIsMadeOnceAndReadBackByTheNextStart()
+    public void The_identifier_is_made_once_and_read_back_by_the_next_start()
     {
         var first = new DeviceInfo(new Runtime(), _dir.Path).UniqueIdentifier;
         Assert.Matches("^[0-9a-f]{32}$", first);
@@ -26,7 +26,7 @@ public class DeviceInfoTests : IDisposable
     [InlineData("not-an-id")]
     [InlineData("0123456789ABCDEF0123456789ABCDEF")]
     [InlineData("0123456789abcdef0123456789abcde")]
-    public void AFileWithoutAnIdentifierIsReplacedWithAWarning(string content)
+    public void A_file_without_an_identifier_is_replaced_with_a_warning(string content)
     {
         File.WriteAllText(_dir.File(DeviceInfo.IdFileName), content);
         using var logs = new LogCapture();
@@ -37,14 +37,14 @@ public class DeviceInfoTests : IDisposable
     }
 
     [Fact]
-    public void AnIdentifierWithATrailingNewlineIsKept()
+    public void An_identifier_with_a_trailing_newline_is_kept()
     {
         File.WriteAllText(_dir.File(DeviceInfo.IdFileName), "00112233445566778899aabbccddeeff\n");
         Assert.Equal("00112233445566778899aabbccddeeff", new DeviceInfo(new Runtime(), _dir.Path).UniqueIdentifier);
     }
 
     [Fact]
-    public void ThreadsAskingAtOnceAllGetTheSameIdentifier()
+    public void Threads_asking_at_once_all_get_the_same_identifier()
     {
         var device = new DeviceInfo(new Runtime(), _dir.Path);
         var ids = new string[8];
@@ -60,7 +60,7 @@ public class DeviceInfoTests : IDisposable
     [InlineData("zh-Hans", "zh", "")]
     [InlineData("es-419", "es", "419")]
     [InlineData("", "en", "")]
-    public void LanguageAndCountryComeFromTheLocale(string locale, string language, string country)
+    public void Language_and_country_come_from_the_locale(string locale, string language, string country)
     {
         var device = new DeviceInfo(new Runtime(), _dir.Path) { Locale = locale };
         Assert.Equal(language, device.Language);
@@ -68,7 +68,7 @@ public class DeviceInfoTests : IDisposable
     }
 
     [Fact]
-    public void DisplaySizeAndDensityFollowTheScreen()
+    public void Display_size_and_density_follow_the_screen()
     {
         var rt = new Runtime();
         var device = new DeviceInfo(rt, _dir.Path);

@@ -27,7 +27,7 @@ public class CameraTests
     };
 
     [Theory, MemberData(nameof(Views))]
-    public void WorldToScreenAndBackIsTheSamePoint(bool ortho, float ex, float ey, float ez)
+    public void World_to_screen_and_back_is_the_same_point(bool ortho, float ex, float ey, float ez)
     {
         new Runtime();
         var cam = Make(ortho, new Vector3(1, 12, -9), new Vector3(ex, ey, ez));
@@ -43,7 +43,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void ScreenOriginIsBottomLeftAndYGrowsUp()
+    public void Screen_origin_is_bottom_left_and_y_grows_up()
     {
         new Runtime();
         var cam = Make(false, Vector3.Zero, Vector3.Zero);
@@ -59,7 +59,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void OrthographicViewSpansTwiceTheSizeVerticallyAndFollowsTheScreenAspect()
+    public void Orthographic_view_spans_twice_the_size_vertically_and_follows_the_screen_aspect()
     {
         var rt = new Runtime();
         var cam = Make(true, Vector3.Zero, Vector3.Zero);
@@ -70,7 +70,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void ProjectionMatrixAgreesWithWorldToScreen()
+    public void Projection_matrix_agrees_with_world_to_screen()
     {
         new Runtime();
         var cam = Make(false, new Vector3(0, 5, -5), new Vector3(40, 10, 0));
@@ -84,7 +84,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void MainIsTheEnabledTaggedOrMarkedCamera()
+    public void Main_is_the_enabled_tagged_or_marked_camera()
     {
         new Runtime();
         Assert.Null(Camera.main);

@@ -16,7 +16,7 @@ public class MeshTests
     };
 
     [Theory, MemberData(nameof(Primitives))]
-    public void TrianglesAreClockwiseSeenFromOutsideAndNormalsAreUnit(string name)
+    public void Triangles_are_clockwise_seen_from_outside_and_normals_are_unit(string name)
     {
         var m = Get(name);
         var v = m.vertices; var n = m.normals; var idx = m.indices;
@@ -31,7 +31,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void CoinHasItsStatedSizeAndABevelledRim()
+    public void Coin_has_its_stated_size_and_a_bevelled_rim()
     {
         var coin = MeshFactory.Coin(16, 0.5f, 0.2f, 0.05f);
         SpatialAssert.Near(new Vector3(-0.5f, -0.1f, -0.5f), coin.bounds.min);
@@ -50,11 +50,11 @@ public class MeshTests
     [InlineData(0.5f, 0.2f, 0.1f)]   // bevel eats the whole thickness
     [InlineData(0.5f, 0.2f, -0.01f)]
     [InlineData(0.05f, 0.2f, 0.05f)] // bevel as wide as the radius
-    public void CoinRefusesImpossibleBevels(float radius, float thickness, float bevel) =>
+    public void Coin_refuses_impossible_bevels(float radius, float thickness, float bevel) =>
         Assert.Throws<ArgumentOutOfRangeException>(() => MeshFactory.Coin(16, radius, thickness, bevel));
 
     [Fact]
-    public void CustomMeshIsValidated()
+    public void Custom_mesh_is_validated()
     {
         var b = new MeshBuilder();
         int a = b.AddVertex(Vector3.Zero, Vector3.UnitY, Vector2.Zero);
@@ -66,7 +66,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void RecalculatedNormalsFaceTheClockwiseSide()
+    public void Recalculated_normals_face_the_clockwise_side()
     {
         var b = new MeshBuilder();
         int v0 = b.AddVertex(new(0, 0, 0), Vector3.Zero, Vector2.Zero);

@@ -15,7 +15,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void ParticlesDieAtTheEndOfTheirLifetime()
+    public void Particles_die_at_the_end_of_their_lifetime()
     {
         var rt = new Runtime();
         var ps = Make();
@@ -27,7 +27,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void PoolNeverGrowsPastCapacity()
+    public void Pool_never_grows_past_capacity()
     {
         var rt = new Runtime();
         var ps = Make(capacity: 5);
@@ -41,7 +41,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void RateEmitsOverTimeAndBurstsFireOncePerCycle()
+    public void Rate_emits_over_time_and_bursts_fire_once_per_cycle()
     {
         var rt = new Runtime();
         var ps = Make(capacity: 100);
@@ -60,7 +60,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void GravityColourAndSizeOverLifeApply()
+    public void Gravity_colour_and_size_over_life_apply()
     {
         var rt = new Runtime();
         var ps = Make();
@@ -80,7 +80,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void NonLoopingSystemStopsAndRunsItsStopAction()
+    public void Non_looping_system_stops_and_runs_its_stop_action()
     {
         var rt = new Runtime();
         var ps = Make();
@@ -98,7 +98,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void SimulationDoesNotAllocate()
+    public void Simulation_does_not_allocate()
     {
         var rt = new Runtime();
         var ps = Make(capacity: 200);

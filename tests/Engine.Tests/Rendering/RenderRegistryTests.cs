@@ -29,7 +29,7 @@ public class RenderRegistryTests
     }
 
     [Fact]
-    public void TransparentQueueIsLayerThenOrderThenFarthestFirst()
+    public void Transparent_queue_is_layer_then_order_then_farthest_first()
     {
         var rt = new Runtime();
         var cam = MakeCamera(new Vector3(0, 0, -10));
@@ -47,7 +47,7 @@ public class RenderRegistryTests
     }
 
     [Fact]
-    public void OpaqueAndTransparentMaterialsGoToTheirQueues()
+    public void Opaque_and_transparent_materials_go_to_their_queues()
     {
         var rt = new Runtime();
         var cam = MakeCamera(Vector3.Zero);
@@ -66,7 +66,7 @@ public class RenderRegistryTests
     }
 
     [Fact]
-    public void RenderersLeaveWhenDisabledDeactivatedOrDestroyedAndComeBack()
+    public void Renderers_leave_when_disabled_deactivated_or_destroyed_and_come_back()
     {
         var rt = new Runtime();
         var registry = RenderRegistry.Of(rt);
@@ -86,7 +86,7 @@ public class RenderRegistryTests
     }
 
     [Fact]
-    public void CullingMaskHidesOtherLayers()
+    public void Culling_mask_hides_other_layers()
     {
         var rt = new Runtime();
         var cam = MakeCamera(new Vector3(0, 0, -10));
@@ -99,7 +99,7 @@ public class RenderRegistryTests
     }
 
     [Fact]
-    public void CollectDoesNotAllocateOnceWarm()
+    public void Collect_does_not_allocate_once_warm()
     {
         var rt = new Runtime();
         var cam = MakeCamera(new Vector3(0, 0, -10));
@@ -112,7 +112,7 @@ public class RenderRegistryTests
     }
 
     [Fact]
-    public void UnknownSortingLayerIsRefusedByName()
+    public void Unknown_sorting_layer_is_refused_by_name()
     {
         new Runtime();
         var s = new GameObject("s").AddComponent<SpriteRenderer>();
@@ -121,7 +121,7 @@ public class RenderRegistryTests
     }
 
     [Fact]
-    public void RendererMaterialIsCopiedOnFirstUseSoSharedOneStaysIntact()
+    public void Renderer_material_is_copied_on_first_use_so_shared_one_stays_intact()
     {
         new Runtime();
         var shared = new Material("coin", Color.red);

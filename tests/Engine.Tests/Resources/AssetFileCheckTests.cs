@@ -24,7 +24,7 @@ public class AssetFileCheckTests
     }
 
     [Theory, MemberData(nameof(ShippedFiles))]
-    public void AShippedFilePassesAndEveryCutOrChangedCopyOfItIsCaught(string relative)
+    public void A_shipped_file_passes_and_every_cut_or_changed_copy_of_it_is_caught(string relative)
     {
         var path = Path.Combine(Assets, relative);
         var good = File.ReadAllBytes(path);
@@ -49,7 +49,7 @@ public class AssetFileCheckTests
     }
 
     [Fact]
-    public void AWrittenWaveSoundPassesAndItsCutCopyDoesNot()
+    public void A_written_wave_sound_passes_and_its_cut_copy_does_not()
     {
         var wav = new List<byte>();
         wav.AddRange("RIFF"u8.ToArray()); wav.AddRange(BitConverter.GetBytes(36 + 200)); wav.AddRange("WAVE"u8.ToArray());

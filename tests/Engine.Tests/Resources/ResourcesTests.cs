@@ -36,7 +36,7 @@ public class ResourcesTests : IDisposable
     [InlineData("data/x.json", "data\\x")]
     [InlineData("data/x.json", "data/x/")]
     [InlineData("LevelDatas/Level_1.json", "leveldatas/LEVEL_1")]
-    public void TextIsFoundByItsResourcePath(string file, string path)
+    public void Text_is_found_by_its_resource_path(string file, string path)
     {
         Write(file, "content of " + file);
         Assert.Equal("content of " + file, Resources.LoadText(path));
@@ -44,7 +44,7 @@ public class ResourcesTests : IDisposable
     }
 
     [Fact]
-    public void JsonIsPreferredOverTxtAndBareNames()
+    public void Json_is_preferred_over_txt_and_bare_names()
     {
         Write("cfg", "bare");
         Write("cfg.txt", "txt");
@@ -55,7 +55,7 @@ public class ResourcesTests : IDisposable
     }
 
     [Fact]
-    public void AByteOrderMarkIsNotPartOfTheText()
+    public void A_byte_order_mark_is_not_part_of_the_text()
     {
         WriteBytes("bom.json", [0xEF, 0xBB, 0xBF, (byte)'{', (byte)'}']);
         Assert.Equal("{}", Resources.LoadText("bom"));
@@ -64,7 +64,7 @@ public class ResourcesTests : IDisposable
     [Theory]
     [InlineData("LevelDatas/Level_404")]
     [InlineData("nowhere/deep/file")]
-    public void AMissingResourceNamesItsPath(string path)
+    public void A_missing_resource_names_its_path(string path)
     {
         var e = Assert.Throws<ResourceNotFoundException>(() => Resources.LoadText(path));
         Assert.Equal(path, e.ResourcePath);
@@ -78,7 +78,7 @@ public class ResourcesTests : IDisposable
     }
 
     [Fact]
-    public void AnImageIsNotLoadedAsText()
+    public void An_image_is_not_loaded_as_text()
     {
         WriteBytes("Sprites/Coin_Red.png", TinyPng(3, 5));
         Assert.Throws<ResourceNotFoundException>(() => Resources.LoadText("Sprites/Coin_Red"));
@@ -90,14 +90,14 @@ public class ResourcesTests : IDisposable
     [InlineData("data/../../secret")]
     [InlineData("/etc/passwd")]
     [InlineData("")]
-    public void PathsOutsideTheAssetsFolderAreRefused(string path)
+    public void Paths_outside_the_assets_folder_are_refused(string path)
     {
         var e = Assert.Throws<ArgumentException>(() => Resources.LoadText(path));
         if (path.Length > 0) Assert.Contains(path, e.Message);
     }
 
     [Fact]
-    public void AllTextsOfAFolderComeInNaturalOrder()
+    public void All_texts_of_a_folder_come_in_natural_order()
     {
         foreach (var n in new[] { "Level_10", "Level_2", "Level_1", "Level_100", "Level_9" }) Write($"LevelDatas/{n}.json", n);
         Write("LevelDatas/notes.txt", "notes");
@@ -114,7 +114,7 @@ public class ResourcesTests : IDisposable
     }
 
     [Fact]
-    public void AMissingFolderIsAnErrorAndAnEmptyOneGivesNothing()
+    public void A_missing_folder_is_an_error_and_an_empty_one_gives_nothing()
     {
         var e = Assert.Throws<ResourceNotFoundException>(() => Resources.LoadAllTexts("LevelDatas"));
         Assert.Contains("'LevelDatas'", e.Message);
@@ -123,7 +123,7 @@ public class ResourcesTests : IDisposable
     }
 
     [Fact]
-    public void ImagesCarryTheirBytesAndSize()
+    public void Images_carry_their_bytes_and_size()
     {
         var png = TinyPng(64, 32);
         WriteBytes("Sprites/Coin_Red.png", png);
@@ -135,7 +135,7 @@ public class ResourcesTests : IDisposable
     }
 
     [Fact]
-    public void AFileThatIsNotAPngIsRejectedByName()
+    public void A_file_that_is_not_a_png_is_rejected_by_name()
     {
         Write("Sprites/Broken.png", "GIF89a...");
         var e = Assert.Throws<InvalidDataException>(() => Resources.LoadImage("Sprites/Broken"));
@@ -146,7 +146,7 @@ public class ResourcesTests : IDisposable
     [InlineData("Sounds/pop.wav", "wav")]
     [InlineData("Sounds/pop.ogg", "ogg")]
     [InlineData("Sounds/pop.MP3", "mp3")]
-    public void SoundsCarryTheirFormat(string file, string format)
+    public void Sounds_carry_their_format(string file, string format)
     {
         WriteBytes(file, [1, 2, 3]);
         var s = Resources.LoadSound("Sounds/pop");
@@ -155,7 +155,7 @@ public class ResourcesTests : IDisposable
     }
 
     [Fact]
-    public void EachRuntimeStartsAtTheAssetsFolderNextToTheExecutable()
+    public void Each_runtime_starts_at_the_assets_folder_next_to_the_executable()
     {
         _ = new Runtime();
         Assert.Equal(Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "assets")), Resources.Root);
@@ -186,7 +186,7 @@ public class NaturalOrderTests
     [InlineData("Level_3", "level_3", -1)]
     [InlineData("", "a", -1)]
     [InlineData("2", "a", -1)]
-    public void ComparesDigitRunsByValue(string a, string b, int sign)
+    public void Compares_digit_runs_by_value(string a, string b, int sign)
     {
         Assert.Equal(sign, Math.Sign(NaturalOrder.Instance.Compare(a, b)));
         Assert.Equal(-sign, Math.Sign(NaturalOrder.Instance.Compare(b, a)));

@@ -25,7 +25,7 @@ public class RoutineStartTests
     public static TheoryData<string> Exits => new() { "destroy object", "destroy parent", "destroy component", "deactivate", "deactivate parent" };
 
     [Theory, MemberData(nameof(Exits))]
-    public void ARoutineStartedWhileLeavingRunsNothing(string how)
+    public void A_routine_started_while_leaving_runs_nothing(string how)
     {
         var rt = new Runtime();
         using var capture = new LogCapture();
@@ -52,7 +52,7 @@ public class RoutineStartTests
     }
 
     [Fact]
-    public void AnotherObjectCanStillStartRoutinesWhenOneLeaves()
+    public void Another_object_can_still_start_routines_when_one_leaves()
     {
         var rt = new Runtime();
         var log = new List<string>();

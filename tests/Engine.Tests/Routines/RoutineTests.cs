@@ -23,7 +23,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void ARoutineRunsAtOnceUpToItsFirstYield()
+    public void A_routine_runs_at_once_up_to_its_first_yield()
     {
         var (rt, host) = Setup();
         var log = new List<string>();
@@ -49,7 +49,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void AYieldInsideAFrameResumesInTheNextFrameNotLaterInTheSameOne()
+    public void A_yield_inside_a_frame_resumes_in_the_next_frame_not_later_in_the_same_one()
     {
         // Update runs before the routines phase: a routine started there must not resume in that same frame.
         var rt = new Runtime();
@@ -70,7 +70,7 @@ public class RoutineTests
     [InlineData(1f, 0f, 1)]
     [InlineData(1f, -3f, 1)]
     [InlineData(1f, 10f, 600)]
-    public void WaitForSecondsCountsScaledTime(float timeScale, float seconds, int expectedFrames)
+    public void Wait_for_seconds_counts_scaled_time(float timeScale, float seconds, int expectedFrames)
     {
         var (rt, host) = Setup();
         Time.timeScale = timeScale;
@@ -83,7 +83,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void AtTimeScaleZeroOnlyRealtimeWaitsEnd()
+    public void At_time_scale_zero_only_realtime_waits_end()
     {
         var (rt, host) = Setup();
         Time.timeScale = 0f;
@@ -101,7 +101,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void RealtimeWaitsIgnoreTheClampOnLongFrames()
+    public void Realtime_waits_ignore_the_clamp_on_long_frames()
     {
         // The scaled clock caps a stalled frame; real time does not.
         var (rt, host) = Setup();
@@ -115,7 +115,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void ACachedWaitCanBeYieldedAgain()
+    public void A_cached_wait_can_be_yielded_again()
     {
         var (rt, host) = Setup();
         var wait = new WaitForSeconds(0.1f);
@@ -154,7 +154,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void WaitForEndOfFrameResumesAfterDrawingInTheSameFrameThenEachFollowingFrame()
+    public void Wait_for_end_of_frame_resumes_after_drawing_in_the_same_frame_then_each_following_frame()
     {
         var rt = new Runtime();
         var log = new List<string>();
@@ -169,7 +169,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void ANullYieldResumesInTheRoutinesPhaseBeforeDrawing()
+    public void A_null_yield_resumes_in_the_routines_phase_before_drawing()
     {
         var rt = new Runtime();
         var log = new List<string>();
@@ -185,7 +185,7 @@ public class RoutineTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void WaitUntilAndWaitWhileResumeInTheFrameTheConditionFlips(bool until)
+    public void Wait_until_and_wait_while_resume_in_the_frame_the_condition_flips(bool until)
     {
         var (rt, host) = Setup();
         bool flag = false;
@@ -200,7 +200,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void AConditionThatAlreadyHoldsStillWaitsForTheNextFrame()
+    public void A_condition_that_already_holds_still_waits_for_the_next_frame()
     {
         var (rt, host) = Setup();
         var resumed = new List<long>();
@@ -211,7 +211,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void NestedIteratorsRunInsideTheirParentAndHandBackWithoutLosingAFrame()
+    public void Nested_iterators_run_inside_their_parent_and_hand_back_without_losing_a_frame()
     {
         var (rt, host) = Setup();
         var log = new List<string>();
@@ -227,7 +227,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void YieldingARoutineWaitsUntilItEnds()
+    public void Yielding_a_routine_waits_until_it_ends()
     {
         var (rt, host) = Setup();
         var log = new List<string>();
@@ -241,7 +241,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void YieldingAFinishedRoutineCarriesOnAtOnce()
+    public void Yielding_a_finished_routine_carries_on_at_once()
     {
         var (rt, host) = Setup();
         IEnumerator Empty() { yield break; }
@@ -263,7 +263,7 @@ public class RoutineTests
 
     [Theory]
     [MemberData(nameof(OwnerEnds))]
-    public void ARoutineStopsWithItsOwnerAndRunsItsFinallyBlocks(string how)
+    public void A_routine_stops_with_its_owner_and_runs_its_finally_blocks(string how)
     {
         var rt = new Runtime();
         rt.Scenes.Register("next", _ => { });
@@ -290,7 +290,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void ReactivatingAnObjectDoesNotRestartItsRoutines()
+    public void Reactivating_an_object_does_not_restart_its_routines()
     {
         var (rt, host) = Setup();
         var log = new List<string>();
@@ -302,7 +302,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void DisablingTheComponentKeepsItsRoutinesRunning()
+    public void Disabling_the_component_keeps_its_routines_running()
     {
         var (rt, host) = Setup();
         var log = new List<string>();
@@ -313,7 +313,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void StartingOnAnInactiveObjectRunsNothing()
+    public void Starting_on_an_inactive_object_runs_nothing()
     {
         var (rt, host) = Setup();
         host.gameObject.SetActive(false);
@@ -327,7 +327,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void ARoutineThatDestroysItsOwnObjectEndsCleanly()
+    public void A_routine_that_destroys_its_own_object_ends_cleanly()
     {
         var (rt, host) = Setup();
         var log = new List<string>();
@@ -346,7 +346,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void StopCoroutineStopsOnlyThatRoutineAndOnlyForItsOwner()
+    public void Stop_coroutine_stops_only_that_routine_and_only_for_its_owner()
     {
         var (rt, host) = Setup();
         var other = new GameObject("other").AddComponent<Host>();
@@ -369,7 +369,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void TaskRunnerRoutinesOutliveSceneLoadsUntilStopped()
+    public void Task_runner_routines_outlive_scene_loads_until_stopped()
     {
         var rt = new Runtime();
         rt.Scenes.Register("a", _ => { });
@@ -384,7 +384,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void AFailingRoutineIsLoggedWithItsOwnerAndTheOthersCarryOn()
+    public void A_failing_routine_is_logged_with_its_owner_and_the_others_carry_on()
     {
         var (rt, host) = Setup();
         IEnumerator Bad() { yield return null; throw new InvalidOperationException("boom"); }
@@ -402,7 +402,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void AFailingConditionStopsTheRoutine()
+    public void A_failing_condition_stops_the_routine()
     {
         var (rt, host) = Setup();
         using var capture = new LogCapture();
@@ -413,7 +413,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void StoppingFromInsideTheRoutineEndsItAfterThatStep()
+    public void Stopping_from_inside_the_routine_ends_it_after_that_step()
     {
         var (rt, host) = Setup();
         var log = new List<string>();

@@ -66,7 +66,7 @@ public class FailingDiskTests
     }
 
     [Fact]
-    public void AFullDiskRefusesTheSaveLeavesBothGenerationsAsTheyWereAndTheNextSaveWritesWhenThereIsRoom()
+    public void A_full_disk_refuses_the_save_leaves_both_generations_as_they_were_and_the_next_save_writes_when_there_is_room()
     {
         var disk = new FailingFileSystem();
         var store = StoreWithTwoGenerations(disk);
@@ -91,7 +91,7 @@ public class FailingDiskTests
     }
 
     [Fact]
-    public void AWriteBehindTheDiskRefusesIsReportedOnceAndCountsAsSavedOnlyWhenItIs()
+    public void A_write_behind_the_disk_refuses_is_reported_once_and_counts_as_saved_only_when_it_is()
     {
         using var log = new LogCapture();
         var disk = new FailingFileSystem();
@@ -114,7 +114,7 @@ public class FailingDiskTests
     }
 
     [Fact]
-    public void ASaveStoppedAfterAnyOfItsStepsLeavesAWholeGenerationThatIsTheOldOrTheNewOne()
+    public void A_save_stopped_after_any_of_its_steps_leaves_a_whole_generation_that_is_the_old_or_the_new_one()
     {
         // Count the steps of one save, then stop a save after each of them in turn (a crash or a power loss there).
         var probe = new FailingFileSystem();
@@ -147,6 +147,6 @@ public class FailingDiskTests
     [InlineData(30, "Read-only file system", "the data folder is read-only")]
     [InlineData(20, "Not a directory", "a file is in the way of the data folder")]
     [InlineData(5, "Input/output error", "Input/output error")]
-    public void TheReasonGivenToThePlayerNamesTheTrouble(int errno, string message, string reason) =>
+    public void The_reason_given_to_the_player_names_the_trouble(int errno, string message, string reason) =>
         Assert.Equal(reason, SaveProblem.ReasonOf(new IOException(message, errno)));
 }

@@ -126,7 +126,7 @@ public class SettingsRecoveryTests(ITestOutputHelper output) : IDisposable
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void EachDamagedFileKeepsWhatItStillHoldsAndTakesTheRestFromThePreviousGeneration(string damage)
+    public void Each_damaged_file_keeps_what_it_still_holds_and_takes_the_rest_from_the_previous_generation(string damage)
     {
         var rows = new List<string>();
         foreach (bool withPrevious in new[] { true, false })
@@ -166,7 +166,7 @@ public class SettingsRecoveryTests(ITestOutputHelper output) : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void AnyOneByteMissingOrChangedAnywhereLosesAtMostTheEntryItTouched(bool withPrevious)
+    public void Any_one_byte_missing_or_changed_anywhere_loses_at_most_the_entry_it_touched(bool withPrevious)
     {
         var good = WriteGenerations(withPrevious);
         var previous = withPrevious ? File.ReadAllBytes(StorePath + SettingsStore.PreviousSuffix) : null;
@@ -183,7 +183,7 @@ public class SettingsRecoveryTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public void AMissingFileBesideAPreviousGenerationIsRestoredFromIt()
+    public void A_missing_file_beside_a_previous_generation_is_restored_from_it()
     {
         WriteGenerations(withPrevious: true);
         File.Delete(StorePath);
@@ -195,7 +195,7 @@ public class SettingsRecoveryTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public void TheRecoveryNamesWhenEachGenerationWasSavedAndWhatWasLost()
+    public void The_recovery_names_when_each_generation_was_saved_and_what_was_lost()
     {
         var t1 = new DateTime(2026, 5, 1, 9, 30, 0, DateTimeKind.Utc);
         var t2 = t1.AddHours(3);
@@ -219,7 +219,7 @@ public class SettingsRecoveryTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public void AValueAReaderFindsDamagedIsReportedAndItsGenerationDoesNotBecomeThePreviousOne()
+    public void A_value_a_reader_finds_damaged_is_reported_and_its_generation_does_not_become_the_previous_one()
     {
         WriteGenerations(withPrevious: true);
         var store = new SettingsStore(StorePath);

@@ -8,7 +8,7 @@ public class SettingsStoreTests : IDisposable
     private string StorePath => _dir.File(SettingsStore.DefaultFileName);
 
     [Fact]
-    public void ValuesOfEveryTypeSurviveSaveAndReopen()
+    public void Values_of_every_type_survive_save_and_reopen()
     {
         var store = new SettingsStore(StorePath);
         store.SetInt("pf_coins", -42);
@@ -36,7 +36,7 @@ public class SettingsStoreTests : IDisposable
     [InlineData("int")]
     [InlineData("float")]
     [InlineData("string")]
-    public void ReadingAKeyAsTheWrongTypeGivesTheDefault(string storedAs)
+    public void Reading_a_key_as_the_wrong_type_gives_the_default(string storedAs)
     {
         var store = new SettingsStore(StorePath);
         switch (storedAs)
@@ -51,7 +51,7 @@ public class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void SettingAKeyAgainReplacesItsType()
+    public void Setting_a_key_again_replaces_its_type()
     {
         var store = new SettingsStore(StorePath);
         store.SetString("k", "text");
@@ -61,7 +61,7 @@ public class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void MissingKeysGiveDefaults()
+    public void Missing_keys_give_defaults()
     {
         var store = new SettingsStore(StorePath);
         Assert.False(store.HasKey("nope"));
@@ -72,7 +72,7 @@ public class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void DeleteKeyAndDeleteAllAreSavedToo()
+    public void Delete_key_and_delete_all_are_saved_too()
     {
         var store = new SettingsStore(StorePath);
         store.SetInt("a", 1);
@@ -93,7 +93,7 @@ public class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void ChangesAreNotOnDiskUntilSave()
+    public void Changes_are_not_on_disk_until_save()
     {
         var store = new SettingsStore(StorePath);
         store.SetInt("a", 1);
@@ -106,7 +106,7 @@ public class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void SaveReplacesTheFileAndLeavesNoTemporaryFile()
+    public void Save_replaces_the_file_and_leaves_no_temporary_file()
     {
         var store = new SettingsStore(StorePath);
         store.SetString("s", new string('x', 10_000));
@@ -121,7 +121,7 @@ public class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void WrittenBehindTheLastOfManySavesIsWhatTheFileHolds()
+    public void Written_behind_the_last_of_many_saves_is_what_the_file_holds()
     {
         var store = new SettingsStore(StorePath) { WriteBehind = true };
         // One generation on disk first: the writer may fold all 200 saves into a single write, and the previous
@@ -146,7 +146,7 @@ public class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void AWriteBehindTheDiskRefusesIsLoggedWithTheFileAndTheNextSaveTriesAgain()
+    public void A_write_behind_the_disk_refuses_is_logged_with_the_file_and_the_next_save_tries_again()
     {
         using var log = new LogCapture();
         // the settings' folder is taken by a file: the write cannot create it
@@ -168,7 +168,7 @@ public class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void PlayerPrefsWrittenBehindAreOnDiskWhenTheRuntimeQuits()
+    public void Player_prefs_written_behind_are_on_disk_when_the_runtime_quits()
     {
         UserData.Override(_dir.Path);
         try
@@ -185,7 +185,7 @@ public class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void SaveCreatesTheDataFolder()
+    public void Save_creates_the_data_folder()
     {
         var nested = Path.Combine(_dir.Path, "a", "b", "settings.json");
         var store = new SettingsStore(nested);
@@ -195,7 +195,7 @@ public class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void ALeftoverTemporaryFileFromACrashDoesNotReplaceTheSettings()
+    public void A_leftover_temporary_file_from_a_crash_does_not_replace_the_settings()
     {
         // A crash between writing the temporary file and renaming it leaves both files behind.
         var store = new SettingsStore(StorePath);
@@ -226,7 +226,7 @@ public class SettingsStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void ADamagedFileIsMovedAsideWithAWarningAndTheStoreStartsEmpty(string what, string content)
+    public void A_damaged_file_is_moved_aside_with_a_warning_and_the_store_starts_empty(string what, string content)
     {
         File.WriteAllText(StorePath, content);
         using var log = new LogCapture();
@@ -248,7 +248,7 @@ public class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void TwoDamagedFilesInARowKeepBothCopies()
+    public void Two_damaged_files_in_a_row_keep_both_copies()
     {
         File.WriteAllText(StorePath, "bad one");
         var first = new SettingsStore(StorePath).QuarantinedFile;
@@ -261,7 +261,7 @@ public class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void NullKeysAndValuesAreRejectedWithTheirName()
+    public void Null_keys_and_values_are_rejected_with_their_name()
     {
         var store = new SettingsStore(StorePath);
         Assert.Throws<ArgumentNullException>(() => store.GetInt(null!));
@@ -270,7 +270,7 @@ public class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void PlayerPrefsUsesTheRuntimesStore()
+    public void Player_prefs_uses_the_runtimes_store()
     {
         var rt = new Runtime();
         var store = new SettingsStore(StorePath);
@@ -290,7 +290,7 @@ public class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void PlayerPrefsOpensTheUserDataFolderAndSavesOnQuit()
+    public void Player_prefs_opens_the_user_data_folder_and_saves_on_quit()
     {
         UserData.Override(_dir.Path);
         try

@@ -7,11 +7,11 @@ public class UserDataTests
     [InlineData("", "/home/p", "/home/p/.local/share/dromlet")]
     [InlineData(null, "/home/p", "/home/p/.local/share/dromlet")]
     [InlineData("relative/dir", "/home/p", "/home/p/.local/share/dromlet")]
-    public void DefaultFolderFollowsXdgRules(string? xdg, string home, string expected) =>
+    public void Default_folder_follows_xdg_rules(string? xdg, string home, string expected) =>
         Assert.Equal(expected, UserData.DefaultDirectory(xdg, home));
 
     [Fact]
-    public void OverrideWinsAndCanBeCleared()
+    public void Override_wins_and_can_be_cleared()
     {
         var before = UserData.Directory;
         try

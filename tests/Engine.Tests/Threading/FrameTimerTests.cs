@@ -8,7 +8,7 @@ public class FrameTimerTests
     [InlineData(0.5f, 0.5f, false, 60)]
     [InlineData(0.5f, 0.5f, true, 30)]
     [InlineData(1f, 0f, false, 1)]
-    public void FiresAfterItsTime(float timeScale, float seconds, bool unscaled, int frame)
+    public void Fires_after_its_time(float timeScale, float seconds, bool unscaled, int frame)
     {
         var rt = new Runtime();
         Time.timeScale = timeScale;
@@ -20,7 +20,7 @@ public class FrameTimerTests
     }
 
     [Fact]
-    public void NeverFiresAtTimeScaleZeroUnlessUnscaled()
+    public void Never_fires_at_time_scale_zero_unless_unscaled()
     {
         var rt = new Runtime();
         Time.timeScale = 0;
@@ -31,7 +31,7 @@ public class FrameTimerTests
     }
 
     [Fact]
-    public void ACancelledTimerDoesNotFire()
+    public void A_cancelled_timer_does_not_fire()
     {
         var rt = new Runtime();
         bool fired = false;
@@ -44,7 +44,7 @@ public class FrameTimerTests
     }
 
     [Fact]
-    public void WaitGivesAPromise()
+    public void Wait_gives_a_promise()
     {
         var rt = new Runtime();
         var log = new List<long>();

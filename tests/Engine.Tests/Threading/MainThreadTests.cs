@@ -3,7 +3,7 @@ namespace Engine.Tests.Threading;
 public class MainThreadTests
 {
     [Fact]
-    public void ActionsPostedFromOtherThreadsRunOnTheMainThreadInTheNextFrameInPostingOrder()
+    public void Actions_posted_from_other_threads_run_on_the_main_thread_in_the_next_frame_in_posting_order()
     {
         var rt = new Runtime();
         int mainThread = Environment.CurrentManagedThreadId;
@@ -32,7 +32,7 @@ public class MainThreadTests
     }
 
     [Fact]
-    public void PostsFromAWorkerWhileFramesRunAllArrive()
+    public void Posts_from_a_worker_while_frames_run_all_arrive()
     {
         var rt = new Runtime();
         int count = 0;
@@ -44,7 +44,7 @@ public class MainThreadTests
     }
 
     [Fact]
-    public void AnActionPostedWhileDrainingWaitsForTheNextFrame()
+    public void An_action_posted_while_draining_waits_for_the_next_frame()
     {
         var rt = new Runtime();
         var frames = new List<long>();
@@ -57,7 +57,7 @@ public class MainThreadTests
     }
 
     [Fact]
-    public void AFailingActionIsLoggedAndTheRestStillRun()
+    public void A_failing_action_is_logged_and_the_rest_still_run()
     {
         var rt = new Runtime();
         using var log = new LogCapture();
@@ -71,7 +71,7 @@ public class MainThreadTests
     }
 
     [Fact]
-    public void IsMainThreadTellsThreadsApart()
+    public void Is_main_thread_tells_threads_apart()
     {
         _ = new Runtime();
         bool? onWorker = null;

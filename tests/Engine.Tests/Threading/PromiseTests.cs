@@ -3,7 +3,7 @@ namespace Engine.Tests.Threading;
 public class PromiseTests
 {
     [Fact]
-    public void ThenRunsInOrderWhenResolvedLater()
+    public void Then_runs_in_order_when_resolved_later()
     {
         var log = new List<string>();
         var p = new Promise();
@@ -14,7 +14,7 @@ public class PromiseTests
     }
 
     [Fact]
-    public void HandlersAttachedAfterResolvingRunAtOnce()
+    public void Handlers_attached_after_resolving_run_at_once()
     {
         var p = Promise<int>.Resolved(4);
         int seen = 0;
@@ -23,7 +23,7 @@ public class PromiseTests
     }
 
     [Fact]
-    public void ARejectionSkipsThensAndReachesTheNextCatch()
+    public void A_rejection_skips_thens_and_reaches_the_next_catch()
     {
         var log = new List<string>();
         var p = new Promise();
@@ -41,7 +41,7 @@ public class PromiseTests
     }
 
     [Fact]
-    public void AThrowingHandlerRejectsTheChainFromThere()
+    public void A_throwing_handler_rejects_the_chain_from_there()
     {
         var log = new List<string>();
         var p = new Promise<int>();
@@ -55,7 +55,7 @@ public class PromiseTests
     }
 
     [Fact]
-    public void ChainedPromisesWaitForEachOther()
+    public void Chained_promises_wait_for_each_other()
     {
         var first = new Promise<string>();
         var second = new Promise<int>();
@@ -70,7 +70,7 @@ public class PromiseTests
     }
 
     [Fact]
-    public void ARejectedInnerPromiseRejectsTheChain()
+    public void A_rejected_inner_promise_rejects_the_chain()
     {
         var inner = new Promise();
         Exception? caught = null;
@@ -80,7 +80,7 @@ public class PromiseTests
     }
 
     [Fact]
-    public void ThenWithARejectionHandlerHandlesIt()
+    public void Then_with_a_rejection_handler_handles_it()
     {
         var log = new List<string>();
         Promise.Rejected(new Exception("x")).Then(() => log.Add("ok"), e => log.Add("handled " + e.Message)).Then(() => log.Add("next"));
@@ -88,7 +88,7 @@ public class PromiseTests
     }
 
     [Fact]
-    public void CatchCanRecoverAValue()
+    public void Catch_can_recover_a_value()
     {
         int result = 0;
         Promise<int>.Rejected(new Exception()).Catch(_ => 99).Done(v => result = v);
@@ -96,7 +96,7 @@ public class PromiseTests
     }
 
     [Fact]
-    public void CatchLetsAResolutionThrough()
+    public void Catch_lets_a_resolution_through()
     {
         bool caught = false, after = false;
         Promise.Resolved().Catch(_ => caught = true).Then(() => after = true);
@@ -105,7 +105,7 @@ public class PromiseTests
     }
 
     [Fact]
-    public void FinallyRunsEitherWayAndPassesTheOutcomeOn()
+    public void Finally_runs_either_way_and_passes_the_outcome_on()
     {
         var log = new List<string>();
         Promise.Resolved().Finally(() => log.Add("f1")).Then(() => log.Add("resolved"));
@@ -114,7 +114,7 @@ public class PromiseTests
     }
 
     [Fact]
-    public void DoneLogsARejectionNobodyHandled()
+    public void Done_logs_a_rejection_nobody_handled()
     {
         using var log = new LogCapture();
         Promise.Rejected(new InvalidDataException("lost")).Then(() => { }).Done();
@@ -131,7 +131,7 @@ public class PromiseTests
     [InlineData(true, false)]
     [InlineData(false, true)]
     [InlineData(false, false)]
-    public void APromiseSettlesOnlyOnce(bool firstResolve, bool secondResolve)
+    public void A_promise_settles_only_once(bool firstResolve, bool secondResolve)
     {
         var p = new Promise();
         if (firstResolve) p.Resolve(); else p.Reject(new Exception());
@@ -141,7 +141,7 @@ public class PromiseTests
     }
 
     [Fact]
-    public void ValueIsOnlyThereOnceResolved()
+    public void Value_is_only_there_once_resolved()
     {
         var p = new Promise<string>();
         Assert.Throws<InvalidOperationException>(() => p.Value);
@@ -150,7 +150,7 @@ public class PromiseTests
     }
 
     [Fact]
-    public void AllWaitsForEveryPromiseAndFailsOnTheFirstRejection()
+    public void All_waits_for_every_promise_and_fails_on_the_first_rejection()
     {
         var a = new Promise();
         var b = new Promise();
@@ -170,7 +170,7 @@ public class PromiseTests
     }
 
     [Fact]
-    public void ResolvingOnAWorkerAndPostingBackCompletesOnTheMainThread()
+    public void Resolving_on_a_worker_and_posting_back_completes_on_the_main_thread()
     {
         var rt = new Runtime();
         int main = Environment.CurrentManagedThreadId;

@@ -36,7 +36,7 @@ public class EasingTests
     [InlineData(Ease.InBounce, 0.5f, 0.234375f)]
     [InlineData(Ease.OutBounce, 0.2f, 0.3025f)]    // first arc: 7.5625 * 0.04
     [InlineData(Ease.InOutBounce, 0.25f, 0.1171875f)]
-    public void CurvesPassThroughKnownPoints(Ease ease, float t, float expected) =>
+    public void Curves_pass_through_known_points(Ease ease, float t, float expected) =>
         Assert.Equal(expected, Easing.Evaluate(ease, t), 1e-5f);
 
     public static TheoryData<Ease> AllEases()
@@ -48,7 +48,7 @@ public class EasingTests
 
     [Theory]
     [MemberData(nameof(AllEases))]
-    public void EveryCurveStartsAtZeroAndEndsAtOne(Ease ease)
+    public void Every_curve_starts_at_zero_and_ends_at_one(Ease ease)
     {
         Assert.Equal(0f, Easing.Evaluate(ease, 0f), 1e-5f);
         Assert.Equal(1f, Easing.Evaluate(ease, 1f), 1e-5f);
@@ -58,7 +58,7 @@ public class EasingTests
 
     [Theory]
     [MemberData(nameof(Families))]
-    public void OutIsInMirroredAndInOutIsBothHalves(string family)
+    public void Out_is_in_mirrored_and_in_out_is_both_halves(string family)
     {
         var ein = Enum.Parse<Ease>("In" + family);
         var eout = Enum.Parse<Ease>("Out" + family);
@@ -79,7 +79,7 @@ public class EasingTests
     }
 
     [Fact]
-    public void OvershootChangesTheBackCurve()
+    public void Overshoot_changes_the_back_curve()
     {
         Assert.Equal(1f + 3f * 0.125f * -1f + 2f * 0.25f, Easing.Evaluate(Ease.OutBack, 0.5f, overshoot: 2f), 1e-5f);
         Assert.Equal(Easing.Evaluate(Ease.OutCubic, 0.5f), Easing.Evaluate(Ease.OutBack, 0.5f, overshoot: 0f), 1e-5f);

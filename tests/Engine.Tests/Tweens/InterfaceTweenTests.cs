@@ -13,7 +13,7 @@ public class InterfaceTweenTests : TweenTestBase
     }
 
     [Fact]
-    public void AnchoredPositionAndSizeHeadForTheirEndsAndTheScreenRectFollows()
+    public void Anchored_position_and_size_head_for_their_ends_and_the_screen_rect_follows()
     {
         var rt = Element();
         rt.TweenAnchorPos(new Vector2(110, -80), 1f).SetEase(Ease.Linear);
@@ -29,7 +29,7 @@ public class InterfaceTweenTests : TweenTestBase
     }
 
     [Fact]
-    public void ColourTweensBlendEveryChannelAndAnOvershootingEaseStaysInRange()
+    public void Colour_tweens_blend_every_channel_and_an_overshooting_ease_stays_in_range()
     {
         var image = Element().With<Image>();
         image.color = new Color(1, 0, 0, 1);
@@ -49,7 +49,7 @@ public class InterfaceTweenTests : TweenTestBase
     }
 
     [Fact]
-    public void InterfaceTweensStopQuietlyWhenTheirElementIsDestroyed()
+    public void Interface_tweens_stop_quietly_when_their_element_is_destroyed()
     {
         var rt = Element();
         var image = rt.With<Image>();
@@ -74,7 +74,7 @@ public class InterfaceTweenTests : TweenTestBase
     [InlineData(4, 1f, 0.375f, -0.625f)]
     [InlineData(3, 1f, 0f, 0f)]
     [InlineData(3, 1f, 1f, 0f)]
-    public void APunchSwingsOutAndBackLessEachTime(int vibrato, float elasticity, float at, float swing)
+    public void A_punch_swings_out_and_back_less_each_time(int vibrato, float elasticity, float at, float swing)
     {
         var t = NewTransform();
         t.localScale = new Vector3(2, 2, 2);
@@ -85,7 +85,7 @@ public class InterfaceTweenTests : TweenTestBase
     }
 
     [Fact]
-    public void APunchComesToRestWhereItStartedAndCompletingItGoesStraightThere()
+    public void A_punch_comes_to_rest_where_it_started_and_completing_it_goes_straight_there()
     {
         var t = NewTransform();
         t.localPosition = new Vector3(3, 4, 5);
@@ -102,7 +102,7 @@ public class InterfaceTweenTests : TweenTestBase
     }
 
     [Fact]
-    public void ALoopingPunchStartsEachLoopFromTheSameRest()
+    public void A_looping_punch_starts_each_loop_from_the_same_rest()
     {
         var t = NewTransform();
         int loops = 0;

@@ -26,7 +26,7 @@ public class SequenceTests : TweenTestBase
     [InlineData(1.25f, 1f, 0.25f, 0.5f, 1f)]
     [InlineData(1.75f, 1f, 0.75f, 1f, 1f)]
     [InlineData(2.25f, 1f, 1f, 1f, 1f)]
-    public void AppendJoinAndInsertPlaceTweensOnTheTimeline(float time, float a, float b, float c, float d)
+    public void Append_join_and_insert_place_tweens_on_the_timeline(float time, float a, float b, float c, float d)
     {
         var seq = Timeline(new List<string>());
         Assert.Equal(2.5f, seq.Duration);
@@ -38,7 +38,7 @@ public class SequenceTests : TweenTestBase
     }
 
     [Fact]
-    public void CallbacksFireWhenTheTimelinePassesThemAndTheSequenceCompletesAtItsEnd()
+    public void Callbacks_fire_when_the_timeline_passes_them_and_the_sequence_completes_at_its_end()
     {
         var log = new List<string>();
         bool completed = false;
@@ -53,7 +53,7 @@ public class SequenceTests : TweenTestBase
     }
 
     [Fact]
-    public void PrependIntervalDelaysEverything()
+    public void Prepend_interval_delays_everything()
     {
         var log = new List<string>();
         var seq = Timeline(log).PrependInterval(1f);
@@ -65,14 +65,14 @@ public class SequenceTests : TweenTestBase
     }
 
     [Fact]
-    public void JoinOnAnEmptySequenceStartsAtZero()
+    public void Join_on_an_empty_sequence_starts_at_zero()
     {
         var seq = Tween.Sequence().Join(Tween.Value(0, 1, 1, x => _a = x)).AppendInterval(1);
         Assert.Equal(2f, seq.Duration);
     }
 
     [Fact]
-    public void AChildDelayPushesItsSlotAndItsEnd()
+    public void A_child_delay_pushes_its_slot_and_its_end()
     {
         var seq = Tween.Sequence()
             .Append(Tween.Value(0, 1, 1, x => _a = x).SetEase(Ease.Linear).SetDelay(0.5f))
@@ -85,7 +85,7 @@ public class SequenceTests : TweenTestBase
     }
 
     [Fact]
-    public void TweensOfTheSamePropertyPickUpWhereThePreviousEnded()
+    public void Tweens_of_the_same_property_pick_up_where_the_previous_ended()
     {
         var t = NewTransform();
         Tween.Sequence()
@@ -110,7 +110,7 @@ public class SequenceTests : TweenTestBase
     [InlineData(3.5f, 0.5f)] // back through the first
     [InlineData(4.5f, 0.5f)] // forwards again
     [InlineData(5.5f, 2f)]
-    public void AYoyoSequencePlaysItsTweensBackwardsInReverseOrder(float time, float x)
+    public void A_yoyo_sequence_plays_its_tweens_backwards_in_reverse_order(float time, float x)
     {
         var t = NewTransform();
         Tween.Sequence()
@@ -122,7 +122,7 @@ public class SequenceTests : TweenTestBase
     }
 
     [Fact]
-    public void ARestartingSequenceRewindsItsTweensAndFiresItsCallbacksEveryLoop()
+    public void A_restarting_sequence_rewinds_its_tweens_and_fires_its_callbacks_every_loop()
     {
         var t = NewTransform();
         var log = new List<string>();
@@ -144,7 +144,7 @@ public class SequenceTests : TweenTestBase
     }
 
     [Fact]
-    public void ADelayedSequenceWaitsAndAnEasedOneWarpsItsTimeline()
+    public void A_delayed_sequence_waits_and_an_eased_one_warps_its_timeline()
     {
         float v = 0;
         Tween.Sequence().Append(Tween.Value(0, 1, 1, x => v = x).SetEase(Ease.Linear)).SetDelay(1).SetEase(Ease.InQuad);
@@ -155,7 +155,7 @@ public class SequenceTests : TweenTestBase
     }
 
     [Fact]
-    public void CompletingASequenceSettlesEveryTweenAndCallbackInOrder()
+    public void Completing_a_sequence_settles_every_tween_and_callback_in_order()
     {
         var t = NewTransform();
         var log = new List<string>();
@@ -172,7 +172,7 @@ public class SequenceTests : TweenTestBase
     }
 
     [Fact]
-    public void KillingASequenceStopsItsTweensAndItsTargetsCanBeFoundThroughIt()
+    public void Killing_a_sequence_stops_its_tweens_and_its_targets_can_be_found_through_it()
     {
         var t = NewTransform();
         var inner = t.TweenLocalMove(new Vector3(4, 0, 0), 1).SetEase(Ease.Linear);
@@ -189,7 +189,7 @@ public class SequenceTests : TweenTestBase
     }
 
     [Fact]
-    public void ATweenInASequenceNoLongerPlaysOnItsOwn()
+    public void A_tween_in_a_sequence_no_longer_plays_on_its_own()
     {
         float v = 0;
         var inner = Tween.Value(0, 1, 1, x => v = x).SetEase(Ease.Linear);
@@ -203,7 +203,7 @@ public class SequenceTests : TweenTestBase
     }
 
     [Fact]
-    public void NestedSequencesPlayOnTheirParentsTimeline()
+    public void Nested_sequences_play_on_their_parents_timeline()
     {
         float v = 0, w = 0;
         var inner = Tween.Sequence()
@@ -223,7 +223,7 @@ public class SequenceTests : TweenTestBase
     }
 
     [Fact]
-    public void ADestroyedTargetInsideASequenceStopsOnlyItsTween()
+    public void A_destroyed_target_inside_a_sequence_stops_only_its_tween()
     {
         var doomed = NewTransform("doomed");
         var kept = NewTransform("kept");
@@ -240,7 +240,7 @@ public class SequenceTests : TweenTestBase
     }
 
     [Fact]
-    public void MisuseIsRefusedWithAReason()
+    public void Misuse_is_refused_with_a_reason()
     {
         var seq = Tween.Sequence();
         var t = Tween.Value(0, 1, 1, _ => { });

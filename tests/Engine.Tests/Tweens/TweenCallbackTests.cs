@@ -6,7 +6,7 @@ namespace Engine.Tests.Tweens;
 public class TweenCallbackTests : TweenTestBase
 {
     [Fact]
-    public void APlayedOutTweenCallsStartUpdateCompleteAndKillInThatOrderOnce()
+    public void A_played_out_tween_calls_start_update_complete_and_kill_in_that_order_once()
     {
         var log = new List<string>();
         Tween.Value(0, 1, 0.25f, _ => { }).SetDelay(0.125f)
@@ -21,7 +21,7 @@ public class TweenCallbackTests : TweenTestBase
     }
 
     [Fact]
-    public void ATweenThatKillsItselfFromItsUpdateStopsThereAndIsKilledOnce()
+    public void A_tween_that_kills_itself_from_its_update_stops_there_and_is_killed_once()
     {
         var t = NewTransform();
         int kills = 0, updates = 0;
@@ -36,7 +36,7 @@ public class TweenCallbackTests : TweenTestBase
     }
 
     [Fact]
-    public void ACompletionThatKillsItsTargetsOtherTweensLeavesThemWhereTheyAre()
+    public void A_completion_that_kills_its_targets_other_tweens_leaves_them_where_they_are()
     {
         var t = NewTransform();
         var log = new List<string>();
@@ -52,7 +52,7 @@ public class TweenCallbackTests : TweenTestBase
     }
 
     [Fact]
-    public void AKillCallbackCanChainTheNextTweenOfTheSameTarget()
+    public void A_kill_callback_can_chain_the_next_tween_of_the_same_target()
     {
         var t = NewTransform();
         t.TweenLocalMove(new Vector3(1, 0, 0), 0.25f)
@@ -66,7 +66,7 @@ public class TweenCallbackTests : TweenTestBase
     }
 
     [Fact]
-    public void CompletingByTargetLeavesTweensStartedByTheCompletionsPlaying()
+    public void Completing_by_target_leaves_tweens_started_by_the_completions_playing()
     {
         var t = NewTransform();
         t.TweenLocalMove(new Vector3(5, 0, 0), 1f)
@@ -81,7 +81,7 @@ public class TweenCallbackTests : TweenTestBase
     }
 
     [Fact]
-    public void DestroyingTheTargetFromACallbackStopsTheTweenWithoutAnotherCall()
+    public void Destroying_the_target_from_a_callback_stops_the_tween_without_another_call()
     {
         var t = NewTransform();
         var log = new List<string>();

@@ -23,7 +23,7 @@ public class TweenReuseTests : TweenTestBase
     }
 
     [Fact]
-    public void AFinishedRecyclableSequenceAndItsTweensAreHandedOutAgainAsNew()
+    public void A_finished_recyclable_sequence_and_its_tweens_are_handed_out_again_as_new()
     {
         var log = new List<string>();
         var (oldSeq, oldFirst) = FinishedRecyclableSequence(NewTransform("old"), log);
@@ -54,7 +54,7 @@ public class TweenReuseTests : TweenTestBase
     }
 
     [Fact]
-    public void ATweenNotMarkedRecyclableIsNeverReused()
+    public void A_tween_not_marked_recyclable_is_never_reused()
     {
         var t = NewTransform();
         var kept = t.TweenLocalMove(new Vector3(1, 0, 0), 0.25f);
@@ -74,7 +74,7 @@ public class TweenReuseTests : TweenTestBase
     }
 
     [Fact]
-    public void AKilledRecyclableSequenceIsReusedWithoutItsCallbacksFiring()
+    public void A_killed_recyclable_sequence_is_reused_without_its_callbacks_firing()
     {
         var t = NewTransform();
         var log = new List<string>();
@@ -99,7 +99,7 @@ public class TweenReuseTests : TweenTestBase
 
     [Theory]
     [MemberData(nameof(AxisKinds))]
-    public void AnAxisTweenMovesOneAxisAndLeavesTheOthersToOtherTweens(string axis)
+    public void An_axis_tween_moves_one_axis_and_leaves_the_others_to_other_tweens(string axis)
     {
         var t = NewTransform();
         t.position = new Vector3(1, 2, 3);
@@ -140,7 +140,7 @@ public class TweenReuseTests : TweenTestBase
     /// <summary>A path of legs is the sequence of moves it stands for: the same place in every frame, the same end.</summary>
     [Theory]
     [MemberData(nameof(Paths))]
-    public void AMoveThroughLegsFollowsTheSequenceOfMovesItStandsFor(int legCount, float delay)
+    public void A_move_through_legs_follows_the_sequence_of_moves_it_stands_for(int legCount, float delay)
     {
         MoveLeg[] all =
         [
@@ -168,7 +168,7 @@ public class TweenReuseTests : TweenTestBase
     }
 
     [Fact]
-    public void APathNeedsOneToFourLegs()
+    public void A_path_needs_one_to_four_legs()
     {
         var t = NewTransform();
         var leg = new MoveLeg(Vector3.One, 1, Ease.Linear);
@@ -194,7 +194,7 @@ public class TweenReuseTests : TweenTestBase
     }
 
     [Fact]
-    public void ACallbackWithAnArgumentFiresOnceWithItsOwnArgumentEvenWhenItsSequenceIsHandedOutAgain()
+    public void A_callback_with_an_argument_fires_once_with_its_own_argument_even_when_its_sequence_is_handed_out_again()
     {
         var oldT = NewTransform("old");
         var oldSubject = new Subject { Name = "old" };
@@ -220,7 +220,7 @@ public class TweenReuseTests : TweenTestBase
     }
 
     [Fact]
-    public void ACallbackWithAnArgumentFiresEachTimeALoopingSequenceCrossesIt()
+    public void A_callback_with_an_argument_fires_each_time_a_looping_sequence_crosses_it()
     {
         var subject = new Subject { Name = "crossed" };
         var seq = Tween.Sequence().AppendInterval(0.25f);
@@ -233,7 +233,7 @@ public class TweenReuseTests : TweenTestBase
     }
 
     [Fact]
-    public void APathEndsExactlyOnItsLastLegsEnd()
+    public void A_path_ends_exactly_on_its_last_legs_end()
     {
         var t = NewTransform();
         // leg times whose sum does not come out exact in floats, the last one very short
@@ -245,7 +245,7 @@ public class TweenReuseTests : TweenTestBase
     }
 
     [Fact]
-    public void FireAndForgetSequencesAllocateNothingOnceThePoolsAreFilled()
+    public void Fire_and_forget_sequences_allocate_nothing_once_the_pools_are_filled()
     {
         var transforms = Enumerable.Range(0, 8).Select(i => NewTransform($"t{i}")).ToArray();
         var subject = new Subject();

@@ -59,7 +59,7 @@ public class TweenTests : TweenTestBase
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void EveryKindReachesItsEndValueOnTimeAndPassesHalfwayAtHalfTime(string kind)
+    public void Every_kind_reaches_its_end_value_on_time_and_passes_halfway_at_half_time(string kind)
     {
         var (tween, progress) = Start(kind);
         int completed = 0;
@@ -77,7 +77,7 @@ public class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void TheDefaultEaseIsOutQuad()
+    public void The_default_ease_is_out_quad()
     {
         var t = NewTransform();
         var tween = t.TweenLocalMove(new Vector3(1, 0, 0), 1);
@@ -91,7 +91,7 @@ public class TweenTests : TweenTestBase
     [InlineData(Ease.OutCubic, 0.5f, 0.875f)]
     [InlineData(Ease.InOutSine, 0.5f, 0.5f)]
     [InlineData(Ease.OutBack, 0.5f, 1.0876975f)]
-    public void TheEaseShapesTheValue(Ease ease, float time, float expected)
+    public void The_ease_shapes_the_value(Ease ease, float time, float expected)
     {
         float v = 0;
         Tween.Value(0, 1, 1, x => v = x).SetEase(ease);
@@ -100,7 +100,7 @@ public class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void ACustomCurveIsUsed()
+    public void A_custom_curve_is_used()
     {
         float v = 0;
         Tween.Value(0, 10, 1, x => v = x).SetEase(p => p * p * p);
@@ -109,7 +109,7 @@ public class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void TheStartValueIsReadWhenTheDelayIsOver()
+    public void The_start_value_is_read_when_the_delay_is_over()
     {
         var t = NewTransform();
         var tween = t.TweenLocalMove(new Vector3(10, 0, 0), 1).SetEase(Ease.Linear).SetDelay(0.5f);
@@ -124,7 +124,7 @@ public class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void RelativeEndsAreOffsetsFromTheStart()
+    public void Relative_ends_are_offsets_from_the_start()
     {
         var t = NewTransform();
         t.localPosition = new Vector3(1, 2, 3);
@@ -137,7 +137,7 @@ public class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void FromPlaysFromTheGivenValueToTheCurrentOne()
+    public void From_plays_from_the_given_value_to_the_current_one()
     {
         var t = NewTransform();
         t.localScale = new Vector3(2, 2, 2);
@@ -157,7 +157,7 @@ public class TweenTests : TweenTestBase
     [InlineData(0f, 270f, RotateMode.Fast, 315f)]
     [InlineData(0f, 360f, RotateMode.FastBeyond360, 180f)]
     [InlineData(0f, 360f, RotateMode.Fast, 0f)]
-    public void RotationsTakeTheShortWayUnlessAskedOtherwise(float start, float target, RotateMode mode, float half)
+    public void Rotations_take_the_short_way_unless_asked_otherwise(float start, float target, RotateMode mode, float half)
     {
         var t = NewTransform();
         t.localEulerAngles = new Vector3(0, 0, start);
@@ -169,7 +169,7 @@ public class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void ARelativeRotationCanTurnMoreThanOnce()
+    public void A_relative_rotation_can_turn_more_than_once()
     {
         var t = NewTransform();
         var seen = new List<float>();
@@ -193,7 +193,7 @@ public class TweenTests : TweenTestBase
     [InlineData(3, LoopType.Yoyo, 3.5f, 1f)]
     [InlineData(-1, LoopType.Yoyo, 101.25f, 0.75f)]
     [InlineData(-1, LoopType.Restart, 100.5f, 0.5f)]
-    public void LoopsRestartOrGoBackAndForth(int loops, LoopType type, float time, float expected)
+    public void Loops_restart_or_go_back_and_forth(int loops, LoopType type, float time, float expected)
     {
         float v = -1;
         int steps = 0, completes = 0;
@@ -208,7 +208,7 @@ public class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void AYoyoEasesBackAlongTheSameCurve()
+    public void A_yoyo_eases_back_along_the_same_curve()
     {
         float v = -1;
         Tween.Value(0, 1, 1, x => v = x).SetEase(Ease.InQuad).SetLoops(2, LoopType.Yoyo);
@@ -217,7 +217,7 @@ public class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void ALongFrameCarriesIntoTheNextLoopAndSkipsNoStep()
+    public void A_long_frame_carries_into_the_next_loop_and_skips_no_step()
     {
         float v = -1;
         int steps = 0;
@@ -228,7 +228,7 @@ public class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void KillStopsWhereItIsWithoutCompleting()
+    public void Kill_stops_where_it_is_without_completing()
     {
         var t = NewTransform();
         var log = new List<string>();
@@ -245,7 +245,7 @@ public class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void KillWithCompleteJumpsToTheEndFirst()
+    public void Kill_with_complete_jumps_to_the_end_first()
     {
         var t = NewTransform();
         var log = new List<string>();
@@ -259,7 +259,7 @@ public class TweenTests : TweenTestBase
     [InlineData(2, LoopType.Yoyo, 0f)]
     [InlineData(3, LoopType.Yoyo, 10f)]
     [InlineData(2, LoopType.Restart, 10f)]
-    public void CompleteGoesToTheEndOfTheLastLoop(int loops, LoopType type, float expected)
+    public void Complete_goes_to_the_end_of_the_last_loop(int loops, LoopType type, float expected)
     {
         float v = -1;
         var tween = Tween.Value(0, 10, 1, x => v = x).SetLoops(loops, type);
@@ -270,7 +270,7 @@ public class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void CompletingAnEndlessTweenEndsItsCurrentLoop()
+    public void Completing_an_endless_tween_ends_its_current_loop()
     {
         float v = -1;
         bool completed = false;
@@ -283,7 +283,7 @@ public class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void KillAndCompleteByTargetTouchOnlyThatTargetsTweens()
+    public void Kill_and_complete_by_target_touch_only_that_targets_tweens()
     {
         var a = NewTransform("a");
         var b = NewTransform("b");
@@ -320,7 +320,7 @@ public class TweenTests : TweenTestBase
 
     [Theory]
     [MemberData(nameof(Destructions))]
-    public void ATweenWhoseTargetWasDestroyedStopsQuietly(string what)
+    public void A_tween_whose_target_was_destroyed_stops_quietly(string what)
     {
         var parent = NewTransform("parent");
         var go = new GameObject("coin", parent);
@@ -345,7 +345,7 @@ public class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void ASetTargetThatIsDestroyedStopsTheTweenToo()
+    public void A_set_target_that_is_destroyed_stops_the_tween_too()
     {
         var owner = new GameObject("screen");
         float v = 0;
@@ -359,7 +359,7 @@ public class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void UnscaledTweensIgnoreTheTimeScale()
+    public void Unscaled_tweens_ignore_the_time_scale()
     {
         float scaled = 0, real = 0;
         Tween.Value(0, 1, 1, x => scaled = x).SetEase(Ease.Linear);
@@ -375,7 +375,7 @@ public class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void PausedTweensHold()
+    public void Paused_tweens_hold()
     {
         float v = 0;
         var tween = Tween.Value(0, 1, 1, x => v = x).SetEase(Ease.Linear);
@@ -390,7 +390,7 @@ public class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void ZeroDurationJumpsToTheEndInTheFirstFrame()
+    public void Zero_duration_jumps_to_the_end_in_the_first_frame()
     {
         var t = NewTransform();
         bool done = false;
@@ -402,7 +402,7 @@ public class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void ATweenMadeInACallbackStartsTheNextFrame()
+    public void A_tween_made_in_a_callback_starts_the_next_frame()
     {
         float second = -1;
         Tween.Value(0, 1, 0.5f, _ => { }).OnComplete(() => Tween.Value(0, 1, 1, x => second = x).SetEase(Ease.Linear));
@@ -413,7 +413,7 @@ public class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void AFailingCallbackIsLoggedAndKillsOnlyItsTween()
+    public void A_failing_callback_is_logged_and_kills_only_its_tween()
     {
         float other = 0;
         using var capture = new LogCapture();
@@ -428,7 +428,7 @@ public class TweenTests : TweenTestBase
     private sealed class Host : Component { }
 
     [Fact]
-    public void ARoutineCanWaitForATween()
+    public void A_routine_can_wait_for_a_tween()
     {
         var host = new GameObject("h").AddComponent<Host>();
         var resumed = new List<float>();
@@ -444,7 +444,7 @@ public class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void NegativeAndNaNSettingsAreTamed()
+    public void Negative_and_na_n_settings_are_tamed()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => Tween.Value(0, 1, float.NaN, _ => { }));
         var t = Tween.Value(0, 1, -2, _ => { }).SetDelay(-1).SetLoops(0);
@@ -453,7 +453,7 @@ public class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void CompletingWhatWasMadeSinceAMarkLeavesOlderTweensPlaying()
+    public void Completing_what_was_made_since_a_mark_leaves_older_tweens_playing()
     {
         var older = NewTransform("older");
         var newer = NewTransform("newer");
@@ -487,7 +487,7 @@ public class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void AMarkTakenAfterTheLastTweenCompletesNothing()
+    public void A_mark_taken_after_the_last_tween_completes_nothing()
     {
         var t = NewTransform();
         t.TweenLocalMove(new Vector3(1, 0, 0), 1);
@@ -496,7 +496,7 @@ public class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void ACompletionCallbackThatCompletesAgainDoesNotUpsetTheOuterCompletion()
+    public void A_completion_callback_that_completes_again_does_not_upset_the_outer_completion()
     {
         var a = NewTransform("a");
         var b = NewTransform("b");

@@ -71,7 +71,7 @@ public class CanvasGroupTests
     };
 
     [Theory, MemberData(nameof(Cases))]
-    public void GroupsGateThePressesOfTheirSubtree(string name, Action<Layout> arrange, string[] expected)
+    public void Groups_gate_the_presses_of_their_subtree(string name, Action<Layout> arrange, string[] expected)
     {
         var rt = new Runtime();
         var s = new Layout();
@@ -81,7 +81,7 @@ public class CanvasGroupTests
     }
 
     [Fact]
-    public void ASwallowedPressStartsNoDragEitherAndTheGroupIsReadAtEachPress()
+    public void A_swallowed_press_starts_no_drag_either_and_the_group_is_read_at_each_press()
     {
         var rt = new Runtime();
         var s = new Layout();
@@ -101,7 +101,7 @@ public class CanvasGroupTests
     }
 
     [Fact]
-    public void AlphasMultiplyDownNestedGroupsUntilOneIgnoresItsParents()
+    public void Alphas_multiply_down_nested_groups_until_one_ignores_its_parents()
     {
         new Runtime();
         var s = new Layout();
@@ -128,7 +128,7 @@ public class CanvasGroupTests
     }
 
     [Fact]
-    public void TheGroupsAlphaIsKeptApartFromTheGraphicsOwnSoAClearPanelsOutlineStillFades()
+    public void The_groups_alpha_is_kept_apart_from_the_graphics_own_so_a_clear_panels_outline_still_fades()
     {
         new Runtime();
         var s = new Layout();
@@ -151,7 +151,7 @@ public class CanvasGroupTests
     }
 
     [Fact]
-    public void AFadeTweenOnAGroupFadesEverythingUnderIt()
+    public void A_fade_tween_on_a_group_fades_everything_under_it()
     {
         var rt = new Runtime();
         var s = new Layout();

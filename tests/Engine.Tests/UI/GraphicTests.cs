@@ -40,7 +40,7 @@ public class RichTextTests
     };
 
     [Theory, MemberData(nameof(Markups))]
-    public void TagsBecomeStyledRunsAndAnythingElseStaysText(string markup, string plain, string runs)
+    public void Tags_become_styled_runs_and_anything_else_stays_text(string markup, string plain, string runs)
     {
         var t = RichText.Parse(markup);
         Assert.Equal(plain, t.plainText);
@@ -49,7 +49,7 @@ public class RichTextTests
     }
 
     [Fact]
-    public void ATextComponentParsesAgainOnlyWhenItsTextOrModeChanges()
+    public void A_text_component_parses_again_only_when_its_text_or_mode_changes()
     {
         new Runtime();
         var text = GameObject.CreateWith<RectTransform>("label").AddComponent<Text>();
@@ -87,7 +87,7 @@ public class ImageTests
     };
 
     [Theory, MemberData(nameof(Fills))]
-    public void AFilledImageCoversThePartOfItsRectTheFillSays(FillMethod method, int origin, float amount, Rect expected)
+    public void A_filled_image_covers_the_part_of_its_rect_the_fill_says(FillMethod method, int origin, float amount, Rect expected)
     {
         var img = Make(new Vector2(200, 100));
         img.type = ImageType.Filled;
@@ -98,7 +98,7 @@ public class ImageTests
     }
 
     [Fact]
-    public void FillAmountIsKeptBetweenNothingAndAllAndOnlyFilledImagesAreCut()
+    public void Fill_amount_is_kept_between_nothing_and_all_and_only_filled_images_are_cut()
     {
         var img = Make(new Vector2(200, 100));
         img.fillAmount = 1.5f;
@@ -114,7 +114,7 @@ public class ImageTests
     [InlineData(true, 4f, -100, -25, 200, 50)]   // wider than the rect: full width, centred
     [InlineData(true, 2f, -100, -50, 200, 100)]  // the same shape: the whole rect
     [InlineData(true, 0f, -100, -50, 200, 100)]  // unknown aspect: the whole rect
-    public void PreserveAspectFitsTheSpriteInsideTheRect(bool preserve, float aspect, float x, float y, float w, float h)
+    public void Preserve_aspect_fits_the_sprite_inside_the_rect(bool preserve, float aspect, float x, float y, float w, float h)
     {
         var img = Make(new Vector2(200, 100));
         img.preserveAspect = preserve;
@@ -126,7 +126,7 @@ public class ImageTests
     [InlineData(80f, 200f, 100f, 50f)]
     [InlineData(-5f, 200f, 100f, 0f)]
     [InlineData(30f, 40f, 300f, 20f)]
-    public void ARoundedPanelsCornersAreAtMostHalfItsShorterSide(float radius, float w, float h, float expected)
+    public void A_rounded_panels_corners_are_at_most_half_its_shorter_side(float radius, float w, float h, float expected)
     {
         new Runtime();
         var panel = Ui.Box("panel", Ui.Canvas().transform, new Vector2(w, h)).With<RoundedPanel>();

@@ -18,7 +18,7 @@ public class RectTransformTests
     };
 
     [Theory, MemberData(nameof(Layouts))]
-    public void AnchorsPivotAndSizePlaceTheRectOnAScaledCanvas(string name, Vector2 aMin, Vector2 aMax, Vector2 pivot, Vector2 pos, Vector2 size, Rect expected)
+    public void Anchors_pivot_and_size_place_the_rect_on_a_scaled_canvas(string name, Vector2 aMin, Vector2 aMax, Vector2 pivot, Vector2 pos, Vector2 size, Rect expected)
     {
         new Runtime();
         Screen.SetSize(540, 960);
@@ -28,7 +28,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void CanvasIsTheDesignSizeInCanvasUnitsAndTheScreenInWorldUnits()
+    public void Canvas_is_the_design_size_in_canvas_units_and_the_screen_in_world_units()
     {
         new Runtime();
         var canvas = Ui.Canvas();
@@ -51,7 +51,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void ChildrenFollowWhenTheParentRectChanges()
+    public void Children_follow_when_the_parent_rect_changes()
     {
         new Runtime();
         var canvas = Ui.Canvas();
@@ -68,7 +68,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void OffsetsAreInsetsFromTheAnchors()
+    public void Offsets_are_insets_from_the_anchors()
     {
         new Runtime();
         var canvas = Ui.Canvas();
@@ -85,7 +85,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void SettingLocalOrWorldPositionMovesTheAnchoredPosition()
+    public void Setting_local_or_world_position_moves_the_anchored_position()
     {
         new Runtime();
         var canvas = Ui.Canvas();
@@ -103,7 +103,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void ReparentingKeepsTheScreenRect()
+    public void Reparenting_keeps_the_screen_rect()
     {
         new Runtime();
         Screen.SetSize(540, 960);
@@ -125,7 +125,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void RotatedAndScaledRectsContainTheRightPoints()
+    public void Rotated_and_scaled_rects_contain_the_right_points()
     {
         new Runtime();
         var canvas = Ui.Canvas();
@@ -165,7 +165,7 @@ public class RectTransformTests
     };
 
     [Theory, MemberData(nameof(ScreensAndLayouts))]
-    public void LayoutsFollowThePortraitScalerOnScreensOfOtherShapes(string name, int w, int h, Vector2 aMin, Vector2 aMax, Vector2 pivot, Vector2 pos, Vector2 size, Rect expected)
+    public void Layouts_follow_the_portrait_scaler_on_screens_of_other_shapes(string name, int w, int h, Vector2 aMin, Vector2 aMax, Vector2 pivot, Vector2 pos, Vector2 size, Rect expected)
     {
         var runtime = new Runtime();
         var canvas = Ui.Canvas();

@@ -94,6 +94,8 @@ public sealed class AppFixture : IDisposable
     public readonly List<int> GameplayStarts = new();
     public Action<FakeServiceHub>? ConfigureHub;
     public Func<int, IState>? Gameplay;
+    /// <summary>Runs on every new application object before its first frame (a relaunch makes a new one).</summary>
+    public Action<AppManager>? ConfigureApp;
     public readonly LogRecorder Logs = new();
 
     public AppFixture(bool start = true)
@@ -124,6 +126,7 @@ public sealed class AppFixture : IDisposable
             GameplayStarts.Add(level);
             return new RecordingState("gameplay", Log);
         });
+        ConfigureApp?.Invoke(App);
     }
 
     public void Restart()

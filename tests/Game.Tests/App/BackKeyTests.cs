@@ -9,7 +9,7 @@ namespace Game.Tests.App;
 public class BackKeyTests
 {
     /// <summary>A second run of the game: the home screen.</summary>
-    private static AppStateHome Home(AppFixture f)
+    internal static AppStateHome Home(AppFixture f)
     {
         f.Seconds(2f);
         G.ProfileService.OnWinLevel(0);
@@ -19,7 +19,7 @@ public class BackKeyTests
     }
 
     [Fact]
-    public void OnHomeTheBackKeyAsksToQuitAndNoOrTheBackKeyAgainKeepsPlaying()
+    public void On_home_the_back_key_asks_to_quit_and_no_or_the_back_key_again_keeps_playing()
     {
         using var f = new AppFixture();
         var home = Home(f);
@@ -41,7 +41,7 @@ public class BackKeyTests
     }
 
     [Fact]
-    public void OnHomeYesSavesAndQuits()
+    public void On_home_yes_saves_and_quits()
     {
         using var f = new AppFixture();
         var home = Home(f);
@@ -57,7 +57,7 @@ public class BackKeyTests
     }
 
     [Fact]
-    public void DuringPlayTheBackKeyPausesAndOnTheSettingsItResumes()
+    public void During_play_the_back_key_pauses_and_on_the_settings_it_resumes()
     {
         using var rig = new GameplayRig();
         rig.Seconds(2f);
@@ -70,7 +70,7 @@ public class BackKeyTests
     }
 
     [Fact]
-    public void OnTheLoseScreenTheBackKeyRetriesAsItsRestartDoes()
+    public void On_the_lose_screen_the_back_key_retries_as_its_restart_does()
     {
         using var rig = new GameplayRig();
         rig.Seconds(2f);
@@ -89,7 +89,7 @@ public class BackKeyTests
     }
 
     [Fact]
-    public void OnTheWinScreenTheBackKeyGoesOnOnceNextCanBePressed()
+    public void On_the_win_screen_the_back_key_goes_on_once_next_can_be_pressed()
     {
         using var rig = new GameplayRig();
         rig.Seconds(2f);

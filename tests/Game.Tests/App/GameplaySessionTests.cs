@@ -61,7 +61,7 @@ public sealed class GameplayRig : IDisposable
 public class GameplaySessionTests
 {
     [Fact]
-    public void TheFirstLevelLoadsPausedAndStartsAfterItsLongerIntro()
+    public void The_first_level_loads_paused_and_starts_after_its_longer_intro()
     {
         using var rig = new GameplayRig();
         Assert.True(rig.State.IsInitialized);
@@ -79,7 +79,7 @@ public class GameplaySessionTests
     }
 
     [Fact]
-    public void SwipesReachTheControllerAndTheFirstLevelForcesItsScript()
+    public void Swipes_reach_the_controller_and_the_first_level_forces_its_script()
     {
         using var rig = new GameplayRig();
         var forced = rig.F.App.FTUEActions[0];
@@ -106,7 +106,7 @@ public class GameplaySessionTests
     };
 
     [Fact]
-    public void AWinAdvancesTheProfilePaysTheMilestoneAndNextStartsTheFollowingLevel()
+    public void A_win_advances_the_profile_pays_the_milestone_and_next_starts_the_following_level()
     {
         using var rig = new GameplayRig();
         rig.Seconds(2f);
@@ -139,7 +139,7 @@ public class GameplaySessionTests
     }
 
     [Fact]
-    public void AReplayedLevelsRewardIsDroppedAtTheNextLoad()
+    public void A_replayed_levels_reward_is_dropped_at_the_next_load()
     {
         using var rig = new GameplayRig(beforeStart: f => { });
         rig.Seconds(2f);
@@ -159,7 +159,7 @@ public class GameplaySessionTests
     [InlineData(9, true)]    // the level seen as number 10
     [InlineData(8, false)]
     [InlineData(10, false)]
-    public void OnlyTheTenthLevelAsksForARatingBeforeTheInterstitial(int levelId, bool rating)
+    public void Only_the_tenth_level_asks_for_a_rating_before_the_interstitial(int levelId, bool rating)
     {
         using var rig = new GameplayRig();
         rig.Seconds(2f);
@@ -172,7 +172,7 @@ public class GameplaySessionTests
     }
 
     [Fact]
-    public void ALossOffersARevivePaidWithCoinsThenTheLoseScreenWhoseRestartCountsARetry()
+    public void A_loss_offers_a_revive_paid_with_coins_then_the_lose_screen_whose_restart_counts_a_retry()
     {
         using var rig = new GameplayRig();
         rig.Seconds(2f);
@@ -214,7 +214,7 @@ public class GameplaySessionTests
     }
 
     [Fact]
-    public void AfterARestartTheLoseScreenOffersSkipWhenAnAdIsReadyAndSkipMovesOn()
+    public void After_a_restart_the_lose_screen_offers_skip_when_an_ad_is_ready_and_skip_moves_on()
     {
         using var rig = new GameplayRig();
         rig.Seconds(2f);
@@ -235,7 +235,7 @@ public class GameplaySessionTests
     }
 
     [Fact]
-    public void AReviveByAdSkipsTheInterstitialOfTheWinOnce()
+    public void A_revive_by_ad_skips_the_interstitial_of_the_win_once()
     {
         using var rig = new GameplayRig();
         rig.Seconds(2f);
@@ -254,7 +254,7 @@ public class GameplaySessionTests
     }
 
     [Fact]
-    public void AFailedRewardedAdShowsTheNoVideoPopupAndKeepsTheReviveOpen()
+    public void A_failed_rewarded_ad_shows_the_no_video_popup_and_keeps_the_revive_open()
     {
         using var rig = new GameplayRig();
         rig.Seconds(2f);
@@ -273,7 +273,7 @@ public class GameplaySessionTests
     }
 
     [Fact]
-    public void PauseOpensTheSettingsWhoseRestartReloadsAndWhoseCloseResumes()
+    public void Pause_opens_the_settings_whose_restart_reloads_and_whose_close_resumes()
     {
         using var rig = new GameplayRig();
         rig.Seconds(2f);
@@ -294,7 +294,7 @@ public class GameplaySessionTests
     }
 
     [Fact]
-    public void AComboIsPraisedAfterADelayUnlessTheGameIsPausedByThen()
+    public void A_combo_is_praised_after_a_delay_unless_the_game_is_paused_by_then()
     {
         using var rig = new GameplayRig();
         rig.Seconds(2f);

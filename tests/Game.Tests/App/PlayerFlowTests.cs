@@ -24,7 +24,7 @@ public class PlayerFlowTests
     [InlineData(0f)]      // both taps reach one frame
     [InlineData(0.05f)]
     [InlineData(0.2f)]    // past the button's own debounce, while the popup fades out
-    public void ADoubleTapOnPlayOnWithCoinsRevivesOnceForOnePrice(float gap)
+    public void A_double_tap_on_play_on_with_coins_revives_once_for_one_price(float gap)
     {
         using var rig = new GameplayRig();
         rig.Seconds(2f);
@@ -40,7 +40,7 @@ public class PlayerFlowTests
     }
 
     [Fact]
-    public void AReviveAdClosedBeforeItsEndRevivesNothingShowsNoNoticeAndTheOfferStaysOpen()
+    public void A_revive_ad_closed_before_its_end_revives_nothing_shows_no_notice_and_the_offer_stays_open()
     {
         using var rig = new GameplayRig();
         rig.Seconds(2f);
@@ -61,7 +61,7 @@ public class PlayerFlowTests
     [Theory]
     [InlineData(0.05f)]
     [InlineData(0.2f)]
-    public void ADoubleTapOnCloseSendsOneGameOverAndTheLoseScreensRestartCountsOneRetry(float gap)
+    public void A_double_tap_on_close_sends_one_game_over_and_the_lose_screens_restart_counts_one_retry(float gap)
     {
         using var rig = new GameplayRig();
         rig.Seconds(2f);
@@ -83,7 +83,7 @@ public class PlayerFlowTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TheBackKeyOnTheReviveOfferThenAnotherAnswerWhileItFadesLeadsToOneLoseScreenAndOneRetry(bool thenTapClose)
+    public void The_back_key_on_the_revive_offer_then_another_answer_while_it_fades_leads_to_one_lose_screen_and_one_retry(bool thenTapClose)
     {
         using var rig = new GameplayRig();
         rig.Seconds(2f);
@@ -109,7 +109,7 @@ public class PlayerFlowTests
         input.Feed(new InputEvent(kind, default, 0, PointerButton.Left, KeyCode.Escape));
 
     [Fact]
-    public void ThePauseButtonTakesNoTapWhileALevelWaitsForItsReviveOffer()
+    public void The_pause_button_takes_no_tap_while_a_level_waits_for_its_revive_offer()
     {
         using var rig = new GameplayRig();
         rig.Seconds(2f);
@@ -127,7 +127,7 @@ public class PlayerFlowTests
     }
 
     [Fact]
-    public void ThePauseButtonTakesNoTapDuringTheWinEndingAndTheWinScreenComesOverTheWonLevel()
+    public void The_pause_button_takes_no_tap_during_the_win_ending_and_the_win_screen_comes_over_the_won_level()
     {
         using var rig = new GameplayRig();
         rig.Seconds(2f);
@@ -148,7 +148,7 @@ public class PlayerFlowTests
     }
 
     [Fact]
-    public void AWinEndingSupersededByALevelSwitchIsCancelledAndNoWinScreenComesOverTheNewLevel()
+    public void A_win_ending_superseded_by_a_level_switch_is_cancelled_and_no_win_screen_comes_over_the_new_level()
     {
         using var rig = new GameplayRig();
         rig.Seconds(2f);
@@ -164,7 +164,7 @@ public class PlayerFlowTests
     }
 
     [Fact]
-    public void ALoseSequenceSupersededByALevelSwitchIsCancelledAndNoReviveOfferComesOverTheNewLevel()
+    public void A_lose_sequence_superseded_by_a_level_switch_is_cancelled_and_no_revive_offer_comes_over_the_new_level()
     {
         using var rig = new GameplayRig();
         rig.Seconds(2f);
@@ -179,7 +179,7 @@ public class PlayerFlowTests
     [Theory]
     [InlineData(true)]    // the settings stay open past the intro: the level starts when they close
     [InlineData(false)]   // closed during the intro: the level still waits for the intro's end
-    public void TheSettingsOpenedDuringTheIntroDoNotStartTheLevelEarlyNorHoldItPaused(bool pastTheIntro)
+    public void The_settings_opened_during_the_intro_do_not_start_the_level_early_nor_hold_it_paused(bool pastTheIntro)
     {
         using var rig = new GameplayRig();
         rig.Seconds(2f);
@@ -207,7 +207,7 @@ public class PlayerFlowTests
     };
 
     [Theory, MemberData(nameof(SkipOffers))]
-    public void TheLoseScreenOffersTheSkipForCoinsOnARetriedLevelTheBalancePaysFor(int retries, int coins, bool adReady, bool videoSkip, bool coinSkip)
+    public void The_lose_screen_offers_the_skip_for_coins_on_a_retried_level_the_balance_pays_for(int retries, int coins, bool adReady, bool videoSkip, bool coinSkip)
     {
         using var rig = new GameplayRig();
         rig.Seconds(2f);
@@ -247,7 +247,7 @@ public class PlayerFlowTests
     [InlineData(2, "hide_banner")]
     [InlineData(3, "show_banner")]
     [InlineData(9, "show_banner")]
-    public void PlayShowsTheBannerFromTheConfiguredLevelOnAndHidesItBelow(int levelNumber, string expected)
+    public void Play_shows_the_banner_from_the_configured_level_on_and_hides_it_below(int levelNumber, string expected)
     {
         using var rig = new GameplayRig();
         rig.Seconds(2f);

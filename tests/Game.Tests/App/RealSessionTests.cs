@@ -18,7 +18,7 @@ public class RealSessionTests
     }
 
     [Fact]
-    public void AFirstRunPlaysTheFirstLevelWithItsScriptedSwipesWinsAndNextStartsLevelTwo()
+    public void A_first_run_plays_the_first_level_with_its_scripted_swipes_wins_and_next_starts_level_two()
     {
         using var f = new AppFixture(start: false);
         f.Gameplay = level => new AppStateGameplay { LevelId = level };
@@ -74,7 +74,7 @@ public class RealSessionTests
     }
 
     [Fact]
-    public void ALevelLeftInTheMiddleOfItsGuidanceLeavesNoScriptedSwipeOrHandToTheNextLevel()
+    public void A_level_left_in_the_middle_of_its_guidance_leaves_no_scripted_swipe_or_hand_to_the_next_level()
     {
         using var f = new AppFixture(start: false);
         f.Gameplay = level => new AppStateGameplay { LevelId = level };
@@ -130,7 +130,7 @@ public class RealSessionTests
 public class RealHubStartupTests
 {
     [Fact]
-    public void TheStartUpWaitsForTheRealHubAndLogsTheLoadingScreen()
+    public void The_start_up_waits_for_the_real_hub_and_logs_the_loading_screen()
     {
         using var f = new AppFixture(start: false);
         f.Start();
@@ -200,7 +200,7 @@ public class RealLoseTests
     }
 
     [Fact]
-    public void ALossByMovesOffersAReviveForCoinsThenTheLoseScreenAndRestart()
+    public void A_loss_by_moves_offers_a_revive_for_coins_then_the_lose_screen_and_restart()
     {
         using var f = new AppFixture(start: false);
         f.Gameplay = _ => new AppStateGameplay { LevelId = 1 };

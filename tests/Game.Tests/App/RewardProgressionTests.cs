@@ -19,7 +19,7 @@ public class RewardProgressionTests
     [InlineData(11, 1, 60)]
     [InlineData(20, 1, 80)]
     [InlineData(30, 5, 0)]    // everything passed
-    public void OnlyTheHighestMilestoneReachedInThisLevelPays(int before, int thisLevel, int reward) =>
+    public void Only_the_highest_milestone_reached_in_this_level_pays(int before, int thisLevel, int reward) =>
         Assert.Equal(reward, RewardProgression.GetCurrencyRewardThisLevel(before, thisLevel, Milestones));
 
     private static LevelData Level(int rings)
@@ -35,14 +35,14 @@ public class RewardProgressionTests
     [InlineData(2, 2)]   // won level 1: level 0 had 2
     [InlineData(4, 5)]   // 2 + 0 + 3
     [InlineData(0, 0)]
-    public void StickersBeforeTheWonLevelAreCountedFromTheFirstLevel(int nextLevelId, int expected)
+    public void Stickers_before_the_won_level_are_counted_from_the_first_level(int nextLevelId, int expected)
     {
         var levels = new[] { Level(2), Level(0), Level(3), Level(4) };
         Assert.Equal(expected, RewardProgression.GetStickerCountUntilPreviousLevel(nextLevelId, levels));
     }
 
     [Fact]
-    public void IdsPastTheLevelFilesCountTheFilesTheyPick()
+    public void Ids_past_the_level_files_count_the_files_they_pick()
     {
         var levels = new[] { Level(2), Level(0), Level(3), Level(4) };
         int expected = 9 + Enumerable.Range(4, 3).Sum(id => RewardProgression.StickersOf(levels[LevelLoader.GetLevelIndex(id, 4)]));
@@ -62,7 +62,7 @@ public class RewardProgressionTests
     };
 
     [Theory, MemberData(nameof(Plans))]
-    public void TheWinScreenShowsTheFirstOpenPicture(int before, int thisLevel, int picture, bool full, int begin, int end,
+    public void The_win_screen_shows_the_first_open_picture(int before, int thisLevel, int picture, bool full, int begin, int end,
         (int, int)? next, bool final)
     {
         var plan = RewardProgression.Plan(before, thisLevel, Milestones);
@@ -82,7 +82,7 @@ public class GameplayRuleTests
     [InlineData(0, 0, 60, 49.9f, 10, false)]
     [InlineData(0, 0, 0, 500f, 1, true)]      // unlimited everything, one empty cell
     [InlineData(0, 0, 0, 500f, 2, false)]
-    public void TheWarningFollowsMovesTimeAndSpace(int totalMoves, int used, int totalTime, float duration, int empty, bool on) =>
+    public void The_warning_follows_moves_time_and_space(int totalMoves, int used, int totalTime, float duration, int empty, bool on) =>
         Assert.Equal(on, AppStateGameplay.IsWarning(totalMoves, used, totalTime, duration, empty));
 
     [Theory]
@@ -93,14 +93,14 @@ public class GameplayRuleTests
     [InlineData(4, CongratsId.Fantastic, "fantastic")]
     [InlineData(5, CongratsId.Unbelievable, "unbelievable")]
     [InlineData(12, CongratsId.Unbelievable, "unbelievable")]
-    public void ComboPraiseGrowsWithTheCount(int count, CongratsId id, string? sound) =>
+    public void Combo_praise_grows_with_the_count(int count, CongratsId id, string? sound) =>
         Assert.Equal((id, sound), AppStateGameplay.ComboPraise(count));
 
     [Theory]
     [InlineData(Dromlet.Miscellaneous.Global.LoseReason.NoSpace, "bomb")]
     [InlineData(Dromlet.Miscellaneous.Global.LoseReason.NoTime, "time_up")]
     [InlineData(Dromlet.Miscellaneous.Global.LoseReason.NoMoves, "out_of_shoot")]
-    public void EachLoseReasonHasItsContextAndPlacement(Dromlet.Miscellaneous.Global.LoseReason reason, string context)
+    public void Each_lose_reason_has_its_context_and_placement(Dromlet.Miscellaneous.Global.LoseReason reason, string context)
     {
         Assert.Equal(context, AppStateGameplay.LoseContext(reason));
         Assert.EndsWith(context switch { "bomb" => "space", "time_up" => "time", _ => "moves" },

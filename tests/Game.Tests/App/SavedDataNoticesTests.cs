@@ -51,7 +51,7 @@ public sealed class SavedDataNoticesTests : IDisposable
     public void Dispose() { try { Directory.Delete(_folder, true); } catch (IOException) { } }
 
     [Fact]
-    public void ARefusedSaveIsToldWithItsReasonRetriedAndItsReturnIsToldToo()
+    public void A_refused_save_is_told_with_its_reason_retried_and_its_return_is_told_too()
     {
         Directory.Delete(_folder); // the data folder cannot be made on this disk
         var profile = Start();
@@ -72,7 +72,7 @@ public sealed class SavedDataNoticesTests : IDisposable
     }
 
     [Fact]
-    public void ADamagedSaveIsToldOnceAtStartAndANoticeThatComesWithItWaitsItsTurn()
+    public void A_damaged_save_is_told_once_at_start_and_a_notice_that_comes_with_it_waits_its_turn()
     {
         _disk = new RefusingFileSystem(refuseReads: false, refuseWrites: false);
         Start().OnSwitchLevel(13);

@@ -47,7 +47,7 @@ public class StartupLevelFilesTests
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void OneBrokenFileNeverStopsTheGameFromStartingAndItsWarningNamesIt(string what, string file, Func<string, string> change, string[] fragments)
+    public void One_broken_file_never_stops_the_game_from_starting_and_its_warning_names_it(string what, string file, Func<string, string> change, string[] fragments)
     {
         var root = CopyOfShippedAssets();
         try
@@ -69,7 +69,7 @@ public class StartupLevelFilesTests
     }
 
     [Fact]
-    public void ScriptedSwipesFollowTheirLevelWhenAnEarlierLevelIsLeftOut()
+    public void Scripted_swipes_follow_their_level_when_an_earlier_level_is_left_out()
     {
         var root = CopyOfShippedAssets();
         try

@@ -15,11 +15,11 @@ public class StartupTests
     [InlineData(3, 0.875f)]
     [InlineData(4, 0.9375f)]
     [InlineData(5, 0.96875f)]
-    public void TheLoadingBarMayReachOneMinusAHalfToTheStep(int step, float max) =>
+    public void The_loading_bar_may_reach_one_minus_a_half_to_the_step(int step, float max) =>
         Assert.Equal(max, AppManager.LoadingBarMax(step), 6);
 
     [Fact]
-    public void AFirstRunGoesFromTheLoadingScreenStraightIntoTheFirstLevel()
+    public void A_first_run_goes_from_the_loading_screen_straight_into_the_first_level()
     {
         using var f = new AppFixture();
         Assert.Null(f.App.LoadingScreen);  // before the first frame nothing has started
@@ -44,7 +44,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void ALaterRunGoesHomeAndPlayEntersTheCurrentLevelBehindTheCurtain()
+    public void A_later_run_goes_home_and_play_enters_the_current_level_behind_the_curtain()
     {
         using var f = new AppFixture();
         f.Seconds(2f);
@@ -69,7 +69,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void TheHomeSettingsSwitchSoundMusicAndVibrationAndTheyComeBackAfterARestart()
+    public void The_home_settings_switch_sound_music_and_vibration_and_they_come_back_after_a_restart()
     {
         using var f = new AppFixture();
         f.Seconds(2f);
@@ -98,7 +98,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void TheLoadingScreenStaysWhileTheServicesAreNotReady()
+    public void The_loading_screen_stays_while_the_services_are_not_ready()
     {
         using var f = new AppFixture { ConfigureHub = h => h.AdsReady = false };
         f.Seconds(10f);
@@ -114,7 +114,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void CompletingTheBarWaitsAtMostOneSecond()
+    public void Completing_the_bar_waits_at_most_one_second()
     {
         using var f = new AppFixture();
         f.Frames(1);
@@ -135,7 +135,7 @@ public class StartupTests
     };
 
     [Theory, MemberData(nameof(ChainFaults))]
-    public void AFaultInTheChainIsLoggedWithItsStepShownAndQuitsWhenClosed(string where, int step)
+    public void A_fault_in_the_chain_is_logged_with_its_step_shown_and_quits_when_closed(string where, int step)
     {
         using var f = new AppFixture(start: false);
         f.Start();
@@ -157,7 +157,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void ABrokenLevelFileStopsTheStartUpWithAMessageNamingIt()
+    public void A_broken_level_file_stops_the_start_up_with_a_message_naming_it()
     {
         var root = Directory.CreateTempSubdirectory("dromlet-levels-").FullName;
         try
@@ -177,7 +177,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void AMissingDataFileStopsTheStartUpWithAMessageNamingIt()
+    public void A_missing_data_file_stops_the_start_up_with_a_message_naming_it()
     {
         using var f = new AppFixture(start: false);
         var shipped = Engine.Resources.Root;
@@ -205,7 +205,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void ADamagedProfileDoesNotStopTheStartUp()
+    public void A_damaged_profile_does_not_stop_the_start_up()
     {
         using var f = new AppFixture();
         f.Seconds(2f);
@@ -224,7 +224,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void ASecondApplicationObjectIsDestroyed()
+    public void A_second_application_object_is_destroyed()
     {
         using var f = new AppFixture();
         var second = new GameObject("another app").AddComponent<AppManager>();
@@ -239,7 +239,7 @@ public class StartupTests
     [InlineData(1600, 1000, false, true)]   // 1.6
     [InlineData(1620, 1000, false, false)]  // 1.62 is no tablet
     [InlineData(2340, 1080, true, false)]
-    public void TheScreenShapeMarkersFollowTheRatio(int height, int width, bool iPhoneX, bool iPad)
+    public void The_screen_shape_markers_follow_the_ratio(int height, int width, bool iPhoneX, bool iPad)
     {
         var rt = new Runtime();
         Debug.WriteToConsole = false;

@@ -21,7 +21,7 @@ public class AppStateMachineTests
     }
 
     [Fact]
-    public void ASwitchExitsInitialisesWaitsThenClears()
+    public void A_switch_exits_initialises_waits_then_clears()
     {
         var rig = new Rig();
         var a = new RecordingState("a", rig.Log);
@@ -38,7 +38,7 @@ public class AppStateMachineTests
     }
 
     [Fact]
-    public void ATransitionClosesTheCurtainForHalfASecondBeforeInitialising()
+    public void A_transition_closes_the_curtain_for_half_a_second_before_initialising()
     {
         var rig = new Rig();
         var a = new RecordingState("a", rig.Log);
@@ -53,7 +53,7 @@ public class AppStateMachineTests
     }
 
     [Fact]
-    public void SwitchingToAnInitialisedStateOnlyResumesIt()
+    public void Switching_to_an_initialised_state_only_resumes_it()
     {
         var rig = new Rig();
         var a = new RecordingState("a", rig.Log);
@@ -68,7 +68,7 @@ public class AppStateMachineTests
     }
 
     [Fact]
-    public void ASwitchStartedInsideInitialiseIsAwaitedByTheOuterOne()
+    public void A_switch_started_inside_initialise_is_awaited_by_the_outer_one()
     {
         var rig = new Rig();
         var first = new RecordingState("first", rig.Log);
@@ -113,7 +113,7 @@ public class GSMachineTests
     };
 
     [Theory, MemberData(nameof(Scripts))]
-    public void OperationsRaiseTheirEventsInOrder(string name, string[] operations, string expected)
+    public void Operations_raise_their_events_in_order(string name, string[] operations, string expected)
     {
         var (m, log) = Make();
         log.Clear();
@@ -132,7 +132,7 @@ public class GSMachineTests
     }
 
     [Fact]
-    public void InitEntersTheFirstStateAndASecondInitIsRefused()
+    public void Init_enters_the_first_state_and_a_second_init_is_refused()
     {
         using var logs = new Support.LogRecorder();
         Debug.WriteToConsole = false;
@@ -144,7 +144,7 @@ public class GSMachineTests
     }
 
     [Fact]
-    public void AfterShutdownUpdatesDoNothingButTheStackRemains()
+    public void After_shutdown_updates_do_nothing_but_the_stack_remains()
     {
         var (m, log) = Make();
         m.PushState(S.Jump);

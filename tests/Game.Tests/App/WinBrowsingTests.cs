@@ -21,7 +21,7 @@ public class WinBrowsingTests
     };
 
     [Theory, MemberData(nameof(Browsing))]
-    public void BrowsingDuringTheRevealMovesOnePictureAPressAndNextAlwaysComes(string presses)
+    public void Browsing_during_the_reveal_moves_one_picture_a_press_and_next_always_comes(string presses)
     {
         using var rig = new GameplayRig();
         rig.Seconds(2f);

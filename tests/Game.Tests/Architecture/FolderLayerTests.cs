@@ -20,7 +20,7 @@ public class FolderLayerTests
     private static readonly Lazy<GameSource> Source = new(GameSource.Compile);
 
     [Fact]
-    public void EveryFolderOfTheGameIsALayer()
+    public void Every_folder_of_the_game_is_a_layer()
     {
         var folders = Directory.GetDirectories(Source.Value.Root).Select(Path.GetFileName)
             .Where(f => f is not ("bin" or "obj")).Order().ToArray();
@@ -29,7 +29,7 @@ public class FolderLayerTests
     }
 
     [Fact]
-    public void TheGameCompilesFromSourceSoEveryNameResolves()
+    public void The_game_compiles_from_source_so_every_name_resolves()
     {
         var errors = Source.Value.Compilation.GetDiagnostics()
             .Where(d => d.Severity == DiagnosticSeverity.Error).Select(d => d.ToString()).Take(20).ToList();
@@ -37,7 +37,7 @@ public class FolderLayerTests
     }
 
     [Fact]
-    public void NoFileNamesAHigherFolder()
+    public void No_file_names_a_higher_folder()
     {
         var arrows = Source.Value.UpwardArrows();
         Assert.True(arrows.Count == 0,
@@ -45,7 +45,7 @@ public class FolderLayerTests
     }
 
     [Fact]
-    public void TheCheckCatchesAnArrowPointingUp()
+    public void The_check_catches_an_arrow_pointing_up()
     {
         // A board rule that names a screen: the kind of arrow the check exists for.
         const string code = "namespace Gameplay.Logic; public static class Leak { public static object S => typeof(UIControllers.ActionPhase); }";

@@ -3,7 +3,6 @@ using Dromlet.Level;
 using Dromlet.Miscellaneous;
 using Engine;
 using Gameplay.Logic;
-using ElementData = Dromlet.Level.LevelData.ElementData;
 
 namespace Game.Tests.Board;
 

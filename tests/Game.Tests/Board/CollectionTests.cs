@@ -1,7 +1,6 @@
 using Dromlet.Level;
 using Dromlet.Miscellaneous;
 using Gameplay.Logic;
-using ElementData = Dromlet.Level.LevelData.ElementData;
 
 namespace Game.Tests.Board;
 

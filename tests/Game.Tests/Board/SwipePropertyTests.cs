@@ -123,7 +123,7 @@ public class SwipePropertyTests
             // A tower replaced in place (no cell gains or loses a tower) is seen too.
             if (board.Towers.Count == 0) return;
             var cell = board.Towers.Keys[0];
-            board.AddOrReplaceTower(cell, [new BoardItem(new LevelData.ElementData(id, cell))]);
+            board.AddOrReplaceTower(cell, [new BoardItem(new ElementData(id, cell))]);
             Compare(board);
         }, iter: 2000, threads: 1);
     }

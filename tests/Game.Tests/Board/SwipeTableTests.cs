@@ -2,7 +2,6 @@ using Dromlet.Level;
 using Dromlet.Miscellaneous;
 using Gameplay.Logic;
 using static Dromlet.Miscellaneous.Global;
-using ElementData = Dromlet.Level.LevelData.ElementData;
 
 namespace Game.Tests.Board;
 

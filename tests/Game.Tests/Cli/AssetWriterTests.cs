@@ -28,7 +28,7 @@ public sealed class AssetWriterTests : IDisposable
     }
 
     [Fact]
-    public void ASoundWriteCutOffLeavesTheOldSoundWholeAndNoPartialFile()
+    public void A_sound_write_cut_off_leaves_the_old_sound_whole_and_no_partial_file()
     {
         var path = Path.Combine(_dir, "pop.wav");
         var good = Enumerable.Range(0, 2000).Select(i => MathF.Sin(i * 0.1f) * 0.5f).ToArray();

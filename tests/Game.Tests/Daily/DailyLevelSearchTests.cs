@@ -71,7 +71,8 @@ public class DailyLevelSearchTests
         Utils.SetSeed(77);
         int expected = new RandomSource(77).RandomInt(0, 1_000_000);
         var level = Generator.Candidate(QuickDay, 0).Level;
-        var won = HeadlessWorkers.PlayWins(level, BotKinds.Casual, 5, 0, 12, threads: 4);
+        using var workers = new HeadlessWorkers(4);
+        var won = workers.PlayWins(level, BotKinds.Casual, 5, 0, 12);
         Assert.Same(runtime, Runtime.Current);
         Assert.Equal(expected, Utils.RandomInt(0, 1_000_000));
         // and each game is the game its seed gives, as played on the test's own thread

@@ -34,7 +34,7 @@ public class AudioPlayerTests : IDisposable
     private List<string> Heard() => _output.Played.Select(p => p.Clip).ToList();
 
     [Fact]
-    public void AFreshInstallPlaysSoundsButNoMusic()
+    public void A_fresh_install_plays_sounds_but_no_music()
     {
         var player = NewPlayer();
         Assert.True(player.IsEnableSound);
@@ -54,7 +54,7 @@ public class AudioPlayerTests : IDisposable
     [InlineData(0.049f, 1)]
     [InlineData(0.051f, 2)]
     [InlineData(0.06f, 2)]
-    public void ARegularSoundIsThrottled(float gap, int plays)
+    public void A_regular_sound_is_throttled(float gap, int plays)
     {
         var player = NewPlayer();
         _now = 1f;
@@ -65,7 +65,7 @@ public class AudioPlayerTests : IDisposable
     }
 
     [Fact]
-    public void EachRegularIdHasItsOwnThrottle()
+    public void Each_regular_id_has_its_own_throttle()
     {
         var player = NewPlayer();
         _now = 1f;
@@ -77,7 +77,7 @@ public class AudioPlayerTests : IDisposable
     }
 
     [Fact]
-    public void ARegularSoundRightAfterInitWaitsForTheIntervalFromZero()
+    public void A_regular_sound_right_after_init_waits_for_the_interval_from_zero()
     {
         var player = NewPlayer();
         _now = 0.02f;
@@ -88,7 +88,7 @@ public class AudioPlayerTests : IDisposable
     }
 
     [Fact]
-    public void ASceneLoadDoesNotSilenceARegularSound()
+    public void A_scene_load_does_not_silence_a_regular_sound()
     {
         var player = NewPlayer();
         _now = 30f;
@@ -99,7 +99,7 @@ public class AudioPlayerTests : IDisposable
     }
 
     [Fact]
-    public void ARegularSourceKeepsItsFirstVolumeUntilItsClipChanges()
+    public void A_regular_source_keeps_its_first_volume_until_its_clip_changes()
     {
         var player = NewPlayer();
         _now = 1f;
@@ -110,7 +110,7 @@ public class AudioPlayerTests : IDisposable
     }
 
     [Fact]
-    public void ANonRegularIdThroughTheRegularCallIsNotThrottled()
+    public void A_non_regular_id_through_the_regular_call_is_not_throttled()
     {
         var player = NewPlayer();
         player.PlayRegularSound(C.AudioIds.Swipe, 1f);
@@ -119,7 +119,7 @@ public class AudioPlayerTests : IDisposable
     }
 
     [Fact]
-    public void TheSoundSwitchSilencesEverySoundAndIsStored()
+    public void The_sound_switch_silences_every_sound_and_is_stored()
     {
         var player = NewPlayer();
         player.IsEnableSound = false;
@@ -137,7 +137,7 @@ public class AudioPlayerTests : IDisposable
     }
 
     [Fact]
-    public void TheMusicSwitchMutesAndPausesThenResumes()
+    public void The_music_switch_mutes_and_pauses_then_resumes()
     {
         var player = NewPlayer();
         player.IsEnableMusic = true;
@@ -154,7 +154,7 @@ public class AudioPlayerTests : IDisposable
     }
 
     [Fact]
-    public void StoppedMusicStaysStoppedWhenMusicIsSwitchedOn()
+    public void Stopped_music_stays_stopped_when_music_is_switched_on()
     {
         var player = NewPlayer();
         player.PlayBackgroundMusic(C.AudioIds.Gameplay);
@@ -165,7 +165,7 @@ public class AudioPlayerTests : IDisposable
     }
 
     [Fact]
-    public void PlaySoundReportsTheClipLength()
+    public void Play_sound_reports_the_clip_length()
     {
         var player = NewPlayer();
         player.PlaySound(C.AudioIds.Gameplay, out float duration, 1f);
@@ -173,7 +173,7 @@ public class AudioPlayerTests : IDisposable
     }
 
     [Fact]
-    public void AnIdMissingFromTheTablePlaysNothingAndTheMissIsCached()
+    public void An_id_missing_from_the_table_plays_nothing_and_the_miss_is_cached()
     {
         var table = new AudioConfig([new AudioEntry("win", "win"), new AudioEntry("swipe", null), new AudioEntry("win", "lose")]);
         var player = NewPlayer(table);
@@ -193,7 +193,7 @@ public class AudioPlayerTests : IDisposable
     }
 
     [Fact]
-    public void BouncesAlternateStartingWithTheFirst()
+    public void Bounces_alternate_starting_with_the_first()
     {
         var player = NewPlayer();
         for (int i = 0; i < 5; i++) player.PlayBounce();
@@ -201,7 +201,7 @@ public class AudioPlayerTests : IDisposable
     }
 
     [Fact]
-    public void TheNewestPlayerIsTheSharedOneAndSurvivesSceneLoads()
+    public void The_newest_player_is_the_shared_one_and_survives_scene_loads()
     {
         var rt = _store.Runtime;
         rt.Scenes.Register("next", _ => { });

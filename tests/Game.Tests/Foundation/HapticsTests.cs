@@ -37,7 +37,7 @@ public class HapticsTests
     [InlineData(ImpactFeedback.Light, 60)]
     [InlineData(ImpactFeedback.Medium, 100)]
     [InlineData(ImpactFeedback.Heavy, 120)]
-    public void AnImpactShakesForItsDurationAndReturnsExactly(ImpactFeedback feedback, int milliseconds)
+    public void An_impact_shakes_for_its_duration_and_returns_exactly(ImpactFeedback feedback, int milliseconds)
     {
         TapticManager.Impact(feedback);
         int framesShaking = 0;
@@ -47,7 +47,7 @@ public class HapticsTests
     }
 
     [Fact]
-    public void StrongerImpactsShakeFurther()
+    public void Stronger_impacts_shake_further()
     {
         var largest = new List<float>();
         foreach (var feedback in new[] { ImpactFeedback.Light, ImpactFeedback.Medium, ImpactFeedback.Heavy })
@@ -61,7 +61,7 @@ public class HapticsTests
     }
 
     [Fact]
-    public void WithVibrationOffNoImpactShakes()
+    public void With_vibration_off_no_impact_shakes()
     {
         _vibration = false;
         foreach (var feedback in Enum.GetValues<ImpactFeedback>()) TapticManager.Impact(feedback);
@@ -70,7 +70,7 @@ public class HapticsTests
     }
 
     [Fact]
-    public void OtherCodeMovingTheCameraDuringAShakeIsKept()
+    public void Other_code_moving_the_camera_during_a_shake_is_kept()
     {
         TapticManager.Impact(ImpactFeedback.Heavy);
         _rt.Step(1f / 60f);
@@ -82,7 +82,7 @@ public class HapticsTests
     }
 
     [Fact]
-    public void AWeakImpactDoesNotCutAStrongShakeShort()
+    public void A_weak_impact_does_not_cut_a_strong_shake_short()
     {
         TapticManager.Impact(ImpactFeedback.Heavy);
         _rt.Step(1f / 60f);
@@ -93,7 +93,7 @@ public class HapticsTests
     }
 
     [Fact]
-    public void CancelStopsOnTheBasePosition()
+    public void Cancel_stops_on_the_base_position()
     {
         TapticManager.Impact(ImpactFeedback.Heavy);
         _rt.Step(1f / 60f);
@@ -104,7 +104,7 @@ public class HapticsTests
     }
 
     [Fact]
-    public void WithoutACameraShakerImpactsDoNothing()
+    public void Without_a_camera_shaker_impacts_do_nothing()
     {
         _shake.enabled = false;
         Assert.False(DesktopVibration.HasVibrator);
@@ -113,7 +113,7 @@ public class HapticsTests
     }
 
     [Fact]
-    public void TheMainCameraGetsAShakerOnItsFirstImpact()
+    public void The_main_camera_gets_a_shaker_on_its_first_impact()
     {
         GameObject.Destroy(_shake.gameObject);
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };

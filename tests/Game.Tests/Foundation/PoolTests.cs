@@ -25,7 +25,7 @@ public class PoolTests : IDisposable
         PoolManager.Create(new ScriptablePoolConfig { ItemsToPool = items });
 
     [Fact]
-    public void AFixedPoolRunsDryThenHandsOutTheObjectReturnedLast()
+    public void A_fixed_pool_runs_dry_then_hands_out_the_object_returned_last()
     {
         var m = Manager(new ObjectPoolItem("Coin", "Coin", 3, shouldExpand: false));
         var got = Enumerable.Range(0, 3).Select(_ => m.GetObjectFromPool("Coin", Vector3.Zero, Quaternion.Identity)).ToList();
@@ -43,7 +43,7 @@ public class PoolTests : IDisposable
     }
 
     [Fact]
-    public void AnExpandablePoolGrowsAndCountsTheNewInstance()
+    public void An_expandable_pool_grows_and_counts_the_new_instance()
     {
         var m = Manager(new ObjectPoolItem("Slot", "Slot", 1, shouldExpand: true));
         var a = m.GetObjectFromPool("Slot", Vector3.Zero, Quaternion.Identity);
@@ -55,7 +55,7 @@ public class PoolTests : IDisposable
     }
 
     [Fact]
-    public void ReturnedObjectsWaitInactiveUnderTheManager()
+    public void Returned_objects_wait_inactive_under_the_manager()
     {
         var m = Manager(new ObjectPoolItem("Coin", "Coin", 1, false));
         var parent = new GameObject("board");
@@ -68,7 +68,7 @@ public class PoolTests : IDisposable
     }
 
     [Fact]
-    public void ReturningTwiceWarnsAndChangesNothing()
+    public void Returning_twice_warns_and_changes_nothing()
     {
         var m = Manager(new ObjectPoolItem("Coin", "Coin", 2, false));
         var po = m.GetObjectFromPool("Coin", Vector3.Zero, Quaternion.Identity)!;
@@ -79,7 +79,7 @@ public class PoolTests : IDisposable
     }
 
     [Fact]
-    public void MisdirectedRequestsAndReturnsAreLogged()
+    public void Misdirected_requests_and_returns_are_logged()
     {
         var m = Manager(new ObjectPoolItem("Coin", "Coin", 1, false), new ObjectPoolItem("Slot", "Slot", 1, false));
         Assert.Null(m.GetObjectFromPool("Lock", Vector3.Zero, Quaternion.Identity));
@@ -99,7 +99,7 @@ public class PoolTests : IDisposable
     }
 
     [Fact]
-    public void ConfigurationProblemsAreLoggedAndTheLaterPoolWins()
+    public void Configuration_problems_are_logged_and_the_later_pool_wins()
     {
         var m = Manager(new ObjectPoolItem("Coin", "Coin", 1, false), new ObjectPoolItem("", "Slot", 0, false),
             new ObjectPoolItem("Coin", "Slot", 2, false));
@@ -110,7 +110,7 @@ public class PoolTests : IDisposable
     }
 
     [Fact]
-    public void TheManagerIsSharedAndKeptAcrossSceneLoads()
+    public void The_manager_is_shared_and_kept_across_scene_loads()
     {
         var m = Manager();
         Assert.Same(m, PoolManager.sharedInstance);

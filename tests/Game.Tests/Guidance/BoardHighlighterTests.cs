@@ -56,7 +56,7 @@ public class BoardHighlighterTests
     };
 
     [Theory, MemberData(nameof(ItemsToLight))]
-    public void HighlightingAnIdCopiesEveryItemOfEveryTowerHoldingIt(string id, int copies)
+    public void Highlighting_an_id_copies_every_item_of_every_tower_holding_it(string id, int copies)
     {
         var f = LockBoard();
         f.Highlighter.HighlightItems(id);
@@ -64,7 +64,7 @@ public class BoardHighlighterTests
     }
 
     [Fact]
-    public void CopiesStandThirtyUnitsTowardsTheCameraFromTheItemsCellAndAltitudeBottomToTop()
+    public void Copies_stand_thirty_units_towards_the_camera_from_the_items_cell_and_altitude_bottom_to_top()
     {
         var f = LockBoard();
         var tower = f.Tower(1, 1);
@@ -83,7 +83,7 @@ public class BoardHighlighterTests
     }
 
     [Fact]
-    public void ACopyIsAPictureOnlyAndPopsBackToTheBoardScale()
+    public void A_copy_is_a_picture_only_and_pops_back_to_the_board_scale()
     {
         var f = LockBoard();
         f.Highlighter.HighlightItems("Blue");
@@ -104,7 +104,7 @@ public class BoardHighlighterTests
     }
 
     [Fact]
-    public void TheOverlayFadesInAndAFinishedStopDestroysEveryCopy()
+    public void The_overlay_fades_in_and_a_finished_stop_destroys_every_copy()
     {
         var f = LockBoard();
         f.Highlighter.HighlightItems("Lock");
@@ -124,7 +124,7 @@ public class BoardHighlighterTests
     }
 
     [Fact]
-    public void AHighlightRightAfterAStopRestartsTheFadeAndKeepsTheOldCopiesUntilTheNextFinishedStop()
+    public void A_highlight_right_after_a_stop_restarts_the_fade_and_keeps_the_old_copies_until_the_next_finished_stop()
     {
         var f = LockBoard();
         f.Highlighter.HighlightItems("Lock");
@@ -141,7 +141,7 @@ public class BoardHighlighterTests
     }
 
     [Fact]
-    public void ANewLevelStartClearsCopiesAndOverlayAtOnce()
+    public void A_new_level_start_clears_copies_and_overlay_at_once()
     {
         var f = LockBoard();
         f.Highlighter.HighlightItems("Red");
@@ -156,7 +156,7 @@ public class BoardHighlighterTests
     }
 
     [Fact]
-    public void HoldersWithPreviewsOrSlotsWithTheirCellsContentsAreLitByType()
+    public void Holders_with_previews_or_slots_with_their_cells_contents_are_lit_by_type()
     {
         var f = LockBoard();
         var logic = f.Logic;
@@ -179,7 +179,7 @@ public class BoardHighlighterTests
     }
 
     [Fact]
-    public void PreviewCopiesGoOverTheFirstGeneratorsHolderAtTheirAltitude()
+    public void Preview_copies_go_over_the_first_generators_holder_at_their_altitude()
     {
         var f = LockBoard();
         var board = f.Match.Controller.Board;
@@ -191,7 +191,7 @@ public class BoardHighlighterTests
     }
 
     [Fact]
-    public void AllGeneratorsLiftTheirSpritesAboveTheOverlayForTheGivenTimeOnly()
+    public void All_generators_lift_their_sprites_above_the_overlay_for_the_given_time_only()
     {
         var f = LockBoard();
         var sprites = f.Logic.GenObjs[new Vector2Int(4, 2)].Select(o => o.GetComponentInChildren<SpriteRenderer>()).OfType<SpriteRenderer>().ToList();
@@ -205,7 +205,7 @@ public class BoardHighlighterTests
     }
 
     [Fact]
-    public void ByTypeTheSpritesStayUpUntilResetAndTheResetCopiesGoWithTheStop()
+    public void By_type_the_sprites_stay_up_until_reset_and_the_reset_copies_go_with_the_stop()
     {
         var f = LockBoard();
         var genObjs = f.Logic.GenObjs[new Vector2Int(4, 2)];
@@ -225,7 +225,7 @@ public class BoardHighlighterTests
     }
 
     [Fact]
-    public void ABoardWithoutGeneratorsCannotLightPreviewsButLightsItsItems()
+    public void A_board_without_generators_cannot_light_previews_but_lights_its_items()
     {
         var f = new HighlightFixture(Goal(("count_red", 50), ("moves", 20)), Size(3, 1), Stack(10, 0, 0, "Red*2"));
         f.Highlighter.HighlightGeneratorsByType(isHolder: true, 1);
@@ -235,7 +235,7 @@ public class BoardHighlighterTests
     }
 
     [Fact]
-    public void WithAPerspectiveFractionACopyKeepsItsPixelsOnTheLineToTheCamera()
+    public void With_a_perspective_fraction_a_copy_keeps_its_pixels_on_the_line_to_the_camera()
     {
         var f = LockBoard();
         var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };

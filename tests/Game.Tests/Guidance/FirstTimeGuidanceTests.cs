@@ -8,7 +8,7 @@ namespace Game.Tests.Guidance;
 public class FirstTimeGuidanceTests
 {
     [Fact]
-    public void TheFirstLevelShowsTheScriptedSwipeAndWaitsForExactlyThatSwipe()
+    public void The_first_level_shows_the_scripted_swipe_and_waits_for_exactly_that_swipe()
     {
         var r = new TutorialRig().Load(0);
         var script = TutorialRig.Scripted.Value[0];
@@ -40,7 +40,7 @@ public class FirstTimeGuidanceTests
     }
 
     [Fact]
-    public void AfterTheFirstSwipeInputIsOffUntilTheStarsBoxPopsOutUnderTheGoalPanel()
+    public void After_the_first_swipe_input_is_off_until_the_stars_box_pops_out_under_the_goal_panel()
     {
         var r = new TutorialRig().Load(0);
         r.Seconds(0.6f);
@@ -63,7 +63,7 @@ public class FirstTimeGuidanceTests
     [Theory]
     [InlineData(SwipeDirection.Left)]
     [InlineData(SwipeDirection.Down)]   // Down where Up is expected would also make five: still not the script's swipe
-    public void ASwipeTheScriptDoesNotExpectShowsTheHandWithTheExpectedSwipeAtOnce(SwipeDirection wrong)
+    public void A_swipe_the_script_does_not_expect_shows_the_hand_with_the_expected_swipe_at_once(SwipeDirection wrong)
     {
         var r = new TutorialRig().Load(0);
         r.Seconds(0.6f);
@@ -83,7 +83,7 @@ public class FirstTimeGuidanceTests
     }
 
     [Fact]
-    public void WinningTheFirstLevelTakesTheStarsBoxAndTheGuidanceAwayAtOnce()
+    public void Winning_the_first_level_takes_the_stars_box_and_the_guidance_away_at_once()
     {
         var r = new TutorialRig().Load(0);
         r.Seconds(0.6f);
@@ -105,7 +105,7 @@ public class FirstTimeGuidanceTests
     }
 
     [Fact]
-    public void TheHintOfTheFirstLevelDemonstratesTheSwipeTheScriptStillExpects()
+    public void The_hint_of_the_first_level_demonstrates_the_swipe_the_script_still_expects()
     {
         var r = new TutorialRig().Load(0);
         r.Seconds(0.6f);
@@ -139,7 +139,7 @@ public class FirstTimeGuidanceTests
     };
 
     [Theory, MemberData(nameof(GuidanceDue))]
-    public void GuidanceIsDueOnTheFirstTwoLevelsUntilTheirStep(int levelId, int step, bool due)
+    public void Guidance_is_due_on_the_first_two_levels_until_their_step(int levelId, int step, bool due)
     {
         var r = new TutorialRig(step);
         Assert.Equal(due, r.Tutorials.needShowFTUE(levelId));
@@ -152,7 +152,7 @@ public class FirstTimeGuidanceTests
     [Theory]
     [InlineData("drag")]
     [InlineData("arrow key")]
-    public void ASwipeWhileATapToContinueBoxIsUpClosesItAsATapWould(string how)
+    public void A_swipe_while_a_tap_to_continue_box_is_up_closes_it_as_a_tap_would(string how)
     {
         var r = new TutorialRig(completedFTUEStep: 1).Load(1);
         void Swipe()
@@ -195,7 +195,7 @@ public class FirstTimeGuidanceTests
     }
 
     [Fact]
-    public void TheSecondLevelLightsTheHoldersThenAfterATurnTheMarkedTiles()
+    public void The_second_level_lights_the_holders_then_after_a_turn_the_marked_tiles()
     {
         var r = new TutorialRig(completedFTUEStep: 1).Load(1);
         var h = r.Controller.BoardHighlighter;
@@ -239,7 +239,7 @@ public class FirstTimeGuidanceTests
     }
 
     [Fact]
-    public void GeneratorSpritesLiftedByTheSecondLevelAreBackOnTheDefaultLayerAfterIt()
+    public void Generator_sprites_lifted_by_the_second_level_are_back_on_the_default_layer_after_it()
     {
         var r = new TutorialRig(completedFTUEStep: 1).Load(1);
         var sprites = new List<Engine.SpriteRenderer>();

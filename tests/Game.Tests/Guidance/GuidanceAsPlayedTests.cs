@@ -34,7 +34,7 @@ public class GuidanceAsPlayedTests
     }
 
     [Fact]
-    public void OnTheFirstLevelASwipeTheScriptDropsShowsTheHandWithTheSwipeItWants()
+    public void On_the_first_level_a_swipe_the_script_drops_shows_the_hand_with_the_swipe_it_wants()
     {
         var (f, _, controller) = Play(0);
         using var _ = f;
@@ -54,7 +54,7 @@ public class GuidanceAsPlayedTests
     }
 
     [Fact]
-    public void OnTheSecondLevelASwipeClosesTheTapToContinueBoxAsATapWould()
+    public void On_the_second_level_a_swipe_closes_the_tap_to_continue_box_as_a_tap_would()
     {
         var (f, state, controller) = Play(1);
         using var _ = f;

@@ -54,7 +54,7 @@ public class GuidanceHandTests
     };
 
     [Theory, MemberData(nameof(Directions))]
-    public void TheHandPressesSlidesHoldsAndStartsOverEveryCycle(SwipeDirection d, float sx, float sy, float ex, float ey)
+    public void The_hand_presses_slides_holds_and_starts_over_every_cycle(SwipeDirection d, float sx, float sy, float ex, float ey)
     {
         var f = new HandFixture();
         f.Hand.ShowSwipe(d);
@@ -78,7 +78,7 @@ public class GuidanceHandTests
     }
 
     [Fact]
-    public void TheTrailLeavesFadingDotsAlongTheSlide()
+    public void The_trail_leaves_fading_dots_along_the_slide()
     {
         var f = new HandFixture();
         f.Hand.ShowHorizontal();
@@ -89,7 +89,7 @@ public class GuidanceHandTests
     }
 
     [Fact]
-    public void AStoppedHandLeavesNoTrailDotToDrawAndTheNextShowStartsClean()
+    public void A_stopped_hand_leaves_no_trail_dot_to_draw_and_the_next_show_starts_clean()
     {
         var f = new HandFixture();
         for (int round = 0; round < 3; round++)
@@ -108,7 +108,7 @@ public class GuidanceHandTests
     }
 
     [Fact]
-    public void StopHidesEverythingAndFreezesTheHand()
+    public void Stop_hides_everything_and_freezes_the_hand()
     {
         var f = new HandFixture();
         f.Hand.ShowVertical();
@@ -125,7 +125,7 @@ public class GuidanceHandTests
     }
 
     [Fact]
-    public void StopWithoutADemonstrationOnlyHides()
+    public void Stop_without_a_demonstration_only_hides()
     {
         var f = new HandFixture();
         f.Hand.TouchEffect!.SetActive(true);
@@ -136,7 +136,7 @@ public class GuidanceHandTests
     }
 
     [Fact]
-    public void ShowingTwiceLeavesTheFirstLoopRunningAndStopKillsOnlyTheSecond()
+    public void Showing_twice_leaves_the_first_loop_running_and_stop_kills_only_the_second()
     {
         var f = new HandFixture();
         f.Hand.ShowHorizontal();

@@ -4,7 +4,6 @@ using Data;
 using Dromlet.Level;
 using Gameplay.Logic;
 using static Dromlet.Miscellaneous.Global;
-using ElementData = Dromlet.Level.LevelData.ElementData;
 
 namespace Game.Tests.Guidance;
 
@@ -23,7 +22,7 @@ public class ElementTutorialTests
     };
 
     [Theory, MemberData(nameof(Due))]
-    public void ATutorialIsDueOnItsLevelAndRoundUntilShown(int levelId, int roundId, bool due)
+    public void A_tutorial_is_due_on_its_level_and_round_until_shown(int levelId, int roundId, bool due)
     {
         var r = new TutorialRig(completedFTUEStep: 2);
         Assert.Equal(due, r.Tutorials.needShowTutorial(levelId, roundId));
@@ -34,7 +33,7 @@ public class ElementTutorialTests
     [Theory]
     [InlineData(3, "Lock", "Collect any coins to break the <color=red>Lock</color>!", true)]
     [InlineData(7, "Plane", "<color=red>Propeller</color> changes the coins's color. Collect any coins to activate!", false)]
-    public void TheTutorialPausesLightsItsElementAndResumesAfterTheTap(int levelId, string element, string text, bool hintAfter)
+    public void The_tutorial_pauses_lights_its_element_and_resumes_after_the_tap(int levelId, string element, string text, bool hintAfter)
     {
         var r = new TutorialRig(completedFTUEStep: 2).Load(levelId);
         var logic = r.Controller.Board.BoardLogic;
@@ -69,7 +68,7 @@ public class ElementTutorialTests
     }
 
     [Fact]
-    public void ATutorialShownOnceIsNotShownAtTheNextAttempt()
+    public void A_tutorial_shown_once_is_not_shown_at_the_next_attempt()
     {
         var r = new TutorialRig(completedFTUEStep: 2).Load(3);
         r.Hud.Tap();
@@ -92,7 +91,7 @@ public class RepeatedHintTests
     [InlineData(5, false)]
     [InlineData(6, false)]
     [InlineData(9, false)]
-    public void TheHintAppearsAfterTwoIdleSecondsOnTheFirstFiveLevelsOnly(int levelId, bool shows)
+    public void The_hint_appears_after_two_idle_seconds_on_the_first_five_levels_only(int levelId, bool shows)
     {
         var r = new TutorialRig(completedFTUEStep: 2).Load(levelId);
         r.Seconds(2.0f);
@@ -104,7 +103,7 @@ public class RepeatedHintTests
     }
 
     [Fact]
-    public void LeavingTheFirstFiveLevelsStopsARunningHint()
+    public void Leaving_the_first_five_levels_stops_a_running_hint()
     {
         var r = new TutorialRig(completedFTUEStep: 2).Load(4);
         r.Seconds(2.5f);
@@ -119,7 +118,7 @@ public class RepeatedHintTests
     }
 
     [Fact]
-    public void ThePauseAndTheGuidanceHandHoldTheHintBack()
+    public void The_pause_and_the_guidance_hand_hold_the_hint_back()
     {
         var r = new TutorialRig(completedFTUEStep: 2).Load(2);
         r.Controller.Pause();
@@ -135,7 +134,7 @@ public class RepeatedHintTests
     }
 
     [Fact]
-    public void BoardAnimationRestartsTheIdleTime()
+    public void Board_animation_restarts_the_idle_time()
     {
         var r = new TutorialRig(completedFTUEStep: 2).Load(2);
         r.Seconds(1.5f);
@@ -150,7 +149,7 @@ public class RepeatedHintTests
     }
 
     [Fact]
-    public void TheSecondLevelsSwipeWaitEndsOnlyOnceTheBoardStopsAnimating()
+    public void The_second_levels_swipe_wait_ends_only_once_the_board_stops_animating()
     {
         var r = new TutorialRig(completedFTUEStep: 1).Load(1);
         r.Seconds(0.6f);
@@ -176,7 +175,7 @@ public class RepeatedHintTests
     [InlineData(Interaction.Tap)]
     [InlineData(Interaction.Turn)]
     [InlineData(Interaction.Pause)]
-    public void TheHintGoesAtTheNextTouchTurnOrPause(Interaction how)
+    public void The_hint_goes_at_the_next_touch_turn_or_pause(Interaction how)
     {
         var r = new TutorialRig(completedFTUEStep: 2).Load(2);
         r.Seconds(2.5f);
@@ -216,7 +215,7 @@ public class TooltipTests
     };
 
     [Theory, MemberData(nameof(ItemTips))]
-    public void ATappedElementShowsItsTooltipWithItsCount(string id, int? hp, string? expected)
+    public void A_tapped_element_shows_its_tooltip_with_its_count(string id, int? hp, string? expected)
     {
         var r = new TutorialRig(completedFTUEStep: 2).Load(5);
         r.Tutorials.OnElementTouched(Item(id, hp));
@@ -227,7 +226,7 @@ public class TooltipTests
     [InlineData("Lock", "Collect coins to break the <color=red>Lock</color>!")]
     [InlineData("Plane", "Collect coins to activate the <color=red>Propeller</color>!")]
     [InlineData("Ring", null)]
-    public void ATappedIdShowsItsTooltipWithoutANumberAtThePoint(string id, string? expected)
+    public void A_tapped_id_shows_its_tooltip_without_a_number_at_the_point(string id, string? expected)
     {
         var r = new TutorialRig(completedFTUEStep: 2).Load(5);
         r.Tutorials.OnElementTouched(id, new Vector3(1, 2, 3));
@@ -236,7 +235,7 @@ public class TooltipTests
     }
 
     [Fact]
-    public void TheTapThatOpensATooltipDoesNotCloseItButTheNextTapDoes()
+    public void The_tap_that_opens_a_tooltip_does_not_close_it_but_the_next_tap_does()
     {
         var r = new TutorialRig(completedFTUEStep: 2).Load(5);
         // The controller reports the element and then the screen touch of the same tap.
@@ -250,7 +249,7 @@ public class TooltipTests
     }
 
     [Fact]
-    public void ATooltipClosesByItselfAfterAboutThreeSeconds()
+    public void A_tooltip_closes_by_itself_after_about_three_seconds()
     {
         var r = new TutorialRig(completedFTUEStep: 2).Load(5);
         r.Tutorials.OnElementTouched(Item("Plane", 4));
@@ -261,7 +260,7 @@ public class TooltipTests
     }
 
     [Fact]
-    public void TheEndOfATurnClosesATooltip()
+    public void The_end_of_a_turn_closes_a_tooltip()
     {
         var r = new TutorialRig(completedFTUEStep: 2).Load(5);
         r.Tutorials.OnElementTouched(Item("Lock", 5));
@@ -272,7 +271,7 @@ public class TooltipTests
     }
 
     [Fact]
-    public void ASecondTooltipStartsItsOwnThreeSeconds()
+    public void A_second_tooltip_starts_its_own_three_seconds()
     {
         var r = new TutorialRig(completedFTUEStep: 2).Load(5);
         r.Tutorials.OnElementTouched(Item("Lock", 5));
@@ -298,7 +297,7 @@ public class TutorialHudPlacementTests
     };
 
     [Theory, MemberData(nameof(Points))]
-    public void GuidancePositionsMapFromInterfaceUnitsToCanvasPixelsAndBack(float ux, float uy, float px, float py)
+    public void Guidance_positions_map_from_interface_units_to_canvas_pixels_and_back(float ux, float uy, float px, float py)
     {
         var rt = new Engine.Runtime();
         rt.MakeCurrent();
@@ -326,7 +325,7 @@ public class TutorialHudTests
     }
 
     [Fact]
-    public void TheBoxContinuesFromItsButtonAndFromATapAroundIt()
+    public void The_box_continues_from_its_button_and_from_a_tap_around_it()
     {
         var (rt, hud, seam, done) = Make();
         seam.ShowTutorialBox("Collect any coins to break the <color=red>Lock</color>!");
@@ -344,7 +343,7 @@ public class TutorialHudTests
     }
 
     [Fact]
-    public void TheGuidanceTextLandsOnTheCanvasWhereTheUnitsSay()
+    public void The_guidance_text_lands_on_the_canvas_where_the_units_say()
     {
         var (_, hud, seam, _) = Make();
         seam.ShowText("<color=#EB4034>SWIPE</color> to stack 5 coins.", new Vector3(0, -14.5f, 0));

@@ -7,7 +7,6 @@ using Gameplay;
 using Gameplay.Controllers;
 using Gameplay.Headless;
 using static Dromlet.Miscellaneous.Global;
-using ElementData = Dromlet.Level.LevelData.ElementData;
 
 namespace Game.Tests.Guidance;
 

@@ -63,7 +63,7 @@ public class EventSystemInputTests
     };
 
     [Theory, MemberData(nameof(MouseDrags))]
-    public void AMouseDragAnywhereOnTheScreenIsASwipe(Vector2 from, Vector2 to, SwipeDirection expected)
+    public void A_mouse_drag_anywhere_on_the_screen_is_a_swipe(Vector2 from, Vector2 to, SwipeDirection expected)
     {
         var rig = RealClockRig();
         PointerDrag(rig, from, to, seconds: 0.15f);
@@ -72,7 +72,7 @@ public class EventSystemInputTests
     }
 
     [Fact]
-    public void ASlowMouseDragIsNoSwipe()
+    public void A_slow_mouse_drag_is_no_swipe()
     {
         var rig = RealClockRig();
         PointerDrag(rig, new(300, 900), new(800, 900), seconds: 0.6f, steps: 12);
@@ -80,7 +80,7 @@ public class EventSystemInputTests
     }
 
     [Fact]
-    public void AMoveShorterThanTheDragThresholdIsATouchNotASwipe()
+    public void A_move_shorter_than_the_drag_threshold_is_a_touch_not_a_swipe()
     {
         var rig = RealClockRig();
         PointerDrag(rig, new(300, 900), new(304, 900), seconds: 0.05f, steps: 1);
@@ -89,7 +89,7 @@ public class EventSystemInputTests
     }
 
     [Fact]
-    public void ATapIsATouchAtThePointerPosition()
+    public void A_tap_is_a_touch_at_the_pointer_position()
     {
         var rig = RealClockRig();
         Tap(rig, new Vector2(123, 456));
@@ -100,7 +100,7 @@ public class EventSystemInputTests
     }
 
     [Fact]
-    public void AButtonOnAScreenAboveTakesItsPressInsteadOfTheBoard()
+    public void A_button_on_a_screen_above_takes_its_press_instead_of_the_board()
     {
         var rig = RealClockRig();
         var screen = GameObject.CreateWith<RectTransform>("screen");
@@ -127,7 +127,7 @@ public class EventSystemInputTests
     }
 
     [Fact]
-    public void APausedDetectorSwallowsMouseAndKeys()
+    public void A_paused_detector_swallows_mouse_and_keys()
     {
         var rig = RealClockRig();
         rig.Detector.IsInteractive = false;
@@ -147,7 +147,7 @@ public class EventSystemInputTests
     [InlineData(KeyCode.A, SwipeDirection.Left)]
     [InlineData(KeyCode.W, SwipeDirection.Up)]
     [InlineData(KeyCode.S, SwipeDirection.Down)]
-    public void ArrowKeysAndWasdSwipe(KeyCode key, SwipeDirection expected)
+    public void Arrow_keys_and_wasd_swipe(KeyCode key, SwipeDirection expected)
     {
         var rig = RealClockRig();
         Key(rig, key);
@@ -158,7 +158,7 @@ public class EventSystemInputTests
     [InlineData(KeyCode.Space)]
     [InlineData(KeyCode.Q)]
     [InlineData(KeyCode.Return)]
-    public void OtherKeysDoNotSwipe(KeyCode key)
+    public void Other_keys_do_not_swipe(KeyCode key)
     {
         var rig = RealClockRig();
         Key(rig, key);
@@ -166,7 +166,7 @@ public class EventSystemInputTests
     }
 
     [Fact]
-    public void AHeldKeySwipesOnce()
+    public void A_held_key_swipes_once()
     {
         var rig = RealClockRig();
         Feed(rig).Feed(new InputEvent(InputEventKind.KeyDown, default, 0, PointerButton.Left, KeyCode.UpArrow));
@@ -175,7 +175,7 @@ public class EventSystemInputTests
     }
 
     [Fact]
-    public void KeysObeyTheSwipingGateAndTheForcedQueue()
+    public void Keys_obey_the_swiping_gate_and_the_forced_queue()
     {
         var rig = RealClockRig();
         rig.Processor.SetEnabledSwiping(false);
@@ -193,7 +193,7 @@ public class EventSystemInputTests
     }
 
     [Fact]
-    public void KeysNeedABoundDetector()
+    public void Keys_need_a_bound_detector()
     {
         Debug.WriteToConsole = false;
         var runtime = new Runtime();
@@ -206,7 +206,7 @@ public class EventSystemInputTests
     }
 
     [Fact]
-    public void TheSurfaceCoversTheScreenUnderEveryOtherCanvas()
+    public void The_surface_covers_the_screen_under_every_other_canvas()
     {
         var rig = RealClockRig();
         ScreenState.Of(rig.Runtime).SetSize(720, 1600);

@@ -57,7 +57,7 @@ public class SwipeInputTests
     [InlineData(0, 0, SwipeDirection.None)]        // no movement at all
     [InlineData(3, 0, SwipeDirection.Right)]       // no minimum length beyond the drag threshold
     [InlineData(-4000, 10, SwipeDirection.Left)]   // and no maximum
-    public void ADragIsClassifiedByItsDirection(float dx, float dy, SwipeDirection expected)
+    public void A_drag_is_classified_by_its_direction(float dx, float dy, SwipeDirection expected)
     {
         var rig = new SwipeRig();
         rig.Drag(dx, dy);
@@ -72,7 +72,7 @@ public class SwipeInputTests
     [InlineData(-10, -100, 2f, SwipeDirection.Down)]
     [InlineData(0, 0, 1f, SwipeDirection.None)]
     [InlineData(5, 5, 0.5f, SwipeDirection.Right)]      // below 1 the horizontal test wins ties
-    public void GetSwipeDirectionClassifiesTheRawVector(float x, float y, float strength, SwipeDirection expected) =>
+    public void Get_swipe_direction_classifies_the_raw_vector(float x, float y, float strength, SwipeDirection expected) =>
         Assert.Equal(expected, InputProcessor.GetSwipeDirection(new Vector2(x, y), strength));
 
     [Theory]
@@ -81,7 +81,7 @@ public class SwipeInputTests
     [InlineData(0.3f, true)]
     [InlineData(0.31f, false)]
     [InlineData(2f, false)]
-    public void OnlyAQuickDragIsASwipe(float seconds, bool accepted)
+    public void Only_a_quick_drag_is_a_swipe(float seconds, bool accepted)
     {
         var rig = new SwipeRig();
         rig.Drag(120, 0, seconds);
@@ -89,7 +89,7 @@ public class SwipeInputTests
     }
 
     [Fact]
-    public void ASwipeMeasuredOnTheRealGameClock()
+    public void A_swipe_measured_on_the_real_game_clock()
     {
         var rig = new SwipeRig();
         rig.Processor.Now = () => Time.time;
@@ -122,7 +122,7 @@ public class SwipeInputTests
     };
 
     [Theory, MemberData(nameof(ForcedCases))]
-    public void AForcedQueueLetsOnlyItsHeadThrough(SwipeDirection[] forced, SwipeDirection[] made, SwipeDirection[] raised, SwipeDirection[] left)
+    public void A_forced_queue_lets_only_its_head_through(SwipeDirection[] forced, SwipeDirection[] made, SwipeDirection[] raised, SwipeDirection[] left)
     {
         var rig = new SwipeRig();
         rig.Processor.SetForcedSwipes(forced);
@@ -132,7 +132,7 @@ public class SwipeInputTests
     }
 
     [Fact]
-    public void SettingTheForcedSwipesReplacesTheQueue()
+    public void Setting_the_forced_swipes_replaces_the_queue()
     {
         var rig = new SwipeRig();
         rig.Processor.SetForcedSwipes([SwipeDirection.Left, SwipeDirection.Left]);
@@ -143,7 +143,7 @@ public class SwipeInputTests
     }
 
     [Fact]
-    public void ARejectedSlowOrDiagonalDragDoesNotConsumeTheForcedHead()
+    public void A_rejected_slow_or_diagonal_drag_does_not_consume_the_forced_head()
     {
         var rig = new SwipeRig();
         rig.Processor.SetForcedSwipes([SwipeDirection.Left]);
@@ -153,7 +153,7 @@ public class SwipeInputTests
     }
 
     [Fact]
-    public void WithSwipingDisabledNeitherBeginNorEndCounts()
+    public void With_swiping_disabled_neither_begin_nor_end_counts()
     {
         var rig = new SwipeRig();
         rig.Processor.SetEnabledSwiping(false);
@@ -162,7 +162,7 @@ public class SwipeInputTests
     }
 
     [Fact]
-    public void EnablingSwipingMidDragKeepsTheOldBeginTime()
+    public void Enabling_swiping_mid_drag_keeps_the_old_begin_time()
     {
         var rig = new SwipeRig();
         rig.Drag(0, 150, seconds: 0.05f);                  // a swipe begun at time 0
@@ -176,7 +176,7 @@ public class SwipeInputTests
     }
 
     [Fact]
-    public void APausedDetectorSwallowsEverySwipe()
+    public void A_paused_detector_swallows_every_swipe()
     {
         var rig = new SwipeRig();
         rig.Detector.IsInteractive = false;
@@ -189,7 +189,7 @@ public class SwipeInputTests
     }
 
     [Fact]
-    public void DetectorInitDropsDragSubscribersAndTheProcessorBindsAgain()
+    public void Detector_init_drops_drag_subscribers_and_the_processor_binds_again()
     {
         var rig = new SwipeRig();
         rig.Detector.IsInteractive = false;
@@ -203,7 +203,7 @@ public class SwipeInputTests
     }
 
     [Fact]
-    public void RebindingToAnotherDetectorLeavesTheOldOne()
+    public void Rebinding_to_another_detector_leaves_the_old_one()
     {
         var rig = new SwipeRig();
         GameObject.Destroy(rig.Detector.gameObject);
@@ -215,7 +215,7 @@ public class SwipeInputTests
     }
 
     [Fact]
-    public void ASecondDetectorOrProcessorIsDestroyed()
+    public void A_second_detector_or_processor_is_destroyed()
     {
         var rig = new SwipeRig();
         using var log = new Game.Tests.Support.LogRecorder();
@@ -228,7 +228,7 @@ public class SwipeInputTests
     }
 
     [Fact]
-    public void BothSurviveASceneLoad()
+    public void Both_survive_a_scene_load()
     {
         var rig = new SwipeRig();
         rig.Runtime.Scenes.Register("gameplay", _ => { });

@@ -31,7 +31,7 @@ public class BoardConstructionTests
     }
 
     [Fact]
-    public void FillersAndPropellersGetNoSlotButStillStandOnTheirCells()
+    public void Fillers_and_propellers_get_no_slot_but_still_stand_on_their_cells()
     {
         var board = NewBoard(Level(Size(5, 5), Obj(1, "E_Invalid", 0, 0), Obj(2, "E_Plane", 4, 4, ("hp", 5))));
         var logic = board.BoardLogic;
@@ -49,14 +49,14 @@ public class BoardConstructionTests
     [InlineData(5, 0)]
     [InlineData(-1, 2)]
     [InlineData(0, 5)]
-    public void ElementsOutsideTheBoardMakeNoItem(int x, int y)
+    public void Elements_outside_the_board_make_no_item(int x, int y)
     {
         var board = NewBoard(Level(Size(5, 5), Obj(1, "E_Ring", x, y), Obj(2, "E_Ring", 1, 1)));
         Assert.Single(board.BoardLogic.BoardItems);
     }
 
     [Fact]
-    public void ALockBeforeAStackEndsOnTopOfIt()
+    public void A_lock_before_a_stack_ends_on_top_of_it()
     {
         var board = NewBoard(Level(Size(5, 5), Obj(1, "E_Lock", 2, 2, ("hp", 4)), Obj(2, "Stack_", 2, 2, ("layer_01", "Red*3"))));
         var tower = board.BoardLogic.Towers[new Vector2Int(2, 2)];
@@ -65,7 +65,7 @@ public class BoardConstructionTests
     }
 
     [Fact]
-    public void ItemsOwnTheirRecordsAndStandAtTheirCells()
+    public void Items_own_their_records_and_stand_at_their_cells()
     {
         var level = Level(Size(4, 6), Obj(1, "Stack_", 3, 5, ("layer_01", "Green*2")));
         var board = NewBoard(level);
@@ -82,7 +82,7 @@ public class BoardConstructionTests
     }
 
     [Fact]
-    public void ThreeGeneratorsGetSlotsHoldersInARowAndAFittingStrip()
+    public void Three_generators_get_slots_holders_in_a_row_and_a_fitting_strip()
     {
         var size = new Vector2Int(5, 5);
         var board = NewBoard(Level(Size(5, 5), Gen(1, 0, 0), Gen(2, 2, 0), Gen(3, 4, 1)));
@@ -104,7 +104,7 @@ public class BoardConstructionTests
     }
 
     [Fact]
-    public void WithoutGeneratorsTheStripWaitsOutOfView()
+    public void Without_generators_the_strip_waits_out_of_view()
     {
         var board = NewBoard(Level(Size(5, 5)));
         Assert.Equal(0, board.BoardLogic.GenObjs.Count);
@@ -113,7 +113,7 @@ public class BoardConstructionTests
     }
 
     [Fact]
-    public void TwoGeneratorsOnACellOrMoreThanEightAreInvalid()
+    public void Two_generators_on_a_cell_or_more_than_eight_are_invalid()
     {
         // The loader refuses such files; a level made in code still cannot be built.
         var shared = Level(Size(5, 5), Gen(1, 1, 0));
@@ -125,7 +125,7 @@ public class BoardConstructionTests
     }
 
     [Fact]
-    public void ClearingGivesEveryVisualBackToThePools()
+    public void Clearing_gives_every_visual_back_to_the_pools()
     {
         int Available() => _pools.PoolMap.Values.Sum(p => p.AvailableCount);
         int before = Available();
@@ -140,7 +140,7 @@ public class BoardConstructionTests
     }
 
     [Fact]
-    public void UnsetGeneratorValuesTakeTheDefaultsAtSetUp()
+    public void Unset_generator_values_take_the_defaults_at_set_up()
     {
         var level = Level(Size(5, 5), Gen(1, 2, 0));
         NewBoard(level);

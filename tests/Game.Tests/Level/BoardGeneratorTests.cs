@@ -28,7 +28,7 @@ public class BoardGeneratorTests
         Obj(id, "Generator_Down", x, 0, ("count_stack_max", 3), ("count_stack_min", 2), ("percent_colors_blue", 0.5), ("percent_colors_red", 0.5));
 
     [Fact]
-    public void PreviewsShowThePreparedTowerOverTheHolder()
+    public void Previews_show_the_prepared_tower_over_the_holder()
     {
         var board = NewBoard(Size, OnePerTurn, Gen(1, 2));
         Utils.SetSeed(4);
@@ -47,7 +47,7 @@ public class BoardGeneratorTests
     }
 
     [Fact]
-    public void APreparedTowerDropsOnlyOntoAnEmptyCellAndWaitsOtherwise()
+    public void A_prepared_tower_drops_only_onto_an_empty_cell_and_waits_otherwise()
     {
         var board = NewBoard(Size, OnePerTurn, Gen(1, 2), Obj(2, "Stack_", 2, 0, ("layer_01", "Green*1")));
         var cell = new Vector2Int(2, 0);
@@ -75,7 +75,7 @@ public class BoardGeneratorTests
     }
 
     [Fact]
-    public void TheSameLevelAndSeedPrepareTheSameTowers()
+    public void The_same_level_and_seed_prepare_the_same_towers()
     {
         List<string> Run(int seed)
         {
@@ -102,7 +102,7 @@ public class BoardGeneratorTests
     }
 
     [Fact]
-    public void EndOfLevelClearsEveryPreview()
+    public void End_of_level_clears_every_preview()
     {
         var board = NewBoard(Size, Gen(1, 1), Gen(2, 3));
         Utils.SetSeed(3);

@@ -13,7 +13,7 @@ public class GeneratorDrawTests
     }
 
     [Fact]
-    public void DefaultsFillOnlyUnsetValues()
+    public void Defaults_fill_only_unset_values()
     {
         var towerGen = new LevelData.LevelTowerGenData { HighestCoordCount = 3 };
         var set = new LevelData.SingleTowerGenData { Continous = 0, NeighbourMatching = 0.5f, LowestStackCount = 2,
@@ -33,7 +33,7 @@ public class GeneratorDrawTests
     [InlineData(2, new[] { "Blue", "Green" })]
     [InlineData(3, new[] { "Red", "Blue" })]
     [InlineData(100, new[] { "Green", "Red" })]
-    public void TheColourListRotatesWithEveryPreparedTower(int seed, string[] kept)
+    public void The_colour_list_rotates_with_every_prepared_tower(int seed, string[] kept)
     {
         var gen = Gen(1, 2, ("Red", 50), ("Blue", 30), ("Green", 20));
         Utils.SetSeed(7);
@@ -42,7 +42,7 @@ public class GeneratorDrawTests
     }
 
     [Fact]
-    public void WeightsDecideHowOftenEachKeptColourIsDrawn()
+    public void Weights_decide_how_often_each_kept_colour_is_drawn()
     {
         var gen = Gen(1, 2, ("Red", 75), ("Blue", 25));
         Utils.SetSeed(3);
@@ -55,7 +55,7 @@ public class GeneratorDrawTests
     [InlineData(0, "Red", "Blue")]
     [InlineData(1, "Blue", "Red")]
     [InlineData(4, "Red", "Blue")]
-    public void MissingColoursReplaceOneCoinOfTheMostFrequent(int seed, string kept, string added)
+    public void Missing_colours_replace_one_coin_of_the_most_frequent(int seed, string kept, string added)
     {
         var gen = Gen(2, 1, ("Red", 100), ("Blue", 50));
         Utils.SetSeed(11);
@@ -70,14 +70,14 @@ public class GeneratorDrawTests
     }
 
     [Fact]
-    public void AGeneratorWithoutColoursPreparesNothing()
+    public void A_generator_without_colours_prepares_nothing()
     {
         Assert.Null(TowerIdDrawing.GenerateTowerItemIds(3, Gen(1, 2), 0));
         Assert.Null(TowerIdDrawing.GenerateTowerItemIds(3, Gen(1, 0, ("Red", 10)), 0));
     }
 
     [Fact]
-    public void GroupingPutsEqualColoursTogetherInEitherOrder()
+    public void Grouping_puts_equal_colours_together_in_either_order()
     {
         var seen = new HashSet<string>();
         Utils.SetSeed(5);
@@ -87,7 +87,7 @@ public class GeneratorDrawTests
     }
 
     [Fact]
-    public void GroupingSortsNonColoursFirstAndKeepsTheirOrder()
+    public void Grouping_sorts_non_colours_first_and_keeps_their_order()
     {
         Utils.SetSeed(1);
         var ids = TowerIdDrawing.GetContinousTowerIds(new[] { "Red", "Ring", "Red", "Lock" });
@@ -101,7 +101,7 @@ public class GeneratorDrawTests
     [InlineData("Red,Blue,Red", "Red", "Blue,Red,Red")]
     [InlineData("Blue", "Blue", "Blue")]
     [InlineData("Blue,Blue", "Pink", "Pink,Pink")]
-    public void NeighbourMatching(string ids, string target, string expected)
+    public void Neighbour_matching(string ids, string target, string expected)
     {
         var input = ids.Split(',');
         Assert.Equal(expected.Split(','), TowerIdDrawing.GetNeighbourMatchingTowerIds(input, target));
@@ -113,7 +113,7 @@ public class GeneratorDrawTests
     [InlineData(5, 5, 1, new[] { 2.0f }, -1.5f)]
     [InlineData(4, 6, 2, new[] { 0.9f, 2.1f }, -1.7f)]
     [InlineData(6, 4, 2, new[] { 1.9f, 3.1f }, -1.3f)]
-    public void HoldersFormOneCentredRowAboveTheBoard(int w, int h, int n, float[] xs, float y)
+    public void Holders_form_one_centred_row_above_the_board(int w, int h, int n, float[] xs, float y)
     {
         for (int i = 0; i < n; i++)
         {

@@ -28,7 +28,7 @@ public class LevelCommandTests
     }
 
     [Fact]
-    public void ValidateExitsWithOneOnAnyErrorAndNamesTheObject()
+    public void Validate_exits_with_one_on_any_error_and_names_the_object()
     {
         var (code, output) = Validate(("Level_1.json", Good), ("Level_2.json", Bad));
         Assert.Equal(1, code);
@@ -38,7 +38,7 @@ public class LevelCommandTests
     }
 
     [Fact]
-    public void ValidateExitsWithZeroForSoundFiles()
+    public void Validate_exits_with_zero_for_sound_files()
     {
         var (code, output) = Validate(("Level_1.json", Good));
         Assert.Equal(0, code);
@@ -46,7 +46,7 @@ public class LevelCommandTests
     }
 
     [Fact]
-    public void ALevelNumberNamesTheShippedFile()
+    public void A_level_number_names_the_shipped_file()
     {
         var output = new StringWriter();
         Assert.Equal(0, LevelCommand.Validate(new[] { "3" }, output));
@@ -60,7 +60,7 @@ public class LevelCommandTests
     }
 
     [Fact]
-    public void AMissingFileIsAnError()
+    public void A_missing_file_is_an_error()
     {
         var output = new StringWriter();
         Assert.Equal(1, LevelCommand.Validate(new[] { "/nonexistent/Level_9.json" }, output));
@@ -68,7 +68,7 @@ public class LevelCommandTests
     }
 
     [Fact]
-    public void ShowPrintsBoardGoalsGeneratorsAndTheSameDrawsForTheSameSeed()
+    public void Show_prints_board_goals_generators_and_the_same_draws_for_the_same_seed()
     {
         var dir = Directory.CreateTempSubdirectory("dromlet-cli-");
         try

@@ -54,7 +54,7 @@ public class LevelFileFaultTests
 
     [Theory]
     [MemberData(nameof(HostileFiles))]
-    public void TheValidatorReportsAHostileFileNamingItAndTheLoaderRefusesIt(string what, string text, string fragment)
+    public void The_validator_reports_a_hostile_file_naming_it_and_the_loader_refuses_it(string what, string text, string fragment)
     {
         var errors = Validate(text).Where(p => p.Severity == ProblemSeverity.Error).ToList();
         Assert.True(errors.Any(p => p.Message.Contains(fragment, StringComparison.Ordinal)), $"{what}: no error containing \"{fragment}\"; got: {string.Join(" | ", errors)}");
@@ -65,7 +65,7 @@ public class LevelFileFaultTests
     }
 
     [Fact]
-    public void AByteOrderMarkIsNoFault()
+    public void A_byte_order_mark_is_no_fault()
     {
         Assert.DoesNotContain(Validate("\uFEFF" + Sound), p => p.Severity == ProblemSeverity.Error);
         Assert.Single(LevelLoader.CreateLevelDatas(new[] { new LevelText("Level_3", "\uFEFF" + Sound) }, Array.Empty<LevelText>()));
@@ -91,7 +91,7 @@ public class LevelFileFaultTests
 
     [Theory]
     [MemberData(nameof(BeyondLimits))]
-    public void ALevelBeyondTheLimitsIsRefusedAtLoadTimeAndTheValidatorSaysTheSame(string what, JsonObject[] objects, int? objectId, string key, string fragment)
+    public void A_level_beyond_the_limits_is_refused_at_load_time_and_the_validator_says_the_same(string what, JsonObject[] objects, int? objectId, string key, string fragment)
     {
         var text = Map(objects);
         var refused = LoadFails(text).Problems.FirstOrDefault(p => p.Message.Contains(fragment, StringComparison.Ordinal) && (key == "" || p.Key == key));
@@ -102,7 +102,7 @@ public class LevelFileFaultTests
     }
 
     [Fact]
-    public void OneHostileFileInAFolderHidesNoOtherFilesErrors()
+    public void One_hostile_file_in_a_folder_hides_no_other_files_errors()
     {
         var dir = Directory.CreateTempSubdirectory("dromlet-levels-");
         try
@@ -119,7 +119,7 @@ public class LevelFileFaultTests
     }
 
     [Fact]
-    public void ABrokenTemplateIsReportedAgainstItsOwnFileNotTheLevel()
+    public void A_broken_template_is_reported_against_its_own_file_not_the_level()
     {
         var validator = new LevelValidator(new Dictionary<string, string> { ["Goal"] = "{ \"object\": " });
         validator.Validate(new LevelText("Level_1", Sound));
@@ -131,7 +131,7 @@ public class LevelFileFaultTests
     }
 
     [Fact]
-    public void ProblemsUseTheNamesTheGameShowsBesideTheFilesIds()
+    public void Problems_use_the_names_the_game_shows_beside_the_files_ids()
     {
         string ErrorsOf(params JsonObject[] more) =>
             string.Join(Environment.NewLine, Validate(Map(new[] { Goal, Board5, Gen }.Concat(more).ToArray())).Where(p => p.Severity == ProblemSeverity.Error));

@@ -7,7 +7,7 @@ namespace Game.Tests.Level;
 public class LevelFuzzTests
 {
     [Fact]
-    public void NoMutantOfTheShippedLevelsCrashesOrHangsATool()
+    public void No_mutant_of_the_shipped_levels_crashes_or_hangs_a_tool()
     {
         const int mutants = 2000;
         var work = Directory.CreateTempSubdirectory("dromlet-fuzz-");
@@ -29,7 +29,7 @@ public class LevelFuzzTests
     }
 
     [Fact]
-    public void TheSameSeedMakesTheSameMutants()
+    public void The_same_seed_makes_the_same_mutants()
     {
         var text = File.ReadAllText(Path.Combine(ResourceLoader.DefaultRoot, "LevelDatas", "Level_5.json"));
         var first = Enumerable.Range(0, 20).Select(i => new LevelMutator(i).Mutate(text)).ToList();

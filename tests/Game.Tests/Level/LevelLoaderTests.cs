@@ -31,7 +31,7 @@ public class LevelLoaderTests
     [InlineData(5, 12, 12)]
     [InlineData(5, 0, 5)]
     [InlineData(5, -1, 5)]
-    public void GoalCountsIgnoreZeroAndBelowAndOverrideTheTemplate(int? template, int own, int? expected)
+    public void Goal_counts_ignore_zero_and_below_and_override_the_template(int? template, int own, int? expected)
     {
         var templates = template is int t ? new[] { ("Goal", Template(("count_red", t))) } : Array.Empty<(string, string)>();
         var level = Load(Map(Obj(1, "Goal", 0, 0, ("count_red", own))), templates);
@@ -39,7 +39,7 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void GoalKeysForAnyColourAndRings()
+    public void Goal_keys_for_any_colour_and_rings()
     {
         var level = Load(Map(Obj(1, "Goal", 0, 0, ("count_any_colors", 30), ("e_count_ring", 3), ("count_purple", 4),
             ("moves", 20), ("time", 90))));
@@ -49,7 +49,7 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void PlainValuesAreAlwaysSetEvenToZero()
+    public void Plain_values_are_always_set_even_to_zero()
     {
         var level = Load(Map(Obj(1, "Goal", 0, 0, ("moves", 0))), ("Goal", Template(("moves", 30), ("time", 60))));
         Assert.Equal(0, level.LevelGoal.Move);
@@ -68,7 +68,7 @@ public class LevelLoaderTests
     [InlineData(0.999, 99)]
     [InlineData(0.009, 0)]
     [InlineData(-0.5, -50)]
-    public void PercentIsTheFractionTimesHundredTruncated(double fraction, int percent) =>
+    public void Percent_is_the_fraction_times_hundred_truncated(double fraction, int percent) =>
         Assert.Equal(percent, LevelData.ParsePercentage((float)fraction));
 
     [Theory]
@@ -76,7 +76,7 @@ public class LevelLoaderTests
     [InlineData(0.5, -0.2, 50)]
     [InlineData(0.5, 0.004, 50)] // truncates to 0: ignored like a zero
     [InlineData(0.5, 0.3, 30)]
-    public void GeneratorPercentsOverrideTheTemplateOnlyWhenPositive(double template, double own, int expected)
+    public void Generator_percents_override_the_template_only_when_positive(double template, double own, int expected)
     {
         var level = Load(Map(Obj(1, "Generator_Up", 2, 0, ("percent_colors_red", own))),
             ("Generator_Up", Template(("percent_colors_red", template))));
@@ -84,7 +84,7 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void ColourOrderIsTheOrderFirstSetTemplateFirst()
+    public void Colour_order_is_the_order_first_set_template_first()
     {
         var level = Load(Map(Obj(1, "Generator_Left", 0, 0, ("percent_colors_blue", 0.3), ("percent_colors_red", 0.2))),
             ("Generator_Left", Template(("percent_colors_red", 0.5), ("percent_colors_green", 0.1))));
@@ -94,7 +94,7 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void GeneratorReadsEveryValueAndKeepsUnsetOnesUnset()
+    public void Generator_reads_every_value_and_keeps_unset_ones_unset()
     {
         var level = Load(Map(Obj(3, "Generator_Down", 4, 2, ("count_colors_max", 3), ("count_colors_min", 2),
             ("count_stack_max", 5), ("percent_colors_red", 1.0), ("percent_continous", 0.75), ("percent_neighbourMatching", 0.25))));
@@ -105,7 +105,7 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void BoardAndTowerGenRecords()
+    public void Board_and_tower_gen_records()
     {
         var level = Load(Map(Obj(1, "Board", 0, 0, ("percent_red", 0.6), ("size_height", 6), ("size_width", 4)),
             Obj(2, "TowerGen", 0, 0, ("perGen_slot_max", 3))));
@@ -115,7 +115,7 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void StackLayersStackBottomFirstInFileOrder()
+    public void Stack_layers_stack_bottom_first_in_file_order()
     {
         var level = Load(Map(Obj(4, "Stack_Coins", 1, 3, ("layer_01", "Blue*2"), ("note", "x"), ("layer_02", "Red*3"))));
         Assert.Equal(new[] { "Blue", "Blue", "Red", "Red", "Red" }, level.ElementDatas.Select(e => e.Id));
@@ -128,14 +128,14 @@ public class LevelLoaderTests
     [InlineData("Red*0", 0)]
     [InlineData("Ring*1", 1)]
     [InlineData(" Green * 4 ", 4)]
-    public void StackLayerValues(string value, int items)
+    public void Stack_layer_values(string value, int items)
     {
         var level = Load(Map(Obj(1, "Stack_", 0, 0, ("layer_01", value))));
         Assert.Equal(items, level.ElementDatas.Count);
     }
 
     [Fact]
-    public void StackCountThatIsNotANumberNamesFileAndObject()
+    public void Stack_count_that_is_not_a_number_names_file_and_object()
     {
         var e = Assert.Throws<LevelFormatException>(() => Load(Map(Obj(9, "Stack_", 0, 0, ("layer_01", "Red*x")))));
         Assert.Contains("Level_7", e.Message);
@@ -144,7 +144,7 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void ElementObjects()
+    public void Element_objects()
     {
         var level = Load(Map(Obj(1, "E_Ring", 2, 3), Obj(2, "E_Lock", 0, 1, ("hp", 4)), Obj(3, "E_Invalid", 4, 4)),
             ("E_Lock", Template(("hp", 10))));
@@ -155,14 +155,14 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void TemplateAloneGivesValuesToObjectsWithoutProperties()
+    public void Template_alone_gives_values_to_objects_without_properties()
     {
         var level = Load(Map(Obj(1, "E_Plane", 2, 2)), ("E_Plane", Template(("hp", 8))));
         Assert.Equal(8, level.ElementDatas[0].Hp);
     }
 
     [Fact]
-    public void UnknownTypesNamelessPropertiesAndOtherLayersAreIgnored()
+    public void Unknown_types_nameless_properties_and_other_layers_are_ignored()
     {
         var obj = Obj(1, "Goal", 0, 0, ("moves", 5));
         ((System.Text.Json.Nodes.JsonArray)obj["properties"]!).Add(new System.Text.Json.Nodes.JsonObject { ["value"] = 99 });
@@ -176,7 +176,7 @@ public class LevelLoaderTests
     [InlineData("{", "not valid JSON")]
     [InlineData("{\"layers\":[{}]}", "second layer")]
     [InlineData("{\"layers\":[{},{\"data\":[]}]}", "no \"objects\"")]
-    public void MalformedFilesStopWithTheFileNamed(string text, string fragment)
+    public void Malformed_files_stop_with_the_file_named(string text, string fragment)
     {
         var e = Assert.Throws<LevelFormatException>(() => Load(text));
         Assert.Contains("Level_7", e.Message);
@@ -187,17 +187,17 @@ public class LevelLoaderTests
     [InlineData("Level_12", 12)]
     [InlineData("Level_1", 1)]
     [InlineData("Level_007", 7)]
-    public void LevelIdComesFromTheAssetName(string name, int id) => Assert.Equal(id, LevelData.ParseLevelId(name));
+    public void Level_id_comes_from_the_asset_name(string name, int id) => Assert.Equal(id, LevelData.ParseLevelId(name));
 
     [Theory]
     [InlineData("Level")]
     [InlineData("Level_x")]
     [InlineData("Level_1.5")]
-    public void LevelIdThatIsNotANumberIsAnError(string name) =>
+    public void Level_id_that_is_not_a_number_is_an_error(string name) =>
         Assert.Throws<FormatException>(() => LevelData.ParseLevelId(name));
 
     [Fact]
-    public void ScriptedSwipesAcceptNumbersAndNames()
+    public void Scripted_swipes_accept_numbers_and_names()
     {
         var map = LevelLoader.ParseFTUEActions("{\"0\": [1, \"Up\", 4], \"3\": []}");
         Assert.Equal(new[] { Global.SwipeDirection.Right, Global.SwipeDirection.Up, Global.SwipeDirection.Down }, map[0]);
@@ -209,6 +209,6 @@ public class LevelLoaderTests
     [InlineData("{\"0\": [\"Sideways\"]}")]
     [InlineData("{\"first\": [1]}")]
     [InlineData("{\"0\": 1}")]
-    public void BadScriptedSwipesAreErrors(string text) =>
+    public void Bad_scripted_swipes_are_errors(string text) =>
         Assert.Throws<LevelFormatException>(() => LevelLoader.ParseFTUEActions(text));
 }

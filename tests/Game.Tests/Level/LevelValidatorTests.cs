@@ -54,7 +54,7 @@ public class LevelValidatorTests
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void EveryDesignerMistakeIsAnErrorNamingFileObjectAndType(string what, string map, int? objectId, string fragment)
+    public void Every_designer_mistake_is_an_error_naming_file_object_and_type(string what, string map, int? objectId, string fragment)
     {
         var errors = Check(map).Where(p => p.Severity == ProblemSeverity.Error).ToList();
         var match = errors.FirstOrDefault(p => p.Message.Contains(fragment, StringComparison.Ordinal));
@@ -65,7 +65,7 @@ public class LevelValidatorTests
     }
 
     [Fact]
-    public void MoreThanEightGeneratorsIsAnError()
+    public void More_than_eight_generators_is_an_error()
     {
         string MapWith(int generators)
         {
@@ -79,7 +79,7 @@ public class LevelValidatorTests
     }
 
     [Fact]
-    public void ASoundLevelHasNoProblem()
+    public void A_sound_level_has_no_problem()
     {
         var map = Map(Goal(("count_any_colors", 10), ("e_count_ring", 1), ("moves", 20)), Board5, Gen(3, 2),
             Stack(4, 1, 3, "Ring*1", "Red*2"), Obj(5, "E_Lock", 4, 4, ("hp", 10)), Stack(6, 4, 4, "Blue*3"));
@@ -87,7 +87,7 @@ public class LevelValidatorTests
     }
 
     [Fact]
-    public void LevelsOutOfSequenceAreReported()
+    public void Levels_out_of_sequence_are_reported()
     {
         var dir = Directory.CreateTempSubdirectory("dromlet-levels-");
         try
@@ -106,7 +106,7 @@ public class LevelValidatorTests
     }
 
     [Fact]
-    public void EveryShippedLevelValidates()
+    public void Every_shipped_level_validates()
     {
         var problems = LevelSetValidator.ValidateAssets(ResourceLoader.DefaultRoot);
         Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));

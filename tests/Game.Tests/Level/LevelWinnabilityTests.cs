@@ -20,7 +20,7 @@ public class LevelWinnabilityTests
 
     [Theory]
     [MemberData(nameof(LevelNumbers))]
-    public void TheExpertWinsEveryLevelForSomeSeed(int number)
+    public void The_expert_wins_every_level_for_some_seed(int number)
     {
         var levels = LevelLoader.GetLevelDatas(Assets);
         var ftue = LevelLoader.GetFTUEActions(Assets);
@@ -32,7 +32,7 @@ public class LevelWinnabilityTests
     }
 
     [Fact]
-    public void TheFirstLevelsScriptedSwipesAllMoveAndLeadToAWin()
+    public void The_first_levels_scripted_swipes_all_move_and_lead_to_a_win()
     {
         var levels = LevelLoader.GetLevelDatas(Assets);
         var scripted = LevelLoader.GetFTUEActions(Assets)[0];

@@ -20,7 +20,7 @@ public class NextTowerPreparationTests
     }
 
     [Fact]
-    public void OneTowerPerTurnWhileBothGeneratorsAreIdle()
+    public void One_tower_per_turn_while_both_generators_are_idle()
     {
         var (towerGen, gens) = Level(1, 1, 1, 3);
         var prep = new NextTowerPreparation(towerGen, gens);
@@ -36,7 +36,7 @@ public class NextTowerPreparationTests
     }
 
     [Fact]
-    public void AWaitingTowerIsKeptAndItsGeneratorPreparesNothing()
+    public void A_waiting_tower_is_kept_and_its_generator_prepares_nothing()
     {
         var (towerGen, gens) = Level(2, 2, 0, 4);
         var prep = new NextTowerPreparation(towerGen, gens);
@@ -48,7 +48,7 @@ public class NextTowerPreparationTests
     }
 
     [Fact]
-    public void TheSameSeedPreparesTheSameTowers()
+    public void The_same_seed_prepares_the_same_towers()
     {
         List<string> Run(int seed)
         {
@@ -70,7 +70,7 @@ public class NextTowerPreparationTests
     }
 
     [Fact]
-    public void NeighbourMatchingPutsTheNeighbourColourOnTop()
+    public void Neighbour_matching_puts_the_neighbour_colour_on_top()
     {
         var (towerGen, gens) = Level(1, 1, 2);
         gens[0].NeighbourMatching = 1; gens[0].Continous = 0;
@@ -85,7 +85,7 @@ public class NextTowerPreparationTests
     }
 
     [Fact]
-    public void TheCounterReturnsToZeroPastTheMaximum()
+    public void The_counter_returns_to_zero_past_the_maximum()
     {
         var (towerGen, gens) = Level(1, 1, 0);
         var prep = new NextTowerPreparation(towerGen, gens) { GenerationSeed = 100000 };

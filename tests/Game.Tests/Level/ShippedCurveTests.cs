@@ -14,7 +14,7 @@ public class ShippedCurveTests
 {
     public const int Games = 32;
     public const int Seed = 1;
-    private static readonly string[] Bots = { BotKinds.Casual, BotKinds.Expert };
+    private static readonly string[] Bots = { BotKinds.Casual, BotKinds.Expert, BotKinds.Random };
 
     [Fact]
     public void Every_shipped_level_stays_within_its_bands()

@@ -21,7 +21,7 @@ public class TiledRoundTripTests
             .Select(dir => Path.Combine(dir, "tiled")).FirstOrDefault(File.Exists);
 
     /// <summary>Everything the game reads from a level, as text.</summary>
-    private static string Describe(LevelData level) => string.Join(Environment.NewLine, new[]
+    internal static string Describe(LevelData level) => string.Join(Environment.NewLine, new[]
         {
             $"size {level.LevelBoard.Size}", level.LevelBoard.ToString(), level.LevelGoal.ToString(), level.LevelTowerGen.ToString(),
         }

@@ -23,7 +23,7 @@ public class ToolErrorTests
     [InlineData(new[] { "bench", "--level", "1", "--seconds", "0.1" }, "Level_1.json has no generators")]
     [InlineData(new[] { "bench", "--level", "0" }, "there is no level 0")]
     [InlineData(new[] { "level", "show", "0" }, "there is no level 0")]
-    public void ABadLevelNumberIsAClearErrorWithANonZeroExit(string[] args, string fragment)
+    public void A_bad_level_number_is_a_clear_error_with_a_non_zero_exit(string[] args, string fragment)
     {
         var (code, errors) = Run(args);
         Assert.NotEqual(0, code);
@@ -32,7 +32,7 @@ public class ToolErrorTests
     }
 
     [Fact]
-    public void SimOnABrokenLevelNamesTheFileAndTheKey()
+    public void Sim_on_a_broken_level_names_the_file_and_the_key()
     {
         var dir = Directory.CreateTempSubdirectory("dromlet-sim-");
         try
@@ -51,7 +51,7 @@ public class ToolErrorTests
     }
 
     [Fact]
-    public void TheBatchAnswersALineWithACharacterOutsideTheBasicPlaneAndGoesOn()
+    public void The_batch_answers_a_line_with_a_character_outside_the_basic_plane_and_goes_on()
     {
         var wide = string.Join(" ", Enumerable.Repeat("[Red]", 101));
         var tall = "[" + string.Join(",", Enumerable.Repeat("Red,Blue", 51)) + "] .";

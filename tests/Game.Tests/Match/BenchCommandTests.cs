@@ -18,7 +18,7 @@ public class BenchCommandTests
 
     [Theory]
     [MemberData(nameof(Playbacks))]
-    public void TheLineBeforeTheLastSaysWhatWasMeasuredAndTheLastGivesTheRate(string[] options, string playback)
+    public void The_line_before_the_last_says_what_was_measured_and_the_last_gives_the_rate(string[] options, string playback)
     {
         var output = new StringWriter();
         var parse = BenchCommand.Create().Parse(["--seconds", "0.2", "--level", "4", .. options]);
@@ -36,7 +36,7 @@ public class BenchCommandTests
     }
 
     [Fact]
-    public void AnUnknownPlaybackIsRefusedWithTheChoices()
+    public void An_unknown_playback_is_refused_with_the_choices()
     {
         var parse = BenchCommand.Create().Parse(["--playback", "slow"]);
         var error = Assert.Single(parse.Errors);

@@ -19,7 +19,7 @@ public class GameControllerTests
         FiveRedsLevel(moves, goalRed, Slots(2), Gen(20, 0, 0, "Green"), Gen(21, 2, 0, "Yellow"));
 
     [Fact]
-    public void AnAttemptStartsRunningWithTheLevelsLimits()
+    public void An_attempt_starts_running_with_the_levels_limits()
     {
         var f = new MatchFixture(LevelMap(Goal(("count_red", 5), ("moves", 12), ("time", 40)), Size(3, 1), Stack(10, 0, 0, "Red*1"))).Start();
         Assert.Equal(GameState.Running, f.Controller.State);
@@ -29,7 +29,7 @@ public class GameControllerTests
     }
 
     [Fact]
-    public void ATurnReportsInTheOrderOfItsSteps()
+    public void A_turn_reports_in_the_order_of_its_steps()
     {
         var f = new MatchFixture(FiveRedsLevel()).Start();
         f.Log.Calls.Clear();
@@ -43,7 +43,7 @@ public class GameControllerTests
     /// <summary>Each collected item's event names the goal it counts toward, with what that goal needs once the
     /// turn is tallied: the goal panel shows the controller's count and keeps none of its own.</summary>
     [Fact]
-    public void ACollectedItemsEventCarriesItsGoalAndWhatThatGoalStillNeeds()
+    public void A_collected_items_event_carries_its_goal_and_what_that_goal_still_needs()
     {
         var f = new MatchFixture(LevelMap(Goal(("count_any_colors", 12), ("count_blue", 5), ("moves", 5)), Size(3, 1),
             Stack(10, 0, 0, "Blue*5", "Red*4"), Stack(11, 1, 0, "Red*1"), Stack(12, 2, 0, "Green*1"))).Start();
@@ -51,11 +51,11 @@ public class GameControllerTests
         f.Match.Swipe(SwipeDirection.Left);
         // both colours count toward "any colour", listed first: ten of twelve are in
         Assert.Equal(10, f.Log.Count("OnItemCollectAnimFinish Red AnyColors 2") + f.Log.Count("OnItemCollectAnimFinish Blue AnyColors 2"));
-        Assert.Empty(f.Log.Calls.Where(c => c.StartsWith("OnItemCollectAnimFinish") && !c.EndsWith("AnyColors 2")));
+        Assert.DoesNotContain(f.Log.Calls, c => c.StartsWith("OnItemCollectAnimFinish") && !c.EndsWith("AnyColors 2"));
     }
 
     [Fact]
-    public void ASwipeThatMovesNothingIsNoTurn()
+    public void A_swipe_that_moves_nothing_is_no_turn()
     {
         var f = new MatchFixture(FiveRedsLevel()).Start();
         f.Log.Calls.Clear();
@@ -66,7 +66,7 @@ public class GameControllerTests
     }
 
     [Fact]
-    public void OfTwoSwipesInOneFrameOnlyTheFirstIsExecuted()
+    public void Of_two_swipes_in_one_frame_only_the_first_is_executed()
     {
         var f = new MatchFixture(FiveRedsLevel(goalRed: 50)).Start();
         f.Controller.OnSwipe(SwipeDirection.Right);
@@ -92,7 +92,7 @@ public class GameControllerTests
     [InlineData(0.05f, false)]
     [InlineData(0.15f, false)]
     [InlineData(0.25f, true)]
-    public void ASwipeWaitingForTheSpacingSurvivesOnlyIfFresh(float arrivesAfter, bool executed)
+    public void A_swipe_waiting_for_the_spacing_survives_only_if_fresh(float arrivesAfter, bool executed)
     {
         var f = new MatchFixture(LevelMap(Goal(("count_red", 50), ("moves", 10)), Size(3, 1), Stack(10, 1, 0, "Red*1"))).Start();
         f.Controller.OnSwipe(SwipeDirection.Right);
@@ -105,7 +105,7 @@ public class GameControllerTests
     }
 
     [Fact]
-    public void ASwipeAndATouchOfOneFrame_TheSwipeIsExecutedAndTheTouchDropped()
+    public void A_swipe_and_a_touch_of_one_frame_the_swipe_is_executed_and_the_touch_dropped()
     {
         var f = new MatchFixture(FiveRedsLevel(goalRed: 50)).Start();
         f.Controller.OnSwipe(SwipeDirection.Left);
@@ -116,7 +116,7 @@ public class GameControllerTests
     }
 
     [Fact]
-    public void ATouchAloneIsReportedEvenWhenItHitsNothing()
+    public void A_touch_alone_is_reported_even_when_it_hits_nothing()
     {
         var f = new MatchFixture(FiveRedsLevel()).Start();
         f.Controller.OnTouch(new System.Numerics.Vector2(10, 10));
@@ -125,7 +125,7 @@ public class GameControllerTests
     }
 
     [Fact]
-    public void WhilePausedInputIsRefusedAndTheClockStands()
+    public void While_paused_input_is_refused_and_the_clock_stands()
     {
         var f = new MatchFixture(FiveRedsLevel()).Start();
         f.Controller.Pause();
@@ -141,7 +141,7 @@ public class GameControllerTests
     }
 
     [Fact]
-    public void TheLastAllowedMoveThatMeetsTheGoalsWinsAndIsNotLost()
+    public void The_last_allowed_move_that_meets_the_goals_wins_and_is_not_lost()
     {
         var f = new MatchFixture(FiveRedsLevel(moves: 1)).Start();
         f.Match.Swipe(SwipeDirection.Left);
@@ -155,7 +155,7 @@ public class GameControllerTests
     [InlineData(5, 1, "OnGameComplete")]   // goals met on a board that is full: a win only
     [InlineData(10, 1, "OnLose NoSpace")]  // full board and no move left: lack of space comes first
     [InlineData(10, 5, "OnLose NoSpace")]
-    public void TheEndOfATurnOnABoardThatFillsUp(int goalRed, int moves, string reported)
+    public void The_end_of_a_turn_on_a_board_that_fills_up(int goalRed, int moves, string reported)
     {
         var f = new MatchFixture(FillsUpLevel(goalRed, moves)).Start();
         f.Match.Swipe(SwipeDirection.Left);
@@ -165,7 +165,7 @@ public class GameControllerTests
     }
 
     [Fact]
-    public void RunningOutOfMovesIsALoss()
+    public void Running_out_of_moves_is_a_loss()
     {
         var f = new MatchFixture(LevelMap(Goal(("count_red", 5), ("moves", 2)), Size(3, 1), Stack(10, 1, 0, "Red*1"))).Start();
         f.Match.Swipe(SwipeDirection.Left);
@@ -176,7 +176,7 @@ public class GameControllerTests
     }
 
     [Fact]
-    public void TheTimeLimitIsReportedAtTheWholeSecondReportThatReachesIt()
+    public void The_time_limit_is_reported_at_the_whole_second_report_that_reaches_it()
     {
         var f = new MatchFixture(LevelMap(Goal(("count_red", 5), ("time", 3)), Size(3, 1), Stack(10, 1, 0, "Red*1"))).Start();
         f.Log.Calls.Clear();
@@ -189,7 +189,7 @@ public class GameControllerTests
     }
 
     [Fact]
-    public void ALongFrameSkipsDurationReportsButNeverTheTimeOut()
+    public void A_long_frame_skips_duration_reports_but_never_the_time_out()
     {
         var f = new MatchFixture(LevelMap(Goal(("count_red", 5), ("time", 3)), Size(3, 1), Stack(10, 1, 0, "Red*1"))).Start();
         f.Log.Calls.Clear();
@@ -200,7 +200,7 @@ public class GameControllerTests
     }
 
     [Fact]
-    public void ReviveWithTimeGivesSixtySecondsAndKeepsTheElapsedTime()
+    public void Revive_with_time_gives_sixty_seconds_and_keeps_the_elapsed_time()
     {
         var f = new MatchFixture(LevelMap(Goal(("count_red", 5), ("time", 2)), Size(3, 1), Stack(10, 1, 0, "Red*1"))).Start();
         while (f.Controller.State == GameState.Running) f.Frames(1, 0.4f);
@@ -214,7 +214,7 @@ public class GameControllerTests
     }
 
     [Fact]
-    public void ReviveWithMovesAllowsExactlyTwentyMore()
+    public void Revive_with_moves_allows_exactly_twenty_more()
     {
         var f = new MatchFixture(LevelMap(Goal(("count_red", 5), ("moves", 15)), Size(3, 1), Stack(10, 1, 0, "Red*1"))).Start();
         var swipes = new[] { SwipeDirection.Left, SwipeDirection.Right };
@@ -230,7 +230,7 @@ public class GameControllerTests
     }
 
     [Fact]
-    public void ReviveWithSpaceRepaintsTopsAndRunsAgain()
+    public void Revive_with_space_repaints_tops_and_runs_again()
     {
         var f = new MatchFixture(FillsUpLevel(goalRed: 10, moves: 10)).Start();
         f.Match.Swipe(SwipeDirection.Left);
@@ -245,7 +245,7 @@ public class GameControllerTests
     }
 
     [Fact]
-    public void ReviveWithoutAReasonOnlyRunsAndKeepsThePause()
+    public void Revive_without_a_reason_only_runs_and_keeps_the_pause()
     {
         var f = new MatchFixture(FiveRedsLevel()).Start();
         f.Controller.Pause();
@@ -255,7 +255,7 @@ public class GameControllerTests
     }
 
     [Fact]
-    public void ACascadeIsTalliedOnceAndTheComboCountsTheFirstBatchsCells()
+    public void A_cascade_is_tallied_once_and_the_combo_counts_the_first_batchs_cells()
     {
         // Reds go first; the Blues they uncover go in the same turn
         var f = new MatchFixture(LevelMap(Goal(("count_blue", 5), ("count_red", 5), ("moves", 5)), Size(3, 1),
@@ -275,7 +275,7 @@ public class GameControllerTests
     [InlineData(6, true)]
     [InlineData(10, true)]
     [InlineData(11, false)]
-    public void EachBatchIsReportedToTheCoinCounter(int hp, bool opened)
+    public void Each_batch_is_reported_to_the_coin_counter(int hp, bool opened)
     {
         var f = new MatchFixture(LevelMap(Goal(("count_blue", 50), ("moves", 5)), Size(4, 2),
             Stack(10, 0, 0, "Blue*5", "Red*4"), Stack(11, 1, 0, "Red*1"), Stack(12, 3, 1, "Green*1"), Obj(13, "E_Lock", 3, 1, ("hp", hp)))).Start();
@@ -288,7 +288,7 @@ public class GameControllerTests
         Game.Tests.Level.MapJson.Obj(id, type, x, y, props);
 
     [Fact]
-    public void ARingOnTopAfterTheCollectionIsCollectedInTheSameTurnAndCounts()
+    public void A_ring_on_top_after_the_collection_is_collected_in_the_same_turn_and_counts()
     {
         var f = new MatchFixture(LevelMap(Goal(("e_count_ring", 1), ("moves", 5)), Size(3, 1),
             Stack(10, 0, 0, "Ring*1", "Red*4"), Stack(11, 1, 0, "Red*1"))).Start();
@@ -300,7 +300,7 @@ public class GameControllerTests
     }
 
     [Fact]
-    public void RemainingGoalsLeaveOutWhatIsMet()
+    public void Remaining_goals_leave_out_what_is_met()
     {
         var f = new MatchFixture(LevelMap(Goal(("count_any_colors", 7), ("count_blue", 3), ("count_red", 5), ("moves", 5)), Size(3, 1),
             Stack(10, 0, 0, "Red*4"), Stack(11, 1, 0, "Red*1"), Stack(12, 2, 0, "Blue*1"))).Start();
@@ -312,7 +312,7 @@ public class GameControllerTests
     }
 
     [Fact]
-    public void ALevelWithoutGoalsIsWonByTheFirstSwipeThatMoves()
+    public void A_level_without_goals_is_won_by_the_first_swipe_that_moves()
     {
         var f = new MatchFixture(LevelMap(Goal(("moves", 5)), Size(3, 1), Stack(10, 1, 0, "Red*1"))).Start();
         f.Match.Swipe(SwipeDirection.Up);
@@ -322,7 +322,7 @@ public class GameControllerTests
     }
 
     [Fact]
-    public void ForceWinMeetsEveryGoalAndClearsTheBoard()
+    public void Force_win_meets_every_goal_and_clears_the_board()
     {
         var f = new MatchFixture(FiveRedsLevel(goalRed: 40)).Start();
         f.Controller.ForceWin();
@@ -331,7 +331,7 @@ public class GameControllerTests
     }
 
     [Fact]
-    public void ANewRoundRebuildsTheBoardAndKeepsTheCounters()
+    public void A_new_round_rebuilds_the_board_and_keeps_the_counters()
     {
         var f = new MatchFixture(FiveRedsLevel(goalRed: 40)).Start();
         f.Match.Swipe(SwipeDirection.Left);

@@ -28,7 +28,7 @@ public class BoardHighlighterTests
     }
 
     [Fact]
-    public void HighlightingALockCopiesEveryItemOfItsTowerInFrontOfTheOverlay()
+    public void Highlighting_a_lock_copies_every_item_of_its_tower_in_front_of_the_overlay()
     {
         var f = LockBoard();
         var (h, overlay) = Highlighter(f);
@@ -47,7 +47,7 @@ public class BoardHighlighterTests
     }
 
     [Fact]
-    public void CopiesGoOnlyWhenAStopHasFadedOut()
+    public void Copies_go_only_when_a_stop_has_faded_out()
     {
         var f = LockBoard();
         var (h, overlay) = Highlighter(f);
@@ -71,7 +71,7 @@ public class BoardHighlighterTests
     }
 
     [Fact]
-    public void ANewLevelStartDestroysLeftoverCopiesAndHidesTheOverlay()
+    public void A_new_level_start_destroys_leftover_copies_and_hides_the_overlay()
     {
         var f = LockBoard();
         var (h, overlay) = Highlighter(f);
@@ -85,7 +85,7 @@ public class BoardHighlighterTests
     }
 
     [Fact]
-    public void HoldersComeWithThePreviewsAndSlotsWithTheirCells()
+    public void Holders_come_with_the_previews_and_slots_with_their_cells()
     {
         var f = LockBoard();
         var (h, _) = Highlighter(f);
@@ -137,7 +137,7 @@ public class GuidanceHandTests
     private void Run(float seconds) => _rt.Advance(seconds, 0.02f);
 
     [Fact]
-    public void TheHandSlidesWithItsTouchEffectAndStartsAgainEveryCycle()
+    public void The_hand_slides_with_its_touch_effect_and_starts_again_every_cycle()
     {
         _ftue.ShowHorizontal();
         Assert.True(_ftue.IsShowing);
@@ -156,7 +156,7 @@ public class GuidanceHandTests
     }
 
     [Fact]
-    public void StopKillsTheSlideAndHidesEverything()
+    public void Stop_kills_the_slide_and_hides_everything()
     {
         _ftue.ShowVertical();
         Run(0.7f);
@@ -169,7 +169,7 @@ public class GuidanceHandTests
     }
 
     [Fact]
-    public void StopWithoutASlideOnlyHides()
+    public void Stop_without_a_slide_only_hides()
     {
         _hand.gameObject.SetActive(true);
         _touch.SetActive(true);
@@ -178,7 +178,7 @@ public class GuidanceHandTests
     }
 
     [Fact]
-    public void ShowingTwiceLeavesTheFirstSlideRunningAfterAStop()
+    public void Showing_twice_leaves_the_first_slide_running_after_a_stop()
     {
         _ftue.ShowHorizontal();
         _ftue.ShowHorizontal();

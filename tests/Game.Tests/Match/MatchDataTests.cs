@@ -19,10 +19,10 @@ public class MatchDataTests
     [InlineData(33, "bb")]
     [InlineData(1024, "byy")]
     [InlineData(int.MaxValue, "b999999")]
-    public void ZBase32WritesMostSignificantDigitFirst(int value, string text) => Assert.Equal(text, ZBase32Encoder.Encode(value));
+    public void Z_base_32_writes_most_significant_digit_first(int value, string text) => Assert.Equal(text, ZBase32Encoder.Encode(value));
 
     [Fact]
-    public void AttemptsInARowGetConsecutiveMatchCounts()
+    public void Attempts_in_a_row_get_consecutive_match_counts()
     {
         var first = new MatchData("device-7");
         var second = new MatchData("device-7");
@@ -32,7 +32,7 @@ public class MatchDataTests
     }
 
     [Fact]
-    public void WithoutAPlatformIdTheDeviceGetsAGeneratedOneOnce()
+    public void Without_a_platform_id_the_device_gets_a_generated_one_once()
     {
         var first = new MatchData("");
         var stored = PlayerPrefs.GetString(MatchData.DEVICE_ID_KEY);
@@ -45,7 +45,7 @@ public class MatchDataTests
     [InlineData(0, 0, true, true)]
     [InlineData(-1, 30, true, false)]
     [InlineData(20, 0, false, true)]
-    public void ZeroOrLessIsUnlimited(int moves, int time, bool movesUnlimited, bool timeUnlimited)
+    public void Zero_or_less_is_unlimited(int moves, int time, bool movesUnlimited, bool timeUnlimited)
     {
         var m = new MatchData("d") { TotalMoves = moves, TotalTime = time };
         Assert.Equal((movesUnlimited, timeUnlimited), (m.IsMovesUnlimited, m.IsTimeUnlimited));
@@ -56,7 +56,7 @@ public class MatchDataTests
     [InlineData(1080, 2400, 6.375f, 28.125f, 50f, 5f)]     // taller than 16:9: more room above and below
     [InlineData(1200, 1600, 5.67f, 33f, 44f, 0f)]         // squarer: a fixed size
     [InlineData(1080, 1920, 5.2f, 22.5f, 40f, 0f)]        // exactly 16:9
-    public void TheCameraFitFollowsTheScreenShape(int width, int height, float ortho, float gameWidth, float gameHeight, float addition)
+    public void The_camera_fit_follows_the_screen_shape(int width, int height, float ortho, float gameWidth, float gameHeight, float addition)
     {
         ScreenState.Of(_rt).SetSize(width, height);
         var go = new GameObject("Camera");

@@ -6,7 +6,6 @@ using Gameplay.Headless;
 using Gameplay.Logic;
 using static Dromlet.Miscellaneous.Global;
 using static Game.Tests.Level.MapJson;
-using ElementData = Dromlet.Level.LevelData.ElementData;
 
 namespace Game.Tests.Match;
 

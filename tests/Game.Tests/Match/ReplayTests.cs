@@ -26,11 +26,11 @@ public class ReplayTests
     }
 
     [Fact]
-    public void ThereAreReplaysToCheck() => Assert.True(Replays().Count >= 4, $"no replay files in {Folder}");
+    public void There_are_replays_to_check() => Assert.True(Replays().Count >= 4, $"no replay files in {Folder}");
 
     [Theory]
     [MemberData(nameof(Replays))]
-    public void AReplayEndsExactlyAsRecorded(string file)
+    public void A_replay_ends_exactly_as_recorded(string file)
     {
         var text = File.ReadAllText(Path.Combine(Folder, file));
         int marker = text.IndexOf(ExpectedMarker, StringComparison.Ordinal);
@@ -53,7 +53,7 @@ public class ReplayTests
     /// end in the same place: the same board, goals and state.</summary>
     [Theory]
     [MemberData(nameof(Replays))]
-    public void TheAnimatedBoardEndsWhereTheInstantOneDoes(string file)
+    public void The_animated_board_ends_where_the_instant_one_does(string file)
     {
         var text = File.ReadAllText(Path.Combine(Folder, file));
         int marker = text.IndexOf(ExpectedMarker, StringComparison.Ordinal);
@@ -69,7 +69,7 @@ public class ReplayTests
     /// the rules and takes no frames beyond the turns' own.</summary>
     [Theory]
     [MemberData(nameof(Replays))]
-    public void AnAnimatorCompletingAtOnceEndsWhereTheInstantOneDoes(string file)
+    public void An_animator_completing_at_once_ends_where_the_instant_one_does(string file)
     {
         var (level, seed, swipes) = ReadHeader(file);
         var instant = Play(level, seed, swipes, out long instantFrames);
@@ -82,7 +82,7 @@ public class ReplayTests
     /// leaves it: the same place, turn and size.</summary>
     [Theory]
     [MemberData(nameof(Replays))]
-    public void CompletingAtOnceLeavesTheArtWherePlayingOutDoes(string file)
+    public void Completing_at_once_leaves_the_art_where_playing_out_does(string file)
     {
         var (level, seed, swipes) = ReadHeader(file);
         string Art(bool atOnce)

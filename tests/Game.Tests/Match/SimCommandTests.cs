@@ -12,7 +12,7 @@ public class SimCommandTests
     [InlineData("3", 1, 3, 3)]
     [InlineData("1-3, 8", 4, 1, 8)]
     [InlineData("5-5", 1, 5, 5)]
-    public void LevelListsAndRanges(string text, int count, int first, int last)
+    public void Level_lists_and_ranges(string text, int count, int first, int last)
     {
         Assert.True(SimCommand.TryParseLevels(text, out var numbers, out var error), error);
         Assert.Equal((count, first, last), (numbers.Count, numbers[0], numbers[^1]));
@@ -23,7 +23,7 @@ public class SimCommandTests
     [InlineData("x")]
     [InlineData("1-")]
     [InlineData("")]
-    public void BadLevelListsAreRefusedWithTheirText(string text)
+    public void Bad_level_lists_are_refused_with_their_text(string text)
     {
         Assert.False(SimCommand.TryParseLevels(text, out _, out var error));
         Assert.Contains("--levels", error);
@@ -34,14 +34,14 @@ public class SimCommandTests
     [InlineData(new[] { 5 }, 5, 5)]
     [InlineData(new[] { 4, 1, 3, 2 }, 2.5, 4)]
     [InlineData(new[] { 10, 1, 2, 3, 4, 5, 6, 7, 8, 9 }, 5.5, 9)]
-    public void MediansAndQuantiles(int[] values, double median, double q90)
+    public void Medians_and_quantiles(int[] values, double median, double q90)
     {
         Assert.Equal(median, SimCommand.Median(values.ToList()));
         Assert.Equal(q90, SimCommand.Quantile(values, 0.9));
     }
 
     [Fact]
-    public void TheJsonHasOneObjectPerLevelWithItsTallies()
+    public void The_json_has_one_object_per_level_with_its_tallies()
     {
         var assets = new FolderAssetTexts(ResourceLoader.DefaultRoot);
         var levels = LevelLoader.GetLevelDatas(assets);

@@ -46,7 +46,7 @@ public class TouchTests
     [InlineData(0, "OnAdsSlotTouched,OnScreenTouched")]
     [InlineData(3, "OnElementTouched item Lock,OnScreenTouched")]
     [InlineData(2, "OnScreenTouched")]
-    public void ATouchReportsWhatItHit(int column, string heard)
+    public void A_touch_reports_what_it_hit(int column, string heard)
     {
         var item = Top(column);
         GiveTouchTarget(item.gameObject);
@@ -56,7 +56,7 @@ public class TouchTests
     }
 
     [Fact]
-    public void AnEarnedAdvertisementOpensThePaidSlotAndTheNextSwipeMovesIntoIt()
+    public void An_earned_advertisement_opens_the_paid_slot_and_the_next_swipe_moves_into_it()
     {
         var slot = Top(0);
         GiveTouchTarget(slot.gameObject);
@@ -71,7 +71,7 @@ public class TouchTests
     }
 
     [Fact]
-    public void TheRingsPointerArrowReportsARingTouch()
+    public void The_rings_pointer_arrow_reports_a_ring_touch()
     {
         var arrow = new GameObject("PawnArrow") { tag = GameController.PAWN_ARROW_TAG };
         arrow.transform.position = new Vector3(0.3f, 2f, 0.2f);

@@ -10,7 +10,7 @@ namespace Game.Tests.Monkey;
 public class MonkeyTests
 {
     [Fact]
-    public void TheShortMonkeyKeepsEveryInvariant()
+    public void The_short_monkey_keeps_every_invariant()
     {
         var failures = new List<string>();
         int levelsWon = 0;
@@ -29,7 +29,7 @@ public class MonkeyTests
 
     /// <summary>Sessions in which the monkey once broke an invariant, kept as they were written when it did.</summary>
     [Theory, MemberData(nameof(Replays))]
-    public void ASessionThatOnceBrokeAnInvariantNowKeepsThemAll(string file)
+    public void A_session_that_once_broke_an_invariant_now_keeps_them_all(string file)
     {
         var path = Path.Combine(AppContext.BaseDirectory, "Monkey", "Replays", file);
         var (seed, events) = MonkeySession.ReadReplay(File.ReadAllText(path), file);
@@ -38,7 +38,7 @@ public class MonkeyTests
     }
 
     [Fact]
-    public void ASeedPlaysTheSameWayEveryTimeAndItsReplayFileToo()
+    public void A_seed_plays_the_same_way_every_time_and_its_replay_file_too()
     {
         var first = MonkeySession.Run(5, 600);
         var again = MonkeySession.Run(5, 600);
@@ -58,7 +58,7 @@ public class MonkeyTests
     [InlineData("swipe 1 2", "needs a number as word 4")]
     [InlineData("key Home", "the keys are Left, Right, Up, Down, Escape")]
     [InlineData("jump 3", "'jump' is no monkey event")]
-    public void AReplayLineThatIsNoEventIsRefusedNamingTheLine(string line, string message)
+    public void A_replay_line_that_is_no_event_is_refused_naming_the_line(string line, string message)
     {
         var text = "seed 3\nwait 0.5\n" + line + "\n";
         if (message == "") { Assert.Equal(2, MonkeySession.ReadReplay(text).events.Count); return; }
@@ -91,7 +91,7 @@ public class MonkeyTests
     };
 
     [Theory, MemberData(nameof(Faults))]
-    public void EachInvariantNoticesWhatItGuards(string fault, Action<HeadlessGame, GameController> breakIt, string invariant)
+    public void Each_invariant_notices_what_it_guards(string fault, Action<HeadlessGame, GameController> breakIt, string invariant)
     {
         using var game = new HeadlessGame(11);
         SessionInvariants? invariants = null;

@@ -6,7 +6,7 @@ namespace Game.Tests.PlayerData;
 public class EncryptionUtilTests
 {
     [Fact]
-    public void DefaultBuildUsesTheShippedPassword()
+    public void Default_build_uses_the_shipped_password()
     {
         Assert.Equal("kirmavel_tondrix_quelpa_zymgorth", EncryptionUtil.KEY);
         Assert.Equal(32, EncryptionUtil.KEY_BYTES.Length);
@@ -22,7 +22,7 @@ public class EncryptionUtilTests
     };
 
     [Theory, MemberData(nameof(Texts))]
-    public void RoundTripsAndLaysOutIvThenWholeBlocks(string text)
+    public void Round_trips_and_lays_out_iv_then_whole_blocks(string text)
     {
         var cipher = EncryptionUtil.Encrypt(text);
         Assert.Equal(text, EncryptionUtil.Decrypt(cipher));
@@ -32,7 +32,7 @@ public class EncryptionUtilTests
     }
 
     [Fact]
-    public void TwoEncryptionsOfOneTextDifferAndBothDecrypt()
+    public void Two_encryptions_of_one_text_differ_and_both_decrypt()
     {
         var first = EncryptionUtil.Encrypt("same text");
         var second = EncryptionUtil.Encrypt("same text");
@@ -45,14 +45,14 @@ public class EncryptionUtilTests
     [Theory]
     [InlineData(null)]
     [InlineData("")]
-    public void EmptyTextEncryptsAndDecryptsToEmpty(string? text)
+    public void Empty_text_encrypts_and_decrypts_to_empty(string? text)
     {
         Assert.Equal("", EncryptionUtil.Encrypt(text));
         Assert.Equal("", EncryptionUtil.Decrypt(text));
     }
 
     [Fact]
-    public void AWrongPasswordFailsWithADecryptionError()
+    public void A_wrong_password_fails_with_a_decryption_error()
     {
         var other = EncryptionUtil.KeyBytesOf("another_password_of_32_character");
         // Many texts, so a padding check that passes by chance would still be caught by the strict UTF-8 read.
@@ -72,7 +72,7 @@ public class EncryptionUtilTests
     };
 
     [Theory, MemberData(nameof(Damaged))]
-    public void DamagedTextFailsWithAReason(string cipher, string reason)
+    public void Damaged_text_fails_with_a_reason(string cipher, string reason)
     {
         var e = Assert.Throws<DecryptionException>(() => EncryptionUtil.Decrypt(cipher));
         Assert.Contains(reason, e.Message);
@@ -82,7 +82,7 @@ public class EncryptionUtilTests
     [InlineData("short")]
     [InlineData("kirmavel_tondrix_quelpa_zymgorth_")]  // 33
     [InlineData("kirmavel_tondrix_quelpa_zymgortä")]   // 32 characters, not ASCII
-    public void APasswordMustBe32AsciiCharacters(string password) =>
+    public void A_password_must_be_32_ascii_characters(string password) =>
         Assert.Throws<ArgumentException>(() => EncryptionUtil.KeyBytesOf(password));
 
     private static string Flip(string cipher)
@@ -96,7 +96,7 @@ public class EncryptionUtilTests
 public class EncryptionPropertyTests
 {
     [Fact]
-    public void AnyTextWithoutLoneSurrogatesRoundTrips() =>
+    public void Any_text_without_lone_surrogates_round_trips() =>
         Gen.String[Gen.Char['\u0001', '\uD7FF'], 1, 300]
             .Sample(text => EncryptionUtil.Decrypt(EncryptionUtil.Encrypt(text)) == text, iter: 300);
 }

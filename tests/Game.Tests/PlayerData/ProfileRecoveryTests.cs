@@ -72,7 +72,7 @@ public class ProfileRecoveryTests(ITestOutputHelper output) : IDisposable
     public static TheoryData<string> RecordDamageNames => new(RecordDamages.Keys);
 
     [Theory, MemberData(nameof(RecordDamageNames))]
-    public void ADamagedRecordComesBackFromThePreviousGenerationWithTheNotice(string damage)
+    public void A_damaged_record_comes_back_from_the_previous_generation_with_the_notice(string damage)
     {
         PlayToLevel13();
         DamageRecord(RecordDamages[damage]);
@@ -97,7 +97,7 @@ public class ProfileRecoveryTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public void ADamagedRecordWithNoEarlierCopyStartsANewProfileAndSaysSo()
+    public void A_damaged_record_with_no_earlier_copy_starts_a_new_profile_and_says_so()
     {
         NewService(); // one generation only
         DamageRecord(r => r[..(r.Length / 2)]);
@@ -119,7 +119,7 @@ public class ProfileRecoveryTests(ITestOutputHelper output) : IDisposable
     };
 
     [Theory, MemberData(nameof(FileDamages))]
-    public void DamageAroundTheRecordKeepsTheProfile(string name, string damage, bool told)
+    public void Damage_around_the_record_keeps_the_profile(string name, string damage, bool told)
     {
         PlayToLevel13();
         var bytes = File.ReadAllBytes(_store.FilePath);
@@ -151,7 +151,7 @@ public class ProfileRecoveryTests(ITestOutputHelper output) : IDisposable
     [InlineData("Currency", -300, 0)]
     [InlineData("Currency", int.MaxValue, ProfileLimits.MaxCurrency)]
     [InlineData("CompletedFTUEStep", 9, 1)]
-    public void AValueOutsideWhatTheGameCanHoldIsBroughtIntoRangeWithAWarning(string field, int stored, int read)
+    public void A_value_outside_what_the_game_can_hold_is_brought_into_range_with_a_warning(string field, int stored, int read)
     {
         NewService();
         var json = JsonNode.Parse(EncryptionUtil.Decrypt(PlayerPrefs.GetString(Key)))!;

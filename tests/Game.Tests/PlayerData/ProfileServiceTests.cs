@@ -26,7 +26,7 @@ public class ProfileServiceTests : IDisposable
         JsonSerializer.Deserialize<ProfileData>(EncryptionUtil.Decrypt(store.GetString(C.PlayerPrefKeys.ProfileData)))!;
 
     [Fact]
-    public void AFreshStoreGetsTheDefaultProfileStoredAtOnce()
+    public void A_fresh_store_gets_the_default_profile_stored_at_once()
     {
         var service = NewService();
         Assert.Equal((50, 0, true, false, 0), (service.Currency, service.CurrentLevel, service.EnableVibration, service.HasCompleteFTUE, service.CompletedFTUEStep));
@@ -38,7 +38,7 @@ public class ProfileServiceTests : IDisposable
     }
 
     [Fact]
-    public void TheStoredFormIsTheEightFieldsInOrderWithAUtcTime()
+    public void The_stored_form_is_the_eight_fields_in_order_with_a_utc_time()
     {
         NewService();
         var json = EncryptionUtil.Decrypt(_store.Store.GetString(C.PlayerPrefKeys.ProfileData));
@@ -48,7 +48,7 @@ public class ProfileServiceTests : IDisposable
     }
 
     [Fact]
-    public void TheProfileSurvivesARestart()
+    public void The_profile_survives_a_restart()
     {
         var service = NewService();
         service.OnWinLevel(0);
@@ -72,7 +72,7 @@ public class ProfileServiceTests : IDisposable
     [InlineData(99, 99, 100, 100)]
     [InlineData(99, 150, 100, 100)]   // never beyond the number of level files
     [InlineData(120, 130, 100, 100)]  // bounds cross: the upper one wins
-    public void WinningAdvancesTheCurrentLevelWithinTheLevelFiles(int current, int won, int files, int expected)
+    public void Winning_advances_the_current_level_within_the_level_files(int current, int won, int files, int expected)
     {
         _levelFiles = files;
         var service = NewService();
@@ -83,7 +83,7 @@ public class ProfileServiceTests : IDisposable
     }
 
     [Fact]
-    public void WinningTheFirstLevelFinishesTheTutorialOnce()
+    public void Winning_the_first_level_finishes_the_tutorial_once()
     {
         var service = NewService();
         service.OnWinLevel(0);
@@ -98,7 +98,7 @@ public class ProfileServiceTests : IDisposable
     [InlineData(-3, 0)]
     [InlineData(0, 0)]
     [InlineData(17, 17)]
-    public void SwitchingLevelStoresAtLeastZero(int level, int expected)
+    public void Switching_level_stores_at_least_zero(int level, int expected)
     {
         var service = NewService();
         service.OnSwitchLevel(level);
@@ -109,7 +109,7 @@ public class ProfileServiceTests : IDisposable
     [InlineData(50, 50, true, 0)]
     [InlineData(50, 51, false, 50)]
     [InlineData(50, 0, true, 50)]
-    public void SpendingNeedsEnoughCoins(int balance, int price, bool spent, int after)
+    public void Spending_needs_enough_coins(int balance, int price, bool spent, int after)
     {
         var service = NewService();
         service.Currency = balance;
@@ -118,7 +118,7 @@ public class ProfileServiceTests : IDisposable
     }
 
     [Fact]
-    public void TheCurrencySetterDoesNotSaveButTheNextSaveDoes()
+    public void The_currency_setter_does_not_save_but_the_next_save_does()
     {
         var service = NewService();
         service.Currency = 500;
@@ -138,7 +138,7 @@ public class ProfileServiceTests : IDisposable
     };
 
     [Theory, MemberData(nameof(DamagedRecords))]
-    public void ADamagedRecordIsKeptAsideAndTheGameStartsWithANewProfile(string damage, string record)
+    public void A_damaged_record_is_kept_aside_and_the_game_starts_with_a_new_profile(string damage, string record)
     {
         PlayerPrefs.SetString(C.PlayerPrefKeys.ProfileData, record);
         PlayerPrefs.Save();
@@ -158,7 +158,7 @@ public class ProfileServiceTests : IDisposable
     }
 
     [Fact]
-    public void ASecondDamagedRecordInTheSameSecondDoesNotOverwriteTheFirst()
+    public void A_second_damaged_record_in_the_same_second_does_not_overwrite_the_first()
     {
         PlayerPrefs.SetString(C.PlayerPrefKeys.ProfileData, "first damage");
         NewService();

@@ -13,7 +13,7 @@ public class SaveDataHelperTests : IDisposable
     [InlineData("plain")]
     [InlineData("20122026")]
     [InlineData("ünïcödé ✓")]
-    public void StringsRoundTripAndAreStoredEncrypted(string text)
+    public void Strings_round_trip_and_are_stored_encrypted(string text)
     {
         SaveDataHelper.Set("k", text);
         Assert.Equal(text, SaveDataHelper.Get("k", "default"));
@@ -23,7 +23,7 @@ public class SaveDataHelperTests : IDisposable
     }
 
     [Fact]
-    public void AnEmptyStringIsStoredEmptyAndReadsAsAbsent()
+    public void An_empty_string_is_stored_empty_and_reads_as_absent()
     {
         SaveDataHelper.Set("k", "");
         Assert.True(PlayerPrefs.HasKey("k"));
@@ -37,7 +37,7 @@ public class SaveDataHelperTests : IDisposable
     [InlineData(-42)]
     [InlineData(int.MaxValue)]
     [InlineData(int.MinValue)]
-    public void IntsRoundTrip(int value)
+    public void Ints_round_trip(int value)
     {
         SaveDataHelper.Set("k", value);
         Assert.Equal(value, SaveDataHelper.Get("k", 12345));
@@ -46,7 +46,7 @@ public class SaveDataHelperTests : IDisposable
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 0)]
-    public void BoolsRoundTripAndReadAsOneOrZeroThroughTheIntGetter(bool value, int asInt)
+    public void Bools_round_trip_and_read_as_one_or_zero_through_the_int_getter(bool value, int asInt)
     {
         SaveDataHelper.Set("k", value);
         Assert.Equal(value, SaveDataHelper.Get("k", !value));
@@ -54,7 +54,7 @@ public class SaveDataHelperTests : IDisposable
     }
 
     [Fact]
-    public void AnyNonZeroIntReadsAsTrue()
+    public void Any_non_zero_int_reads_as_true()
     {
         SaveDataHelper.Set("k", 7);
         Assert.True(SaveDataHelper.Get("k", false));
@@ -72,7 +72,7 @@ public class SaveDataHelperTests : IDisposable
     };
 
     [Theory, MemberData(nameof(Dates))]
-    public void DateTimesRoundTripAsWholeUtcSeconds(DateTime value, DateTime expected)
+    public void Date_times_round_trip_as_whole_utc_seconds(DateTime value, DateTime expected)
     {
         SaveDataHelper.Set("k", value);
         var read = SaveDataHelper.Get("k", new DateTime(2000, 1, 1));
@@ -81,14 +81,14 @@ public class SaveDataHelperTests : IDisposable
     }
 
     [Fact]
-    public void ADateTimeIsStoredAsDecimalUnixSeconds()
+    public void A_date_time_is_stored_as_decimal_unix_seconds()
     {
         SaveDataHelper.Set("k", new DateTime(2001, 9, 9, 1, 46, 40, DateTimeKind.Utc));
         Assert.Equal("1000000000", _store.ReadFromDisk().GetString("k"));
     }
 
     [Fact]
-    public void ALocalDateTimeIsConvertedToUtcFirst()
+    public void A_local_date_time_is_converted_to_utc_first()
     {
         var local = new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Local);
         SaveDataHelper.Set("k", local);
@@ -96,7 +96,7 @@ public class SaveDataHelperTests : IDisposable
     }
 
     [Fact]
-    public void AStoredDateThatIsNotANumberThrowsNamingTheKey()
+    public void A_stored_date_that_is_not_a_number_throws_naming_the_key()
     {
         PlayerPrefs.SetString("when", "yesterday");
         var e = Assert.Throws<FormatException>(() => SaveDataHelper.Get("when", DateTime.MinValue));
@@ -104,7 +104,7 @@ public class SaveDataHelperTests : IDisposable
     }
 
     [Fact]
-    public void AbsentKeysGiveTheDefaults()
+    public void Absent_keys_give_the_defaults()
     {
         Assert.Equal("d", SaveDataHelper.Get("none", "d"));
         Assert.True(SaveDataHelper.Get("none", true));
@@ -118,7 +118,7 @@ public class SaveDataHelperTests : IDisposable
     }
 
     [Fact]
-    public void JsonDataRoundTripsEncrypted()
+    public void Json_data_round_trips_encrypted()
     {
         var data = new Dictionary<string, int[]> { ["a"] = [1, 2], ["b"] = [] };
         SaveDataHelper.SetJSONData("json", data);
@@ -136,7 +136,7 @@ public class SaveDataHelperTests : IDisposable
     };
 
     [Theory, MemberData(nameof(Setters))]
-    public void EverySetterWritesThroughToDisk(string kind, Action set)
+    public void Every_setter_writes_through_to_disk(string kind, Action set)
     {
         set();
         Assert.False(_store.Store.HasUnsavedChanges, kind);

@@ -9,7 +9,7 @@ public class StaticDataTests
         "{\"banner_level_start\":3,\"inter_daily_match_start\":4,\"inter_after_level\":5,\"inter_pacing\":60,\"inter_capping\":7,\"play_on_cap_per_day\":8}";
 
     [Fact]
-    public void AdConfigReadsEveryMemberAndIgnoresExtraOnes()
+    public void Ad_config_reads_every_member_and_ignores_extra_ones()
     {
         var json = FullAdConfig.Replace("}", ",\"new_member\":\"anything\",\"nested\":{\"x\":1}}");
         var config = new AdConfig(json, "");
@@ -24,7 +24,7 @@ public class StaticDataTests
     [InlineData("inter_pacing")]
     [InlineData("inter_capping")]
     [InlineData("play_on_cap_per_day")]
-    public void AMissingAdMemberIsNamedWithTheFile(string member)
+    public void A_missing_ad_member_is_named_with_the_file(string member)
     {
         using var doc = System.Text.Json.JsonDocument.Parse(FullAdConfig);
         var rest = doc.RootElement.EnumerateObject().Where(p => p.Name != member).Select(p => $"\"{p.Name}\":{p.Value}");
@@ -52,7 +52,7 @@ public class StaticDataTests
     };
 
     [Theory, MemberData(nameof(MalformedFiles))]
-    public void AMalformedFileNamesTheFileAndTheMember(string which, string json, string expected)
+    public void A_malformed_file_names_the_file_and_the_member(string which, string json, string expected)
     {
         Action build = which == "ad" ? () => new AdConfig(json, "") : () => new ProgressConfig(json, "");
         var e = Assert.Throws<DataFileException>(build);
@@ -61,7 +61,7 @@ public class StaticDataTests
     }
 
     [Fact]
-    public void ThreeMilestonesComeOutInFileOrder()
+    public void Three_milestones_come_out_in_file_order()
     {
         var config = new ProgressConfig(
             "{\"progress\":[{\"count\":3,\"reward\":10,\"spriteId\":\"milestone_1\"},{\"count\":8,\"reward\":20,\"spriteId\":\"milestone_2\",\"note\":\"x\"}," +
@@ -71,7 +71,7 @@ public class StaticDataTests
     }
 
     [Fact]
-    public void TheShippedFilesLoadThroughTheDataService()
+    public void The_shipped_files_load_through_the_data_service()
     {
         new Engine.Runtime();
         var service = new DataService();
@@ -91,7 +91,7 @@ public class StaticDataTests
     /// <summary>The gallery must fill while the shipped levels last: every milestone is reached by their stickers,
     /// the first one early, and no stretch of levels goes long without a gift.</summary>
     [Fact]
-    public void EveryShippedMilestoneIsReachedWithinTheShippedLevelsAtASteadyPace()
+    public void Every_shipped_milestone_is_reached_within_the_shipped_levels_at_a_steady_pace()
     {
         new Engine.Runtime();
         var service = new DataService();
@@ -119,7 +119,7 @@ public class StaticDataTests
     [InlineData(null, "{\"progress\":[]}", "data/ad_config", "missing")]
     [InlineData(FullAdConfig, null, "data/progress_config", "missing")]
     [InlineData(FullAdConfig, "{\"progress\":[{\"count\":3}]}", "data/progress_config", "\"progress[0].reward\" is missing")]
-    public void AMissingOrMalformedShippedFileIsNamed(string? adConfig, string? progressConfig, string file, string problem)
+    public void A_missing_or_malformed_shipped_file_is_named(string? adConfig, string? progressConfig, string file, string problem)
     {
         new Engine.Runtime();
         var root = Directory.CreateTempSubdirectory("dromlet-assets-").FullName;

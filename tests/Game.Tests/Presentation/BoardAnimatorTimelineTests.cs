@@ -18,7 +18,7 @@ public class BoardAnimatorTimelineTests
         Assert.True(MathF.Abs(expected - actual) <= Tol, $"{what}: expected {expected:0.0000} s, got {actual:0.0000} s");
 
     [Fact]
-    public void JumpersLeaveInTheirOrderAndSlidesWhosePathTheyBlockWaitForTheLastOfThem()
+    public void Jumpers_leave_in_their_order_and_slides_whose_path_they_block_wait_for_the_last_of_them()
     {
         // Blue slides over the jumpers' cell, Green over Blue's: both inherit the jumpers' highest order (2).
         var stage = new BoardStage(Size(5, 2), Tower(1, 0, 0, "Green*1"), Tower(2, 1, 0, "Blue*1"), Tower(3, 2, 0, "Red*3"),
@@ -46,7 +46,7 @@ public class BoardAnimatorTimelineTests
     }
 
     [Fact]
-    public void SlidesOfAFreeRowStartTogetherAndAllLandAfterTheSlideTime()
+    public void Slides_of_a_free_row_start_together_and_all_land_after_the_slide_time()
     {
         var stage = new BoardStage(Size(5, 2), Tower(1, 0, 0, "Green*1"), Tower(2, 1, 0, "Red*1"), Tower(3, 3, 0, "Blue*1"));
         var coins = new[] { ("green", stage.At(0, 0, 0)), ("red", stage.At(1, 0, 0)), ("blue", stage.At(3, 0, 0)) };
@@ -61,7 +61,7 @@ public class BoardAnimatorTimelineTests
     }
 
     [Fact]
-    public void ACollectedRunLeavesTopFirstAndTheDroppedTowerRisesAfterTheCellsHalfWayTime()
+    public void A_collected_run_leaves_top_first_and_the_dropped_tower_rises_after_the_cells_half_way_time()
     {
         // Three reds jump onto three reds: six collected at (4, 0), where a generator then drops its tower.
         var stage = new BoardStage(Size(5, 2), OnePerTurn, RedGenerator(9, 4, 0), Tower(1, 0, 0, "Red*3"), Tower(2, 4, 0, "Red*3"));
@@ -100,7 +100,7 @@ public class BoardAnimatorTimelineTests
     }
 
     [Fact]
-    public void ASwipeThatMovesNothingRecordsNothingAndPlaysNothing()
+    public void A_swipe_that_moves_nothing_records_nothing_and_plays_nothing()
     {
         var stage = new BoardStage(Size(5, 2), Tower(1, 4, 0, "Red*2"));
         stage.Watch("red", stage.At(4, 0, 1));
@@ -111,7 +111,7 @@ public class BoardAnimatorTimelineTests
     }
 
     [Fact]
-    public void APlaybackAskedForWhilePlayingIsIgnoredAndItsRecordsWaitForTheNext()
+    public void A_playback_asked_for_while_playing_is_ignored_and_its_records_wait_for_the_next()
     {
         var stage = new BoardStage(Size(5, 2), Tower(1, 0, 0, "Green*1"), Tower(2, 2, 1, "Blue*1"));
         var green = stage.At(0, 0, 0);
@@ -135,7 +135,7 @@ public class BoardAnimatorTimelineTests
     }
 
     [Fact]
-    public void TheExecutionFlagDropsAfterTheLastPhaseHasStartedNotWhenItsAnimationsEnd()
+    public void The_execution_flag_drops_after_the_last_phase_has_started_not_when_its_animations_end()
     {
         var stage = new BoardStage(Size(5, 2), OnePerTurn, RedGenerator(9, 4, 0), Tower(1, 0, 0, "Red*3"), Tower(2, 4, 0, "Red*2"));
         stage.Board.PrepareNextTowers();
@@ -159,7 +159,7 @@ public class BoardAnimatorTimelineTests
     [Theory]
     [InlineData(false, 0)]
     [InlineData(true, 1)]
-    public void ASwipeDuringTheLastMovementsJumpsOrSlidesFromWhereTheCoinsAreDrawn(bool whileMoving, int jumpsBack)
+    public void A_swipe_during_the_last_movements_jumps_or_slides_from_where_the_coins_are_drawn(bool whileMoving, int jumpsBack)
     {
         var stage = new BoardStage(Size(5, 1), Tower(1, 0, 0, "Red*1"), Tower(2, 3, 0, "Red*1"));
         var a = stage.At(0, 0, 0);
@@ -182,7 +182,7 @@ public class BoardAnimatorTimelineTests
     /// <summary>The level player's turn is the game's: a ring the collection uncovers leaves in the same turn,
     /// after the coins that uncovered it.</summary>
     [Fact]
-    public void TheDriversTurnCollectsARingThatReachesTheTopAfterTheCoinsAbove()
+    public void The_drivers_turn_collects_a_ring_that_reaches_the_top_after_the_coins_above()
     {
         var stage = new BoardStage(Size(5, 2), Tower(1, 0, 0, "Ring*1", "Red*3"), Tower(2, 4, 0, "Red*2"));
         var ring = stage.At(0, 0, 0);
@@ -195,7 +195,7 @@ public class BoardAnimatorTimelineTests
     }
 
     [Fact]
-    public void ALockCountsDownOnItsLabelAsCoinsAreCollectedElsewhere()
+    public void A_lock_counts_down_on_its_label_as_coins_are_collected_elsewhere()
     {
         var stage = new BoardStage(Size(5, 2), Obj(1, "E_Lock", 4, 1, ("hp", 7)), Tower(2, 4, 1, "Blue*2"),
             Tower(3, 0, 0, "Red*3"), Tower(4, 4, 0, "Red*2"));
@@ -208,7 +208,7 @@ public class BoardAnimatorTimelineTests
     }
 
     [Fact]
-    public void ACoveredCoinIsDrawnWithoutItsFacesUntilItIsOnTopAgain()
+    public void A_covered_coin_is_drawn_without_its_faces_until_it_is_on_top_again()
     {
         var stage = new BoardStage(Size(5, 2), Tower(1, 0, 0, "Blue*1", "Red*2"), Tower(2, 4, 0, "Red*1"));
         stage.Board.gameObject.AddComponent<FaceMarkCulling>().Init(stage.Board);
@@ -222,7 +222,7 @@ public class BoardAnimatorTimelineTests
     }
 
     [Fact]
-    public void OnlyUncoveredCoinsDrawTheirFaceMarkAndACoinLeftOnTopShowsItsMarkAgain()
+    public void Only_uncovered_coins_draw_their_face_mark_and_a_coin_left_on_top_shows_its_mark_again()
     {
         var stage = new BoardStage(Size(5, 2), Tower(1, 0, 0, "Blue*1", "Red*2"), Tower(2, 4, 0, "Red*1"));
         stage.Board.gameObject.AddComponent<FaceMarkCulling>().Init(stage.Board);
@@ -241,7 +241,7 @@ public class BoardAnimatorTimelineTests
     }
 
     [Fact]
-    public void TheLabelOverlayShowsEachShownLabelOnceAndDropsItWhenItsItemGoes()
+    public void The_label_overlay_shows_each_shown_label_once_and_drops_it_when_its_item_goes()
     {
         var stage = new BoardStage(Size(5, 2), Obj(1, "E_Lock", 4, 1, ("hp", 7)), Tower(2, 4, 1, "Blue*2"), Obj(3, "E_AdsSlot", 0, 0));
         var camGo = new Engine.GameObject("Main Camera") { tag = Engine.Camera.MainCameraTag };

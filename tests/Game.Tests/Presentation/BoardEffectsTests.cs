@@ -48,7 +48,7 @@ public class BoardEffectsTests
     }
 
     [Fact]
-    public void ACountTakesFiveHundredthsAStepAtSpeedOneAfterHalfASecond()
+    public void A_count_takes_five_hundredths_a_step_at_speed_one_after_half_a_second()
     {
         var (counter, text, _) = Counter(10);
         float took = counter.UpdateCount(10, 4, 1.2f);
@@ -60,7 +60,7 @@ public class BoardEffectsTests
     }
 
     [Fact]
-    public void QueuedStepsRunOneAfterAnotherEachWaitingWhatThePreviousReturned()
+    public void Queued_steps_run_one_after_another_each_waiting_what_the_previous_returned()
     {
         var (counter, text, _) = Counter(9);
         var ran = new List<(string step, float at)>();
@@ -75,7 +75,7 @@ public class BoardEffectsTests
     }
 
     [Fact]
-    public void ForcingTheQueueRunsOnlyTheFirstPendingStepAndFinishesItsCountAtOnce()
+    public void Forcing_the_queue_runs_only_the_first_pending_step_and_finishes_its_count_at_once()
     {
         var (counter, text, host) = Counter(5);
         var ran = new List<int>(); // queued in one frame, before the step routine has had a turn
@@ -89,7 +89,7 @@ public class BoardEffectsTests
     }
 
     [Fact]
-    public void WithoutAHostEveryStepRunsAtOnce()
+    public void Without_a_host_every_step_runs_at_once()
     {
         var text = new GameObject("Label").AddComponent<TextMesh>();
         var counter = new CoinCounterListenerRenderer(text);
@@ -103,7 +103,7 @@ public class BoardEffectsTests
     }
 
     [Fact]
-    public void AStoppedCounterRunsNoMoreSteps()
+    public void A_stopped_counter_runs_no_more_steps()
     {
         var (counter, _, _) = Counter(3);
         counter.Stop();
@@ -115,7 +115,7 @@ public class BoardEffectsTests
     }
 
     [Fact]
-    public void APropellerFlightLandsOnItsMovingTargetThenHidesItsBody()
+    public void A_propeller_flight_lands_on_its_moving_target_then_hides_its_body()
     {
         Pools();
         var host = new GameObject("Host").AddComponent<TextMesh>();
@@ -142,7 +142,7 @@ public class BoardEffectsTests
     [InlineData(1f)]
     [InlineData(4f)]
     [InlineData(6f)]
-    public void APropellerFlightArcsNoHigherThanTheGameCameraKeepsInSight(float across)
+    public void A_propeller_flight_arcs_no_higher_than_the_game_camera_keeps_in_sight(float across)
     {
         // Corner to corner of a 5 x 5 board is about 6 cells: an arc twice the way long would rise out of the
         // picture (or, under a nearer camera, at the lens). Short hops keep their full arc.
@@ -162,7 +162,7 @@ public class BoardEffectsTests
     }
 
     [Fact]
-    public void APropellerFlightWithAnExhaustedPoolGivesNothingAndNeverFinishes()
+    public void A_propeller_flight_with_an_exhausted_pool_gives_nothing_and_never_finishes()
     {
         Pools(planeFlies: 1);
         var host = new GameObject("Host").AddComponent<TextMesh>();
@@ -178,10 +178,10 @@ public class BoardEffectsTests
     }
 
     [Fact]
-    public void AOneShotEffectStaysWhereItsItemWasAndGoesBackToItsPoolAfterItsTime()
+    public void A_one_shot_effect_stays_where_its_item_was_and_goes_back_to_its_pool_after_its_time()
     {
         var pools = Pools();
-        var item = LevelBoardItemsGenerator.GenerateBoardItem(new LevelData.ElementData("Red", new Dromlet.Miscellaneous.Vector2Int(1, 1), 2, 0), new Dromlet.Miscellaneous.Vector2Int(5, 5))!;
+        var item = LevelBoardItemsGenerator.GenerateBoardItem(new ElementData("Red", new Dromlet.Miscellaneous.Vector2Int(1, 1), 2, 0), new Dromlet.Miscellaneous.Vector2Int(5, 5))!;
         var r = (ElementRenderer)item.ElementRenderer!;
         var where = item.transform.position;
         var fx = r.AnimateOneShot_PooledVFX(BoardEffects.COIN_COLLECT, 0.5f)!;

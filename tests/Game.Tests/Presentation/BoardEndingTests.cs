@@ -15,7 +15,7 @@ public class BoardEndingTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void TheEndingsCoinsStayInTheViewFaceUpAndTakeTheirShadowsWithThem(int seed)
+    public void The_endings_coins_stay_in_the_view_face_up_and_take_their_shadows_with_them(int seed)
     {
         // Tall towers in the far corners and the middle: the coins that have farthest to go out of the picture.
         var stage = new BoardStage(Size(5, 5), Tower(1, 0, 0, "Red*4", "Blue*3", "Green*3"), Tower(2, 4, 0, "Yellow*5", "Pink*5"),

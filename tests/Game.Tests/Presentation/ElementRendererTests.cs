@@ -5,7 +5,6 @@ using Dromlet.Renderer;
 using Engine;
 using GameplayECS.Config;
 using ZPool;
-using ElementData = Dromlet.Level.LevelData.ElementData;
 
 namespace Game.Tests.Presentation;
 
@@ -37,7 +36,7 @@ public class ElementRendererTests
     };
 
     [Theory, MemberData(nameof(MarkOfColour))]
-    public void EveryColourShowsItsOwnMarkOnTheCoinFace(string colour, string mark)
+    public void Every_colour_shows_its_own_mark_on_the_coin_face(string colour, string mark)
     {
         var coin = Coin(colour);
         var renderer = (ElementRenderer)coin.ElementRenderer!;
@@ -60,7 +59,7 @@ public class ElementRendererTests
     public static TheoryData<string> Collections => new() { "Disappear", "Shrink" };
 
     [Theory, MemberData(nameof(Collections))]
-    public void ACollectionStartsAfterItsDelayEndsHiddenAndReportsOnceAfterOnePointEightDurations(string kind)
+    public void A_collection_starts_after_its_delay_ends_hidden_and_reports_once_after_one_point_eight_durations(string kind)
     {
         var coin = Coin("Blue", 2);
         var r = (ElementRenderer)coin.ElementRenderer!;
@@ -80,7 +79,7 @@ public class ElementRendererTests
     }
 
     [Fact]
-    public void ACollectionStartedOverAnotherReportsEachItemOnceInOrder()
+    public void A_collection_started_over_another_reports_each_item_once_in_order()
     {
         var first = Coin("Blue", 1);
         var second = Coin("Red", 2);
@@ -98,7 +97,7 @@ public class ElementRendererTests
     }
 
     [Fact]
-    public void ARecycledCollectionIsNotDrivenByTheRendererThatFinishedIt()
+    public void A_recycled_collection_is_not_driven_by_the_renderer_that_finished_it()
     {
         var leaving = Coin("Blue", 1);
         var arriving = Coin("Green", 2);
@@ -126,7 +125,7 @@ public class ElementRendererTests
     }
 
     [Fact]
-    public void ALandingPressOnACoinDoesNotCutItsPendingCollectionShort()
+    public void A_landing_press_on_a_coin_does_not_cut_its_pending_collection_short()
     {
         var coin = Coin("Red", 1);
         var r = (ElementRenderer)coin.ElementRenderer!;
@@ -143,7 +142,7 @@ public class ElementRendererTests
     public static TheoryData<int> AppearHeights => new() { 0, 1, 4 };
 
     [Theory, MemberData(nameof(AppearHeights))]
-    public void AnAppearingItemOvershootsToOnePointEightOfItsHeightAndSettlesThereAtFullSize(int altitude)
+    public void An_appearing_item_overshoots_to_one_point_eight_of_its_height_and_settles_there_at_full_size(int altitude)
     {
         var coin = Coin("Green", altitude);
         var r = (ElementRenderer)coin.ElementRenderer!;
@@ -166,7 +165,7 @@ public class ElementRendererTests
     [InlineData(0.25f)]
     [InlineData(0.5f)]
     [InlineData(0.75f)]
-    public void AnAppearingItemRisesAtAnEvenSpeedToItsOvershoot(float fraction)
+    public void An_appearing_item_rises_at_an_even_speed_to_its_overshoot(float fraction)
     {
         // The rise to 1.8 × the height takes 0.65 of the duration and is linear: at any fraction of it the coin
         // has covered that fraction of the way (an ease-out would be well ahead at the midpoint).
@@ -187,7 +186,7 @@ public class ElementRendererTests
     }
 
     [Fact]
-    public void APressDipsToAFifthOfTheHeightSquashedAndSpringsBack()
+    public void A_press_dips_to_a_fifth_of_the_height_squashed_and_springs_back()
     {
         var coin = Coin("Yellow", 3);
         float y = coin.transform.position.Y;
@@ -211,14 +210,14 @@ public class ElementRendererTests
     };
 
     [Theory, MemberData(nameof(Flips))]
-    public void AJumpFlipsHalfATurnAboutTheAxisAcrossItsWay(float x, float y, float z, float ex, float ez)
+    public void A_jump_flips_half_a_turn_about_the_axis_across_its_way(float x, float y, float z, float ex, float ez)
     {
         var r = ElementRenderer.FlipAngles(new Vector3(x, y, z));
         Assert.Equal(new Vector3(ex, 0, ez), r);
     }
 
     [Fact]
-    public void AJumpOfOneCellArcsAllTheWayAndAFarJumpGoesStraightUntilItIsNear()
+    public void A_jump_of_one_cell_arcs_all_the_way_and_a_far_jump_goes_straight_until_it_is_near()
     {
         Assert.Equal(0.52f * (1 + MathF.Cos(1)), ElementRenderer.ArcFactor(1f), 3); // about 0.80 at the start of a short jump
         Assert.Equal(0f, ElementRenderer.ArcFactor(2.5f));
@@ -245,7 +244,7 @@ public class ElementRendererTests
     }
 
     [Fact]
-    public void TheEndingJumpLeavesAfterStretchSquashPauseAndDelayAndFallsOutOfView()
+    public void The_ending_jump_leaves_after_stretch_squash_pause_and_delay_and_falls_out_of_view()
     {
         var coin = Coin("Orange", 3);
         float y0 = coin.transform.position.Y;
@@ -265,7 +264,7 @@ public class ElementRendererTests
     }
 
     [Fact]
-    public void SolidAndRainbowMaterialsComeFromTheMaterialsFolderAndAnUnknownOneNamesItself()
+    public void Solid_and_rainbow_materials_come_from_the_materials_folder_and_an_unknown_one_names_itself()
     {
         var coin = Coin("Red");
         var r = (ElementRenderer)coin.ElementRenderer!;
@@ -280,7 +279,7 @@ public class ElementRendererTests
     }
 
     [Fact]
-    public void AFlatFlightBowsSidewaysAcceleratingAndStaysInTheScreenPlane()
+    public void A_flat_flight_bows_sideways_accelerating_and_stays_in_the_screen_plane()
     {
         var coin = new GameObject("RewardCoin");
         var start = new Vector2(0, 0);

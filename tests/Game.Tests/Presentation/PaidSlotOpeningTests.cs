@@ -11,7 +11,7 @@ namespace Game.Tests.Presentation;
 public class PaidSlotOpeningTests
 {
     [Fact]
-    public void AnOpenedSlotSquashesAndShrinksAwayOverAFewTenthsOfASecondAndItsLabelShrinksWithIt()
+    public void An_opened_slot_squashes_and_shrinks_away_over_a_few_tenths_of_a_second_and_its_label_shrinks_with_it()
     {
         var stage = new BoardStage(Size(5, 2), Obj(3, "E_AdsSlot", 0, 0), Tower(2, 4, 1, "Blue*2"));
         var camera = new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();

@@ -11,7 +11,7 @@ public class PreviewLookTests
     public static TheoryData<int> BoardWidths => new() { 5, 6, 7 };
 
     [Theory, MemberData(nameof(BoardWidths))]
-    public void APreviewIsDrawnAtTheBoardScaleLessAFewPerCentWhateverTheBoardSize(int width)
+    public void A_preview_is_drawn_at_the_board_scale_less_a_few_per_cent_whatever_the_board_size(int width)
     {
         // The previews live under the board's item container, which is already scaled by the board scale: the
         // preview's own scale must not apply that scale a second time.
@@ -32,7 +32,7 @@ public class PreviewLookTests
     }
 
     [Fact]
-    public void ThePreviewsGrownByTheOpeningStayAtFullSizeThroughTheFirstTurn()
+    public void The_previews_grown_by_the_opening_stay_at_full_size_through_the_first_turn()
     {
         // The generator's cell stays taken (its tower is at the right edge), so the first swipe keeps the previews.
         var stage = new BoardStage(Size(5, 3), OnePerTurn, RedGenerator(9, 4, 0), Tower(1, 4, 0, "Blue*1"), Tower(2, 0, 2, "Green*1"));

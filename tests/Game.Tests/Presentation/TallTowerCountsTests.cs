@@ -9,7 +9,7 @@ namespace Game.Tests.Presentation;
 public class TallTowerCountsTests
 {
     [Fact]
-    public void OnlyTowersOfMoreThanTenCoinsShowTheirCountAtTheirTopAndItFollowsTheTower()
+    public void Only_towers_of_more_than_ten_coins_show_their_count_at_their_top_and_it_follows_the_tower()
     {
         var stage = new BoardStage(Size(5, 2), Tower(1, 0, 0, "Red*4", "Yellow*4", "Red*2"), Tower(2, 2, 0, "Blue*4", "Green*4", "Blue*4"), Tower(3, 4, 1, "Pink*3"));
         var camera = new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();

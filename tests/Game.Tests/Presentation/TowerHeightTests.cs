@@ -22,7 +22,7 @@ public class TowerHeightTests
     };
 
     [Theory, MemberData(nameof(Windows))]
-    public void EveryExtraCoinRaisesTheTowersTopByAFewPixelsOnEveryCell(int width, int height, float leastStep)
+    public void Every_extra_coin_raises_the_towers_top_by_a_few_pixels_on_every_cell(int width, int height, float leastStep)
     {
         var sight = new TowerSight(width, height, FiveByFive);
         var steps = new List<(Vector2Int Cell, int Coins, float Step)>();
@@ -37,7 +37,7 @@ public class TowerHeightTests
     }
 
     [Fact]
-    public void ATallerTowerInFrontNeverHidesTheTopOfTheTowerBehindIt()
+    public void A_taller_tower_in_front_never_hides_the_top_of_the_tower_behind_it()
     {
         var sight = new TowerSight(540, 960, FiveByFive);
         var hidden = new List<string>();
@@ -51,7 +51,7 @@ public class TowerHeightTests
     }
 
     [Fact]
-    public void MostOfTheFaceMarkOnATowerBehindATallerOneStaysInSight()
+    public void Most_of_the_face_mark_on_a_tower_behind_a_taller_one_stays_in_sight()
     {
         // The worst case on the board: a single coin right behind a tower of ten. The mark's centre is seen
         // (above); so is at least half of its outline.
@@ -73,7 +73,7 @@ public class TowerHeightTests
     };
 
     [Theory, MemberData(nameof(WindowShapes))]
-    public void TheBoardItsRimAndTheHolderRowStayInViewAtEveryWindowShape(int width, int height)
+    public void The_board_its_rim_and_the_holder_row_stay_in_view_at_every_window_shape(int width, int height)
     {
         foreach (var size in new[] { new Vector2Int(5, 5), new Vector2Int(6, 6), new Vector2Int(4, 7) })
         {

@@ -5,7 +5,6 @@ using Gameplay;
 using Gameplay.Headless;
 using Gameplay.Replays;
 using static Dromlet.Miscellaneous.Global;
-using ElementData = Dromlet.Level.LevelData.ElementData;
 
 namespace Game.Tests.Replays;
 
@@ -91,7 +90,7 @@ public class ReplayRoundTripTests
 
     [Theory]
     [MemberData(nameof(Attempts))]
-    public void AnAttemptReplayedFromItsFileEndsOnTheSameBoardGoalsAndOutcome(string level, int seed, float think, bool revive)
+    public void An_attempt_replayed_from_its_file_ends_on_the_same_board_goals_and_outcome(string level, int seed, float think, bool revive)
     {
         var (text, recorded) = Record(level, seed, think, revive);
         var replay = ReplayFile.Parse("attempt.replay", text);
@@ -105,7 +104,7 @@ public class ReplayRoundTripTests
     }
 
     [Fact]
-    public void AReplayWhoseLevelChangedOrIsMissingSaysSoInsteadOfPlaying()
+    public void A_replay_whose_level_changed_or_is_missing_says_so_instead_of_playing()
     {
         var (text, _) = Record("Level_3.json", 1, 0.3f, false, maxSwipes: 3);
         var replay = ReplayFile.Parse("bug.replay", text);
@@ -124,7 +123,7 @@ public class ReplayRoundTripTests
     }
 
     [Fact]
-    public void ALevelKeepsItsFingerprintWhenSavedWithOtherSpacingAndLosesItWhenAnObjectChanges()
+    public void A_level_keeps_its_fingerprint_when_saved_with_other_spacing_and_loses_it_when_an_object_changes()
     {
         var text = File.ReadAllText(Path.Combine(ResourceLoader.DefaultRoot, "LevelDatas", "Level_3.json"));
         var templates = new FolderAssetTexts(ResourceLoader.DefaultRoot).LoadAll(LevelLoader.TEMPLATES_FOLDER).ToList();
@@ -136,5 +135,43 @@ public class ReplayRoundTripTests
         var goal = moved["layers"]![1]!["objects"]!.AsArray().First(o => (string?)o!["type"] == "Goal")!;
         goal["properties"]!.AsArray().First(p => (string?)p!["name"] == "moves")!["value"] = 99;
         Assert.NotEqual(Hash(text), Hash(moved.ToJsonString()));
+    }
+
+    [Fact]
+    public void The_cli_checks_a_replay_headless_and_says_where_it_ended()
+    {
+        var (text, recorded) = Record("Level_3.json", 2, 0.3f, false, maxSwipes: 6);
+        var dir = Directory.CreateTempSubdirectory("dromlet-replay-cli-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "a.replay");
+            File.WriteAllText(file, text);
+            var (code, output, error) = Cli(file);
+            Assert.True(code == 0, output + error);
+            Assert.Contains($"board: {recorded.Board}", output);
+            Assert.Contains($"outcome: {recorded.Outcome}", output);
+            Assert.EndsWith("ends as recorded", output.TrimEnd());
+
+            // an end that the inputs do not lead to: exit 1 with the difference
+            File.WriteAllText(file, text.Replace($"board {recorded.Board}", "board . . . / . . ."));
+            (code, output, _) = Cli(file);
+            Assert.Equal(1, code);
+            Assert.Contains("DOES NOT end as recorded", output);
+            Assert.Contains("board: recorded . . . / . . ., replayed", output);
+
+            File.WriteAllText(file, "<html>not a replay</html>");
+            (code, _, error) = Cli(file);
+            Assert.Equal(2, code);
+            Assert.Equal($"{file}, line 1: this is not a Dromlet replay (a replay starts with \"dromlet-replay 1\")", error.Trim());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    private static (int code, string output, string error) Cli(string file)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = Dromlet.Cli.Commands.ReplayCommand.Run(file, output, error);
+        return (code, output.ToString(), error.ToString());
     }
 }

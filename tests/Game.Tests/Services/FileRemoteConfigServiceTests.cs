@@ -166,7 +166,7 @@ public sealed class RemoteConfigCacheRefusedTests : IDisposable
     public void Dispose() { try { Directory.Delete(_folder, true); } catch (IOException) { } }
 
     [Fact]
-    public async Task ACacheThatCannotBeReadIsAMissAndOneThatCannotBeWrittenOnlyCostsTheCache()
+    public async Task A_cache_that_cannot_be_read_is_a_miss_and_one_that_cannot_be_written_only_costs_the_cache()
     {
         File.WriteAllText(Path.Combine(_folder, FileRemoteConfigService.ACTIVE_FILE), """{"banner_ad_id":"cached"}""");
         File.WriteAllText(Path.Combine(_folder, FileRemoteConfigService.VALUES_FILE), """{"banner_ad_id":"remote"}""");

@@ -12,7 +12,7 @@ public class LogTextTests
     [InlineData("https://cfg.example.com/mail@home/v1", "https://cfg.example.com/mail@home/v1")] // an @ in the path is no user
     [InlineData("not a url user:pw@host", "not a url user:pw@host")]
     [InlineData("", "")]
-    public void AddressesLoseTheirCredentials(string url, string logged) => Assert.Equal(logged, LogText.Address(url));
+    public void Addresses_lose_their_credentials(string url, string logged) => Assert.Equal(logged, LogText.Address(url));
 
     [Theory]
     [InlineData("plain text", "plain text")]
@@ -21,11 +21,11 @@ public class LogTextTests
     [InlineData("bell\u0007nul\u0000del\u007f", "bell\\u0007nul\\u0000del\\u007f")]
     [InlineData("rtl\u202eevil\u200b", "rtl\\u202eevil\\u200b")]
     [InlineData("pile 💩 of ünïcødé", "pile 💩 of ünïcødé")]
-    public void ServerTextIsEscapedForOneLogLine(string text, string logged) => Assert.Equal(logged, LogText.Untrusted(text));
+    public void Server_text_is_escaped_for_one_log_line(string text, string logged) => Assert.Equal(logged, LogText.Untrusted(text));
 
     [Fact]
-    public void ALoneSurrogateIsEscaped() => Assert.Equal("lone \\ud800 surrogate", LogText.Untrusted("lone " + (char)0xD800 + " surrogate"));
+    public void A_lone_surrogate_is_escaped() => Assert.Equal("lone \\ud800 surrogate", LogText.Untrusted("lone " + (char)0xD800 + " surrogate"));
 
     [Fact]
-    public void LongServerTextIsCut() => Assert.Equal(new string('a', 300) + "…", LogText.Untrusted(new string('a', 5000)));
+    public void Long_server_text_is_cut() => Assert.Equal(new string('a', 300) + "…", LogText.Untrusted(new string('a', 5000)));
 }

@@ -5,7 +5,6 @@ using Engine;
 using Gameplay.Logic;
 using ZPool;
 using static Dromlet.Miscellaneous.Global;
-using ElementData = Dromlet.Level.LevelData.ElementData;
 
 namespace Game.Tests.Turn;
 

@@ -193,7 +193,7 @@ public class GoalPanelTests
     public void A_collected_coin_flies_to_its_counter_which_then_counts_down_to_the_remaining_goal()
     {
         var (runtime, goals) = Make(("Red", 10), ("Blue", 4));
-        goals.CollectItem(new LevelData.ElementData { Id = "Red", Altitude = 2 }, new GoalCount("Red", 7));
+        goals.CollectItem(new ElementData { Id = "Red", Altitude = 2 }, new GoalCount("Red", 7));
         var red = goals._taskUis[0];
         Assert.Equal(10, red.Count); // nothing changes before the coin lands
         runtime.Advance(0.6f);
@@ -207,7 +207,7 @@ public class GoalPanelTests
     public void An_item_whose_goal_has_no_counter_flies_nowhere()
     {
         var (runtime, goals) = Make(("Red", 10));
-        goals.CollectItem(new LevelData.ElementData { Id = "Green" }, new GoalCount("Green", 3));
+        goals.CollectItem(new ElementData { Id = "Green" }, new GoalCount("Green", 3));
         runtime.Advance(1f);
         Assert.Equal(10, goals._taskUis[0].Count);
     }
@@ -227,7 +227,7 @@ public class GoalPanelTests
         red.TargetCount = 0; // the five reds have landed
         runtime.Advance(1f);
         Assert.Equal(0, red.Count);
-        goals.CollectItem(new LevelData.ElementData { Id = "Red" }, tally.GoalOf("Red")!.Value);
+        goals.CollectItem(new ElementData { Id = "Red" }, tally.GoalOf("Red")!.Value);
         runtime.Advance(1f);
         Assert.Equal((0, 0), (red.Count, red.TargetCount));
         Assert.True(red._tickIcon!.gameObject.activeSelf);

@@ -11,7 +11,7 @@ public class LevelIntroTests
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
     [InlineData(720, 1600)]
-    public void TheEnlargedGoalsStartInTheMiddleOfTheScreen(int width, int height)
+    public void The_enlarged_goals_start_in_the_middle_of_the_screen(int width, int height)
     {
         using var rig = new GameplayRig(beforeStart: f => ScreenState.Of(f.Runtime).SetSize(width, height));
         var hud = rig.State.ActionPhaseUI!;

@@ -278,7 +278,7 @@ public class TapToContinueLineTests
     }
 
     [Fact]
-    public void TheLineSitsOnTheBoxLargeAndInStrongContrast()
+    public void The_line_sits_on_the_box_large_and_in_strong_contrast()
     {
         var (runtime, _) = RecordingFeedback.Install();
         var canvas = GameObject.CreateWith<RectTransform>("Canvas").AddComponent<Canvas>();

@@ -137,7 +137,7 @@ public class XButtonTests
     }
 
     [Fact]
-    public void RemoveAllListeners_drops_what_was_added_before_and_keeps_later_and_disabled_listeners()
+    public void Remove_all_listeners_drops_what_was_added_before_and_keeps_later_and_disabled_listeners()
     {
         var (runtime, _) = RecordingFeedback.Install();
         var button = new GameObject("b").AddComponent<XButton>();

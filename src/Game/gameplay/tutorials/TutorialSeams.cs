@@ -1,5 +1,4 @@
 using System.Numerics;
-using Dromlet.Level;
 using Engine;
 using Gameplay;
 using Gameplay.Controllers;
@@ -78,8 +77,9 @@ public sealed class ActionPhaseTutorialHud : ITutorialHud
 
     public Component Host => _hud;
 
+    // A camera fitter left over from an earlier runtime (a test's, a reloaded game's) does not count.
     public static float UiHalfHeight =>
-        Gameplay.Controllers.AutoAdjustCamera.Instance is { HasInit: true, UIOrthographicSize: > 0f } fit ? fit.UIOrthographicSize : DEFAULT_UI_HALF_HEIGHT;
+        Managers.CurrentRuntime.Ours(AutoAdjustCamera.Instance) is { HasInit: true, UIOrthographicSize: > 0f } fit ? fit.UIOrthographicSize : DEFAULT_UI_HALF_HEIGHT;
 
     /// <summary>Interface-camera units to canvas pixels.</summary>
     public static Vector3 ToCanvas(Vector3 units)

@@ -2,7 +2,6 @@ using Dromlet.Miscellaneous;
 using Gameplay.Logic;
 using static Dromlet.Miscellaneous.Global;
 using static Dromlet.Miscellaneous.Global.ElementID;
-using ElementData = Dromlet.Level.LevelData.ElementData;
 
 namespace Dromlet.Level;
 

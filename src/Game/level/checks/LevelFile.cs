@@ -228,7 +228,7 @@ public static class LevelFile
 
         var heights = new Dictionary<Vector2Int, int>();
         foreach (var e in data.ElementDatas)
-            if (LevelBoardItemsGenerator.IsInsideBoard(e.Coord, size)) heights[e.Coord] = heights.GetValueOrDefault(e.Coord) + 1;
+            if (ItemTemplates.IsInsideBoard(e.Coord, size)) heights[e.Coord] = heights.GetValueOrDefault(e.Coord) + 1;
         foreach (var (cell, height) in heights)
             if (height > LevelLimits.MAX_TOWER_HEIGHT)
             {
@@ -243,7 +243,7 @@ public static class LevelFile
         foreach (var g in gens)
         {
             var gid = GeneratorObjectId(objects, g);
-            if (!LevelBoardItemsGenerator.IsInsideBoard(g.Coord, size))
+            if (!ItemTemplates.IsInsideBoard(g.Coord, size))
                 Error(gid, g.Id, $"cell {g.Coord} is outside the {size.X} × {size.Y} board", "x");
             else if (genCells.TryGetValue(g.Coord, out var other))
                 Error(gid, g.Id, $"two generators on cell {g.Coord} (the other is object {other})");

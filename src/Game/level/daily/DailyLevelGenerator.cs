@@ -9,6 +9,9 @@ namespace Dromlet.Level;
 /// <summary>One candidate for a day's level: its Tiled map and the level the game reads from it.</summary>
 public sealed record DailyCandidate(DateOnly Date, int Index, int Tuning, string DonorName, string Json, LevelData Level)
 {
+    /// <summary>The number of the shipped level the board comes from.</summary>
+    public int DonorLevel => LevelData.ParseLevelId(DonorName);
+
     /// <summary>The asset name of the map ("Daily_20270101"); its number is the date.</summary>
     public string Name => DailyLevelGenerator.NameOf(Date);
 }
@@ -56,7 +59,7 @@ public sealed class DailyLevelGenerator
         var map = JsonNode.Parse(donor.Text)!.AsObject();
         var colours = Relabelling(random);
         bool mirror = random.RandomUnit() < 0.5f;
-        float moveScale = (0.7f + 0.35f * random.RandomUnit()) * MathF.Pow(1.15f, tuning);
+        float moveScale = (0.85f + 0.25f * random.RandomUnit()) * MathF.Pow(1.15f, tuning);
         float goalScale = 1.0f + 0.25f * random.RandomUnit();
         int width = BoardWidth(map);
         foreach (var obj in Objects(map))

@@ -42,6 +42,8 @@ public sealed class DailyLevelSearch
     private readonly DailyLevelGenerator _generator;
     private readonly DailyBands _bands;
     private readonly int _threads;
+    // the search's workers while a search runs (a search is used by one thread at a time)
+    private HeadlessWorkers? _workers;
 
     public DailyLevelSearch(DailyLevelGenerator generator, DailyBands? bands = null, int? threads = null)
     {
@@ -54,12 +56,21 @@ public sealed class DailyLevelSearch
     public DailySearchResult Find(DateOnly date, TimeSpan? timeLimit, CancellationToken cancel = default)
     {
         var clock = Stopwatch.StartNew();
+        using var workers = new HeadlessWorkers(_threads);
+        _workers = workers;
+        try { return Search(date, timeLimit, clock, cancel); }
+        finally { _workers = null; }
+    }
+
+    private DailySearchResult Search(DateOnly date, TimeSpan? timeLimit, Stopwatch clock, CancellationToken cancel)
+    {
         bool OutOfTime() => cancel.IsCancellationRequested || (timeLimit is { } limit && clock.Elapsed > limit);
         var rejected = new List<DailyProof>();
         for (int index = 0; index < MaxCandidates; index++)
         {
-            // a candidate that misses only by its move limit is tried again with more or fewer moves
-            int tuning = 0, tried = 0;
+            // a candidate that misses only by its move limit is tried again with more or fewer moves; it starts from
+            // the limit its donor's place on the curve suggests (an ordinary level is easier than the day's band)
+            int start = StartTuning(_generator.Candidate(date, index).DonorLevel), tuning = start, tried = 0;
             while (tried++ < MaxTunings)
             {
                 if (OutOfTime()) return new DailySearchResult(date, null, rejected, clock.Elapsed, true);
@@ -69,7 +80,7 @@ public sealed class DailyLevelSearch
                 rejected.Add(proof);
                 int step = proof.Miss == CasualTooEasy ? -1 : +1;
                 // turning back would only revisit a limit already measured
-                if (tuning != 0 && Math.Sign(tuning) != step) break;
+                if (tuning != start && Math.Sign(tuning - start) != step) break;
                 tuning += step;
             }
         }
@@ -78,6 +89,13 @@ public sealed class DailyLevelSearch
 
     /// <summary>The candidate's rates, or null when the time ran out before its verdict.</summary>
     public DailyProof? Prove(DailyCandidate candidate, Func<bool>? outOfTime = null)
+    {
+        if (_workers != null) return Prove(candidate, _workers, outOfTime);
+        using var workers = new HeadlessWorkers(_threads);
+        return Prove(candidate, workers, outOfTime);
+    }
+
+    private DailyProof? Prove(DailyCandidate candidate, HeadlessWorkers workers, Func<bool>? outOfTime)
     {
         int n = _bands.Games;
         int seed = DailyLevelGenerator.DaySeed(candidate.Date) * 100 + candidate.Index;
@@ -90,7 +108,7 @@ public sealed class DailyLevelSearch
         {
             if (outOfTime?.Invoke() == true) return null;
             int count = Math.Min(Chunk, n - casualGames);
-            casualWins += HeadlessWorkers.PlayWins(candidate.Level, BotKinds.Casual, seed, casualGames, count, _threads).Count(w => w);
+            casualWins += workers.PlayWins(candidate.Level, BotKinds.Casual, seed, casualGames, count).Count(w => w);
             casualGames += count;
             if (casualWins > casualCap || FarAbove(casualWins, casualGames, _bands.CasualMax)) return Result(_bands.CasualMax == 0.70 ? CasualTooEasy : $"casual wins more than {Percent(_bands.CasualMax)}");
             if (casualWins + (n - casualGames) < casualNeed || FarBelow(casualWins, casualGames, _bands.CasualMin)) return Result($"casual wins less than {Percent(_bands.CasualMin)}");
@@ -99,18 +117,26 @@ public sealed class DailyLevelSearch
         {
             if (outOfTime?.Invoke() == true) return null;
             int count = Math.Min(Chunk, n - expertGames);
-            expertWins += HeadlessWorkers.PlayWins(candidate.Level, BotKinds.Expert, seed, expertGames, count, _threads).Count(w => w);
+            expertWins += workers.PlayWins(candidate.Level, BotKinds.Expert, seed, expertGames, count).Count(w => w);
             expertGames += count;
             if (expertWins + (n - expertGames) < expertNeed || FarBelow(expertWins, expertGames, _bands.ExpertMin)) return Result($"expert wins less than {Percent(_bands.ExpertMin)}");
         }
         return Result(null);
     }
 
-    // A candidate is dropped early once its rate so far lies more than three standard errors outside a bound (it
+    // A candidate is dropped early once its rate so far lies more than 2.5 standard errors outside a bound (it
     // could only come back by a long run of luck); it is never accepted early.
-    private static bool FarAbove(int wins, int games, double bound) => (double)wins / games > bound + 3 * StandardError(bound, games);
-    private static bool FarBelow(int wins, int games, double bound) => (double)wins / games < bound - 3 * StandardError(bound, games);
+    private static bool FarAbove(int wins, int games, double bound) => (double)wins / games > bound + 2.5 * StandardError(bound, games);
+    private static bool FarBelow(int wins, int games, double bound) => (double)wins / games < bound - 2.5 * StandardError(bound, games);
     private static double StandardError(double rate, int games) => Math.Sqrt(Math.Max(rate * (1 - rate), 0.01) / games);
+
+    /// <summary>Steps of 15 % moves from the donor's own limit, by how its casual band sits against the day's band.</summary>
+    private int StartTuning(int donorLevel)
+    {
+        if (DifficultyCurve.Shipped.Band(donorLevel, BotKinds.Casual) is not { } band) return 0;
+        double middle = (band.Low + band.High) / 2, target = (_bands.CasualMin + _bands.CasualMax) / 2;
+        return middle > target + 0.2 ? -2 : middle > target + 0.05 ? -1 : middle < target - 0.1 ? 1 : 0;
+    }
 
     private static string Percent(double rate) => (rate * 100).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " %";
 }

@@ -1,5 +1,4 @@
 using Dromlet.Level;
-using Dromlet.Miscellaneous;
 using Engine;
 using Gameplay.Controllers;
 using static Dromlet.Miscellaneous.Global;
@@ -74,8 +73,7 @@ public sealed class HeadlessMatch
     public void Start(int levelIndex, int seed)
     {
         Runtime.MakeCurrent();
-        Utils.SetSeed(seed);
-        Controller.Init(levelIndex);
+        Controller.Init(levelIndex, seed);
         Step();
         Step();
     }

@@ -1,46 +1,73 @@
+using System.Collections.Concurrent;
 using Dromlet.Level;
 using Dromlet.Miscellaneous;
-using Engine;
 
 namespace Gameplay.Headless;
 
 /// <summary>
-/// Plays games of one level on worker threads beside the running game, each thread with a runtime and a random
-/// source of its own (the game's runtime, pools, sounds and draws stay untouched). Game g is played with seed
-/// <c>seed + g</c> and its result lands in slot g, so the results never depend on which thread played what.
+/// Plays games on worker threads beside the running game, each thread with a runtime and a random source of its
+/// own (the game's runtime, pools, sounds and draws stay untouched) and its headless match built once. Game g of a
+/// batch is played with seed <c>seed + first + g</c> and its result lands in slot g, so the results never depend on
+/// which thread played what.
 /// </summary>
-public static class HeadlessWorkers
+public sealed class HeadlessWorkers : IDisposable
 {
-    /// <summary>Plays games <paramref name="first"/> … first + count − 1 and returns whether each was won.</summary>
-    public static bool[] PlayWins(LevelData level, string bot, int seed, int first, int count, int threads)
+    private readonly BlockingCollection<Action<MatchPlayer, HeadlessMatch>> _jobs = new();
+    private readonly List<Thread> _threads;
+
+    public int Threads => _threads.Count;
+
+    public HeadlessWorkers(int threads)
+    {
+        _threads = Enumerable.Range(0, Math.Max(1, threads))
+            .Select(_ => new Thread(Work) { IsBackground = true, Name = "headless games", Priority = ThreadPriority.BelowNormal }).ToList();
+        foreach (var t in _threads) t.Start();
+    }
+
+    private void Work()
+    {
+        Utils.UseSourceOnThisThread(new RandomSource(0));
+        try
+        {
+            var match = new HeadlessMatch(Array.Empty<LevelData>(), onThisThreadOnly: true);
+            var player = new MatchPlayer(match);
+            foreach (var job in _jobs.GetConsumingEnumerable()) job(player, match);
+        }
+        finally
+        {
+            Utils.UseSourceOnThisThread(null);
+            Engine.Runtime.LeaveThread();
+        }
+    }
+
+    /// <summary>Plays games <paramref name="first"/> … first + count − 1 of the level and returns whether each was won.</summary>
+    public bool[] PlayWins(LevelData level, string bot, int seed, int first, int count)
     {
         var won = new bool[count];
-        int next = -1;
         var levels = new[] { level };
+        int next = -1, done = 0;
         Exception? failure = null;
-        void Work()
-        {
-            Utils.UseSourceOnThisThread(new RandomSource(seed));
-            try
+        using var finished = new CountdownEvent(_threads.Count);
+        for (int t = 0; t < _threads.Count; t++)
+            _jobs.Add((player, match) =>
             {
-                var player = new MatchPlayer(new HeadlessMatch(levels, onThisThreadOnly: true));
-                for (int i = Interlocked.Increment(ref next); i < count; i = Interlocked.Increment(ref next))
+                try
                 {
-                    int gameSeed = seed + first + i;
-                    won[i] = player.Play(0, gameSeed, BotKinds.Create(bot, gameSeed)).Won;
+                    match.Controller.LevelDatas = levels;
+                    for (int i = Interlocked.Increment(ref next); i < count; i = Interlocked.Increment(ref next))
+                    {
+                        int gameSeed = seed + first + i;
+                        won[i] = player.Play(0, gameSeed, BotKinds.Create(bot, gameSeed)).Won;
+                        Interlocked.Increment(ref done);
+                    }
                 }
-            }
-            catch (Exception e) { Interlocked.CompareExchange(ref failure, e, null); next = count; }
-            finally
-            {
-                Utils.UseSourceOnThisThread(null);
-                Runtime.LeaveThread();
-            }
-        }
-        var workers = Enumerable.Range(0, Math.Clamp(threads, 1, count)).Select(_ => new Thread(Work) { IsBackground = true, Name = "headless games" }).ToList();
-        foreach (var w in workers) w.Start();
-        foreach (var w in workers) w.Join();
-        if (failure != null) throw new InvalidOperationException($"a headless game of {level.LevelId} failed: {failure.Message}", failure);
+                catch (Exception e) { Interlocked.CompareExchange(ref failure, e, null); next = count; }
+                finally { finished.Signal(); }
+            });
+        finished.Wait();
+        if (failure != null) throw new InvalidOperationException($"a headless game of level {level.LevelId} failed: {failure.Message}", failure);
         return won;
     }
+
+    public void Dispose() => _jobs.CompleteAdding();
 }

@@ -54,7 +54,7 @@ public sealed class MatchPlayer : IGameStateListener
     public void OnStartRound(int roundIndex) { }
     public void OnRoundComplete() { }
     public void OnCombo(int count) { }
-    public void OnItemCollectAnimFinish(LevelData.ElementData elementData, Gameplay.Logic.GoalCount? goal) { }
+    public void OnItemCollectAnimFinish(ElementData elementData, Gameplay.Logic.GoalCount? goal) { }
     public void OnScreenTouched() { }
     public void OnAdsSlotTouched(Action onSuccess, Action? onFail) { }
     public void OnElementTouched(string id, System.Numerics.Vector3 pos) { }

@@ -189,7 +189,7 @@ public sealed class ReplayListener(GameController controller, Func<ReplayPlayer?
     public void OnStartRound(int roundIndex) { }
     public void OnRoundComplete() { }
     public void OnCombo(int count) { }
-    public void OnItemCollectAnimFinish(Dromlet.Level.LevelData.ElementData elementData, Gameplay.Logic.GoalCount? goal) { }
+    public void OnItemCollectAnimFinish(ElementData elementData, Gameplay.Logic.GoalCount? goal) { }
     public void OnScreenTouched() { }
     public void OnElementTouched(string id, Vector3 pos) { }
     public void OnElementTouched(BoardItem boardItem) { }

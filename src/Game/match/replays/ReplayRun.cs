@@ -76,8 +76,10 @@ public static class ReplayRun
 
         float endTime = replay.Ending?.Time ?? 0f;
         float limit = Math.Max(endTime, replay.Events.Count > 0 ? replay.Events[^1].Time : 0f) + 2f * ReplayPlayer.MaxInputWait;
-        // Play until the recording is used up, then on to the recorded end (a time limit runs out on the clock).
-        while (player.Divergence == null && controller.MatchData.Duration <= limit)
+        // Play until the recording is used up, then on to the recorded end (a time limit runs out on the clock);
+        // the frames are counted too, since a clock stopped by an end that came too early would never reach the limit.
+        long maxFrames = (long)((limit + 10f) / FrameSeconds);
+        for (long frame = 0; player.Divergence == null && controller.MatchData.Duration <= limit && frame < maxFrames; frame++)
         {
             if (player.IsFinished && (controller.IsEnded || controller.MatchData.Duration >= endTime) && !controller.Board.IsAnimExecuting) break;
             runtime.Step(FrameSeconds);

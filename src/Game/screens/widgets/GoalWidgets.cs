@@ -1,10 +1,11 @@
+using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using Dromlet.Miscellaneous;
 using Engine;
 using Gameplay.Logic;
 using UIControllers;
-using ElementData = Dromlet.Level.LevelData.ElementData;
+using ElementData = Dromlet.Level.ElementData;
 using static Orvane.Common.UI.UIScale;
 
 namespace UI;
@@ -41,7 +42,7 @@ public sealed class TaskUI : Component
         Count = targetCount;
         if (_textMesh != null)
         {
-            _textMesh.text = targetCount.ToString();
+            _textMesh.text = targetCount.ToString(CultureInfo.InvariantCulture);
             _textMesh.gameObject.SetActive(targetCount > 0);
         }
         _tickIcon?.gameObject.SetActive(targetCount <= 0);
