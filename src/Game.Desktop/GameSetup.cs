@@ -112,7 +112,7 @@ public static class GameSetup
         UserData.Override(host.DataDirectory);
         host.Notice = Orvane.Common.UI.Toast.Show;
         if (host.Audio != null) Engine.Audio.AudioOutput.Use(host.Audio);
-        var gpu = new GpuResources(Path.Combine(AppContext.BaseDirectory, "assets"));
+        var gpu = new GpuResources(Path.Combine(AppContext.BaseDirectory, "assets"), host.ViewState);
         var fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"));
         var scene = new SceneRenderer(host.ViewState, gpu, fonts);
         var ui = new UiRenderer(host.ViewState, gpu, fonts);

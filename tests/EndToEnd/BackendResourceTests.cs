@@ -28,6 +28,20 @@ public sealed class BackendResourceTests() : ScratchFolderTests("dromlet-res-")
         Assert.True(backend.GetProperty("texture_mb").GetDouble() < 20, $"textures loaded: {backend}");
     }
 
+    [SkippableTheory]
+    [InlineData("540x960", 0.0, 5.0)] // the gallery's 800 x 1000 pages at half size: never drawn larger
+    [InlineData("1080x1920", 8.0, 20.0)] // at the design size they are drawn at their own size
+    public void The_win_screen_holds_its_large_pictures_at_the_size_of_the_view(string window, double minMb, double maxMb)
+    {
+        var why = GameProcess.WhyNot;
+        Skip.If(why != null, why);
+        var r = GameProcess.Run(DataDir, "wait 1.5\nquit\n", "--screen", "Win", "--window", window);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}:\n{r.Output}");
+        var backend = r.State!.Value.GetProperty("backend");
+        double mb = backend.GetProperty("texture_mb").GetDouble();
+        Assert.True(mb >= minMb && mb <= maxMb, $"{mb} MB of textures at {window}, expected {minMb}-{maxMb}: {backend}");
+    }
+
     [Fact]
     public void The_smaps_split_adds_resident_kilobytes_by_kind_of_mapping()
     {

@@ -228,14 +228,15 @@ public sealed class DesktopHost : IScriptTarget
         var v = View;
         var bg = _viewState.Background;
         _viewState.Backdrop.Reset(new Engine.Color(bg.R, bg.G, bg.B, 1f));
-        Raylib.ClearBackground(NColor.Black);
+        // One clear paints the view's background (the bars are drawn over the rest at the end of the frame).
+        Raylib.ClearBackground(bg.ToNative() with { A = 255 });
+        _viewState.FreshlyCleared = true;
         Rlgl.Viewport(v.X, v.WindowHeight - v.Y - v.Height, v.Width, v.Height);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
         Rlgl.Ortho(0, v.Width, v.Height, 0, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Raylib.DrawRectangle(0, 0, v.Width, v.Height, _viewState.Background.ToNative());
     }
 
     private void EndView()

@@ -8,6 +8,12 @@ public sealed class ViewState
     public Engine.RaylibBackend.Rendering.Rgba Background { get; set; } = new(0.55f, 0.78f, 0.95f, 1f);
     /// <summary>The frame's background as the bars outside the view continue it.</summary>
     public LetterboxBackdrop Backdrop { get; } = new();
+    /// <summary>Nothing has been drawn since the frame cleared colour and depth: a camera that paints the whole view
+    /// opaquely need not clear again (software rendering writes every pixel of a clear).</summary>
+    public bool FreshlyCleared { get; set; }
+
+    /// <summary>View pixels per design pixel of the interface, at most 1.</summary>
+    public float DesignScale => Math.Min(1f, Math.Min(View.Width / Canvas.DesignSize.X, View.Height / Canvas.DesignSize.Y));
 
     /// <summary>Whether a rect in view pixels (any origin) covers the whole view.</summary>
     public bool CoversView(float xMin, float yMin, float xMax, float yMax) =>

@@ -1,3 +1,4 @@
+using Engine.RaylibBackend.Hosting;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using NColor = Raylib_cs.Color;
@@ -19,17 +20,25 @@ public sealed unsafe class GpuResources
     private long _now;
 
     /// <summary>A texture of an image and when it was last asked for; Owned is false for the built-in stand-ins.</summary>
-    private sealed class Loaded(Texture2D texture, bool owned)
+    private sealed class Loaded(Texture2D texture, bool owned, float scale = 1f)
     {
         public readonly Texture2D Texture = texture;
         public readonly bool Owned = owned;
+        /// <summary>The view scale a large picture was shrunk for (1: loaded at its own size).</summary>
+        public readonly float Scale = scale;
         public long LastUsed;
         public long Bytes => Owned ? BytesOf(Texture) : 0;
     }
     private Texture2D _white;
     private Texture2D _softDot;
 
-    public GpuResources(string assetsRoot) => _assetsRoot = assetsRoot;
+    private readonly ViewState? _view;
+
+    public GpuResources(string assetsRoot, ViewState? view = null)
+    {
+        _assetsRoot = assetsRoot;
+        _view = view;
+    }
 
     /// <summary>Told each first load, while set: "texture PATH" or "mesh NAME" (a diagnostic of long frames).</summary>
     public Action<string>? Loading { get; set; }
@@ -133,10 +142,21 @@ public sealed unsafe class GpuResources
     public void BeginFrame(long nowMs) => _now = nowMs;
 
     /// <summary>The texture of an image resource path ("Sprites/Coin" → assets/Sprites/Coin.png).</summary>
+    /// <summary>Pixels of the view per design pixel (at most 1). A picture of <see cref="LARGE_PICTURE"/> pixels or more
+    /// on a side is loaded shrunk by it: at 540 × 960 it is never drawn at more than half its size, and its full
+    /// size would take four times the memory for nothing the player sees. A larger view loads it again.</summary>
+    public float ViewScale => _view?.DesignScale ?? 1f;
+    public const int LARGE_PICTURE = 512;
+
     public Texture2D Texture(string? path)
     {
         if (path == null) return White;
-        if (!_textures.TryGetValue(path, out var t))
+        if (_textures.TryGetValue(path, out var t) && t.Scale < 1f && t.Scale < ViewScale - 0.01f)
+        {
+            Release(path);
+            t = null;
+        }
+        if (t == null)
         {
             Loading?.Invoke("texture " + path);
             t = LoadTexture(path);
@@ -183,12 +203,20 @@ public sealed unsafe class GpuResources
                 Debug.LogWarning($"Renderer: image '{file}' is damaged ({problem}); drawing it plain.");
                 return new Loaded(White, false);
             }
-            var tex = Raylib.LoadTexture(file);
+            var image = Raylib.LoadImage(file);
+            float scale = 1f;
+            if (image.Data != null && Math.Max(image.Width, image.Height) >= LARGE_PICTURE && ViewScale < 0.99f)
+            {
+                scale = Math.Clamp(ViewScale, 0.05f, 1f);
+                Raylib.ImageResize(ref image, Math.Max(1, (int)MathF.Ceiling(image.Width * scale)), Math.Max(1, (int)MathF.Ceiling(image.Height * scale)));
+            }
+            var tex = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
             if (tex.Id == 0) break;
             Raylib.GenTextureMipmaps(ref tex);
             Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
             _textureBytes += BytesOf(tex);
-            return new Loaded(tex, true);
+            return new Loaded(tex, true, scale);
         }
         Debug.LogWarning($"Renderer: image '{path}' not found under {_assetsRoot}; drawing it plain.");
         return new Loaded(White, false);

@@ -111,9 +111,12 @@ public sealed unsafe class SceneRenderer : IFrameSystem
         Raylib.BeginScissorMode(x, yFromTop, w, h);
         if (camera.clearFlags == CameraClearFlags.SolidColor)
         {
-            if (_view.CoversView(r.x, r.y, r.x + r.width, r.y + r.height))
+            bool coversView = _view.CoversView(r.x, r.y, r.x + r.width, r.y + r.height);
+            if (coversView)
                 _view.Backdrop.Cover(camera.backgroundTopColor ?? camera.backgroundColor, camera.backgroundColor);
-            Raylib.ClearBackground(ToNative(camera.backgroundColor));
+            // A gradient over the whole view paints every pixel; the depth is still clear from the frame's start.
+            bool painted = coversView && camera.backgroundTopColor != null && _view.FreshlyCleared;
+            if (!painted) Raylib.ClearBackground(ToNative(camera.backgroundColor));
             if (camera.backgroundTopColor is { } top)
             {
                 GlMatrices.Set2D(v);
@@ -132,6 +135,7 @@ public sealed unsafe class SceneRenderer : IFrameSystem
             Rlgl.ColorMask(true, true, true, true);
         }
 
+        _view.FreshlyCleared = false;
         Rlgl.SetMatrixProjection(GlMatrices.Projection(camera));
         Rlgl.SetMatrixModelView(GlMatrices.View(camera));
         Rlgl.EnableDepthTest();

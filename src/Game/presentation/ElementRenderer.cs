@@ -38,6 +38,8 @@ public sealed partial class ElementRenderer : Component, IBoardItemRenderer
     private readonly List<Engine.Renderer> _bodyParts = new();
     private MeshRenderer? _faceMark;
     private bool _faceMarkCovered;
+    /// <summary>The main mesh drawn while the face is covered (a coin without its faces), and the one it replaces.</summary>
+    private Mesh? _coveredMesh, _openMesh;
 
     public MeshRenderer? MainMeshRenderer => _meshRenderer;
     public string? MaterialPath { get; private set; }
@@ -53,6 +55,13 @@ public sealed partial class ElementRenderer : Component, IBoardItemRenderer
         _bodyParts.AddRange(bodyParts);
     }
 
+    /// <summary>While something lies on this item's face, its main mesh is <paramref name="covered"/> instead.</summary>
+    public void BindCoveredMesh(Mesh covered)
+    {
+        _coveredMesh = covered;
+        _openMesh = _meshRenderer?.mesh;
+    }
+
     // --- what the board item asks ---
 
     void IBoardItemRenderer.Prepare()
@@ -63,6 +72,7 @@ public sealed partial class ElementRenderer : Component, IBoardItemRenderer
         _collectStartOf = _collectFinishOf = null;
         _collected = null;
         _faceMarkCovered = false;
+        if (_openMesh != null) _meshRenderer!.mesh = _openMesh;
         transform.localScale = Vector3.One;
         transform.localRotation = Quaternion.Identity;
         ShowMainMeshRenderer(true);
@@ -83,6 +93,7 @@ public sealed partial class ElementRenderer : Component, IBoardItemRenderer
         if (_faceMarkCovered == covered) return;
         _faceMarkCovered = covered;
         if (_faceMark != null) _faceMark.enabled = !covered && IsMainMeshShown;
+        if (_coveredMesh != null) _meshRenderer!.mesh = covered ? _coveredMesh : _openMesh;
     }
 
     public bool IsFaceMarkDrawn => _faceMark is { enabled: true, mesh: not null };

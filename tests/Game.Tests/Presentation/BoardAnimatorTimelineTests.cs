@@ -208,6 +208,20 @@ public class BoardAnimatorTimelineTests
     }
 
     [Fact]
+    public void A_covered_coin_is_drawn_without_its_faces_until_it_is_on_top_again()
+    {
+        var stage = new BoardStage(Size(5, 2), Tower(1, 0, 0, "Blue*1", "Red*2"), Tower(2, 4, 0, "Red*1"));
+        stage.Board.gameObject.AddComponent<FaceMarkCulling>().Init(stage.Board);
+        stage.Step(2 * Frame);
+        var coins = new[] { stage.At(0, 0, 0), stage.At(0, 0, 1), stage.At(0, 0, 2) }.Select(i => (ElementRenderer)i.ElementRenderer!).ToArray();
+        Assert.Equal(new[] { BoardMeshes.CoveredCoin, BoardMeshes.CoveredCoin, BoardMeshes.Coin }, coins.Select(r => r.MainMeshRenderer!.mesh));
+
+        // Blue is a tower's top now; the red that was on top lies under the other one on the red ahead.
+        stage.Turn(Global.SwipeDirection.Right, 0.8f);
+        Assert.Equal(new[] { BoardMeshes.Coin, BoardMeshes.Coin, BoardMeshes.CoveredCoin }, coins.Select(r => r.MainMeshRenderer!.mesh));
+    }
+
+    [Fact]
     public void Only_uncovered_coins_draw_their_face_mark_and_a_coin_left_on_top_shows_its_mark_again()
     {
         var stage = new BoardStage(Size(5, 2), Tower(1, 0, 0, "Blue*1", "Red*2"), Tower(2, 4, 0, "Red*1"));

@@ -87,6 +87,7 @@ public static class BoardArtTemplates
         var mark = Part(go.transform, "Mark", BoardMeshes.MarkOf(CoinPalette.Mark.Heart), "Mark_Red", new Vector3(0, BoardMeshes.COIN_FACE + 0.002f, 0), Vector3.One);
         mark.castShadows = false;
         renderer.Bind(body, mark);
+        renderer.BindCoveredMesh(BoardMeshes.CoveredCoin);
         go.AddComponent<ContactShadow>().Bind(item, Shadow(go.transform, 1.25f));
         return go;
     }

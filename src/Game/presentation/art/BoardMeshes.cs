@@ -18,6 +18,11 @@ public static class BoardMeshes
 
     public static Mesh Coin => _coin.Value;
 
+    /// <summary>The same coin without its faces, for a coin with another lying on it: only its rim and bevel can be
+    /// seen, and the hidden top face's pixels would still be tested one by one by a software rasteriser.</summary>
+    public static Mesh CoveredCoin => _coveredCoin.Value;
+    private static readonly Lazy<Mesh> _coveredCoin = new(() => BandedCoin(24, COIN_RADIUS, COIN_HEIGHT, 0.028f, faces: false));
+
     /// <summary>A flat face mark lying in the xz plane facing up, about 0.4 across.</summary>
     public static Mesh MarkOf(CoinPalette.Mark mark)
     {
@@ -84,13 +89,16 @@ public static class BoardMeshes
     /// sky), so each coin in a stack ends in a dark band under the next one's bright edge, and the side of a tower
     /// reads as a surface apart from its top. Lit per vertex, so the shading lives in the normals.
     /// </summary>
-    private static Mesh BandedCoin(int segments, float radius, float thickness, float bevel)
+    private static Mesh BandedCoin(int segments, float radius, float thickness, float bevel, bool faces = true)
     {
         float h = thickness / 2f, inner = radius - bevel;
         var b = new MeshBuilder();
-        MeshFactory.Cap(b, segments, inner, h, up: true);
-        // the underside is only seen when a coin flips over in a jump: a plain disc, no bevel of its own
-        MeshFactory.Cap(b, segments, radius, -h, up: false);
+        if (faces)
+        {
+            MeshFactory.Cap(b, segments, inner, h, up: true);
+            // the underside is only seen when a coin flips over in a jump: a plain disc, no bevel of its own
+            MeshFactory.Cap(b, segments, radius, -h, up: false);
+        }
         var bevelUp = Vector2.Normalize(new Vector2(1f, 1.2f));
         var sideTop = Vector2.Normalize(new Vector2(1f, -0.1f));
         var sideMid = Vector2.Normalize(new Vector2(1f, -0.35f));
@@ -99,7 +107,7 @@ public static class BoardMeshes
         MeshFactory.Band(b, segments, inner, h, bevelUp, radius, h - bevel, bevelUp, 1f, 0.85f);
         MeshFactory.Band(b, segments, radius, h - bevel, sideTop, radius, mid, sideMid, 0.85f, 0.5f);
         MeshFactory.Band(b, segments, radius, mid, sideMid, radius, -h, sideBottom, 0.5f, 0f);
-        return b.ToMesh("Coin");
+        return b.ToMesh(faces ? "Coin" : "CoveredCoin");
     }
 
     // --- platforms and elements ---
