@@ -1,3 +1,4 @@
+using System.Globalization;
 using Data;
 using Dromlet.Desktop.Play;
 using Dromlet.Desktop.Showcase;
@@ -133,7 +134,7 @@ public static class GameSetup
         }
         catch (Exception e)
         {
-            Debug.LogError(string.Format("Start up failed at step {0} msg: {1} trace: {2}", 1, e.Message, e.StackTrace));
+            Debug.LogError(string.Format(CultureInfo.InvariantCulture, "Start up failed at step {0} msg: {1} trace: {2}", 1, e.Message, e.StackTrace));
             Runtime.Current.Quit();
             return;
         }

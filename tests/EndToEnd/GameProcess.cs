@@ -74,7 +74,7 @@ internal static class GameProcess
         catch (System.ComponentModel.Win32Exception) { return false; }
     }
 
-    /// <summary>As <see cref="Run"/>, with <paramref name="dataDir"/> read-only for the game (see <see cref="WhyNoReadOnlyFolder"/>).</summary>
+    /// <summary>As <see cref="Run(string, string, string[])"/>, with <paramref name="dataDir"/> read-only for the game (see <see cref="WhyNoReadOnlyFolder"/>).</summary>
     public static Result RunReadOnly(string dataDir, string script, params string[] args)
     {
         if (CanUnshare) return Run(dataDir, script, ["unshare", "-rm", "sh", "-c", "mount --bind -o ro \"$0\" \"$0\" && exec \"$@\"", dataDir], args);
@@ -87,7 +87,7 @@ internal static class GameProcess
     /// <summary>Runs the game with <paramref name="args"/> plus a state dump; waits at most 150 s.</summary>
     public static Result Run(string dataDir, string script, params string[] args) => Run(dataDir, script, [], args);
 
-    /// <summary>As <see cref="Run"/>, with another build of the game (a copy whose assets a test changed).</summary>
+    /// <summary>As <see cref="Run(string, string, string[])"/>, with another build of the game (a copy whose assets a test changed).</summary>
     public static Result RunBuild(string executable, string dataDir, string script, params string[] args) => Run(dataDir, script, [], args, executable);
 
     private static Result Run(string dataDir, string script, string[] wrapper, string[] args, string? executable = null)

@@ -23,7 +23,7 @@ public sealed class ReplayWindowTests() : ScratchFolderTests("dromlet-replay-")
     }
 
     [SkippableFact]
-    public void APlayedAttemptIsKeptAndPlaysBackInTheWindowToTheSameEnd()
+    public void A_played_attempt_is_kept_and_plays_back_in_the_window_to_the_same_end()
     {
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);
@@ -45,7 +45,7 @@ public sealed class ReplayWindowTests() : ScratchFolderTests("dromlet-replay-")
     }
 
     [SkippableFact]
-    public void SpaceHoldsTheReplayAndRightPlaysOneTurnAtATime()
+    public void Space_holds_the_replay_and_right_plays_one_turn_at_a_time()
     {
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);
@@ -58,7 +58,7 @@ public sealed class ReplayWindowTests() : ScratchFolderTests("dromlet-replay-")
     }
 
     [SkippableFact]
-    public void AReplayOfALevelThatChangedOrADamagedOneDoesNotStart()
+    public void A_replay_of_a_level_that_changed_or_a_damaged_one_does_not_start()
     {
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);

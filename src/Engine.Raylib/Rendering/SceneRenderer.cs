@@ -272,7 +272,7 @@ public sealed unsafe class SceneRenderer : IFrameSystem
         var plain = rich.plainText.AsSpan();
         if (plain.Length == 0) return;
         float size = t.characterSize / TextLayout.LineHeightFactor;
-        _measure.Begin(t, rich, font, size);
+        _measure.Begin(rich, font, size);
         _layout.Layout(plain, _measure, float.MaxValue, false, size);
         var m = t.transform.localToWorldMatrix;
         Vector3 right, up;
@@ -324,7 +324,7 @@ public sealed unsafe class SceneRenderer : IFrameSystem
         private float _size;
         private int _runIndex;
 
-        public void Begin(TextMesh t, RichText rich, LoadedFont font, float size)
+        public void Begin(RichText rich, LoadedFont font, float size)
         {
             _rich = rich;
             _font = font;

@@ -62,7 +62,6 @@ internal readonly record struct GroupState(float Alpha, bool Interactable, bool 
 /// </summary>
 public sealed class CanvasRegistry
 {
-    private readonly Runtime _runtime;
     private readonly List<Canvas> _canvases = new(8);
     private Canvas[] _units = new Canvas[8];
     private int _unitCount;
@@ -80,7 +79,6 @@ public sealed class CanvasRegistry
 
     private CanvasRegistry(Runtime runtime)
     {
-        _runtime = runtime;
         ScreenState.Of(runtime).SizeChanged += ApplyScalers;
     }
 

@@ -1,6 +1,5 @@
 using System.Text;
 using Dromlet.Level;
-using Dromlet.Miscellaneous;
 using Gameplay.Logic;
 using static Dromlet.Miscellaneous.Global;
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.CommandLine;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -155,7 +156,7 @@ public static class SimCommand
         if (unlimited) table.AddColumn("moves of wins p50/p75/p90");
         foreach (var s in stats)
         {
-            var row = new List<string> { s.Level.ToString(), $"{s.WinRate:P0}", s.MedianMoves.ToString("0.#"), s.MedianCoins.ToString("0.#"),
+            var row = new List<string> { s.Level.ToString(CultureInfo.InvariantCulture), $"{s.WinRate:P0}", s.MedianMoves.ToString("0.#", CultureInfo.InvariantCulture), s.MedianCoins.ToString("0.#", CultureInfo.InvariantCulture),
                 Markup.Escape(s.LossReasons.Count == 0 ? "-" : string.Join(", ", s.LossReasons.Select(kv => $"{kv.Key} {kv.Value}"))) };
             if (unlimited) row.Add($"{s.MovesQuantile(0.5)}/{s.MovesQuantile(0.75)}/{s.MovesQuantile(0.9)}");
             table.AddRow(row.ToArray());
@@ -172,8 +173,8 @@ public static class SimCommand
         table.AddColumn("bands");
         foreach (var n in numbers)
         {
-            var row = new List<string> { n.ToString() };
-            foreach (var b in bots) { row.Add($"{stats[(b, n)].WinRate:P0}"); row.Add(stats[(b, n)].MedianMoves.ToString("0.#")); }
+            var row = new List<string> { n.ToString(CultureInfo.InvariantCulture) };
+            foreach (var b in bots) { row.Add($"{stats[(b, n)].WinRate:P0}"); row.Add(stats[(b, n)].MedianMoves.ToString("0.#", CultureInfo.InvariantCulture)); }
             var misses = bots.Where(b => DifficultyCurve.Shipped.Check(n, b, stats[(b, n)].WinRate) != null)
                 .Select(b => DifficultyCurve.Shipped.Band(n, b) is { } band ? $"{b} not in {band.Low * 100:0}-{band.High * 100:0} %" : b).ToList();
             row.Add(misses.Count == 0 ? "ok" : $"[red]{Markup.Escape(string.Join("; ", misses))}[/]");

@@ -1,17 +1,14 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Dromlet.Level;
 using Dromlet.Miscellaneous;
-using Dromlet.Renderer;
 using Engine;
 using Engine.RaylibBackend.Hosting;
 using Gameplay;
 using Gameplay.Controllers;
-using GameplayECS.Config;
-using ZPool;
 using static Dromlet.Miscellaneous.Global;
 using Dromlet.Desktop.Play;
-using GameBoard = Gameplay.Controllers.Board;
 
 namespace Dromlet.Desktop.Match;
 
@@ -181,7 +178,7 @@ public sealed class CornerStatus : Component, IGameStateListener
         var m = _controller.MatchData;
         var sb = new StringBuilder();
         sb.Append("Level ").Append(_controller.Level + 1).Append('\n');
-        sb.Append("Moves ").Append(m.IsMovesUnlimited ? m.MovesUsed.ToString() : $"{m.TotalMoves - m.MovesUsed} left").Append('\n');
+        sb.Append("Moves ").Append(m.IsMovesUnlimited ? m.MovesUsed.ToString(CultureInfo.InvariantCulture) : $"{m.TotalMoves - m.MovesUsed} left").Append('\n');
         int seconds = (int)m.Duration;
         sb.Append("Time ").Append(m.IsTimeUnlimited ? Clock(seconds) : $"{Clock(Math.Max(m.TotalTime - seconds, 0))} left").Append('\n');
         var remaining = _controller.GetRemainingGoals();

@@ -3,8 +3,6 @@ using Dromlet.Level;
 using Dromlet.Miscellaneous;
 using Dromlet.Renderer;
 using Engine;
-using GameplayECS.Config;
-using ZPool;
 using GameBoard = Gameplay.Controllers.Board;
 
 namespace Dromlet.Desktop.Play;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Dromlet.Desktop.Play;
@@ -147,7 +148,7 @@ public sealed class ReplayStatus : Component
         if (_speed != 1f) sb.Append("  (x").Append(_speed.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)).Append(')');
         sb.Append(_player.IsHeld ? "  held" : "").Append('\n');
         sb.Append("Space: pause  Right: next turn\n");
-        sb.Append("Moves ").Append(m.IsMovesUnlimited ? m.MovesUsed.ToString() : $"{m.TotalMoves - m.MovesUsed} left").Append('\n');
+        sb.Append("Moves ").Append(m.IsMovesUnlimited ? m.MovesUsed.ToString(CultureInfo.InvariantCulture) : $"{m.TotalMoves - m.MovesUsed} left").Append('\n');
         foreach (var (id, left) in _controller.GetRemainingGoals()) sb.Append(id).Append(' ').Append(left).Append(" to go\n");
         if (_player.Divergence is { } why) sb.Append("Replay lost its way: ").Append(why).Append('\n');
         else if (_player.IsFinished)

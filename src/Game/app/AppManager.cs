@@ -26,7 +26,6 @@ public sealed partial class AppManager : SingletonComponent<AppManager>, IStateT
     private AppStateMachine _stateMachine = null!;
     private LoadingUI? _loadingUI;
     private WaitingUI? _waitingUI;
-    private InformPopupUI? _informPopup;
     private IAppServiceHub? _serviceHub;
     private List<LevelData> _levelDatas = new();
     private Dictionary<int, List<SwipeDirection>> _ftueActions = new();
@@ -202,7 +201,6 @@ public sealed partial class AppManager : SingletonComponent<AppManager>, IStateT
             var popup = ui.ShowUIOnTop<InformPopupUI>(C.Layer.InformPopup, C.CanvasLayer.Top);
             popup.Setup("Could not start", e.Message, false);
             popup.OnPopupClose += _ => gameObject.Scene.Runtime.Quit();
-            _informPopup = popup;
         }
         catch (Exception shown)
         {
@@ -282,7 +280,6 @@ public sealed partial class AppManager : SingletonComponent<AppManager>, IStateT
         var popup = UI.ShowUIOnTop<InformPopupUI>(popupName, C.CanvasLayer.Mid);
         popup.Setup(title, content, isHideCloseButton);
         popup.OnPopupClose += _ => UI.ReleaseUIWithAnimation(popup, true);
-        _informPopup = popup;
         return popup;
     }
 

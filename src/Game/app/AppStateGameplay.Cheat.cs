@@ -1,6 +1,5 @@
 using Engine;
 using Gameplay;
-using Orvane.Common;
 using UIControllers;
 
 namespace AppFlow;

@@ -4,7 +4,6 @@ using Dromlet.Level;
 using Dromlet.Miscellaneous;
 using Engine;
 using Managers;
-using Orvane.Common.UI;
 using Orvane.GameOps;
 using UIControllers;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using Data;
-using Dromlet.Miscellaneous;
 using Engine;
 using Managers;
 using Orvane.Common.UI;
@@ -37,6 +36,8 @@ public sealed partial class AppStateGameplay
         if (canShowRevive(loseReason)) showReviveUI(loseReason);
     }
 
+    // Every reason may be revived; the reason stays in the signature for the day one may not.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "the lose flow names the reason")]
     private static bool canShowRevive(LoseReason loseReason) => true;
 
     private void showReviveUI(LoseReason loseReason)
@@ -104,6 +105,7 @@ public sealed partial class AppStateGameplay
         }));
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "the lose flow names the reason")]
     private IEnumerator showLoseProcessCor(LoseReason loseReason)
     {
         yield return null;

@@ -1,12 +1,4 @@
-using System.Numerics;
-using Data;
-using Dromlet.Level;
-using Dromlet.Miscellaneous;
 using Engine;
-using Orvane.Common;
-using Orvane.Common.UI;
-using Orvane.GameOps;
-using UI;
 using UIControllers;
 
 namespace AppFlow;

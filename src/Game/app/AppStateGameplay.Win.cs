@@ -1,11 +1,7 @@
 using System.Collections;
-using Data;
 using Dromlet.Level;
 using Engine;
 using Managers;
-using Orvane.Common.UI;
-using Orvane.GameOps;
-using UI;
 using UIControllers;
 
 namespace AppFlow;

@@ -21,8 +21,11 @@ public class BoardItem : Component
     private bool _isSimulated = true;
     public ElementComponentController? ElementComponentController { get; set; }
 
-    /// <summary>The cell the item stood in when the current swipe began: where a headless board "shows" it.</summary>
+    /// <summary>The cell the item stood in when the swipe numbered <see cref="DisplayedSwipe"/> of
+    /// <see cref="DisplayedBoard"/> first moved it: where a headless board "shows" it during that swipe.</summary>
     internal Vector2Int DisplayedCoord;
+    internal int DisplayedSwipe;
+    internal BoardLogic? DisplayedBoard;
 
     public Component? Collider => _boxCollider;
     public ElementData ElementData => _elementData;

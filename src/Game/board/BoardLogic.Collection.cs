@@ -107,10 +107,15 @@ public partial class BoardLogic
         {
             string id = tower[^1].ElementData.Id;
             if (ElementID.UNSTACKABLE.Contains(id)) continue;
-            if (GetAdjacentTopItemIds(coord).Contains(id)) return true;
+            if (NeighbourTopIs(coord.X + 1, coord.Y, id) || NeighbourTopIs(coord.X - 1, coord.Y, id)
+                || NeighbourTopIs(coord.X, coord.Y + 1, id) || NeighbourTopIs(coord.X, coord.Y - 1, id)) return true;
         }
         return false;
     }
+
+    // Asked for every tower of a full board at the end of each turn, so it builds no list.
+    private bool NeighbourTopIs(int x, int y, string id) =>
+        GetTopItem(new Vector2Int(x, y)) is { } top && top.ElementData.Id == id;
 
     /// <summary>Top ids of the neighbours (x+1, y), (x−1, y), (x, y+1), (x, y−1) that hold a tower, in that order.</summary>
     public List<string> GetAdjacentTopItemIds(Vector2Int coord)

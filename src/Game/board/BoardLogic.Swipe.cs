@@ -67,19 +67,33 @@ public partial class BoardLogic
     /// Records where a headless board shows its items: at their current cells. A swipe does this before its
     /// first pass; a caller running passes one by one calls it once before them.
     /// </summary>
-    public void MarkDisplayedPositions()
+    public void MarkDisplayedPositions() => _displayedSwipe++;
+
+    // Each item keeps the cell it left when it first moves in the swipe: a swipe thus touches only the items it
+    // moves, not every item of the board, and an item that never moved is shown at its own cell.
+    private int _displayedSwipe;
+
+    private void MoveItemTo(BoardItem item, Vector2Int end)
     {
-        foreach (var (_, tower) in Towers)
-            foreach (var item in tower)
-                item.DisplayedCoord = item.ElementData.Coord;
+        if (item.DisplayedSwipe != _displayedSwipe || !ReferenceEquals(item.DisplayedBoard, this))
+        {
+            item.DisplayedCoord = item.ElementData.Coord;
+            item.DisplayedSwipe = _displayedSwipe;
+            item.DisplayedBoard = this;
+        }
+        item.ElementData.Coord = end;
     }
+
+    private Vector2Int DisplayedCoordOf(BoardItem item) =>
+        item.DisplayedSwipe == _displayedSwipe && ReferenceEquals(item.DisplayedBoard, this) ? item.DisplayedCoord : item.ElementData.Coord;
 
     /// <summary>One pass of a swipe; <paramref name="jumpedCoords"/> is shared by all passes of the swipe.</summary>
     public void TryMoveAllTowers(SwipeDirection direction, List<Vector2Int> jumpedCoords, out bool hasMoved)
     {
         hasMoved = false;
         if (!FillTowersToMove(Towers, direction, _moverCoords, _moverTowers)) return;
-        bool ownJumped = ReferenceEquals(jumpedCoords, _jumpedCoords);
+        // The set answers "has it jumped?" for a large board; on a small one the list is as quick and needs no buckets.
+        bool ownJumped = ReferenceEquals(jumpedCoords, _jumpedCoords) && _boardSize.X * _boardSize.Y > SmallBoardTowers;
 
         // Early blockers: where each mover would run to before anything of this pass moves.
         _earlyBlockers.Clear();
@@ -382,7 +396,7 @@ public partial class BoardLogic
                 jumps = DisplayedDistance(item, endTop) > JumpDistance && item.ElementData.Id == endTop.ElementData.Id;
 
             RemoveItemFromTowers(item);
-            item.ElementData.Coord = end;
+            MoveItemTo(item, end);
             AddItemIntoTowers(item);
             hasMoved = true;
             if (jumps) onItemJump?.Invoke(item, jumpOrder++);
@@ -411,7 +425,7 @@ public partial class BoardLogic
             if (!ReferenceEquals(item, movable)) break;
 
             RemoveItemFromTowers(item);
-            item.ElementData.Coord = end;
+            MoveItemTo(item, end);
             AddItemIntoTowers(item);
             hasMoved = true;
             onItemJump?.Invoke(item, ++order);
@@ -440,7 +454,7 @@ public partial class BoardLogic
     private Vector2 DisplayedPlanePositionOf(BoardItem item)
     {
         if (DisplayedPlanePosition?.Invoke(item) is { } shown) return shown;
-        var position = BoardItem.GetPosition(item.DisplayedCoord, 0, _boardSize);
+        var position = BoardItem.GetPosition(DisplayedCoordOf(item), 0, _boardSize);
         return new Vector2(position.X, position.Z);
     }
 }

@@ -65,7 +65,8 @@ public partial class BoardLogic
         var coord = item.ElementData.Coord;
         if (!Towers.TryGetValue(coord, out var tower))
         {
-            tower = _isSwiping && _spareTowers.Count > 0 ? _spareTowers.Pop() : new List<BoardItem>(8);
+            // Room for a crowded tower and a jump onto it, so that a swipe seldom grows a list.
+            tower = _isSwiping && _spareTowers.Count > 0 ? _spareTowers.Pop() : new List<BoardItem>(16);
             int version = Towers.Version;
             Towers.Add(coord, tower);
             OnTowerKeyChanged(coord, tower, version);
@@ -112,6 +113,9 @@ public partial class BoardLogic
 
     private bool HasEmptyCoord()
     {
+        // Every tower inside the board: some cell is empty exactly when there are fewer towers than cells.
+        RefreshTowerGrid();
+        if (_towerGridCoversAll) return Towers.Count < _boardSize.X * _boardSize.Y;
         FillAllAvailableCoords();
         foreach (var coord in AllAvailableCoords)
             if (!Towers.ContainsKey(coord)) return true;

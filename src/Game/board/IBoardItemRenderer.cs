@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Dromlet.Level;
 
 /// <summary>What the board item, the board and the special elements ask of the component that draws an item.</summary>
@@ -16,5 +14,5 @@ public interface IBoardItemRenderer
 
     /// <summary>The collect animation: after <paramref name="delay"/> calls onStart, squashes while moving to
     /// <paramref name="targetY"/> and vanishes, then calls onFinish.</summary>
-    Sequence Disappear(float targetY, float duration, float delay, Action? onStart, Action? onFinish);
+    void Disappear(float targetY, float duration, float delay, Action? onStart, Action? onFinish);
 }

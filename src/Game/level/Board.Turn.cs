@@ -131,7 +131,7 @@ public sealed partial class Board
 }
 
 /// <summary>Where the board and its elements send their sounds and haptic impacts.</summary>
-public class BoardFeedback : IBoardFeedback
+public class BoardFeedback
 {
     public virtual void PlaySound(string id, float volume) => AudioPlayer.sharedInstance?.PlaySound(id, volume);
     public virtual void Impact(ImpactFeedback strength) => TapticManager.Impact(strength);

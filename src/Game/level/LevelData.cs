@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Dromlet.Miscellaneous;
 
@@ -32,10 +33,10 @@ public sealed partial class LevelData
         public override string ToString()
         {
             var sb = new StringBuilder();
-            sb.AppendLine(string.Format("Move: {0}", Move));
-            sb.AppendLine(string.Format("Time: {0}", Time));
+            sb.AppendLine(string.Format(CultureInfo.InvariantCulture, "Move: {0}", Move));
+            sb.AppendLine(string.Format(CultureInfo.InvariantCulture, "Time: {0}", Time));
             sb.AppendLine("Colors:");
-            foreach (var (id, count) in ItemCounts) sb.AppendLine(string.Format("- id: {0}, count: {1}", id, count));
+            foreach (var (id, count) in ItemCounts) sb.AppendLine(string.Format(CultureInfo.InvariantCulture, "- id: {0}, count: {1}", id, count));
             return sb.ToString();
         }
     }
@@ -49,9 +50,9 @@ public sealed partial class LevelData
         public override string ToString()
         {
             var sb = new StringBuilder();
-            sb.AppendLine(string.Format("Size: {0}", Size));
+            sb.AppendLine(string.Format(CultureInfo.InvariantCulture, "Size: {0}", Size));
             sb.AppendLine("Colors:");
-            foreach (var (id, pct) in Colors) sb.AppendLine(string.Format("- id: {0}, frequency: {1}", id, pct));
+            foreach (var (id, pct) in Colors) sb.AppendLine(string.Format(CultureInfo.InvariantCulture, "- id: {0}, frequency: {1}", id, pct));
             return sb.ToString();
         }
     }
@@ -64,7 +65,7 @@ public sealed partial class LevelData
 
         public override string ToString()
         {
-            static string Show(int v) => v < 0 ? "Not set" : v.ToString();
+            static string Show(int v) => v < 0 ? "Not set" : v.ToString(CultureInfo.InvariantCulture);
             return "LowestCoordCount: " + Show(LowestCoordCount) + Environment.NewLine +
                    "HighestCoordCount: " + Show(HighestCoordCount) + Environment.NewLine;
         }
@@ -85,10 +86,10 @@ public sealed partial class LevelData
         public OrderedDictionary<string, int> Colors = new();
 
         public override string ToString() =>
-            string.Format("SingleTowerGenData(Id: {0}, Coord: {1}, Continous: {2}, NeighbourMatching: {3}, ",
+            string.Format(CultureInfo.InvariantCulture, "SingleTowerGenData(Id: {0}, Coord: {1}, Continous: {2}, NeighbourMatching: {3}, ",
                 Id, Coord, Continous, NeighbourMatching) +
-            string.Format("LowestStackCount: {0}, HighestStackCount: {1}, ", LowestStackCount, HighestStackCount) +
-            string.Format("LowestColorCount: {0}, HighestColorCount: {1}, Colors: {{{2}}})", LowestColorCount,
-                HighestColorCount, string.Join(", ", Colors.Select(kv => string.Format("{0}: {1}", kv.Key, kv.Value))));
+            string.Format(CultureInfo.InvariantCulture, "LowestStackCount: {0}, HighestStackCount: {1}, ", LowestStackCount, HighestStackCount) +
+            string.Format(CultureInfo.InvariantCulture, "LowestColorCount: {0}, HighestColorCount: {1}, Colors: {{{2}}})", LowestColorCount,
+                HighestColorCount, string.Join(", ", Colors.Select(kv => string.Format(CultureInfo.InvariantCulture, "{0}: {1}", kv.Key, kv.Value))));
     }
 }

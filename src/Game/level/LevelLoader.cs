@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Dromlet.Miscellaneous;
 using static Dromlet.Miscellaneous.Global.ElementID;

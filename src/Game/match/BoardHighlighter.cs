@@ -1,5 +1,4 @@
 using System.Numerics;
-using Dromlet.Level;
 using Dromlet.Miscellaneous;
 using Engine;
 

@@ -1,5 +1,3 @@
-using Dromlet.Level;
-using Dromlet.Miscellaneous;
 using Gameplay.Controllers;
 using Gameplay.Logic;
 using Managers;

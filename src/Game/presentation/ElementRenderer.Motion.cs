@@ -58,7 +58,7 @@ public sealed partial class ElementRenderer
         }
     }
 
-    /// <summary>Where <see cref="PlayDromletAnimProcess"/> leaves the coin, at once: on <paramref name="target"/>,
+    /// <summary>Where <c>PlayDromletAnimProcess</c> leaves the coin, at once: on <paramref name="target"/>,
     /// upright, at full size (its press completed).</summary>
     public static void EndDromletAnim(Transform t, Vector3 target)
     {

@@ -152,6 +152,9 @@ public sealed partial class ElementRenderer : Component, IBoardItemRenderer
     public Sequence Disappear(float targetY, float duration, float delay, Action? onStart, Action? onFinish) =>
         Collect(DisappearFirst, DisappearSecond, targetY, duration, delay, onStart, onFinish, null, null, null);
 
+    void IBoardItemRenderer.Disappear(float targetY, float duration, float delay, Action? onStart, Action? onFinish) =>
+        Disappear(targetY, duration, delay, onStart, onFinish);
+
     /// <summary>The same, reporting <paramref name="item"/> to the callbacks (no closure is made for them).</summary>
     public Sequence Disappear(float targetY, float duration, float delay, Action<BoardItem>? onStart, Action<BoardItem>? onFinish, BoardItem item) =>
         Collect(DisappearFirst, DisappearSecond, targetY, duration, delay, null, null, onStart, onFinish, item);

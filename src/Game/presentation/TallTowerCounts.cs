@@ -1,5 +1,5 @@
+using System.Globalization;
 using System.Numerics;
-using Dromlet.Level;
 using Dromlet.Miscellaneous;
 using Engine;
 using Gameplay.Controllers;
@@ -17,7 +17,7 @@ public sealed class TallTowerCounts : Component
     public const int TALL_TOWER = 11;
     /// <summary>Where the count sits on the top coin: at its front right edge, clear of the face mark.</summary>
     private static readonly Vector3 Offset = new(0.3f, BoardMeshes.COIN_FACE + 0.01f, -0.3f);
-    private static readonly string[] Numbers = Enumerable.Range(0, 100).Select(n => n.ToString()).ToArray();
+    private static readonly string[] Numbers = Enumerable.Range(0, 100).Select(n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
 
     private Board? _board;
     private readonly List<TextMesh> _labels = new();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using Dromlet.Level;
@@ -33,7 +34,6 @@ public sealed class ActionPhase : UIController
     public ActionPhaseVFXsUI? VFXs;
     public FTUE? FTUE;
     public Tutorial? Tutorial;
-    private LevelData? _levelData;
     public RectTransform? _timePanel;
     public GameObject? _movesPanelObj;
     public GameObject? _unlimitedMask;
@@ -59,7 +59,6 @@ public sealed class ActionPhase : UIController
 
     public void Setup(LevelData levelData, int displayLevel)
     {
-        _levelData = levelData;
         if (LevelTxt != null) LevelTxt.Value = "Level " + displayLevel;
         int move = levelData.LevelGoal.Move, time = levelData.LevelGoal.Time;
         _isUnlimitedMode = false;
@@ -83,7 +82,7 @@ public sealed class ActionPhase : UIController
             _timePanel?.gameObject.SetActive(false);
             _movesPanelObj?.SetActive(true);
             _unlimitedMask?.SetActive(false);
-            if (MovesTxt != null) MovesTxt.Value = move.ToString();
+            if (MovesTxt != null) MovesTxt.Value = move.ToString(CultureInfo.InvariantCulture);
         }
         KeyTxt?.gameObject.SetActive(false);
         StageDisplay?.Setup();
@@ -134,7 +133,7 @@ public sealed class ActionPhase : UIController
 
     public void UpdateMovesCount(int count)
     {
-        if (MovesTxt != null) MovesTxt.Value = count.ToString();
+        if (MovesTxt != null) MovesTxt.Value = count.ToString(CultureInfo.InvariantCulture);
         _isLowMoves = count <= 10;
     }
 
@@ -251,7 +250,7 @@ public sealed class ActionPhase : UIController
             KeyTxt.gameObject.SetActive(false);
             return;
         }
-        KeyTxt.Value = string.Format("{0}/{1}", current, total);
+        KeyTxt.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", current, total);
         KeyTxt.gameObject.SetActive(true);
         group.alpha = 1f;
         if (current >= total)
@@ -266,7 +265,7 @@ public sealed class ActionPhase : UIController
         if (CoinTxt == null) return;
         Tween.Kill(CoinTxt.transform, false);
         TweenHelpers.PunchScale(CoinTxt.transform, 0.1f, 0.2f);
-        CoinTxt.Value = count.ToString();
+        CoinTxt.Value = count.ToString(CultureInfo.InvariantCulture);
     }
 
     public void ShowDiamond(bool shouldShow)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Orvane.Common.UI;
 using static Orvane.Common.UI.UIScale;
 
 namespace UIControllers;

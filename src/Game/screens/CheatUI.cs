@@ -1,8 +1,8 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Helpers;
 using Orvane.Common.UI;
-using UI;
 
 namespace UIControllers;
 
@@ -126,7 +126,7 @@ public sealed class CheatUI : UIController
         for (int d = 1; d <= 9; d++)
         {
             int row = (d - 1) / 3, col = (d - 1) % 3;
-            ui.DigitBtns[d] = UiKit.Button(card.transform, "Digit" + d, d.ToString(), size, new Vector2((col - 1) * pitchX, top - row * pitchY),
+            ui.DigitBtns[d] = UiKit.Button(card.transform, "Digit" + d, d.ToString(CultureInfo.InvariantCulture), size, new Vector2((col - 1) * pitchX, top - row * pitchY),
                 Palette.Blue, Palette.BlueDark, 72);
         }
         float lastRow = top - 3 * pitchY;

@@ -1,10 +1,9 @@
-using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Services;
 using Helpers;
 using Orvane.Common.UI;
-using UI;
 
 namespace UIControllers;
 
@@ -28,7 +27,7 @@ public sealed class Home : UIController
 
     public void Setup(int currentLevel)
     {
-        if (PlayBtn != null) PlayBtn.Text = string.Format("Level {0}", currentLevel + 1);
+        if (PlayBtn != null) PlayBtn.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}", currentLevel + 1);
     }
 
     /// <summary>The daily button waits until the day's level is proven; below it the streak of days won.</summary>
@@ -46,8 +45,8 @@ public sealed class Home : UIController
         {
             Dromlet.Level.DailyStatus.Preparing => "Preparing...",
             Dromlet.Level.DailyStatus.NotToday => "None today",
-            _ when wonToday => string.Format("Won today - streak {0}", streak),
-            _ when streak > 0 => string.Format("Streak {0}", streak),
+            _ when wonToday => string.Format(CultureInfo.InvariantCulture, "Won today - streak {0}", streak),
+            _ when streak > 0 => string.Format(CultureInfo.InvariantCulture, "Streak {0}", streak),
             _ => "New every day",
         };
     }

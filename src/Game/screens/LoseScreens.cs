@@ -1,7 +1,7 @@
+using System.Globalization;
 using System.Numerics;
 using Dromlet.Miscellaneous;
 using Engine;
-using Helpers;
 using Orvane.Common.UI;
 using static Orvane.Common.UI.UIScale;
 
@@ -116,7 +116,7 @@ public sealed class Revive : UIController
         group.interactable = false;
     }
 
-    public void SetCoinCount(int count) { if (CoinCount != null) CoinCount.Value = count.ToString(); }
+    public void SetCoinCount(int count) { if (CoinCount != null) CoinCount.Value = count.ToString(CultureInfo.InvariantCulture); }
 
     /// <summary>Fades the popup away; from the first frame of the fade it takes no taps (a second tap on a button
     /// must not buy a second revive).</summary>

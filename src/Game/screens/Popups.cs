@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using Data;
@@ -47,7 +48,7 @@ public sealed class LoadingUI : UIController
     {
         if (_progressBarUI == null) return;
         _progressBarUI.FillAmount += min + Dromlet.Miscellaneous.Utils.OffBoardUnit() * (max - min);
-        SetText(string.Format("Loading {0}%", (int)MathF.Floor(_progressBarUI.FillAmount * 100)));
+        SetText(string.Format(CultureInfo.InvariantCulture, "Loading {0}%", (int)MathF.Floor(_progressBarUI.FillAmount * 100)));
     }
 
     public void SetMaxValue(float value)
@@ -71,7 +72,7 @@ public sealed class LoadingUI : UIController
     {
         if (_progressBarUI == null) return;
         _progressBarUI.FillAmount = progress;
-        SetText(string.Format("Loading {0}%...", (int)MathF.Floor(_progressBarUI.FillAmount * 100)));
+        SetText(string.Format(CultureInfo.InvariantCulture, "Loading {0}%...", (int)MathF.Floor(_progressBarUI.FillAmount * 100)));
     }
 
     public void FadeOut(float duration, float delay, Action? onFinish)
@@ -256,11 +257,9 @@ public sealed class AdBreakUI : UIController
 {
     public event Action? OnComplete;
     public ProgressBarUI? _slider;
-    private float _waitingTime;
 
     public void Setup(float waitingTime)
     {
-        _waitingTime = waitingTime;
         // The wait runs on the application-wide runner so it outlives the screen.
         TaskRunner.Run(WaitThenComplete(waitingTime));
         if (_slider != null)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Orvane.Common.UI;
 
@@ -36,10 +37,10 @@ public static class ScreenTemplates
     public static void RegisterAll(TemplateRegistry registry, string baseUIPath = UIRoot.TemplateFolder)
     {
         foreach (var (name, build) in Builders)
-            registry.Register(string.Format("{0}/{1}", baseUIPath, name), build);
+            registry.Register(string.Format(CultureInfo.InvariantCulture, "{0}/{1}", baseUIPath, name), build);
         foreach (var (name, build) in DirectBuilders)
-            registry.Register(string.Format("{0}/{1}", baseUIPath, name), build);
+            registry.Register(string.Format(CultureInfo.InvariantCulture, "{0}/{1}", baseUIPath, name), build);
         foreach (var (name, build) in Services.ServiceScreens.Builders)
-            registry.Register(string.Format("{0}/{1}", baseUIPath, name), build);
+            registry.Register(string.Format(CultureInfo.InvariantCulture, "{0}/{1}", baseUIPath, name), build);
     }
 }

@@ -1,7 +1,7 @@
+using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using Engine;
-using Managers;
 using Orvane.Common.UI;
 using Orvane.Quarrytop.UI;
 using UI;
@@ -117,7 +117,7 @@ public sealed class Win : FlexibleUIController
     public void SetCoin(int coin)
     {
         _displayedCoin = coin;
-        if (_coinBarText != null) _coinBarText.text = coin.ToString("N0");
+        if (_coinBarText != null) _coinBarText.text = coin.ToString("N0", CultureInfo.InvariantCulture);
     }
 
     public void SetReward(int currencyRewardThisLevel)

@@ -137,13 +137,11 @@ namespace Orvane.Common.UI
     {
         public static readonly Color Dim = new(0.08f, 0.05f, 0.16f, 0.72f);
         private Image? _image;
-        private RectTransform? _gameRect;
 
         public Image? Image => _image;
 
-        internal void Init(RectTransform? gameRect)
+        internal void Init()
         {
-            _gameRect = gameRect;
             _image = gameObject.GetComponent<Image>() ?? AddComponent<Image>();
         }
 

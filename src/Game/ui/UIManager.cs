@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using Engine;
@@ -90,7 +91,7 @@ public sealed class UIManager : Component
         finally { if (Instance == this) Instance = null; }
     }
 
-    public string GetUIPath(string name) => string.Format("{0}/{1}", _baseUIPath, name);
+    public string GetUIPath(string name) => string.Format(CultureInfo.InvariantCulture, "{0}/{1}", _baseUIPath, name);
 
     // ---- input switch and geometry ---------------------------------------------------------------------------
 
@@ -457,7 +458,7 @@ public sealed class UIManager : Component
         Stretch(go.transform);
         go.transform.SetAsFirstSibling();
         var bg = go.AddComponent<OverlayBackground>();
-        bg.Init(_gameRect);
+        bg.Init();
         go.SetActive(false);
         return bg;
     }

@@ -66,7 +66,7 @@ public class PlayerPressTests
         var button = (Recorder)scene();
         rt.Step(press.FrameSeconds);
 
-        Assert.Equal(reaches, press.Reaches(button));
+        Assert.True(reaches == press.Reaches(button), $"{name}: expected {(reaches ? "reached" : "missed")}");
         if (reaches)
         {
             press.Tap(button);

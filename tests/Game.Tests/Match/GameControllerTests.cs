@@ -51,7 +51,7 @@ public class GameControllerTests
         f.Match.Swipe(SwipeDirection.Left);
         // both colours count toward "any colour", listed first: ten of twelve are in
         Assert.Equal(10, f.Log.Count("OnItemCollectAnimFinish Red AnyColors 2") + f.Log.Count("OnItemCollectAnimFinish Blue AnyColors 2"));
-        Assert.Empty(f.Log.Calls.Where(c => c.StartsWith("OnItemCollectAnimFinish") && !c.EndsWith("AnyColors 2")));
+        Assert.DoesNotContain(f.Log.Calls, c => c.StartsWith("OnItemCollectAnimFinish") && !c.EndsWith("AnyColors 2"));
     }
 
     [Fact]

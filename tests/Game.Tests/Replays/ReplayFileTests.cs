@@ -27,7 +27,7 @@ public class ReplayFileTests
         """;
 
     [Fact]
-    public void AWrittenReplayReadsBackTheSame()
+    public void A_written_replay_reads_back_the_same()
     {
         var file = ReplayFile.Parse("a.replay", Good);
         Assert.Equal(("1.0.0", "Level_3.json", "sha256:abc", -42), (file.GameVersion, file.LevelFile, file.LevelHash, file.Seed));
@@ -62,14 +62,14 @@ public class ReplayFileTests
 
     [Theory]
     [MemberData(nameof(Damaged))]
-    public void ADamagedOrForeignFileIsRefusedNamingTheFileAndTheLine(string text, string message)
+    public void A_damaged_or_foreign_file_is_refused_naming_the_file_and_the_line(string text, string message)
     {
         var e = Assert.Throws<ReplayFormatException>(() => ReplayFile.Parse("x.replay", text));
         Assert.StartsWith(message, e.Message);
     }
 
     [Fact]
-    public void AFileThatCannotBeReadIsNamed()
+    public void A_file_that_cannot_be_read_is_named()
     {
         var path = Path.Combine(Path.GetTempPath(), $"no-such-{Guid.NewGuid():N}.replay");
         var e = Assert.Throws<ReplayFormatException>(() => ReplayFile.Read(path));

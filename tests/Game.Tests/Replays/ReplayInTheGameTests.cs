@@ -19,7 +19,7 @@ public class ReplayInTheGameTests
     }
 
     [Fact]
-    public void AnAttemptOfTheGameReplaysToTheSameBoardThoughTheReplayShowsNoGoalPanel()
+    public void An_attempt_of_the_game_replays_to_the_same_board_though_the_replay_shows_no_goal_panel()
     {
         AttemptRecorder? recorder = null;
         using var f = new AppFixture(start: false);

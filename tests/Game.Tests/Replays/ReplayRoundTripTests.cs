@@ -138,7 +138,7 @@ public class ReplayRoundTripTests
     }
 
     [Fact]
-    public void TheCliChecksAReplayHeadlessAndSaysWhereItEnded()
+    public void The_cli_checks_a_replay_headless_and_says_where_it_ended()
     {
         var (text, recorded) = Record("Level_3.json", 2, 0.3f, false, maxSwipes: 6);
         var dir = Directory.CreateTempSubdirectory("dromlet-replay-cli-").FullName;

@@ -9,7 +9,7 @@ namespace Game.Tests.Replays;
 public class ReplayShelfTests
 {
     [Fact]
-    public void TheShelfKeepsTheNewest200AndNeverPrunesTheSavedOnes()
+    public void The_shelf_keeps_the_newest_200_and_never_prunes_the_saved_ones()
     {
         var dir = Directory.CreateTempSubdirectory("dromlet-shelf-").FullName;
         try
@@ -28,7 +28,7 @@ public class ReplayShelfTests
     }
 
     [Fact]
-    public void EachAttemptWithAnInputBecomesOneFileAndAnAttemptWithoutASeedNone()
+    public void Each_attempt_with_an_input_becomes_one_file_and_an_attempt_without_a_seed_none()
     {
         var levels = LevelLoader.LoadForGame(new FolderAssetTexts(ResourceLoader.DefaultRoot)).levels.Levels;
         var dir = Directory.CreateTempSubdirectory("dromlet-shelf-").FullName;

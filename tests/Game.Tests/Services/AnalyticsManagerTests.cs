@@ -29,7 +29,7 @@ public class AnalyticsManagerTests
     private readonly MemoryKeyValueStore _store = new();
     private readonly RecordingAnalyticsService _service = new();
 
-    /// <summary>One launch of the game at <paramref name="utc"/> over the same stored settings.</summary>
+    /// <summary>One launch of the game over the same stored settings.</summary>
     private sealed record Launch(FakeAppService App, AnalyticsManager Manager, RecordingAgent Service, RecordingAgent UA);
 
     private Launch Start(DateTime utc, int sessionTimeout = 30, FixedDeviceInfo? device = null, int interViews = 0)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dromlet.Level;
 using Dromlet.Miscellaneous;
+using Dromlet.Renderer;
 using Dromlet.SFXs;
 using Engine;
 using Gameplay.Controllers;
@@ -19,12 +20,11 @@ public sealed class RecordingRenderer : Component, IBoardItemRenderer
     public void Prepare() { }
     public void ApplyColorMaterial(string colorId) => Calls.Add($"material {colorId}");
     public void ShowMainMeshRenderer(bool shouldShow) => Calls.Add($"mesh {shouldShow}");
-    public Sequence Disappear(float targetY, float duration, float delay, Action? onStart, Action? onFinish)
+    public void Disappear(float targetY, float duration, float delay, Action? onStart, Action? onFinish)
     {
         Calls.Add($"disappear {duration} {delay}");
         onStart?.Invoke();
         PendingFinish = onFinish;
-        return Tween.Sequence();
     }
 }
 
@@ -84,16 +84,16 @@ public sealed class RecordingFeedback : BoardFeedback
 }
 
 /// <summary>What the elements showed: labels' steps run for real (a plain step queue), the rest is logged.</summary>
-public sealed class RecordingPresentation : IElementPresentation
+public sealed class RecordingPresentation : ElementLooks
 {
     public readonly List<string> Log = new();
     public readonly Dictionary<BoardItem, CounterStepQueue> Labels = new();
-    public ICoinCounterListenerRenderer? CreateCounterRenderer(BoardItem item) => Labels[item] = new CounterStepQueue();
-    public void PlayElementAnimation(BoardItem item, string animationName) => Log.Add($"{item.ElementData.Id} plays {animationName}");
-    public void SetElementAnimationSpeed(BoardItem item, float speed) => Log.Add($"{item.ElementData.Id} speed {speed}");
-    public void PlayStarFlyAnim(Vector3 startPos, Transform target, float duration, float scale, Component host) =>
+    public override ICoinCounterListenerRenderer? CreateCounterRenderer(BoardItem item) => Labels[item] = new CounterStepQueue();
+    public override void PlayElementAnimation(BoardItem item, string animationName) => Log.Add($"{item.ElementData.Id} plays {animationName}");
+    public override void SetElementAnimationSpeed(BoardItem item, float speed) => Log.Add($"{item.ElementData.Id} speed {speed}");
+    public override void PlayStarFlyAnim(Vector3 startPos, Transform target, float duration, float scale, Component host) =>
         Log.Add($"fly {duration} to {target.gameObject.name}");
-    public void AnimateOneShot_PooledVFX(string vfxName, Vector3 worldPos, float scale) => Log.Add($"effect {vfxName}");
+    public override void AnimateOneShot_PooledVFX(string vfxName, Vector3 worldPos, float scale) => Log.Add($"effect {vfxName}");
 }
 
 public sealed class FakeGoals : IBoardGoals

@@ -1,5 +1,6 @@
 using Dromlet.Level;
 using Dromlet.Miscellaneous;
+using Dromlet.Renderer;
 using Engine;
 using Gameplay.Logic;
 using Managers;
@@ -169,9 +170,10 @@ public class ElementTests
         var board = _rig.Build("[Ring,Red,Red] [Red,Red,Red]");
         var ringItem = _rig.Find(ElementID.E_RING);
         var ring = _rig.Component<RingComponent>(ringItem);
-        var arrow = ring.PawnArrow!;
+        var marker = Assert.IsType<RingMarker>(ring.Marker);
+        var arrow = marker.PawnArrow!;
         Assert.False(arrow.activeSelf);
-        Assert.False(ring.Shadow!.activeSelf);
+        Assert.False(marker.Shadow!.activeSelf);
         Assert.Same(ringItem.transform, arrow.transform.parent);
         Assert.Equal(0.3f, arrow.transform.position.Y, 4);
         Assert.Equal(2, ring.PreviousHighestAltitude);
@@ -190,10 +192,11 @@ public class ElementTests
         Assert.Equal(1.03f * 2 * 0.15f, ((BoxCollider)ringItem.Collider!).size.Y, 4);
         _rig.Step(0.3f);
         Assert.InRange(arrow.transform.position.Y, 0f, 0.5f);
-        Assert.True(ring.IsFloating);
+        Assert.True(marker.IsFloating);
 
         board.BoardLogic.CollectItemThenSortTower(1, ringItem);
-        Assert.Null(ring.PawnArrow);
+        Assert.Null(ring.Marker);
+        Assert.Null(marker.PawnArrow);
         Assert.True(arrow.GetComponent<PoolObject>()!.IsPooled);
         Assert.False(board.BoardLogic.Towers.ContainsKey(new Vector2Int(0, 0)));
     }
@@ -202,7 +205,7 @@ public class ElementTests
     public void Pausing_the_board_stops_the_propeller_and_the_ring_and_resuming_goes_on()
     {
         var board = _rig.Build("[Plane:5] [Ring,Red] .");
-        var ring = _rig.Component<RingComponent>(_rig.Find(ElementID.E_RING));
+        var ring = Assert.IsType<RingMarker>(_rig.Component<RingComponent>(_rig.Find(ElementID.E_RING)).Marker);
         Assert.True(ring.IsFloating);
         board.Pause(true);
         Assert.All(board.BoardLogic.BoardItems, i => Assert.False(i.IsSimulated));

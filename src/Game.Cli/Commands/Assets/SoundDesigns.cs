@@ -19,7 +19,6 @@ public sealed class SoundDesigns
 
     private static readonly (double, double)[] Bell = [(1, 1), (2.0, 0.35), (3.01, 0.18), (4.2, 0.08)];
     private static readonly (double, double)[] Glass = [(1, 1), (2.76, 0.3), (5.4, 0.12)];
-    private static readonly (double, double)[] Marimba = [(1, 1), (4.0, 0.25), (9.9, 0.05)];
 
     public IEnumerable<(string Id, float[] Samples)> All()
     {

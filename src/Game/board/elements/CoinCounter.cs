@@ -24,7 +24,10 @@ public sealed class CoinCounter
     /// <summary>Tells every listener, in registration order, how many items one collection took.</summary>
     public void OnCoinCollect(int count)
     {
-        // A listener may leave during the report (a lock that opens); the others are still told.
+        // A listener may leave during the report (a lock that opens); the others are still told. A board with
+        // one listener or none, the common case, reports without copying the list.
+        if (_listeners.Count == 0) return;
+        if (_listeners.Count == 1) { _listeners[0].OnCoinCollect(count); return; }
         foreach (var listener in _listeners.ToArray()) listener.OnCoinCollect(count);
     }
 }

@@ -1,12 +1,10 @@
 using Dromlet.Level;
-using Engine;
-using Managers;
 
 namespace Gameplay.Logic;
 
 /// <summary>
 /// A lock freezes its tower until its count of collected items is reached. Then it leaves the tower at once
-/// (the rules see the tower free), while its label counts down to 0 and it opens with a sound and disappears.
+/// (the rules see the tower free), while its label counts down to 0 and it opens and disappears.
 /// </summary>
 public sealed class LockComponent : ElementComponent
 {
@@ -15,6 +13,7 @@ public sealed class LockComponent : ElementComponent
 
     private IElementBoard _board = null!;
     private BoardItem _boardItem = null!;
+    private IElementPresentation? _looks;
     private CoinCounterListener _listener = null!;
     private ICoinCounterListenerRenderer _renderer = null!;
     private bool _isUnlocked;
@@ -26,35 +25,17 @@ public sealed class LockComponent : ElementComponent
     {
         _board = board;
         _boardItem = boardItem;
+        _looks = board.ElementPresentation;
         _isUnlocked = false;
         _listener = new CoinCounterListener();
         _listener.Setup(board.CoinCounter, boardItem.ElementData.Hp);
         _listener.onCollectButNotEnough += OnCollectButNotEnough;
         _listener.onCollectEnough += OnCollectEnough;
         Hp = _listener.Remaining;
-        _renderer = board.ElementPresentation?.CreateCounterRenderer(boardItem) ?? new CounterStepQueue();
+        _renderer = _looks?.CreateCounterRenderer(boardItem) ?? new ImmediateCounterSteps();
         // Without a presentation nothing is shown, so nothing waits: the steps run at once.
-        _renderer.Setup(Hp, board.ElementPresentation != null && boardItem.HasVisual ? boardItem : null);
-        Place();
-        SetLowerPriorityCollidersEnabled(board.BoardLogic, boardItem, boardItem.ElementData.Coord, false);
-    }
-
-    /// <summary>A lock sitting on items floats one level above its tower with only its label showing, and its
-    /// touch target reaches down over the whole tower.</summary>
-    private void Place()
-    {
-        var data = _boardItem.ElementData;
-        var size = _board.BoardSize;
-        if (data.Altitude > 0 && _boardItem.HasVisual)
-        {
-            _boardItem.transform.KillTweens();
-            _boardItem.SetPosition(data.Coord, data.Altitude + 1, size);
-            _boardItem.ElementRenderer?.ShowMainMeshRenderer(false);
-        }
-        int lowest = _board.BoardLogic.Towers.TryGetValue(data.Coord, out var tower) ? tower[0].ElementData.Altitude : data.Altitude;
-        var own = _boardItem.HasVisual ? _boardItem.transform.position : BoardItem.GetPosition(data.Coord, data.Altitude, size);
-        float height = 1.05f * System.Numerics.Vector3.Distance(own, BoardItem.GetPosition(data.Coord, lowest - 2, size));
-        StretchCollider(_boardItem, height, -(height - 0.2f) / 2f);
+        _renderer.Setup(Hp, _looks != null && boardItem.HasVisual ? boardItem : null);
+        _looks?.ShowLock(boardItem, board.BoardLogic, board.BoardSize);
     }
 
     private static float CountingSpeed(int from, int to) => Math.Max(Math.Abs(from - to) / 10f, 1f);
@@ -88,9 +69,8 @@ public sealed class LockComponent : ElementComponent
 
     private float Unlock()
     {
-        _board.Feedback.PlaySound(C.AudioIds.lock_break, 1f);
-        _board.Feedback.Impact(ImpactFeedback.Medium);
-        SetLowerPriorityCollidersEnabled(_board.BoardLogic, _boardItem, _boardItem.ElementData.Coord, true);
+        _board.Report(_boardItem, ElementEvent.LockOpened);
+        _looks?.ShowLockOpened(_boardItem, _board.BoardLogic);
         _board.DisappearThenRelease(_boardItem);
         return UNLOCK_WAIT;
     }

@@ -1,9 +1,4 @@
-using System.Collections;
-using System.Numerics;
 using Dromlet.Level;
-using Dromlet.Miscellaneous;
-using Engine;
-using Managers;
 
 namespace Gameplay.Logic;
 
@@ -13,19 +8,16 @@ namespace Gameplay.Logic;
 /// </summary>
 public sealed class PlaneComponent : ElementComponent
 {
+    /// <summary>Seconds the shooting step waits: the shot's flight.</summary>
     public const float SHOOTING_DURATION = 0.375f;
-    public const string SHOOT_ANIMATION = "PlaneShoot";
-    public const string APPEAR_ANIMATION = "PlaneAppear";
-    /// <summary>Seconds between the shot's arrival and the repaint becoming visible.</summary>
-    public const float RECOLOR_SHOW_DELAY = 0.1f;
 
     private IElementBoard _board = null!;
     private BoardItem _boardItem = null!;
     private BoardRecolorer _boardRecolorer = null!;
     private CoinCounterListener _listener = null!;
     private ICoinCounterListenerRenderer _renderer = null!;
-    private IElementPresentation? _animator;
-    private Routine? _resetTextRoutine;
+    private IElementPresentation? _looks;
+    private Action? _cancelLabelReset;
     private bool _isPlayingRecolorAnim;
     private readonly List<BoardItem> _additionalBottomItems = new();
 
@@ -40,18 +32,17 @@ public sealed class PlaneComponent : ElementComponent
         _board = board;
         _boardItem = boardItem;
         _boardRecolorer = board.BoardRecolorer;
-        _animator = board.ElementPresentation;
+        _looks = board.ElementPresentation;
         _listener = new CoinCounterListener();
         _listener.Setup(board.CoinCounter, boardItem.ElementData.Hp);
         _listener.onCollectButNotEnough += OnCollectButNotEnough;
         _listener.onCollectEnough += OnCollectEnough;
         Hp = _listener.Remaining;
-        _renderer = board.ElementPresentation?.CreateCounterRenderer(boardItem) ?? new CounterStepQueue();
-        _renderer.Setup(Hp, Host);
+        _renderer = _looks?.CreateCounterRenderer(boardItem) ?? new ImmediateCounterSteps();
+        // The propeller's own object hosts its timed steps; without a presentation nothing is shown and nothing waits.
+        _renderer.Setup(Hp, _looks != null && boardItem.HasVisual ? boardItem : null);
     }
 
-    /// <summary>The propeller's own object hosts its timed steps; without a presentation nothing is shown and nothing waits.</summary>
-    private Component? Host => _animator != null && _boardItem.HasVisual ? _boardItem : null;
     private int LevelHp => _boardItem.ElementData.Hp;
 
     private void OnCollectButNotEnough() => AssignCountTo(_listener.Remaining);
@@ -72,15 +63,12 @@ public sealed class PlaneComponent : ElementComponent
     private void ScheduleLabelReset(float seconds)
     {
         StopLabelReset();
-        if (Host is { } host) _resetTextRoutine = host.StartCoroutine(ResetLabelAfter(seconds));
-        else ResetLabel();
-    }
-
-    private IEnumerator ResetLabelAfter(float seconds)
-    {
-        yield return new WaitForSeconds(seconds);
-        _resetTextRoutine = null;
-        ResetLabel();
+        if (_looks == null) ResetLabel();
+        else _cancelLabelReset = _looks.After(_boardItem, seconds, () =>
+        {
+            _cancelLabelReset = null;
+            ResetLabel();
+        });
     }
 
     private void ResetLabel()
@@ -114,7 +102,7 @@ public sealed class PlaneComponent : ElementComponent
         _isPlayingRecolorAnim = true;
         _renderer.AssignFunc(() =>
         {
-            _board.Feedback.PlaySound(C.AudioIds.PlaneShoot, 1f);
+            _board.Report(_boardItem, ElementEvent.PropellerShot);
             Shoot(target, endsTheShot: true);
             foreach (var extra in _additionalBottomItems) Shoot(extra, endsTheShot: false);
             _additionalBottomItems.Clear();
@@ -124,39 +112,23 @@ public sealed class PlaneComponent : ElementComponent
 
     private void Shoot(BoardItem target, bool endsTheShot)
     {
-        float scale = Global.BoardConfig.GetScale(_board.BoardSize);
-        if (_animator != null && _boardItem.HasVisual && target.HasVisual)
-        {
-            _animator.PlayElementAnimation(_boardItem, SHOOT_ANIMATION);
-            _animator.PlayStarFlyAnim(_boardItem.transform.position + Vector3.UnitY, target.transform, SHOOTING_DURATION, scale, _boardItem);
-        }
-        if (Host is { } host) host.StartCoroutine(ShotProcess(target, scale, endsTheShot));
-        else Land(target, scale, endsTheShot);
-    }
-
-    private IEnumerator ShotProcess(BoardItem target, float scale, bool endsTheShot)
-    {
-        yield return new WaitForSeconds(SHOOTING_DURATION);
-        if (_animator != null && target.HasVisual)
-            _animator.AnimateOneShot_PooledVFX(Global.PooledVFXNames.RECOLOR, target.transform.position, scale);
-        yield return new WaitForSeconds(RECOLOR_SHOW_DELAY);
-        Land(target, scale, endsTheShot);
+        if (_looks == null) Land(endsTheShot);
+        else _looks.ShowShot(_boardItem, target, _board.BoardSize, () => Land(endsTheShot));
     }
 
     /// <summary>The repaint becomes visible; the shot that ends here lets the next trigger shoot again.</summary>
-    private void Land(BoardItem target, float scale, bool endsTheShot)
+    private void Land(bool endsTheShot)
     {
         _boardRecolorer.UpdateMaterials();
-        if (_animator != null && _boardItem.HasVisual) _animator.PlayElementAnimation(_boardItem, APPEAR_ANIMATION);
+        _looks?.ShowShotLanded(_boardItem);
         if (!endsTheShot) return;
         _isPlayingRecolorAnim = false;
-        _board.Feedback.PlaySound(C.AudioIds.Recolor, 1f);
-        _board.Feedback.Impact(ImpactFeedback.Light);
+        _board.Report(_boardItem, ElementEvent.RepaintShown);
     }
 
     public override void OnPaused(bool isPaused)
     {
-        if (_boardItem.HasVisual) _animator?.SetElementAnimationSpeed(_boardItem, isPaused ? 0f : 1f);
+        if (_boardItem.HasVisual) _looks?.SetElementAnimationSpeed(_boardItem, isPaused ? 0f : 1f);
     }
 
     public override void OnRelease()
@@ -168,7 +140,7 @@ public sealed class PlaneComponent : ElementComponent
 
     private void StopLabelReset()
     {
-        if (_resetTextRoutine != null && Host is { IsDestroyed: false } host) host.StopCoroutine(_resetTextRoutine);
-        _resetTextRoutine = null;
+        _cancelLabelReset?.Invoke();
+        _cancelLabelReset = null;
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 
@@ -54,7 +55,7 @@ public sealed class Pool
     {
         if (po.PoolName != poolName)
         {
-            Debug.LogError(string.Format("Trying to add object to incorrect pool {0} {1}", po.PoolName, poolName));
+            Debug.LogError(string.Format(CultureInfo.InvariantCulture, "Trying to add object to incorrect pool {0} {1}", po.PoolName, poolName));
             return;
         }
         if (po.IsPooled)

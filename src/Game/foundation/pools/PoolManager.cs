@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using GameplayECS.Config;
@@ -67,10 +68,10 @@ public sealed class PoolManager : Component
         for (int i = 0; i < items.Length; i++)
         {
             if (string.IsNullOrEmpty(items[i].name))
-                Debug.LogError(string.Format("Pool {0} does not have a name!", i));
+                Debug.LogError(string.Format(CultureInfo.InvariantCulture, "Pool {0} does not have a name!", i));
             for (int j = i + 1; j < items.Length; j++)
                 if (items[j].name == items[i].name)
-                    Debug.LogError(string.Format("Pool {0} & {1} have the same name. Assign different names.", i, j));
+                    Debug.LogError(string.Format(CultureInfo.InvariantCulture, "Pool {0} & {1} have the same name. Assign different names.", i, j));
         }
     }
 

@@ -5,7 +5,6 @@ using Data;
 using Dromlet.Level;
 using Dromlet.Miscellaneous;
 using Engine;
-using Managers;
 using static Dromlet.Miscellaneous.Global;
 
 namespace AppFlow.Tutorials;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Dromlet.Level;
 using Engine;
 using Gameplay;
 using Gameplay.Controllers;

@@ -1,4 +1,3 @@
-using Dromlet.Miscellaneous;
 using Engine;
 using GameplayECS.Config;
 using ZPool;

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Dromlet.Level;
-using Dromlet.Miscellaneous;
 using Engine;
 using Gameplay.Logic;
 using ZPool;

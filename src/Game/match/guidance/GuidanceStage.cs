@@ -1,6 +1,5 @@
 using System.Numerics;
 using Dromlet.Level;
-using Dromlet.Miscellaneous;
 using Engine;
 
 namespace Gameplay.Controllers;

@@ -1,5 +1,4 @@
 using Dromlet.Level;
-using Dromlet.Miscellaneous;
 using Engine;
 using Gameplay.Controllers;
 using static Dromlet.Miscellaneous.Global;

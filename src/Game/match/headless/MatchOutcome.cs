@@ -1,4 +1,3 @@
-using Dromlet.Level;
 using static Dromlet.Miscellaneous.Global;
 
 namespace Gameplay.Headless;

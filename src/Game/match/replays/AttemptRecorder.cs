@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Dromlet.Miscellaneous;
 using Engine;
 using static Dromlet.Miscellaneous.Global;
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using Dromlet.Miscellaneous;
@@ -41,7 +42,7 @@ public sealed class TaskUI : Component
         Count = targetCount;
         if (_textMesh != null)
         {
-            _textMesh.text = targetCount.ToString();
+            _textMesh.text = targetCount.ToString(CultureInfo.InvariantCulture);
             _textMesh.gameObject.SetActive(targetCount > 0);
         }
         _tickIcon?.gameObject.SetActive(targetCount <= 0);

@@ -5,18 +5,13 @@ namespace Orvane.GameOps;
 /// <summary>An ad manager without any network: nothing loads, every show answers false at once.</summary>
 public sealed class DummyAdManager : IAdManager
 {
-    private readonly bool _hideWhenPaused;
-
     public DummyAdManager(bool enablePaddingBanner, bool useAdaptiveBanner, string bannerAdId, string interstitialAdId, bool hideBannerWhenPaused)
     {
-        _isPadding = enablePaddingBanner;
         IsUsingAdaptiveBanner = useAdaptiveBanner;
         BannerAdId = bannerAdId;
         InterstitialAdId = interstitialAdId;
-        _hideWhenPaused = hideBannerWhenPaused;
     }
 
-    private readonly bool _isPadding;
     public IAdEventsListener? AdEventsListener { get; set; }
     public bool HasInit => false;
     public bool IsPlayingFullscreenlAds => false;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using Engine;
@@ -625,13 +626,13 @@ public sealed class MAXAdManager : IAdManager
     {
         if (lowPerf)
         {
-            Debug.LogWarning(string.Format("[MAXAdManager] OnAppPerfChanged({0}) - Hide banner ad!", lowPerf));
+            Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "[MAXAdManager] OnAppPerfChanged({0}) - Hide banner ad!", lowPerf));
             _bannerIsHiddenByAppPerf = true;
             if (IsBannerAdCreated) _sdk.HideBanner(BannerAdId);
         }
         else if (_bannerIsHiddenByAppPerf)
         {
-            Debug.Log(string.Format("[MAXAdManager] OnAppPerfChanged({0}) - Show banner ad!", lowPerf));
+            Debug.Log(string.Format(CultureInfo.InvariantCulture, "[MAXAdManager] OnAppPerfChanged({0}) - Show banner ad!", lowPerf));
             _bannerIsHiddenByAppPerf = false;
             if (IsBannerAdCreated && !_bannerIsAskedToBeHidden) _sdk.ShowBanner(BannerAdId);
         }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using Engine;
 
@@ -84,7 +85,7 @@ public sealed class ServiceAnalyticsAgent : IAnalyticsAgent
     /// <summary>Whole numbers become 64-bit integers, fractions doubles, anything else its text cut to 100 characters.</summary>
     public static object Convert(object? value) => value switch
     {
-        sbyte or byte or short or ushort or int or uint or long => System.Convert.ToInt64(value),
+        sbyte or byte or short or ushort or int or uint or long => System.Convert.ToInt64(value, CultureInfo.InvariantCulture),
         ulong u => unchecked((long)u),
         float f => (double)f,
         double d => d,
@@ -134,12 +135,10 @@ public sealed class AttributionAnalyticsAgent : UAAnalyticsAgent
     private readonly List<AttributionEvent> _pendingEvents = new();
     private readonly IMainAppService _appService;
     private readonly IAttributionSdk _sdk;
-    private readonly string _adjustAppToken;
 
     public AttributionAnalyticsAgent(string appToken, IReadOnlyList<string> eventNames, IReadOnlyList<string> eventTokens,
         IMainAppService appService, IAttributionSdk sdk)
     {
-        _adjustAppToken = appToken;
         _appService = appService;
         _sdk = sdk;
         if (eventNames.Count != eventTokens.Count)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 
 namespace Orvane.GameOps;
@@ -53,7 +54,7 @@ public sealed class AppConfigs
             {
                 if (line[^1] != ']')
                 {
-                    Debug.LogError(string.Format("Parse configs failed at line {0}. Expect ']'!", lineNumber));
+                    Debug.LogError(string.Format(CultureInfo.InvariantCulture, "Parse configs failed at line {0}. Expect ']'!", lineNumber));
                     _sections.Clear();
                     return;
                 }
@@ -65,13 +66,13 @@ public sealed class AppConfigs
             }
             if (current == null)
             {
-                Debug.LogError(string.Format("Parse configs failed at line {0}. Section not found!", lineNumber));
+                Debug.LogError(string.Format(CultureInfo.InvariantCulture, "Parse configs failed at line {0}. Section not found!", lineNumber));
                 return;
             }
             int eq = line.IndexOf('=');
             if (eq < 0)
             {
-                Debug.LogError(string.Format("Parse configs failed at line {0}. Key and value not found!", lineNumber));
+                Debug.LogError(string.Format(CultureInfo.InvariantCulture, "Parse configs failed at line {0}. Key and value not found!", lineNumber));
                 _sections.Clear();
                 return;
             }

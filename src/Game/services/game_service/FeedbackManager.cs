@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Net.Http.Headers;
 using System.Text;
@@ -97,7 +98,7 @@ public sealed class FeedbackManager
         var outcome = send.IsCompletedSuccessfully ? send.Result : new HttpOutcome(true, false, 0, "", "cancelled");
         if (outcome.StatusCode == 200 && !outcome.TransportError) Debug.Log("[FeedbackManager] Send feedback finished!");
         else if (outcome.TransportError || outcome.HttpError) Keep(json);
-        else Debug.Log(string.Format("[FeedbackManager] Send feedback error with response code: {0}", outcome.StatusCode));
+        else Debug.Log(string.Format(CultureInfo.InvariantCulture, "[FeedbackManager] Send feedback error with response code: {0}", outcome.StatusCode));
     }
 
     private void Keep(string json)

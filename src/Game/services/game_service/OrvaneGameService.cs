@@ -164,14 +164,14 @@ public sealed class OrvaneGameService
         try { answer = QGSAnswer.Parse(text); }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
-            Debug.LogWarning(string.Format("[QGS] JSON exception: {0}", LogText.Untrusted(e.Message)));
+            Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "[QGS] JSON exception: {0}", LogText.Untrusted(e.Message)));
             Debug.LogError("[QGS] QGS Parse Json Error: " + LogText.Untrusted(text, 500));
             ReportFailure(ErrorCode.ParseJsonException, "ParseJsonException");
             return;
         }
         if (answer.Success)
         {
-            Debug.Log(string.Format("[QGS] Success with orvane id: {0}", LogText.Untrusted(answer.OrvaneId)));
+            Debug.Log(string.Format(CultureInfo.InvariantCulture, "[QGS] Success with orvane id: {0}", LogText.Untrusted(answer.OrvaneId)));
             currentRetryCount = 0;
             _platform.Store.SetFloat(kQGSLastSuccessTime, _platform.Clock.UnixSeconds());
             _platform.Store.SetString(kQGSUserId, answer.OrvaneId);
@@ -180,7 +180,7 @@ public sealed class OrvaneGameService
         }
         else
         {
-            Debug.Log(string.Format("[QGS] Failed with error: {0}({1})!", LogText.Untrusted(answer.Message), answer.ErrCode));
+            Debug.Log(string.Format(CultureInfo.InvariantCulture, "[QGS] Failed with error: {0}({1})!", LogText.Untrusted(answer.Message), answer.ErrCode));
             ReportFailure(ErrorCode.MissingSomeFields, answer.ErrCode.ToString(CultureInfo.InvariantCulture) + "_" + answer.Message);
         }
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Text.Json;
 using Engine;
@@ -92,7 +93,7 @@ public sealed class DesktopLocalNotification : ILocalNotification
         {
             AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(_scheduled.Select(s => new
             {
-                channel = s.Channel, message = s.Message, fire_time = s.FireTime.ToString("yyyy-MM-dd'T'HH:mm:ss"),
+                channel = s.Channel, message = s.Message, fire_time = s.FireTime.ToString("yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture),
                 repeat_hours = s.RepeatHours, small_icon = s.SmallIcon, large_icon = s.LargeIcon,
             }), new JsonSerializerOptions { WriteIndented = true }));
         }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Orvane.GameOps;
 
 /// <summary>One remote value as the game reads it.</summary>
 public interface IConfigValue

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using Engine;
 
@@ -112,7 +113,7 @@ public sealed class RemoteConfigsManager : IRemoteConfigsManager
             switch (_remoteConfigsStatus)
             {
                 case RemoteConfigsStatus.FetchedSuccess:
-                    Debug.Log(string.Format("[RemoteConfigs] Waiting for cache expired: {0}s", _durationCacheExpired));
+                    Debug.Log(string.Format(CultureInfo.InvariantCulture, "[RemoteConfigs] Waiting for cache expired: {0}s", _durationCacheExpired));
                     yield return ServiceWait.Seconds(_clock, _durationCacheExpired);
                     _remoteConfigsStatus = RemoteConfigsStatus.ShouldFetch;
                     yield return null;
@@ -124,7 +125,7 @@ public sealed class RemoteConfigsManager : IRemoteConfigsManager
                     long w = _shouldWaitForNextFetchTime - _clock.UnixSeconds();
                     if (w > 0)
                     {
-                        Debug.Log(string.Format("[RemoteConfigs] Waiting for next fetch time: {0}s", w));
+                        Debug.Log(string.Format(CultureInfo.InvariantCulture, "[RemoteConfigs] Waiting for next fetch time: {0}s", w));
                         yield return ServiceWait.Seconds(_clock, w);
                     }
                     _remoteConfigsStatus = RemoteConfigsStatus.Fetching;
@@ -158,7 +159,7 @@ public sealed class RemoteConfigsManager : IRemoteConfigsManager
                 _service.ActivateAsync(() => _appService.RunOnMainThread(() =>
                 {
                     var fetchTime = _service.Info.FetchTime;
-                    Debug.Log(string.Format("[RemoteConfigs] Remote data is loaded and ready (last fetch time {0}).", fetchTime));
+                    Debug.Log(string.Format(CultureInfo.InvariantCulture, "[RemoteConfigs] Remote data is loaded and ready (last fetch time {0}).", fetchTime));
                     SetRemoteConfigsExisted(true);
                     LastSuccessfulFetchTimeStamp = _clock.UnixSeconds();
                     _isFirstFetchCompleted = true;
@@ -171,10 +172,10 @@ public sealed class RemoteConfigsManager : IRemoteConfigsManager
                 _remoteConfigsStatus = RemoteConfigsStatus.ShouldFetch;
                 _shouldWaitForNextFetchTime = _clock.UnixSeconds() +
                     (info.LastFetchFailureReason == RemoteFetchFailureReason.Throttled ? DURATION_THROTTLED_WAIT : _durationRetryNextFetch);
-                Debug.Log(string.Format("[RemoteConfigs] FetchRemoteConfigs failed with reason: {0}", info.LastFetchFailureReason));
+                Debug.Log(string.Format(CultureInfo.InvariantCulture, "[RemoteConfigs] FetchRemoteConfigs failed with reason: {0}", info.LastFetchFailureReason));
                 break;
             default:
-                Debug.Log(string.Format("[RemoteConfigs] Fetch status: {0} ({1})", info.LastFetchStatus, info.LastFetchFailureReason));
+                Debug.Log(string.Format(CultureInfo.InvariantCulture, "[RemoteConfigs] Fetch status: {0} ({1})", info.LastFetchStatus, info.LastFetchFailureReason));
                 break;
         }
     }

@@ -6,7 +6,7 @@ namespace Gameplay.Logic;
 /// <summary>
 /// A counter label's step queue without a label to draw: the steps run one after another on the host, each
 /// followed by the wait it returns and one frame more. Counts take the label's time without showing it. A
-/// board without presentation uses it, so locks and propellers keep their timing headless.
+/// shown element without a label uses it, so its lock or propeller keeps its timing.
 /// </summary>
 public class CounterStepQueue : ICoinCounterListenerRenderer
 {
