@@ -54,6 +54,15 @@ public class DailyLevelSearchTests
     }
 
     [Fact]
+    public void The_time_limit_decides_only_whether_the_level_is_offered()
+    {
+        var cut = new DailyLevelSearch(Generator).Find(QuickDay, TimeSpan.Zero);
+        Assert.True(cut.TimedOut);
+        Assert.Null(cut.Level);
+        Assert.NotNull(QuickDayFound.Value.Level);   // the same day without the limit has its level
+    }
+
+    [Fact]
     public void A_proven_level_meets_every_band_over_the_full_count_of_games()
     {
         var found = QuickDayFound.Value;

@@ -51,7 +51,7 @@ public sealed class DailyLevelGenerator
     public static int DaySeed(DateOnly date) => date.Year * 10000 + date.Month * 100 + date.Day;
 
     /// <summary>Candidate <paramref name="index"/> (0 first) of the day. <paramref name="tuning"/> steps its move limit:
-    /// each step up gives 15 % more moves, each step down 15 % fewer.</summary>
+    /// each step up gives 8 % more moves, each step down 8 % fewer.</summary>
     public DailyCandidate Candidate(DateOnly date, int index, int tuning = 0)
     {
         var random = new RandomSource(unchecked(DaySeed(date) * 7919 + index * 104729));
@@ -59,7 +59,7 @@ public sealed class DailyLevelGenerator
         var map = JsonNode.Parse(donor.Text)!.AsObject();
         var colours = Relabelling(random);
         bool mirror = random.RandomUnit() < 0.5f;
-        float moveScale = (0.85f + 0.25f * random.RandomUnit()) * MathF.Pow(1.15f, tuning);
+        float moveScale = (0.85f + 0.25f * random.RandomUnit()) * MathF.Pow(1.08f, tuning);
         float goalScale = 1.0f + 0.25f * random.RandomUnit();
         int width = BoardWidth(map);
         foreach (var obj in Objects(map))

@@ -36,7 +36,7 @@ public sealed class DailyLevelSearch
     /// <summary>Games are played in chunks; after each, a candidate that can no longer meet its bands is dropped.</summary>
     public const int Chunk = 40;
     /// <summary>Move limits tried per candidate.</summary>
-    public const int MaxTunings = 3;
+    public const int MaxTunings = 5;
     private const string CasualTooEasy = "casual wins more than 70 %";
 
     private readonly DailyLevelGenerator _generator;
@@ -130,12 +130,12 @@ public sealed class DailyLevelSearch
     private static bool FarBelow(int wins, int games, double bound) => (double)wins / games < bound - 2.5 * StandardError(bound, games);
     private static double StandardError(double rate, int games) => Math.Sqrt(Math.Max(rate * (1 - rate), 0.01) / games);
 
-    /// <summary>Steps of 15 % moves from the donor's own limit, by how its casual band sits against the day's band.</summary>
+    /// <summary>Steps of 8 % moves from the donor's own limit, by how its casual band sits against the day's band.</summary>
     private int StartTuning(int donorLevel)
     {
         if (DifficultyCurve.Shipped.Band(donorLevel, BotKinds.Casual) is not { } band) return 0;
         double middle = (band.Low + band.High) / 2, target = (_bands.CasualMin + _bands.CasualMax) / 2;
-        return middle > target + 0.2 ? -2 : middle > target + 0.05 ? -1 : middle < target - 0.1 ? 1 : 0;
+        return middle > target + 0.2 ? -4 : middle > target + 0.05 ? -2 : middle < target - 0.1 ? 2 : 0;
     }
 
     private static string Percent(double rate) => (rate * 100).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " %";
