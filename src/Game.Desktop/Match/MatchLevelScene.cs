@@ -40,6 +40,24 @@ public static class MatchLevelScene
         Start(host, runtime, first.Loaded ? [first.Level!] : [], 0, (source, first.Problem));
     }
 
+    /// <summary>The camera, the board and the game controller over them, set up for <paramref name="levels"/>: the scene
+    /// of every mode that plays levels through the controller (this one and the replay's).</summary>
+    public static GameController BuildController(Runtime runtime, List<LevelData> levels)
+    {
+        var camera = PlayLevelScene.BuildCamera();
+        var board = PlayLevelScene.CreateBoard(runtime);
+        var root = new GameObject("GameController");
+        var fit = root.AddComponent<AutoAdjustCamera>();
+        fit.MainCamera = camera;
+        var controller = root.AddComponent<GameController>();
+        controller.Board = board;
+        controller.MainCamera = fit;
+        controller.LevelDatas = levels;
+        controller.Setup();
+        controller.InitMainCamera();
+        return controller;
+    }
+
     private static void Start(DesktopHost host, Runtime runtime, List<LevelData> levels, int levelIndex, (LevelFileSource Source, string? Problem)? watched)
     {
         int seed = host.Options.Seed ?? Environment.TickCount;
@@ -49,17 +67,7 @@ public static class MatchLevelScene
         LevelFileWatch? watch = null;
         runtime.Scenes.Register(Name, _ =>
         {
-            var camera = PlayLevelScene.BuildCamera();
-            var board = PlayLevelScene.CreateBoard(runtime);
-            var root = new GameObject("GameController");
-            var fit = root.AddComponent<AutoAdjustCamera>();
-            fit.MainCamera = camera;
-            controller = root.AddComponent<GameController>();
-            controller.Board = board;
-            controller.MainCamera = fit;
-            controller.LevelDatas = levels;
-            controller.Setup();
-            controller.InitMainCamera();
+            controller = BuildController(runtime, levels);
             // the game's own input path: pointer drags and arrow / W A S D keys become swipes, short presses touches
             var detector = new GameObject("InputDetector").AddComponent<InputDetector>();
             var processor = new GameObject("InputProcessor").AddComponent<InputProcessor>();

@@ -40,17 +40,9 @@ public static class ReplayScene
         ReplayStatus? status = null;
         runtime.Scenes.Register(Name, _ =>
         {
-            var camera = PlayLevelScene.BuildCamera();
-            var board = PlayLevelScene.CreateBoard(runtime);
-            var root = new GameObject("GameController");
-            var fit = root.AddComponent<AutoAdjustCamera>();
-            fit.MainCamera = camera;
-            controller = root.AddComponent<GameController>();
-            controller.Board = board;
-            controller.MainCamera = fit;
-            controller.LevelDatas = levels;
-            controller.Setup();
-            controller.InitMainCamera();
+            controller = Match.MatchLevelScene.BuildController(runtime, levels);
+            var board = controller.Board;
+            var root = controller.gameObject;
             root.AddComponent<BoardTouchTargets>();
             var listener = new ReplayListener(controller, () => player);
             controller.SetGameStateListener(listener);
@@ -58,7 +50,7 @@ public static class ReplayScene
             BoardBackdrop.Build(board.transform, board.BoardSize);
             controller.PlayInitializeAnim(0.4f, 0.3f);
             player = ReplayPlayer.Attach(controller, replay);
-            var shown = camera;
+            var shown = controller.MainCamera!.MainCamera!;
             player.ScreenPointOf = cell => ReplayRun.CellScreenPoint(controller, shown, cell);
             status = ReplayStatus.Build(controller, player, Path.GetFileName(path), speed);
             listener.Changed = status.Refresh;
