@@ -136,19 +136,25 @@ public sealed class CornerStatus : Component, IGameStateListener
         root.AddComponent<Canvas>();
         var status = root.AddComponent<CornerStatus>();
         status._controller = controller;
-        var rt = (RectTransform)GameObject.CreateWith<RectTransform>("Text", root.transform).transform;
+        status._text = CornerText(root.transform, new Vector2(760, 420), 44);
+        return status;
+    }
+
+    /// <summary>The plain text in the top-left corner that the designers' modes (this one and the replay) show.</summary>
+    public static Text CornerText(Transform parent, Vector2 size, float fontSize)
+    {
+        var rt = (RectTransform)GameObject.CreateWith<RectTransform>("Text", parent).transform;
         rt.anchorMin = rt.anchorMax = new Vector2(0f, 1f);
         rt.pivot = new Vector2(0f, 1f);
-        rt.sizeDelta = new Vector2(760, 420);
+        rt.sizeDelta = size;
         rt.anchoredPosition = new Vector2(40, -40);
         var text = rt.gameObject.AddComponent<Text>();
         text.font = "Body";
-        text.fontSize = 44;
+        text.fontSize = fontSize;
         text.color = Color.FromHex("#2A1650");
         text.alignment = TextAnchor.UpperLeft;
         text.raycastTarget = false;
-        status._text = text;
-        return status;
+        return text;
     }
 
     /// <summary>Starts an attempt at the level with that index.</summary>

@@ -104,18 +104,7 @@ public sealed class ReplayStatus : Component
         status._player = player;
         status._file = file;
         status._speed = speed;
-        var rt = (RectTransform)GameObject.CreateWith<RectTransform>("Text", root.transform).transform;
-        rt.anchorMin = rt.anchorMax = new Vector2(0f, 1f);
-        rt.pivot = new Vector2(0f, 1f);
-        rt.sizeDelta = new Vector2(1000, 520);
-        rt.anchoredPosition = new Vector2(40, -40);
-        var text = rt.gameObject.AddComponent<Text>();
-        text.font = "Body";
-        text.fontSize = 40;
-        text.color = Color.FromHex("#2A1650");
-        text.alignment = TextAnchor.UpperLeft;
-        text.raycastTarget = false;
-        status._text = text;
+        status._text = Match.CornerStatus.CornerText(root.transform, new Vector2(1000, 520), 40);
         status.Refresh();
         return status;
     }
