@@ -13,7 +13,7 @@ public class BoardTurnTests
 {
     private readonly BoardRig _rig = new();
 
-    private static bool IsPooled(BoardItem item) => item.gameObject.GetComponent<PoolObject>()!.IsPooled;
+    private static bool IsPooled(BoardItem item) => item.SceneView()!.gameObject.GetComponent<PoolObject>()!.IsPooled;
 
     /// <summary>One turn as the game controller plays it (without goals or moves), then its playback; returns
     /// the number of items collected.</summary>
@@ -136,7 +136,7 @@ public class BoardTurnTests
         board.RemoveItem(slot);
         Assert.Equal("[Red] . .", _rig.Format());
         Assert.Empty(_rig.Animator.Log); // not recorded: it plays outside the turn
-        var renderer = slot.GetComponent<RecordingRenderer>()!;
+        var renderer = slot.SceneView()!.GetComponent<RecordingRenderer>()!;
         Assert.Equal("disappear 0.25 0", renderer.Calls[^1]);
         Assert.Contains(slot, board.BoardLogic.BoardItems);
 
