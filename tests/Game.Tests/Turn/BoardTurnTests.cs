@@ -15,25 +15,15 @@ public class BoardTurnTests
 
     private static bool IsPooled(BoardItem item) => item.SceneView()!.gameObject.GetComponent<PoolObject>()!.IsPooled;
 
-    /// <summary>One turn in the game controller's order; returns the number of items collected.</summary>
+    /// <summary>One turn as the game controller plays it (without goals or moves), then its playback; returns
+    /// the number of items collected.</summary>
     private int PlayTurn(SwipeDirection direction)
     {
         var board = _rig.Board;
-        board.TryMoveAllTowers(direction, out bool moved);
-        if (!moved) return 0;
-        int total = 0;
-        board.TryCollectItemsOfAllTowers(out var batch);
-        while (batch.Count > 0)
-        {
-            total += batch.Count;
-            board.CoinCounter.OnCoinCollect(batch.Count);
-            board.TryCollectItemsOfAllTowers(out batch);
-        }
-        board.GenerateNewTowers();
-        board.PrepareNextTowers();
-        board.OnTurnEnd();
+        var turn = new BoardTurn(board).Play(direction);
+        if (!turn.Moved) return 0;
         board.BeginAnimExecution();
-        return total;
+        return turn.CollectedCount;
     }
 
     [Fact]
