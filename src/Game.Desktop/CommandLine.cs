@@ -79,6 +79,7 @@ public static class CommandLine
           key NAME [SECONDS]             tap a key (held 0.05 s, or SECONDS): Left Right Up Down W A S D
                                          Escape Space Enter Backspace Tab F1..F12, letters, digits
           screenshot FILE                write the current frame to FILE
+          window W H                     resize the window to W x H pixels
           quit                           end the run
         Example:
           wait 0.5

@@ -402,6 +402,7 @@ public sealed class DesktopHost : IScriptTarget
     }
     void IScriptTarget.KeyUp(string key) => _input.KeyUp(key);
     void IScriptTarget.Screenshot(string file) => _pendingScreenshot = file;
+    void IScriptTarget.ResizeWindow(int width, int height) => Raylib.SetWindowSize(width, height);
     void IScriptTarget.Quit() => _quitByScript = true;
     Vector2? IScriptTarget.FindControl(string name) => FindControl?.Invoke(name);
     void IScriptTarget.Failed(string message)

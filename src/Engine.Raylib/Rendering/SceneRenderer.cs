@@ -137,7 +137,8 @@ public sealed unsafe class SceneRenderer : IFrameSystem
         if (UseStaticLayer && !_layerTaken && camera.clearFlags == CameraClearFlags.SolidColor && SplitStill(opaque) > 0)
         {
             _layerTaken = true;
-            var setting = new StaticLayer.Setting(camera, w, h, view, projection, light, camera.backgroundColor, camera.backgroundTopColor);
+            var setting = new StaticLayer.Setting(camera, v.WindowWidth, v.WindowHeight, new StaticLayer.RectInt(x, yFromTop, w, h),
+                view, projection, light, camera.backgroundColor, camera.backgroundTopColor);
             use = _layer.Decide(setting, _still.AsSpan(0, _stillCount));
             if (use == StaticLayer.Use.Redraw && !RedrawLayer(camera, w, h, projection, view)) use = StaticLayer.Use.Direct;
         }
@@ -151,7 +152,7 @@ public sealed unsafe class SceneRenderer : IFrameSystem
         {
             // The layer holds the background and the still things with their depth: every pixel of the camera's rect.
             if (coversView) _view.Backdrop.Cover(camera.backgroundTopColor ?? camera.backgroundColor, camera.backgroundColor);
-            _layer.CopyToFrame(x, yGl);
+            _layer.CopyToFrame();
             opaque = _moving.AsSpan(0, _movingCount);
         }
         else if (camera.clearFlags == CameraClearFlags.SolidColor)
@@ -191,19 +192,16 @@ public sealed unsafe class SceneRenderer : IFrameSystem
         Raylib.EndScissorMode();
     }
 
-    /// <summary>The camera's matrices and the opaque pass's depth and culling; <paramref name="upsideDown"/> for the
-    /// layer, which is drawn mirrored top to bottom (see <see cref="StaticLayer"/>), so its faces turn the other way.</summary>
-    private static void BeginScene(in Matrix4x4 projection, in Matrix4x4 view, bool upsideDown = false)
+    /// <summary>The camera's matrices and the opaque pass's depth and culling.</summary>
+    private static void BeginScene(in Matrix4x4 projection, in Matrix4x4 view)
     {
-        Rlgl.SetMatrixProjection(upsideDown ? MirrorY * projection : projection);
+        Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(view);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(upsideDown ? CullBack : CullFront); // see GlMatrices: our front faces reach OpenGL clockwise
+        Rlgl.SetCullFace(CullFront); // see GlMatrices: our front faces reach OpenGL clockwise
     }
-
-    private static readonly Matrix4x4 MirrorY = Matrix4x4.CreateScale(1, -1, 1);
 
     private static void PaintGradient(int x, int y, int w, int h, EColor top, EColor bottom)
     {
@@ -238,13 +236,12 @@ public sealed unsafe class SceneRenderer : IFrameSystem
         {
             Rlgl.MatrixMode(MatrixMode.Projection);
             Rlgl.LoadIdentity();
-            Rlgl.Ortho(0, w, 0, h, 0, 1); // upside down, as the scene below
+            Rlgl.Ortho(0, w, h, 0, 0, 1);
             Rlgl.MatrixMode(MatrixMode.ModelView);
             Rlgl.LoadIdentity();
-            Rlgl.DisableBackfaceCulling(); // the mirrored rectangle turns its back
             PaintGradient(0, 0, w, h, top, camera.backgroundColor);
         }
-        BeginScene(projection, view, upsideDown: true);
+        BeginScene(projection, view);
         Rlgl.DisableColorBlend();
         DrawOpaque(_still.AsSpan(0, _stillCount));
         Rlgl.EnableColorBlend();

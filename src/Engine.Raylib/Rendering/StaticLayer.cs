@@ -13,14 +13,19 @@ namespace Engine.RaylibBackend.Rendering;
 /// <para>The layer is drawn again only when what it shows changes: the camera, the view's size, the light, the
 /// background, or any still thing's mesh, look or place (a tile dipping). While they keep changing, frame after
 /// frame, the frame is drawn directly; the layer is drawn once they have held still for a frame.</para>
-/// <para>The layer is drawn upside down and turned over as it is copied: the driver keeps the window's picture top
-/// row first, so only a mirrored drawing rasterises every edge pixel exactly as drawing into the window does.</para>
+/// <para>The layer is as large as the window and drawn at the camera's rect counted from the top, with the upper left
+/// origin (<see cref="ClipOrigin"/>), then turned over as it is copied: the driver keeps the window's picture top row
+/// first, so only a drawing at those very pixel positions, flipped as the window's is, rasterises every edge pixel
+/// exactly as drawing into the window does.</para>
 /// </summary>
 internal sealed unsafe partial class StaticLayer : IDisposable
 {
     /// <summary>What the layer's picture depends on besides the still things themselves.</summary>
-    public readonly record struct Setting(Camera Camera, int Width, int Height, Matrix4x4 View, Matrix4x4 Projection,
-        LightSetting Light, EColor Background, EColor? BackgroundTop);
+    /// <param name="Rect">The camera's rect in the window, in pixels from the window's top left.</param>
+    public readonly record struct Setting(Camera Camera, int WindowWidth, int WindowHeight, RectInt Rect, Matrix4x4 View,
+        Matrix4x4 Projection, LightSetting Light, EColor Background, EColor? BackgroundTop);
+
+    public readonly record struct RectInt(int X, int YFromTop, int Width, int Height);
 
     public readonly record struct LightSetting(Vector3 Direction, Vector3 Color, Vector3 Ambient, Vector3 ViewPosition);
 
@@ -92,11 +97,13 @@ internal sealed unsafe partial class StaticLayer : IDisposable
     public bool BeginRedraw()
     {
         var s = _previous.Setting;
-        if (!Ensure(s.Width, s.Height)) return false;
+        if (!Ensure(s.WindowWidth, s.WindowHeight)) return false;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_framebuffer);
-        Rlgl.Viewport(0, 0, _width, _height);
+        // The rect where the window keeps it, counted from the top: the same pixels as drawing into the window.
+        Rlgl.Viewport(s.Rect.X, s.Rect.YFromTop, s.Rect.Width, s.Rect.Height);
         Rlgl.DisableScissorTest();
+        ClipOrigin.Set(upperLeft: true);
         return true;
     }
 
@@ -104,6 +111,7 @@ internal sealed unsafe partial class StaticLayer : IDisposable
     public void EndRedraw()
     {
         Rlgl.DrawRenderBatchActive();
+        ClipOrigin.Set(upperLeft: false);
         Rlgl.DisableFramebuffer();
         (_drawn, _previous) = (_previous, _drawn);
         // The previous frame's record is the one just drawn; keep a copy so that the next frame compares with both.
@@ -111,14 +119,15 @@ internal sealed unsafe partial class StaticLayer : IDisposable
         Redraws++;
     }
 
-    /// <summary>Copies the layer's colour and depth into the window at a camera rect (OpenGL's bottom-left origin),
-    /// turning it the right way up.</summary>
-    public void CopyToFrame(int x, int y)
+    /// <summary>Copies the layer's colour and depth into the camera's rect of the window, turning it the right way up.</summary>
+    public void CopyToFrame()
     {
+        var r = _drawn.Setting.Rect;
+        int yGl = _height - r.YFromTop - r.Height;
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, _framebuffer);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, _width, _height, x, y + _height, x + _width, y, ColourBit | DepthBit);
+        BlitFramebuffer(r.X, r.YFromTop, r.X + r.Width, r.YFromTop + r.Height, r.X, yGl + r.Height, r.X + r.Width, yGl, ColourBit | DepthBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
     }
 
@@ -138,8 +147,9 @@ internal sealed unsafe partial class StaticLayer : IDisposable
     {
         if (_framebuffer != 0 && width == _width && height == _height) return true;
         Release();
+        if (!ClipOrigin.Available) return Unavailable("the driver cannot draw it as it draws the window");
         uint fb = Rlgl.LoadFramebuffer();
-        if (fb == 0) return Unavailable();
+        if (fb == 0) return Unavailable("the driver gives no off-screen picture");
         uint colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         uint depth = Rlgl.LoadTextureDepth(width, height, true);
         Rlgl.FramebufferAttach(fb, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
@@ -150,14 +160,14 @@ internal sealed unsafe partial class StaticLayer : IDisposable
         if (!complete)
         {
             Release();
-            return Unavailable();
+            return Unavailable("the driver gives no off-screen picture with depth");
         }
         return true;
     }
 
-    private bool Unavailable()
+    private bool Unavailable(string why)
     {
-        if (!_unavailable) Debug.LogWarning("The still board is drawn anew every frame: the driver gives no off-screen picture with depth.");
+        if (!_unavailable) Debug.LogWarning($"The still board is drawn anew every frame: {why}.");
         _unavailable = true;
         Invalidate();
         return false;
