@@ -37,11 +37,11 @@ public static class BoardArtTemplates
 
     private static MaterialLibrary Lib => MaterialLibrary.Current;
 
-    private static (GameObject go, BoardItem item, ElementRenderer renderer) NewItem(Transform? parent, string name)
+    private static (GameObject go, BoardItemView item, ElementRenderer renderer) NewItem(Transform? parent, string name)
     {
         var go = new GameObject(name, parent);
         var renderer = go.AddComponent<ElementRenderer>();
-        var item = go.AddComponent<BoardItem>();
+        var item = go.AddComponent<BoardItemView>();
         item.AttachVisuals(renderer, null);
         return (go, item, renderer);
     }
@@ -97,7 +97,7 @@ public static class BoardArtTemplates
         mark.castShadows = false;
         renderer.Bind(body, mark);
         renderer.BindCoveredMesh(BoardMeshes.CoveredCoin);
-        go.AddComponent<ContactShadow>().Bind(item, Shadow(go.transform, 1.25f));
+        go.AddComponent<ContactShadow>().Bind(item.Item, Shadow(go.transform, 1.25f));
         return go;
     }
 
@@ -124,7 +124,7 @@ public static class BoardArtTemplates
         var play = Part(go.transform, "Play", BoardMeshes.Play, "AdsPlay", new Vector3(0.02f, top + 0.03f, 0.22f), new Vector3(1.0f, 1f, 1.0f));
         Label(go.transform, ADS_SLOT_LABEL, new Vector3(0, top + 0.02f, -0.24f), 0.17f, Color.white, 28f);
         renderer.Bind(box, null, screen, play);
-        go.AddComponent<ContactShadow>().Bind(item, Shadow(go.transform, 1.3f));
+        go.AddComponent<ContactShadow>().Bind(item.Item, Shadow(go.transform, 1.3f));
         return go;
     }
 
@@ -147,7 +147,7 @@ public static class BoardArtTemplates
         var label = Label(go.transform, "0", new Vector3(0, BASE + h + 0.01f, -0.08f), 0.26f, Color.white, 52f);
         label.GetComponent<LabelAnchor>()!.Owner = null;
         renderer.Bind(footing);
-        go.AddComponent<ContactShadow>().Bind(item, Shadow(go.transform, 1.1f));
+        go.AddComponent<ContactShadow>().Bind(item.Item, Shadow(go.transform, 1.1f));
         return go;
     }
 
@@ -168,7 +168,7 @@ public static class BoardArtTemplates
         var motion = go.AddComponent<PropellerMotion>();
         motion.Spin = spin;
         motion.Body = bodyRoot;
-        go.AddComponent<ContactShadow>().Bind(item, Shadow(go.transform, 1.2f));
+        go.AddComponent<ContactShadow>().Bind(item.Item, Shadow(go.transform, 1.2f));
         return go;
     }
 
@@ -187,7 +187,7 @@ public static class BoardArtTemplates
         glow.size = new Vector2(1.6f, 1.6f);
         renderer.Bind(star, null, gem, glow);
         go.AddComponent<RotorSpin>().Also(r => { r.Rotor = spin; r.DegreesPerSecond = 45f; });
-        go.AddComponent<ContactShadow>().Bind(item, Shadow(go.transform, 1.1f));
+        go.AddComponent<ContactShadow>().Bind(item.Item, Shadow(go.transform, 1.1f));
         return go;
     }
 
