@@ -20,10 +20,10 @@ public static class GameBoot
         host.Notice = text => { if (G.Notices is { IsDestroyed: false } n) n.Show(text); else Orvane.Common.UI.Toast.Show(text); };
         if (host.Audio != null) Engine.Audio.AudioOutput.Use(host.Audio);
         host.Input = new EngineInputBridge(runtime);
-        var gpu = new GpuResources(Path.Combine(AppContext.BaseDirectory, "assets"));
+        var gpu = new GpuResources(Path.Combine(AppContext.BaseDirectory, "assets"), host.ViewState);
         var fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"));
         if (host.SlowFrames is { } slowFrames) { gpu.Loading = slowFrames.Note; fonts.Loading = slowFrames.Note; }
-        var scene = new SceneRenderer(host.ViewState, gpu);
+        var scene = new SceneRenderer(host.ViewState, gpu) { UseStaticLayer = host.Options.StaticLayer };
         var ui = new UiRenderer(host.ViewState, gpu, fonts);
         runtime.AddSystem(scene);
         runtime.AddSystem(ui);

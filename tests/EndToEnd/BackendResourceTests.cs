@@ -28,14 +28,24 @@ public sealed class BackendResourceTests() : ScratchFolderTests("dromlet-res-")
         Assert.True(backend.GetProperty("texture_mb").GetDouble() < 20, $"textures loaded: {backend}");
     }
 
-    [SkippableTheory]
-    [InlineData("540x960", 0.0, 5.0)] // the gallery's 800 x 1000 pages at half size: never drawn larger
-    [InlineData("1080x1920", 8.0, 20.0)] // at the design size they are drawn at their own size
-    public void The_win_screen_holds_its_large_pictures_at_the_size_of_the_view(string window, double minMb, double maxMb)
+    public static TheoryData<string, string, double, double> ViewSizes => new()
+    {
+        // what runs (a previewed screen, or "" for the game itself), window, MB of textures expected
+        { "Win", "540x960", 0.0, 5.0 }, // the gallery's 800 x 1000 pages at half size: never drawn larger
+        { "Win", "1080x1920", 8.0, 20.0 }, // at the design size they are drawn at their own size
+        // the game loads every interface picture behind its loading screen: about 8 MB at half size, 20 at full
+        { "", "540x960", 4.0, 12.0 },
+        { "", "1080x1920", 16.0, 30.0 },
+    };
+
+    [SkippableTheory, MemberData(nameof(ViewSizes))]
+    public void Large_pictures_are_held_at_the_size_of_the_view(string screen, string window, double minMb, double maxMb)
     {
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);
-        var r = GameProcess.Run(DataDir, "wait 1.5\nquit\n", "--screen", "Win", "--window", window);
+        string[] args = screen == "" ? ["--window", window] : ["--screen", screen, "--window", window];
+        // the game's preloading takes a frame a picture; 2.5 s is long enough for all of them
+        var r = GameProcess.Run(DataDir, screen == "" ? "wait 2.5\nquit\n" : "wait 1.5\nquit\n", args);
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}:\n{r.Output}");
         var backend = r.State!.Value.GetProperty("backend");
         double mb = backend.GetProperty("texture_mb").GetDouble();
