@@ -22,17 +22,20 @@ public static class ExpertSwipeChooser
 
     /// <param name="generatorCells">Cells where generators drop towers; leaving them open is worth something.</param>
     /// <param name="recentBoards">Boards (in the board notation) at the start of recent turns, to avoid swiping back and forth.</param>
+    /// <param name="copies">Where the tried boards come from; a caller choosing many times keeps one.</param>
     public static SwipeDirection Choose(BoardLogic board, IReadOnlyDictionary<string, int> remaining,
-        IReadOnlyCollection<Vector2Int>? generatorCells = null, IReadOnlyCollection<string>? recentBoards = null, bool lookAhead = true)
+        IReadOnlyCollection<Vector2Int>? generatorCells = null, IReadOnlyCollection<string>? recentBoards = null, bool lookAhead = true,
+        BoardCopies? copies = null)
     {
+        copies ??= new BoardCopies();
         var best = SwipeDirection.None;
         double bestScore = double.NegativeInfinity;
         double score0;
         foreach (var d in Directions)
         {
-            var copy = Copy(board);
+            var copy = copies.Copy(board);
             copy.SwipeAllTowers(d, out bool moved);
-            if (!moved) continue;
+            if (!moved) { copies.Release(copy); continue; }
             if (recentBoards != null && recentBoards.Contains(BoardNotation.Format(copy))) score0 = -RevisitPenalty;
             else score0 = 0;
             double score = score0 + Score(copy, remaining, out _);
@@ -43,10 +46,12 @@ public static class ExpertSwipeChooser
             if (lookAhead)
             foreach (var d2 in Directions)
             {
-                var copy2 = Copy(copy);
+                var copy2 = copies.Copy(copy);
                 copy2.SwipeAllTowers(d2, out bool moved2);
                 if (moved2) next = Math.Max(next, Score(copy2, remaining, out _));
+                copies.Release(copy2);
             }
+            copies.Release(copy);
             score += 0.5 * next;
             if (score > bestScore) { bestScore = score; best = d; }
         }
