@@ -62,7 +62,8 @@ public static class DailyCommand
         {
             var found = search.Find(first.AddDays(d), DailyLevelSearch.TimeLimit);
             stdout.WriteLine(Describe(found));
-            if (found.Level == null) failed++;
+            // a level whose proof ended past the limit was not found in time either
+            if (found.Level == null || found.TimedOut) failed++;
             if (slowest == null || found.Elapsed > slowest.Elapsed) slowest = found;
         }
         stdout.WriteLine($"slowest: {Summary(slowest!)}");
@@ -82,7 +83,7 @@ public static class DailyCommand
         if (found.Level is not { } p)
             return $"{found.Date:yyyy-MM-dd}: no level ({(found.TimedOut ? "time limit reached" : "no candidate met the bands")}) after {found.Rejected.Count} candidates, {took}";
         return $"{found.Date:yyyy-MM-dd}: candidate {p.Candidate.Index} (from {Origin(p.Candidate)}), casual {Rate(p.CasualRate)} and expert {Rate(p.ExpertRate)} " +
-            $"of {p.CasualGames} games each, {found.Rejected.Count} rejected, {took}";
+            $"of {p.CasualGames} games each, {found.Rejected.Count} rejected, {took}{(found.TimedOut ? " (past the time limit)" : "")}";
     }
 
     private static string Rate(double r) => (r * 100).ToString("0.0", CultureInfo.InvariantCulture) + " %";

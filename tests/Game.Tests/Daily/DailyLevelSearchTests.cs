@@ -77,7 +77,7 @@ public class DailyLevelSearchTests
     public void A_game_won_within_a_limit_under_the_screening_limit_is_won_under_that_limit_and_lost_beyond_it()
     {
         var drawn = Generator.Candidate(QuickDay, 0);
-        var wide = Generator.Candidate(QuickDay, 0, drawn.Limit * DailyLevelSearch.GenerousFactor);
+        var wide = Generator.Candidate(QuickDay, 0, drawn.Limit * 2);
         var games = Enumerable.Range(0, 16).Select(g => new BotGame(BotKinds.Expert, 900 + g)).ToList();
         using var workers = new HeadlessWorkers(4);
         var screened = workers.Play(wide.Level, games);
@@ -109,7 +109,8 @@ public class DailyLevelSearchTests
         var impossible = new DailyLevelSearch(Generator, new DailyBands(ExpertMin: 1.01));
         var screened = impossible.Screen(Generator.Candidate(QuickDay, 0))!;
         Assert.StartsWith("screening: at best a 0 % chance", screened.Miss);
-        Assert.Equal((DailyLevelSearch.ScreenGames, DailyLevelSearch.ScreenGames), (screened.CasualGames, screened.ExpertGames));
+        // hopeless after the first half of the screening: the second is not played
+        Assert.Equal((DailyLevelSearch.ScreenGames / 2, DailyLevelSearch.ScreenGames / 2), (screened.CasualGames, screened.ExpertGames));
     }
 
     [Fact]

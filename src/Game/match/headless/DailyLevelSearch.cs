@@ -39,8 +39,11 @@ public sealed class DailyLevelSearch
     public const int Chunk = 40;
     /// <summary>Games per bot of a candidate's screening.</summary>
     public const int ScreenGames = 50;
-    /// <summary>The screening's limit: this many times the limit the candidate drew.</summary>
-    public const int GenerousFactor = 2;
+    /// <summary>The screening's limit: this many times the limit the candidate drew (the limits chosen over a month
+    /// of days lay between 0.73 and 1.35 times it).</summary>
+    public const float GenerousFactor = 1.6f;
+    /// <summary>A candidate whose chance to pass is below this after half its screening is dropped at once.</summary>
+    public const double HopelessChance = 0.08;
 
     private readonly DailyLevelGenerator _generator;
     private readonly DailyBands _bands;
@@ -86,22 +89,31 @@ public sealed class DailyLevelSearch
     }
 
     /// <summary>The drawn candidate's screening: the candidate with the limit it chose (no miss), or the drawn one with
-    /// its screening's games and why it was dropped; null when the time ran out.</summary>
+    /// its screening's games and why it was dropped; null when the time ran out. The screening is played in two
+    /// halves; a candidate already hopeless after the first is dropped there.</summary>
     public DailyProof? Screen(DailyCandidate drawn, Func<bool>? outOfTime = null)
     {
-        if (outOfTime?.Invoke() == true) return null;
-        int generous = drawn.Limit * GenerousFactor;
+        int generous = (int)MathF.Ceiling(drawn.Limit * GenerousFactor);
         var wide = _generator.Candidate(drawn.Date, drawn.Index, generous);
         int seed = SeedOf(drawn);
-        var games = Enumerable.Range(0, ScreenGames).Select(g => new BotGame(BotKinds.Casual, seed + g))
-            .Concat(Enumerable.Range(0, ScreenGames).Select(g => new BotGame(BotKinds.Expert, seed + g))).ToList();
-        var outcomes = Workers(w => w.Play(wide.Level, games));
+        string unit = drawn.Timed ? "seconds" : "moves";
         float? Cost(MatchOutcome o) => !o.Won ? null : drawn.Timed ? o.Duration : o.MovesUsed;
-        var casual = outcomes.Take(ScreenGames).Select(Cost).ToList();
-        var expert = outcomes.Skip(ScreenGames).Select(Cost).ToList();
-        var choice = DailyLimitChooser.Choose(casual, expert, generous, drawn.Timed ? "seconds" : "moves", _bands);
-        if (choice.Limit is not { } limit)
-            return new DailyProof(wide, ScreenGames, casual.Count(c => c.HasValue), ScreenGames, expert.Count(c => c.HasValue), choice.Miss);
+        List<float?> casual = new(), expert = new();
+        DailyLimitChoice? choice = null;
+        for (int half = 0; half < 2; half++)
+        {
+            if (outOfTime?.Invoke() == true) return null;
+            int first = half * ScreenGames / 2, count = (half + 1) * ScreenGames / 2 - first;
+            var games = Enumerable.Range(first, count).Select(g => new BotGame(BotKinds.Casual, seed + g))
+                .Concat(Enumerable.Range(first, count).Select(g => new BotGame(BotKinds.Expert, seed + g))).ToList();
+            var outcomes = Workers(w => w.Play(wide.Level, games));
+            casual.AddRange(outcomes.Take(count).Select(Cost));
+            expert.AddRange(outcomes.Skip(count).Select(Cost));
+            choice = DailyLimitChooser.Choose(casual, expert, generous, unit, _bands);
+            if (choice.Chance < HopelessChance) break;
+        }
+        if (choice!.Limit is not { } limit)
+            return new DailyProof(wide, casual.Count, casual.Count(c => c.HasValue), expert.Count, expert.Count(c => c.HasValue), choice.Miss);
         return new DailyProof(_generator.Candidate(drawn.Date, drawn.Index, limit), 0, 0, 0, 0, null);
     }
 
