@@ -51,6 +51,7 @@ public sealed unsafe class UiRenderer : IFrameSystem
         if (items.Length == 0) return;
 
         var v = _view.View;
+        _view.ClearNow();
         Rlgl.DrawRenderBatchActive();
         // Screen pixels of the view with y up, as the engine lays the interface out.
         Rlgl.Viewport(v.X, v.WindowHeight - v.Y - v.Height, v.Width, v.Height);

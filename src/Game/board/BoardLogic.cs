@@ -32,7 +32,6 @@ public partial class BoardLogic
     public SlotMap<Vector2Int, List<GameObject>> GenObjs { get; } = new();
     public GameObject? GenHolderPlatform { get; set; }
     private Vector2Int _boardSize;
-    private Transform? _itemsContainer;
     public SlotMap<Vector2Int, List<string>> NextTowerIds { get; } = new();
     public List<BoardItem> NextTowerPredictions { get; } = new();
     public List<BoardItem> PreviousTowerPredictions { get; } = new();
@@ -46,18 +45,16 @@ public partial class BoardLogic
 
     public BoardLogic() { }
 
-    public BoardLogic(Vector2Int boardSize, Transform? itemsContainer = null) => Place(boardSize, itemsContainer);
+    public BoardLogic(Vector2Int boardSize) => Place(boardSize);
 
-    /// <summary>The board's size and the container its visuals live under, before any item is added.</summary>
-    internal void Place(Vector2Int boardSize, Transform? itemsContainer)
+    /// <summary>The board's size, before any item is added.</summary>
+    internal void Place(Vector2Int boardSize)
     {
         _boardSize = boardSize;
-        _itemsContainer = itemsContainer;
         SizeTowerGrid();
     }
 
     public Vector2Int BoardSize => _boardSize;
-    public Transform? ItemsContainer => _itemsContainer;
 
     /// <summary>Puts an item on top of the tower of its cell (creating the tower); it gets the next altitude.</summary>
     internal void AddItemIntoTowers(BoardItem item)
@@ -195,7 +192,7 @@ public partial class BoardLogic
     // --- giving visuals back to their pools (a visual without a pool is destroyed) ---
 
     /// <summary>Returns an item's visual to its pool (its component controller already told), or discards it.</summary>
-    private static void ReleaseItemVisual(BoardItem item) => ReleaseVisual(item.gameObject);
+    private static void ReleaseItemVisual(BoardItem item) => item.View?.Release();
 
     /// <summary>Returns a platform, holder or strip to its pool, or discards it.</summary>
     private static void ReleaseVisual(GameObject visual)
@@ -207,5 +204,5 @@ public partial class BoardLogic
     }
 
     /// <summary>True when the item's visual already waits in its pool.</summary>
-    private static bool IsItemBackInPool(BoardItem item) => item.gameObject.GetComponent<PoolObject>() is { IsPooled: true };
+    private static bool IsItemBackInPool(BoardItem item) => item.View is { IsBackInPool: true };
 }

@@ -1,7 +1,7 @@
 using CsCheck;
 using Dromlet.Level;
 using Gameplay.Logic;
-using static Dromlet.Miscellaneous.Global;
+using Dromlet.Miscellaneous;
 
 namespace Game.Tests.Board;
 
@@ -39,12 +39,12 @@ public class BoardCopiesTests
                     var fresh = ExpertSwipeChooser.Copy(source);
                     var reused = copies.Copy(source);
                     Assert.Equal(Dump(fresh), Dump(reused));
-                    fresh.SwipeAllTowers(d, out bool freshMoved);
-                    reused.SwipeAllTowers(d, out bool reusedMoved);
-                    Assert.Equal(freshMoved, reusedMoved);
-                    var a = new List<BoardItem>();
-                    var b = new List<BoardItem>();
-                    Assert.Equal(fresh.CollectItemsOfAllTowers(a), reused.CollectItemsOfAllTowers(b));
+                    // the bots play the game's whole turn on a copy, a waiting tower dropping into an emptied cell
+                    var waiting = new Dictionary<Vector2Int, IReadOnlyList<string>> { [new Vector2Int(0, 0)] = new[] { "Red", "Blue" } };
+                    var freshTurn = new LookAheadBoard().Play(fresh, d, waiting);
+                    string freshSaw = $"{freshTurn.Moved} {freshTurn.CollectedCount} {freshTurn.RingsOnTop.Count} {freshTurn.GeneratedTowers.Count}";
+                    var reusedTurn = new LookAheadBoard().Play(reused, d, waiting);
+                    Assert.Equal(freshSaw, $"{reusedTurn.Moved} {reusedTurn.CollectedCount} {reusedTurn.RingsOnTop.Count} {reusedTurn.GeneratedTowers.Count}");
                     Assert.Equal(Dump(fresh), Dump(reused));
                     // the second swipe of a look-ahead copies a copy
                     var again = copies.Copy(reused);

@@ -30,7 +30,7 @@ public sealed class BoardCopies
             _towers.Push(tower);
         }
         board.Clear();
-        board.Place(source.BoardSize, null);
+        board.Place(source.BoardSize);
         int used = 0;
         foreach (var (cell, tower) in source.Towers)
         {
