@@ -52,6 +52,30 @@ public sealed class BackendResourceTests() : ScratchFolderTests("dromlet-res-")
         Assert.True(mb >= minMb && mb <= maxMb, $"{mb} MB of textures at {window}, expected {minMb}-{maxMb}: {backend}");
     }
 
+    public static TheoryData<string, int, int, int> FontSizes => new()
+    {
+        // window, body face's pixels per em, the title face's least and most: at 540 x 960 the body text is drawn at
+        // half size and its atlas is baked so; the home title, drawn larger than that, has its face baked again at
+        // the size it is drawn. At the design size every face keeps the full atlas.
+        { "540x960", 40, 56, 72 },
+        { "1080x1920", 80, 80, 80 },
+    };
+
+    [SkippableTheory, MemberData(nameof(FontSizes))]
+    public void Font_atlases_are_baked_at_the_size_text_is_drawn(string window, int bodyPx, int titleMin, int titleMax)
+    {
+        var why = GameProcess.WhyNot;
+        Skip.If(why != null, why);
+        var r = GameProcess.Run(DataDir, "wait 1.5\nquit\n", "--screen", "Home", "--window", window);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}:\n{r.Output}");
+        var atlases = r.State!.Value.GetProperty("backend").GetProperty("font_atlases");
+        Assert.Equal(bodyPx, atlases.GetProperty("Inter-Regular").GetProperty("px").GetInt32());
+        int title = atlases.GetProperty("Quicksand-Bold").GetProperty("px").GetInt32();
+        Assert.True(title >= titleMin && title <= titleMax, $"title face at {title} px per em, expected {titleMin}-{titleMax}: {atlases}");
+        // the atlas itself shrinks with its pixels: 1024 x 1024 holds the body face at half size, 2048 x 2048 at full
+        Assert.Equal(bodyPx == 40 ? 1024 : 2048, atlases.GetProperty("Inter-Regular").GetProperty("width").GetInt32());
+    }
+
     [Fact]
     public void The_smaps_split_adds_resident_kilobytes_by_kind_of_mapping()
     {
