@@ -25,7 +25,7 @@ public static class GameBoot
         var gpu = new GpuResources(Path.Combine(AppContext.BaseDirectory, "assets"), host.ViewState);
         var fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"), host.ViewState);
         if (host.SlowFrames is { } slowFrames) { gpu.Loading = slowFrames.Note; fonts.Loading = slowFrames.Note; }
-        var scene = new SceneRenderer(host.ViewState, gpu);
+        var scene = new SceneRenderer(host.ViewState, gpu) { UseStaticLayer = host.Options.StaticLayer };
         var ui = new UiRenderer(host.ViewState, gpu, fonts);
         runtime.AddSystem(scene);
         runtime.AddSystem(ui);

@@ -238,9 +238,9 @@ public sealed class DesktopHost : IScriptTarget
         var v = View;
         var bg = _viewState.Background;
         _viewState.Backdrop.Reset(new Engine.Color(bg.R, bg.G, bg.B, 1f));
-        // One clear paints the view's background (the bars are drawn over the rest at the end of the frame).
-        Raylib.ClearBackground(bg.ToNative() with { A = 255 });
-        _viewState.FreshlyCleared = true;
+        // One clear paints the view's background (the bars are drawn over the rest at the end of the frame); it
+        // happens with the first drawing, which may make it needless.
+        _viewState.BeginFrame(bg.ToNative() with { A = 255 });
         Rlgl.Viewport(v.X, v.WindowHeight - v.Y - v.Height, v.Width, v.Height);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
@@ -251,6 +251,7 @@ public sealed class DesktopHost : IScriptTarget
 
     private void EndView()
     {
+        _viewState.ClearNow(); // nothing was drawn
         Rlgl.DrawRenderBatchActive();
         var v = View;
         Rlgl.Viewport(0, 0, v.WindowWidth, v.WindowHeight);
@@ -411,6 +412,7 @@ public sealed class DesktopHost : IScriptTarget
     }
     void IScriptTarget.KeyUp(string key) => _input.KeyUp(key);
     void IScriptTarget.Screenshot(string file) => _pendingScreenshot = file;
+    void IScriptTarget.ResizeWindow(int width, int height) => Raylib.SetWindowSize(width, height);
     void IScriptTarget.Quit() => _quitByScript = true;
     Vector2? IScriptTarget.FindControl(string name) => FindControl?.Invoke(name);
     void IScriptTarget.Failed(string message)

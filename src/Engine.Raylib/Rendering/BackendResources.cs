@@ -46,6 +46,12 @@ public sealed class BackendResources(GpuResources gpu, SceneRenderer scene, UiRe
             w.WriteEndObject();
         }
         w.WriteEndObject();
+        var layer = scene.StaticLayerUse;
+        w.WriteStartObject("static_layer");
+        w.WriteNumber("redraws", layer.Redraws);
+        w.WriteNumber("reuses", layer.Reuses);
+        w.WriteNumber("mb", Math.Round(layer.Bytes / 1048576.0, 2));
+        w.WriteEndObject();
         w.WriteStartArray("texture_paths");
         foreach (var p in TexturePaths.Order(StringComparer.Ordinal)) w.WriteStringValue(p);
         w.WriteEndArray();

@@ -51,6 +51,7 @@ public sealed unsafe class UiRenderer : IFrameSystem
         if (items.Length == 0) return;
 
         var v = _view.View;
+        _view.ClearNow();
         Rlgl.DrawRenderBatchActive();
         // Nothing of this frame waits in the batch: a face drawn larger than its atlas may be baked again now.
         _fonts.BakeToSizesDrawn();

@@ -1,21 +1,16 @@
 using System.Numerics;
 using Dromlet.Miscellaneous;
-using Engine;
 using Gameplay.Logic;
 
 namespace Dromlet.Level;
 
 /// <summary>
-/// One coin or special element on the board. The rules read and write only its <see cref="ElementData"/>;
-/// the visual parts (renderer, touch target, transform) are optional, so an item also works headless,
-/// created with <c>new BoardItem()</c> and never attached to an object.
+/// One coin or special element on the board. The rules read and write only its <see cref="ElementData"/>; its
+/// picture in the scene, if it has one, is the <see cref="View"/> that holds it, so an item also works headless,
+/// created with <c>new BoardItem()</c>.
 /// </summary>
-public class BoardItem : Component
+public class BoardItem
 {
-    /// <summary>Tweens currently moving the item; owned by the animator.</summary>
-    public readonly List<object> VelocityTweens = new();
-    private IBoardItemRenderer? _elementRenderer;
-    private Component? _boxCollider;
     private ElementData _elementData = new();
     private string _templateId = "";
     private bool _isSimulated = true;
@@ -27,10 +22,11 @@ public class BoardItem : Component
     internal int DisplayedSwipe;
     internal BoardLogic? DisplayedBoard;
 
-    public Component? Collider => _boxCollider;
     public ElementData ElementData => _elementData;
     public string TemplateId => _templateId;
-    public IBoardItemRenderer? ElementRenderer => _elementRenderer;
+    /// <summary>The item's picture in the scene; null for a headless item.</summary>
+    public IBoardItemView? View { get; private set; }
+    public IBoardItemRenderer? ElementRenderer => View?.Renderer;
 
     /// <summary>False while the game is paused; the element behaviour is told the opposite.</summary>
     public bool IsSimulated
@@ -43,35 +39,22 @@ public class BoardItem : Component
         }
     }
 
-    /// <summary>True when the item is attached to an object in a scene (it has a visual).</summary>
-    public bool HasVisual => gameObject is not null;
+    /// <summary>True when the item has a picture in a scene.</summary>
+    public bool HasVisual => View is not null;
 
     public BoardItem() { }
 
     /// <summary>A headless item holding its own copy of <paramref name="elementData"/>.</summary>
     public BoardItem(ElementData elementData) => Setup(elementData.Clone());
 
-    protected override void Awake()
-    {
-        _elementRenderer ??= GetComponent<IBoardItemRenderer>();
-        _boxCollider ??= GetComponent<Collider>();
-    }
-
-    /// <summary>Connects the drawing parts the presentation built for this item.</summary>
-    public void AttachVisuals(IBoardItemRenderer? renderer, Component? collider)
-    {
-        _elementRenderer = renderer;
-        _boxCollider = collider;
-    }
+    /// <summary>An item shown by <paramref name="view"/> (the view creates it and holds it for its whole life).</summary>
+    public static BoardItem ShownBy(IBoardItemView view) => new() { View = view };
 
     public void Setup(ElementData elementData)
     {
-        if (HasVisual)
-            gameObject.name = $"{elementData.Id} ({elementData.Coord.X}, {elementData.Coord.Y}) {elementData.Altitude}";
         _elementData = elementData;
         _templateId = ItemTemplates.GetBoardItemTemplateId(elementData.Id);
-        _elementRenderer?.Prepare();
-        if (_boxCollider != null) _boxCollider.enabled = true;
+        View?.Prepare(elementData);
         SetupMaterial();
     }
 
@@ -79,7 +62,7 @@ public class BoardItem : Component
     public void SetupMaterial()
     {
         if (Global.ElementID.ALL_COLORS.Contains(_elementData.Id))
-            _elementRenderer?.ApplyColorMaterial(_elementData.Id);
+            View?.Renderer?.ApplyColorMaterial(_elementData.Id);
     }
 
     public void Reload(ElementData elementData)
@@ -90,12 +73,12 @@ public class BoardItem : Component
 
     public void SetPosition(Vector2Int boardSize) => SetPosition(_elementData.Coord, _elementData.Altitude, boardSize);
 
-    public void SetPosition(Vector2Int coord, int altitude, Vector2Int boardSize) => SetPosition(GetPosition(coord, altitude, boardSize));
-
-    public void SetPosition(Vector3 position)
+    public void SetPosition(Vector2Int coord, int altitude, Vector2Int boardSize)
     {
-        if (HasVisual) transform.position = position;
+        if (View != null) SetPosition(GetPosition(coord, altitude, boardSize));
     }
+
+    public void SetPosition(Vector3 position) => View?.MoveTo(position);
 
     /// <summary>World position of a cell at a tower height (altitude −1 is the slot platforms' height).</summary>
     public static Vector3 GetPosition(Vector2Int coord, int altitude, Vector2Int boardSize) =>

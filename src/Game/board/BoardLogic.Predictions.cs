@@ -40,8 +40,8 @@ public partial class BoardLogic
     {
         PreviousTowerPredictions.Remove(item);
         item.ElementComponentController?.OnRelease();
-        if (!item.HasVisual) return;
-        item.gameObject.SetActive(false);
-        ReleaseItemVisual(item);
+        if (item.View is not { } view) return;
+        view.Hide();
+        view.Release();
     }
 }

@@ -38,8 +38,7 @@ public sealed partial class Board
             foreach (var item in items)
             {
                 BoardLogic.BoardItems.Add(item);
-                item.transform.SetParent(ItemsContainer, true);
-                item.transform.localScale = Vector3.One;
+                BoardConstruction.Adopt(item, ItemsContainer, worldPositionStays: true);
                 BoardAnimator?.AssignItemAppearAnim(item);
             }
             dropped.Add(cell);
@@ -53,11 +52,12 @@ public sealed partial class Board
         var record = new ElementData(itemId, singleTowerGenData.Coord, altitude, 0);
         var item = LevelBoardItemsGenerator.GenerateBoardItem(record, _boardSize);
         if (item == null) return null;
-        item.gameObject.name = PREDICTION_PREFIX + item.gameObject.name;
+        var view = item.SceneView()!;
+        view.gameObject.name = PREDICTION_PREFIX + view.gameObject.name;
         var (x, y) = GetSingleTowerDisplayedCoord(singleTowerGenData, SingleTowerGens, _boardSize);
         var position = BoardItem.GetPosition(new Vector2(x, y), altitude, _boardSize);
-        item.transform.SetParent(ItemsContainer, false);
-        item.transform.localScale = Vector3.One;
+        view.transform.SetParent(ItemsContainer, false);
+        view.transform.localScale = Vector3.One;
         item.SetPosition(position + new Vector3(0, _predictionHeightOffset, 0));
         BoardAnimator?.AssignItemPredictionAppearAnim(item);
         BoardLogic.NextTowerPredictions.Add(item);

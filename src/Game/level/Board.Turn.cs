@@ -79,7 +79,7 @@ public sealed partial class Board
     internal void DisappearThenRelease(BoardItem item)
     {
         if (item.ElementRenderer is { } renderer && item.HasVisual)
-            renderer.Disappear(item.transform.position.Y, ITEM_REMOVE_DURATION, 0f, null, () => BoardLogic.DestroyItem(item));
+            renderer.Disappear(item.SceneView()!.transform.position.Y, ITEM_REMOVE_DURATION, 0f, null, () => BoardLogic.DestroyItem(item));
         else
             BoardLogic.DestroyItem(item);
     }

@@ -18,7 +18,7 @@ public static class BoardConstruction
     /// <summary>Items and towers of the level, slot platforms, generator slots and holders, and the holder strip.</summary>
     public static void InitBoard(this BoardLogic board, LevelData levelData, Transform boardTransform)
     {
-        board.Place(levelData.LevelBoard.Size, boardTransform);
+        board.Place(levelData.LevelBoard.Size);
         float scale = Global.BoardConfig.GetScale(board.BoardSize);
         boardTransform.localScale = new Vector3(scale, scale, scale);
         CheckGenerators(levelData);
@@ -27,21 +27,21 @@ public static class BoardConstruction
         board.BoardItems.AddRange(LevelBoardItemsGenerator.GenerateBoard(levelData));
         foreach (var item in board.BoardItems)
         {
-            Adopt(board, item.gameObject);
+            Adopt(item, boardTransform, worldPositionStays: true);
             board.AddItemIntoTowers(item);
         }
 
         board.BoardSlots.Clear();
         foreach (var (cell, slot) in LevelBoardItemsGenerator.GenerateBoardSlotPlatforms(levelData))
         {
-            Adopt(board, slot);
+            Adopt(slot, boardTransform);
             board.BoardSlots[cell] = slot;
         }
 
         var genSlots = LevelBoardItemsGenerator.GenerateGenSlotPlatforms(levelData);
         var holders = LevelBoardItemsGenerator.GenerateGenSlotHolders(levelData);
-        foreach (var o in genSlots) Adopt(board, o);
-        foreach (var o in holders) Adopt(board, o);
+        foreach (var o in genSlots) Adopt(o, boardTransform);
+        foreach (var o in holders) Adopt(o, boardTransform);
         board.GenObjs.Clear();
         var gens = levelData.SingleTowerGenDatas;
         for (int i = 0; i < gens.Count; i++)
@@ -51,7 +51,7 @@ public static class BoardConstruction
             if (i < holders.Count) objs.Add(holders[i]);
             board.GenObjs[gens[i].Coord] = objs;
         }
-        board.GenHolderPlatform = GenerateGenHolderPlatform(board, holders);
+        board.GenHolderPlatform = GenerateGenHolderPlatform(boardTransform, holders);
     }
 
     /// <summary>Two generators on one cell, or more than the holders there are, make an invalid level.</summary>
@@ -67,34 +67,29 @@ public static class BoardConstruction
                 throw new InvalidOperationException($"Level {levelData.LevelId} has two generators on cell {g.Coord}.");
     }
 
-    /// <summary>A new item from a record, on the board list and under the container, not yet in a tower.</summary>
-    public static BoardItem? GenerateBoardItem(this BoardLogic board, ElementData elementData)
-    {
-        var item = LevelBoardItemsGenerator.GenerateBoardItem(elementData, board.BoardSize);
-        if (item == null) return null;
-        board.BoardItems.Add(item);
-        Adopt(board, item.gameObject);
-        return item;
-    }
-
     /// <summary>The strip behind the holders, level with the first holder (out of view without holders), as wide
     /// as 2.1 per holder.</summary>
-    private static GameObject? GenerateGenHolderPlatform(BoardLogic board, List<GameObject> genHolders)
+    private static GameObject? GenerateGenHolderPlatform(Transform container, List<GameObject> genHolders)
     {
         float z = genHolders.Count > 0 ? genHolders[0].transform.position.Z : HIDDEN_STRIP_Z;
         var po = PoolManager.sharedInstance?.GetObjectFromPool(Global.PooledTemplateID.GEN_HOLDER_PLATFORM,
             new Vector3(0, 0, z), Quaternion.Identity);
         if (po == null) return null;
-        Adopt(board, po.gameObject);
+        Adopt(po.gameObject, container);
         var sprite = po.gameObject.GetComponentInChildren<SizedSprite>();
         if (sprite != null) sprite.size = sprite.size with { X = HOLDER_STRIP_WIDTH_PER_HOLDER * genHolders.Count };
         return po.gameObject;
     }
 
-    private static void Adopt(BoardLogic board, GameObject visual)
+    /// <summary>Hangs an item's picture under the board's container, at scale 1 there.</summary>
+    public static void Adopt(BoardItem item, Transform container, bool worldPositionStays)
     {
-        if (board.ItemsContainer is not { } container) return;
-        visual.transform.SetParent(container, true);
+        if (item.SceneView() is { } view) Adopt(view.gameObject, container, worldPositionStays);
+    }
+
+    private static void Adopt(GameObject visual, Transform container, bool worldPositionStays = true)
+    {
+        visual.transform.SetParent(container, worldPositionStays);
         visual.transform.localScale = Vector3.One;
     }
 }

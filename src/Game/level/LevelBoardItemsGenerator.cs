@@ -30,7 +30,8 @@ public static class LevelBoardItemsGenerator
         var template = ItemTemplates.GetBoardItemTemplateId(elementData.Id);
         var po = Pools()?.GetObjectFromPool(template, Vector3.Zero, Quaternion.Identity);
         if (po == null) return null;
-        var item = po.gameObject.GetComponent<BoardItem>() ?? po.gameObject.AddComponent<BoardItem>();
+        var view = po.gameObject.GetComponent<BoardItemView>() ?? po.gameObject.AddComponent<BoardItemView>();
+        var item = view.Item;
         var clone = elementData.Clone();
         item.SetPosition(clone.Coord, clone.Altitude, boardSize);
         item.Setup(clone);

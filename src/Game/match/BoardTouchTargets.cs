@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dromlet.Level;
 using Engine;
 using static Dromlet.Miscellaneous.Global;
 
@@ -19,8 +20,8 @@ public sealed class BoardTouchTargets : Component
         if (board == null) return;
         foreach (var item in board.BoardLogic.BoardItems)
         {
-            if (!item.HasVisual || !Touchable.Contains(item.ElementData.Id) || item.gameObject.GetComponent<Collider>() != null) continue;
-            item.gameObject.AddComponent(new BoxCollider { center = new Vector3(0f, 0.3f, 0f), size = new Vector3(0.95f, 0.9f, 0.95f) });
+            if (item.SceneView() is not { } view || !Touchable.Contains(item.ElementData.Id) || view.gameObject.GetComponent<Collider>() != null) continue;
+            view.gameObject.AddComponent(new BoxCollider { center = new Vector3(0f, 0.3f, 0f), size = new Vector3(0.95f, 0.9f, 0.95f) });
         }
     }
 }

@@ -22,13 +22,13 @@ public sealed partial class GameController
 
     /// <summary>The board item with element data a touch at the screen point hits, or null.</summary>
     public BoardItem? ItemAt(Vector2 screenPos) =>
-        TryHitAt(screenPos, out var hit) && hit.gameObject.GetComponent<BoardItem>() is { } item && item.ElementData.Id != "" ? item : null;
+        TryHitAt(screenPos, out var hit) && hit.gameObject.GetComponent<BoardItemView>()?.Item is { } item && item.ElementData.Id != "" ? item : null;
 
     public void PerformTouch(Vector2 screenPos)
     {
         if (TryHitAt(screenPos, out var hit))
         {
-            var item = hit.gameObject.GetComponent<BoardItem>();
+            var item = hit.gameObject.GetComponent<BoardItemView>()?.Item;
             if (item != null && item.ElementData.Id != "")
             {
                 var id = item.ElementData.Id;

@@ -16,7 +16,7 @@ public sealed partial class BoardAnimator
         foreach (var item in logic.BoardItems)
         {
             if (!item.HasVisual) continue;
-            Grow(item.transform, duration, delay);
+            Grow(item.SceneView()!.transform, duration, delay);
             item.ElementComponentController?.PlayInitAnim(delay);
         }
         foreach (var (_, slot) in logic.BoardSlots) Grow(slot.transform, duration, delay);
@@ -60,7 +60,7 @@ public sealed partial class BoardAnimator
                 float delay = i * 0.15f;
                 i++;
                 if (!Global.ElementID.ALL_COLORS.Contains(item.ElementData.Id) || !item.HasVisual) continue;
-                _sequences.Add(ElementRenderer.PlayRandomJumpAnim(item.transform, ENDING_RISE * _scale, ENDING_SPREAD * _scale, 2.5f, delay));
+                _sequences.Add(ElementRenderer.PlayRandomJumpAnim(item.SceneView()!.transform, ENDING_RISE * _scale, ENDING_SPREAD * _scale, 2.5f, delay));
                 maxDelay = MathF.Max(maxDelay, delay);
             }
         }

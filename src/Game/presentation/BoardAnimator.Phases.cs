@@ -62,7 +62,7 @@ public sealed partial class BoardAnimator
             onDisappear?.Invoke(item);
             return null;
         }
-        var t = item.transform;
+        var t = item.SceneView()!.transform;
         Tween.Complete(t);
         var seq = Tween.Sequence().SetTarget(t).SetRecyclable();
         seq.AppendInterval(delay);
@@ -77,7 +77,7 @@ public sealed partial class BoardAnimator
     public float PlayPredictionAppearAnim(BoardItem item, float scale, float delay)
     {
         if (!item.HasVisual) return delay + 0.25f;
-        var t = item.transform;
+        var t = item.SceneView()!.transform;
         Tween.Complete(t);
         t.localScale = Vector3.Zero;
         // The item container already carries the board scale: only what it lacks goes on the preview itself.
@@ -111,7 +111,7 @@ public sealed partial class BoardAnimator
         foreach (var (item, m) in ordered)
         {
             var target = WorldOf(m.TargetPos);
-            var current = item.transform.position;
+            var current = item.SceneView()!.transform.position;
             var v = target - current;
             if (m.MovementType == MovementType.Slide)
             {
@@ -121,7 +121,7 @@ public sealed partial class BoardAnimator
                 foreach (var (other, om) in examined)
                 {
                     if (ReferenceEquals(other, item)) continue;
-                    var op = other.transform.position;
+                    var op = other.SceneView()!.transform.position;
                     bool onPath = horizontal
                         ? om.TargetPos.Y == m.TargetPos.Y && Between(op.X, current.X, target.X)
                         : om.TargetPos.X == m.TargetPos.X && Between(op.Z, current.Z, target.Z);
@@ -145,7 +145,7 @@ public sealed partial class BoardAnimator
                 if (CompletesAtOnce)
                 {
                     // where the jump ends: on the tower, upright, at full size, pressed and sprung back
-                    ElementRenderer.EndDromletAnim(item.transform, target);
+                    ElementRenderer.EndDromletAnim(item.SceneView()!.transform, target);
                     onItemStackFinish?.Invoke(item);
                     item.SetPosition(target);
                 }
@@ -158,7 +158,7 @@ public sealed partial class BoardAnimator
 
         foreach (var item in pressed)
             if (_jumpDelays.TryGetValue(item.ElementData.Coord, out var d) && item.HasVisual)
-                ElementRenderer.PlayCoinPressedAnim(item.transform, item.transform.position.Y, PRESS_TIME, d + JUMP_TIME);
+                ElementRenderer.PlayCoinPressedAnim(item.SceneView()!.transform, item.SceneView()!.transform.position.Y, PRESS_TIME, d + JUMP_TIME);
         if (_board != null)
             foreach (var (cell, d) in _jumpDelays)
                 if (_board.BoardLogic.BoardSlots.TryGetValue(cell, out var slot))
@@ -184,7 +184,7 @@ public sealed partial class BoardAnimator
     private Global.SwipeDirection DirectionOf(KeyValuePair<BoardItem, MovementData> record)
     {
         if (!record.Key.HasVisual) return Global.SwipeDirection.None;
-        var p = record.Key.transform.position;
+        var p = record.Key.SceneView()!.transform.position;
         var t = WorldOf(record.Value.TargetPos);
         float dx = p.X - t.X, dz = p.Z - t.Z;
         if (MathF.Abs(dx) > MathF.Abs(dz)) return dx < 0 ? Global.SwipeDirection.Right : Global.SwipeDirection.Left;
@@ -199,7 +199,7 @@ public sealed partial class BoardAnimator
         int index = 0;
         foreach (var (item, m) in _itemMovements)
         {
-            var p = item.transform.position;
+            var p = item.SceneView()!.transform.position;
             float key = direction switch
             {
                 Global.SwipeDirection.Right => -p.X,
@@ -242,16 +242,16 @@ public sealed partial class BoardAnimator
         if (!_itemJumpRoutines.Remove(item, out var routine)) return;
         routine.Stop();
         if (!item.HasVisual) return;
-        item.transform.eulerAngles = Vector3.Zero;
-        item.transform.rotation = Quaternion.Identity;
-        item.transform.localScale = Vector3.One;
+        item.SceneView()!.transform.eulerAngles = Vector3.Zero;
+        item.SceneView()!.transform.rotation = Quaternion.Identity;
+        item.SceneView()!.transform.localScale = Vector3.One;
     }
 
     /// <summary>The slide: half way easing in, an overshoot past the target (larger for higher coins and longer
     /// moves), a bounce back, and the settle; 0.275 s after <paramref name="delay"/>.</summary>
     public Tween PlayCoinSlideAnim(BoardItem item, Vector3 target, Vector3 v, float delay, int altitude)
     {
-        var t = item.transform;
+        var t = item.SceneView()!.transform;
         var start = t.position;
         var o = v.LengthSquared() > 0f ? Vector3.Normalize(v) * altitude * 0.01f * 3f : Vector3.Zero;
         if (o.Length() > 0.1f) o = Vector3.Normalize(o) * 0.1f;

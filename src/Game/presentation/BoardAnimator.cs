@@ -71,7 +71,7 @@ public sealed partial class BoardAnimator : IBoardAnimator
     /// <summary>Where the item is drawn on the board plane: a swipe made while the last movements are finishing
     /// decides slide or jump from there. Null for an item without a visual (the model then uses its cell).</summary>
     private static Vector2? DrawnPlanePosition(BoardItem item) =>
-        item.HasVisual ? new Vector2(item.transform.position.X, item.transform.position.Z) : null;
+        item.HasVisual ? new Vector2(item.SceneView()!.transform.position.X, item.SceneView()!.transform.position.Z) : null;
 
     /// <summary>Drops all movement records (arrival records stay).</summary>
     public void Clear() => _itemMovements.Clear();
@@ -105,7 +105,7 @@ public sealed partial class BoardAnimator : IBoardAnimator
     {
         bool existed = _itemArrivals.ContainsKey(item);
         _itemArrivals[item] = new ArrivalData(0, ArrivalType.PredictionAppear, CellHeight.Of(item));
-        if (!existed && item.HasVisual) item.transform.localScale = Vector3.Zero;
+        if (!existed && item.HasVisual) item.SceneView()!.transform.localScale = Vector3.Zero;
     }
 
     public void AssignItemPredictionDisappearAnim(BoardItem item) =>
@@ -188,7 +188,7 @@ public sealed partial class BoardAnimator : IBoardAnimator
     public void PlayItemSortAnim(BoardItem item)
     {
         if (!item.HasVisual) return;
-        var t = item.transform;
+        var t = item.SceneView()!.transform;
         Tween.Complete(t);
         ElementRenderer.MoveY(t, WorldOf(item.ElementData.Coord, item.ElementData.Altitude).Y, 0.25f).SetDelay(0.5f).SetRecyclable();
     }

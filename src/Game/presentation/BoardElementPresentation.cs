@@ -13,14 +13,14 @@ public sealed class BoardElementPresentation : ElementLooks
     public override ICoinCounterListenerRenderer? CreateCounterRenderer(BoardItem item)
     {
         if (!item.HasVisual) return null;
-        var label = item.gameObject.GetComponentInChildren<TextMesh>(includeInactive: true);
+        var label = item.SceneView()!.gameObject.GetComponentInChildren<TextMesh>(includeInactive: true);
         return label == null ? new CounterStepQueue() : new CoinCounterListenerRenderer(label);
     }
 
     public override void PlayElementAnimation(BoardItem item, string animationName)
     {
         if (!item.HasVisual) return;
-        var propeller = item.gameObject.GetComponent<PropellerMotion>();
+        var propeller = item.SceneView()!.gameObject.GetComponent<PropellerMotion>();
         if (propeller == null) return;
         switch (animationName)
         {
@@ -32,7 +32,7 @@ public sealed class BoardElementPresentation : ElementLooks
 
     public override void SetElementAnimationSpeed(BoardItem item, float speed)
     {
-        if (item.HasVisual && item.gameObject.GetComponent<RotorSpin>() is { } spin) spin.Speed = speed;
+        if (item.HasVisual && item.SceneView()!.gameObject.GetComponent<RotorSpin>() is { } spin) spin.Speed = speed;
     }
 
     public override void PlayStarFlyAnim(Vector3 startPos, Transform target, float duration, float scale, Component host)

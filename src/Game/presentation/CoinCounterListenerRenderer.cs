@@ -1,4 +1,5 @@
 using System.Globalization;
+using Dromlet.Level;
 using Engine;
 
 namespace Gameplay.Logic;
@@ -33,6 +34,8 @@ public sealed class CoinCounterListenerRenderer : ICoinCounterListenerRenderer
 
     /// <summary>Shows <paramref name="count"/> and runs queued steps on <paramref name="host"/>; without a host
     /// every step runs at once.</summary>
+    void ICoinCounterListenerRenderer.Setup(int count, BoardItem? host) => Setup(count, host?.View as Component);
+
     public void Setup(int count, Component? host)
     {
         UpdateCountImmediately(count);

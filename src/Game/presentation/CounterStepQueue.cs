@@ -1,4 +1,5 @@
 using System.Collections;
+using Dromlet.Level;
 using Engine;
 
 namespace Gameplay.Logic;
@@ -17,6 +18,8 @@ public class CounterStepQueue : ICoinCounterListenerRenderer
 
     public int ShownCount { get; private set; }
     public int PendingSteps => _actionQueue.Count;
+
+    void ICoinCounterListenerRenderer.Setup(int count, BoardItem? host) => Setup(count, host?.View as Component);
 
     public virtual void Setup(int count, Component? host)
     {

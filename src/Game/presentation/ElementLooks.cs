@@ -35,12 +35,12 @@ public abstract class ElementLooks : IElementPresentation
         var data = lockItem.ElementData;
         if (data.Altitude > 0 && lockItem.HasVisual)
         {
-            lockItem.transform.KillTweens();
+            lockItem.SceneView()!.transform.KillTweens();
             lockItem.SetPosition(data.Coord, data.Altitude + 1, boardSize);
             lockItem.ElementRenderer?.ShowMainMeshRenderer(false);
         }
         int lowest = board.Towers.TryGetValue(data.Coord, out var tower) ? tower[0].ElementData.Altitude : data.Altitude;
-        var own = lockItem.HasVisual ? lockItem.transform.position : BoardItem.GetPosition(data.Coord, data.Altitude, boardSize);
+        var own = lockItem.HasVisual ? lockItem.SceneView()!.transform.position : BoardItem.GetPosition(data.Coord, data.Altitude, boardSize);
         float height = 1.05f * Vector3.Distance(own, BoardItem.GetPosition(data.Coord, lowest - 2, boardSize));
         ElementTouchTargets.StretchCollider(lockItem, height, -(height - 0.2f) / 2f);
         ElementTouchTargets.SetLowerPriorityCollidersEnabled(board, lockItem, data.Coord, false);
@@ -57,16 +57,16 @@ public abstract class ElementLooks : IElementPresentation
         if (plane.HasVisual && target.HasVisual)
         {
             PlayElementAnimation(plane, SHOOT_ANIMATION);
-            PlayStarFlyAnim(plane.transform.position + Vector3.UnitY, target.transform, PlaneComponent.SHOOTING_DURATION, scale, plane);
+            PlayStarFlyAnim(plane.SceneView()!.transform.position + Vector3.UnitY, target.SceneView()!.transform, PlaneComponent.SHOOTING_DURATION, scale, plane.SceneView()!);
         }
-        if (plane.HasVisual) plane.StartCoroutine(ShotFlight(target, scale, landed));
+        if (plane.HasVisual) plane.SceneView()!.StartCoroutine(ShotFlight(target, scale, landed));
         else landed();
     }
 
     private IEnumerator ShotFlight(BoardItem target, float scale, Action landed)
     {
         yield return new WaitForSeconds(PlaneComponent.SHOOTING_DURATION);
-        if (target.HasVisual) AnimateOneShot_PooledVFX(Global.PooledVFXNames.RECOLOR, target.transform.position, scale);
+        if (target.HasVisual) AnimateOneShot_PooledVFX(Global.PooledVFXNames.RECOLOR, target.SceneView()!.transform.position, scale);
         yield return new WaitForSeconds(RECOLOR_SHOW_DELAY);
         landed();
     }
@@ -78,13 +78,13 @@ public abstract class ElementLooks : IElementPresentation
 
     public Action? After(BoardItem host, float seconds, Action action)
     {
-        if (!host.HasVisual)
+        if (host.SceneView() is not { } view)
         {
             action();
             return null;
         }
-        var routine = host.StartCoroutine(Wait(seconds, action));
-        return () => { if (!host.IsDestroyed) host.StopCoroutine(routine); };
+        var routine = view.StartCoroutine(Wait(seconds, action));
+        return () => { if (!view.IsDestroyed) view.StopCoroutine(routine); };
     }
 
     private static IEnumerator Wait(float seconds, Action action)

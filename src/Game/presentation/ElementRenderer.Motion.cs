@@ -23,7 +23,7 @@ public sealed partial class ElementRenderer
     /// then put on <paramref name="target"/> (no closure is made for the callback).</summary>
     public static IEnumerator PlayDromletAnimProcess(Vector3 start, Vector3 target, BoardItem item, float time, float delay,
         Vector3 curveDirection, float curveStrength, Action<BoardItem>? onLanded) =>
-        Jump(start, target, item.gameObject, time, delay, curveDirection, curveStrength, null, onLanded, item);
+        Jump(start, target, item.SceneView()!.gameObject, time, delay, curveDirection, curveStrength, null, onLanded, item);
 
     private static IEnumerator Jump(Vector3 start, Vector3 target, GameObject obj, float time, float delay,
         Vector3 curveDirection, float curveStrength, Action? onFinish, Action<BoardItem>? onLanded, BoardItem? item)

@@ -22,7 +22,7 @@ public static class ElementTouchTargets
         int own = GetColliderPriority(owner.ElementData.Id);
         foreach (var item in tower)
         {
-            if (ReferenceEquals(item, owner) || item.Collider is not { } collider) continue;
+            if (ReferenceEquals(item, owner) || item.SceneView()?.Collider is not { } collider) continue;
             if (GetColliderPriority(item.ElementData.Id) < own) collider.enabled = enabled;
         }
     }
@@ -30,7 +30,7 @@ public static class ElementTouchTargets
     /// <summary>Stretches an item's box touch target to <paramref name="height"/> around <paramref name="centerY"/>.</summary>
     public static void StretchCollider(BoardItem item, float height, float centerY)
     {
-        if (item.Collider is not BoxCollider box) return;
+        if (item.SceneView()?.Collider is not BoxCollider box) return;
         box.size = box.size with { Y = height };
         box.center = box.center with { Y = centerY };
     }

@@ -45,8 +45,8 @@ public sealed class FaceMarkCulling : Component
     private static bool Covers(BoardItem above, BoardItem below, float k)
     {
         if (!above.HasVisual) return false;
-        var a = above.transform;
-        var b = below.transform.position;
+        var a = above.SceneView()!.transform;
+        var b = below.SceneView()!.transform.position;
         var p = a.position;
         float dy = p.Y - b.Y;
         return MathF.Abs(p.X - b.X) < 0.15f * k && MathF.Abs(p.Z - b.Z) < 0.15f * k

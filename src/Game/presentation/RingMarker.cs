@@ -48,7 +48,7 @@ public sealed class RingMarker : IRingMarker
         PlaceArrowAt(highestAltitude);
         StartFloating();
         StretchOverTower();
-        _isColliderEnabledPreviously = ring.Collider?.enabled ?? false;
+        _isColliderEnabledPreviously = ring.SceneView()?.Collider?.enabled ?? false;
         ElementTouchTargets.SetLowerPriorityCollidersEnabled(board, ring, ring.ElementData.Coord, false);
     }
 
@@ -59,7 +59,7 @@ public sealed class RingMarker : IRingMarker
         if (po == null) return null;
         var go = po.gameObject;
         go.SetActive(false);
-        go.transform.SetParent(_ring.transform, true);
+        go.transform.SetParent(_ring.SceneView()!.transform, true);
         go.transform.localScale = Vector3.Zero;
         return go;
     }
@@ -76,7 +76,7 @@ public sealed class RingMarker : IRingMarker
     private void PlaceShadow(int highestAltitude)
     {
         if (_shadowObj == null) return;
-        var ring = _ring.transform.position;
+        var ring = _ring.SceneView()!.transform.position;
         _shadowObj.transform.position = new Vector3(ring.X, CellPosition(highestAltitude + 1).Y, ring.Z - 0.075f);
     }
 
@@ -112,7 +112,7 @@ public sealed class RingMarker : IRingMarker
     /// <summary>The touch target reaches from the ring up over the items above it.</summary>
     private void StretchOverTower()
     {
-        var own = _ring.HasVisual ? _ring.transform.position : CellPosition(_ring.ElementData.Altitude);
+        var own = _ring.HasVisual ? _ring.SceneView()!.transform.position : CellPosition(_ring.ElementData.Altitude);
         float height = 1.03f * Vector3.Distance(own, CellPosition(_highestAltitude + 2));
         ElementTouchTargets.StretchCollider(_ring, height, (height - 0.2f) / 2f);
     }
@@ -135,7 +135,7 @@ public sealed class RingMarker : IRingMarker
                 });
         }
         StretchOverTower();
-        bool enabled = _ring.Collider?.enabled ?? false;
+        bool enabled = _ring.SceneView()?.Collider?.enabled ?? false;
         // A lock above has gone: the ring takes the touches of its tower again.
         if (!_isColliderEnabledPreviously && enabled)
             ElementTouchTargets.SetLowerPriorityCollidersEnabled(_board, _ring, _ring.ElementData.Coord, false);
@@ -146,7 +146,7 @@ public sealed class RingMarker : IRingMarker
     {
         if (_pawnArrowObj == null || !_ring.HasVisual) return;
         _pawnArrowObj.transform.localScale = Vector3.Zero;
-        _ring.StartCoroutine(GrowArrowAfter(delay));
+        _ring.SceneView()!.StartCoroutine(GrowArrowAfter(delay));
     }
 
     private IEnumerator GrowArrowAfter(float delay)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Dromlet.Miscellaneous;
+using Dromlet.Level;
 using Engine;
 using Gameplay.Controllers;
 
@@ -41,7 +42,7 @@ public sealed class TallTowerCounts : Component
                 var label = LabelAt(used++);
                 var text = tower.Count < Numbers.Length ? Numbers[tower.Count] : "99+";
                 if (label.text != text) label.text = text;
-                label.transform.position = top.transform.position + Offset * k;
+                label.transform.position = top.SceneView()!.transform.position + Offset * k;
                 if (!label.gameObject.activeSelf) label.gameObject.SetActive(true);
             }
         }

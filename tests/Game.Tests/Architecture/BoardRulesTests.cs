@@ -15,33 +15,19 @@ public class BoardRulesTests
     private static readonly HashSet<string> Visual =
         ["Transform", "Tween", "Routine", "WaitForSeconds", "Collider", "AudioPlayer", "AudioIds"];
 
-    /// <summary>
-    /// The scene item and the tower model still carry their own object in the scene (the item's transform and touch
-    /// target, the container the board's items hang in). Each one listed must still offend, so the list can only
-    /// shrink.
-    /// </summary>
-    private static readonly string[] SceneItemModel = ["board/BoardItem.cs", "board/BoardLogic.cs"];
-
     private static readonly Lazy<FolderLayerTests.GameSource> Source = new(FolderLayerTests.GameSource.Compile);
 
     [Fact]
     public void No_rule_of_the_board_moves_waits_touches_or_sounds()
     {
-        var offences = Offences(Source.Value).Where(o => !SceneItemModel.Any(f => o.StartsWith(f + ":", StringComparison.Ordinal))).ToList();
-        Assert.True(offences.Count == 0, $"{offences.Count} visual names in board/:\n" + string.Join("\n", offences));
-    }
-
-    [Fact]
-    public void The_scene_item_model_left_in_the_board_is_only_what_still_needs_moving()
-    {
         var offences = Offences(Source.Value);
-        var clean = SceneItemModel.Where(f => !offences.Any(o => o.StartsWith(f + ":", StringComparison.Ordinal))).ToList();
-        Assert.True(clean.Count == 0, "no longer visual, take off the list: " + string.Join(", ", clean));
+        Assert.True(offences.Count == 0, $"{offences.Count} visual names in board/:\n" + string.Join("\n", offences));
     }
 
     [Theory]
     [InlineData("public static class Leak { public static void Go(Engine.Component c) => Engine.Tween.Value(0f, 1f, 1f, _ => { }); }", "Engine.Tween")]
     [InlineData("public static class Leak { public static object Go(Engine.Component c) => c.transform; }", "Engine.Transform")]
+    [InlineData("public sealed class Leak : Engine.Component { public void Go() => transform.position = default; }", "Engine.Transform")]
     [InlineData("public static class Leak { public static void Go(Engine.Component c) => c.StartCoroutine(null!); }", "Engine.Routine")]
     [InlineData("public static class Leak { public static object Go(Engine.GameObject g) => g.GetComponent<Engine.BoxCollider>()!; }", "Engine.Collider")]
     [InlineData("public static class Leak { public static string Go() => C.AudioIds.lock_break; }", "AudioIds")]

@@ -72,7 +72,7 @@ public class BoardModelTests
     {
         var rt = new Runtime();
         var go = new GameObject("item");
-        var item = go.AddComponent<BoardItem>();
+        var item = go.AddComponent<BoardItemView>().Item;
         var source = new ElementData("Red", new Vector2Int(2, 3));
         item.Setup(source.Clone());
         Assert.Equal("Red (2, 3) 0", go.name);

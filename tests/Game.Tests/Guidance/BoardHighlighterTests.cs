@@ -69,7 +69,7 @@ public class BoardHighlighterTests
         var f = LockBoard();
         var tower = f.Tower(1, 1);
         // An item knocked off its place by an animation is still copied where the rules say it is.
-        tower[1].transform.position += new Vector3(5, 5, 5);
+        tower[1].SceneView()!.transform.position += new Vector3(5, 5, 5);
         f.Highlighter.HighlightItems("Lock");
         var size = f.Match.Controller.Board.BoardSize;
         var forward = f.Highlighter.ForwardingDirection;
@@ -88,12 +88,12 @@ public class BoardHighlighterTests
         var f = LockBoard();
         f.Highlighter.HighlightItems("Blue");
         var copy = f.Highlighter.GeneratedItems.Single();
-        var original = f.Tower(3, 0)[0].gameObject;
+        var original = f.Tower(3, 0)[0].SceneView()!.gameObject;
         Assert.Equal(original.GetComponentsInChildren<MeshRenderer>().Count, copy.GetComponentsInChildren<MeshRenderer>().Count);
         Assert.Null(copy.GetComponentInChildren<Collider>());
-        var copied = copy.GetComponent<BoardItem>()!;
-        Assert.Equal(original.GetComponent<BoardItem>()!.ElementData.Id, copied.ElementData.Id);
-        Assert.NotSame(original.GetComponent<BoardItem>()!.ElementData, copied.ElementData);
+        var copied = copy.GetComponent<BoardItemView>()!.Item;
+        Assert.Equal(original.GetComponent<BoardItemView>()!.Item.ElementData.Id, copied.ElementData.Id);
+        Assert.NotSame(original.GetComponent<BoardItemView>()!.Item.ElementData, copied.ElementData);
         Assert.DoesNotContain(copied, f.Logic.BoardItems);
         f.Seconds(0.1f);
         Assert.True(copy.transform.localScale.X > f.Highlighter.Scale, "the pop grows the copy first");
@@ -248,7 +248,7 @@ public class BoardHighlighterTests
         f.Seconds(0.3f);
         var item = f.Tower(3, 0)[0];
         var copy = f.Highlighter.GeneratedItems.Single();
-        var a = cam.WorldToScreenPoint(item.transform.position);
+        var a = cam.WorldToScreenPoint(item.SceneView()!.transform.position);
         var b = cam.WorldToScreenPoint(copy.transform.position);
         Assert.True(Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)) < 0.5f, $"{a} vs {b}");
         Assert.True(b.Z < a.Z, "the copy is nearer to the camera");

@@ -73,12 +73,12 @@ public class BoardConstructionTests
         Assert.NotSame(level.ElementDatas[1], top.ElementData);
         top.ElementData.Id = "Blue";
         Assert.Equal("Green", level.ElementDatas[1].Id);
-        Assert.Equal("Green (3, 5) 1", top.gameObject.name);
-        Assert.Same(board.ItemsContainer, top.transform.parent);
+        Assert.Equal("Green (3, 5) 1", top.SceneView()!.gameObject.name);
+        Assert.Same(board.ItemsContainer, top.SceneView()!.transform.parent);
         float k = 5f / 6f;
         Assert.Equal(new Vector3(k, k, k), board.ItemsContainer.localScale);
         var expected = BoardItem.GetPosition(new Vector2Int(3, 5), 1, new Vector2Int(4, 6));
-        Assert.True(Vector3.Distance(expected, top.transform.position) < 1e-4f);
+        Assert.True(Vector3.Distance(expected, top.SceneView()!.transform.position) < 1e-4f);
     }
 
     [Fact]

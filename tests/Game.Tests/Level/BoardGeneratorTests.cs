@@ -36,13 +36,13 @@ public class BoardGeneratorTests
         var ids = board.BoardLogic.NextTowerIds[new Vector2Int(2, 0)];
         var previews = board.BoardLogic.NextTowerPredictions;
         Assert.Equal(ids, previews.Select(p => p.ElementData.Id));
-        Assert.All(previews, p => Assert.StartsWith("PREDICT_", p.gameObject.name));
+        Assert.All(previews, p => Assert.StartsWith("PREDICT_", p.SceneView()!.gameObject.name));
         Assert.Empty(board.BoardLogic.BoardItems);
         Assert.Equal(0, board.BoardLogic.Towers.Count);
         for (int a = 0; a < previews.Count; a++)
         {
             var expected = BoardItem.GetPosition(new Vector2(2.0f, -1.5f), a, new Vector2Int(5, 5)) + new Vector3(0, -0.0675f, 0);
-            Assert.True(Vector3.Distance(expected, previews[a].transform.position) < 1e-4f);
+            Assert.True(Vector3.Distance(expected, previews[a].SceneView()!.transform.position) < 1e-4f);
         }
     }
 
@@ -112,6 +112,6 @@ public class BoardGeneratorTests
         board.ClearBoardPrediction();
         Assert.Empty(board.BoardLogic.NextTowerPredictions);
         Assert.Equal(0, board.BoardLogic.NextTowerIds.Count);
-        Assert.All(previews, p => Assert.False(p.gameObject.activeSelf));
+        Assert.All(previews, p => Assert.False(p.SceneView()!.gameObject.activeSelf));
     }
 }

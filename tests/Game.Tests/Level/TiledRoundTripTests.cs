@@ -29,7 +29,7 @@ public class TiledRoundTripTests
         .Concat(level.ElementDatas.Select(e => e.ToString())));
 
     [TiledFact]
-    public void EveryShippedLevelLoadsTheSameAfterTheEditorSavesIt()
+    public void Every_shipped_level_loads_the_same_after_the_editor_saves_it()
     {
         var root = ResourceLoader.DefaultRoot;
         var assets = new FolderAssetTexts(root);

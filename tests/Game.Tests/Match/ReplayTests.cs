@@ -98,7 +98,7 @@ public class ReplayTests
             foreach (var item in logic.BoardItems.Where(i => i.HasVisual).OrderBy(i => i.ElementData.Coord.X)
                          .ThenBy(i => i.ElementData.Coord.Y).ThenBy(i => i.ElementData.Altitude))
                 sb.AppendLine($"{item.ElementData.Id} {item.ElementData.Coord} {item.ElementData.Altitude}: " +
-                    $"at {V(item.transform.position)} turned {V(item.transform.eulerAngles)} scaled {V(item.transform.localScale)}");
+                    $"at {V(item.SceneView()!.transform.position)} turned {V(item.SceneView()!.transform.eulerAngles)} scaled {V(item.SceneView()!.transform.localScale)}");
             foreach (var cell in logic.BoardSlots.Keys.OrderBy(c => c.X).ThenBy(c => c.Y))
                 if (logic.BoardSlots[cell] is var slot)
                     sb.AppendLine($"slot {cell}: at {V(slot.transform.position)} scaled {V(slot.transform.localScale)}");

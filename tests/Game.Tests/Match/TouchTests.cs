@@ -49,9 +49,9 @@ public class TouchTests
     public void A_touch_reports_what_it_hit(int column, string heard)
     {
         var item = Top(column);
-        GiveTouchTarget(item.gameObject);
+        GiveTouchTarget(item.SceneView()!.gameObject);
         _f.Log.Calls.Clear();
-        TouchAt(item.transform.position);
+        TouchAt(item.SceneView()!.transform.position);
         Assert.Equal(heard.Split(','), _f.Log.Calls);
     }
 
@@ -59,8 +59,8 @@ public class TouchTests
     public void An_earned_advertisement_opens_the_paid_slot_and_the_next_swipe_moves_into_it()
     {
         var slot = Top(0);
-        GiveTouchTarget(slot.gameObject);
-        TouchAt(slot.transform.position);
+        GiveTouchTarget(slot.SceneView()!.gameObject);
+        TouchAt(slot.SceneView()!.transform.position);
         Assert.Single(_f.Log.AdsSlotSuccess);
         Assert.StartsWith("[AdsSlot]", _f.Board);
         _f.Log.AdsSlotSuccess[0]();

@@ -1,3 +1,4 @@
+using Dromlet.Level;
 using Dromlet.Miscellaneous;
 using System.Numerics;
 using Dromlet.Renderer;
@@ -55,7 +56,7 @@ public class BoardAnimatorTimelineTests
         foreach (var (name, item) in coins)
         {
             Near(MovementPhase, stage.TimeOf("move", name), name + " starts");
-            Assert.Equal(stage.Animator.WorldOf(item.ElementData.Coord, 0), item.transform.position);
+            Assert.Equal(stage.Animator.WorldOf(item.ElementData.Coord, 0), item.SceneView()!.transform.position);
         }
         Assert.Equal(new[] { 2, 3, 4 }, coins.Select(c => c.Item2.ElementData.Coord.X));
     }
@@ -92,11 +93,11 @@ public class BoardAnimatorTimelineTests
         // The previews of the dropped tower sink in the preview phase (one frame in), a quarter second late because
         // their cell had a collection; the new previews grow in the appearance phase, 0.05 s apart by height.
         for (int i = 0; i < oldPreviews.Count; i++) Near(Frame + 0.25f + Frame, stage.TimeOf("move", "preview" + i), "old preview sinks");
-        Assert.All(oldPreviews, p => Assert.False(p.gameObject.activeSelf));
+        Assert.All(oldPreviews, p => Assert.False(p.SceneView()!.gameObject.activeSelf));
         var newPreviews = stage.Board.BoardLogic.NextTowerPredictions;
         Assert.Equal(2, newPreviews.Count);
         foreach (var p in newPreviews)
-            Assert.Equal(stage.Animator.Scale * 0.95f, p.transform.localScale.X, 4);
+            Assert.Equal(stage.Animator.Scale * 0.95f, p.SceneView()!.transform.localScale.X, 4);
     }
 
     [Fact]
@@ -123,14 +124,14 @@ public class BoardAnimatorTimelineTests
         stage.Animator.TryBeginAnimExecution();
         stage.Step(0.5f);
         // The first playback took blue to the right edge; the swipe back is recorded but not played.
-        Assert.Equal(stage.Animator.WorldOf(new Vector2Int(4, 1), 0), blue.transform.position);
+        Assert.Equal(stage.Animator.WorldOf(new Vector2Int(4, 1), 0), blue.SceneView()!.transform.position);
         Assert.Equal(new Vector2Int(0, 1), blue.ElementData.Coord);
         Assert.Equal(2, stage.Animator.Movements.Count);
         Assert.False(stage.Animator.IsAnimExecuting);
         stage.Animator.TryBeginAnimExecution();
         stage.Step(0.6f);
-        Assert.Equal(stage.Animator.WorldOf(blue.ElementData.Coord, 0), blue.transform.position);
-        Assert.Equal(stage.Animator.WorldOf(green.ElementData.Coord, 0), green.transform.position);
+        Assert.Equal(stage.Animator.WorldOf(blue.ElementData.Coord, 0), blue.SceneView()!.transform.position);
+        Assert.Equal(stage.Animator.WorldOf(green.ElementData.Coord, 0), green.SceneView()!.transform.position);
         Assert.Empty(stage.Animator.Movements);
     }
 
@@ -169,10 +170,10 @@ public class BoardAnimatorTimelineTests
         Assert.Equal(1, jumps);
         float from = stage.Animator.WorldOf(new Vector2Int(1, 0), 0).X, to = stage.Animator.WorldOf(new Vector2Int(3, 0), 0).X;
         if (whileMoving)
-            for (int f = 0; f < 2000 && !(a.transform.position.X > from && a.transform.position.X < to); f++) stage.Step(Frame);
+            for (int f = 0; f < 2000 && !(a.SceneView()!.transform.position.X > from && a.SceneView()!.transform.position.X < to); f++) stage.Step(Frame);
         else
             stage.Step(3f);
-        Assert.Equal(whileMoving, a.transform.position.X < to);
+        Assert.Equal(whileMoving, a.SceneView()!.transform.position.X < to);
         jumps = 0;
         Assert.True(stage.Wiring.PlayTurn(Global.SwipeDirection.Left));
         Assert.Equal(jumpsBack, jumps);
@@ -200,7 +201,7 @@ public class BoardAnimatorTimelineTests
         var stage = new BoardStage(Size(5, 2), Obj(1, "E_Lock", 4, 1, ("hp", 7)), Tower(2, 4, 1, "Blue*2"),
             Tower(3, 0, 0, "Red*3"), Tower(4, 4, 0, "Red*2"));
         var lockItem = stage.Board.BoardLogic.BoardItems.Single(i => i.ElementData.Id == Global.ElementID.E_LOCK);
-        var label = lockItem.gameObject.GetComponentInChildren<Engine.TextMesh>()!;
+        var label = lockItem.SceneView()!.gameObject.GetComponentInChildren<Engine.TextMesh>()!;
         Assert.Equal("7", label.text);
         Assert.True(stage.Turn(Global.SwipeDirection.Right, 2.5f));
         Assert.Equal(5, stage.Wiring.CollectedCount);
@@ -253,7 +254,7 @@ public class BoardAnimatorTimelineTests
         string[] Shown() => overlay.gameObject.GetComponentsInChildren<Engine.Text>().Where(t => t.enabled).Select(t => t.text).OrderBy(t => t).ToArray();
         Assert.Equal(new[] { "7", BoardArtTemplates.ADS_SLOT_LABEL }, Shown());
         // The scene never draws the labels' own text components: the overlay does.
-        Assert.All(stage.Board.BoardLogic.BoardItems.SelectMany(i => i.gameObject.GetComponentsInChildren<Engine.TextMesh>(true)), t => Assert.False(t.enabled));
+        Assert.All(stage.Board.BoardLogic.BoardItems.SelectMany(i => i.SceneView()!.gameObject.GetComponentsInChildren<Engine.TextMesh>(true)), t => Assert.False(t.enabled));
 
         var slot = stage.Board.BoardLogic.BoardItems.Single(i => i.ElementData.Id == Global.ElementID.ADS_SLOT);
         stage.Board.RemoveItem(slot);

@@ -183,9 +183,9 @@ public class BoardEffectsTests
         var pools = Pools();
         var item = LevelBoardItemsGenerator.GenerateBoardItem(new ElementData("Red", new Dromlet.Miscellaneous.Vector2Int(1, 1), 2, 0), new Dromlet.Miscellaneous.Vector2Int(5, 5))!;
         var r = (ElementRenderer)item.ElementRenderer!;
-        var where = item.transform.position;
+        var where = item.SceneView()!.transform.position;
         var fx = r.AnimateOneShot_PooledVFX(BoardEffects.COIN_COLLECT, 0.5f)!;
-        item.transform.position += new Vector3(3, 0, 0);
+        item.SceneView()!.transform.position += new Vector3(3, 0, 0);
         Assert.Equal(where, fx.transform.position);
         Assert.Same(pools.transform, fx.transform.parent);
         Run(0.45f);

@@ -24,7 +24,7 @@ public class BoardEndingTests
         var camera = new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
         BoardCamera.Fit(camera, 540f / 960f);
         var coins = stage.Board.BoardLogic.BoardItems.ToList();
-        var shadows = coins.ToDictionary(c => c, c => c.gameObject.GetComponentsInChildren<SpriteRenderer>().Single(s => s.gameObject.name == "Shadow"));
+        var shadows = coins.ToDictionary(c => c, c => c.SceneView()!.gameObject.GetComponentsInChildren<SpriteRenderer>().Single(s => s.gameObject.name == "Shadow"));
         stage.Step(0.2f);
         Assert.All(coins.Where(c => c.ElementData.Altitude == 0), c => Assert.True(shadows[c].enabled, "a coin on the floor casts its shadow"));
 
@@ -38,8 +38,8 @@ public class BoardEndingTests
             stage.Step(Frame);
             foreach (var c in coins)
             {
-                var t = c.transform;
-                if (!c.gameObject.activeInHierarchy) continue;
+                var t = c.SceneView()!.transform;
+                if (!c.SceneView()!.gameObject.activeInHierarchy) continue;
                 if (t.position.Y >= 0f) // not yet gone into the board
                 {
                     var s = camera.WorldToScreenPoint(t.position);

@@ -74,7 +74,7 @@ internal sealed class BoardStage
     public void Watch(string name, BoardItem item)
     {
         _names[item] = name;
-        _startPositions[item] = item.transform.position;
+        _startPositions[item] = item.SceneView()!.transform.position;
     }
 
     public void WatchSlot(string name, int x, int y)
@@ -91,7 +91,7 @@ internal sealed class BoardStage
         _seen.Clear();
         bool moved = Wiring.PlayTurn(direction);
         foreach (var item in Board.BoardLogic.BoardItems)
-            if (!_names.ContainsKey(item) && item.transform.localScale.Y == 0f) Watch("new" + _names.Count, item);
+            if (!_names.ContainsKey(item) && item.SceneView()!.transform.localScale.Y == 0f) Watch("new" + _names.Count, item);
         Step(seconds);
         return moved;
     }
@@ -111,8 +111,8 @@ internal sealed class BoardStage
     {
         foreach (var (item, start) in _startPositions)
         {
-            if (item.IsDestroyed || !item.gameObject.activeInHierarchy) continue;
-            var t = item.transform;
+            if (item.SceneView()!.IsDestroyed || !item.SceneView()!.gameObject.activeInHierarchy) continue;
+            var t = item.SceneView()!.transform;
             if (Vector3.Distance(t.position, start) > 1e-4f) Record("move", item);
             bool wasHidden = _seen.Contains((item, "hidden"));
             if (t.localScale.Y < 0.99f && t.localScale.Y > 0.05f && !wasHidden) Record("squash", item);
@@ -125,7 +125,7 @@ internal sealed class BoardStage
 
     private void Record(string what, BoardItem item)
     {
-        if (!_names.TryGetValue(item, out var name)) name = item.gameObject.name;
+        if (!_names.TryGetValue(item, out var name)) name = item.SceneView()!.gameObject.name;
         if (_seen.Add((item, what))) Timeline.Add((Now, what, name));
     }
 

@@ -41,7 +41,7 @@ public class ElementRendererTests
         var coin = Coin(colour);
         var renderer = (ElementRenderer)coin.ElementRenderer!;
         Assert.Equal("Materials/Coin_" + colour, renderer.MaterialPath);
-        var face = coin.gameObject.GetComponentsInChildren<MeshRenderer>().Single(r => r.gameObject.name == "Mark");
+        var face = coin.SceneView()!.gameObject.GetComponentsInChildren<MeshRenderer>().Single(r => r.gameObject.name == "Mark");
         Assert.Equal(mark, face.mesh!.name);
         Assert.True(face.isActiveAndEnabled);
         Assert.True(face.hasContent);
@@ -69,11 +69,11 @@ public class ElementRendererTests
         if (kind == "Disappear") r.Disappear(0.33f, 0.125f, 0.2f, start, finish);
         else r.Shrink(0.33f, 0.125f, 0.2f, start, finish);
         float highest = 0;
-        Run(1f, () => { now += 1f / 240f; highest = MathF.Max(highest, coin.transform.position.Y); });
+        Run(1f, () => { now += 1f / 240f; highest = MathF.Max(highest, coin.SceneView()!.transform.position.Y); });
         Assert.InRange(started, 0.2f - 0.005f, 0.2f + 0.01f);
         Assert.InRange(finished, 0.2f + 1.8f * 0.125f - 0.005f, 0.2f + 1.8f * 0.125f + 0.01f);
         Assert.Equal(1, finishes);
-        Assert.Equal(Vector3.Zero, coin.transform.localScale);
+        Assert.Equal(Vector3.Zero, coin.SceneView()!.transform.localScale);
         Assert.False(r.IsMainMeshShown);
         Assert.InRange(highest, 0.33f - 1e-3f, 0.33f + 1e-3f);
     }
@@ -109,7 +109,7 @@ public class ElementRendererTests
         Run(0.3f);
         Assert.Equal(new[] { "collected Blue" }, log);
 
-        float targetY = arriving.transform.position.Y;
+        float targetY = arriving.SceneView()!.transform.position.Y;
         int arrived = 0;
         var arrival = arrivingRenderer.Appear(targetY, 0.25f, 0.05f, () => arrived++);
         Assert.Same(collection, arrival); // the finished collection's sequence serves the arrival now
@@ -118,8 +118,8 @@ public class ElementRendererTests
         leavingRenderer.Disappear(0.2f, 0.125f, 0f, null, finish, leaving);
         Run(0.5f);
         Assert.Equal(1, arrived);
-        Assert.Equal(Vector3.One, arriving.transform.localScale);
-        Assert.Equal(targetY, arriving.transform.position.Y, 4);
+        Assert.Equal(Vector3.One, arriving.SceneView()!.transform.localScale);
+        Assert.Equal(targetY, arriving.SceneView()!.transform.position.Y, 4);
         Assert.True(arrivingRenderer.IsMainMeshShown);
         Assert.Equal(new[] { "collected Blue", "collected Blue" }, log);
     }
@@ -131,7 +131,7 @@ public class ElementRendererTests
         var r = (ElementRenderer)coin.ElementRenderer!;
         bool finished = false;
         r.Disappear(0.2f, 0.125f, 0.3f, null, () => finished = true);
-        ElementRenderer.PlayCoinPressedAnim(coin.transform, coin.transform.position.Y, 0.125f, 0f);
+        ElementRenderer.PlayCoinPressedAnim(coin.SceneView()!.transform, coin.SceneView()!.transform.position.Y, 0.125f, 0f);
         Run(0.2f);
         Assert.False(finished);
         Assert.True(r.IsMainMeshShown);
@@ -146,17 +146,17 @@ public class ElementRendererTests
     {
         var coin = Coin("Green", altitude);
         var r = (ElementRenderer)coin.ElementRenderer!;
-        float targetY = coin.transform.position.Y;
+        float targetY = coin.SceneView()!.transform.position.Y;
         r.DisappearImmediately(0f);
         Assert.False(r.IsMainMeshShown);
         bool done = false;
         r.Appear(targetY, 0.25f, 0.1f, () => done = true);
         float highest = float.MinValue;
-        Run(0.5f, () => highest = MathF.Max(highest, coin.transform.position.Y));
+        Run(0.5f, () => highest = MathF.Max(highest, coin.SceneView()!.transform.position.Y));
         Assert.True(done);
         Assert.True(r.IsMainMeshShown);
-        Assert.Equal(Vector3.One, coin.transform.localScale);
-        Assert.Equal(targetY, coin.transform.position.Y, 4);
+        Assert.Equal(Vector3.One, coin.SceneView()!.transform.localScale);
+        Assert.Equal(targetY, coin.SceneView()!.transform.position.Y, 4);
         // At height 0 there is nothing to overshoot: 1.8 × 0 = 0.
         Assert.Equal(1.8f * targetY, highest, 3);
     }
@@ -171,7 +171,7 @@ public class ElementRendererTests
         // has covered that fraction of the way (an ease-out would be well ahead at the midpoint).
         var coin = Coin("Blue", 4);
         var r = (ElementRenderer)coin.ElementRenderer!;
-        float targetY = coin.transform.position.Y;
+        float targetY = coin.SceneView()!.transform.position.Y;
         r.DisappearImmediately(0f);
         const float duration = 1f, delay = 0.1f;
         r.Appear(targetY, duration, delay, null);
@@ -180,7 +180,7 @@ public class ElementRendererTests
         Run(at + 0.1f, () =>
         {
             elapsed += 1f / 240f;
-            if (float.IsNaN(seen) && elapsed >= at - 1e-4f) seen = coin.transform.position.Y;
+            if (float.IsNaN(seen) && elapsed >= at - 1e-4f) seen = coin.SceneView()!.transform.position.Y;
         });
         Assert.Equal(fraction * 1.8f * targetY, seen, 2);
     }
@@ -189,14 +189,14 @@ public class ElementRendererTests
     public void A_press_dips_to_a_fifth_of_the_height_squashed_and_springs_back()
     {
         var coin = Coin("Yellow", 3);
-        float y = coin.transform.position.Y;
+        float y = coin.SceneView()!.transform.position.Y;
         float lowest = float.MaxValue, flattest = float.MaxValue;
-        ElementRenderer.PlayCoinPressedAnim(coin.transform, y, 0.125f, 0.05f);
-        Run(0.3f, () => { lowest = MathF.Min(lowest, coin.transform.position.Y); flattest = MathF.Min(flattest, coin.transform.localScale.Y); });
+        ElementRenderer.PlayCoinPressedAnim(coin.SceneView()!.transform, y, 0.125f, 0.05f);
+        Run(0.3f, () => { lowest = MathF.Min(lowest, coin.SceneView()!.transform.position.Y); flattest = MathF.Min(flattest, coin.SceneView()!.transform.localScale.Y); });
         Assert.Equal(y * 0.2f, lowest, 3);
         Assert.Equal(0.2f, flattest, 3);
-        Assert.Equal(y, coin.transform.position.Y, 4);
-        Assert.Equal(1f, coin.transform.localScale.Y, 4);
+        Assert.Equal(y, coin.SceneView()!.transform.position.Y, 4);
+        Assert.Equal(1f, coin.SceneView()!.transform.localScale.Y, 4);
     }
 
     public static TheoryData<float, float, float, float, float> Flips => new()
@@ -223,14 +223,14 @@ public class ElementRendererTests
         Assert.Equal(0f, ElementRenderer.ArcFactor(2.5f));
 
         var coin = Coin("Pink", 0);
-        var start = coin.transform.position;
+        var start = coin.SceneView()!.transform.position;
         var target = start + new Vector3(4, 0, 0);
         bool finished = false;
-        coin.StartCoroutine(ElementRenderer.PlayDromletAnimProcess(start, target, coin.gameObject, 0.25f, 0f, Vector3.UnitY, 1f, () => finished = true));
+        coin.SceneView()!.StartCoroutine(ElementRenderer.PlayDromletAnimProcess(start, target, coin.SceneView()!.gameObject, 0.25f, 0f, Vector3.UnitY, 1f, () => finished = true));
         float liftWhileFar = 0, liftWhileNear = 0;
         Run(0.5f, () =>
         {
-            var p = coin.transform.position;
+            var p = coin.SceneView()!.transform.position;
             float d = Vector3.Distance(p, target);
             if (d > ElementRenderer.ArcReach + 0.05f) liftWhileFar = MathF.Max(liftWhileFar, MathF.Abs(p.Y - start.Y));
             else if (!finished) liftWhileNear = MathF.Max(liftWhileNear, p.Y - start.Y);
@@ -238,22 +238,22 @@ public class ElementRendererTests
         Assert.True(finished);
         Assert.Equal(0f, liftWhileFar, 4);
         Assert.True(liftWhileNear > 0.3f, $"the jump arcs near its target (lift {liftWhileNear})");
-        Assert.Equal(target, coin.transform.position);
-        Assert.Equal(Quaternion.Identity, coin.transform.rotation);
-        Assert.Equal(Vector3.One, coin.transform.localScale);
+        Assert.Equal(target, coin.SceneView()!.transform.position);
+        Assert.Equal(Quaternion.Identity, coin.SceneView()!.transform.rotation);
+        Assert.Equal(Vector3.One, coin.SceneView()!.transform.localScale);
     }
 
     [Fact]
     public void The_ending_jump_leaves_after_stretch_squash_pause_and_delay_and_falls_out_of_view()
     {
         var coin = Coin("Orange", 3);
-        float y0 = coin.transform.position.Y;
+        float y0 = coin.SceneView()!.transform.position.Y;
         float now = 0, rising = -1, previous = y0, lowest = y0;
-        ElementRenderer.PlayRandomJumpAnim(coin.transform, 10f, 3f, 2.5f, 0.45f);
+        ElementRenderer.PlayRandomJumpAnim(coin.SceneView()!.transform, 10f, 3f, 2.5f, 0.45f);
         Run(4f, () =>
         {
             now += 1f / 240f;
-            float y = coin.transform.position.Y;
+            float y = coin.SceneView()!.transform.position.Y;
             if (rising < 0 && now > 0.1f && y > previous + 1e-4f) rising = now;
             previous = y;
             lowest = MathF.Min(lowest, y);
@@ -270,10 +270,10 @@ public class ElementRendererTests
         var r = (ElementRenderer)coin.ElementRenderer!;
         r.LoadMaterialPurpleSolid();
         Assert.Equal("Materials/Solid_Purple", r.MaterialPath);
-        Assert.Equal("Mark_Diamond", coin.gameObject.GetComponentsInChildren<MeshRenderer>().Single(m => m.gameObject.name == "Mark").mesh!.name);
+        Assert.Equal("Mark_Diamond", coin.SceneView()!.gameObject.GetComponentsInChildren<MeshRenderer>().Single(m => m.gameObject.name == "Mark").mesh!.name);
         r.LoadMaterialRainbow();
         Assert.Equal("Materials/Coin_Rainbow", r.MaterialPath);
-        Assert.Null(coin.gameObject.GetComponentsInChildren<MeshRenderer>().Single(m => m.gameObject.name == "Mark").mesh);
+        Assert.Null(coin.SceneView()!.gameObject.GetComponentsInChildren<MeshRenderer>().Single(m => m.gameObject.name == "Mark").mesh);
         var e = Assert.Throws<ResourceNotFoundException>(() => r.LoadMaterial("Coin_Teal"));
         Assert.Contains("Materials/Coin_Teal", e.Message);
     }

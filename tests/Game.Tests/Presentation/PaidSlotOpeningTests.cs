@@ -1,3 +1,4 @@
+using Dromlet.Level;
 using System.Numerics;
 using Dromlet.Miscellaneous;
 using Dromlet.Renderer;
@@ -26,11 +27,11 @@ public class PaidSlotOpeningTests
         stage.Board.RemoveItem(slot);
         float shown = 0f, smallestLabel = fullSize;
         var scales = new HashSet<float>();
-        for (int f = 0; f < 240 && slot.gameObject.activeInHierarchy && ((ElementRenderer)slot.ElementRenderer!).IsMainMeshShown; f++)
+        for (int f = 0; f < 240 && slot.SceneView()!.gameObject.activeInHierarchy && ((ElementRenderer)slot.ElementRenderer!).IsMainMeshShown; f++)
         {
             stage.Step(Frame);
             shown += Frame;
-            scales.Add(MathF.Round(slot.transform.localScale.X, 2));
+            scales.Add(MathF.Round(slot.SceneView()!.transform.localScale.X, 2));
             var label = Label();
             if (label.enabled) smallestLabel = MathF.Min(smallestLabel, label.fontSize);
         }

@@ -1,3 +1,4 @@
+using Dromlet.Level;
 using Dromlet.Miscellaneous;
 using Dromlet.Renderer;
 using static Game.Tests.Presentation.BoardStage;
@@ -21,13 +22,13 @@ public class PreviewLookTests
         stage.Step(0.6f);
         float k = Global.BoardConfig.GetScale(stage.Board.BoardSize);
         var coin = stage.At(width - 1, 0, 0);
-        Assert.Equal(k, coin.transform.lossyScale.X, 4);
+        Assert.Equal(k, coin.SceneView()!.transform.lossyScale.X, 4);
         var previews = stage.Board.BoardLogic.NextTowerPredictions;
         Assert.NotEmpty(previews);
         foreach (var p in previews)
         {
-            Assert.Equal(k * BoardAnimator.PREVIEW_SCALE, p.transform.lossyScale.X, 4);
-            Assert.Equal(k * BoardAnimator.PREVIEW_SCALE, p.transform.lossyScale.Y, 4);
+            Assert.Equal(k * BoardAnimator.PREVIEW_SCALE, p.SceneView()!.transform.lossyScale.X, 4);
+            Assert.Equal(k * BoardAnimator.PREVIEW_SCALE, p.SceneView()!.transform.lossyScale.Y, 4);
         }
     }
 
@@ -42,14 +43,14 @@ public class PreviewLookTests
         var previews = stage.Board.BoardLogic.NextTowerPredictions.ToList();
         Assert.NotEmpty(previews);
         float full = Global.BoardConfig.GetScale(stage.Board.BoardSize) * BoardAnimator.PREVIEW_SCALE;
-        Assert.All(previews, p => Assert.Equal(full, p.transform.lossyScale.X, 4));
+        Assert.All(previews, p => Assert.Equal(full, p.SceneView()!.transform.lossyScale.X, 4));
 
         float smallest = float.MaxValue;
         Assert.True(stage.Wiring.PlayTurn(Global.SwipeDirection.Right));
         for (int f = 0; f < 240; f++)
         {
             stage.Step(Frame);
-            foreach (var p in previews) smallest = MathF.Min(smallest, p.transform.lossyScale.X);
+            foreach (var p in previews) smallest = MathF.Min(smallest, p.SceneView()!.transform.lossyScale.X);
         }
         Assert.Equal(previews, stage.Board.BoardLogic.NextTowerPredictions);
         Assert.Equal(full, smallest, 4);

@@ -1,3 +1,4 @@
+using Dromlet.Level;
 using Dromlet.Miscellaneous;
 using Dromlet.Renderer;
 using Engine;
@@ -22,7 +23,7 @@ public class TallTowerCountsTests
         string[] Drawn() => overlay.gameObject.GetComponentsInChildren<Text>().Where(t => t.enabled).Select(t => t.text).ToArray();
         Assert.Equal(new[] { "12" }, Drawn());
         // beside the top coin, not over its face mark at the centre
-        var top = stage.At(2, 0, 11).transform.position;
+        var top = stage.At(2, 0, 11).SceneView()!.transform.position;
         var label = stage.Board.gameObject.GetComponentsInChildren<TextMesh>().Single(t => t.text == "12").transform.position;
         Assert.InRange(MathF.Abs(label.Y - top.Y), 0f, 0.15f);
         Assert.InRange(new System.Numerics.Vector2(label.X - top.X, label.Z - top.Z).Length(), 0.3f, 0.5f);
@@ -30,7 +31,7 @@ public class TallTowerCountsTests
         // the tall tower slides right onto nothing: its count goes with it; the ten of red get no count
         Assert.True(stage.Turn(Global.SwipeDirection.Right, 1f));
         Assert.Equal(new[] { "12" }, counts.Shown);
-        var moved = stage.At(4, 0, 11).transform.position;
+        var moved = stage.At(4, 0, 11).SceneView()!.transform.position;
         label = stage.Board.gameObject.GetComponentsInChildren<TextMesh>().Single(t => t.text == "12").transform.position;
         Assert.InRange(label.X - moved.X, 0.2f, 0.4f);
     }

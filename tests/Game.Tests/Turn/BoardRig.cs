@@ -127,7 +127,7 @@ public sealed class BoardRig
                 var go = new GameObject(name, parent);
                 go.AddComponent<BoxCollider>();
                 go.AddComponent<RecordingRenderer>();
-                go.AddComponent<BoardItem>();
+                go.AddComponent<BoardItemView>();
                 return go;
             });
         BoardVisualTemplates.CreatePools(Runtime);

@@ -13,27 +13,17 @@ public class BoardTurnTests
 {
     private readonly BoardRig _rig = new();
 
-    private static bool IsPooled(BoardItem item) => item.gameObject.GetComponent<PoolObject>()!.IsPooled;
+    private static bool IsPooled(BoardItem item) => item.SceneView()!.gameObject.GetComponent<PoolObject>()!.IsPooled;
 
-    /// <summary>One turn in the game controller's order; returns the number of items collected.</summary>
+    /// <summary>One turn as the game controller plays it (without goals or moves), then its playback; returns
+    /// the number of items collected.</summary>
     private int PlayTurn(SwipeDirection direction)
     {
         var board = _rig.Board;
-        board.TryMoveAllTowers(direction, out bool moved);
-        if (!moved) return 0;
-        int total = 0;
-        board.TryCollectItemsOfAllTowers(out var batch);
-        while (batch.Count > 0)
-        {
-            total += batch.Count;
-            board.CoinCounter.OnCoinCollect(batch.Count);
-            board.TryCollectItemsOfAllTowers(out batch);
-        }
-        board.GenerateNewTowers();
-        board.PrepareNextTowers();
-        board.OnTurnEnd();
+        var turn = new BoardTurn(board).Play(direction);
+        if (!turn.Moved) return 0;
         board.BeginAnimExecution();
-        return total;
+        return turn.CollectedCount;
     }
 
     [Fact]
@@ -146,7 +136,7 @@ public class BoardTurnTests
         board.RemoveItem(slot);
         Assert.Equal("[Red] . .", _rig.Format());
         Assert.Empty(_rig.Animator.Log); // not recorded: it plays outside the turn
-        var renderer = slot.GetComponent<RecordingRenderer>()!;
+        var renderer = slot.SceneView()!.GetComponent<RecordingRenderer>()!;
         Assert.Equal("disappear 0.25 0", renderer.Calls[^1]);
         Assert.Contains(slot, board.BoardLogic.BoardItems);
 

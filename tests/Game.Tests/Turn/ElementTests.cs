@@ -14,7 +14,7 @@ public class ElementTests
 {
     private readonly BoardRig _rig = new();
 
-    private static bool IsPooled(BoardItem item) => item.gameObject.GetComponent<PoolObject>()!.IsPooled;
+    private static bool IsPooled(BoardItem item) => item.SceneView()!.gameObject.GetComponent<PoolObject>()!.IsPooled;
 
     [Theory]
     // hp, reports, the label after each report, the report that opens the lock (0: it stays shut)
@@ -52,7 +52,7 @@ public class ElementTests
         Assert.Equal(". . . . [Red]", _rig.Format());
         Assert.Equal(["lock 1"], _rig.Feedback.Sounds);
         Assert.Equal([ImpactFeedback.Medium], _rig.Feedback.Impacts.Select(i => i.Strength));
-        var renderer = lockItem.GetComponent<RecordingRenderer>()!;
+        var renderer = lockItem.SceneView()!.GetComponent<RecordingRenderer>()!;
         Assert.Contains("disappear 0.25 0", renderer.Calls);
         // Released once its disappearance has played; later reports change nothing.
         Assert.Contains(lockItem, board.BoardLogic.BoardItems);
@@ -71,17 +71,17 @@ public class ElementTests
         var board = _rig.Build("[Red,Red,Lock:2] .");
         var lockItem = _rig.Find(ElementID.E_LOCK);
         var reds = board.BoardLogic.Towers[new Vector2Int(0, 0)].Take(2).ToList();
-        Assert.Equal(BoardItem.GetPosition(new Vector2Int(0, 0), 3, board.BoardSize), lockItem.transform.position);
-        Assert.Contains("mesh False", lockItem.GetComponent<RecordingRenderer>()!.Calls);
-        var box = (BoxCollider)lockItem.Collider!;
+        Assert.Equal(BoardItem.GetPosition(new Vector2Int(0, 0), 3, board.BoardSize), lockItem.SceneView()!.transform.position);
+        Assert.Contains("mesh False", lockItem.SceneView()!.GetComponent<RecordingRenderer>()!.Calls);
+        var box = (BoxCollider)lockItem.SceneView()!.Collider!;
         // From altitude 3 down to two levels under the tower's bottom: 5 levels of 0.15.
         Assert.Equal(1.05f * 5 * 0.15f, box.size.Y, 4);
         Assert.Equal(-(box.size.Y - 0.2f) / 2f, box.center.Y, 4);
-        Assert.All(reds, r => Assert.False(r.Collider!.enabled));
+        Assert.All(reds, r => Assert.False(r.SceneView()!.Collider!.enabled));
 
         board.CoinCounter.OnCoinCollect(2);
         _rig.Step(2f);
-        Assert.All(reds, r => Assert.True(r.Collider!.enabled));
+        Assert.All(reds, r => Assert.True(r.SceneView()!.Collider!.enabled));
     }
 
     [Fact]
@@ -102,13 +102,13 @@ public class ElementTests
         var cell = row[1] != towersBefore[0] ? new Vector2Int(1, 0) : new Vector2Int(3, 0);
         var painted = board.BoardLogic.Towers[cell];
         string color = painted[0].ElementData.Id;
-        Assert.All(painted, i => Assert.DoesNotContain($"material {color}", i.GetComponent<RecordingRenderer>()!.Calls));
+        Assert.All(painted, i => Assert.DoesNotContain($"material {color}", i.SceneView()!.GetComponent<RecordingRenderer>()!.Calls));
 
         _rig.Step(2f);
-        Assert.All(painted, i => Assert.Equal($"material {color}", i.GetComponent<RecordingRenderer>()!.Calls[^1]));
+        Assert.All(painted, i => Assert.Equal($"material {color}", i.SceneView()!.GetComponent<RecordingRenderer>()!.Calls[^1]));
         Assert.Equal(["plane_shoot 1", "recolor 1"], _rig.Feedback.Sounds);
         Assert.Equal([ImpactFeedback.Light], _rig.Feedback.Impacts.Select(i => i.Strength));
-        Assert.Equal(["Plane plays PlaneShoot", $"fly 0.375 to {painted[0].gameObject.name}", "effect Recolor", "Plane plays PlaneAppear"],
+        Assert.Equal(["Plane plays PlaneShoot", $"fly 0.375 to {painted[0].SceneView()!.gameObject.name}", "effect Recolor", "Plane plays PlaneAppear"],
             _rig.Presentation.Log);
         Assert.False(plane.IsPlayingRecolorAnim);
         // The label counted to 0 and went back to the full count.
@@ -174,12 +174,12 @@ public class ElementTests
         var arrow = marker.PawnArrow!;
         Assert.False(arrow.activeSelf);
         Assert.False(marker.Shadow!.activeSelf);
-        Assert.Same(ringItem.transform, arrow.transform.parent);
+        Assert.Same(ringItem.SceneView()!.transform, arrow.transform.parent);
         Assert.Equal(0.3f, arrow.transform.position.Y, 4);
         Assert.Equal(2, ring.PreviousHighestAltitude);
-        Assert.Equal(1.03f * 4 * 0.15f, ((BoxCollider)ringItem.Collider!).size.Y, 4);
+        Assert.Equal(1.03f * 4 * 0.15f, ((BoxCollider)ringItem.SceneView()!.Collider!).size.Y, 4);
         var coins = board.BoardLogic.Towers[new Vector2Int(0, 0)].Skip(1).ToList();
-        Assert.All(coins, c => Assert.False(c.Collider!.enabled));
+        Assert.All(coins, c => Assert.False(c.SceneView()!.Collider!.enabled));
 
         _rig.Step(0.25f);
         Assert.InRange(arrow.transform.position.Y, 0.3f, 0.8f); // floating over the top
@@ -189,7 +189,7 @@ public class ElementTests
         Assert.Same(ringItem, _rig.Top(0, 0));
         board.OnTurnEnd();
         Assert.Equal(0, ring.PreviousHighestAltitude);
-        Assert.Equal(1.03f * 2 * 0.15f, ((BoxCollider)ringItem.Collider!).size.Y, 4);
+        Assert.Equal(1.03f * 2 * 0.15f, ((BoxCollider)ringItem.SceneView()!.Collider!).size.Y, 4);
         _rig.Step(0.3f);
         Assert.InRange(arrow.transform.position.Y, 0f, 0.5f);
         Assert.True(marker.IsFloating);
@@ -230,7 +230,7 @@ public class ElementTests
         board.CoinCounter.OnCoinCollect(3);
         // No time passes: the lock is open and disappearing, the repaint has landed.
         Assert.Equal("[Red] [Plane]", string.Join(" ", _rig.Format().Split(' ').Take(2)));
-        Assert.Equal("disappear 0.25 0", lockItem.GetComponent<RecordingRenderer>()!.Calls[^1]);
+        Assert.Equal("disappear 0.25 0", lockItem.SceneView()!.GetComponent<RecordingRenderer>()!.Calls[^1]);
         Assert.False(plane.IsPlayingRecolorAnim);
         Assert.Empty(board.BoardRecolorer.towersToUpdateMaterial.Keys);
         Assert.Equal(["lock 1", "plane_shoot 1", "recolor 1"], _rig.Feedback.Sounds);

@@ -1,6 +1,5 @@
 using Dromlet.Level;
 using Dromlet.Miscellaneous;
-using Engine;
 
 namespace Gameplay.Logic;
 
@@ -10,8 +9,8 @@ namespace Gameplay.Logic;
 /// </summary>
 public interface ICoinCounterListenerRenderer
 {
-    /// <summary>Shows <paramref name="count"/> and starts running queued steps on <paramref name="host"/>.</summary>
-    void Setup(int count, Component? host);
+    /// <summary>Shows <paramref name="count"/> and starts running queued steps on <paramref name="host"/>'s picture.</summary>
+    void Setup(int count, BoardItem? host);
     void UpdateCountImmediately(int count);
     /// <summary>Queues a step; it runs after the steps before it, and its result is the wait that follows it.</summary>
     void AssignFunc(Func<float> step);

@@ -1,4 +1,4 @@
-using Engine;
+using Dromlet.Level;
 
 namespace Gameplay.Logic;
 
@@ -12,7 +12,7 @@ public sealed class ImmediateCounterSteps : ICoinCounterListenerRenderer
 
     public int ShownCount { get; private set; }
 
-    public void Setup(int count, Component? host)
+    public void Setup(int count, BoardItem? host)
     {
         ShownCount = count;
         _isStopped = false;

@@ -522,7 +522,7 @@ public sealed class GameplayTutorials
     {
         var msg = TooltipFor(boardItem);
         if (msg.Length == 0) return;
-        _hud?.ShowTooltip(msg, boardItem.HasVisual ? boardItem.transform.position : Vector3.Zero);
+        _hud?.ShowTooltip(msg, boardItem.HasVisual ? boardItem.SceneView()!.transform.position : Vector3.Zero);
         BeginHidingTooltip();
     }
 

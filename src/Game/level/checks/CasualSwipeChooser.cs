@@ -37,49 +37,35 @@ public static class CasualSwipeChooser
     public static List<(SwipeDirection Direction, double Score)> Judge(PlayerView view, IReadOnlyCollection<string>? recentBoards = null)
     {
         var judged = new List<(SwipeDirection, double)>(4);
+        var lookAhead = new LookAheadBoard();
         foreach (var d in ExpertSwipeChooser.Directions)
         {
             var copy = ExpertSwipeChooser.Copy(view.Board);
-            copy.SwipeAllTowers(d, out bool moved);
-            if (!moved) continue;
+            var turn = lookAhead.Play(copy, d, view.Previews);
+            if (!turn.Moved) continue;
             double back = recentBoards != null && recentBoards.Contains(BoardNotation.Format(copy)) ? -BackAgain : 0;
-            judged.Add((d, back + Score(copy, view)));
+            judged.Add((d, back + Score(copy, turn, view)));
         }
         return judged;
     }
 
-    /// <summary>Collects on <paramref name="board"/> (the board after the swipe), drops the waiting towers into
-    /// empty generator cells and scores what the player would see.</summary>
-    private static double Score(BoardLogic board, PlayerView view)
+    /// <summary>Scores what the player would see after the turn on <paramref name="board"/>: what it collected
+    /// (the rings that left included), the waiting towers that dropped in, and the board left.</summary>
+    private static double Score(BoardLogic board, TurnResult turn, PlayerView view)
     {
         var need = new Dictionary<string, int>(view.RemainingGoals);
         double score = 0;
-        var collected = new List<BoardItem>();
-        while (board.CollectItemsOfAllTowers(collected) > 0)
-        {
-            foreach (var item in collected)
+        for (int c = 0; c < turn.CollectionCount; c++)
+            foreach (var item in turn.Collection(c))
             {
                 var id = item.ElementData.Id;
                 bool counts = Take(need, id);
                 if (ALL_COLORS.Contains(id)) counts |= Take(need, ANY_COLOR);
                 score += counts ? GoalCoin : OtherCoin;
             }
-            collected.Clear();
-        }
-        foreach (var (cell, tower) in board.Towers)
-            if (tower[^1].ElementData.Id == E_RING && Take(need, E_RING)) score += RingOnTop;
-
-        foreach (var (cell, ids) in view.Previews)
-        {
-            if (board.Towers.ContainsKey(cell)) continue;
-            score += TowerDrops;
-            foreach (var id in ids)
-            {
-                var item = new BoardItem(new ElementData(id, cell, 0, 0));
-                board.BoardItems.Add(item);
-                board.AddItemIntoTowers(item);
-            }
-        }
+        foreach (var ring in turn.RingsOnTop)
+            if (Take(need, ring.ElementData.Id)) score += RingOnTop;
+        score += TowerDrops * turn.GeneratedTowers.Count;
 
         int empty = board.GetEmptyCoords().Count;
         double room = EmptyCell;

@@ -6,7 +6,8 @@ using static Dromlet.Miscellaneous.Global.ElementID;
 namespace Dromlet.Level;
 
 /// <summary>
-/// Chooses a swipe greedily with a two-swipe look-ahead on headless copies of the board: goal progress first
+/// Chooses a swipe greedily with a two-swipe look-ahead, each swipe played as the game's turn on a copy of the
+/// board (<see cref="LookAheadBoard"/>; the waiting towers are left out): goal progress first
 /// (items the goals still need, rings reaching the top), then room on the board and neighbouring equal tops.
 /// </summary>
 public static class ExpertSwipeChooser
@@ -19,6 +20,8 @@ public static class ExpertSwipeChooser
     private const double OpenGeneratorBonus = 2.5;
     /// <summary>Cost of going back to a board seen at the start of a recent turn (swiping to and fro).</summary>
     private const double RevisitPenalty = 25;
+    /// <summary>Value of a ring that reached the top and left its tower.</summary>
+    private const double RingOnTop = 40;
 
     /// <param name="generatorCells">Cells where generators drop towers; leaving them open is worth something.</param>
     /// <param name="recentBoards">Boards (in the board notation) at the start of recent turns, to avoid swiping back and forth.</param>
@@ -27,15 +30,14 @@ public static class ExpertSwipeChooser
     {
         var best = SwipeDirection.None;
         double bestScore = double.NegativeInfinity;
-        double score0;
+        var lookAheadBoard = new LookAheadBoard();
         foreach (var d in Directions)
         {
             var copy = Copy(board);
-            copy.SwipeAllTowers(d, out bool moved);
-            if (!moved) continue;
-            if (recentBoards != null && recentBoards.Contains(BoardNotation.Format(copy))) score0 = -RevisitPenalty;
-            else score0 = 0;
-            double score = score0 + Score(copy, remaining, out _);
+            var turn = lookAheadBoard.Play(copy, d);
+            if (!turn.Moved) continue;
+            double score = Score(copy, turn, remaining);
+            if (recentBoards != null && recentBoards.Contains(BoardNotation.Format(copy))) score -= RevisitPenalty;
             if (generatorCells != null)
                 foreach (var cell in generatorCells)
                     if (!copy.Towers.ContainsKey(cell)) score += OpenGeneratorBonus;
@@ -44,8 +46,8 @@ public static class ExpertSwipeChooser
             foreach (var d2 in Directions)
             {
                 var copy2 = Copy(copy);
-                copy2.SwipeAllTowers(d2, out bool moved2);
-                if (moved2) next = Math.Max(next, Score(copy2, remaining, out _));
+                var turn2 = lookAheadBoard.Play(copy2, d2);
+                if (turn2.Moved) next = Math.Max(next, Score(copy2, turn2, remaining));
             }
             score += 0.5 * next;
             if (score > bestScore) { bestScore = score; best = d; }
@@ -53,25 +55,22 @@ public static class ExpertSwipeChooser
         return best;
     }
 
-    /// <summary>Collects on the copy and scores it: goal progress first, then room and neighbouring equal tops.</summary>
-    private static double Score(BoardLogic board, IReadOnlyDictionary<string, int> remaining, out int collectedCount)
+    /// <summary>Scores the board after a turn and what the turn collected: goal progress first, then room and
+    /// neighbouring equal tops.</summary>
+    private static double Score(BoardLogic board, TurnResult turn, IReadOnlyDictionary<string, int> remaining)
     {
         double score = 0;
-        collectedCount = 0;
-        while (board.TryCollectItemsOfAllTowers(out var collected) && collected.Count > 0)
-        {
-            collectedCount += collected.Count;
-            foreach (var item in collected)
+        for (int c = 0; c < turn.CollectionCount; c++)
+            foreach (var item in turn.Collection(c))
             {
                 var id = item.ElementData.Id;
                 score += remaining.GetValueOrDefault(id) > 0 ? 10 : 0;
                 score += remaining.GetValueOrDefault(ANY_COLOR) > 0 ? 4 : 1;
             }
-        }
+        score += RingOnTop * turn.RingsOnTop.Count;
         foreach (var cell in board.Towers.Keys)
         {
             var tower = board.Towers[cell];
-            if (tower[^1].ElementData.Id == E_RING) score += 40;
             // rings nearer the top are nearer collection
             for (int i = 0; i < tower.Count; i++)
                 if (tower[i].ElementData.Id == E_RING) score -= 2 * (tower.Count - 1 - i);

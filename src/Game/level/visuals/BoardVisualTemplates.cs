@@ -22,7 +22,7 @@ public static class BoardVisualTemplates
                 templates.Register(name, parent =>
                 {
                     var go = new GameObject(name, parent);
-                    go.AddComponent<BoardItem>();
+                    go.AddComponent<BoardItemView>();
                     return go;
                 });
         foreach (var name in PlatformTemplates)

@@ -95,7 +95,7 @@ public sealed partial class BoardHighlighter
         if (!item.HasVisual || _board == null) return null;
         var data = item.ElementData;
         var (pos, k) = CopyPlacement(BoardItem.GetPosition(data.Coord, data.Altitude, _board.BoardSize));
-        return Highlight(_scale * k, item.transform, pos);
+        return Highlight(_scale * k, item.SceneView()!.transform, pos);
     }
 
     /// <summary>A preview, copied over the first single-tower generator's holder at its altitude.</summary>
@@ -108,7 +108,7 @@ public sealed partial class BoardHighlighter
         var (x, y) = Board.GetSingleTowerDisplayedCoord(gens[0], gens, _board.BoardSize);
         var (pos, k) = CopyPlacement(BoardItem.GetPosition(new Vector2(x, y), prediction.ElementData.Altitude, _board.BoardSize));
         // a preview is drawn a little smaller than a coin; its lit copy keeps that size
-        return Highlight(_scale * Dromlet.Renderer.BoardAnimator.PREVIEW_SCALE * k, prediction.transform, pos);
+        return Highlight(_scale * Dromlet.Renderer.BoardAnimator.PREVIEW_SCALE * k, prediction.SceneView()!.transform, pos);
     }
 
     private BoardLogic Logic => (_board ?? throw new InvalidOperationException("The highlighter has no board: call Init first.")).BoardLogic;

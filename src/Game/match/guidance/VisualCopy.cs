@@ -21,7 +21,7 @@ public static class VisualCopy
         copy.transform.rotation = t.rotation;
         copy.transform.localScale = t.lossyScale;
         CopyInto(original, copy);
-        if (original.GetComponent<Dromlet.Level.BoardItem>() is { } item) copy.AddComponent(new Dromlet.Level.BoardItem(item.ElementData));
+        if (original.GetComponent<Dromlet.Level.BoardItemView>() is { } view) copy.AddComponent(new Dromlet.Level.BoardItemView(view.Item.ElementData));
         return copy;
     }
 

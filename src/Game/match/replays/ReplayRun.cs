@@ -106,7 +106,7 @@ public static class ReplayRun
     public static Vector2? CellScreenPoint(GameController controller, Camera camera, Vector2Int cell)
     {
         if (controller.Board.BoardLogic.GetTopItem(cell) is not { } item) return null;
-        var p = camera.WorldToScreenPoint(item.transform.position);
+        var p = camera.WorldToScreenPoint(item.SceneView()!.transform.position);
         return new Vector2(p.X, p.Y);
     }
 }

@@ -37,17 +37,26 @@ public static class BoardArtTemplates
 
     private static MaterialLibrary Lib => MaterialLibrary.Current;
 
-    private static (GameObject go, BoardItem item, ElementRenderer renderer) NewItem(Transform? parent, string name)
+    private static (GameObject go, BoardItemView item, ElementRenderer renderer) NewItem(Transform? parent, string name)
     {
         var go = new GameObject(name, parent);
         var renderer = go.AddComponent<ElementRenderer>();
-        var item = go.AddComponent<BoardItem>();
+        var item = go.AddComponent<BoardItemView>();
         item.AttachVisuals(renderer, null);
         return (go, item, renderer);
     }
 
     private static MeshRenderer Part(Transform parent, string name, Mesh mesh, string material, Vector3 position, Vector3 scale) =>
         PropellerModel.Part(parent, name, mesh, Lib.Load(P + material), position, scale);
+
+    /// <summary>A part of the board itself (a tile, a rim, a holder): it stands still between a landing's dip and
+    /// the next, so the backend may keep it in its cached picture of the board.</summary>
+    private static MeshRenderer StillPart(Transform parent, string name, Mesh mesh, string material, Vector3 position, Vector3 scale)
+    {
+        var part = Part(parent, name, mesh, material, position, scale);
+        part.gameObject.isStatic = true;
+        return part;
+    }
 
     private static SpriteRenderer Shadow(Transform parent, float size)
     {
@@ -88,7 +97,7 @@ public static class BoardArtTemplates
         mark.castShadows = false;
         renderer.Bind(body, mark);
         renderer.BindCoveredMesh(BoardMeshes.CoveredCoin);
-        go.AddComponent<ContactShadow>().Bind(item, Shadow(go.transform, 1.25f));
+        go.AddComponent<ContactShadow>().Bind(item.Item, Shadow(go.transform, 1.25f));
         return go;
     }
 
@@ -115,7 +124,7 @@ public static class BoardArtTemplates
         var play = Part(go.transform, "Play", BoardMeshes.Play, "AdsPlay", new Vector3(0.02f, top + 0.03f, 0.22f), new Vector3(1.0f, 1f, 1.0f));
         Label(go.transform, ADS_SLOT_LABEL, new Vector3(0, top + 0.02f, -0.24f), 0.17f, Color.white, 28f);
         renderer.Bind(box, null, screen, play);
-        go.AddComponent<ContactShadow>().Bind(item, Shadow(go.transform, 1.3f));
+        go.AddComponent<ContactShadow>().Bind(item.Item, Shadow(go.transform, 1.3f));
         return go;
     }
 
@@ -138,7 +147,7 @@ public static class BoardArtTemplates
         var label = Label(go.transform, "0", new Vector3(0, BASE + h + 0.01f, -0.08f), 0.26f, Color.white, 52f);
         label.GetComponent<LabelAnchor>()!.Owner = null;
         renderer.Bind(footing);
-        go.AddComponent<ContactShadow>().Bind(item, Shadow(go.transform, 1.1f));
+        go.AddComponent<ContactShadow>().Bind(item.Item, Shadow(go.transform, 1.1f));
         return go;
     }
 
@@ -159,7 +168,7 @@ public static class BoardArtTemplates
         var motion = go.AddComponent<PropellerMotion>();
         motion.Spin = spin;
         motion.Body = bodyRoot;
-        go.AddComponent<ContactShadow>().Bind(item, Shadow(go.transform, 1.2f));
+        go.AddComponent<ContactShadow>().Bind(item.Item, Shadow(go.transform, 1.2f));
         return go;
     }
 
@@ -178,19 +187,19 @@ public static class BoardArtTemplates
         glow.size = new Vector2(1.6f, 1.6f);
         renderer.Bind(star, null, gem, glow);
         go.AddComponent<RotorSpin>().Also(r => { r.Rotor = spin; r.DegreesPerSecond = 45f; });
-        go.AddComponent<ContactShadow>().Bind(item, Shadow(go.transform, 1.1f));
+        go.AddComponent<ContactShadow>().Bind(item.Item, Shadow(go.transform, 1.1f));
         return go;
     }
 
     private static GameObject BuildSlot(Transform? parent, string name, string material, bool marked)
     {
         var go = new GameObject(name, parent);
-        Part(go.transform, "Rim", BoardMeshes.SlotRim, "SlotRim", new Vector3(0, -0.06f, 0), Vector3.One);
-        Part(go.transform, "Tile", BoardMeshes.Slot, material, Vector3.Zero, Vector3.One);
+        StillPart(go.transform, "Rim", BoardMeshes.SlotRim, "SlotRim", new Vector3(0, -0.06f, 0), Vector3.One);
+        StillPart(go.transform, "Tile", BoardMeshes.Slot, material, Vector3.Zero, Vector3.One);
         if (marked)
         {
-            Part(go.transform, "Ring", BoardMeshes.Holder, "Holder", new Vector3(0, 0.08f, 0), new Vector3(0.9f, 0.05f, 0.9f * Global.BoardConfig.Z_SCALE));
-            Part(go.transform, "Arrow", BoardMeshes.Arrow, "GenArrow", new Vector3(0, 0.086f, 0), new Vector3(1.3f, 1f, 1.3f)).transform.localEulerAngles = new Vector3(0, 180, 0);
+            StillPart(go.transform, "Ring", BoardMeshes.Holder, "Holder", new Vector3(0, 0.08f, 0), new Vector3(0.9f, 0.05f, 0.9f * Global.BoardConfig.Z_SCALE));
+            StillPart(go.transform, "Arrow", BoardMeshes.Arrow, "GenArrow", new Vector3(0, 0.086f, 0), new Vector3(1.3f, 1f, 1.3f)).transform.localEulerAngles = new Vector3(0, 180, 0);
         }
         return go;
     }
@@ -199,9 +208,9 @@ public static class BoardArtTemplates
     {
         var go = new GameObject(name, parent);
         // A socket, not a blank disc: a light rim round a deep well, so an empty holder reads as "a tower comes here".
-        Part(go.transform, "Dish", BoardMeshes.Holder, "HolderRim", new Vector3(0, -0.03f, 0), new Vector3(1f, 1f, Global.BoardConfig.Z_SCALE));
-        Part(go.transform, "Well", BoardMeshes.Holder, "HolderWell", new Vector3(0, -0.025f, 0), new Vector3(0.78f, 1f, 0.78f * Global.BoardConfig.Z_SCALE));
-        Part(go.transform, "Arrow", BoardMeshes.Arrow, "GenArrow", new Vector3(0, -0.06f, -0.64f), new Vector3(0.8f, 1f, 0.8f)).transform.localEulerAngles = new Vector3(0, 180, 0);
+        StillPart(go.transform, "Dish", BoardMeshes.Holder, "HolderRim", new Vector3(0, -0.03f, 0), new Vector3(1f, 1f, Global.BoardConfig.Z_SCALE));
+        StillPart(go.transform, "Well", BoardMeshes.Holder, "HolderWell", new Vector3(0, -0.025f, 0), new Vector3(0.78f, 1f, 0.78f * Global.BoardConfig.Z_SCALE));
+        StillPart(go.transform, "Arrow", BoardMeshes.Arrow, "GenArrow", new Vector3(0, -0.06f, -0.64f), new Vector3(0.8f, 1f, 0.8f)).transform.localEulerAngles = new Vector3(0, 180, 0);
         return go;
     }
 
@@ -211,7 +220,7 @@ public static class BoardArtTemplates
         var spriteGo = new GameObject("Sprite", go.transform);
         var sized = spriteGo.AddComponent<SizedSprite>();
         sized.size = new Vector2(1, 1.2f);
-        var strip = Part(go.transform, "Strip", BoardMeshes.RoundedBox, "HolderStrip", new Vector3(0, -0.2f, 0), Vector3.One);
+        var strip = StillPart(go.transform, "Strip", BoardMeshes.RoundedBox, "HolderStrip", new Vector3(0, -0.2f, 0), Vector3.One);
         go.AddComponent<StripFit>().Bind(sized, strip.transform);
         return go;
     }
