@@ -50,6 +50,8 @@ public static class CommandLine
                                 the interface and the view, so each section's time holds its own drawing
                                 (slows every frame; for finding what part of the picture costs the time)
           --uncapped            do not hold the frame rate at 60 per second
+          --no-static-layer     draw the still board (slab, tiles, rims, holders) every frame instead of keeping
+                                it in a picture drawn again only when it changes (the same picture; for comparing)
           --bot expert          let a bot play the game through its screens, level after level (it swipes the
                                 expert bot's choice, presses Next after a win, retries a loss once, then
                                 skips); 'greedy' is the expert's old name
@@ -77,6 +79,7 @@ public static class CommandLine
           key NAME [SECONDS]             tap a key (held 0.05 s, or SECONDS): Left Right Up Down W A S D
                                          Escape Space Enter Backspace Tab F1..F12, letters, digits
           screenshot FILE                write the current frame to FILE
+          window W H                     resize the window to W x H pixels
           quit                           end the run
         Example:
           wait 0.5
@@ -158,6 +161,7 @@ public static class CommandLine
                 }
                 case "--slow-frames-finish": o.SlowFramesFinish = true; break;
                 case "--uncapped": o.Uncapped = true; break;
+                case "--no-static-layer": o.StaticLayer = false; break;
                 case "--screen":
                 {
                     var v = Value();

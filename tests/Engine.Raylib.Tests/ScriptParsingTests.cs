@@ -21,11 +21,12 @@ public class ScriptParsingTests
             key left
             key Escape 0.5
             screenshot out dir/shot 1.png
+            window 720 960
             quit
             """);
         Assert.Equal(new[] { ScriptCommandKind.Wait, ScriptCommandKind.Press, ScriptCommandKind.Move, ScriptCommandKind.Release,
             ScriptCommandKind.Release, ScriptCommandKind.Click, ScriptCommandKind.Drag, ScriptCommandKind.Key, ScriptCommandKind.Key,
-            ScriptCommandKind.Screenshot, ScriptCommandKind.Quit }, cmds.Select(c => c.Kind));
+            ScriptCommandKind.Screenshot, ScriptCommandKind.Window, ScriptCommandKind.Quit }, cmds.Select(c => c.Kind));
         Assert.Equal(0.5f, cmds[0].Seconds);
         Assert.Equal(new Vector2(100, 200), cmds[1].From);
         Assert.Equal("here", cmds[3].Argument);
@@ -35,6 +36,7 @@ public class ScriptParsingTests
         Assert.Equal("Left", cmds[7].Argument);
         Assert.Equal(0.5f, cmds[8].Seconds);
         Assert.Equal("out dir/shot 1.png", cmds[9].Argument);
+        Assert.Equal(new Vector2(720, 960), cmds[10].From);
         Assert.Equal(4, cmds[1].Line); // line numbers count blank and comment lines
     }
 
@@ -49,6 +51,10 @@ public class ScriptParsingTests
     [InlineData("screenshot", "needs a file name")]
     [InlineData("wait NaN", "'NaN' is not a number")]
     [InlineData("click NextBtn", "takes 2 arguments, got 1")] // a control is named with its screen: "Win/NextBtn"
+    [InlineData("window 720", "takes 2 arguments, got 1")]
+    [InlineData("window 80 960", "whole width of 90 to 8192")]
+    [InlineData("window 720.5 960", "got 720.5 x 960")]
+    [InlineData("window 720 9000", "height of 160 to 8192")]
     public void Rejects_bad_lines_naming_the_line(string line, string expected)
     {
         var e = Assert.Throws<ScriptException>(() => InputScript.Parse("wait 0\n" + line, "t.txt"));

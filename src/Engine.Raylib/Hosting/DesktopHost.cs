@@ -92,10 +92,15 @@ public sealed class DesktopHost : IScriptTarget
         _nativeCaptures.Enter();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        // The sound device and its clips load on a worker while the window opens: neither needs the other. (A
+        // relative sounds folder is read in the data folder, as the game's other relative paths are.)
+        var sounds = Path.GetFullPath(_options.SoundsDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets", "Sounds"), DataDirectory);
+        var audioLoading = Task.Run(() => new RaylibAudioOutput(sounds));
         Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, _options.Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Dromlet cannot open its window: the window system refused it (is OpenGL 3.3 or 2.1 available?).");
+            audioLoading.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.Result.Dispose(); }, TaskScheduler.Default).Wait();
             return 3;
         }
         Raylib.SetWindowMinSize(180, 320);
@@ -108,7 +113,7 @@ public sealed class DesktopHost : IScriptTarget
         int exit = 0;
         try
         {
-            Audio = new RaylibAudioOutput(_options.SoundsDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets", "Sounds"));
+            Audio = audioLoading.GetAwaiter().GetResult();
             UpdateView();
             if (_options.SlowFramesFile != null)
             {
@@ -133,6 +138,10 @@ public sealed class DesktopHost : IScriptTarget
         }
         return exit;
     }
+
+    /// <summary>The start-up's first mark: the first frame has been handed to the screen (what a player first sees).</summary>
+    private static void LogFirstFrameShown() =>
+        Debug.Log($"start-up: the first frame is shown {ProcessClock.SecondsSinceStart().ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} s after the process started");
 
     private int Loop(Runtime runtime, WindowInput windowInput)
     {
@@ -190,6 +199,7 @@ public sealed class DesktopHost : IScriptTarget
                 slow?.Mark(SlowFrameLog.Section.Screenshot);
             }
             Raylib.EndDrawing();
+            if (_frame == 1) LogFirstFrameShown();
             if (windowInput.ScreenshotKeyPressed) _nativeCaptures.ForgetLatest();
 
             long end = _clock.ElapsedTicks;
@@ -228,9 +238,9 @@ public sealed class DesktopHost : IScriptTarget
         var v = View;
         var bg = _viewState.Background;
         _viewState.Backdrop.Reset(new Engine.Color(bg.R, bg.G, bg.B, 1f));
-        // One clear paints the view's background (the bars are drawn over the rest at the end of the frame).
-        Raylib.ClearBackground(bg.ToNative() with { A = 255 });
-        _viewState.FreshlyCleared = true;
+        // One clear paints the view's background (the bars are drawn over the rest at the end of the frame); it
+        // happens with the first drawing, which may make it needless.
+        _viewState.BeginFrame(bg.ToNative() with { A = 255 });
         Rlgl.Viewport(v.X, v.WindowHeight - v.Y - v.Height, v.Width, v.Height);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
@@ -241,6 +251,7 @@ public sealed class DesktopHost : IScriptTarget
 
     private void EndView()
     {
+        _viewState.ClearNow(); // nothing was drawn
         Rlgl.DrawRenderBatchActive();
         var v = View;
         Rlgl.Viewport(0, 0, v.WindowWidth, v.WindowHeight);
@@ -401,6 +412,7 @@ public sealed class DesktopHost : IScriptTarget
     }
     void IScriptTarget.KeyUp(string key) => _input.KeyUp(key);
     void IScriptTarget.Screenshot(string file) => _pendingScreenshot = file;
+    void IScriptTarget.ResizeWindow(int width, int height) => Raylib.SetWindowSize(width, height);
     void IScriptTarget.Quit() => _quitByScript = true;
     Vector2? IScriptTarget.FindControl(string name) => FindControl?.Invoke(name);
     void IScriptTarget.Failed(string message)

@@ -12,6 +12,37 @@ public sealed class ViewState
     /// opaquely need not clear again (software rendering writes every pixel of a clear).</summary>
     public bool FreshlyCleared { get; set; }
 
+    /// <summary>The frame's clear waits for the first drawing: a first camera that copies its cached picture over the
+    /// whole view, colour and depth, makes it needless.</summary>
+    public bool ClearPending { get; private set; }
+    private Raylib_cs.Color _clearColour;
+
+    /// <summary>A new frame: the window is to be cleared to <paramref name="colour"/> before anything is drawn.</summary>
+    public void BeginFrame(Raylib_cs.Color colour)
+    {
+        _clearColour = colour;
+        ClearPending = true;
+        FreshlyCleared = false;
+    }
+
+    /// <summary>Clears the window (colour and depth) if the frame has not done so yet; call before drawing into it.</summary>
+    public void ClearNow()
+    {
+        if (!ClearPending) return;
+        ClearPending = false;
+        Raylib_cs.Rlgl.DisableScissorTest();
+        Raylib_cs.Raylib.ClearBackground(_clearColour);
+        FreshlyCleared = true;
+    }
+
+    /// <summary>The first drawing paints every pixel of the view, colour and depth: the frame's clear is skipped (the
+    /// bars outside the view are drawn over at the end of the frame).</summary>
+    public void CoveredWithoutClear()
+    {
+        ClearPending = false;
+        FreshlyCleared = false;
+    }
+
     /// <summary>View pixels per design pixel of the interface, at most 1.</summary>
     public float DesignScale => Math.Min(1f, Math.Min(View.Width / Canvas.DesignSize.X, View.Height / Canvas.DesignSize.Y));
 

@@ -29,6 +29,10 @@ public sealed unsafe class SceneRenderer : IFrameSystem
     private Vector3 _camRight, _camUp, _camPos;
     private bool _inTransparent;
     private RenderItem[] _opaque = new RenderItem[256];
+    private RenderItem[] _still = new RenderItem[256], _moving = new RenderItem[256];
+    private int _stillCount, _movingCount;
+    private readonly StaticLayer _layer = new();
+    private bool _layerTaken; // one camera a frame keeps its still things in the layer
     private static readonly Comparison<RenderItem> NearestFirst = static (a, b) =>
     {
         int c = a.sortingLayer.CompareTo(b.sortingLayer);
@@ -48,6 +52,14 @@ public sealed unsafe class SceneRenderer : IFrameSystem
     /// <summary>Draw calls of the last frame (for the frame report and tests).</summary>
     public int DrawCalls { get; private set; }
     public int InstancesDrawn { get; private set; }
+
+    /// <summary>Keep the still things (opaque meshes of static objects) in a cached picture with its depth; off, they
+    /// are drawn every frame like the rest (the picture is the same either way).</summary>
+    public bool UseStaticLayer { get; set; } = true;
+
+    /// <summary>How often the still things' picture was drawn, how many frames were copied from it without drawing,
+    /// and the bytes it holds.</summary>
+    public (int Redraws, int Reuses, long Bytes) StaticLayerUse => (_layer.Redraws, _layer.Reuses, _layer.Bytes);
 
     /// <summary>Instanced groups kept between frames (one per mesh and material look seen so far).</summary>
     public int BatchCount => _batches.Count;
@@ -95,6 +107,7 @@ public sealed unsafe class SceneRenderer : IFrameSystem
         for (int i = 1; i < n; i++)
             for (int j = i; j > 0 && _cameras[j - 1].depth > _cameras[j].depth; j--)
                 (_cameras[j - 1], _cameras[j]) = (_cameras[j], _cameras[j - 1]);
+        _layerTaken = false;
         for (int i = 0; i < n; i++) DrawCamera(runtime, registry, _cameras[i]);
         Array.Clear(_cameras, 0, n);
         GlMatrices.Set2D(_view.View);
@@ -106,12 +119,44 @@ public sealed unsafe class SceneRenderer : IFrameSystem
         var r = camera.pixelRect;
         int x = v.X + (int)r.x, w = (int)r.width, h = (int)r.height;
         int yFromTop = v.Y + v.Height - (int)(r.y + r.height);
+        int yGl = v.WindowHeight - yFromTop - h;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(x, v.WindowHeight - yFromTop - h, w, h);
-        Raylib.BeginScissorMode(x, yFromTop, w, h);
-        if (camera.clearFlags == CameraClearFlags.SolidColor)
+
+        var rot = camera.transform.rotation;
+        _camRight = Vector3.Transform(Vector3.UnitX, rot);
+        _camUp = Vector3.Transform(Vector3.UnitY, rot);
+        _camPos = camera.transform.position;
+        var light = LightOf(runtime);
+        SetFrameUniforms(light);
+        var projection = GlMatrices.Projection(camera);
+        var view = GlMatrices.View(camera);
+
+        registry.Collect(camera);
+        var opaque = registry.Opaque;
+        var use = StaticLayer.Use.Direct;
+        if (UseStaticLayer && !_layerTaken && camera.clearFlags == CameraClearFlags.SolidColor && SplitStill(opaque) > 0)
         {
-            bool coversView = _view.CoversView(r.x, r.y, r.x + r.width, r.y + r.height);
+            _layerTaken = true;
+            var setting = new StaticLayer.Setting(camera, v.WindowWidth, v.WindowHeight, new StaticLayer.RectInt(x, yFromTop, w, h),
+                view, projection, light, camera.backgroundColor, camera.backgroundTopColor);
+            use = _layer.Decide(setting, _still.AsSpan(0, _stillCount));
+            if (use == StaticLayer.Use.Redraw && !RedrawLayer(camera, w, h, projection, view)) use = StaticLayer.Use.Direct;
+        }
+
+        bool coversView = _view.CoversView(r.x, r.y, r.x + r.width, r.y + r.height);
+        if (use != StaticLayer.Use.Direct && coversView && _view.ClearPending) _view.CoveredWithoutClear();
+        else _view.ClearNow();
+        Rlgl.Viewport(x, yGl, w, h);
+        Raylib.BeginScissorMode(x, yFromTop, w, h);
+        if (use != StaticLayer.Use.Direct)
+        {
+            // The layer holds the background and the still things with their depth: every pixel of the camera's rect.
+            if (coversView) _view.Backdrop.Cover(camera.backgroundTopColor ?? camera.backgroundColor, camera.backgroundColor);
+            _layer.CopyToFrame();
+            opaque = _moving.AsSpan(0, _movingCount);
+        }
+        else if (camera.clearFlags == CameraClearFlags.SolidColor)
+        {
             if (coversView)
                 _view.Backdrop.Cover(camera.backgroundTopColor ?? camera.backgroundColor, camera.backgroundColor);
             // A gradient over the whole view paints every pixel; the depth is still clear from the frame's start.
@@ -120,12 +165,8 @@ public sealed unsafe class SceneRenderer : IFrameSystem
             if (camera.backgroundTopColor is { } top)
             {
                 GlMatrices.Set2D(v);
-                // Opaque: blending would make software rendering read back every pixel of the screen.
-                Rlgl.DisableColorBlend();
-                Raylib.DrawRectangleGradientV(x - v.X, yFromTop - v.Y, w, h, ToNative(top), ToNative(camera.backgroundColor));
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableColorBlend();
-                Rlgl.Viewport(x, v.WindowHeight - yFromTop - h, w, h);
+                PaintGradient(x - v.X, yFromTop - v.Y, w, h, top, camera.backgroundColor);
+                Rlgl.Viewport(x, yGl, w, h);
             }
         }
         else if (camera.clearFlags == CameraClearFlags.Depth)
@@ -136,22 +177,9 @@ public sealed unsafe class SceneRenderer : IFrameSystem
         }
 
         _view.FreshlyCleared = false;
-        Rlgl.SetMatrixProjection(GlMatrices.Projection(camera));
-        Rlgl.SetMatrixModelView(GlMatrices.View(camera));
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(CullFront); // see GlMatrices: our front faces reach OpenGL clockwise
-
-        var rot = camera.transform.rotation;
-        _camRight = Vector3.Transform(Vector3.UnitX, rot);
-        _camUp = Vector3.Transform(Vector3.UnitY, rot);
-        _camPos = camera.transform.position;
-        SetFrameUniforms(runtime);
-
-        registry.Collect(camera);
+        BeginScene(projection, view);
         Rlgl.DisableColorBlend(); // opaque things overwrite; blending them costs a read of every pixel
-        DrawOpaque(registry.Opaque);
+        DrawOpaque(opaque);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         DrawTransparent(registry.Transparent);
@@ -164,17 +192,77 @@ public sealed unsafe class SceneRenderer : IFrameSystem
         Raylib.EndScissorMode();
     }
 
-    private void SetFrameUniforms(Runtime runtime)
+    /// <summary>The camera's matrices and the opaque pass's depth and culling.</summary>
+    private static void BeginScene(in Matrix4x4 projection, in Matrix4x4 view)
+    {
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront); // see GlMatrices: our front faces reach OpenGL clockwise
+    }
+
+    private static void PaintGradient(int x, int y, int w, int h, EColor top, EColor bottom)
+    {
+        // Opaque: blending would make software rendering read back every pixel of the screen.
+        Rlgl.DisableColorBlend();
+        Raylib.DrawRectangleGradientV(x, y, w, h, ToNative(top), ToNative(bottom));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>Parts the opaque list into the still things (opaque meshes of static objects) and the rest, each in
+    /// the list's order; returns how many are still.</summary>
+    private int SplitStill(ReadOnlySpan<RenderItem> opaque)
+    {
+        if (_still.Length < opaque.Length) _still = new RenderItem[opaque.Length * 2];
+        if (_moving.Length < opaque.Length) _moving = new RenderItem[opaque.Length * 2];
+        _stillCount = _movingCount = 0;
+        for (int i = 0; i < opaque.Length; i++)
+        {
+            if (opaque[i].renderer is MeshRenderer { gameObject.isStatic: true }) _still[_stillCount++] = opaque[i];
+            else _moving[_movingCount++] = opaque[i];
+        }
+        return _stillCount;
+    }
+
+    /// <summary>Paints the camera's background and its still things into the layer, as the frame would.</summary>
+    private bool RedrawLayer(Camera camera, int w, int h, in Matrix4x4 projection, in Matrix4x4 view)
+    {
+        if (!_layer.BeginRedraw()) return false;
+        Raylib.ClearBackground(ToNative(camera.backgroundColor)); // colour and depth
+        if (camera.backgroundTopColor is { } top)
+        {
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            Rlgl.Ortho(0, w, h, 0, 0, 1);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            PaintGradient(0, 0, w, h, top, camera.backgroundColor);
+        }
+        BeginScene(projection, view);
+        Rlgl.DisableColorBlend();
+        DrawOpaque(_still.AsSpan(0, _stillCount));
+        Rlgl.EnableColorBlend();
+        _layer.EndRedraw();
+        return true;
+    }
+
+    private StaticLayer.LightSetting LightOf(Runtime runtime)
     {
         var settings = RenderSettings.Of(runtime);
         var sun = settings.sun;
         Vector3 dir = sun != null ? sun.transform.forward : Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.45f));
         EColor lc = sun != null ? sun.color * sun.intensity : settings.defaultLightColor;
         var ambient = settings.ambientLight;
-        var lightColor = new Vector3(lc.r, lc.g, lc.b);
-        var ambientColor = new Vector3(ambient.r, ambient.g, ambient.b);
-        _textured.SetFrame(dir, lightColor, ambientColor, _camPos);
-        _plain.SetFrame(dir, lightColor, ambientColor, _camPos);
+        return new StaticLayer.LightSetting(dir, new Vector3(lc.r, lc.g, lc.b), new Vector3(ambient.r, ambient.g, ambient.b), _camPos);
+    }
+
+    private void SetFrameUniforms(in StaticLayer.LightSetting light)
+    {
+        _textured.SetFrame(light.Direction, light.Color, light.Ambient, light.ViewPosition);
+        _plain.SetFrame(light.Direction, light.Color, light.Ambient, light.ViewPosition);
     }
 
     private void DrawOpaque(ReadOnlySpan<RenderItem> sorted)

@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace Engine.RaylibBackend.Scripting;
 
-public enum ScriptCommandKind { Wait, Press, Move, Release, Click, Drag, Key, Screenshot, Quit }
+public enum ScriptCommandKind { Wait, Press, Move, Release, Click, Drag, Key, Screenshot, Window, Quit }
 
 /// <summary>One line of an input script. Points are design coordinates of the 1080 x 1920 canvas, origin top left.</summary>
 public sealed record ScriptCommand(ScriptCommandKind Kind, int Line, Vector2 From = default, Vector2 To = default,
@@ -22,6 +22,7 @@ public sealed record ScriptCommand(ScriptCommandKind Kind, int Line, Vector2 Fro
 /// drag 300 1000 800 1000 0.25  press, move in a straight line over 0.25 s, release
 /// key Left                     tap a key (held 0.05 s); "key Escape 0.5" holds it for 0.5 s
 /// screenshot shot.png          write the current frame to a PNG file
+/// window 720 960               resize the window to 720 x 960 pixels (the view keeps its 9:16 shape inside it)
 /// quit                         end the run
 /// </code>
 /// Key names: Left Right Up Down W A S D Escape Space Enter Backspace Tab F1..F12, letters and digits.
@@ -97,8 +98,17 @@ public static class InputScript
                     if (parts.Length < 2) throw new ScriptException($"{Where()}: 'screenshot' needs a file name.");
                     list.Add(new(ScriptCommandKind.Screenshot, lineNo, Argument: string.Join(' ', parts[1..])));
                     break;
+                case "window":
+                {
+                    Arity(2);
+                    float w = Num(1), h = Num(2);
+                    if (w < 90 || h < 160 || w > 8192 || h > 8192 || w != MathF.Floor(w) || h != MathF.Floor(h))
+                        throw new ScriptException($"{Where()}: 'window' needs a whole width of 90 to 8192 and height of 160 to 8192 pixels, got {parts[1]} x {parts[2]}.");
+                    list.Add(new(ScriptCommandKind.Window, lineNo, new Vector2(w, h)));
+                    break;
+                }
                 case "quit": Arity(0); list.Add(new(ScriptCommandKind.Quit, lineNo)); break;
-                default: throw new ScriptException($"{Where()}: unknown command '{parts[0]}' (known: wait, press, move, release, click, drag, key, screenshot, quit).");
+                default: throw new ScriptException($"{Where()}: unknown command '{parts[0]}' (known: wait, press, move, release, click, drag, key, screenshot, window, quit).");
             }
         }
         return list;

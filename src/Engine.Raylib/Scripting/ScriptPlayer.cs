@@ -12,6 +12,8 @@ public interface IScriptTarget
     void KeyDown(string key);
     void KeyUp(string key);
     void Screenshot(string file);
+    /// <summary>Resize the window to this many pixels.</summary>
+    void ResizeWindow(int width, int height) => throw new ScriptException("this script target has no window to resize.");
     void Quit();
     /// <summary>Design centre of the named control ("Screen/Button") while it is shown and can be pressed, else null.</summary>
     Vector2? FindControl(string name) => null;
@@ -62,6 +64,8 @@ public sealed class ScriptPlayer
                 case ScriptCommandKind.Release: Up(c.Argument == "here" ? _pointer : c.From); Next(); continue;
                 // The picture is taken at the end of this frame: nothing after it may reach the game before then.
                 case ScriptCommandKind.Screenshot: _target.Screenshot(c.Argument!); Next(); return;
+                // The window takes its new size as the next frame starts.
+                case ScriptCommandKind.Window: _target.ResizeWindow((int)c.From.X, (int)c.From.Y); Next(); return;
                 case ScriptCommandKind.Quit: _target.Quit(); _index = _commands.Count; return;
                 case ScriptCommandKind.Wait:
                     if (!Spend(ref budget, c.Seconds)) return;

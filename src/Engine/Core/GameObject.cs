@@ -10,6 +10,10 @@ public sealed class GameObject : EngineObject
     public Scene Scene { get; internal set; }
     public string tag { get; set; } = "";
     public int layer { get; set; }
+    /// <summary>Its opaque meshes stand still for long stretches (a board's slab, tiles, rims): a backend may keep
+    /// them in a cached picture with its depth, drawn again only when one of them moves, changes or comes and goes.
+    /// Whether they are drawn and how they look does not depend on it.</summary>
+    public bool isStatic { get; set; }
 
     public GameObject(string name = "GameObject") : this(name, new Transform(), null) { }
 

@@ -74,7 +74,8 @@ public static class BoardBackdrop
 
     private static void Slab(Transform parent, string name, Material m, Vector3 pos, Vector3 scale)
     {
-        var go = new GameObject(name, parent);
+        // The slab never moves during play: the backend may keep it in its cached picture of the board.
+        var go = new GameObject(name, parent) { isStatic = true };
         go.transform.localPosition = pos;
         go.transform.localScale = scale;
         var r = go.AddComponent<MeshRenderer>();

@@ -34,17 +34,23 @@ public static class CasualSwipeChooser
 
     /// <summary>The swipes that move something with their value, in the fixed direction order.</summary>
     /// <param name="recentBoards">The boards (in the board notation) at the start of the last turns.</param>
-    public static List<(SwipeDirection Direction, double Score)> Judge(PlayerView view, IReadOnlyCollection<string>? recentBoards = null)
+    /// <param name="copies">Where the tried boards come from; a caller judging many times keeps one.</param>
+    public static List<(SwipeDirection Direction, double Score)> Judge(PlayerView view, IReadOnlyCollection<string>? recentBoards = null,
+        BoardCopies? copies = null)
     {
+        copies ??= new BoardCopies();
         var judged = new List<(SwipeDirection, double)>(4);
         var lookAhead = new LookAheadBoard();
         foreach (var d in ExpertSwipeChooser.Directions)
         {
-            var copy = ExpertSwipeChooser.Copy(view.Board);
+            var copy = copies.Copy(view.Board);
             var turn = lookAhead.Play(copy, d, view.Previews);
-            if (!turn.Moved) continue;
-            double back = recentBoards != null && recentBoards.Contains(BoardNotation.Format(copy)) ? -BackAgain : 0;
-            judged.Add((d, back + Score(copy, turn, view)));
+            if (turn.Moved)
+            {
+                double back = recentBoards != null && recentBoards.Contains(BoardNotation.Format(copy)) ? -BackAgain : 0;
+                judged.Add((d, back + Score(copy, turn, view)));
+            }
+            copies.Release(copy);
         }
         return judged;
     }

@@ -49,6 +49,15 @@ public static class BoardArtTemplates
     private static MeshRenderer Part(Transform parent, string name, Mesh mesh, string material, Vector3 position, Vector3 scale) =>
         PropellerModel.Part(parent, name, mesh, Lib.Load(P + material), position, scale);
 
+    /// <summary>A part of the board itself (a tile, a rim, a holder): it stands still between a landing's dip and
+    /// the next, so the backend may keep it in its cached picture of the board.</summary>
+    private static MeshRenderer StillPart(Transform parent, string name, Mesh mesh, string material, Vector3 position, Vector3 scale)
+    {
+        var part = Part(parent, name, mesh, material, position, scale);
+        part.gameObject.isStatic = true;
+        return part;
+    }
+
     private static SpriteRenderer Shadow(Transform parent, float size)
     {
         var go = new GameObject("Shadow", parent);
@@ -185,12 +194,12 @@ public static class BoardArtTemplates
     private static GameObject BuildSlot(Transform? parent, string name, string material, bool marked)
     {
         var go = new GameObject(name, parent);
-        Part(go.transform, "Rim", BoardMeshes.SlotRim, "SlotRim", new Vector3(0, -0.06f, 0), Vector3.One);
-        Part(go.transform, "Tile", BoardMeshes.Slot, material, Vector3.Zero, Vector3.One);
+        StillPart(go.transform, "Rim", BoardMeshes.SlotRim, "SlotRim", new Vector3(0, -0.06f, 0), Vector3.One);
+        StillPart(go.transform, "Tile", BoardMeshes.Slot, material, Vector3.Zero, Vector3.One);
         if (marked)
         {
-            Part(go.transform, "Ring", BoardMeshes.Holder, "Holder", new Vector3(0, 0.08f, 0), new Vector3(0.9f, 0.05f, 0.9f * Global.BoardConfig.Z_SCALE));
-            Part(go.transform, "Arrow", BoardMeshes.Arrow, "GenArrow", new Vector3(0, 0.086f, 0), new Vector3(1.3f, 1f, 1.3f)).transform.localEulerAngles = new Vector3(0, 180, 0);
+            StillPart(go.transform, "Ring", BoardMeshes.Holder, "Holder", new Vector3(0, 0.08f, 0), new Vector3(0.9f, 0.05f, 0.9f * Global.BoardConfig.Z_SCALE));
+            StillPart(go.transform, "Arrow", BoardMeshes.Arrow, "GenArrow", new Vector3(0, 0.086f, 0), new Vector3(1.3f, 1f, 1.3f)).transform.localEulerAngles = new Vector3(0, 180, 0);
         }
         return go;
     }
@@ -199,9 +208,9 @@ public static class BoardArtTemplates
     {
         var go = new GameObject(name, parent);
         // A socket, not a blank disc: a light rim round a deep well, so an empty holder reads as "a tower comes here".
-        Part(go.transform, "Dish", BoardMeshes.Holder, "HolderRim", new Vector3(0, -0.03f, 0), new Vector3(1f, 1f, Global.BoardConfig.Z_SCALE));
-        Part(go.transform, "Well", BoardMeshes.Holder, "HolderWell", new Vector3(0, -0.025f, 0), new Vector3(0.78f, 1f, 0.78f * Global.BoardConfig.Z_SCALE));
-        Part(go.transform, "Arrow", BoardMeshes.Arrow, "GenArrow", new Vector3(0, -0.06f, -0.64f), new Vector3(0.8f, 1f, 0.8f)).transform.localEulerAngles = new Vector3(0, 180, 0);
+        StillPart(go.transform, "Dish", BoardMeshes.Holder, "HolderRim", new Vector3(0, -0.03f, 0), new Vector3(1f, 1f, Global.BoardConfig.Z_SCALE));
+        StillPart(go.transform, "Well", BoardMeshes.Holder, "HolderWell", new Vector3(0, -0.025f, 0), new Vector3(0.78f, 1f, 0.78f * Global.BoardConfig.Z_SCALE));
+        StillPart(go.transform, "Arrow", BoardMeshes.Arrow, "GenArrow", new Vector3(0, -0.06f, -0.64f), new Vector3(0.8f, 1f, 0.8f)).transform.localEulerAngles = new Vector3(0, 180, 0);
         return go;
     }
 
@@ -211,7 +220,7 @@ public static class BoardArtTemplates
         var spriteGo = new GameObject("Sprite", go.transform);
         var sized = spriteGo.AddComponent<SizedSprite>();
         sized.size = new Vector2(1, 1.2f);
-        var strip = Part(go.transform, "Strip", BoardMeshes.RoundedBox, "HolderStrip", new Vector3(0, -0.2f, 0), Vector3.One);
+        var strip = StillPart(go.transform, "Strip", BoardMeshes.RoundedBox, "HolderStrip", new Vector3(0, -0.2f, 0), Vector3.One);
         go.AddComponent<StripFit>().Bind(sized, strip.transform);
         return go;
     }
@@ -256,7 +265,14 @@ public sealed class ContactShadow : Component
     protected override void OnDisable()
     {
         if (_shadow != null) _shadow.enabled = false;
+        _placedVersion = -1;
     }
+
+    // What the shadow was last placed from: while the item's transform, height and body stay as they were, the
+    // shadow already lies where it belongs, so a board at rest costs a few comparisons per item and frame.
+    private int _placedVersion = -1;
+    private int _placedAltitude;
+    private bool _placedBodyShown;
 
     /// <summary>Distance from its resting place (before the board's scale) at which a shadow has faded out: an item
     /// that leaves the board takes its shadow with it instead of leaving a smudge on the tiles.</summary>
@@ -267,14 +283,27 @@ public sealed class ContactShadow : Component
     {
         if (_item == null || _shadow == null) return;
         var t = transform;
-        var parentScale = t.parent?.lossyScale.Y ?? 1f;
-        var p = t.position;
-        // above its place or sunk under the board (the ending's coins fall through it): either way, away from the floor
-        float rise = MathF.Abs(p.Y / parentScale - RestY());
-        float alpha = BoardArtTemplates.ShadowColor.a * Mathf.Clamp01(1f - rise / FADE_HEIGHT);
-        bool show = _item.ElementData.Altitude == 0 && t.localScale.Y > 0.05f && alpha > 0.01f
-            && (_item.ElementRenderer as ElementRenderer)?.IsMainMeshShown != false;
+        int altitude = _item.ElementData.Altitude;
+        bool bodyShown = (_item.ElementRenderer as ElementRenderer)?.IsMainMeshShown != false;
+        if (t.Version == _placedVersion && altitude == _placedAltitude && bodyShown == _placedBodyShown) return;
+        // only an item at the foot of its tower casts one
+        bool show = altitude == 0 && bodyShown && t.localScale.Y > 0.05f;
+        float alpha = 0f;
+        Vector3 p = default;
+        float parentScale = 1f;
+        if (show)
+        {
+            parentScale = t.parent?.lossyScale.Y ?? 1f;
+            p = t.position;
+            // above its place or sunk under the board (the ending's coins fall through it): either way, away from the floor
+            float rise = MathF.Abs(p.Y / parentScale - RestY());
+            alpha = BoardArtTemplates.ShadowColor.a * Mathf.Clamp01(1f - rise / FADE_HEIGHT);
+            show = alpha > 0.01f;
+        }
         if (_shadow.enabled != show) _shadow.enabled = show;
+        _placedVersion = t.Version;
+        _placedAltitude = altitude;
+        _placedBodyShown = bodyShown;
         if (!show) return;
         if (_shadow.color.a != alpha) _shadow.color = _shadow.color with { a = alpha };
         // it lies on the floor whatever the item does in the air: flat, never turned with a tumbling coin
