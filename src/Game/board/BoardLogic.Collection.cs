@@ -23,6 +23,9 @@ public partial class BoardLogic
     public int CollectItemsOfAllTowers(List<BoardItem> into)
     {
         int before = into.Count;
+        // Nothing to collect (the last search of every turn): the grid says so without walking the map.
+        RefreshGrid();
+        if (_grid.CoversAll && !_grid.AnyTopRunOf(Global.Gameplay.COLLECTABLE_STACK)) return 0;
         _collectKeys.Clear();
         Towers.CopyKeysTo(_collectKeys);
         foreach (var coord in _collectKeys) CollectItemsOfTower(coord, into);
@@ -95,8 +98,11 @@ public partial class BoardLogic
             }
             tower[at] = item;
         }
+        for (int a = 0; a < tower.Count; a++) tower[a].ElementData.SetAltitudeQuietly(a);
+        RefreshGrid();
+        int cell = _grid.IndexOrNone(coord);
         if (reordered) _grid.Set(coord, tower);
-        for (int a = 0; a < tower.Count; a++) tower[a].ElementData.Altitude = a;
+        else if (cell >= 0) _grid.Renumbered(cell);
         foreach (var item in tower) onItemSorted?.Invoke(item);
     }
 
@@ -106,6 +112,8 @@ public partial class BoardLogic
     /// </summary>
     public bool IsBoardPlayable()
     {
+        RefreshGrid();
+        if (_grid.CoversAll) return _grid.AnyEmptyOrMatchingNeighbours();
         if (HasEmptyCoord()) return true;
         foreach (var (coord, tower) in Towers)
         {
@@ -122,6 +130,13 @@ public partial class BoardLogic
 
     /// <summary>True when the top of the cell's tower is collected as soon as it is on top (a ring).</summary>
     internal bool TopIsCollectedOnTop(Vector2Int coord) => ElementCodes.IsCollectedOnTop(TopCodeAt(coord));
+
+    /// <summary>False when no tower's top is collected as soon as it is on top.</summary>
+    internal bool AnyTopCollectedOnTop()
+    {
+        RefreshGrid();
+        return !_grid.CoversAll || _grid.AnyTopCollectedOnTop();
+    }
 
     /// <summary>Top ids of the neighbours (x+1, y), (x−1, y), (x, y+1), (x, y−1) that hold a tower, in that order.</summary>
     public List<string> GetAdjacentTopItemIds(Vector2Int coord)
