@@ -84,7 +84,20 @@ public partial class BoardLogic
     /// <summary>Orders the tower by altitude (stable), renumbers it 0 … n−1 from the bottom and re-heights every item.</summary>
     internal void SortTowerAfterCollecting(Vector2Int coord)
     {
-        var tower = Towers[coord];
+        if (!TryGetTower(coord, out var tower)) tower = Towers[coord];
+        int cell = _grid.IndexOrNone(coord);
+        if (cell >= 0 && _grid.IsOrderedByAltitude(cell))
+        {
+            // The grid's altitudes say the order holds (the common case): only altitudes that differ are written.
+            if (!_grid.IsNumberedFromZero(cell))
+            {
+                for (int a = 0; a < tower.Count; a++)
+                    if (_grid.AltitudeAt(cell, a) != a) tower[a].ElementData.SetAltitudeQuietly(a);
+                _grid.Renumbered(cell);
+            }
+            foreach (var item in tower) onItemSorted?.Invoke(item);
+            return;
+        }
         bool reordered = false;
         for (int i = 1; i < tower.Count; i++)
         {
@@ -100,7 +113,7 @@ public partial class BoardLogic
         }
         for (int a = 0; a < tower.Count; a++) tower[a].ElementData.SetAltitudeQuietly(a);
         RefreshGrid();
-        int cell = _grid.IndexOrNone(coord);
+        cell = _grid.IndexOrNone(coord);
         if (reordered) _grid.Set(coord, tower);
         else if (cell >= 0) _grid.Renumbered(cell);
         foreach (var item in tower) onItemSorted?.Invoke(item);

@@ -95,7 +95,7 @@ public partial class BoardLogic
     public void TryMoveAllTowers(SwipeDirection direction, List<Vector2Int> jumpedCoords, out bool hasMoved)
     {
         hasMoved = false;
-        if (!FillTowersToMove(Towers, direction, _movers)) return;
+        if (!MoversOfThisPass(direction)) return;
         // The set answers "has it jumped?" for a large board; on a small one the list is as quick and needs no buckets.
         bool ownJumped = ReferenceEquals(jumpedCoords, _jumpedCoords) && _boardSize.X * _boardSize.Y > SmallBoardTowers;
 
@@ -162,6 +162,24 @@ public partial class BoardLogic
     // A struct, so that filling the list stores no reference that the runtime would check against the list's type
     // (which reads every tower object of the board).
     private readonly record struct Mover(Vector2Int Cell, int Key, List<BoardItem> Tower);
+
+    // The movers and their order stay as they are while no tower appears or goes and no freezing item comes or
+    // goes: the passes of a swipe that only jump reuse the first one's list.
+    private int _moversVersion = -1;
+    private int _moversFreezeChanges = -1;
+    private SwipeDirection _moversDirection;
+
+    private bool MoversOfThisPass(SwipeDirection direction)
+    {
+        RefreshGrid();
+        if (direction != SwipeDirection.None && _grid.CoversAll && direction == _moversDirection
+            && _moversVersion == Towers.Version && _moversFreezeChanges == _grid.FreezeChanges) return true;
+        bool any = FillTowersToMove(Towers, direction, _movers);
+        _moversDirection = direction;
+        _moversVersion = Towers.Version;
+        _moversFreezeChanges = _grid.FreezeChanges;
+        return any;
+    }
 
     private bool FillTowersToMove(SlotMap<Vector2Int, List<BoardItem>> towers, SwipeDirection direction, List<Mover> movers)
     {

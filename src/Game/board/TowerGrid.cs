@@ -77,6 +77,7 @@ internal sealed class TowerGrid
         Array.Clear(_freezers);
         CoversAll = true;
         _resets++;
+        FreezeChanges++;
     }
 
     /// <summary>
@@ -103,6 +104,12 @@ internal sealed class TowerGrid
     {
         blocker = _idleBlockers[cell];
         return stamp >= 0 && _idleStamps[cell] == stamp;
+    }
+
+    private void Unfreeze(int cell)
+    {
+        _freezers[cell]--;
+        FreezeChanges++;
     }
 
     private void Changed(int cell)
@@ -235,6 +242,7 @@ internal sealed class TowerGrid
         _towers[cell] = tower;
         _counts[cell] = 0;
         _freezers[cell] = 0;
+        FreezeChanges++;
         if (tower == null) return;
         EnsureRoom(tower.Count);
         for (int k = 0; k < tower.Count; k++)
@@ -263,7 +271,7 @@ internal sealed class TowerGrid
     {
         Changed(cell);
         int from = cell * _stride, count = _counts[cell];
-        if (ElementCodes.FreezesTower(_codes[from + k])) _freezers[cell]--;
+        if (ElementCodes.FreezesTower(_codes[from + k])) Unfreeze(cell);
         Array.Copy(_codes, from + k + 1, _codes, from + k, count - k - 1);
         Array.Copy(_altitudes, from + k + 1, _altitudes, from + k, count - k - 1);
         _counts[cell] = count - 1;
@@ -275,9 +283,27 @@ internal sealed class TowerGrid
     {
         Changed(cell);
         int at = cell * _stride + k;
-        if (ElementCodes.FreezesTower(_codes[at])) _freezers[cell]--;
+        if (ElementCodes.FreezesTower(_codes[at])) Unfreeze(cell);
         Put(cell, k, CodeOf(data));
         _altitudes[at] = data.Altitude;
+    }
+
+    /// <summary>True when the tower's altitudes never fall from bottom to top (ties allowed).</summary>
+    public bool IsOrderedByAltitude(int cell)
+    {
+        int from = cell * _stride;
+        for (int k = 1; k < _counts[cell]; k++)
+            if (_altitudes[from + k - 1] > _altitudes[from + k]) return false;
+        return true;
+    }
+
+    /// <summary>True when the tower's altitudes are 0 … n−1 from the bottom.</summary>
+    public bool IsNumberedFromZero(int cell)
+    {
+        int from = cell * _stride;
+        for (int k = 0; k < _counts[cell]; k++)
+            if (_altitudes[from + k] != k) return false;
+        return true;
     }
 
     /// <summary>The cell's tower was renumbered 0 … n−1 from the bottom.</summary>
@@ -290,8 +316,13 @@ internal sealed class TowerGrid
     private void Put(int cell, int k, ushort code)
     {
         _codes[cell * _stride + k] = code;
-        if (ElementCodes.FreezesTower(code)) _freezers[cell]++;
+        if (!ElementCodes.FreezesTower(code)) return;
+        _freezers[cell]++;
+        FreezeChanges++;
     }
+
+    /// <summary>Changes whenever an item that freezes its tower may have come or gone.</summary>
+    public int FreezeChanges { get; private set; }
 
     private void EnsureRoom(int height)
     {
