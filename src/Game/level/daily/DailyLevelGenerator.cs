@@ -28,6 +28,12 @@ public sealed class DailyLevelGenerator
     /// <summary>The first levels teach the game; their boards are too plain for a day's challenge.</summary>
     public const int FirstDonorLevel = 11;
     public const string NamePrefix = "Daily_";
+    /// <summary>Raised by hand when the way candidates are made changes in a way the build id would not show.</summary>
+    public const int Revision = 2;
+
+    /// <summary>The generator's version: its revision and this build of the game's code (the bots and the rules that
+    /// prove a candidate are part of it), so a level kept or recorded by another build is known as such.</summary>
+    public static string Version { get; } = $"{Revision}.{typeof(DailyLevelGenerator).Module.ModuleVersionId.ToString("N")[..8]}";
     private const string GoalType = "Goal";
 
     private readonly IReadOnlyList<LevelText> _donors;
