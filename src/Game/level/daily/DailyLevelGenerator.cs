@@ -54,6 +54,25 @@ public sealed class DailyLevelGenerator
 
     public static string NameOf(DateOnly date) => NamePrefix + date.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
 
+    /// <summary>The day of a day's level, from its level's file name ("Daily_20270101.json").</summary>
+    public static bool TryDayOf(LevelData level, out DateOnly day)
+    {
+        day = default;
+        var name = Path.GetFileNameWithoutExtension(level.FileName);
+        return name.StartsWith(NamePrefix, StringComparison.Ordinal) &&
+            DateOnly.TryParseExact(name[NamePrefix.Length..], "yyyyMMdd", CultureInfo.InvariantCulture, DateTimeStyles.None, out day);
+    }
+
+    /// <summary>How a replay names the level of a day: "daily 2027-01-01".</summary>
+    public static string ReplayName(DateOnly day) => "daily " + day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    public static bool TryParseReplayName(string name, out DateOnly day)
+    {
+        day = default;
+        return name.StartsWith("daily ", StringComparison.Ordinal) &&
+            DateOnly.TryParseExact(name["daily ".Length..], "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out day);
+    }
+
     /// <summary>The seed of a day's draws: its date as the number yyyymmdd.</summary>
     public static int DaySeed(DateOnly date) => date.Year * 10000 + date.Month * 100 + date.Day;
 

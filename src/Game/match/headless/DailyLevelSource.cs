@@ -1,3 +1,4 @@
+using Dromlet.Level;
 using System.Diagnostics;
 
 namespace Gameplay.Headless;
@@ -11,6 +12,11 @@ public sealed class DailyLevelSource(Func<DailyLevelSearch> search, DailyLevelSh
 
     /// <summary>Whether the last <see cref="Get"/> used the kept level.</summary>
     public bool UsedKept { get; private set; }
+
+    /// <summary>A day's level for playing back an attempt at it: the level kept in <paramref name="shelf"/>, else the
+    /// day's search run again to its end (and its level kept); null when the day has none.</summary>
+    public static Func<DateOnly, LevelData?> ForReplays(IAssetTexts assets, DailyLevelShelf shelf) =>
+        day => new DailyLevelSource(() => new DailyLevelSearch(DailyLevelGenerator.FromAssets(assets)), shelf).Get(day, timeLimit: null).Level?.Candidate.Level;
 
     /// <param name="timeLimit">The search's limit (null: none); a kept level is used whatever the limit.</param>
     public DailySearchResult Get(DateOnly day, TimeSpan? timeLimit)
