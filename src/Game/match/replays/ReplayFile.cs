@@ -190,7 +190,7 @@ public sealed class ReplayFile
                     if (file.Ending == null) throw Bad($"\"{key}\" before the \"end\" line");
                     file.Ending = key == "goals" ? file.Ending with { Goals = rest } : file.Ending with { Board = rest };
                     break;
-                default: throw Bad($"unknown line \"{key}\" (a replay holds version, level, content, seed, recorded, swipe, touch, adslot, revive, win, end, goals and board)");
+                default: throw Bad($"unknown line \"{key}\" (a replay holds version, level, generator, content, seed, recorded, swipe, touch, adslot, revive, win, end, goals and board)");
             }
         }
         if (!sawMagic) throw new ReplayFormatException($"{fileName}: the file is empty, not a Dromlet replay");
