@@ -5,7 +5,26 @@ namespace Dromlet.Level;
 /// <summary>The rule state of one item: what it is, where it stands and its counter target. Every board item owns its own copy.</summary>
 public sealed class ElementData
 {
-    public string Id { get; set; } = "";
+    private string _id = "";
+
+    public string Id
+    {
+        get => _id;
+        set
+        {
+            if (string.Equals(_id, value, StringComparison.Ordinal)) return;
+            _id = value;
+            Code = ElementCodes.Of(value);
+            Watcher?.OnIdChanged(this);
+        }
+    }
+
+    /// <summary>The id's <see cref="ElementCodes"/> number, kept with the id.</summary>
+    internal ushort Code { get; private set; }
+
+    /// <summary>The board whose towers hold the item, told when its id changes (it keeps copies of the ids).</summary>
+    internal IElementIdWatcher? Watcher { get; set; }
+
     public Vector2Int Coord { get; set; }
     /// <summary>Height in its tower; 0 is the lowest item.</summary>
     public int Altitude { get; set; }
@@ -25,4 +44,10 @@ public sealed class ElementData
     public ElementData Clone() => new(Id, Coord, Altitude, Hp);
 
     public override string ToString() => $"Id: {Id}, Coord: ({Coord.X}, {Coord.Y}), Altitude: {Altitude}, Hp: {Hp}";
+}
+
+/// <summary>Hears that an item's id changed.</summary>
+internal interface IElementIdWatcher
+{
+    void OnIdChanged(ElementData data);
 }

@@ -122,8 +122,8 @@ public sealed class BoardTurn
         logic.Towers.CopyKeysTo(_cells);
         foreach (var cell in _cells)
         {
-            var top = logic.GetTopItem(cell);
-            if (top == null || !ElementID.COLLECT_ON_TOP.Contains(top.ElementData.Id)) continue;
+            if (!logic.TopIsCollectedOnTop(cell)) continue;
+            var top = logic.GetTopItem(cell)!;
             logic.CollectItemThenSortTower(order, top);
             result.Rings.Add(top);
             if (_goals != null)
