@@ -23,6 +23,9 @@ public partial class BoardLogic
     public int CollectItemsOfAllTowers(List<BoardItem> into)
     {
         int before = into.Count;
+        // Nothing to collect (the last search of every turn): the grid says so without walking the map.
+        RefreshGrid();
+        if (_grid.CoversAll && !_grid.AnyTopRunOf(Global.Gameplay.COLLECTABLE_STACK)) return 0;
         _collectKeys.Clear();
         Towers.CopyKeysTo(_collectKeys);
         foreach (var coord in _collectKeys) CollectItemsOfTower(coord, into);
@@ -81,7 +84,20 @@ public partial class BoardLogic
     /// <summary>Orders the tower by altitude (stable), renumbers it 0 … n−1 from the bottom and re-heights every item.</summary>
     internal void SortTowerAfterCollecting(Vector2Int coord)
     {
-        var tower = Towers[coord];
+        if (!TryGetTower(coord, out var tower)) tower = Towers[coord];
+        int cell = _grid.IndexOrNone(coord);
+        if (cell >= 0 && _grid.IsOrderedByAltitude(cell))
+        {
+            // The grid's altitudes say the order holds (the common case): only altitudes that differ are written.
+            if (!_grid.IsNumberedFromZero(cell))
+            {
+                for (int a = 0; a < tower.Count; a++)
+                    if (_grid.AltitudeAt(cell, a) != a) tower[a].ElementData.SetAltitudeQuietly(a);
+                _grid.Renumbered(cell);
+            }
+            foreach (var item in tower) onItemSorted?.Invoke(item);
+            return;
+        }
         bool reordered = false;
         for (int i = 1; i < tower.Count; i++)
         {
@@ -95,8 +111,11 @@ public partial class BoardLogic
             }
             tower[at] = item;
         }
+        for (int a = 0; a < tower.Count; a++) tower[a].ElementData.SetAltitudeQuietly(a);
+        RefreshGrid();
+        cell = _grid.IndexOrNone(coord);
         if (reordered) _grid.Set(coord, tower);
-        for (int a = 0; a < tower.Count; a++) tower[a].ElementData.Altitude = a;
+        else if (cell >= 0) _grid.Renumbered(cell);
         foreach (var item in tower) onItemSorted?.Invoke(item);
     }
 
@@ -106,6 +125,8 @@ public partial class BoardLogic
     /// </summary>
     public bool IsBoardPlayable()
     {
+        RefreshGrid();
+        if (_grid.CoversAll) return _grid.AnyEmptyOrMatchingNeighbours();
         if (HasEmptyCoord()) return true;
         foreach (var (coord, tower) in Towers)
         {
@@ -122,6 +143,13 @@ public partial class BoardLogic
 
     /// <summary>True when the top of the cell's tower is collected as soon as it is on top (a ring).</summary>
     internal bool TopIsCollectedOnTop(Vector2Int coord) => ElementCodes.IsCollectedOnTop(TopCodeAt(coord));
+
+    /// <summary>False when no tower's top is collected as soon as it is on top.</summary>
+    internal bool AnyTopCollectedOnTop()
+    {
+        RefreshGrid();
+        return !_grid.CoversAll || _grid.AnyTopCollectedOnTop();
+    }
 
     /// <summary>Top ids of the neighbours (x+1, y), (x−1, y), (x, y+1), (x, y−1) that hold a tower, in that order.</summary>
     public List<string> GetAdjacentTopItemIds(Vector2Int coord)

@@ -44,6 +44,9 @@ public partial class BoardLogic
         _jumpedSet.Clear();
         hasMoved = false;
         _isSwiping = true;
+        RefreshGrid();
+        _grid.ForgetIdle();
+        _skipIdle = true;
         try
         {
             TryMoveAllTowers(direction, _jumpedCoords, out bool moved);
@@ -54,6 +57,7 @@ public partial class BoardLogic
         }
         finally
         {
+            _skipIdle = false;
             _isSwiping = false;
             _spareTowers.Clear();
         }
@@ -83,11 +87,15 @@ public partial class BoardLogic
     private Vector2Int DisplayedCoordOf(BoardItem item) =>
         item.DisplayedSwipe == _displayedSwipe && ReferenceEquals(item.DisplayedBoard, this) ? item.DisplayedCoord : item.ElementData.Coord;
 
+    // Within one swipe, a mover that did nothing (no jump tried, no farther early blocker) does nothing again
+    // while its line is as it was: its cell keeps the line's stamp and the blocker it ran toward.
+    private bool _skipIdle;
+
     /// <summary>One pass of a swipe; <paramref name="jumpedCoords"/> is shared by all passes of the swipe.</summary>
     public void TryMoveAllTowers(SwipeDirection direction, List<Vector2Int> jumpedCoords, out bool hasMoved)
     {
         hasMoved = false;
-        if (!FillTowersToMove(Towers, direction, _movers)) return;
+        if (!MoversOfThisPass(direction)) return;
         // The set answers "has it jumped?" for a large board; on a small one the list is as quick and needs no buckets.
         bool ownJumped = ReferenceEquals(jumpedCoords, _jumpedCoords) && _boardSize.X * _boardSize.Y > SmallBoardTowers;
 
@@ -96,10 +104,15 @@ public partial class BoardLogic
         bool horizontal = direction is SwipeDirection.Left or SwipeDirection.Right;
         _earlyBlockers.Clear();
         _earlyStamps.Clear();
+        bool skipIdle = _skipIdle && ReferenceEquals(jumpedCoords, _jumpedCoords);
         foreach (var mover in _movers)
         {
-            _earlyBlockers.Add(FindCurrentBlocker(mover.Cell, direction));
-            _earlyStamps.Add(LineStamp(mover.Cell, horizontal));
+            long lineStamp = LineStamp(mover.Cell, horizontal);
+            // An idle mover's line is as it was: the blocker it saw then is the one ahead now.
+            var seen = BoardConfig.INVALID_COORD;
+            bool idle = skipIdle && lineStamp != NoStamp && _grid.IsIdle(_grid.IndexOf(mover.Cell), lineStamp, out seen);
+            _earlyBlockers.Add(idle ? seen : FindCurrentBlocker(mover.Cell, direction));
+            _earlyStamps.Add(lineStamp);
         }
 
         for (int i = 0; i < _movers.Count; i++)
@@ -107,11 +120,15 @@ public partial class BoardLogic
             var (coord, _, tower) = _movers[i];
             var early = _earlyBlockers[i];
             long stamp = _earlyStamps[i];
-            var end = stamp != NoStamp && stamp == LineStamp(coord, horizontal) ? early : FindCurrentBlocker(coord, direction);
-            if (early != BoardConfig.INVALID_COORD && Vector2Int.SqrDistance(early, coord) > Vector2Int.SqrDistance(end, coord))
-                end = early;
+            long now = LineStamp(coord, horizontal);
+            int cell = now != NoStamp ? _grid.IndexOf(coord) : -1;
+            if (skipIdle && cell >= 0 && _grid.IsIdle(cell, now, out _)) continue;
 
-            bool moved;
+            var end = stamp != NoStamp && stamp == now ? early : FindCurrentBlocker(coord, direction);
+            bool farther = early != BoardConfig.INVALID_COORD && Vector2Int.SqrDistance(early, coord) > Vector2Int.SqrDistance(end, coord);
+            if (farther) end = early;
+
+            bool moved, jumpTried = false;
             if (end == BoardConfig.INVALID_COORD)
                 TryMoveTowerToEdge(coord, direction, out moved);
             else if (TopCodeAt(end) is var endTop && endTop != 0 && endTop == TopCodeOf(coord, tower)
@@ -120,10 +137,14 @@ public partial class BoardLogic
                 TryMoveItemsToExistingTower(coord, end, out moved);
                 jumpedCoords.Add(coord);
                 if (ownJumped) _jumpedSet.Add(coord);
+                jumpTried = true;
             }
             else
                 TryMoveTowerTowardBlocker(coord, end, direction, out moved);
             hasMoved |= moved;
+            if (!skipIdle || cell < 0) continue;
+            if (!moved && !jumpTried && !farther) _grid.MarkIdle(cell, LineStamp(coord, horizontal), end);
+            else _grid.ForgetIdle(cell);
         }
     }
 
@@ -141,6 +162,24 @@ public partial class BoardLogic
     // A struct, so that filling the list stores no reference that the runtime would check against the list's type
     // (which reads every tower object of the board).
     private readonly record struct Mover(Vector2Int Cell, int Key, List<BoardItem> Tower);
+
+    // The movers and their order stay as they are while no tower appears or goes and no freezing item comes or
+    // goes: the passes of a swipe that only jump reuse the first one's list.
+    private int _moversVersion = -1;
+    private int _moversFreezeChanges = -1;
+    private SwipeDirection _moversDirection;
+
+    private bool MoversOfThisPass(SwipeDirection direction)
+    {
+        RefreshGrid();
+        if (direction != SwipeDirection.None && _grid.CoversAll && direction == _moversDirection
+            && _moversVersion == Towers.Version && _moversFreezeChanges == _grid.FreezeChanges) return true;
+        bool any = FillTowersToMove(Towers, direction, _movers);
+        _moversDirection = direction;
+        _moversVersion = Towers.Version;
+        _moversFreezeChanges = _grid.FreezeChanges;
+        return any;
+    }
 
     private bool FillTowersToMove(SlotMap<Vector2Int, List<BoardItem>> towers, SwipeDirection direction, List<Mover> movers)
     {
@@ -275,7 +314,7 @@ public partial class BoardLogic
     private long LineStamp(Vector2Int coord, bool horizontal)
     {
         RefreshGrid();
-        return _grid.CoversAll && _grid.IsInside(coord) ? _grid.LineStamp(_grid.IndexOf(coord), horizontal) : NoStamp;
+        return _grid.CoversAll && _grid.IsInside(coord) ? _grid.LineStamp(coord, horizontal) : NoStamp;
     }
 
     /// <summary>The code of the top item of a cell's tower; 0 when the cell has none.</summary>

@@ -13,7 +13,7 @@ namespace Gameplay.Logic;
 /// happened to an item. It never animates: it changes coordinates and altitudes and raises events.
 /// Movement, collection and the board queries live in the other parts of this class.
 /// </summary>
-public partial class BoardLogic : IElementIdWatcher
+public partial class BoardLogic : IElementDataWatcher
 {
     /// <summary>An item landed on another tower with a jump; order counts the jumping items of one move from 0.</summary>
     public event Action<BoardItem, int>? onItemJump;
@@ -76,10 +76,11 @@ public partial class BoardLogic : IElementIdWatcher
             _gridVersion = Towers.Version;
             if (!_grid.IsInside(coord)) _grid.Set(coord, tower);
         }
-        data.Altitude = tower.Count == 0 ? 0 : tower[^1].ElementData.Altitude + 1;
+        int cell = _grid.IndexOrNone(coord);
+        // The grid knows the top's altitude: the top item itself need not be read.
+        data.SetAltitudeQuietly(tower.Count == 0 ? 0 : (cell >= 0 ? _grid.TopAltitude(cell) : tower[^1].ElementData.Altitude) + 1);
         tower.Add(item);
         if (!ReferenceEquals(data.Watcher, this)) data.Watcher = this;
-        int cell = _grid.IndexOrNone(coord);
         if (cell >= 0) _grid.Pushed(cell, tower, data);
     }
 
@@ -182,7 +183,11 @@ public partial class BoardLogic : IElementIdWatcher
                 int count = tower?.Count ?? 0;
                 if (_grid.Count(cell) != count) return $"{coord}: height {_grid.Count(cell)}, the tower has {count}";
                 for (int k = 0; k < count; k++)
-                    if (_grid.CodeAt(cell, k) != _grid.CodeOf(tower![k].ElementData)) return $"{coord}: item {k} is {tower[k].ElementData.Id}";
+                {
+                    var data = tower![k].ElementData;
+                    if (_grid.CodeAt(cell, k) != _grid.CodeOf(data)) return $"{coord}: item {k} is {data.Id}";
+                    if (_grid.AltitudeAt(cell, k) != data.Altitude) return $"{coord}: item {k} stands at {data.Altitude}";
+                }
                 if (_grid.IsFrozen(cell) != (tower != null && IsFrozen(tower))) return $"{coord}: frozen {_grid.IsFrozen(cell)}";
             }
         foreach (var (coord, _) in Towers)
@@ -190,7 +195,7 @@ public partial class BoardLogic : IElementIdWatcher
         return null;
     }
 
-    void IElementIdWatcher.OnIdChanged(ElementData data)
+    void IElementDataWatcher.OnRecordChanged(ElementData data)
     {
         if (_gridVersion != Towers.Version || _gridStale) return;
         int cell = _grid.IndexOrNone(data.Coord);
@@ -198,7 +203,7 @@ public partial class BoardLogic : IElementIdWatcher
             for (int k = 0; k < tower.Count; k++)
                 if (ReferenceEquals(tower[k].ElementData, data))
                 {
-                    _grid.Recoded(cell, k, data);
+                    _grid.Reread(cell, k, data);
                     return;
                 }
         // Not in the tower of the cell its record names: read the whole map again before the grid is next used.
@@ -259,7 +264,7 @@ public partial class BoardLogic : IElementIdWatcher
                 .OrderBy(i => i.ElementData.Altitude)
                 .Concat(stayOnTop)
                 .ToList();
-            for (int a = 0; a < sorted.Count; a++) sorted[a].ElementData.Altitude = a;
+            for (int a = 0; a < sorted.Count; a++) sorted[a].ElementData.SetAltitudeQuietly(a);
             AddOrReplaceTower(coord, sorted);
             foreach (var item in sorted) onItemSorted?.Invoke(item);
         }

@@ -21,12 +21,19 @@ internal sealed class TowerGrid
     private int[] _counts = [];
     private int[] _freezers = [];
     private ushort[] _codes = [];
+    // The items' altitudes, laid out as the codes: the height a coin landing on a tower gets.
+    private int[] _altitudes = [];
     // Codes per cell: a tower taller than this makes every cell's room twice as large.
-    private int _stride = 16;
+    private int _stride = 32;
     // Changes per row and per column, and whole-grid resets: a line whose stamp is unchanged holds what it held.
     private int[] _rowChanges = [];
     private int[] _columnChanges = [];
     private int _resets;
+    // Per cell, within one swipe: the line stamp and blocker of a mover that did nothing in its last pass.
+    private long[] _idleStamps = [];
+    private Vector2Int[] _idleBlockers = [];
+    private int[] _rowOf = [];
+    private int[] _columnOf = [];
     private readonly Dictionary<string, ushort> _unknownIds = new(StringComparer.Ordinal);
 
     /// <summary>False once a tower stands outside the cells: callers then look at the map.</summary>
@@ -47,6 +54,16 @@ internal sealed class TowerGrid
             _counts = new int[cells];
             _freezers = new int[cells];
             _codes = new ushort[cells * _stride];
+            _altitudes = new int[cells * _stride];
+            _idleStamps = new long[cells];
+            _idleBlockers = new Vector2Int[cells];
+            _rowOf = new int[cells];
+            _columnOf = new int[cells];
+        }
+        for (int cell = 0; cell < cells; cell++)
+        {
+            _rowOf[cell] = cell / _width;
+            _columnOf[cell] = cell % _width;
         }
         if (_rowChanges.Length != _height) _rowChanges = new int[_height];
         if (_columnChanges.Length != _width) _columnChanges = new int[_width];
@@ -60,19 +77,45 @@ internal sealed class TowerGrid
         Array.Clear(_freezers);
         CoversAll = true;
         _resets++;
+        FreezeChanges++;
     }
 
     /// <summary>
     /// A stamp of what the row (horizontal) or column of a cell holds: equal stamps, no tower of that line changed
     /// in between (a change of any tower of the line, or of the whole grid, gives a new stamp).
     /// </summary>
-    public long LineStamp(int cell, bool horizontal) =>
-        ((long)_resets << 32) | (uint)(horizontal ? _rowChanges[cell / _width] : _columnChanges[cell % _width]);
+    public long LineStamp(Vector2Int c, bool horizontal) =>
+        ((long)_resets << 32) | (uint)(horizontal ? _rowChanges[c.Y] : _columnChanges[c.X]);
+
+    /// <summary>Forgets every idle mover (a new swipe begins).</summary>
+    public void ForgetIdle() => Array.Fill(_idleStamps, -1L);
+
+    /// <summary>The mover at the cell did nothing while its line had this stamp, running toward <paramref name="blocker"/>.</summary>
+    public void MarkIdle(int cell, long stamp, Vector2Int blocker)
+    {
+        _idleStamps[cell] = stamp;
+        _idleBlockers[cell] = blocker;
+    }
+
+    public void ForgetIdle(int cell) => _idleStamps[cell] = -1L;
+
+    /// <summary>True when the mover at the cell was idle and its line still has the stamp it had then.</summary>
+    public bool IsIdle(int cell, long stamp, out Vector2Int blocker)
+    {
+        blocker = _idleBlockers[cell];
+        return stamp >= 0 && _idleStamps[cell] == stamp;
+    }
+
+    private void Unfreeze(int cell)
+    {
+        _freezers[cell]--;
+        FreezeChanges++;
+    }
 
     private void Changed(int cell)
     {
-        _rowChanges[cell / _width]++;
-        _columnChanges[cell % _width]++;
+        _rowChanges[_rowOf[cell]]++;
+        _columnChanges[_columnOf[cell]]++;
     }
 
     public bool IsInside(Vector2Int c) => c.X >= 0 && c.Y >= 0 && c.X < _width && c.Y < _height;
@@ -90,6 +133,50 @@ internal sealed class TowerGrid
     {
         int count = _counts[cell];
         return count == 0 ? (ushort)0 : _codes[cell * _stride + count - 1];
+    }
+
+    public int AltitudeAt(int cell, int k) => _altitudes[cell * _stride + k];
+
+    /// <summary>The altitude of the top item; −1 for a cell without a tower.</summary>
+    public int TopAltitude(int cell)
+    {
+        int count = _counts[cell];
+        return count == 0 ? -1 : _altitudes[cell * _stride + count - 1];
+    }
+
+    /// <summary>True when some tower's top run is at least <paramref name="length"/> long.</summary>
+    public bool AnyTopRunOf(int length)
+    {
+        for (int cell = 0; cell < _counts.Length; cell++)
+            if (_counts[cell] >= length && TopRun(cell) >= length) return true;
+        return false;
+    }
+
+    /// <summary>True when some tower's top is collected as soon as it is on top (a ring).</summary>
+    public bool AnyTopCollectedOnTop()
+    {
+        for (int cell = 0; cell < _counts.Length; cell++)
+            if (ElementCodes.IsCollectedOnTop(TopCode(cell))) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// True when a cell is empty or two cells side by side show the same top that can stack: the pairs are
+    /// looked at once each, from the left or upper cell.
+    /// </summary>
+    public bool AnyEmptyOrMatchingNeighbours()
+    {
+        for (int y = 0; y < _height; y++)
+            for (int x = 0; x < _width; x++)
+            {
+                int cell = y * _width + x;
+                ushort top = TopCode(cell);
+                if (top == 0) return true;
+                if (ElementCodes.IsUnstackable(top)) continue;
+                if (x + 1 < _width && TopCode(cell + 1) == top) return true;
+                if (y + 1 < _height && TopCode(cell + _width) == top) return true;
+            }
+        return false;
     }
 
     /// <summary>True when an item of the tower freezes it (a lock anywhere in it).</summary>
@@ -155,9 +242,15 @@ internal sealed class TowerGrid
         _towers[cell] = tower;
         _counts[cell] = 0;
         _freezers[cell] = 0;
+        FreezeChanges++;
         if (tower == null) return;
         EnsureRoom(tower.Count);
-        for (int k = 0; k < tower.Count; k++) Put(cell, k, CodeOf(tower[k].ElementData));
+        for (int k = 0; k < tower.Count; k++)
+        {
+            var data = tower[k].ElementData;
+            Put(cell, k, CodeOf(data));
+            _altitudes[cell * _stride + k] = data.Altitude;
+        }
         _counts[cell] = tower.Count;
     }
 
@@ -169,6 +262,7 @@ internal sealed class TowerGrid
         int count = _counts[cell];
         EnsureRoom(count + 1);
         Put(cell, count, CodeOf(data));
+        _altitudes[cell * _stride + count] = data.Altitude;
         _counts[cell] = count + 1;
     }
 
@@ -177,26 +271,58 @@ internal sealed class TowerGrid
     {
         Changed(cell);
         int from = cell * _stride, count = _counts[cell];
-        if (ElementCodes.FreezesTower(_codes[from + k])) _freezers[cell]--;
+        if (ElementCodes.FreezesTower(_codes[from + k])) Unfreeze(cell);
         Array.Copy(_codes, from + k + 1, _codes, from + k, count - k - 1);
+        Array.Copy(_altitudes, from + k + 1, _altitudes, from + k, count - k - 1);
         _counts[cell] = count - 1;
         if (count == 1) _towers[cell] = null;
     }
 
-    /// <summary>The item at height k took a new id.</summary>
-    public void Recoded(int cell, int k, ElementData data)
+    /// <summary>The item at height k took a new id or altitude.</summary>
+    public void Reread(int cell, int k, ElementData data)
     {
         Changed(cell);
         int at = cell * _stride + k;
-        if (ElementCodes.FreezesTower(_codes[at])) _freezers[cell]--;
+        if (ElementCodes.FreezesTower(_codes[at])) Unfreeze(cell);
         Put(cell, k, CodeOf(data));
+        _altitudes[at] = data.Altitude;
+    }
+
+    /// <summary>True when the tower's altitudes never fall from bottom to top (ties allowed).</summary>
+    public bool IsOrderedByAltitude(int cell)
+    {
+        int from = cell * _stride;
+        for (int k = 1; k < _counts[cell]; k++)
+            if (_altitudes[from + k - 1] > _altitudes[from + k]) return false;
+        return true;
+    }
+
+    /// <summary>True when the tower's altitudes are 0 … n−1 from the bottom.</summary>
+    public bool IsNumberedFromZero(int cell)
+    {
+        int from = cell * _stride;
+        for (int k = 0; k < _counts[cell]; k++)
+            if (_altitudes[from + k] != k) return false;
+        return true;
+    }
+
+    /// <summary>The cell's tower was renumbered 0 … n−1 from the bottom.</summary>
+    public void Renumbered(int cell)
+    {
+        int from = cell * _stride;
+        for (int k = 0; k < _counts[cell]; k++) _altitudes[from + k] = k;
     }
 
     private void Put(int cell, int k, ushort code)
     {
         _codes[cell * _stride + k] = code;
-        if (ElementCodes.FreezesTower(code)) _freezers[cell]++;
+        if (!ElementCodes.FreezesTower(code)) return;
+        _freezers[cell]++;
+        FreezeChanges++;
     }
+
+    /// <summary>Changes whenever an item that freezes its tower may have come or gone.</summary>
+    public int FreezeChanges { get; private set; }
 
     private void EnsureRoom(int height)
     {
@@ -204,9 +330,14 @@ internal sealed class TowerGrid
         int stride = _stride;
         while (stride < height) stride *= 2;
         var codes = new ushort[_counts.Length * stride];
+        var altitudes = new int[_counts.Length * stride];
         for (int cell = 0; cell < _counts.Length; cell++)
+        {
             Array.Copy(_codes, cell * _stride, codes, cell * stride, _counts[cell]);
+            Array.Copy(_altitudes, cell * _stride, altitudes, cell * stride, _counts[cell]);
+        }
         _codes = codes;
+        _altitudes = altitudes;
         _stride = stride;
     }
 }

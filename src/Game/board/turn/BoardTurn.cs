@@ -118,6 +118,7 @@ public sealed class BoardTurn
     {
         int order = 1;
         foreach (var item in first) order = Math.Max(order, 1 + item.ElementData.Altitude);
+        if (!logic.AnyTopCollectedOnTop()) return;
         _cells.Clear();
         logic.Towers.CopyKeysTo(_cells);
         foreach (var cell in _cells)
