@@ -25,13 +25,14 @@ public sealed class ViewState
         FreshlyCleared = false;
     }
 
-    /// <summary>Clears the window (colour and depth) if the frame has not done so yet; call before drawing into it.</summary>
-    public void ClearNow()
+    /// <summary>Clears the window (colour and depth) if the frame has not done so yet; call before drawing into it.
+    /// <paramref name="colour"/> instead of the view's background when the first drawing covers the view with it.</summary>
+    public void ClearNow(Raylib_cs.Color? colour = null)
     {
         if (!ClearPending) return;
         ClearPending = false;
         Raylib_cs.Rlgl.DisableScissorTest();
-        Raylib_cs.Raylib.ClearBackground(_clearColour);
+        Raylib_cs.Raylib.ClearBackground(colour ?? _clearColour);
         FreshlyCleared = true;
     }
 
