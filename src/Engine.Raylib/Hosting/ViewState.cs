@@ -26,13 +26,16 @@ public sealed class ViewState
     }
 
     /// <summary>Clears the window (colour and depth) if the frame has not done so yet; call before drawing into it.
-    /// <paramref name="colour"/> instead of the view's background when the first drawing covers the view with it.</summary>
-    public void ClearNow(Raylib_cs.Color? colour = null)
+    /// <paramref name="colour"/> instead of the view's background when the first drawing covers the view with it;
+    /// <paramref name="keepDepth"/> when the depth was already copied in.</summary>
+    public void ClearNow(Raylib_cs.Color? colour = null, bool keepDepth = false)
     {
         if (!ClearPending) return;
         ClearPending = false;
         Raylib_cs.Rlgl.DisableScissorTest();
+        if (keepDepth) Raylib_cs.Rlgl.DisableDepthMask();
         Raylib_cs.Raylib.ClearBackground(colour ?? _clearColour);
+        if (keepDepth) Raylib_cs.Rlgl.EnableDepthMask();
         FreshlyCleared = true;
     }
 

@@ -144,21 +144,29 @@ public sealed unsafe class SceneRenderer : IFrameSystem
         }
 
         bool coversView = _view.CoversView(r.x, r.y, r.x + r.width, r.y + r.height);
-        bool stillPartOnly = false;
         if (use != StaticLayer.Use.Direct && coversView && _view.ClearPending)
         {
-            // A plain background: the frame's clear paints it in the camera's colour and the layer is copied only
-            // where its still things are; else the layer paints every pixel and the clear is skipped.
-            stillPartOnly = camera.backgroundTopColor == null;
-            if (stillPartOnly) _view.ClearNow(ToNative(camera.backgroundColor));
+            // The layer holds the background and the still things with their depth, every pixel of the view: its
+            // depth goes first, then with a plain background the frame's clear paints the colour round the still
+            // things and the layer's colour is copied only where they are; else the layer paints every pixel.
+            _layer.CopyDepth();
+            bool stillPartOnly = camera.backgroundTopColor == null;
+            if (stillPartOnly) _view.ClearNow(ToNative(camera.backgroundColor), keepDepth: true);
             else _view.CoveredWithoutClear();
+            _layer.CopyColour(stillPartOnly);
         }
-        else _view.ClearNow();
+        else
+        {
+            _view.ClearNow();
+            if (use != StaticLayer.Use.Direct)
+            {
+                _layer.CopyDepth();
+                _layer.CopyColour(stillPartOnly: false);
+            }
+        }
         if (use != StaticLayer.Use.Direct)
         {
-            // The layer holds the background and the still things with their depth: every pixel of the camera's rect.
             if (coversView) _view.Backdrop.Cover(camera.backgroundTopColor ?? camera.backgroundColor, camera.backgroundColor);
-            _layer.CopyToFrame(stillPartOnly);
             opaque = _moving.AsSpan(0, _movingCount);
         }
         Rlgl.Viewport(x, yGl, w, h);

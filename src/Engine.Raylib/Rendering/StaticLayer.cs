@@ -123,12 +123,18 @@ internal sealed unsafe partial class StaticLayer : IDisposable
 
     private RectInt _stillBounds;
 
-    /// <summary>Copies the layer's colour and depth into the camera's rect of the window, turning it the right way up;
-    /// with <paramref name="stillPartOnly"/> only the part its still things cover, the caller having painted the
-    /// background around it (a clear costs the rasteriser far less than a copy).</summary>
-    public void CopyToFrame(bool stillPartOnly)
+    /// <summary>Copies the layer's depth (and stencil) into the camera's rect of the window, turning it the right way
+    /// up. Done first in a frame, before anything is drawn or cleared, the driver copies it as plain memory without
+    /// waiting for its rasteriser.</summary>
+    public void CopyDepth() => Copy(_drawn.Setting.Rect, DepthBit | StencilBit);
+
+    /// <summary>Copies the layer's colour into the camera's rect of the window; with <paramref name="stillPartOnly"/>
+    /// only the part its still things cover, the caller having painted the plain background around it (a clear costs
+    /// the rasteriser far less than a copy).</summary>
+    public void CopyColour(bool stillPartOnly) => Copy(stillPartOnly ? _stillBounds : _drawn.Setting.Rect, ColourBit);
+
+    private void Copy(RectInt r, int mask)
     {
-        var r = stillPartOnly ? _stillBounds : _drawn.Setting.Rect;
         if (r.Width == 0 || r.Height == 0) return;
         int yGl = _height - r.YFromTop - r.Height;
         Rlgl.DrawRenderBatchActive();
@@ -137,7 +143,7 @@ internal sealed unsafe partial class StaticLayer : IDisposable
         // Without a scissor and with stencil as well as depth (the window's depth buffer holds both), the driver
         // copies the depth as plain memory.
         Rlgl.DisableScissorTest();
-        BlitFramebuffer(r.X, r.YFromTop, r.X + r.Width, r.YFromTop + r.Height, r.X, yGl + r.Height, r.X + r.Width, yGl, ColourBit | DepthBit | StencilBit);
+        BlitFramebuffer(r.X, r.YFromTop, r.X + r.Width, r.YFromTop + r.Height, r.X, yGl + r.Height, r.X + r.Width, yGl, mask);
         Rlgl.BindFramebuffer(Framebuffer, 0);
     }
 
