@@ -13,7 +13,9 @@ namespace Dromlet.Desktop;
 public static class GameBoot
 {
     /// <returns>The bot that plays, when <paramref name="bot"/> asks for one.</returns>
-    public static AppFlow.Bot.WindowBot? Start(DesktopHost host, Runtime runtime, bool bot = false)
+    /// <param name="levelsReading">The level files already being read (started before the window opened), or null.</param>
+    public static AppFlow.Bot.WindowBot? Start(DesktopHost host, Runtime runtime, bool bot = false,
+        Task<(Dromlet.Level.LevelSet, Dictionary<int, List<Dromlet.Miscellaneous.Global.SwipeDirection>>)>? levelsReading = null)
     {
         // Saves go where the window keeps its data (--data-dir), before anything opens the stored settings.
         UserData.Override(host.DataDirectory);
@@ -21,7 +23,7 @@ public static class GameBoot
         if (host.Audio != null) Engine.Audio.AudioOutput.Use(host.Audio);
         host.Input = new EngineInputBridge(runtime);
         var gpu = new GpuResources(Path.Combine(AppContext.BaseDirectory, "assets"), host.ViewState);
-        var fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"));
+        var fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"), host.ViewState);
         if (host.SlowFrames is { } slowFrames) { gpu.Loading = slowFrames.Note; fonts.Loading = slowFrames.Note; }
         var scene = new SceneRenderer(host.ViewState, gpu) { UseStaticLayer = host.Options.StaticLayer };
         var ui = new UiRenderer(host.ViewState, gpu, fonts);
@@ -46,6 +48,9 @@ public static class GameBoot
         ServicesPresenterHook.Install();
         var app = new GameObject("AppManager").AddComponent<AppManager>();
         app.SceneTransition = new SceneCurtain(FadeTransition.Build(), app);
+        // the level files are read while the window opens and shows the loading screen
+        app.LevelsReading = levelsReading;
+        app.BeginReadingLevels();
         app.ServiceHubFactory = () => new OrvaneServiceHub(Orvane.GameOps.OrvaneApp.Create(
             Orvane.GameOps.DesktopServices.CreatePlatform(UserData.Directory, () => G.IsInitialized ? G.ProfileService.CurrentLevel : 0)));
         // Home offers the day's generated level once the bots have proven it on worker threads

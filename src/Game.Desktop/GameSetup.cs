@@ -113,7 +113,7 @@ public static class GameSetup
         host.Notice = Orvane.Common.UI.Toast.Show;
         if (host.Audio != null) Engine.Audio.AudioOutput.Use(host.Audio);
         var gpu = new GpuResources(Path.Combine(AppContext.BaseDirectory, "assets"), host.ViewState);
-        var fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"));
+        var fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"), host.ViewState);
         var scene = new SceneRenderer(host.ViewState, gpu, fonts) { UseStaticLayer = host.Options.StaticLayer };
         var ui = new UiRenderer(host.ViewState, gpu, fonts);
         runtime.AddSystem(scene);

@@ -33,13 +33,17 @@ public static class Program
             }
         }
 
+        // The game's level files are read on a worker while the window opens; the loading screen waits for them.
+        var levelsReading = parsed.Game && replay == null
+            ? Managers.AppManager.ReadLevels(new Dromlet.Level.FolderAssetTexts(Resources.Root))
+            : null;
         var runtime = new Runtime();
         var host = new DesktopHost(parsed.Options);
         return host.Run(runtime, h =>
         {
             AppFlow.Bot.WindowBot? bot = null;
             if (replay is var (file, levels)) ReplayStart(h, runtime, parsed, file, levels);
-            else if (parsed.Game) bot = GameBoot.Start(h, runtime, parsed.Bot != null);
+            else if (parsed.Game) bot = GameBoot.Start(h, runtime, parsed.Bot != null, levelsReading);
             else GameSetup.Start(h, runtime, parsed.PlayLevel, parsed.Level, parsed.Crowd, parsed.Screen, parsed.LevelFile, parsed.Watch, parsed.Ladder);
             // The saves of a frame go to disk on a thread of their own: a frame never waits for the disk.
             PlayerPrefs.Store.WriteBehind = true;

@@ -52,6 +52,32 @@ public sealed class BackendResourceTests() : ScratchFolderTests("dromlet-res-")
         Assert.True(mb >= minMb && mb <= maxMb, $"{mb} MB of textures at {window}, expected {minMb}-{maxMb}: {backend}");
     }
 
+    [SkippableTheory]
+    [InlineData("540x960", 40)] // body text is drawn at half size: its face is baked so, a 1024 x 1024 atlas
+    [InlineData("1080x1920", 80)] // at the design size every face has the full atlas
+    public void Font_atlases_are_baked_at_the_size_text_is_drawn(string window, int bodyPx)
+    {
+        var why = GameProcess.WhyNot;
+        Skip.If(why != null, why);
+        var r = GameProcess.Run(DataDir, "wait 1.5\nquit\n", "--screen", "Home", "--window", window);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}:\n{r.Output}");
+        var atlases = r.State!.Value.GetProperty("backend").GetProperty("font_atlases");
+        var body = atlases.GetProperty("Inter-Regular");
+        Assert.Equal(bodyPx, body.GetProperty("px").GetInt32());
+        Assert.Equal(bodyPx == 40 ? 1024 : 2048, body.GetProperty("width").GetInt32());
+        // an atlas is only coverage: its alpha alone, one byte a texel
+        foreach (var face in atlases.EnumerateObject()) Assert.Equal(1, face.Value.GetProperty("bytes_per_texel").GetInt32());
+        // No face is drawn much larger than its atlas, unless the atlas is already full size: the home title, drawn
+        // larger than the body text, has had its face baked again.
+        foreach (var face in atlases.EnumerateObject())
+        {
+            int px = face.Value.GetProperty("px").GetInt32();
+            double drawn = face.Value.GetProperty("largest_drawn_px").GetDouble();
+            Assert.True(px == 80 || drawn <= px * 1.15, $"{face.Name} drawn at {drawn} px per em from a {px} px atlas: {atlases}");
+        }
+        Assert.True(atlases.GetProperty("Quicksand-Bold").GetProperty("largest_drawn_px").GetDouble() > 46, $"the title is not drawn large: {atlases}");
+    }
+
     [Fact]
     public void The_smaps_split_adds_resident_kilobytes_by_kind_of_mapping()
     {

@@ -92,10 +92,15 @@ public sealed class DesktopHost : IScriptTarget
         _nativeCaptures.Enter();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        // The sound device and its clips load on a worker while the window opens: neither needs the other. (A
+        // relative sounds folder is read in the data folder, as the game's other relative paths are.)
+        var sounds = Path.GetFullPath(_options.SoundsDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets", "Sounds"), DataDirectory);
+        var audioLoading = Task.Run(() => new RaylibAudioOutput(sounds));
         Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, _options.Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Dromlet cannot open its window: the window system refused it (is OpenGL 3.3 or 2.1 available?).");
+            audioLoading.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.Result.Dispose(); }, TaskScheduler.Default).Wait();
             return 3;
         }
         Raylib.SetWindowMinSize(180, 320);
@@ -108,7 +113,7 @@ public sealed class DesktopHost : IScriptTarget
         int exit = 0;
         try
         {
-            Audio = new RaylibAudioOutput(_options.SoundsDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets", "Sounds"));
+            Audio = audioLoading.GetAwaiter().GetResult();
             UpdateView();
             if (_options.SlowFramesFile != null)
             {
@@ -133,6 +138,10 @@ public sealed class DesktopHost : IScriptTarget
         }
         return exit;
     }
+
+    /// <summary>The start-up's first mark: the first frame has been handed to the screen (what a player first sees).</summary>
+    private static void LogFirstFrameShown() =>
+        Debug.Log($"start-up: the first frame is shown {ProcessClock.SecondsSinceStart().ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} s after the process started");
 
     private int Loop(Runtime runtime, WindowInput windowInput)
     {
@@ -190,6 +199,7 @@ public sealed class DesktopHost : IScriptTarget
                 slow?.Mark(SlowFrameLog.Section.Screenshot);
             }
             Raylib.EndDrawing();
+            if (_frame == 1) LogFirstFrameShown();
             if (windowInput.ScreenshotKeyPressed) _nativeCaptures.ForgetLatest();
 
             long end = _clock.ElapsedTicks;

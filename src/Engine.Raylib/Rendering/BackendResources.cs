@@ -34,6 +34,19 @@ public sealed class BackendResources(GpuResources gpu, SceneRenderer scene, UiRe
         w.WriteNumber("shadows", Shadows);
         w.WriteNumber("fonts", Fonts);
         w.WriteNumber("sounds", Sounds);
+        // each face's atlas: the pixels per em it is rasterised at and its size
+        w.WriteStartObject("font_atlases");
+        foreach (var f in fonts.LoadedFaces.OrderBy(f => f.Name, StringComparer.Ordinal))
+        {
+            w.WriteStartObject(f.Name);
+            w.WriteNumber("px", f.BaseSize);
+            w.WriteNumber("largest_drawn_px", Math.Round(f.LargestDrawn, 1));
+            w.WriteNumber("width", f.Native.Texture.Width);
+            w.WriteNumber("height", f.Native.Texture.Height);
+            w.WriteNumber("bytes_per_texel", f.Native.Texture.Format == Raylib_cs.PixelFormat.UncompressedGrayscale ? 1 : 2);
+            w.WriteEndObject();
+        }
+        w.WriteEndObject();
         var layer = scene.StaticLayerUse;
         w.WriteStartObject("static_layer");
         w.WriteNumber("redraws", layer.Redraws);

@@ -5,15 +5,21 @@ namespace Engine.RaylibBackend.Rendering;
 /// <summary>A glyph's quad (layout units, y down) and its part of the atlas (0..1).</summary>
 public readonly record struct GlyphQuadInfo(float X0, float Y0, float X1, float Y1, float U0, float V0, float U1, float V1);
 
-/// <summary>One loaded face: the native font and a code point → glyph lookup (the native lookup walks every glyph).</summary>
+/// <summary>One loaded face: the native font and a code point → glyph lookup (the native lookup walks every glyph).
+/// Its glyph pictures are rasterised at <see cref="BaseSize"/>; its advances may come from the face's own tables at
+/// another size (<see cref="MetricSize"/>), so the layout does not depend on the atlas's resolution.</summary>
 public sealed unsafe class LoadedFont
 {
     private readonly Dictionary<int, int> _index;
+    private readonly int[]? _advances;
 
-    internal LoadedFont(string name, Font font)
+    internal LoadedFont(string name, Font font, int metricSize = 0, int[]? advances = null)
     {
         Name = name;
         Native = font;
+        MetricSize = advances != null && metricSize > 0 ? metricSize : font.BaseSize;
+        _advances = advances != null && advances.Length == font.GlyphCount ? advances : null;
+        if (_advances == null) MetricSize = font.BaseSize;
         _index = new Dictionary<int, int>(font.GlyphCount);
         for (int i = 0; i < font.GlyphCount; i++)
         {
@@ -26,7 +32,19 @@ public sealed unsafe class LoadedFont
 
     public string Name { get; }
     public Font Native { get; }
+    /// <summary>Pixels per em of the glyph atlas.</summary>
     public int BaseSize => Native.BaseSize;
+    /// <summary>The size the advances are whole pixels of.</summary>
+    public int MetricSize { get; }
+
+    /// <summary>The largest the face has been drawn, in pixels of the view per em.</summary>
+    public float LargestDrawn { get; private set; }
+
+    /// <summary>Told by the drawing: the face was drawn <paramref name="pixels"/> per em on the view.</summary>
+    public void NoteDrawn(float pixels)
+    {
+        if (pixels > LargestDrawn) LargestDrawn = pixels;
+    }
 
     public bool Has(int codepoint) => _index.ContainsKey(codepoint);
 
@@ -88,6 +106,7 @@ public sealed unsafe class LoadedFont
     public float Advance(int codepoint, float size)
     {
         if (!_index.TryGetValue(codepoint, out int i)) return 0f;
+        if (_advances != null && _advances[i] != 0) return _advances[i] * size / MetricSize;
         var g = Native.Glyphs[i];
         float adv = g.AdvanceX != 0 ? g.AdvanceX : Native.Recs[i].Width;
         return adv * size / Native.BaseSize;
@@ -98,10 +117,14 @@ public sealed unsafe class LoadedFont
 /// The committed fonts under assets/Fonts, loaded on first use with every code point the game's texts use. The
 /// interface names faces by role ("Title", "Body", "Default") or by file name ("Quicksand-Bold"); bold text in the
 /// body face uses its semi-bold cut. A glyph a face lacks (★ ✓ ← → in the rounded face) comes from the body face.
+/// A face's atlas is first rasterised at the view's scale (half of <see cref="AtlasSize"/> at 540 × 960, where text
+/// is drawn at half its design size), a quarter of the memory and of the time to bake it; a face drawn larger than its
+/// atlas (a title) is baked again at the size drawn, up to <see cref="AtlasSize"/>, and a larger view bakes the faces
+/// again at its scale. The layout keeps the advances of <see cref="AtlasSize"/> whatever the atlas.
 /// </summary>
 public sealed class FontLibrary
 {
-    /// <summary>Pixels of the glyph atlas per em: large enough that titles stay sharp at the design size.</summary>
+    /// <summary>Pixels of the glyph atlas per em at the design size: large enough that titles stay sharp there.</summary>
     public const int AtlasSize = 80;
 
     private static readonly int[] Codepoints = BuildCodepoints();
@@ -111,18 +134,62 @@ public sealed class FontLibrary
     private readonly Dictionary<string, LoadedFont?> _boldByName = new(StringComparer.Ordinal);
     private LoadedFont? _fallback;
     private bool _fallbackTried;
+    private readonly Hosting.ViewState? _view;
+    private float _bakedScale;
+    /// <summary>The raster size a face (by file) has been drawn at, where larger than the view's.</summary>
+    private readonly Dictionary<string, int> _drawnRaster = new(StringComparer.Ordinal);
+    private readonly List<LoadedFont> _rebake = new();
 
-    public FontLibrary(string directory) => _directory = directory;
+    public FontLibrary(string directory, Hosting.ViewState? view = null)
+    {
+        _directory = directory;
+        _view = view;
+        _bakedScale = Scale;
+    }
+
+    /// <summary>The atlas's scale to <see cref="AtlasSize"/>: the view's pixels per design pixel, at most 1.</summary>
+    public float Scale => Math.Clamp(_view?.DesignScale ?? 1f, 0.25f, 1f);
+
+    /// <summary>Pixels per em a face is rasterised at when first loaded now.</summary>
+    public int RasterSize => RasterSizeAt(_bakedScale);
+
+    /// <summary>A face is baked again once drawn this much larger than its atlas (a little magnification is not seen).</summary>
+    public const float MagnificationKept = 1.15f;
+
+    private static int RasterSizeAt(float scale) => Math.Max(8, (int)MathF.Round(AtlasSize * scale));
+    private static int PaddingFor(int rasterSize) => Math.Max(2, (int)MathF.Ceiling(GlyphPadding * rasterSize / (float)AtlasSize));
+    private int RasterOf(string file) => Math.Max(RasterSize, _drawnRaster.GetValueOrDefault(file));
+
+    /// <summary>Bakes again, at the size drawn (in steps of 8 pixels, at most <see cref="AtlasSize"/>), each face drawn
+    /// larger than its atlas; the next use loads it. Call when nothing drawn with the faces waits in the batch.</summary>
+    public void BakeToSizesDrawn()
+    {
+        _rebake.Clear();
+        foreach (var f in _fonts.Values)
+            if (f != null && f.Name != "built-in" && f.BaseSize < AtlasSize && f.LargestDrawn > f.BaseSize * MagnificationKept && !_rebake.Contains(f))
+                _rebake.Add(f);
+        if (_rebake.Count == 0) return;
+        foreach (var f in _rebake)
+        {
+            _drawnRaster[f.Name] = Math.Min(AtlasSize, (int)MathF.Ceiling(f.LargestDrawn / 8f) * 8);
+            _fonts.Remove(f.Name);
+            Unload(f.Native);
+        }
+        Forget();
+    }
 
     /// <summary>Faces loaded so far, each with its glyph atlas on the GPU.</summary>
-    public int LoadedCount
+    public int LoadedCount => LoadedFaces.Count;
+
+    /// <summary>The faces loaded now, each once.</summary>
+    public IReadOnlyCollection<LoadedFont> LoadedFaces
     {
         get
         {
             var faces = new HashSet<LoadedFont>(ReferenceEqualityComparer.Instance);
             foreach (var f in _fonts.Values) if (f != null) faces.Add(f);
             if (_fallback != null) faces.Add(_fallback);
-            return faces.Count;
+            return faces;
         }
     }
 
@@ -159,6 +226,7 @@ public sealed class FontLibrary
     /// <summary>The face for a name and weight; the body face when the name is unknown (reported once).</summary>
     public LoadedFont? Get(string name, bool bold)
     {
+        KeepScale();
         // Asked for every character drawn: the answer is kept by the name as given, so no name is rebuilt.
         var byName = bold ? _boldByName : _regularByName;
         if (byName.TryGetValue(name, out var f)) return f ?? Fallback;
@@ -179,30 +247,67 @@ public sealed class FontLibrary
     {
         get
         {
+            KeepScale();
             if (!_fallbackTried) { _fallbackTried = true; _fallback = Cached("Inter-Regular") ?? Cached("Inter-SemiBold") ?? BuiltIn(); }
             return _fallback;
         }
     }
 
+    /// <summary>A view grown past the scale the faces were baked at bakes them again at its own (the view changes
+    /// between frames, before any text of the frame is drawn).</summary>
+    private void KeepScale()
+    {
+        float scale = Scale;
+        if (scale <= _bakedScale + 0.01f) return;
+        _bakedScale = scale;
+        foreach (var f in LoadedFaces) if (f.Name != "built-in") Unload(f.Native);
+        _fonts.Clear();
+        Forget();
+    }
+
+    /// <summary>Forgets the answers by name and the fallback, so each is looked up again among the loaded faces.</summary>
+    private void Forget()
+    {
+        _regularByName.Clear();
+        _boldByName.Clear();
+        _fallback = null;
+        _fallbackTried = false;
+    }
+
+    private static unsafe void Unload(Font font)
+    {
+        Raylib.UnloadTexture(font.Texture);
+        Raylib.MemFree(font.Recs);
+        Raylib.MemFree(font.Glyphs);
+    }
+
     /// <summary>Pixels of empty atlas round every glyph. Small text reads the atlas from its smaller mipmaps, where
     /// raylib's own 4 pixels shrink to less than one and a glyph's quad picks up the edge of its neighbour in the
     /// atlas (drawn in the outline's colour, a dot in every gap between words); 12 keep the neighbours apart down
-    /// to the eighth-size mipmap, text about 10 pixels high.</summary>
+    /// to the eighth-size mipmap, text about 10 pixels high. A smaller atlas has its padding shrunk with it: text of the
+    /// same height on the screen reads the same texels.</summary>
     public const int GlyphPadding = 12;
 
-    /// <summary>The face at <see cref="AtlasSize"/> with <see cref="GlyphPadding"/> round each glyph; no glyphs when
-    /// the file cannot be read as a font.</summary>
-    private static unsafe Font LoadPadded(string path)
+    /// <summary>The face rasterised at <paramref name="rasterSize"/> pixels per em with the padding scaled to it;
+    /// no glyphs when the file cannot be read as a font. The glyphs' own pictures are let go once packed.</summary>
+    private static unsafe Font LoadPadded(string path, int rasterSize)
     {
-        var atlas = BuildAtlas(path);
+        var atlas = BuildAtlas(path, rasterSize / (float)AtlasSize);
         if (atlas.Glyphs == null) return default;
-        var texture = Raylib.LoadTextureFromImage(atlas.Image);
+        // the atlas is white with the glyphs in its alpha: one byte a texel where the window can draw it so
+        var texture = AlphaTexture.FromGreyAlpha(atlas.Image);
+        if (texture.Id == 0) texture = MipChain.Upload(atlas.Image);
         Raylib.UnloadImage(atlas.Image);
+        for (int i = 0; i < atlas.Count; i++)
+        {
+            Raylib.UnloadImage(atlas.Glyphs[i].Image);
+            atlas.Glyphs[i].Image = default;
+        }
         return new Font
         {
-            BaseSize = AtlasSize,
+            BaseSize = rasterSize,
             GlyphCount = atlas.Count,
-            GlyphPadding = GlyphPadding,
+            GlyphPadding = PaddingFor(rasterSize),
             Texture = texture,
             Recs = atlas.Recs,
             Glyphs = atlas.Glyphs,
@@ -218,21 +323,26 @@ public sealed class FontLibrary
         public readonly int Count = count;
     }
 
-    /// <summary>Packs the game's code points of a font file into an atlas with <see cref="GlyphPadding"/> round each
-    /// glyph; <see cref="GlyphAtlas.Glyphs"/> is null when the file is not a font.</summary>
-    public static unsafe GlyphAtlas BuildAtlas(string path)
+    /// <summary>Packs the game's code points of a font file into an atlas rasterised at <paramref name="scale"/> of
+    /// <see cref="AtlasSize"/>, with <see cref="GlyphPadding"/> (scaled alike) round each glyph;
+    /// <see cref="GlyphAtlas.Glyphs"/> is null when the file is not a font.</summary>
+    public static unsafe GlyphAtlas BuildAtlas(string path, float scale = 1f)
     {
         var bytes = File.ReadAllBytes(path);
+        int size = RasterSizeAt(scale);
         fixed (byte* data = bytes)
         fixed (int* codepoints = Codepoints)
         {
-            var glyphs = Raylib.LoadFontData(data, bytes.Length, AtlasSize, codepoints, Codepoints.Length, FontType.Default);
+            var glyphs = Raylib.LoadFontData(data, bytes.Length, size, codepoints, Codepoints.Length, FontType.Default);
             if (glyphs == null) return default;
             Rectangle* recs = null;
-            var image = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, AtlasSize, GlyphPadding, 0);
+            var image = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, PaddingFor(size), 0);
             return new GlyphAtlas(image, glyphs, recs, Codepoints.Length);
         }
     }
+
+    /// <summary>The game's code points, in the order of a face's glyphs.</summary>
+    public static IReadOnlyList<int> GameCodepoints => Codepoints;
 
     /// <summary>A face loaded once per file (a missing or damaged file is tried, and reported, once).</summary>
     private LoadedFont? Cached(string file)
@@ -254,11 +364,10 @@ public sealed class FontLibrary
                 Debug.LogWarning($"Fonts: '{path}' is damaged ({problem}); not using it.");
                 continue;
             }
-            var font = LoadPadded(path);
+            var font = LoadPadded(path, RasterOf(file));
             if (font.GlyphCount == 0) continue;
-            Raylib.GenTextureMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            return new LoadedFont(file, font);
+            var advances = font.BaseSize == AtlasSize ? null : FontAdvances.Read(File.ReadAllBytes(path), Codepoints, AtlasSize);
+            return new LoadedFont(file, font, AtlasSize, advances);
         }
         return null;
     }

@@ -210,11 +210,9 @@ public sealed unsafe class GpuResources
                 scale = Math.Clamp(ViewScale, 0.05f, 1f);
                 Raylib.ImageResize(ref image, Math.Max(1, (int)MathF.Ceiling(image.Width * scale)), Math.Max(1, (int)MathF.Ceiling(image.Height * scale)));
             }
-            var tex = Raylib.LoadTextureFromImage(image);
+            var tex = MipChain.Upload(image);
             Raylib.UnloadImage(image);
             if (tex.Id == 0) break;
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
             _textureBytes += BytesOf(tex);
             return new Loaded(tex, true, scale);
         }

@@ -53,6 +53,8 @@ public sealed unsafe class UiRenderer : IFrameSystem
         var v = _view.View;
         _view.ClearNow();
         Rlgl.DrawRenderBatchActive();
+        // Nothing of this frame waits in the batch: a face drawn larger than its atlas may be baked again now.
+        _fonts.BakeToSizesDrawn();
         // Screen pixels of the view with y up, as the engine lays the interface out.
         Rlgl.Viewport(v.X, v.WindowHeight - v.Y - v.Height, v.Width, v.Height);
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -156,7 +158,7 @@ public sealed unsafe class UiRenderer : IFrameSystem
         {
             case RoundedPanel p: DrawPanel(p, r, item.color, groupAlpha, _shadows); break;
             case Image img: DrawImage(img, r, item.color); break;
-            case Text t: DrawText(t, r, item.color, groupAlpha); break;
+            case Text t: DrawText(t, r, item.color, groupAlpha, new Vector2(m.M21, m.M22).Length()); break;
             case VerticalGradient v:
                 Raylib.DrawRectangleGradientV(0, 0, (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height), ToNative(item.color),
                     ToNative(v.bottomColor with { a = v.bottomColor.a * groupAlpha }));
@@ -360,7 +362,8 @@ public sealed unsafe class UiRenderer : IFrameSystem
 
     // ---- text ----
 
-    private void DrawText(Text t, ERect r, EColor color, float groupAlpha)
+    /// <param name="pixelsPerUnit">View pixels per unit of the text's own frame (its height on the screen per unit of size).</param>
+    private void DrawText(Text t, ERect r, EColor color, float groupAlpha, float pixelsPerUnit)
     {
         var rich = t.runs;
         var plain = rich.plainText.AsSpan();
@@ -391,6 +394,7 @@ public sealed unsafe class UiRenderer : IFrameSystem
                 float adv = font?.Advance(c, size) ?? 0f;
                 if (c != ' ' && font != null)
                 {
+                    font.NoteDrawn(size * pixelsPerUnit);
                     // Smaller runs sit on the line's baseline.
                     var pos = new Vector2(x, y + (line.size - size) * 0.8f + (lineHeight - line.size * TextLayout.LineHeightFactor) * 0.5f);
                     if (outline)

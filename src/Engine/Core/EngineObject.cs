@@ -3,7 +3,26 @@ namespace Engine;
 /// <summary>Base of everything that lives in a scene and can be destroyed.</summary>
 public abstract class EngineObject
 {
-    public string name { get; set; } = "";
+    private string? _name = "";
+    private Func<string>? _describe;
+
+    public string name
+    {
+        get => _name ??= _describe?.Invoke() ?? "";
+        set
+        {
+            _name = value;
+            _describe = null;
+        }
+    }
+
+    /// <summary>Names the object the first time its name is read, from <paramref name="describe"/> (which must
+    /// describe it as it is now): an object renamed often but seldom asked pays for no strings.</summary>
+    public void NameWhenAsked(Func<string> describe)
+    {
+        _name = null;
+        _describe = describe;
+    }
 
     /// <summary>True once Destroy has taken effect; a destroyed object must not be used again.</summary>
     public bool IsDestroyed { get; internal set; }

@@ -146,7 +146,7 @@ public sealed class Lifecycle
         for (int i = 0; i < count; i++)
         {
             var c = _updatables[i];
-            if (!c.Started || !c.isActiveAndEnabled) continue;
+            if (!c.Started || !IsLive(c)) continue;
             try { c.Update(); }
             catch (Exception e) { Report(c, e); }
         }
@@ -158,12 +158,19 @@ public sealed class Lifecycle
         for (int i = 0; i < count; i++)
         {
             var c = _lateUpdatables[i];
-            if (!c.Started || !c.isActiveAndEnabled) continue;
+            if (!c.Started || !IsLive(c)) continue;
             try { c.LateUpdate(); }
             catch (Exception e) { Report(c, e); }
         }
         Compact();
     }
+
+    /// <summary>
+    /// Enabled on an object active in the hierarchy, read from the component's own enable state: OnEnable has run
+    /// and OnDisable not since exactly while that holds (activation, re-parenting and enabling all go through here),
+    /// so the frame loops need not walk every pooled object's parents.
+    /// </summary>
+    private static bool IsLive(Component c) => c.EnabledCalled && !c.IsDestroyed;
 
     private void Compact()
     {

@@ -22,6 +22,9 @@ public class Transform : Component
     private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
 
+    /// <summary>The newest serial of a tween aimed at this transform (kept by the tween manager).</summary>
+    internal long NewestTweenSerial = -1;
+
     /// <summary>Bumped whenever this transform's world values may have changed.</summary>
     public int Version { get; private set; }
 

@@ -161,7 +161,12 @@ public static class TweenSettings
     public static T SetUpdate<T>(this T t, bool unscaled) where T : Tween { t.UnscaledValue = unscaled; return t; }
 
     /// <summary>The object the tween is killed, completed and found by.</summary>
-    public static T SetTarget<T>(this T t, object? target) where T : Tween { t.TargetValue = target; return t; }
+    public static T SetTarget<T>(this T t, object? target) where T : Tween
+    {
+        t.TargetValue = target;
+        TweenManager.NoteTarget(t);
+        return t;
+    }
 
     /// <summary>The end value is an offset from the start value.</summary>
     public static T SetRelative<T>(this T t, bool relative = true) where T : Tween { t.RelativeValue = relative; return t; }

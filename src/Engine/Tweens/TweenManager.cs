@@ -28,7 +28,22 @@ public sealed class TweenManager : IFrameSystem
     {
         tween.Serial = _made++;
         _tweens.Add(tween);
+        NoteTarget(tween);
     }
+
+    /// <summary>
+    /// A transform remembers the newest serial of a tween aimed at it (when the tween is added, or later given the
+    /// transform as its target). A transform whose number is older than the oldest tween in the list has no tween
+    /// of its own playing, so completing or killing by that target needs no search: most items of a board at rest.
+    /// </summary>
+    internal static void NoteTarget(Tween tween)
+    {
+        if (tween.TargetValue is Transform t && tween.Serial > t.NewestTweenSerial) t.NewestTweenSerial = tween.Serial;
+    }
+
+    /// <summary>True when no tween in the list can be aimed at <paramref name="target"/> (see <see cref="NoteTarget"/>).</summary>
+    private bool CannotTarget(object target) =>
+        target is Transform t && (_tweens.Count == 0 || t.NewestTweenSerial < _tweens[0].Serial);
 
     /// <summary>A mark for <see cref="CompleteMadeSince"/>: the tweens made from now on come after it.</summary>
     public long Mark => _made;
@@ -174,6 +189,7 @@ public sealed class TweenManager : IFrameSystem
 
     public int Kill(object target, bool complete)
     {
+        if (CannotTarget(target)) return 0;
         int n = 0, count = _tweens.Count;
         _walking++;
         try
@@ -190,6 +206,7 @@ public sealed class TweenManager : IFrameSystem
 
     public int Complete(object target)
     {
+        if (CannotTarget(target)) return 0;
         int n = 0, count = _tweens.Count;
         _walking++;
         try

@@ -16,7 +16,8 @@ public static class DailyCommand
         var output = new Option<string?>("--output") { Description = "Write the day's map to this file instead of printing it." };
         var command = new Command("daily", """
             The daily level of a day: the first of the day's generated candidates that the bots prove (the expert
-            bot wins at least 95 % and the casual bot 40-70 % of 200 games each). Prints the level as a Tiled map
+            bot wins at least 95 % and the casual bot 40-70 % of 200 games each; each candidate's move or time limit
+            is chosen from a screening of 50 games per bot first). Prints the level as a Tiled map
             (a JSON file the game and `level validate` read and Tiled 1.8 opens), then its rates on standard error.
             With --days N, checks N days in a row: each must find its level within the 5 s limit; prints one line a
             day and the slowest. Exit code 1 when a day has no level in time.
@@ -61,7 +62,8 @@ public static class DailyCommand
         {
             var found = search.Find(first.AddDays(d), DailyLevelSearch.TimeLimit);
             stdout.WriteLine(Describe(found));
-            if (found.Level == null) failed++;
+            // a level whose proof ended past the limit was not found in time either
+            if (found.Level == null || found.TimedOut) failed++;
             if (slowest == null || found.Elapsed > slowest.Elapsed) slowest = found;
         }
         stdout.WriteLine($"slowest: {Summary(slowest!)}");
@@ -71,15 +73,17 @@ public static class DailyCommand
     }
 
     private static string Describe(DailySearchResult found) => Summary(found) + string.Concat(found.Rejected.Select(r =>
-        $"\n  rejected candidate {r.Candidate.Index} (from {r.Candidate.DonorName}): {r.Miss} (casual {r.CasualWins}/{r.CasualGames}, expert {r.ExpertWins}/{r.ExpertGames})"));
+        $"\n  rejected candidate {r.Candidate.Index} (from {Origin(r.Candidate)}): {r.Miss} (casual {r.CasualWins}/{r.CasualGames}, expert {r.ExpertWins}/{r.ExpertGames})"));
+
+    private static string Origin(DailyCandidate c) => $"{c.DonorName}, {c.Limit} {(c.Timed ? "seconds" : "moves")}";
 
     private static string Summary(DailySearchResult found)
     {
         string took = found.Elapsed.TotalSeconds.ToString("0.00", CultureInfo.InvariantCulture) + " s";
         if (found.Level is not { } p)
             return $"{found.Date:yyyy-MM-dd}: no level ({(found.TimedOut ? "time limit reached" : "no candidate met the bands")}) after {found.Rejected.Count} candidates, {took}";
-        return $"{found.Date:yyyy-MM-dd}: candidate {p.Candidate.Index} (from {p.Candidate.DonorName}), casual {Rate(p.CasualRate)} and expert {Rate(p.ExpertRate)} " +
-            $"of {p.CasualGames} games each, {found.Rejected.Count} rejected, {took}";
+        return $"{found.Date:yyyy-MM-dd}: candidate {p.Candidate.Index} (from {Origin(p.Candidate)}), casual {Rate(p.CasualRate)} and expert {Rate(p.ExpertRate)} " +
+            $"of {p.CasualGames} games each, {found.Rejected.Count} rejected, {took}{(found.TimedOut ? " (past the time limit)" : "")}";
     }
 
     private static string Rate(double r) => (r * 100).ToString("0.0", CultureInfo.InvariantCulture) + " %";

@@ -48,6 +48,21 @@ public sealed partial class AppManager : SingletonComponent<AppManager>, IStateT
     public Func<IAppServiceHub> ServiceHubFactory { get; set; } = () => new OrvaneServiceHub(Orvane.GameOps.OrvaneApp.Create());
     /// <summary>Where level files and scripted swipes are read from.</summary>
     public Func<IAssetTexts> LevelAssets { get; set; } = () => new FolderAssetTexts(Resources.Root);
+    /// <summary>The level files being read on a worker (<see cref="ReadLevels"/>), or null. With it the first frame
+    /// shows the loading screen alone, and the game's data and profile are set up once the levels are read (a window's
+    /// first frame comes sooner); without it all of that happens before the first frame.</summary>
+    public Task<(LevelSet, Dictionary<int, List<SwipeDirection>>)>? LevelsReading { get; set; }
+
+    /// <summary>Starts reading the level files of <paramref name="assets"/> on a worker.</summary>
+    public static Task<(LevelSet, Dictionary<int, List<SwipeDirection>>)> ReadLevels(IAssetTexts assets) =>
+        Task.Run(() => LevelLoader.LoadForGame(assets));
+
+    /// <summary>Starts reading the level files of <see cref="LevelAssets"/> on a worker now, unless already begun.</summary>
+    public void BeginReadingLevels()
+    {
+        var assets = LevelAssets();
+        LevelsReading ??= ReadLevels(assets);
+    }
     /// <summary>The advertisement operations the states use (this object's own, unless replaced).</summary>
     public IAppAdvertising Advertising { get => _advertising ??= new AppAdvertising(this); set => _advertising = value; }
     private IAppAdvertising? _advertising;
@@ -79,12 +94,13 @@ public sealed partial class AppManager : SingletonComponent<AppManager>, IStateT
     {
         if (Instance != this) return;
         KeepInterfaceAcrossScenes();
+        var reading = LevelsReading;
         try
         {
-            LoadLevels(LevelAssets());
+            if (reading == null) LoadLevels(LevelLoader.LoadForGame(LevelAssets()));
             ShowLoadingUI();
             setLoadingBar(0);
-            setMainGameLogic();
+            if (reading == null) setMainGameLogic();
         }
         catch (Exception e)
         {
@@ -92,16 +108,16 @@ public sealed partial class AppManager : SingletonComponent<AppManager>, IStateT
             Fail(e);
             return;
         }
-        StartCoroutine(Guarded(StartupChain()));
+        StartCoroutine(Guarded(StartupChain(reading)));
     }
 
     /// <summary>
     /// Every level that can be played. A broken level, template or scripted-swipe file is left out with a warning
     /// naming the file, the object and the key; only a game without a single playable level cannot start.
     /// </summary>
-    private void LoadLevels(IAssetTexts assets)
+    private void LoadLevels((LevelSet, Dictionary<int, List<SwipeDirection>>) read)
     {
-        var (set, ftue) = LevelLoader.LoadForGame(assets);
+        var (set, ftue) = read;
         foreach (var problem in set.Problems) Debug.LogWarning($"[Levels] {problem.Text}");
         foreach (var skipped in set.Skipped) Debug.LogWarning($"[Levels] {skipped}.json is left out: the game plays the other levels");
         if (set.Levels.Count == 0)
@@ -125,8 +141,16 @@ public sealed partial class AppManager : SingletonComponent<AppManager>, IStateT
     private void setMainGameLogic() =>
         G.Init(() => _levelDatas.Count, name => Analytics.TrackEvent(name, true));
 
-    private IEnumerator StartupChain()
+    private IEnumerator StartupChain(Task<(LevelSet, Dictionary<int, List<SwipeDirection>>)>? reading)
     {
+        if (reading != null)
+        {
+            // Levels, data files and the profile, once the worker has read the levels: a fault there ends the start-up
+            // at step 0 as it does before the first frame.
+            while (!reading.IsCompleted) yield return null;
+            LoadLevels(reading.GetAwaiter().GetResult());
+            setMainGameLogic();
+        }
         setupOrvaneApp();
         _startupStep++;
         setLoadingBar(_startupStep);

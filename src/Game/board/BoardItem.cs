@@ -65,6 +65,18 @@ public class BoardItem
             View?.Renderer?.ApplyColorMaterial(_elementData.Id);
     }
 
+    /// <summary>Makes a headless item (one without a visual) stand for another item at <paramref name="coord"/>, as
+    /// the item <c>new BoardItem(new ElementData(id, coord, 0, hp))</c> would.</summary>
+    internal void Reuse(string id, Vector2Int coord, int hp)
+    {
+        if (HasVisual) throw new InvalidOperationException($"{this} has a visual; only a headless item is made again");
+        if (_elementData.Id != id) _templateId = ItemTemplates.GetBoardItemTemplateId(id);
+        _elementData.Id = id;
+        _elementData.Coord = coord;
+        _elementData.Altitude = 0;
+        _elementData.Hp = hp;
+    }
+
     public void Reload(ElementData elementData)
     {
         _elementData = elementData;

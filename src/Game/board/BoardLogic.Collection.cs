@@ -23,6 +23,9 @@ public partial class BoardLogic
     public int CollectItemsOfAllTowers(List<BoardItem> into)
     {
         int before = into.Count;
+        // Nothing to collect (the last search of every turn): the grid says so without walking the map.
+        RefreshGrid();
+        if (_grid.CoversAll && !_grid.AnyTopRunOf(Global.Gameplay.COLLECTABLE_STACK)) return 0;
         _collectKeys.Clear();
         Towers.CopyKeysTo(_collectKeys);
         foreach (var coord in _collectKeys) CollectItemsOfTower(coord, into);
@@ -37,8 +40,9 @@ public partial class BoardLogic
 
     private int CollectItemsOfTower(Vector2Int coord, List<BoardItem> into)
     {
-        if (!Towers.TryGetValue(coord, out var tower)) return 0;
-        int run = TopRunLength(tower);
+        if (!TryGetTower(coord, out var tower)) return 0;
+        int cell = _grid.IndexOrNone(coord);
+        int run = cell >= 0 ? _grid.TopRun(cell) : TopRunLength(tower);
         if (run < Global.Gameplay.COLLECTABLE_STACK) return 0;
         int top = tower.Count - 1;
         for (int order = 0; order < run; order++)
@@ -47,7 +51,7 @@ public partial class BoardLogic
             into.Add(item);
             CollectItem(order, item);
         }
-        if (Towers.ContainsKey(coord)) SortTowerAfterCollecting(coord);
+        if (TryGetTower(coord, out _)) SortTowerAfterCollecting(coord);
         return run;
     }
 
@@ -65,7 +69,7 @@ public partial class BoardLogic
     {
         item.ElementComponentController?.OnCollected();
         RemoveItemFromTowers(item);
-        BoardItems.Remove(item);
+        RemoveFromBoardItems(item);
         onItemCollected?.Invoke(item, order);
     }
 
@@ -74,13 +78,27 @@ public partial class BoardLogic
     {
         CollectItem(order, item);
         var coord = item.ElementData.Coord;
-        if (Towers.ContainsKey(coord)) SortTowerAfterCollecting(coord);
+        if (TryGetTower(coord, out _)) SortTowerAfterCollecting(coord);
     }
 
     /// <summary>Orders the tower by altitude (stable), renumbers it 0 … n−1 from the bottom and re-heights every item.</summary>
     internal void SortTowerAfterCollecting(Vector2Int coord)
     {
-        var tower = Towers[coord];
+        if (!TryGetTower(coord, out var tower)) tower = Towers[coord];
+        int cell = _grid.IndexOrNone(coord);
+        if (cell >= 0 && _grid.IsOrderedByAltitude(cell))
+        {
+            // The grid's altitudes say the order holds (the common case): only altitudes that differ are written.
+            if (!_grid.IsNumberedFromZero(cell))
+            {
+                for (int a = 0; a < tower.Count; a++)
+                    if (_grid.AltitudeAt(cell, a) != a) tower[a].ElementData.SetAltitudeQuietly(a);
+                _grid.Renumbered(cell);
+            }
+            foreach (var item in tower) onItemSorted?.Invoke(item);
+            return;
+        }
+        bool reordered = false;
         for (int i = 1; i < tower.Count; i++)
         {
             var item = tower[i];
@@ -89,10 +107,15 @@ public partial class BoardLogic
             {
                 tower[at] = tower[at - 1];
                 at--;
+                reordered = true;
             }
             tower[at] = item;
         }
-        for (int a = 0; a < tower.Count; a++) tower[a].ElementData.Altitude = a;
+        for (int a = 0; a < tower.Count; a++) tower[a].ElementData.SetAltitudeQuietly(a);
+        RefreshGrid();
+        cell = _grid.IndexOrNone(coord);
+        if (reordered) _grid.Set(coord, tower);
+        else if (cell >= 0) _grid.Renumbered(cell);
         foreach (var item in tower) onItemSorted?.Invoke(item);
     }
 
@@ -102,20 +125,31 @@ public partial class BoardLogic
     /// </summary>
     public bool IsBoardPlayable()
     {
+        RefreshGrid();
+        if (_grid.CoversAll) return _grid.AnyEmptyOrMatchingNeighbours();
         if (HasEmptyCoord()) return true;
         foreach (var (coord, tower) in Towers)
         {
-            string id = tower[^1].ElementData.Id;
-            if (ElementID.UNSTACKABLE.Contains(id)) continue;
-            if (NeighbourTopIs(coord.X + 1, coord.Y, id) || NeighbourTopIs(coord.X - 1, coord.Y, id)
-                || NeighbourTopIs(coord.X, coord.Y + 1, id) || NeighbourTopIs(coord.X, coord.Y - 1, id)) return true;
+            ushort top = TopCodeOf(coord, tower);
+            if (ElementCodes.IsUnstackable(top)) continue;
+            if (NeighbourTopIs(coord.X + 1, coord.Y, top) || NeighbourTopIs(coord.X - 1, coord.Y, top)
+                || NeighbourTopIs(coord.X, coord.Y + 1, top) || NeighbourTopIs(coord.X, coord.Y - 1, top)) return true;
         }
         return false;
     }
 
     // Asked for every tower of a full board at the end of each turn, so it builds no list.
-    private bool NeighbourTopIs(int x, int y, string id) =>
-        GetTopItem(new Vector2Int(x, y)) is { } top && top.ElementData.Id == id;
+    private bool NeighbourTopIs(int x, int y, ushort top) => TopCodeAt(new Vector2Int(x, y)) is var code && code != 0 && code == top;
+
+    /// <summary>True when the top of the cell's tower is collected as soon as it is on top (a ring).</summary>
+    internal bool TopIsCollectedOnTop(Vector2Int coord) => ElementCodes.IsCollectedOnTop(TopCodeAt(coord));
+
+    /// <summary>False when no tower's top is collected as soon as it is on top.</summary>
+    internal bool AnyTopCollectedOnTop()
+    {
+        RefreshGrid();
+        return !_grid.CoversAll || _grid.AnyTopCollectedOnTop();
+    }
 
     /// <summary>Top ids of the neighbours (x+1, y), (x−1, y), (x, y+1), (x, y−1) that hold a tower, in that order.</summary>
     public List<string> GetAdjacentTopItemIds(Vector2Int coord)

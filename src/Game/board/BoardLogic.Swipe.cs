@@ -24,21 +24,17 @@ public partial class BoardLogic
     private readonly HashSet<Vector2Int> _jumpedSet = new();
     // Sort keys of the movers of a pass on a large board: processing key, then enumeration index.
     private long[] _moverOrder = Array.Empty<long>();
-    private readonly List<Vector2Int> _unsortedCoords = new(32);
-    private readonly List<List<BoardItem>> _unsortedTowers = new(32);
-    private readonly List<Vector2Int> _moverCoords = new(32);
-    private readonly List<List<BoardItem>> _moverTowers = new(32);
+    private readonly List<Mover> _unsorted = new(32);
+    private readonly List<Mover> _movers = new(32);
     private readonly List<Vector2Int> _earlyBlockers = new(32);
+    private readonly List<long> _earlyStamps = new(32);
+    private const long NoStamp = -1;
     private readonly List<Vector2Int> _towerKeys = new(32);
     // Tower lists emptied during a swipe, handed to the cells that fill up later in the same swipe.
     private readonly Stack<List<BoardItem>> _spareTowers = new(8);
     private bool _isSwiping;
     // The key snapshot is taken again only when a tower has appeared or gone since the last one.
     private int _towerKeysVersion = -1;
-    // The towers by cell (row by row), rebuilt from the map when it has changed; a pass walks lines on it.
-    private List<BoardItem>?[] _towerGrid = Array.Empty<List<BoardItem>?>();
-    private int _towerGridVersion = -1;
-    private bool _towerGridCoversAll;
 
     /// <summary>One whole swipe: passes until a pass moves nothing (at most 101 passes). hasMoved: some item changed cell.</summary>
     public void SwipeAllTowers(SwipeDirection direction, out bool hasMoved)
@@ -48,6 +44,9 @@ public partial class BoardLogic
         _jumpedSet.Clear();
         hasMoved = false;
         _isSwiping = true;
+        RefreshGrid();
+        _grid.ForgetIdle();
+        _skipIdle = true;
         try
         {
             TryMoveAllTowers(direction, _jumpedCoords, out bool moved);
@@ -58,6 +57,7 @@ public partial class BoardLogic
         }
         finally
         {
+            _skipIdle = false;
             _isSwiping = false;
             _spareTowers.Clear();
         }
@@ -87,71 +87,113 @@ public partial class BoardLogic
     private Vector2Int DisplayedCoordOf(BoardItem item) =>
         item.DisplayedSwipe == _displayedSwipe && ReferenceEquals(item.DisplayedBoard, this) ? item.DisplayedCoord : item.ElementData.Coord;
 
+    // Within one swipe, a mover that did nothing (no jump tried, no farther early blocker) does nothing again
+    // while its line is as it was: its cell keeps the line's stamp and the blocker it ran toward.
+    private bool _skipIdle;
+
     /// <summary>One pass of a swipe; <paramref name="jumpedCoords"/> is shared by all passes of the swipe.</summary>
     public void TryMoveAllTowers(SwipeDirection direction, List<Vector2Int> jumpedCoords, out bool hasMoved)
     {
         hasMoved = false;
-        if (!FillTowersToMove(Towers, direction, _moverCoords, _moverTowers)) return;
+        if (!MoversOfThisPass(direction)) return;
         // The set answers "has it jumped?" for a large board; on a small one the list is as quick and needs no buckets.
         bool ownJumped = ReferenceEquals(jumpedCoords, _jumpedCoords) && _boardSize.X * _boardSize.Y > SmallBoardTowers;
 
-        // Early blockers: where each mover would run to before anything of this pass moves.
+        // Early blockers: where each mover would run to before anything of this pass moves. The blocker depends
+        // only on the mover's line ahead, so while that line is as it was the current blocker is the early one.
+        bool horizontal = direction is SwipeDirection.Left or SwipeDirection.Right;
         _earlyBlockers.Clear();
-        foreach (var coord in _moverCoords)
-            _earlyBlockers.Add(FindCurrentBlocker(coord, direction));
-
-        for (int i = 0; i < _moverCoords.Count; i++)
+        _earlyStamps.Clear();
+        bool skipIdle = _skipIdle && ReferenceEquals(jumpedCoords, _jumpedCoords);
+        foreach (var mover in _movers)
         {
-            var coord = _moverCoords[i];
-            var tower = _moverTowers[i];
-            var end = FindCurrentBlocker(coord, direction);
-            var early = _earlyBlockers[i];
-            if (early != BoardConfig.INVALID_COORD && Vector2Int.SqrDistance(early, coord) > Vector2Int.SqrDistance(end, coord))
-                end = early;
+            long lineStamp = LineStamp(mover.Cell, horizontal);
+            // An idle mover's line is as it was: the blocker it saw then is the one ahead now.
+            var seen = BoardConfig.INVALID_COORD;
+            bool idle = skipIdle && lineStamp != NoStamp && _grid.IsIdle(_grid.IndexOf(mover.Cell), lineStamp, out seen);
+            _earlyBlockers.Add(idle ? seen : FindCurrentBlocker(mover.Cell, direction));
+            _earlyStamps.Add(lineStamp);
+        }
 
-            bool moved;
+        for (int i = 0; i < _movers.Count; i++)
+        {
+            var (coord, _, tower) = _movers[i];
+            var early = _earlyBlockers[i];
+            long stamp = _earlyStamps[i];
+            long now = LineStamp(coord, horizontal);
+            int cell = now != NoStamp ? _grid.IndexOf(coord) : -1;
+            if (skipIdle && cell >= 0 && _grid.IsIdle(cell, now, out _)) continue;
+
+            var end = stamp != NoStamp && stamp == now ? early : FindCurrentBlocker(coord, direction);
+            bool farther = early != BoardConfig.INVALID_COORD && Vector2Int.SqrDistance(early, coord) > Vector2Int.SqrDistance(end, coord);
+            if (farther) end = early;
+
+            bool moved, jumpTried = false;
             if (end == BoardConfig.INVALID_COORD)
                 TryMoveTowerToEdge(coord, direction, out moved);
-            else if (tower.Count > 0 && GetTopItem(end) is { } endTop
-                     && endTop.ElementData.Id == tower[^1].ElementData.Id && !(ownJumped ? _jumpedSet.Contains(coord) : jumpedCoords.Contains(coord)))
+            else if (TopCodeAt(end) is var endTop && endTop != 0 && endTop == TopCodeOf(coord, tower)
+                     && !(ownJumped ? _jumpedSet.Contains(coord) : jumpedCoords.Contains(coord)))
             {
                 TryMoveItemsToExistingTower(coord, end, out moved);
                 jumpedCoords.Add(coord);
                 if (ownJumped) _jumpedSet.Add(coord);
+                jumpTried = true;
             }
             else
                 TryMoveTowerTowardBlocker(coord, end, direction, out moved);
             hasMoved |= moved;
+            if (!skipIdle || cell < 0) continue;
+            if (!moved && !jumpTried && !farther) _grid.MarkIdle(cell, LineStamp(coord, horizontal), end);
+            else _grid.ForgetIdle(cell);
         }
     }
 
     /// <summary>The towers allowed to move (no lock anywhere in them), in processing order; null for <see cref="SwipeDirection.None"/>.</summary>
     public SlotMap<Vector2Int, List<BoardItem>>? GetTowersToMove(SlotMap<Vector2Int, List<BoardItem>> towers, SwipeDirection direction)
     {
-        var coords = new List<Vector2Int>();
-        var lists = new List<List<BoardItem>>();
-        if (!FillTowersToMove(towers, direction, coords, lists)) return null;
-        var movers = new SlotMap<Vector2Int, List<BoardItem>>(coords.Count);
-        for (int i = 0; i < coords.Count; i++) movers.Add(coords[i], lists[i]);
+        var found = new List<Mover>();
+        if (!FillTowersToMove(towers, direction, found)) return null;
+        var movers = new SlotMap<Vector2Int, List<BoardItem>>(found.Count);
+        foreach (var mover in found) movers.Add(mover.Cell, mover.Tower);
         return movers;
     }
 
-    private bool FillTowersToMove(SlotMap<Vector2Int, List<BoardItem>> towers, SwipeDirection direction,
-        List<Vector2Int> coords, List<List<BoardItem>> lists)
+    /// <summary>A tower that may move in this pass, with its processing key (nearest the target edge lowest).</summary>
+    // A struct, so that filling the list stores no reference that the runtime would check against the list's type
+    // (which reads every tower object of the board).
+    private readonly record struct Mover(Vector2Int Cell, int Key, List<BoardItem> Tower);
+
+    // The movers and their order stay as they are while no tower appears or goes and no freezing item comes or
+    // goes: the passes of a swipe that only jump reuse the first one's list.
+    private int _moversVersion = -1;
+    private int _moversFreezeChanges = -1;
+    private SwipeDirection _moversDirection;
+
+    private bool MoversOfThisPass(SwipeDirection direction)
     {
-        coords.Clear();
-        lists.Clear();
+        RefreshGrid();
+        if (direction != SwipeDirection.None && _grid.CoversAll && direction == _moversDirection
+            && _moversVersion == Towers.Version && _moversFreezeChanges == _grid.FreezeChanges) return true;
+        bool any = FillTowersToMove(Towers, direction, _movers);
+        _moversDirection = direction;
+        _moversVersion = Towers.Version;
+        _moversFreezeChanges = _grid.FreezeChanges;
+        return any;
+    }
+
+    private bool FillTowersToMove(SlotMap<Vector2Int, List<BoardItem>> towers, SwipeDirection direction, List<Mover> movers)
+    {
+        movers.Clear();
         if (direction == SwipeDirection.None) return false;
-        if (towers.Count > SmallBoardTowers) return FillTowersToMoveSorted(towers, direction, coords, lists);
+        if (towers.Count > SmallBoardTowers) return FillTowersToMoveSorted(towers, direction, movers);
         foreach (var (coord, tower) in towers)
         {
-            if (IsFrozen(tower)) continue;
+            if (IsFrozen(towers, coord, tower)) continue;
             // Stable insertion by processing key: towers nearest the target edge first.
             int key = ProcessingKey(coord, direction);
-            int at = coords.Count;
-            while (at > 0 && ProcessingKey(coords[at - 1], direction) > key) at--;
-            coords.Insert(at, coord);
-            lists.Insert(at, tower);
+            int at = movers.Count;
+            while (at > 0 && movers[at - 1].Key > key) at--;
+            movers.Insert(at, new Mover(coord, key, tower));
         }
         return true;
     }
@@ -161,28 +203,32 @@ public partial class BoardLogic
 
     /// <summary>The same order for a large board: a sort on (processing key, enumeration index), which keeps ties
     /// in enumeration order as the insertion does.</summary>
-    private bool FillTowersToMoveSorted(SlotMap<Vector2Int, List<BoardItem>> towers, SwipeDirection direction,
-        List<Vector2Int> coords, List<List<BoardItem>> lists)
+    private bool FillTowersToMoveSorted(SlotMap<Vector2Int, List<BoardItem>> towers, SwipeDirection direction, List<Mover> movers)
     {
-        _unsortedCoords.Clear();
-        _unsortedTowers.Clear();
+        _unsorted.Clear();
         foreach (var (coord, tower) in towers)
         {
-            if (IsFrozen(tower)) continue;
-            _unsortedCoords.Add(coord);
-            _unsortedTowers.Add(tower);
+            if (IsFrozen(towers, coord, tower)) continue;
+            _unsorted.Add(new Mover(coord, ProcessingKey(coord, direction), tower));
         }
-        int n = _unsortedCoords.Count;
+        int n = _unsorted.Count;
         if (_moverOrder.Length < n) _moverOrder = new long[Math.Max(n, _moverOrder.Length * 2)];
-        for (int i = 0; i < n; i++) _moverOrder[i] = ((long)ProcessingKey(_unsortedCoords[i], direction) << 32) | (uint)i;
+        for (int i = 0; i < n; i++) _moverOrder[i] = ((long)_unsorted[i].Key << 32) | (uint)i;
         Array.Sort(_moverOrder, 0, n);
-        for (int i = 0; i < n; i++)
-        {
-            int index = (int)(_moverOrder[i] & 0xFFFFFFFF);
-            coords.Add(_unsortedCoords[index]);
-            lists.Add(_unsortedTowers[index]);
-        }
+        for (int i = 0; i < n; i++) movers.Add(_unsorted[(int)(_moverOrder[i] & 0xFFFFFFFF)]);
         return true;
+    }
+
+    /// <summary>True when an item of the tower freezes it (a lock anywhere in it): counted in the grid for the board's own towers.</summary>
+    private bool IsFrozen(SlotMap<Vector2Int, List<BoardItem>> towers, Vector2Int coord, List<BoardItem> tower)
+    {
+        if (ReferenceEquals(towers, Towers))
+        {
+            RefreshGrid();
+            int cell = _grid.IndexOrNone(coord);
+            if (cell >= 0 && ReferenceEquals(_grid.Tower(cell), tower)) return _grid.IsFrozen(cell);
+        }
+        return IsFrozen(tower);
     }
 
     private static bool IsFrozen(List<BoardItem> tower)
@@ -235,68 +281,64 @@ public partial class BoardLogic
     /// </summary>
     internal Vector2Int FindCurrentBlocker(Vector2Int coord, SwipeDirection direction)
     {
-        RefreshTowerGrid();
-        if (!_towerGridCoversAll || !IsInside(coord))
+        RefreshGrid();
+        if (!_grid.CoversAll || !_grid.IsInside(coord))
         {
             CopyTowerKeys();
             return FindBlocker(coord, CollectionsMarshal.AsSpan(_towerKeys), direction);
         }
         var step = default(Vector2Int) - StepBack(direction);
-        var own = _towerGrid[GridIndex(coord)];
-        string? topId = own is { Count: > 0 } ? own[^1].ElementData.Id : null;
+        int stepIndex = step.Y * _grid.Width + step.X;
+        int index = _grid.IndexOf(coord);
+        ushort topCode = _grid.TopCode(index);
         var blocker = BoardConfig.INVALID_COORD;
         bool nearest = true;
-        for (var cell = coord + step; IsInside(cell); cell += step)
+        for (var cell = coord + step; _grid.IsInside(cell); cell += step)
         {
-            var tower = _towerGrid[GridIndex(cell)];
-            if (tower is null) continue;
+            index += stepIndex;
+            if (_grid.Tower(index) is null) continue;
             if (nearest)
             {
                 blocker = cell;
                 nearest = false;
-                if (topId is null) return blocker;
+                if (topCode == 0) return blocker;
             }
             // The chain of equal tops ends at the first tower whose top differs.
-            if (tower.Count == 0 || tower[^1].ElementData.Id != topId) return blocker;
+            if (_grid.TopCode(index) != topCode) return blocker;
             blocker = cell;
         }
         return blocker;
     }
 
-    private bool IsInside(Vector2Int c) => c.X >= 0 && c.Y >= 0 && c.X < _boardSize.X && c.Y < _boardSize.Y;
-    private int GridIndex(Vector2Int c) => c.Y * _boardSize.X + c.X;
-
-    /// <summary>Gives the tower grid the board's size (done when the size is set, so swipes need not).</summary>
-    private void SizeTowerGrid()
+    /// <summary>The grid's stamp of the cell's line, or <see cref="NoStamp"/> where the blocker search reads the map.</summary>
+    private long LineStamp(Vector2Int coord, bool horizontal)
     {
-        int cells = Math.Max(_boardSize.X, 0) * Math.Max(_boardSize.Y, 0);
-        if (_towerGrid.Length != cells) _towerGrid = new List<BoardItem>?[cells];
-        _towerGridVersion = -1;
+        RefreshGrid();
+        return _grid.CoversAll && _grid.IsInside(coord) ? _grid.LineStamp(coord, horizontal) : NoStamp;
     }
 
-    private void RefreshTowerGrid()
+    /// <summary>The code of the top item of a cell's tower; 0 when the cell has none.</summary>
+    private ushort TopCodeAt(Vector2Int coord)
     {
-        int cells = Math.Max(_boardSize.X, 0) * Math.Max(_boardSize.Y, 0);
-        if (_towerGridVersion == Towers.Version && _towerGrid.Length == cells) return;
-        if (_towerGrid.Length != cells) SizeTowerGrid();
-        else Array.Clear(_towerGrid);
-        _towerGridCoversAll = true;
-        foreach (var (cell, tower) in Towers)
-        {
-            if (IsInside(cell)) _towerGrid[GridIndex(cell)] = tower;
-            else _towerGridCoversAll = false;
-        }
-        _towerGridVersion = Towers.Version;
+        RefreshGrid();
+        int cell = _grid.IndexOrNone(coord);
+        if (cell >= 0) return _grid.TopCode(cell);
+        return !_grid.CoversAll && Towers.TryGetValue(coord, out var tower) ? _grid.TopCodeOf(tower) : (ushort)0;
     }
 
-    /// <summary>Keeps the grid in step with a tower that has just appeared or gone, when it was in step before; a
-    /// pass thus never rebuilds the whole grid after each moving tower.</summary>
-    private void OnTowerKeyChanged(Vector2Int cell, List<BoardItem>? tower, int versionBefore)
+    /// <summary>The code of the top item of <paramref name="tower"/>, the list found at <paramref name="coord"/>.</summary>
+    private ushort TopCodeOf(Vector2Int coord, List<BoardItem> tower)
     {
-        if (_towerGridVersion != versionBefore) return;
-        if (IsInside(cell)) _towerGrid[GridIndex(cell)] = tower;
-        else if (tower != null) _towerGridCoversAll = false;
-        _towerGridVersion = Towers.Version;
+        RefreshGrid();
+        int cell = _grid.IndexOrNone(coord);
+        return cell >= 0 && ReferenceEquals(_grid.Tower(cell), tower) ? _grid.TopCode(cell) : _grid.TopCodeOf(tower);
+    }
+
+    /// <summary>The code of the item at height k of the tower found at <paramref name="coord"/> (by <see cref="TryGetTower"/>).</summary>
+    private ushort CodeAt(Vector2Int coord, List<BoardItem> tower, int k)
+    {
+        int cell = _grid.IndexOrNone(coord);
+        return cell >= 0 ? _grid.CodeAt(cell, k) : _grid.CodeOf(tower[k].ElementData);
     }
 
     private void CopyTowerKeys()
@@ -363,7 +405,7 @@ public partial class BoardLogic
     {
         hasMoved = false;
         var target = blockerCoord;
-        if (Towers.ContainsKey(blockerCoord))
+        if (TryGetTower(blockerCoord, out _))
         {
             var back = StepBack(direction);
             int steps = 0;
@@ -371,7 +413,7 @@ public partial class BoardLogic
             {
                 target += back;
                 steps++;
-            } while (target != coord && Towers.ContainsKey(target) && steps < MaxStepsBack);
+            } while (target != coord && TryGetTower(target, out _) && steps < MaxStepsBack);
         }
         if (target == coord) return;
         TryMoveItemsToEmptyTower(coord, target, out hasMoved);
@@ -386,14 +428,16 @@ public partial class BoardLogic
         hasMoved = false;
         if (start == end) return;
         int jumpOrder = 0;
-        for (int n = 0; n < MaxItemsPerTransfer && Towers.TryGetValue(start, out var tower); n++)
+        for (int n = 0; n < MaxItemsPerTransfer && TryGetTower(start, out var tower); n++)
         {
-            var item = GetFirstMovableItemInList(tower);
-            if (item is null) break;
+            int k = FirstMovableAt(start, tower);
+            if (k < 0) break;
+            var item = tower[k];
 
-            bool jumps = false;
-            if (GetTopItem(end) is { } endTop)
-                jumps = DisplayedDistance(item, endTop) > JumpDistance && item.ElementData.Id == endTop.ElementData.Id;
+            // Only an item landing on its own id can jump; the displayed distance decides then.
+            ushort endTop = TopCodeAt(end);
+            bool jumps = endTop != 0 && CodeAt(start, tower, k) == endTop
+                && DisplayedDistance(item, GetTopItem(end)!) > JumpDistance;
 
             RemoveItemFromTowers(item);
             MoveItemTo(item, end);
@@ -414,15 +458,15 @@ public partial class BoardLogic
         hasMoved = false;
         if (start == end) return;
         int order = -1;
-        for (int n = 0; n < MaxItemsPerTransfer && Towers.TryGetValue(start, out var tower); n++)
+        for (int n = 0; n < MaxItemsPerTransfer && TryGetTower(start, out var tower); n++)
         {
-            var movable = GetLastMovableItemInList(tower);
-            if (movable is null) break;
-            var endTop = GetTopItem(end);
-            if (endTop is null || movable.ElementData.Id != endTop.ElementData.Id
-                || ElementID.UNSTACKABLE.Contains(movable.ElementData.Id)) break;
-            var item = tower[^1];
-            if (!ReferenceEquals(item, movable)) break;
+            int k = LastMovableAt(start, tower);
+            if (k < 0) break;
+            ushort code = CodeAt(start, tower, k);
+            ushort endTop = TopCodeAt(end);
+            if (endTop == 0 || code != endTop || ElementCodes.IsUnstackable(code)) break;
+            if (k != tower.Count - 1) break;
+            var item = tower[k];
 
             RemoveItemFromTowers(item);
             MoveItemTo(item, end);
@@ -431,6 +475,20 @@ public partial class BoardLogic
             onItemJump?.Invoke(item, ++order);
         }
     }
+
+    private int FirstMovableAt(Vector2Int coord, List<BoardItem> tower)
+    {
+        int cell = _grid.IndexOrNone(coord);
+        return cell >= 0 ? _grid.FirstMovable(cell) : IndexOfItemOrNone(tower, GetFirstMovableItemInList(tower));
+    }
+
+    private int LastMovableAt(Vector2Int coord, List<BoardItem> tower)
+    {
+        int cell = _grid.IndexOrNone(coord);
+        return cell >= 0 ? _grid.LastMovable(cell) : IndexOfItemOrNone(tower, GetLastMovableItemInList(tower));
+    }
+
+    private static int IndexOfItemOrNone(List<BoardItem> tower, BoardItem? item) => item is null ? -1 : IndexOfItem(tower, item);
 
     /// <summary>The lowest item that may move, or null.</summary>
     public static BoardItem? GetFirstMovableItemInList(List<BoardItem> items)

@@ -71,12 +71,14 @@ public sealed partial class GameController : ITurnListener
     private void Win()
     {
         _state = GameState.Ended;
+        _ending = "won";
         _gameStateListener.OnGameComplete();
     }
 
     private void Lose(LoseReason reason)
     {
         _state = GameState.Ended;
+        _ending = "lost-" + reason;
         _gameStateListener.OnLose(reason);
     }
 }

@@ -32,6 +32,8 @@ public sealed partial class GameController : Component, IBoardGoals
     private readonly Queue<(SwipeDirection direction, float time)> _swipeQueue = new();
     private readonly Queue<(Vector2 screenPos, float time)> _touchQueue = new();
     private GameState _lastState = GameState.Init;
+    // how the last ending came about, in the words of Outcome
+    private string _ending = "";
     private Routine? _inputRoutine;
 
     /// <summary>The application's loaded levels, indexed by level index.</summary>
@@ -63,18 +65,9 @@ public sealed partial class GameController : Component, IBoardGoals
     /// <summary>The attempt is over (won or lost), also while it sits paused under its end screens.</summary>
     public bool IsEnded => _state == GameState.Ended || (_state == GameState.Paused && _lastState == GameState.Ended);
 
-    /// <summary>How the attempt stands: "playing", "won", or "lost-" and the reason ("lost-NoMoves").</summary>
-    public string Outcome
-    {
-        get
-        {
-            if (!IsEnded) return "playing";
-            if (GetRemainingGoals().Count == 0) return "won";
-            if (_levelData.LevelGoal.Time > 0 && _gameDuration >= MatchData.TotalTime) return "lost-" + LoseReason.NoTime;
-            if (!Board.IsBoardPlayable()) return "lost-" + LoseReason.NoSpace;
-            return "lost-" + LoseReason.NoMoves;
-        }
-    }
+    /// <summary>How the attempt stands: "playing", "won", or "lost-" and the reason ("lost-NoMoves"), as the turn
+    /// or the clock that ended it decided.</summary>
+    public string Outcome => IsEnded ? _ending : "playing";
     public GameState State => _state;
     public LevelData LevelData => _levelData;
     /// <summary>Every collected id of this attempt, one entry per item plus one "AnyColors" entry per coin.</summary>
@@ -221,11 +214,7 @@ public sealed partial class GameController : Component, IBoardGoals
         {
             _gameStateListener.OnUpdateGameDuration(MatchData.TotalTime, MatchData.Duration);
             _gameDuration = (int)MathF.Floor(MatchData.Duration);
-            if (_levelData.LevelGoal.Time > 0 && _gameDuration >= MatchData.TotalTime)
-            {
-                _state = GameState.Ended;
-                _gameStateListener.OnLose(LoseReason.NoTime);
-            }
+            if (_levelData.LevelGoal.Time > 0 && _gameDuration >= MatchData.TotalTime) Lose(LoseReason.NoTime);
         }
     }
 

@@ -135,7 +135,8 @@ public sealed partial class BoardAnimator
                 float lift = MathF.Min(MathF.Pow(a, 1.15f) * 0.25f * 0.006f * 3f, 0.075f);
                 StopDromletAnim(item);
                 float delay = g * ORDER_DELAY + lift / v.Length();
-                PlayCoinSlideAnim(item, target, v, delay, m.TargetPos.Altitude);
+                if (CompletesAtOnce) EndCoinSlideWithPhase(item, target);
+                else PlayCoinSlideAnim(item, target, v, delay, m.TargetPos.Altitude);
                 c = MathF.Max(c, delay + SLIDE_TIME);
             }
             else if (m.MovementType == MovementType.Jump)
@@ -157,17 +158,59 @@ public sealed partial class BoardAnimator
         }
 
         foreach (var item in pressed)
-            if (_jumpDelays.TryGetValue(item.ElementData.Coord, out var d) && item.HasVisual)
-                ElementRenderer.PlayCoinPressedAnim(item.SceneView()!.transform, item.SceneView()!.transform.position.Y, PRESS_TIME, d + JUMP_TIME);
+            if (_jumpDelays.TryGetValue(item.ElementData.Coord, out var d) && item.SceneView() is { } view)
+                PlayCoinPressedAnim(view.transform, view.transform.position.Y, d + JUMP_TIME);
         if (_board != null)
             foreach (var (cell, d) in _jumpDelays)
                 if (_board.BoardLogic.BoardSlots.TryGetValue(cell, out var slot))
-                    ElementRenderer.PlayCoinPressedAnim(slot.transform, slot.transform.position.Y, PRESS_TIME, d + JUMP_TIME);
+                    PlayCoinPressedAnim(slot.transform, slot.transform.position.Y, d + JUMP_TIME);
+        EndSlidesOfPhase();
         _itemMovements.Clear();
         examined.Clear();
         _ordered.Clear();
         pressed.Clear();
         return c;
+    }
+
+    // --- at once: the slides' and presses' ends without their tweens ---
+
+    /// <summary>Slides of this phase that a played-out turn would still be running, in the order they began.</summary>
+    private readonly List<(Transform t, Vector3 end)> _slideEnds = new();
+
+    /// <summary>
+    /// At once, a slide leaves its coin where its path ends when the phase's tweens are completed, or earlier when
+    /// a press on the same coin completes it: the end is kept until then, so everything read in between sees
+    /// the coin where a completed tween would leave it, without making the path.
+    /// </summary>
+    private void EndCoinSlideWithPhase(BoardItem item, Vector3 target)
+    {
+        var t = item.SceneView()!.transform;
+        Tween.Complete(t);
+        _slideEnds.Add((t, target));
+    }
+
+    /// <summary>A press on a coin first completes what moves it (its slide of this phase among them).</summary>
+    private void PlayCoinPressedAnim(Transform t, float targetY, float delay)
+    {
+        if (!CompletesAtOnce)
+        {
+            ElementRenderer.PlayCoinPressedAnim(t, targetY, PRESS_TIME, delay);
+            return;
+        }
+        for (int i = 0; i < _slideEnds.Count; i++)
+            if (ReferenceEquals(_slideEnds[i].t, t))
+            {
+                t.position = _slideEnds[i].end;
+                _slideEnds.RemoveAt(i);
+                break;
+            }
+        ElementRenderer.EndCoinPressedAnim(t, targetY);
+    }
+
+    private void EndSlidesOfPhase()
+    {
+        foreach (var (t, end) in _slideEnds) t.position = end;
+        _slideEnds.Clear();
     }
 
     private Routine StartJump(BoardItem jumper, Vector3 from, Vector3 landing, float delay) =>

@@ -98,6 +98,22 @@ public sealed partial class ElementRenderer
         return seq;
     }
 
+    /// <summary>Where <see cref="PlayCoinPressedAnim"/> leaves the tower when completed, at once and without its
+    /// tweens: its four steps' ends written in their order, each from the value the step before left.</summary>
+    public static void EndCoinPressedAnim(Transform transform, float targetY)
+    {
+        float low = Mathf.Lerp(targetY, 0f, 0.8f);
+        Tween.Complete(transform);
+        SetY(transform, Mathf.LerpUnclamped(transform.position.Y, low, 1f));
+        SetScaleY(transform, Mathf.LerpUnclamped(transform.localScale.Y, 0.2f, 1f));
+        SetY(transform, Mathf.LerpUnclamped(transform.position.Y, targetY, 1f));
+        SetScaleY(transform, Mathf.LerpUnclamped(transform.localScale.Y, 1f, 1f));
+    }
+
+    private static void SetY(Transform t, float y) => t.position = t.position with { Y = y };
+
+    private static void SetScaleY(Transform t, float y) => t.localScale = t.localScale with { Y = y };
+
     /// <summary>Highest a propeller's flight arcs over the board (world units): from the top row that is still
     /// under the heads-up display in the game camera's picture.</summary>
     public const float MAX_FLIGHT_ARC = 2.5f;

@@ -45,6 +45,11 @@ public sealed partial class ElementRenderer : Component, IBoardItemRenderer
     public string? MaterialPath { get; private set; }
     public bool IsMainMeshShown => _meshRenderer?.enabled ?? false;
 
+    /// <summary>The face culling's last check of this coin against the one above it (kept here to need no look-up).</summary>
+    internal CoverCheck LastCoverCheck;
+    /// <summary>The face culling's frame in which this coin was last found covered.</summary>
+    internal int CoveredInFrame;
+
     /// <summary>Connects the body this renderer draws (the templates call it once).</summary>
     public void Bind(MeshRenderer main, MeshRenderer? faceMark = null, params Engine.Renderer[] bodyParts)
     {

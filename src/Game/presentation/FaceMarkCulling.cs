@@ -13,8 +13,11 @@ namespace Dromlet.Renderer;
 public sealed class FaceMarkCulling : Component
 {
     private Board? _board;
-    private HashSet<ElementRenderer> _covered = new();
-    private HashSet<ElementRenderer> _coveredBefore = new();
+    // A coin lies under at most one other, so each renderer is listed once per frame; the frame's number on a
+    // renderer says whether it is still covered, without a set.
+    private List<ElementRenderer> _covered = new();
+    private List<ElementRenderer> _coveredBefore = new();
+    private int _frame;
 
     public void Init(Board board) => _board = board;
 
@@ -25,6 +28,7 @@ public sealed class FaceMarkCulling : Component
         if (_board == null) return;
         (_covered, _coveredBefore) = (_coveredBefore, _covered);
         _covered.Clear();
+        int frame = ++_frame;
         float k = Dromlet.Miscellaneous.Global.BoardConfig.GetScale(_board.BoardSize);
         foreach (var (_, tower) in _board.BoardLogic.Towers)
         {
@@ -32,13 +36,34 @@ public sealed class FaceMarkCulling : Component
             {
                 var below = tower[i];
                 if (!below.HasVisual || below.ElementRenderer is not ElementRenderer r) continue;
-                if (!Covers(tower[i + 1], below, k)) continue;
+                if (!CoversAsBefore(tower[i + 1], below, r, k)) continue;
+                if (r.CoveredInFrame == frame) continue;
+                r.CoveredInFrame = frame;
                 _covered.Add(r);
                 r.SetFaceMarkCovered(true);
             }
         }
         foreach (var r in _coveredBefore)
-            if (!_covered.Contains(r)) r.SetFaceMarkCovered(false);
+            if (r.CoveredInFrame != frame) r.SetFaceMarkCovered(false);
+    }
+
+    /// <summary>
+    /// <see cref="Covers"/>, answered from the last check of this pair while neither transform has changed since
+    /// (a transform's version moves with every change of its world values), nor the coin above, nor its body's
+    /// showing: on a board at rest no position is read.
+    /// </summary>
+    private static bool CoversAsBefore(BoardItem above, BoardItem below, ElementRenderer belowRenderer, float k)
+    {
+        int aboveVersion = above.SceneView()?.transform.Version ?? -1;
+        int belowVersion = below.SceneView()!.transform.Version;
+        bool aboveShown = (above.ElementRenderer as ElementRenderer)?.IsMainMeshShown != false;
+        ref var last = ref belowRenderer.LastCoverCheck;
+        if (ReferenceEquals(last.Above, above) && last.AboveVersion == aboveVersion && last.BelowVersion == belowVersion
+            && last.AboveShown == aboveShown && last.Scale == k)
+            return last.Covered;
+        bool covered = Covers(above, below, k);
+        last = new CoverCheck(above, aboveVersion, belowVersion, aboveShown, k, covered);
+        return covered;
     }
 
     /// <summary>The item above lies flat on the one below, full size: its face is hidden.</summary>
@@ -56,3 +81,6 @@ public sealed class FaceMarkCulling : Component
             && (above.ElementRenderer as ElementRenderer)?.IsMainMeshShown != false;
     }
 }
+
+/// <summary>The last face check of a coin against the one above it, with what it was made from.</summary>
+public readonly record struct CoverCheck(BoardItem? Above, int AboveVersion, int BelowVersion, bool AboveShown, float Scale, bool Covered);

@@ -49,6 +49,28 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Moving_under_an_inactive_parent_stops_the_frame_calls_and_moving_back_resumes_them()
+    {
+        var rt = new Runtime();
+        var off = new GameObject("off");
+        off.SetActive(false);
+        var on = new GameObject("on");
+        var go = new GameObject("x", on.transform);
+        var r = go.AddComponent<Recorder>();
+        rt.Step(0.016f);
+        r.Log.Clear();
+        go.transform.SetParent(off.transform);
+        rt.Step(0.016f);
+        Assert.Equal(new[] { "OnDisable" }, r.Log);
+        go.transform.SetParent(on.transform);
+        r.enabled = false;
+        rt.Step(0.016f);
+        r.enabled = true;
+        rt.Step(0.016f);
+        Assert.Equal(new[] { "OnDisable", "OnEnable", "OnDisable", "OnEnable", "Update", "LateUpdate" }, r.Log);
+    }
+
+    [Fact]
     public void Awake_waits_until_the_object_is_first_active()
     {
         var rt = new Runtime();

@@ -137,6 +137,19 @@ public sealed class AppFixture : IDisposable
 
     public void Frames(int n) { for (int i = 0; i < n; i++) Runtime.Step(1f / 60f); }
 
+    /// <summary>Frames until <paramref name="done"/> (work on a worker, such as the level files read behind the loading
+    /// screen, takes real time); fails after a few seconds of it.</summary>
+    public void FramesUntil(Func<bool> done, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), $"still waiting for {what} after {clock.Elapsed.TotalSeconds:0} s");
+            Frames(1);
+            Thread.Sleep(2);
+        }
+    }
+
     /// <summary>Presses controls as a player does, through the event system of the current runtime.</summary>
     public PlayerPress Press => new(Runtime);
     public void Seconds(float s) => Runtime.Advance(s);

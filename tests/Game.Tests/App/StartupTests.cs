@@ -44,6 +44,29 @@ public class StartupTests
     }
 
     [Fact]
+    public void Levels_read_behind_the_loading_screen_leave_the_first_frame_to_it_and_start_as_before()
+    {
+        using var f = new AppFixture(start: false);
+        f.Start();
+        f.App.BeginReadingLevels();
+        f.Frames(1);
+        Assert.Contains(nameof(LoadingUI), f.VisibleScreens);
+        Assert.Equal(0, f.App.StartupStep);   // the levels are still being read: no data, profile nor services yet
+        Assert.Empty(f.App.LevelDatas);
+        Assert.Null(f.Hub);
+
+        f.FramesUntil(() => f.App.StartupStep > 0, "the levels to be read");
+        Assert.True(G.IsInitialized);
+        Assert.True(f.App.LevelDatas.Count >= 40);
+        Assert.Contains(nameof(LoadingUI), f.VisibleScreens);
+        f.Seconds(2f);
+        Assert.Equal(new[] { 0 }, f.GameplayStarts);
+        Assert.Equal(new[] { "gameplay.init" }, f.Log);
+        Assert.True(f.App.IsStartupComplete);
+        Assert.DoesNotContain(nameof(LoadingUI), f.VisibleScreens);
+    }
+
+    [Fact]
     public void A_later_run_goes_home_and_play_enters_the_current_level_behind_the_curtain()
     {
         using var f = new AppFixture();
@@ -156,8 +179,17 @@ public class StartupTests
         Assert.True(f.Runtime.QuitRequested);
     }
 
-    [Fact]
-    public void A_broken_level_file_stops_the_start_up_with_a_message_naming_it()
+    /// <summary>Frames until the start-up has read its levels and set up the game's data, or failed at it.</summary>
+    private static void UntilDataSetUp(AppFixture f, bool behindLoadingScreen)
+    {
+        f.Frames(2);
+        if (behindLoadingScreen) f.FramesUntil(() => f.App.StartupError != null || f.App.StartupStep > 0, "the start-up's data");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // read on a worker behind the loading screen: the same message, at the same step
+    public void A_broken_level_file_stops_the_start_up_with_a_message_naming_it(bool behindLoadingScreen)
     {
         var root = Directory.CreateTempSubdirectory("dromlet-levels-").FullName;
         try
@@ -167,8 +199,10 @@ public class StartupTests
             using var f = new AppFixture(start: false);
             f.Start();
             f.App.LevelAssets = () => new Dromlet.Level.FolderAssetTexts(root);
-            f.Frames(2);
+            if (behindLoadingScreen) f.App.BeginReadingLevels();
+            UntilDataSetUp(f, behindLoadingScreen);
             var line = Assert.Single(f.Logs.Lines, l => l.Level == LogLevel.Error).Text;
+            Assert.StartsWith("Start up failed at step 0 msg: ", line);
             Assert.Contains("Level_1", line);
             Assert.Null(f.Hub);                         // the chain never began
             Assert.Contains(nameof(InformPopupUI), f.VisibleScreens);
@@ -176,8 +210,10 @@ public class StartupTests
         finally { Directory.Delete(root, recursive: true); }
     }
 
-    [Fact]
-    public void A_missing_data_file_stops_the_start_up_with_a_message_naming_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_missing_data_file_stops_the_start_up_with_a_message_naming_it(bool behindLoadingScreen)
     {
         using var f = new AppFixture(start: false);
         var shipped = Engine.Resources.Root;
@@ -188,8 +224,9 @@ public class StartupTests
             File.Copy(Path.Combine(shipped, "data", "ad_config.json"), Path.Combine(root, "data", "ad_config.json"));
             f.Start();
             f.App.LevelAssets = () => new Dromlet.Level.FolderAssetTexts(shipped);
+            if (behindLoadingScreen) f.App.BeginReadingLevels();
             Engine.Resources.Root = root; // no progress_config
-            f.Frames(2);
+            UntilDataSetUp(f, behindLoadingScreen);
             var line = Assert.Single(f.Logs.Lines, l => l.Level == LogLevel.Error).Text;
             Assert.StartsWith("Start up failed at step 0 msg: ", line);
             Assert.Contains("data/progress_config", line);

@@ -74,6 +74,46 @@ public class DailyLevelSearchTests
     }
 
     [Fact]
+    public void A_game_won_within_a_limit_under_the_screening_limit_is_won_under_that_limit_and_lost_beyond_it()
+    {
+        var drawn = Generator.Candidate(QuickDay, 0);
+        var wide = Generator.Candidate(QuickDay, 0, drawn.Limit * 2);
+        var games = Enumerable.Range(0, 16).Select(g => new BotGame(BotKinds.Expert, 900 + g)).ToList();
+        using var workers = new HeadlessWorkers(4);
+        var screened = workers.Play(wide.Level, games);
+        // a limit some of the games need more moves than
+        int limit = screened.Where(o => o.Won).Select(o => o.MovesUsed).Order().ElementAt(screened.Count(o => o.Won) / 2);
+        var limited = workers.Play(Generator.Candidate(QuickDay, 0, limit).Level, games);
+        for (int g = 0; g < games.Count; g++)
+        {
+            bool foretold = screened[g].Won && screened[g].MovesUsed <= limit;
+            Assert.True(foretold == limited[g].Won, $"game {g}: {screened[g].MovesUsed} moves under {wide.Limit}, then {(limited[g].Won ? "won" : "lost")} under {limit}");
+            if (foretold) Assert.Equal(screened[g].Swipes, limited[g].Swipes);
+        }
+        Assert.Contains(limited, o => !o.Won);
+    }
+
+    [Fact]
+    public void The_day_s_level_has_the_limit_its_screening_chose()
+    {
+        var found = QuickDayFound.Value.Level!.Candidate;
+        var screened = new DailyLevelSearch(Generator).Screen(Generator.Candidate(QuickDay, found.Index))!;
+        Assert.Null(screened.Miss);
+        Assert.Equal(found.Json, screened.Candidate.Json);
+        Assert.NotEqual(Generator.Candidate(QuickDay, found.Index).Limit, found.Limit);
+    }
+
+    [Fact]
+    public void A_candidate_that_no_limit_can_fit_to_the_bands_is_dropped_by_its_screening()
+    {
+        var impossible = new DailyLevelSearch(Generator, new DailyBands(ExpertMin: 1.01));
+        var screened = impossible.Screen(Generator.Candidate(QuickDay, 0))!;
+        Assert.StartsWith("screening: at best a 0 % chance", screened.Miss);
+        // hopeless after the first half of the screening: the second is not played
+        Assert.Equal((DailyLevelSearch.ScreenGames / 2, DailyLevelSearch.ScreenGames / 2), (screened.CasualGames, screened.ExpertGames));
+    }
+
+    [Fact]
     public void Games_on_worker_threads_leave_the_game_runtime_and_its_draws_alone()
     {
         var runtime = new Runtime();

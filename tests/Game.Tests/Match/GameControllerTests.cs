@@ -199,6 +199,38 @@ public class GameControllerTests
         Assert.Equal(1, f.Log.Count("OnUpdateGameDuration"));
     }
 
+    // (how the attempt goes, its outcome)
+    [Theory]
+    [InlineData("goals met", "won")]
+    [InlineData("board full", "lost-NoSpace")]
+    [InlineData("moves used up", "lost-NoMoves")]
+    [InlineData("time up", "lost-NoTime")]
+    [InlineData("moves used up, then the developer's win", "lost-NoMoves")] // refused: the attempt is over
+    [InlineData("moves used up, then revived", "playing")]
+    public void The_outcome_is_the_ending_the_turn_or_the_clock_decided(string attempt, string outcome)
+    {
+        var f = new MatchFixture(attempt switch
+        {
+            "goals met" => FiveRedsLevel(),
+            "board full" => FillsUpLevel(goalRed: 10, moves: 5),
+            "time up" => LevelMap(Goal(("count_red", 5), ("time", 3)), Size(3, 1), Stack(10, 1, 0, "Red*1")),
+            _ => LevelMap(Goal(("count_red", 5), ("moves", 2)), Size(3, 1), Stack(10, 1, 0, "Red*1")),
+        }).Start();
+        if (attempt == "time up")
+            while (f.Controller.State == GameState.Running) f.Frames(1, 0.4f);
+        else
+            for (int i = 0; f.Controller.State == GameState.Running; i++) f.Match.Swipe(i % 2 == 0 ? SwipeDirection.Left : SwipeDirection.Right);
+        var ending = f.Log.Calls.Single(c => c == "OnGameComplete" || c.StartsWith("OnLose", StringComparison.Ordinal));
+        Assert.Equal(ending == "OnGameComplete" ? "won" : "lost-" + ending["OnLose ".Length..], f.Controller.Outcome);
+        if (attempt.EndsWith("developer's win", StringComparison.Ordinal)) f.Controller.ForceWin();
+        if (attempt.EndsWith("revived", StringComparison.Ordinal))
+        {
+            f.Controller.Pause();
+            f.Controller.Revive(LoseReason.NoMoves);
+        }
+        Assert.Equal(outcome, f.Controller.Outcome);
+    }
+
     [Fact]
     public void Revive_with_time_gives_sixty_seconds_and_keeps_the_elapsed_time()
     {

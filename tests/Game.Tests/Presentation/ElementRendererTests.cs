@@ -306,3 +306,46 @@ public class ElementRendererTests
         Assert.InRange(coin.transform.position.X, 3.8f, 4.0001f);
     }
 }
+
+/// <summary>At once, a coin's press is not played but written: it must leave the coin exactly where the completed
+/// press leaves it, to the last bit, whatever the coin's height, squash and the board's scale.</summary>
+public class CoinPressEndTests
+{
+    private readonly Runtime _rt = new();
+
+    public CoinPressEndTests() => _rt.MakeCurrent();
+
+    public static TheoryData<float, float, float, float> Presses => new()
+    {
+        // start y, target y, start scale y, board scale
+        { 0.45f, 0.45f, 1f, 1f },
+        { 0.3f, 0.7f, 0.93f, 0.8333333f },
+        { 1.2f, 0.15f, 1f, 0.7142857f },
+        { 0f, 0.075f, 0.2f, 1.25f },
+    };
+
+    [Theory, MemberData(nameof(Presses))]
+    public void Ending_a_press_at_once_leaves_the_coin_where_the_completed_press_leaves_it(float y, float targetY, float scaleY, float boardScale)
+    {
+        var played = Coin(y, scaleY, boardScale);
+        var written = Coin(y, scaleY, boardScale);
+        ElementRenderer.PlayCoinPressedAnim(played, targetY, 0.125f, 0.3f);
+        Tween.Complete(played);
+        ElementRenderer.EndCoinPressedAnim(written, targetY);
+
+        Assert.Equal(played.position, written.position);
+        Assert.Equal(played.localScale, written.localScale);
+        Assert.Equal(played.localPosition, written.localPosition);
+    }
+
+    private static Transform Coin(float y, float scaleY, float boardScale)
+    {
+        var board = new GameObject("board").transform;
+        board.localScale = new Vector3(boardScale);
+        board.position = new Vector3(0.1f, -0.2f, 0.3f);
+        var coin = new GameObject("coin", board).transform;
+        coin.position = new Vector3(1.37f, y, -2.21f);
+        coin.localScale = new Vector3(1f, scaleY, 1f);
+        return coin;
+    }
+}

@@ -118,12 +118,13 @@ public sealed class BoardTurn
     {
         int order = 1;
         foreach (var item in first) order = Math.Max(order, 1 + item.ElementData.Altitude);
+        if (!logic.AnyTopCollectedOnTop()) return;
         _cells.Clear();
         logic.Towers.CopyKeysTo(_cells);
         foreach (var cell in _cells)
         {
-            var top = logic.GetTopItem(cell);
-            if (top == null || !ElementID.COLLECT_ON_TOP.Contains(top.ElementData.Id)) continue;
+            if (!logic.TopIsCollectedOnTop(cell)) continue;
+            var top = logic.GetTopItem(cell)!;
             logic.CollectItemThenSortTower(order, top);
             result.Rings.Add(top);
             if (_goals != null)

@@ -34,17 +34,23 @@ public static class CasualSwipeChooser
 
     /// <summary>The swipes that move something with their value, in the fixed direction order.</summary>
     /// <param name="recentBoards">The boards (in the board notation) at the start of the last turns.</param>
-    public static List<(SwipeDirection Direction, double Score)> Judge(PlayerView view, IReadOnlyCollection<string>? recentBoards = null)
+    /// <param name="copies">Where the tried boards come from; a caller judging many times keeps one.</param>
+    public static List<(SwipeDirection Direction, double Score)> Judge(PlayerView view, IReadOnlyCollection<string>? recentBoards = null,
+        BoardCopies? copies = null)
     {
+        copies ??= new BoardCopies();
         var judged = new List<(SwipeDirection, double)>(4);
         var lookAhead = new LookAheadBoard();
         foreach (var d in ExpertSwipeChooser.Directions)
         {
-            var copy = ExpertSwipeChooser.Copy(view.Board);
+            var copy = copies.Copy(view.Board);
             var turn = lookAhead.Play(copy, d, view.Previews);
-            if (!turn.Moved) continue;
-            double back = recentBoards != null && recentBoards.Contains(BoardNotation.Format(copy)) ? -BackAgain : 0;
-            judged.Add((d, back + Score(copy, turn, view)));
+            if (turn.Moved)
+            {
+                double back = recentBoards != null && recentBoards.Contains(BoardNotation.Format(copy)) ? -BackAgain : 0;
+                judged.Add((d, back + Score(copy, turn, view)));
+            }
+            copies.Release(copy);
         }
         return judged;
     }
@@ -54,17 +60,16 @@ public static class CasualSwipeChooser
     private static double Score(BoardLogic board, TurnResult turn, PlayerView view)
     {
         var need = new Dictionary<string, int>(view.RemainingGoals);
+        var goals = need.Keys.ToArray();
         double score = 0;
         for (int c = 0; c < turn.CollectionCount; c++)
             foreach (var item in turn.Collection(c))
             {
                 var id = item.ElementData.Id;
-                bool counts = Take(need, id);
-                if (ALL_COLORS.Contains(id)) counts |= Take(need, ANY_COLOR);
-                score += counts ? GoalCoin : OtherCoin;
+                score += Take(need, goals, id) ? GoalCoin : OtherCoin;
             }
         foreach (var ring in turn.RingsOnTop)
-            if (Take(need, ring.ElementData.Id)) score += RingOnTop;
+            if (Take(need, goals, ring.ElementData.Id)) score += RingOnTop;
         score += TowerDrops * turn.GeneratedTowers.Count;
 
         int empty = board.GetEmptyCoords().Count;
@@ -87,10 +92,17 @@ public static class CasualSwipeChooser
         return score;
     }
 
-    private static bool Take(Dictionary<string, int> need, string id)
+    /// <summary>The item counts toward every open goal it belongs to (a coin also toward "AnyColors"): each of
+    /// them needs one less. False when it counts toward none.</summary>
+    private static bool Take(Dictionary<string, int> need, string[] goals, string id)
     {
-        if (need.GetValueOrDefault(id) <= 0) return false;
-        need[id]--;
-        return true;
+        bool counts = false;
+        foreach (var goal in goals)
+            if (need[goal] > 0 && GoalTally.CountsToward(goal, id))
+            {
+                need[goal]--;
+                counts = true;
+            }
+        return counts;
     }
 }

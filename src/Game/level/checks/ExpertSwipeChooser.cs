@@ -25,17 +25,20 @@ public static class ExpertSwipeChooser
 
     /// <param name="generatorCells">Cells where generators drop towers; leaving them open is worth something.</param>
     /// <param name="recentBoards">Boards (in the board notation) at the start of recent turns, to avoid swiping back and forth.</param>
+    /// <param name="copies">Where the tried boards come from; a caller choosing many times keeps one.</param>
     public static SwipeDirection Choose(BoardLogic board, IReadOnlyDictionary<string, int> remaining,
-        IReadOnlyCollection<Vector2Int>? generatorCells = null, IReadOnlyCollection<string>? recentBoards = null, bool lookAhead = true)
+        IReadOnlyCollection<Vector2Int>? generatorCells = null, IReadOnlyCollection<string>? recentBoards = null, bool lookAhead = true,
+        BoardCopies? copies = null)
     {
+        copies ??= new BoardCopies();
         var best = SwipeDirection.None;
         double bestScore = double.NegativeInfinity;
         var lookAheadBoard = new LookAheadBoard();
         foreach (var d in Directions)
         {
-            var copy = Copy(board);
+            var copy = copies.Copy(board);
             var turn = lookAheadBoard.Play(copy, d);
-            if (!turn.Moved) continue;
+            if (!turn.Moved) { copies.Release(copy); continue; }
             double score = Score(copy, turn, remaining);
             if (recentBoards != null && recentBoards.Contains(BoardNotation.Format(copy))) score -= RevisitPenalty;
             if (generatorCells != null)
@@ -45,10 +48,12 @@ public static class ExpertSwipeChooser
             if (lookAhead)
             foreach (var d2 in Directions)
             {
-                var copy2 = Copy(copy);
+                var copy2 = copies.Copy(copy);
                 var turn2 = lookAheadBoard.Play(copy2, d2);
                 if (turn2.Moved) next = Math.Max(next, Score(copy2, turn2, remaining));
+                copies.Release(copy2);
             }
+            copies.Release(copy);
             score += 0.5 * next;
             if (score > bestScore) { bestScore = score; best = d; }
         }

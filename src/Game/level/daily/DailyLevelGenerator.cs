@@ -7,7 +7,8 @@ using static Dromlet.Miscellaneous.Global;
 namespace Dromlet.Level;
 
 /// <summary>One candidate for a day's level: its Tiled map and the level the game reads from it.</summary>
-public sealed record DailyCandidate(DateOnly Date, int Index, int Tuning, string DonorName, string Json, LevelData Level)
+/// <param name="Limit">Its move limit, or its time limit in seconds on a timed level.</param>
+public sealed record DailyCandidate(DateOnly Date, int Index, int Limit, bool Timed, string DonorName, string Json, LevelData Level)
 {
     /// <summary>The number of the shipped level the board comes from.</summary>
     public int DonorLevel => LevelData.ParseLevelId(DonorName);
@@ -50,29 +51,31 @@ public sealed class DailyLevelGenerator
     /// <summary>The seed of a day's draws: its date as the number yyyymmdd.</summary>
     public static int DaySeed(DateOnly date) => date.Year * 10000 + date.Month * 100 + date.Day;
 
-    /// <summary>Candidate <paramref name="index"/> (0 first) of the day. <paramref name="tuning"/> steps its move limit:
-    /// each step up gives 8 % more moves, each step down 8 % fewer.</summary>
-    public DailyCandidate Candidate(DateOnly date, int index, int tuning = 0)
+    /// <summary>Candidate <paramref name="index"/> (0 first) of the day. <paramref name="limit"/> replaces the move
+    /// limit (or the time limit in seconds) it would draw; the rest of the candidate stays the same.</summary>
+    public DailyCandidate Candidate(DateOnly date, int index, int? limit = null)
     {
+        if (limit is <= 0) throw new ArgumentOutOfRangeException(nameof(limit), $"a limit of {limit} leaves no move to play");
         var random = new RandomSource(unchecked(DaySeed(date) * 7919 + index * 104729));
         var donor = _donors[random.RandomInt(0, _donors.Count)];
         var map = JsonNode.Parse(donor.Text)!.AsObject();
         var colours = Relabelling(random);
         bool mirror = random.RandomUnit() < 0.5f;
-        float moveScale = (0.85f + 0.25f * random.RandomUnit()) * MathF.Pow(1.08f, tuning);
+        float moveScale = 0.85f + 0.25f * random.RandomUnit();
         float goalScale = 1.0f + 0.25f * random.RandomUnit();
         int width = BoardWidth(map);
+        (int Value, bool Timed) drawn = (0, false);
         foreach (var obj in Objects(map))
         {
             Relabel(obj, colours);
             if (mirror) Mirror(obj, width);
-            if (obj["type"]?.GetValue<string>() == GoalType) Rescale(obj, moveScale, goalScale);
+            if (obj["type"]?.GetValue<string>() == GoalType) drawn = Rescale(obj, moveScale, limit, goalScale);
         }
         if (mirror) MirrorTiles(map);
         string json = map.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
         var name = NameOf(date);
         var level = LevelLoader.CreateLevelDatas(new[] { new LevelText(name, json) }, _templates)[0];
-        return new DailyCandidate(date, index, tuning, donor.Name, json, level);
+        return new DailyCandidate(date, index, drawn.Value, drawn.Timed, donor.Name, json, level);
     }
 
     /// <summary>A random one-to-one relabelling of the seven coin colours.</summary>
@@ -137,16 +140,23 @@ public sealed class DailyLevelGenerator
         for (int i = 0; i < cells.Count; i++) data[i] = cells[i / w * w + (w - 1 - i % w)];
     }
 
-    /// <summary>Its own move limit and goal counts: the donor's, scaled.</summary>
-    private static void Rescale(JsonObject goal, float moveScale, float goalScale)
+    /// <summary>Its own limit and goal counts: the donor's, scaled, or the limit it is given. Returns the limit.</summary>
+    private static (int Value, bool Timed) Rescale(JsonObject goal, float moveScale, int? limit, float goalScale)
     {
-        if (goal["properties"] is not JsonArray props) return;
+        (int, bool) set = (0, false);
+        if (goal["properties"] is not JsonArray props) return set;
         foreach (var prop in props.OfType<JsonObject>())
         {
             var name = prop["name"]?.GetValue<string>() ?? "";
             if (prop["value"] is not JsonValue v || !v.TryGetValue<int>(out int value) || value <= 0) continue;
-            if (name is "moves" or "time") prop["value"] = Math.Max(5, (int)MathF.Round(value * moveScale));
+            if (name is "moves" or "time")
+            {
+                int to = limit ?? Math.Max(5, (int)MathF.Round(value * moveScale));
+                prop["value"] = to;
+                set = (to, name == "time");
+            }
             else if (name.StartsWith("count_", StringComparison.Ordinal)) prop["value"] = Math.Max(1, (int)MathF.Round(value * goalScale));
         }
+        return set;
     }
 }

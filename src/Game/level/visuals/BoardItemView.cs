@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Dromlet.Miscellaneous;
 using ZPool;
 
 namespace Dromlet.Level;
@@ -42,10 +43,21 @@ public sealed class BoardItemView : Component, IBoardItemView
 
     public void Prepare(ElementData elementData)
     {
-        gameObject.name = $"{elementData.Id} ({elementData.Coord.X}, {elementData.Coord.Y}) {elementData.Altitude}";
+        // named after the record as it is now: the id, the cell and the height
+        _namedId = elementData.Id;
+        _namedCell = elementData.Coord;
+        _namedAltitude = elementData.Altitude;
+        gameObject.NameWhenAsked(_describe ??= Describe);
         _elementRenderer?.Prepare();
         if (_boxCollider != null) _boxCollider.enabled = true;
     }
+
+    private string _namedId = "";
+    private Vector2Int _namedCell;
+    private int _namedAltitude;
+    private Func<string>? _describe;
+
+    private string Describe() => $"{_namedId} ({_namedCell.X}, {_namedCell.Y}) {_namedAltitude}";
 
     public void MoveTo(Vector3 position) => transform.position = position;
 

@@ -21,6 +21,7 @@ public sealed class CasualBot : IMatchBot
 
     private readonly RandomSource _random;
     private readonly Queue<string> _recent = new();
+    private readonly BoardCopies _copies = new();
 
     /// <param name="seed">Seeds the bot's own choices; the game's draws are seeded apart from it.</param>
     public CasualBot(int seed) => _random = new RandomSource(seed ^ 0x5EED_CA5);
@@ -29,7 +30,7 @@ public sealed class CasualBot : IMatchBot
 
     public SwipeDirection Choose(PlayerView view)
     {
-        var judged = CasualSwipeChooser.Judge(view, _recent);
+        var judged = CasualSwipeChooser.Judge(view, _recent, _copies);
         _recent.Enqueue(BoardNotation.Format(view.Board));
         if (_recent.Count > Memory) _recent.Dequeue();
         if (judged.Count == 0) return SwipeDirection.None;

@@ -25,19 +25,25 @@ public sealed record DailyProof(DailyCandidate Candidate, int CasualGames, int C
 public sealed record DailySearchResult(DateOnly Date, DailyProof? Level, IReadOnlyList<DailyProof> Rejected, TimeSpan Elapsed, bool TimedOut);
 
 /// <summary>
-/// Finds a day's level: tries the day's candidates in order and keeps the first that the bots prove. Which level
-/// that is depends only on the date (the candidates, the games' seeds and the verdicts are all fixed by it); the
-/// time limit decides only whether the search gets there in time.
+/// Finds a day's level: tries the day's candidates in order and keeps the first that the bots prove. Each candidate
+/// is first screened: a few games per bot with a generous limit tell which move (or time) limit should put it in the
+/// bands (<see cref="DailyLimitChooser"/>), or that none will; only then is it proven over the full count of games
+/// under that limit. Which level is found depends only on the date (the candidates, the games' seeds and the verdicts
+/// are all fixed by it, whatever the number of threads); the time limit decides only whether the search gets there in time.
 /// </summary>
 public sealed class DailyLevelSearch
 {
     public static readonly TimeSpan TimeLimit = TimeSpan.FromSeconds(5);
     public const int MaxCandidates = 60;
-    /// <summary>Games are played in chunks; after each, a candidate that can no longer meet its bands is dropped.</summary>
+    /// <summary>Games are played in chunks (per bot); after each, a candidate that can no longer meet its bands is dropped.</summary>
     public const int Chunk = 40;
-    /// <summary>Move limits tried per candidate.</summary>
-    public const int MaxTunings = 5;
-    private const string CasualTooEasy = "casual wins more than 70 %";
+    /// <summary>Games per bot of a candidate's screening.</summary>
+    public const int ScreenGames = 50;
+    /// <summary>The screening's limit: this many times the limit the candidate drew (the limits chosen over a month
+    /// of days lay between 0.73 and 1.35 times it).</summary>
+    public const float GenerousFactor = 1.6f;
+    /// <summary>A candidate whose chance to pass is below this after half its screening is dropped at once.</summary>
+    public const double HopelessChance = 0.08;
 
     private readonly DailyLevelGenerator _generator;
     private readonly DailyBands _bands;
@@ -45,11 +51,12 @@ public sealed class DailyLevelSearch
     // the search's workers while a search runs (a search is used by one thread at a time)
     private HeadlessWorkers? _workers;
 
+    /// <param name="threads">Worker threads playing the games; by default every core but one.</param>
     public DailyLevelSearch(DailyLevelGenerator generator, DailyBands? bands = null, int? threads = null)
     {
         _generator = generator;
         _bands = bands ?? DailyBands.Shipped;
-        _threads = threads ?? Math.Clamp(Environment.ProcessorCount - 1, 1, 8);
+        _threads = threads ?? Math.Max(1, Environment.ProcessorCount - 1);
     }
 
     /// <param name="timeLimit">Null: search until a candidate is proven or the candidates run out.</param>
@@ -65,63 +72,86 @@ public sealed class DailyLevelSearch
     private DailySearchResult Search(DateOnly date, TimeSpan? timeLimit, Stopwatch clock, CancellationToken cancel)
     {
         bool OutOfTime() => cancel.IsCancellationRequested || (timeLimit is { } limit && clock.Elapsed > limit);
+        DailySearchResult Cut(List<DailyProof> rejected) => new(date, null, rejected, clock.Elapsed, true);
         var rejected = new List<DailyProof>();
         for (int index = 0; index < MaxCandidates; index++)
         {
-            // a candidate that misses only by its move limit is tried again with more or fewer moves; it starts from
-            // the limit its donor's place on the curve suggests (an ordinary level is easier than the day's band)
-            int start = StartTuning(_generator.Candidate(date, index).DonorLevel), tuning = start, tried = 0;
-            while (tried++ < MaxTunings)
-            {
-                if (OutOfTime()) return new DailySearchResult(date, null, rejected, clock.Elapsed, true);
-                var proof = Prove(_generator.Candidate(date, index, tuning), OutOfTime);
-                if (proof == null) return new DailySearchResult(date, null, rejected, clock.Elapsed, true);
-                if (proof.Proven) return new DailySearchResult(date, proof, rejected, clock.Elapsed, timeLimit is { } limit && clock.Elapsed > limit);
-                rejected.Add(proof);
-                int step = proof.Miss == CasualTooEasy ? -1 : +1;
-                // turning back would only revisit a limit already measured
-                if (tuning != start && Math.Sign(tuning - start) != step) break;
-                tuning += step;
-            }
+            if (OutOfTime()) return Cut(rejected);
+            var screened = Screen(_generator.Candidate(date, index), OutOfTime);
+            if (screened == null) return Cut(rejected);
+            if (screened.Miss != null) { rejected.Add(screened); continue; }
+            var proof = Prove(screened.Candidate, OutOfTime);
+            if (proof == null) return Cut(rejected);
+            if (proof.Proven) return new DailySearchResult(date, proof, rejected, clock.Elapsed, timeLimit is { } limit && clock.Elapsed > limit);
+            rejected.Add(proof);
         }
         return new DailySearchResult(date, null, rejected, clock.Elapsed, false);
+    }
+
+    /// <summary>The drawn candidate's screening: the candidate with the limit it chose (no miss), or the drawn one with
+    /// its screening's games and why it was dropped; null when the time ran out. The screening is played in two
+    /// halves; a candidate already hopeless after the first is dropped there.</summary>
+    public DailyProof? Screen(DailyCandidate drawn, Func<bool>? outOfTime = null)
+    {
+        int generous = (int)MathF.Ceiling(drawn.Limit * GenerousFactor);
+        var wide = _generator.Candidate(drawn.Date, drawn.Index, generous);
+        int seed = SeedOf(drawn);
+        string unit = drawn.Timed ? "seconds" : "moves";
+        float? Cost(MatchOutcome o) => !o.Won ? null : drawn.Timed ? o.Duration : o.MovesUsed;
+        List<float?> casual = new(), expert = new();
+        DailyLimitChoice? choice = null;
+        for (int half = 0; half < 2; half++)
+        {
+            if (outOfTime?.Invoke() == true) return null;
+            int first = half * ScreenGames / 2, count = (half + 1) * ScreenGames / 2 - first;
+            var games = Enumerable.Range(first, count).Select(g => new BotGame(BotKinds.Casual, seed + g))
+                .Concat(Enumerable.Range(first, count).Select(g => new BotGame(BotKinds.Expert, seed + g))).ToList();
+            var outcomes = Workers(w => w.Play(wide.Level, games));
+            casual.AddRange(outcomes.Take(count).Select(Cost));
+            expert.AddRange(outcomes.Skip(count).Select(Cost));
+            choice = DailyLimitChooser.Choose(casual, expert, generous, unit, _bands);
+            if (choice.Chance < HopelessChance) break;
+        }
+        if (choice!.Limit is not { } limit)
+            return new DailyProof(wide, casual.Count, casual.Count(c => c.HasValue), expert.Count, expert.Count(c => c.HasValue), choice.Miss);
+        return new DailyProof(_generator.Candidate(drawn.Date, drawn.Index, limit), 0, 0, 0, 0, null);
     }
 
     /// <summary>The candidate's rates, or null when the time ran out before its verdict.</summary>
     public DailyProof? Prove(DailyCandidate candidate, Func<bool>? outOfTime = null)
     {
-        if (_workers != null) return Prove(candidate, _workers, outOfTime);
-        using var workers = new HeadlessWorkers(_threads);
-        return Prove(candidate, workers, outOfTime);
-    }
-
-    private DailyProof? Prove(DailyCandidate candidate, HeadlessWorkers workers, Func<bool>? outOfTime)
-    {
         int n = _bands.Games;
-        int seed = DailyLevelGenerator.DaySeed(candidate.Date) * 100 + candidate.Index;
-        int casualWins = 0, casualGames = 0, expertWins = 0, expertGames = 0;
+        int seed = SeedOf(candidate);
+        int casualWins = 0, expertWins = 0, played = 0;
         int casualNeed = (int)Math.Ceiling(_bands.CasualMin * n - 1e-9), casualCap = (int)Math.Floor(_bands.CasualMax * n + 1e-9);
         int expertNeed = (int)Math.Ceiling(_bands.ExpertMin * n - 1e-9);
-        DailyProof Result(string? miss) => new(candidate, casualGames, casualWins, expertGames, expertWins, miss);
-        // the casual band is the one most candidates miss, so it is measured first
-        while (casualGames < n)
+        DailyProof Result(string? miss) => new(candidate, played, casualWins, played, expertWins, miss);
+        // both bots' games of a chunk go to the workers together, so the threads stay busy to the chunk's end
+        while (played < n)
         {
             if (outOfTime?.Invoke() == true) return null;
-            int count = Math.Min(Chunk, n - casualGames);
-            casualWins += workers.PlayWins(candidate.Level, BotKinds.Casual, seed, casualGames, count).Count(w => w);
-            casualGames += count;
-            if (casualWins > casualCap || FarAbove(casualWins, casualGames, _bands.CasualMax)) return Result(_bands.CasualMax == 0.70 ? CasualTooEasy : $"casual wins more than {Percent(_bands.CasualMax)}");
-            if (casualWins + (n - casualGames) < casualNeed || FarBelow(casualWins, casualGames, _bands.CasualMin)) return Result($"casual wins less than {Percent(_bands.CasualMin)}");
-        }
-        while (expertGames < n)
-        {
-            if (outOfTime?.Invoke() == true) return null;
-            int count = Math.Min(Chunk, n - expertGames);
-            expertWins += workers.PlayWins(candidate.Level, BotKinds.Expert, seed, expertGames, count).Count(w => w);
-            expertGames += count;
-            if (expertWins + (n - expertGames) < expertNeed || FarBelow(expertWins, expertGames, _bands.ExpertMin)) return Result($"expert wins less than {Percent(_bands.ExpertMin)}");
+            int count = Math.Min(Chunk, n - played);
+            var games = Enumerable.Range(played, count).Select(g => new BotGame(BotKinds.Casual, seed + g))
+                .Concat(Enumerable.Range(played, count).Select(g => new BotGame(BotKinds.Expert, seed + g))).ToList();
+            var outcomes = Workers(w => w.Play(candidate.Level, games));
+            casualWins += outcomes.Take(count).Count(o => o.Won);
+            expertWins += outcomes.Skip(count).Count(o => o.Won);
+            played += count;
+            if (casualWins > casualCap || FarAbove(casualWins, played, _bands.CasualMax)) return Result($"casual wins more than {Percent(_bands.CasualMax)}");
+            if (casualWins + (n - played) < casualNeed || FarBelow(casualWins, played, _bands.CasualMin)) return Result($"casual wins less than {Percent(_bands.CasualMin)}");
+            if (expertWins + (n - played) < expertNeed || FarBelow(expertWins, played, _bands.ExpertMin)) return Result($"expert wins less than {Percent(_bands.ExpertMin)}");
         }
         return Result(null);
+    }
+
+    /// <summary>Game g of a candidate's screening and of its proof has seed day × 100 + candidate + g.</summary>
+    private static int SeedOf(DailyCandidate candidate) => DailyLevelGenerator.DaySeed(candidate.Date) * 100 + candidate.Index;
+
+    private T Workers<T>(Func<HeadlessWorkers, T> play)
+    {
+        if (_workers != null) return play(_workers);
+        using var workers = new HeadlessWorkers(_threads);
+        return play(workers);
     }
 
     // A candidate is dropped early once its rate so far lies more than 2.5 standard errors outside a bound (it
@@ -129,14 +159,6 @@ public sealed class DailyLevelSearch
     private static bool FarAbove(int wins, int games, double bound) => (double)wins / games > bound + 2.5 * StandardError(bound, games);
     private static bool FarBelow(int wins, int games, double bound) => (double)wins / games < bound - 2.5 * StandardError(bound, games);
     private static double StandardError(double rate, int games) => Math.Sqrt(Math.Max(rate * (1 - rate), 0.01) / games);
-
-    /// <summary>Steps of 8 % moves from the donor's own limit, by how its casual band sits against the day's band.</summary>
-    private int StartTuning(int donorLevel)
-    {
-        if (DifficultyCurve.Shipped.Band(donorLevel, BotKinds.Casual) is not { } band) return 0;
-        double middle = (band.Low + band.High) / 2, target = (_bands.CasualMin + _bands.CasualMax) / 2;
-        return middle > target + 0.2 ? -4 : middle > target + 0.05 ? -2 : middle < target - 0.1 ? 2 : 0;
-    }
 
     private static string Percent(double rate) => (rate * 100).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " %";
 }

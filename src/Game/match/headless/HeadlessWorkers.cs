@@ -41,11 +41,15 @@ public sealed class HeadlessWorkers : IDisposable
     }
 
     /// <summary>Plays games <paramref name="first"/> … first + count − 1 of the level and returns whether each was won.</summary>
-    public bool[] PlayWins(LevelData level, string bot, int seed, int first, int count)
+    public bool[] PlayWins(LevelData level, string bot, int seed, int first, int count) =>
+        Play(level, Enumerable.Range(first, count).Select(i => new BotGame(bot, seed + i)).ToList()).Select(o => o.Won).ToArray();
+
+    /// <summary>Plays each game of the level (its bot and seed) and returns their outcomes in the same order.</summary>
+    public MatchOutcome[] Play(LevelData level, IReadOnlyList<BotGame> games)
     {
-        var won = new bool[count];
+        var outcomes = new MatchOutcome[games.Count];
         var levels = new[] { level };
-        int next = -1, done = 0;
+        int next = -1;
         Exception? failure = null;
         using var finished = new CountdownEvent(_threads.Count);
         for (int t = 0; t < _threads.Count; t++)
@@ -54,20 +58,19 @@ public sealed class HeadlessWorkers : IDisposable
                 try
                 {
                     match.Controller.LevelDatas = levels;
-                    for (int i = Interlocked.Increment(ref next); i < count; i = Interlocked.Increment(ref next))
-                    {
-                        int gameSeed = seed + first + i;
-                        won[i] = player.Play(0, gameSeed, BotKinds.Create(bot, gameSeed)).Won;
-                        Interlocked.Increment(ref done);
-                    }
+                    for (int i = Interlocked.Increment(ref next); i < games.Count; i = Interlocked.Increment(ref next))
+                        outcomes[i] = player.Play(0, games[i].Seed, BotKinds.Create(games[i].Bot, games[i].Seed));
                 }
-                catch (Exception e) { Interlocked.CompareExchange(ref failure, e, null); next = count; }
+                catch (Exception e) { Interlocked.CompareExchange(ref failure, e, null); next = games.Count; }
                 finally { finished.Signal(); }
             });
         finished.Wait();
         if (failure != null) throw new InvalidOperationException($"a headless game of level {level.LevelId} failed: {failure.Message}", failure);
-        return won;
+        return outcomes;
     }
 
     public void Dispose() => _jobs.CompleteAdding();
 }
+
+/// <summary>One game for the workers: the bot that plays it and the seed of its draws and the bot's.</summary>
+public readonly record struct BotGame(string Bot, int Seed);

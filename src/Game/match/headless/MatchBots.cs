@@ -19,6 +19,7 @@ public sealed class ExpertBot : IMatchBot
 {
     private const int Memory = 4;
     private readonly Queue<string> _recent = new();
+    private readonly BoardCopies _copies = new();
     private readonly bool _lookAhead;
 
     /// <param name="lookAhead">Also weigh the best second swipe; without it the bot judges one swipe at a time.</param>
@@ -28,7 +29,7 @@ public sealed class ExpertBot : IMatchBot
     {
         var logic = controller.Board.BoardLogic;
         var cells = controller.Board.SingleTowerGens.Select(g => g.Coord).ToList();
-        var choice = ExpertSwipeChooser.Choose(logic, controller.GetRemainingGoals(), cells, _recent, _lookAhead);
+        var choice = ExpertSwipeChooser.Choose(logic, controller.GetRemainingGoals(), cells, _recent, _lookAhead, _copies);
         _recent.Enqueue(BoardNotation.Format(logic));
         if (_recent.Count > Memory) _recent.Dequeue();
         return choice;

@@ -265,7 +265,14 @@ public sealed class ContactShadow : Component
     protected override void OnDisable()
     {
         if (_shadow != null) _shadow.enabled = false;
+        _placedVersion = -1;
     }
+
+    // What the shadow was last placed from: while the item's transform, height and body stay as they were, the
+    // shadow already lies where it belongs, so a board at rest costs a few comparisons per item and frame.
+    private int _placedVersion = -1;
+    private int _placedAltitude;
+    private bool _placedBodyShown;
 
     /// <summary>Distance from its resting place (before the board's scale) at which a shadow has faded out: an item
     /// that leaves the board takes its shadow with it instead of leaving a smudge on the tiles.</summary>
@@ -276,14 +283,27 @@ public sealed class ContactShadow : Component
     {
         if (_item == null || _shadow == null) return;
         var t = transform;
-        var parentScale = t.parent?.lossyScale.Y ?? 1f;
-        var p = t.position;
-        // above its place or sunk under the board (the ending's coins fall through it): either way, away from the floor
-        float rise = MathF.Abs(p.Y / parentScale - RestY());
-        float alpha = BoardArtTemplates.ShadowColor.a * Mathf.Clamp01(1f - rise / FADE_HEIGHT);
-        bool show = _item.ElementData.Altitude == 0 && t.localScale.Y > 0.05f && alpha > 0.01f
-            && (_item.ElementRenderer as ElementRenderer)?.IsMainMeshShown != false;
+        int altitude = _item.ElementData.Altitude;
+        bool bodyShown = (_item.ElementRenderer as ElementRenderer)?.IsMainMeshShown != false;
+        if (t.Version == _placedVersion && altitude == _placedAltitude && bodyShown == _placedBodyShown) return;
+        // only an item at the foot of its tower casts one
+        bool show = altitude == 0 && bodyShown && t.localScale.Y > 0.05f;
+        float alpha = 0f;
+        Vector3 p = default;
+        float parentScale = 1f;
+        if (show)
+        {
+            parentScale = t.parent?.lossyScale.Y ?? 1f;
+            p = t.position;
+            // above its place or sunk under the board (the ending's coins fall through it): either way, away from the floor
+            float rise = MathF.Abs(p.Y / parentScale - RestY());
+            alpha = BoardArtTemplates.ShadowColor.a * Mathf.Clamp01(1f - rise / FADE_HEIGHT);
+            show = alpha > 0.01f;
+        }
         if (_shadow.enabled != show) _shadow.enabled = show;
+        _placedVersion = t.Version;
+        _placedAltitude = altitude;
+        _placedBodyShown = bodyShown;
         if (!show) return;
         if (_shadow.color.a != alpha) _shadow.color = _shadow.color with { a = alpha };
         // it lies on the floor whatever the item does in the air: flat, never turned with a tumbling coin
