@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Start-up of the game: seconds from the process's start (the operating system's start time of the dotnet process)
-# to its first frame, to the end of the start-up chain behind the loading screen, and to the first frame in which
-# home takes input (loading screen gone, Play shown and enabled). One warm-up run makes the data folder (the very
+# to its first frame (its update runs; it is shown), to the services being ready, to the end of the start-up chain
+# behind the loading screen, and to the first frame in which home takes input (loading screen gone, Play shown and enabled). One warm-up run makes the data folder (the very
 # first run goes into level 1, not home); then [runs] measured starts, printed with the machine's load.
 #   bench/desktop/startup.sh [runs] [Release|Debug|/path/to/Dromlet.dll]
 set -euo pipefail

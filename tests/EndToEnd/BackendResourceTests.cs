@@ -65,6 +65,8 @@ public sealed class BackendResourceTests() : ScratchFolderTests("dromlet-res-")
         var body = atlases.GetProperty("Inter-Regular");
         Assert.Equal(bodyPx, body.GetProperty("px").GetInt32());
         Assert.Equal(bodyPx == 40 ? 1024 : 2048, body.GetProperty("width").GetInt32());
+        // an atlas is only coverage: its alpha alone, one byte a texel
+        foreach (var face in atlases.EnumerateObject()) Assert.Equal(1, face.Value.GetProperty("bytes_per_texel").GetInt32());
         // No face is drawn much larger than its atlas, unless the atlas is already full size: the home title, drawn
         // larger than the body text, has had its face baked again.
         foreach (var face in atlases.EnumerateObject())

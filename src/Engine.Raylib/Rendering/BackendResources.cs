@@ -43,6 +43,7 @@ public sealed class BackendResources(GpuResources gpu, SceneRenderer scene, UiRe
             w.WriteNumber("largest_drawn_px", Math.Round(f.LargestDrawn, 1));
             w.WriteNumber("width", f.Native.Texture.Width);
             w.WriteNumber("height", f.Native.Texture.Height);
+            w.WriteNumber("bytes_per_texel", f.Native.Texture.Format == Raylib_cs.PixelFormat.UncompressedGrayscale ? 1 : 2);
             w.WriteEndObject();
         }
         w.WriteEndObject();

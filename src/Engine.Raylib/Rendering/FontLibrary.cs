@@ -294,7 +294,9 @@ public sealed class FontLibrary
     {
         var atlas = BuildAtlas(path, rasterSize / (float)AtlasSize);
         if (atlas.Glyphs == null) return default;
-        var texture = MipChain.Upload(atlas.Image);
+        // the atlas is white with the glyphs in its alpha: one byte a texel where the window can draw it so
+        var texture = AlphaTexture.FromGreyAlpha(atlas.Image);
+        if (texture.Id == 0) texture = MipChain.Upload(atlas.Image);
         Raylib.UnloadImage(atlas.Image);
         for (int i = 0; i < atlas.Count; i++)
         {

@@ -17,14 +17,15 @@ public sealed class FeedbackManager
     private readonly string _feedbackEndPoint;
     private readonly IMainAppService _appService;
     private readonly GameServicePlatform _platform;
-    private readonly HttpClient _http;
+    private HttpClient? _http;
+    /// <summary>Made on the first request: a run that never sends one loads no network stack.</summary>
+    private HttpClient Http => _http ??= _platform.Http ?? ServiceHttp.CreateClient();
 
     public FeedbackManager(string feedbackEndPoint, IMainAppService appService, GameServicePlatform platform)
     {
         _feedbackEndPoint = feedbackEndPoint;
         _appService = appService;
         _platform = platform;
-        _http = platform.Http ?? ServiceHttp.CreateClient();
 
         var pending = _platform.Store.GetString(KEY_PENDING_FEEDBACK, "");
         if (pending.Length > 0)
@@ -82,7 +83,7 @@ public sealed class FeedbackManager
         var request = new HttpRequestMessage(HttpMethod.Post, uri) { Content = new ByteArrayContent(Encoding.UTF8.GetBytes(json)) };
         request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
         using var cts = new CancellationTokenSource();
-        var send = HttpOutcomes.SendAsync(_http, request, cts.Token);
+        var send = HttpOutcomes.SendAsync(Http, request, cts.Token);
         float elapsed = 0;
         while (!send.IsCompleted)
         {

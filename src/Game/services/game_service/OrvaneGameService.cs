@@ -40,7 +40,9 @@ public sealed class OrvaneGameService
     private Routine? _registerRoutine;
     private readonly IMainAppService _appService;
     private readonly GameServicePlatform _platform;
-    private readonly HttpClient _http;
+    private HttpClient? _http;
+    /// <summary>Made on the first request: a run that never sends one loads no network stack.</summary>
+    private HttpClient Http => _http ??= _platform.Http ?? ServiceHttp.CreateClient();
     private bool _loggedOff;
 
     public OrvaneGameService(string projectId, string rootApi, string usersApi, string userName, string password,
@@ -55,7 +57,6 @@ public sealed class OrvaneGameService
         TimeToNextRegister = timeToNextRegister;
         _appService = appService;
         _platform = platform;
-        _http = platform.Http ?? ServiceHttp.CreateClient();
     }
 
     public int CurrentRetryCount => currentRetryCount;
@@ -114,7 +115,7 @@ public sealed class OrvaneGameService
         request.Headers.TryAddWithoutValidation("AUTHORIZATION", "Basic " + Convert.ToBase64String(Encoding.Latin1.GetBytes(QGSUsername + ":" + QGSPassword)));
 
         using var cts = new CancellationTokenSource();
-        var send = HttpOutcomes.SendAsync(_http, request, cts.Token);
+        var send = HttpOutcomes.SendAsync(Http, request, cts.Token);
         float elapsed = 0;
         while (!send.IsCompleted)
         {
