@@ -38,6 +38,16 @@ public sealed class FloorBoard
         }
     }
 
+    /// <summary>Reads the whole board, as a board in play would have been read before its turn; returns 0.</summary>
+    public int Warm()
+    {
+        int sum = 0;
+        foreach (byte coin in _coins) sum += coin;
+        foreach (int height in _heights) sum += height;
+        foreach (bool jumped in _jumped) sum += jumped ? 1 : 0;
+        return sum & 0;
+    }
+
     /// <summary>Swipes (dx, dy) and collects; returns the coins collected, plus one when something moved and one more when no move is left.</summary>
     public int SwipeAndCollect(int dx, int dy)
     {

@@ -16,6 +16,7 @@ using static Dromlet.Miscellaneous.Global;
 //   dotnet run -c Release --project bench/Board.Bench [-- --rounds N --boards N --seed N --size N]
 
 int rounds = 20, boardsPerRound = 1000, seed = 7, side = 5;
+bool warm = false;
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
     switch (args[i])
@@ -24,6 +25,7 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         case "--boards": boardsPerRound = int.Parse(args[i + 1]); break;
         case "--seed": seed = int.Parse(args[i + 1]); break;
         case "--size": side = int.Parse(args[i + 1]); break;
+        case "--warm": warm = args[i + 1] == "on"; break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
     }
 }
@@ -78,16 +80,32 @@ long SwipeAndCollect(BoardLogic board, SwipeDirection direction)
     return result.Moved ? items + 1 : items;
 }
 
-
-// Warm-up: let the JIT settle on the hot paths.
-for (int i = 0; i < Math.Max(3, 3000 / (side * side / 25)); i++)
+// --warm on: both sides read what their board holds just before the clock, as a board in play has been read
+// by the frames before its turn; the default plays both cold.
+long WarmGame(BoardLogic board)
 {
+    long sum = board.CountEmptyCoords();
+    foreach (var (coord, tower) in board.Towers)
+        foreach (var item in tower)
+            sum += item.ElementData.Id.Length + item.ElementData.Altitude + coord.X + (item.View is null ? 0 : 1);
+    return sum & 0;
+}
+
+// Warm-up: let the JIT settle on the hot paths. Tiered compilation promotes a method only after it has been called
+// often and a quiet spell has passed, so the warm-up runs for a while and then waits: measured without it, many of
+// the game's small methods were still running their first, unoptimised code during the timed swipes.
+var warmUp = Stopwatch.StartNew();
+for (int i = 0; i < Math.Max(3, 3000 / (side * side / 25)) || (side <= 16 && warmUp.ElapsedMilliseconds < 1500); i++)
+{
+    if (i % 1000 == 999) Thread.Sleep(200);
     var towers = CrowdedTowers();
     SwipeAndCollect(BoardNotation.Parse(Notation(towers)), directions[i % 4]);
     var floor = new FloorBoard(side);
     floor.Load(towers);
     floor.SwipeAndCollect(steps[i % 4].dx, steps[i % 4].dy);
 }
+
+Thread.Sleep(500);
 
 // Each board is played by the game's turn and then by the floor, one after the other, so that both see the same load;
 // each has its own copy built before the clock starts, as a fresh board would be.
@@ -116,6 +134,11 @@ for (int r = 0; r < rounds; r++)
     for (int b = 0; b < boardsPerRound; b++)
     {
         int d = (r + b) % 4;
+        if (warm)
+        {
+            sink += WarmGame(boards[b]);
+            floorSink += floorBoards[b].Warm();
+        }
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         sink += SwipeAndCollect(boards[b], directions[d]);

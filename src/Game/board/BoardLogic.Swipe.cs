@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Dromlet.Level;
 using Dromlet.Miscellaneous;
@@ -73,6 +74,7 @@ public partial class BoardLogic
     // moves, not every item of the board, and an item that never moved is shown at its own cell.
     private int _displayedSwipe;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void MoveItemTo(BoardItem item, Vector2Int end)
     {
         if (item.DisplayedSwipe != _displayedSwipe || !ReferenceEquals(item.DisplayedBoard, this))
@@ -238,6 +240,7 @@ public partial class BoardLogic
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int ProcessingKey(Vector2Int c, SwipeDirection direction) => direction switch
     {
         SwipeDirection.Right => -c.X,
@@ -257,6 +260,7 @@ public partial class BoardLogic
         _ => 0,
     };
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector2Int StepBack(SwipeDirection direction) => direction switch
     {
         SwipeDirection.Right => new Vector2Int(-1, 0),
@@ -311,6 +315,7 @@ public partial class BoardLogic
     }
 
     /// <summary>The grid's stamp of the cell's line, or <see cref="NoStamp"/> where the blocker search reads the map.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private long LineStamp(Vector2Int coord, bool horizontal)
     {
         RefreshGrid();
@@ -318,6 +323,7 @@ public partial class BoardLogic
     }
 
     /// <summary>The code of the top item of a cell's tower; 0 when the cell has none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private ushort TopCodeAt(Vector2Int coord)
     {
         RefreshGrid();
@@ -327,6 +333,7 @@ public partial class BoardLogic
     }
 
     /// <summary>The code of the top item of <paramref name="tower"/>, the list found at <paramref name="coord"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private ushort TopCodeOf(Vector2Int coord, List<BoardItem> tower)
     {
         RefreshGrid();
@@ -335,6 +342,7 @@ public partial class BoardLogic
     }
 
     /// <summary>The code of the item at height k of the tower found at <paramref name="coord"/> (by <see cref="TryGetTower"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private ushort CodeAt(Vector2Int coord, List<BoardItem> tower, int k)
     {
         int cell = _grid.IndexOrNone(coord);
@@ -476,12 +484,14 @@ public partial class BoardLogic
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int FirstMovableAt(Vector2Int coord, List<BoardItem> tower)
     {
         int cell = _grid.IndexOrNone(coord);
         return cell >= 0 ? _grid.FirstMovable(cell) : IndexOfItemOrNone(tower, GetFirstMovableItemInList(tower));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int LastMovableAt(Vector2Int coord, List<BoardItem> tower)
     {
         int cell = _grid.IndexOrNone(coord);

@@ -129,6 +129,7 @@ public partial class BoardLogic : IElementDataWatcher
     // --- the grid beside the map ---
 
     /// <summary>The tower of a cell: from the grid inside the board, from the map elsewhere.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool TryGetTower(Vector2Int coord, [MaybeNullWhen(false)] out List<BoardItem> tower)
     {
         RefreshGrid();

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Dromlet.Level;
 using Dromlet.Miscellaneous;
 
@@ -84,6 +85,7 @@ internal sealed class TowerGrid
     /// A stamp of what the row (horizontal) or column of a cell holds: equal stamps, no tower of that line changed
     /// in between (a change of any tower of the line, or of the whole grid, gives a new stamp).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public long LineStamp(Vector2Int c, bool horizontal) =>
         ((long)_resets << 32) | (uint)(horizontal ? _rowChanges[c.Y] : _columnChanges[c.X]);
 
@@ -91,15 +93,18 @@ internal sealed class TowerGrid
     public void ForgetIdle() => Array.Fill(_idleStamps, -1L);
 
     /// <summary>The mover at the cell did nothing while its line had this stamp, running toward <paramref name="blocker"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void MarkIdle(int cell, long stamp, Vector2Int blocker)
     {
         _idleStamps[cell] = stamp;
         _idleBlockers[cell] = blocker;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void ForgetIdle(int cell) => _idleStamps[cell] = -1L;
 
     /// <summary>True when the mover at the cell was idle and its line still has the stamp it had then.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool IsIdle(int cell, long stamp, out Vector2Int blocker)
     {
         blocker = _idleBlockers[cell];
@@ -112,23 +117,31 @@ internal sealed class TowerGrid
         FreezeChanges++;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Changed(int cell)
     {
         _rowChanges[_rowOf[cell]]++;
         _columnChanges[_columnOf[cell]]++;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool IsInside(Vector2Int c) => c.X >= 0 && c.Y >= 0 && c.X < _width && c.Y < _height;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int IndexOf(Vector2Int c) => c.Y * _width + c.X;
 
     /// <summary>The index of a cell inside the grid, or −1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int IndexOrNone(Vector2Int c) => IsInside(c) ? c.Y * _width + c.X : -1;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public List<BoardItem>? Tower(int cell) => _towers[cell];
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Count(int cell) => _counts[cell];
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ushort CodeAt(int cell, int k) => _codes[cell * _stride + k];
 
     /// <summary>The code of the top item; 0 for a cell without a tower.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ushort TopCode(int cell)
     {
         int count = _counts[cell];
@@ -138,6 +151,7 @@ internal sealed class TowerGrid
     public int AltitudeAt(int cell, int k) => _altitudes[cell * _stride + k];
 
     /// <summary>The altitude of the top item; −1 for a cell without a tower.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int TopAltitude(int cell)
     {
         int count = _counts[cell];
@@ -180,6 +194,7 @@ internal sealed class TowerGrid
     }
 
     /// <summary>True when an item of the tower freezes it (a lock anywhere in it).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool IsFrozen(int cell) => _freezers[cell] > 0;
 
     /// <summary>The lowest item that may move, or −1.</summary>
