@@ -34,6 +34,8 @@ public partial class BoardLogic
     // Tower lists emptied during a swipe, handed to the cells that fill up later in the same swipe.
     private readonly Stack<List<BoardItem>> _spareTowers = new(8);
     private bool _isSwiping;
+    // What the last swipe's read of the tops added up to: kept so that the reads are not left out as unused.
+    private int _readTops;
     // The key snapshot is taken again only when a tower has appeared or gone since the last one.
     private int _towerKeysVersion = -1;
 
@@ -46,6 +48,7 @@ public partial class BoardLogic
         hasMoved = false;
         _isSwiping = true;
         RefreshGrid();
+        _readTops = _grid.ReadTops();
         _grid.ForgetIdle();
         _skipIdle = true;
         try

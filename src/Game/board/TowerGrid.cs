@@ -158,6 +158,22 @@ internal sealed class TowerGrid
         return count == 0 ? -1 : _altitudes[cell * _stride + count - 1];
     }
 
+    /// <summary>
+    /// Reads every tower's list and its top item with the item's record, and returns a number made of them. The
+    /// coins a swipe moves are tops: reading them all at once, where the reads of different towers overlap,
+    /// costs less than meeting each one for the first time in the middle of a move, one after the other.
+    /// </summary>
+    public int ReadTops()
+    {
+        int sum = 0;
+        foreach (var tower in _towers)
+        {
+            if (tower is null || tower.Count == 0) continue;
+            sum += tower[^1].ElementData.Coord.X;
+        }
+        return sum;
+    }
+
     /// <summary>True when some tower's top run is at least <paramref name="length"/> long.</summary>
     public bool AnyTopRunOf(int length)
     {
