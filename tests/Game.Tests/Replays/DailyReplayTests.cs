@@ -25,13 +25,6 @@ public sealed class DailyReplayTests : IDisposable
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }
 
-    private static void Key(AppFixture f, KeyCode key)
-    {
-        InputState.Of(f.Runtime).Feed(new InputEvent(InputEventKind.KeyDown, default, 0, PointerButton.Left, key));
-        f.Frames(1);
-        InputState.Of(f.Runtime).Feed(new InputEvent(InputEventKind.KeyUp, default, 0, PointerButton.Left, key));
-    }
-
     /// <summary>The day's level started from Home as a player does, a few swipes, and the attempt's replay.</summary>
     private static string RecordAnAttempt()
     {
@@ -58,12 +51,7 @@ public sealed class DailyReplayTests : IDisposable
         for (int i = 0; i < 900 && f.App.StateMachine.CurrentState is not AppStateGameplay { IsInitialized: true }; i++) f.Frames(1);
         f.Seconds(3f);
         Assert.NotNull(Assert.IsType<AppStateGameplay>(f.App.StateMachine.CurrentState).Daily);
-        var keys = new[] { KeyCode.LeftArrow, KeyCode.UpArrow, KeyCode.RightArrow, KeyCode.DownArrow, KeyCode.UpArrow, KeyCode.LeftArrow };
-        for (int i = 0; i < 8; i++)
-        {
-            Key(f, keys[i % keys.Length]);
-            for (int k = 0; k < 50; k++) f.Frames(1);
-        }
+        ReplayInTheGameTests.Swipes(f, 8);
         var replay = recorder!.Snapshot()!;
         Assert.True(replay.SwipeCount >= 4, replay.Write());
         return replay.Write();
