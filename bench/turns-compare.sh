@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Controller turns per second (`dromlet-cli bench`, plain and --animated) of two commits side by side in one run:
 # each commit is built in Release in its own detached worktree, then the rounds alternate between them (the
-# order flips every round) on one pinned core, so both see the same load. Prints every run, the load average
-# before each round, and a table of medians with all runs.
+# order flips every round) on one pinned core (the idlest, unless given), so both see the same load. Prints every
+# run, the load average before each round, and per runtime setting a table of medians with all runs.
 #   bench/turns-compare.sh BEFORE_REV [AFTER_REV] [rounds] [seconds] [core]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -30,28 +30,39 @@ for side in before after; do
 done
 core=${5:-$(idlest_core)}
 echo "pinned to core $core"
+# Two runtime settings: each build as it is, and both with the JIT's profiling tier off (DOTNET_TieredPGO=0). On
+# one core the profiling tier's extra compilations compete with the turns; a build that turns it off in its
+# project is faster for that alone, so the second table compares the code under the same settings.
+settings="as-built pgo-off"
 declare -A runs kb
 for round in $(seq 1 "$rounds"); do
   order="before after"; [ $((round % 2)) -eq 0 ] && order="after before"
   echo "round $round, load average $(uptime | sed 's/.*load average: //')"
-  for mode in plain animated; do
-    flag=""; [ "$mode" = animated ] && flag="--animated"
-    for side in $order; do
-      out=$(taskset -c "$core" dotnet "$work/$side/src/Game.Cli/bin/Release/net10.0/dromlet-cli.dll" bench --seconds "$seconds" $flag)
-      tps=$(sed -nE 's/^turns_per_second: ([0-9]+)/\1/p' <<<"$out")
-      alloc=$(sed -nE 's/.* ([0-9.]+) KB allocated per turn.*/\1/p' <<<"$out")
-      runs[$mode.$side]+="$tps "
-      kb[$mode.$side]+="$alloc "
-      echo "  $mode $side: $tps turns/s, $alloc KB per turn"
+  for setting in $settings; do
+    for mode in plain animated; do
+      flag=""; [ "$mode" = animated ] && flag="--animated"
+      for side in $order; do
+        env=(); [ "$setting" = pgo-off ] && env=(DOTNET_TieredPGO=0)
+        out=$(env "${env[@]}" taskset -c "$core" dotnet "$work/$side/src/Game.Cli/bin/Release/net10.0/dromlet-cli.dll" bench --seconds "$seconds" $flag)
+        tps=$(sed -nE 's/^turns_per_second: ([0-9]+)/\1/p' <<<"$out")
+        alloc=$(sed -nE 's/.* ([0-9.]+) KB allocated per turn.*/\1/p' <<<"$out")
+        runs[$setting.$mode.$side]+="$tps "
+        kb[$setting.$mode.$side]+="$alloc "
+        echo "  $setting $mode $side: $tps turns/s, $alloc KB per turn"
+      done
     done
   done
 done
 median() { tr ' ' '\n' | grep . | sort -n | awk '{a[NR]=$1} END {print (NR % 2) ? a[(NR+1)/2] : (a[NR/2] + a[NR/2+1]) / 2}'; }
-echo
-echo "| turns per second | before ${rev[before]}, median (runs) | after ${rev[after]}, median (runs) | after / before | KB allocated per turn, before → after |"
-echo "|---|---|---|---|---|"
-for mode in plain animated; do
-  b=$(median <<<"${runs[$mode.before]}"); a=$(median <<<"${runs[$mode.after]}")
-  echo "| $mode | $b (${runs[$mode.before]% }) | $a (${runs[$mode.after]% }) | $(awk -v a="$a" -v b="$b" 'BEGIN {printf "%.2f", a / b}') | $(median <<<"${kb[$mode.before]}") → $(median <<<"${kb[$mode.after]}") |"
+for setting in $settings; do
+  echo
+  echo "$setting:"
+  echo "| turns per second | before ${rev[before]}, median (runs) | after ${rev[after]}, median (runs) | after / before | KB allocated per turn, before → after |"
+  echo "|---|---|---|---|---|"
+  for mode in plain animated; do
+    k=$setting.$mode
+    b=$(median <<<"${runs[$k.before]}"); a=$(median <<<"${runs[$k.after]}")
+    echo "| $mode | $b (${runs[$k.before]% }) | $a (${runs[$k.after]% }) | $(awk -v a="$a" -v b="$b" 'BEGIN {printf "%.2f", a / b}') | $(median <<<"${kb[$k.before]}") → $(median <<<"${kb[$k.after]}") |"
+  done
 done
 echo "core $core, $rounds rounds of $seconds s each, load average at the end $(uptime | sed 's/.*load average: //')"

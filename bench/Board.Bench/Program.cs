@@ -98,12 +98,18 @@ var boards = new BoardLogic[boardsPerRound];
 var floorBoards = new FloorBoard[boardsPerRound];
 for (int r = 0; r < rounds; r++)
 {
+    // The floor's boards are built after all the game's boards, so that neither lies next to the other in memory
+    // (reading one board would otherwise fetch the other's first lines ahead of its own turn).
+    var layouts = new byte[boardsPerRound][][];
     for (int b = 0; b < boardsPerRound; b++)
     {
-        var towers = CrowdedTowers();
-        boards[b] = BoardNotation.Parse(Notation(towers));
+        layouts[b] = CrowdedTowers();
+        boards[b] = BoardNotation.Parse(Notation(layouts[b]));
+    }
+    for (int b = 0; b < boardsPerRound; b++)
+    {
         floorBoards[b] = new FloorBoard(side);
-        floorBoards[b].Load(towers);
+        floorBoards[b].Load(layouts[b]);
     }
     GC.Collect();
     GC.WaitForPendingFinalizers();

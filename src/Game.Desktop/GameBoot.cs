@@ -55,9 +55,15 @@ public static class GameBoot
             Orvane.GameOps.DesktopServices.CreatePlatform(UserData.Directory, () => G.IsInitialized ? G.ProfileService.CurrentLevel : 0)));
         // Home offers the day's generated level once the bots have proven it on worker threads
         var levelAssets = app.LevelAssets;
-        app.DailyLevels = new AppFlow.Daily.BackgroundDailyLevels(
-            () => new Gameplay.Headless.DailyLevelSearch(Dromlet.Level.DailyLevelGenerator.FromAssets(levelAssets()),
-                threads: Math.Clamp(Environment.ProcessorCount / 2, 1, 4)), runtime);
+        // (kept on disk for the day; the search is cut at its time limit and leaves a core to the window)
+        app.DailyLevels = new AppFlow.Daily.BackgroundDailyLevels(() =>
+        {
+            var assets = levelAssets();
+            var generator = Dromlet.Level.DailyLevelGenerator.FromAssets(assets);
+            return new Gameplay.Headless.DailyLevelSource(
+                () => new Gameplay.Headless.DailyLevelSearch(generator, threads: Math.Max(1, Environment.ProcessorCount - 2)),
+                Gameplay.Headless.DailyLevelShelf.InUserData(assets));
+        }, runtime, Gameplay.Headless.DailyLevelSearch.TimeLimit);
         host.WriteGameState = AppStateDump.Write;
         host.FindControl = AppStateDump.FindControl;
         var timer = new GameObject("StartupTimer");

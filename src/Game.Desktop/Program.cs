@@ -22,7 +22,7 @@ public static class Program
             return 0;
         }
 
-        (Gameplay.Replays.ReplayFile, List<Dromlet.Level.LevelData>)? replay = null;
+        (Gameplay.Replays.ReplayFile, IReadOnlyList<Dromlet.Level.LevelData>, int)? replay = null;
         if (parsed.Replay != null)
         {
             try { replay = Replay.ReplayScene.Load(parsed.Replay); }
@@ -42,7 +42,7 @@ public static class Program
         return host.Run(runtime, h =>
         {
             AppFlow.Bot.WindowBot? bot = null;
-            if (replay is var (file, levels)) ReplayStart(h, runtime, parsed, file, levels);
+            if (replay is var (file, levels, index)) ReplayStart(h, runtime, parsed, file, levels, index);
             else if (parsed.Game) bot = GameBoot.Start(h, runtime, parsed.Bot != null, levelsReading);
             else GameSetup.Start(h, runtime, parsed.PlayLevel, parsed.Level, parsed.Crowd, parsed.Screen, parsed.LevelFile, parsed.Watch, parsed.Ladder);
             // The saves of a frame go to disk on a thread of their own: a frame never waits for the disk.
@@ -54,10 +54,11 @@ public static class Program
         });
     }
 
-    private static void ReplayStart(DesktopHost host, Runtime runtime, CommandLine.Parsed parsed, Gameplay.Replays.ReplayFile replay, List<Dromlet.Level.LevelData> levels)
+    private static void ReplayStart(DesktopHost host, Runtime runtime, CommandLine.Parsed parsed, Gameplay.Replays.ReplayFile replay,
+        IReadOnlyList<Dromlet.Level.LevelData> levels, int index)
     {
         GameSetup.StartWindow(host, runtime);
-        Replay.ReplayScene.Start(host, runtime, parsed.Replay!, replay, levels, parsed.Speed);
+        Replay.ReplayScene.Start(host, runtime, parsed.Replay!, replay, levels, index, parsed.Speed);
         GameSetup.StartPlayerData();
     }
 }

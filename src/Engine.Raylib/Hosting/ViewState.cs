@@ -25,13 +25,17 @@ public sealed class ViewState
         FreshlyCleared = false;
     }
 
-    /// <summary>Clears the window (colour and depth) if the frame has not done so yet; call before drawing into it.</summary>
-    public void ClearNow()
+    /// <summary>Clears the window (colour and depth) if the frame has not done so yet; call before drawing into it.
+    /// <paramref name="colour"/> instead of the view's background when the first drawing covers the view with it;
+    /// <paramref name="keepDepth"/> when the depth was already copied in.</summary>
+    public void ClearNow(Raylib_cs.Color? colour = null, bool keepDepth = false)
     {
         if (!ClearPending) return;
         ClearPending = false;
         Raylib_cs.Rlgl.DisableScissorTest();
-        Raylib_cs.Raylib.ClearBackground(_clearColour);
+        if (keepDepth) Raylib_cs.Rlgl.DisableDepthMask();
+        Raylib_cs.Raylib.ClearBackground(colour ?? _clearColour);
+        if (keepDepth) Raylib_cs.Rlgl.EnableDepthMask();
         FreshlyCleared = true;
     }
 

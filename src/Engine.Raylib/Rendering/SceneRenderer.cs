@@ -140,21 +140,38 @@ public sealed unsafe class SceneRenderer : IFrameSystem
             var setting = new StaticLayer.Setting(camera, v.WindowWidth, v.WindowHeight, new StaticLayer.RectInt(x, yFromTop, w, h),
                 view, projection, light, camera.backgroundColor, camera.backgroundTopColor);
             use = _layer.Decide(setting, _still.AsSpan(0, _stillCount));
-            if (use == StaticLayer.Use.Redraw && !RedrawLayer(camera, w, h, projection, view)) use = StaticLayer.Use.Direct;
+            if (use == StaticLayer.Use.Redraw && !RedrawLayer(camera, setting.Rect, projection, view)) use = StaticLayer.Use.Direct;
         }
 
         bool coversView = _view.CoversView(r.x, r.y, r.x + r.width, r.y + r.height);
-        if (use != StaticLayer.Use.Direct && coversView && _view.ClearPending) _view.CoveredWithoutClear();
-        else _view.ClearNow();
-        Rlgl.Viewport(x, yGl, w, h);
-        Raylib.BeginScissorMode(x, yFromTop, w, h);
+        if (use != StaticLayer.Use.Direct && coversView && _view.ClearPending)
+        {
+            // The layer holds the background and the still things with their depth, every pixel of the view: its
+            // depth goes first, then with a plain background the frame's clear paints the colour round the still
+            // things and the layer's colour is copied only where they are; else the layer paints every pixel.
+            _layer.CopyDepth();
+            bool stillPartOnly = camera.backgroundTopColor == null;
+            if (stillPartOnly) _view.ClearNow(ToNative(camera.backgroundColor), keepDepth: true);
+            else _view.CoveredWithoutClear();
+            _layer.CopyColour(stillPartOnly);
+        }
+        else
+        {
+            _view.ClearNow();
+            if (use != StaticLayer.Use.Direct)
+            {
+                _layer.CopyDepth();
+                _layer.CopyColour(stillPartOnly: false);
+            }
+        }
         if (use != StaticLayer.Use.Direct)
         {
-            // The layer holds the background and the still things with their depth: every pixel of the camera's rect.
             if (coversView) _view.Backdrop.Cover(camera.backgroundTopColor ?? camera.backgroundColor, camera.backgroundColor);
-            _layer.CopyToFrame();
             opaque = _moving.AsSpan(0, _movingCount);
         }
+        Rlgl.Viewport(x, yGl, w, h);
+        Raylib.BeginScissorMode(x, yFromTop, w, h);
+        if (use != StaticLayer.Use.Direct) { } // painted by the layer
         else if (camera.clearFlags == CameraClearFlags.SolidColor)
         {
             if (coversView)
@@ -228,8 +245,9 @@ public sealed unsafe class SceneRenderer : IFrameSystem
     }
 
     /// <summary>Paints the camera's background and its still things into the layer, as the frame would.</summary>
-    private bool RedrawLayer(Camera camera, int w, int h, in Matrix4x4 projection, in Matrix4x4 view)
+    private bool RedrawLayer(Camera camera, StaticLayer.RectInt rect, in Matrix4x4 projection, in Matrix4x4 view)
     {
+        int w = rect.Width, h = rect.Height;
         if (!_layer.BeginRedraw()) return false;
         Raylib.ClearBackground(ToNative(camera.backgroundColor)); // colour and depth
         if (camera.backgroundTopColor is { } top)
@@ -245,8 +263,36 @@ public sealed unsafe class SceneRenderer : IFrameSystem
         Rlgl.DisableColorBlend();
         DrawOpaque(_still.AsSpan(0, _stillCount));
         Rlgl.EnableColorBlend();
-        _layer.EndRedraw();
+        _layer.EndRedraw(StillBounds(projection, view, rect));
         return true;
+    }
+
+    /// <summary>The window pixels (from the top left) the still things can touch: their meshes' boxes projected, a
+    /// pixel of margin round them, within the camera's rect; the whole rect when a box reaches behind the camera.</summary>
+    private StaticLayer.RectInt StillBounds(in Matrix4x4 projection, in Matrix4x4 view, StaticLayer.RectInt rect)
+    {
+        // The native matrices are column-vector ones: transposed, they take our row vectors.
+        var toClip = Matrix4x4.Transpose(view) * Matrix4x4.Transpose(projection);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < _stillCount; i++)
+        {
+            var mr = (MeshRenderer)_still[i].renderer;
+            var b = mr.mesh!.bounds;
+            var m = mr.transform.localToWorldMatrix * toClip;
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = new Vector3((c & 1) == 0 ? b.min.X : b.max.X, (c & 2) == 0 ? b.min.Y : b.max.Y, (c & 4) == 0 ? b.min.Z : b.max.Z);
+                var clip = Vector4.Transform(new Vector4(corner, 1f), m);
+                if (clip.W <= 1e-4f) return rect;
+                float px = rect.X + (clip.X / clip.W * 0.5f + 0.5f) * rect.Width;
+                float py = rect.YFromTop + (0.5f - clip.Y / clip.W * 0.5f) * rect.Height;
+                x0 = MathF.Min(x0, px); x1 = MathF.Max(x1, px);
+                y0 = MathF.Min(y0, py); y1 = MathF.Max(y1, py);
+            }
+        }
+        int left = Math.Max(rect.X, (int)MathF.Floor(x0) - 1), top = Math.Max(rect.YFromTop, (int)MathF.Floor(y0) - 1);
+        int right = Math.Min(rect.X + rect.Width, (int)MathF.Ceiling(x1) + 1), bottom = Math.Min(rect.YFromTop + rect.Height, (int)MathF.Ceiling(y1) + 1);
+        return right <= left || bottom <= top ? new StaticLayer.RectInt(rect.X, rect.YFromTop, 0, 0) : new StaticLayer.RectInt(left, top, right - left, bottom - top);
     }
 
     private StaticLayer.LightSetting LightOf(Runtime runtime)

@@ -57,7 +57,7 @@ internal sealed unsafe partial class StaticLayer : IDisposable
     }
 
     private Picture _current = new(), _previous = new(), _drawn = new();
-    private uint _framebuffer, _colour;
+    private uint _framebuffer, _colour, _depth;
     private int _width, _height;
     private bool _unavailable;
 
@@ -107,8 +107,9 @@ internal sealed unsafe partial class StaticLayer : IDisposable
         return true;
     }
 
-    /// <summary>Back to the window; the layer now shows what was decided last.</summary>
-    public void EndRedraw()
+    /// <summary>Back to the window; the layer now shows what was decided last, its still things within
+    /// <paramref name="stillBounds"/> (window pixels from the top left) and only the plain background outside.</summary>
+    public void EndRedraw(RectInt stillBounds)
     {
         Rlgl.DrawRenderBatchActive();
         ClipOrigin.Set(upperLeft: false);
@@ -116,18 +117,33 @@ internal sealed unsafe partial class StaticLayer : IDisposable
         (_drawn, _previous) = (_previous, _drawn);
         // The previous frame's record is the one just drawn; keep a copy so that the next frame compares with both.
         CopyInto(_drawn, _previous);
+        _stillBounds = stillBounds;
         Redraws++;
     }
 
-    /// <summary>Copies the layer's colour and depth into the camera's rect of the window, turning it the right way up.</summary>
-    public void CopyToFrame()
+    private RectInt _stillBounds;
+
+    /// <summary>Copies the layer's depth (and stencil) into the camera's rect of the window, turning it the right way
+    /// up. Done first in a frame, before anything is drawn or cleared, the driver copies it as plain memory without
+    /// waiting for its rasteriser.</summary>
+    public void CopyDepth() => Copy(_drawn.Setting.Rect, DepthBit | StencilBit);
+
+    /// <summary>Copies the layer's colour into the camera's rect of the window; with <paramref name="stillPartOnly"/>
+    /// only the part its still things cover, the caller having painted the plain background around it (a clear costs
+    /// the rasteriser far less than a copy).</summary>
+    public void CopyColour(bool stillPartOnly) => Copy(stillPartOnly ? _stillBounds : _drawn.Setting.Rect, ColourBit);
+
+    private void Copy(RectInt r, int mask)
     {
-        var r = _drawn.Setting.Rect;
+        if (r.Width == 0 || r.Height == 0) return;
         int yGl = _height - r.YFromTop - r.Height;
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, _framebuffer);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        BlitFramebuffer(r.X, r.YFromTop, r.X + r.Width, r.YFromTop + r.Height, r.X, yGl + r.Height, r.X + r.Width, yGl, ColourBit | DepthBit);
+        // Without a scissor and with stencil as well as depth (the window's depth buffer holds both), the driver
+        // copies the depth as plain memory.
+        Rlgl.DisableScissorTest();
+        BlitFramebuffer(r.X, r.YFromTop, r.X + r.Width, r.YFromTop + r.Height, r.X, yGl + r.Height, r.X + r.Width, yGl, mask);
         Rlgl.BindFramebuffer(Framebuffer, 0);
     }
 
@@ -148,15 +164,28 @@ internal sealed unsafe partial class StaticLayer : IDisposable
         if (_framebuffer != 0 && width == _width && height == _height) return true;
         Release();
         if (!ClipOrigin.Available) return Unavailable("the driver cannot draw it as it draws the window");
+        if (!GlFunctions.Loaded) return Unavailable("the library's OpenGL functions are not at hand");
         uint fb = Rlgl.LoadFramebuffer();
         if (fb == 0) return Unavailable("the driver gives no off-screen picture");
-        uint colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-        uint depth = Rlgl.LoadTextureDepth(width, height, true);
-        Rlgl.FramebufferAttach(fb, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.FramebufferAttach(fb, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        // The window's depth format (24-bit depth with 8-bit stencil): its copy is then a plain copy of memory, where
+        // a depth-only format makes the driver draw it pixel by pixel (the colour is drawn so either way).
+        uint colour, depth;
+        GlFunctions.GenTextures(1, &colour);
+        GlFunctions.BindTexture(GlFunctions.Texture2D, colour);
+        GlFunctions.TexParameteri(GlFunctions.Texture2D, GlFunctions.MinFilter, (int)GlFunctions.Nearest);
+        GlFunctions.TexParameteri(GlFunctions.Texture2D, GlFunctions.MagFilter, (int)GlFunctions.Nearest);
+        GlFunctions.TexImage2D(GlFunctions.Texture2D, 0, (int)GlFunctions.Rgba8, width, height, 0, GlFunctions.Bgra, GlFunctions.UnsignedByte, null);
+        GlFunctions.BindTexture(GlFunctions.Texture2D, 0);
+        GlFunctions.GenRenderbuffers(1, &depth);
+        GlFunctions.BindRenderbuffer(GlFunctions.Renderbuffer, depth);
+        GlFunctions.RenderbufferStorage(GlFunctions.Renderbuffer, GlFunctions.Depth24Stencil8, width, height);
+        GlFunctions.BindRenderbuffer(GlFunctions.Renderbuffer, 0);
+        Rlgl.EnableFramebuffer(fb);
+        GlFunctions.FramebufferTexture2D(GlFunctions.Framebuffer, GlFunctions.ColourAttachment0, GlFunctions.Texture2D, colour, 0);
+        GlFunctions.FramebufferRenderbuffer(GlFunctions.Framebuffer, GlFunctions.DepthStencilAttachment, GlFunctions.Renderbuffer, depth);
         bool complete = Rlgl.FramebufferComplete(fb);
         Rlgl.DisableFramebuffer();
-        (_framebuffer, _colour, _width, _height) = (fb, colour, width, height);
+        (_framebuffer, _colour, _depth, _width, _height) = (fb, colour, depth, width, height);
         if (!complete)
         {
             Release();
@@ -176,16 +205,18 @@ internal sealed unsafe partial class StaticLayer : IDisposable
     private void Release()
     {
         if (_framebuffer == 0) return;
-        Rlgl.UnloadTexture(_colour);
-        Rlgl.UnloadFramebuffer(_framebuffer); // and the depth attached to it
-        _framebuffer = _colour = 0;
+        uint colour = _colour, depth = _depth;
+        Rlgl.UnloadFramebuffer(_framebuffer);
+        GlFunctions.DeleteTextures(1, &colour);
+        GlFunctions.DeleteRenderbuffers(1, &depth);
+        _framebuffer = _colour = _depth = 0;
         _drawn.Valid = false;
     }
 
     public void Dispose() => Release();
 
     private const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
-    private const int ColourBit = 0x4000, DepthBit = 0x100;
+    private const int ColourBit = 0x4000, DepthBit = 0x100, StencilBit = 0x400;
 
     // The binding's own declaration of this function lacks its parameters; the native one copies rect to rect.
     [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]

@@ -13,7 +13,11 @@ public abstract partial class Component : EngineObject
 
     internal bool Awoken;
     internal bool Started;
+    /// <summary>True from OnEnable to OnDisable: enabled on an object active in the hierarchy.</summary>
     internal bool EnabledCalled;
+    /// <summary>Its place in the order components were added (the order of the frame loops).</summary>
+    internal long Registration;
+    internal bool Updates, LateUpdates;
 
     /// <summary>A disabled component gets no Update / LateUpdate; toggling calls OnDisable / OnEnable.</summary>
     public bool enabled

@@ -8,11 +8,16 @@ public sealed class Lifecycle
     private List<Component> _pendingStart = new(64);
     private List<Component> _startBatch = new(64);
     private bool _needsCompaction;
+    private readonly LiveComponents _liveUpdates = new(), _liveLateUpdates = new();
+    private long _registered;
 
     internal void ComponentAdded(Component c)
     {
-        if (c.WantsUpdate) _updatables.Add(c);
-        if (c.WantsLateUpdate) _lateUpdatables.Add(c);
+        c.Registration = _registered++;
+        c.Updates = c.WantsUpdate;
+        c.LateUpdates = c.WantsLateUpdate;
+        if (c.Updates) _updatables.Add(c);
+        if (c.LateUpdates) _lateUpdatables.Add(c);
         if (c.gameObject.activeInHierarchy) Activate(c);
     }
 
@@ -63,15 +68,19 @@ public sealed class Lifecycle
         if (c.enabled && !c.EnabledCalled)
         {
             c.EnabledCalled = true;
+            if (c.Updates) _liveUpdates.Add(c);
+            if (c.LateUpdates) _liveLateUpdates.Add(c);
             Guard(c, static x => x.OnEnable());
             if (!c.Started) _pendingStart.Add(c);
         }
     }
 
-    private static void Deactivate(Component c)
+    private void Deactivate(Component c)
     {
         if (!c.EnabledCalled || c.IsDestroyed) return;
         c.EnabledCalled = false;
+        if (c.Updates) _liveUpdates.Remove(c);
+        if (c.LateUpdates) _liveLateUpdates.Remove(c);
         Guard(c, static x => x.OnDisable());
     }
 
@@ -142,41 +151,22 @@ public sealed class Lifecycle
     internal void RunUpdate()
     {
         RunStarts();
-        int count = _updatables.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var c = _updatables[i];
-            if (!c.Started || !IsLive(c)) continue;
-            try { c.Update(); }
-            catch (Exception e) { Report(c, e); }
-        }
+        _liveUpdates.Run(late: false, limit: _registered);
     }
 
     internal void RunLateUpdate()
     {
-        int count = _lateUpdatables.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var c = _lateUpdatables[i];
-            if (!c.Started || !IsLive(c)) continue;
-            try { c.LateUpdate(); }
-            catch (Exception e) { Report(c, e); }
-        }
+        _liveLateUpdates.Run(late: true, limit: _registered);
         Compact();
     }
-
-    /// <summary>
-    /// Enabled on an object active in the hierarchy, read from the component's own enable state: OnEnable has run
-    /// and OnDisable not since exactly while that holds (activation, re-parenting and enabling all go through here),
-    /// so the frame loops need not walk every pooled object's parents.
-    /// </summary>
-    private static bool IsLive(Component c) => c.EnabledCalled && !c.IsDestroyed;
 
     private void Compact()
     {
         if (!_needsCompaction) return;
         _updatables.RemoveAll(static c => c.IsDestroyed);
         _lateUpdatables.RemoveAll(static c => c.IsDestroyed);
+        _liveUpdates.RemoveDestroyed();
+        _liveLateUpdates.RemoveDestroyed();
         _pendingStart.RemoveAll(static c => c.IsDestroyed);
         _needsCompaction = false;
     }
@@ -189,6 +179,6 @@ public sealed class Lifecycle
         catch (Exception e) { Report(c, e); }
     }
 
-    private static void Report(Component c, Exception e) =>
+    internal static void Report(Component c, Exception e) =>
         Debug.LogError($"Exception in {c.GetType().Name} on '{c.gameObject?.name}': {e}");
 }

@@ -292,11 +292,26 @@ public class Transform : Component
     /// <summary>True until the world values are recomputed after a change on the path to the root.</summary>
     private protected bool WorldDirty => _dirty;
 
+    /// <summary>
+    /// Scale, then rotation, then translation, written out: each rotation row scaled by its axis's scale and the
+    /// translation as the last row, which is what multiplying the three matrices gives (every other term of those
+    /// products is a zero), without the two multiplications.
+    /// </summary>
+    internal static Matrix4x4 LocalMatrix(Vector3 scale, Quaternion rotation, Vector3 position)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X; m.M12 *= scale.X; m.M13 *= scale.X;
+        m.M21 *= scale.Y; m.M22 *= scale.Y; m.M23 *= scale.Y;
+        m.M31 *= scale.Z; m.M32 *= scale.Z; m.M33 *= scale.Z;
+        m.M41 = position.X; m.M42 = position.Y; m.M43 = position.Z;
+        return m;
+    }
+
     private void Refresh()
     {
         if (!_dirty) return;
         SyncLayout();
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        var local = LocalMatrix(_localScale, _localRotation, _localPosition);
         if (_parent == null)
         {
             _localToWorld = local;

@@ -62,8 +62,7 @@ public static class DailyCommand
         {
             var found = search.Find(first.AddDays(d), DailyLevelSearch.TimeLimit);
             stdout.WriteLine(Describe(found));
-            // a level whose proof ended past the limit was not found in time either
-            if (found.Level == null || found.TimedOut) failed++;
+            if (!InTime(found)) failed++;
             if (slowest == null || found.Elapsed > slowest.Elapsed) slowest = found;
         }
         stdout.WriteLine($"slowest: {Summary(slowest!)}");
@@ -71,6 +70,9 @@ public static class DailyCommand
             : $"{failed} of {days} days have no level within {DailyLevelSearch.TimeLimit.TotalSeconds:0} s");
         return failed == 0 ? 0 : 1;
     }
+
+    /// <summary>Whether the day had its level within the limit: a level whose proof ended past it was not found in time either.</summary>
+    public static bool InTime(DailySearchResult found) => found.Level != null && !found.TimedOut;
 
     private static string Describe(DailySearchResult found) => Summary(found) + string.Concat(found.Rejected.Select(r =>
         $"\n  rejected candidate {r.Candidate.Index} (from {Origin(r.Candidate)}): {r.Miss} (casual {r.CasualWins}/{r.CasualGames}, expert {r.ExpertWins}/{r.ExpertGames})"));

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Dromlet.Level;
 using Engine;
+using Gameplay.Headless;
 using Gameplay.Replays;
 
 namespace Dromlet.Cli.Commands;
@@ -15,13 +16,16 @@ public static class ReplayCommand
             Plays a recorded attempt headless through the real game controller (the same level, seed and inputs,
             each at its turn) and prints the final board and outcome. Exit code 0 when the replay ends where the
             attempt ended, 1 when it ends elsewhere, 2 when the file cannot be read or its level is missing or has
-            changed since it was recorded.
+            changed since it was recorded. An attempt at a day's level plays the level kept for that day in the data
+            folder's daily/, or finds the day's level again (the same search as the game's, without its time limit).
             """) { file };
         command.SetAction(result => Run(result.GetValue(file)!, Console.Out, Console.Error));
         return command;
     }
 
-    public static int Run(string path, TextWriter output, TextWriter error, string? assetsRoot = null)
+    /// <param name="dailyFolder">Where the days' levels are kept (by default daily/ in the user data folder): an
+    /// attempt at a day's level plays the level kept there, or the day's search again.</param>
+    public static int Run(string path, TextWriter output, TextWriter error, string? assetsRoot = null, string? dailyFolder = null)
     {
         ReplayFile replay;
         List<LevelData> levels;
@@ -29,8 +33,10 @@ public static class ReplayCommand
         try
         {
             replay = ReplayFile.Read(path);
-            levels = LevelLoader.LoadForGame(new FolderAssetTexts(assetsRoot ?? ResourceLoader.DefaultRoot)).levels.Levels;
-            result = ReplayRun.Play(path, replay, levels);
+            var assets = new FolderAssetTexts(assetsRoot ?? ResourceLoader.DefaultRoot);
+            levels = LevelLoader.LoadForGame(assets).levels.Levels;
+            var shelf = dailyFolder == null ? DailyLevelShelf.InUserData(assets) : new DailyLevelShelf(dailyFolder, assets.LoadAll(LevelLoader.TEMPLATES_FOLDER));
+            result = ReplayRun.Play(path, replay, levels, DailyLevelSource.ForReplays(assets, shelf));
         }
         catch (Exception e) when (e is ReplayFormatException or ReplayMismatchException)
         {

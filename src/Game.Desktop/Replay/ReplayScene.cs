@@ -21,26 +21,28 @@ public static class ReplayScene
 {
     public const string Name = "replay";
 
-    /// <summary>The replay and the game's levels, checked before the window opens: a damaged file, a missing level or
-    /// one whose content has changed is an error naming the file.</summary>
-    public static (ReplayFile replay, List<LevelData> levels) Load(string path)
+    /// <summary>The replay, the levels to play it with and the position of its level, checked before the window opens:
+    /// a damaged file, a missing level or one whose content has changed is an error naming the file. An attempt at a
+    /// day's level plays the level kept for the day, or the day's search again.</summary>
+    public static (ReplayFile replay, IReadOnlyList<LevelData> levels, int index) Load(string path)
     {
         var replay = ReplayFile.Read(path);
-        var levels = LevelLoader.LoadForGame(new FolderAssetTexts(Path.Combine(AppContext.BaseDirectory, "assets"))).levels.Levels;
-        ReplayRun.FindLevel(path, replay, levels);
-        return (replay, levels);
+        var assets = new FolderAssetTexts(Path.Combine(AppContext.BaseDirectory, "assets"));
+        var levels = LevelLoader.LoadForGame(assets).levels.Levels;
+        var daily = Gameplay.Headless.DailyLevelSource.ForReplays(assets, Gameplay.Headless.DailyLevelShelf.InUserData(assets));
+        var (all, index) = ReplayRun.Resolve(path, replay, levels, daily);
+        return (replay, all, index);
     }
 
-    public static void Start(DesktopHost host, Runtime runtime, string path, ReplayFile replay, List<LevelData> levels, float speed)
+    public static void Start(DesktopHost host, Runtime runtime, string path, ReplayFile replay, IReadOnlyList<LevelData> levels, int index, float speed)
     {
-        int index = ReplayRun.FindLevel(path, replay, levels);
         if (ReplayRun.VersionNote(replay) is { } note) Console.WriteLine($"replay: {note}");
         GameController? controller = null;
         ReplayPlayer? player = null;
         ReplayStatus? status = null;
         runtime.Scenes.Register(Name, _ =>
         {
-            controller = Match.MatchLevelScene.BuildController(runtime, levels);
+            controller = Match.MatchLevelScene.BuildController(runtime, levels.ToList());
             var board = controller.Board;
             var root = controller.gameObject;
             root.AddComponent<BoardTouchTargets>();

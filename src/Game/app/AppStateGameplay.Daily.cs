@@ -12,6 +12,10 @@ public sealed partial class AppStateGameplay
     /// <summary>Set when this attempt plays the day's level; <see cref="LevelId"/> then keeps the player's own level.</summary>
     public DailyAttempt? Daily;
 
+    /// <summary>The level the attempt is at, for its events and its retry counter: the day's level has an id of its
+    /// own (its date, 20270101), so losing it neither counts as a retry of the player's level nor reports that level.</summary>
+    public int AttemptLevelId => Daily?.Level.LevelId ?? LevelId;
+
     private void labelDailyHud()
     {
         if (_actionPhaseUI?.LevelTxt != null) _actionPhaseUI.LevelTxt.Value = DailyHudLabel;

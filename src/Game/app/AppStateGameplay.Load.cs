@@ -37,7 +37,7 @@ public sealed partial class AppStateGameplay
         // from in the middle of its guidance) must not hold back the swipes of the next one.
         processor.SetForcedSwipes(Daily == null && App.FTUEActions.TryGetValue(index, out var forced) && forced != null ? forced : []);
 
-        Analytics.LogBINormalGameStart(LevelId, Controller.MatchId, isRetry);
+        Analytics.LogBINormalGameStart(AttemptLevelId, Controller.MatchId, isRetry);
         showActionPhaseUI(Daily?.Level ?? levels[index], levelId + 1);
         if (Daily != null) labelDailyHud();
         else if (_tutorials != null && Controller.Host is Gameplay.GameController guided)

@@ -117,7 +117,7 @@ public sealed partial class AppStateGameplay
         lose.OnRestart += () =>
         {
             if (!IsOpen()) return;
-            SaveDataHelper.Set(RetryKey(LevelId), getRetryCount(LevelId) + 1);
+            SaveDataHelper.Set(RetryKey(AttemptLevelId), getRetryCount(AttemptLevelId) + 1);
             restartGame();
         };
         lose.OnSkipLevel += () =>
@@ -146,13 +146,13 @@ public sealed partial class AppStateGameplay
         return true;
     }
 
-    private string LevelIdText => LevelId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private string LevelIdText => AttemptLevelId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Skip is offered once the level was restarted from the lose screen and a rewarded ad is available.</summary>
-    public bool CanOfferSkip() => getRetryCount(LevelId) > 0 && Ads.CanShowRewardedAdsWithPlacement(SkipPlacement);
+    public bool CanOfferSkip() => getRetryCount(AttemptLevelId) > 0 && Ads.CanShowRewardedAdsWithPlacement(SkipPlacement);
 
     /// <summary>The skip for coins is offered on the same retried level when the balance pays for it.</summary>
-    public bool CanOfferSkipWithCoins() => getRetryCount(LevelId) > 0 && G.ProfileService.Currency >= Shop.PLAY_ON_WITH_COIN_COST;
+    public bool CanOfferSkipWithCoins() => getRetryCount(AttemptLevelId) > 0 && G.ProfileService.Currency >= Shop.PLAY_ON_WITH_COIN_COST;
 
     private void SetSkipButton(XButton? skip, Action disable)
     {
@@ -168,5 +168,5 @@ public sealed partial class AppStateGameplay
     public int getRetryCount(int levelId) => SaveDataHelper.Get(RetryKey(levelId), 0);
 
     private void sendGameOver(string context) =>
-        Analytics.LogBINormalGameover(LevelId, Controller.MatchId, context, Controller.MovesUsed, (int)MathF.Floor(Controller.Duration), getRetryCount(LevelId));
+        Analytics.LogBINormalGameover(AttemptLevelId, Controller.MatchId, context, Controller.MovesUsed, (int)MathF.Floor(Controller.Duration), getRetryCount(AttemptLevelId));
 }

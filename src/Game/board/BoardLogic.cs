@@ -220,6 +220,16 @@ public partial class BoardLogic : IElementDataWatcher
         return empty;
     }
 
+    /// <summary>How many cells have no tower (the count of <see cref="GetEmptyCoords"/>, without making the list).</summary>
+    public int CountEmptyCoords()
+    {
+        FillAllAvailableCoords();
+        int empty = 0;
+        foreach (var coord in AllAvailableCoords)
+            if (!Towers.ContainsKey(coord)) empty++;
+        return empty;
+    }
+
     private bool HasEmptyCoord()
     {
         // Every tower inside the board: some cell is empty exactly when there are fewer towers than cells.

@@ -272,8 +272,11 @@ internal sealed class TowerGrid
         Changed(cell);
         int from = cell * _stride, count = _counts[cell];
         if (ElementCodes.FreezesTower(_codes[from + k])) Unfreeze(cell);
-        Array.Copy(_codes, from + k + 1, _codes, from + k, count - k - 1);
-        Array.Copy(_altitudes, from + k + 1, _altitudes, from + k, count - k - 1);
+        if (k < count - 1)
+        {
+            Array.Copy(_codes, from + k + 1, _codes, from + k, count - k - 1);
+            Array.Copy(_altitudes, from + k + 1, _altitudes, from + k, count - k - 1);
+        }
         _counts[cell] = count - 1;
         if (count == 1) _towers[cell] = null;
     }

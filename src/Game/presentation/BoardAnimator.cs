@@ -149,6 +149,14 @@ public sealed partial class BoardAnimator : IBoardAnimator
     /// <summary>The phases of <see cref="AnimationExecutionProcess"/> in the same order, each completed at once.</summary>
     private void PlayOutAtOnce()
     {
+        var effects = AtOnceEffects.Of(Runtime.Current);
+        effects.Open();
+        try { PlayPhasesAtOnce(); }
+        finally { effects.Close(); }
+    }
+
+    private void PlayPhasesAtOnce()
+    {
         long mark = Tween.Mark();
         TryExecutePredictionsDisappearing();
         Tween.CompleteMadeSince(mark);

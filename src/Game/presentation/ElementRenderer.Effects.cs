@@ -9,14 +9,15 @@ namespace Dromlet.Renderer;
 public sealed partial class ElementRenderer
 {
     /// <summary>This item's effect: loaded under the item, then left at its place in the world while the item moves on.</summary>
-    public GameObject? AnimateOneShot_PooledVFX(string vfxName, float duration)
+    public GameObject? AnimateOneShot_PooledVFX(string vfxName, float duration, bool endsWithAtOncePlayback = false)
     {
         var pools = PoolManager.sharedInstance;
         var effect = LoadPooledVFX(vfxName, transform);
         if (effect == null || pools == null) return effect;
         effect.SetActive(true);
         effect.transform.SetParent(pools.transform, true);
-        ReturnLater(pools, effect, duration);
+        if (endsWithAtOncePlayback && AtOnceEffects.Of(Runtime.Current) is { IsOpen: true } atOnce) atOnce.Add(pools, effect);
+        else ReturnLater(pools, effect, duration);
         return effect;
     }
 

@@ -240,7 +240,7 @@ public sealed partial class ElementRenderer : Component, IBoardItemRenderer
     private void PlayCollectPop()
     {
         if (_meshRenderer?.sharedMaterial is not { } material || MaterialPath == null || !MaterialPath.Contains("Coin_", StringComparison.Ordinal)) return;
-        var fx = AnimateOneShot_PooledVFX(BoardEffects.COIN_COLLECT, BoardEffects.COIN_COLLECT_LIFETIME);
+        var fx = AnimateOneShot_PooledVFX(BoardEffects.COIN_COLLECT, BoardEffects.COIN_COLLECT_LIFETIME, endsWithAtOncePlayback: true);
         var ps = fx?.GetComponent<ParticleSystem>();
         if (ps == null) return;
         // Just above the coin and a little towards the viewer, in front of the tower it leaves.

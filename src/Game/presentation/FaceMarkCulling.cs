@@ -32,11 +32,18 @@ public sealed class FaceMarkCulling : Component
         float k = Dromlet.Miscellaneous.Global.BoardConfig.GetScale(_board.BoardSize);
         foreach (var (_, tower) in _board.BoardLogic.Towers)
         {
+            if (tower.Count < 2) continue;
+            // each coin's view is looked up once: as the one above, then as the one below
+            var belowView = tower[0].SceneView();
             for (int i = 0; i + 1 < tower.Count; i++)
             {
+                var above = tower[i + 1];
+                var aboveView = above.SceneView();
                 var below = tower[i];
-                if (!below.HasVisual || below.ElementRenderer is not ElementRenderer r) continue;
-                if (!CoversAsBefore(tower[i + 1], below, r, k)) continue;
+                var view = belowView;
+                belowView = aboveView;
+                if (view?.Renderer is not ElementRenderer r) continue;
+                if (!CoversAsBefore(above, aboveView, below, view, r, k)) continue;
                 if (r.CoveredInFrame == frame) continue;
                 r.CoveredInFrame = frame;
                 _covered.Add(r);
@@ -52,11 +59,12 @@ public sealed class FaceMarkCulling : Component
     /// (a transform's version moves with every change of its world values), nor the coin above, nor its body's
     /// showing: on a board at rest no position is read.
     /// </summary>
-    private static bool CoversAsBefore(BoardItem above, BoardItem below, ElementRenderer belowRenderer, float k)
+    private static bool CoversAsBefore(BoardItem above, BoardItemView? aboveView, BoardItem below, BoardItemView belowView,
+        ElementRenderer belowRenderer, float k)
     {
-        int aboveVersion = above.SceneView()?.transform.Version ?? -1;
-        int belowVersion = below.SceneView()!.transform.Version;
-        bool aboveShown = (above.ElementRenderer as ElementRenderer)?.IsMainMeshShown != false;
+        int aboveVersion = aboveView?.transform.Version ?? -1;
+        int belowVersion = belowView.transform.Version;
+        bool aboveShown = (aboveView?.Renderer as ElementRenderer)?.IsMainMeshShown != false;
         ref var last = ref belowRenderer.LastCoverCheck;
         if (ReferenceEquals(last.Above, above) && last.AboveVersion == aboveVersion && last.BelowVersion == belowVersion
             && last.AboveShown == aboveShown && last.Scale == k)

@@ -44,7 +44,7 @@ public sealed class Home : UIController
         DailyInfoTxt.text = status switch
         {
             Dromlet.Level.DailyStatus.Preparing => "Preparing...",
-            Dromlet.Level.DailyStatus.NotToday => "None today",
+            Dromlet.Level.DailyStatus.NotToday => "No daily level today",
             _ when wonToday => string.Format(CultureInfo.InvariantCulture, "Won today - streak {0}", streak),
             _ when streak > 0 => string.Format(CultureInfo.InvariantCulture, "Streak {0}", streak),
             _ => "New every day",

@@ -22,9 +22,11 @@ public sealed class FakeGameController : Component, IGameplayController, IDevelo
     public void InitMainCamera() => Calls.Add("camera");
     public void SetGameStateListener(AppStateGameplay listener) => Listener = listener;
     public void Setup() => Calls.Add("setup");
-    public void Init(int levelIndex, int seed)
+    public void Init(Dromlet.Level.LevelData level, int seed) => Start($"init {level.FileName}");
+    public void Init(int levelIndex, int seed) => Start($"init {levelIndex}");
+    private void Start(string call)
     {
-        Calls.Add($"init {levelIndex}");
+        Calls.Add(call);
         Paused = false;
         Listener!.OnGameStart();
         Listener.OnStartRound(0);

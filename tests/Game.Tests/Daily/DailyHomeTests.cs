@@ -53,6 +53,19 @@ public class DailyHomeTests
     }
 
     [Fact]
+    public void A_day_whose_search_runs_out_says_so_on_Home_and_its_button_stays_off()
+    {
+        var generator = DailyLevelGenerator.FromAssets(new FolderAssetTexts(Engine.ResourceLoader.DefaultRoot));
+        using var f = new AppFixture { ConfigureApp = app => app.DailyLevels = new BackgroundDailyLevels(
+            () => new Gameplay.Headless.DailyLevelSource(() => new Gameplay.Headless.DailyLevelSearch(generator), null),
+            app.gameObject.Scene!.Runtime, TimeSpan.Zero) };
+        var home = Home(f).HomeUI!;
+        for (int i = 0; i < 200 && home.DailyInfoTxt!.text == "Preparing..."; i++) { Thread.Sleep(20); f.Seconds(0.05f); }
+        Assert.Equal("No daily level today", home.DailyInfoTxt!.text);
+        Assert.False(f.Press.TryTap(home.DailyBtn!));
+    }
+
+    [Fact]
     public void A_won_day_pays_once_keeps_the_current_level_and_Next_goes_on_with_the_players_level()
     {
         var dailyLevel = LevelLoader.GetLevelDatas(new FolderAssetTexts(Engine.ResourceLoader.DefaultRoot))[30];

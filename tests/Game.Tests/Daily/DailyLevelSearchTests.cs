@@ -129,3 +129,20 @@ public class DailyLevelSearchTests
         for (int g = 0; g < won.Length; g++) Assert.Equal(player.Play(0, 5 + g, BotKinds.Create(BotKinds.Casual, 5 + g)).Won, won[g]);
     }
 }
+
+public class DailyDaysCheckTests
+{
+    [Theory]
+    [InlineData(true, false, true)]    // proven within the limit
+    [InlineData(true, true, false)]    // proven, but its last games ended past the limit
+    [InlineData(false, true, false)]   // the limit ran out first
+    [InlineData(false, false, false)]  // no candidate met the bands
+    public void A_day_counts_as_in_time_only_when_its_level_was_proven_before_the_limit(bool proven, bool timedOut, bool inTime)
+    {
+        var day = new DateOnly(2027, 1, 9);
+        var generator = DailyLevelGenerator.FromAssets(new FolderAssetTexts(Engine.ResourceLoader.DefaultRoot));
+        var proof = proven ? new DailyProof(generator.Candidate(day, 0), 200, 110, 200, 196, null) : null;
+        var found = new DailySearchResult(day, proof, Array.Empty<DailyProof>(), TimeSpan.FromSeconds(5.03), timedOut);
+        Assert.Equal(inTime, Dromlet.Cli.Commands.DailyCommand.InTime(found));
+    }
+}

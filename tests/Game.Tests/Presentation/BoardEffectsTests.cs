@@ -195,3 +195,25 @@ public class BoardEffectsTests
         Assert.Equal(BoardEffects.PoolItems().Single(p => p.name == BoardEffects.COIN_COLLECT).amountToPool, pools.PoolMap[BoardEffects.COIN_COLLECT].AvailableCount);
     }
 }
+
+/// <summary>The pops of five collected coins: a playback completed at once gives them back as it ends, one played
+/// out over the frames keeps them for their time.</summary>
+public class AtOnceEffectsTests
+{
+    [Theory]
+    [InlineData(true, 0, 0)]
+    [InlineData(false, 5, 0)]
+    public void A_turn_completed_at_once_gives_its_coin_pops_back_as_it_ends(bool atOnce, int outAfterTurn, int outAfterTheirTime)
+    {
+        var stage = new BoardStage(BoardStage.Size(5, 2), BoardStage.Tower(1, 0, 0, "Red*3"), BoardStage.Tower(2, 4, 0, "Red*2"));
+        stage.Animator.CompletesAtOnce = atOnce;
+        var pool = ZPool.PoolManager.sharedInstance!.PoolMap[BoardEffects.COIN_COLLECT];
+        int before = pool.AvailableCount;
+
+        Assert.True(stage.Turn(Dromlet.Miscellaneous.Global.SwipeDirection.Right, atOnce ? 0f : 0.7f));
+        Assert.Equal(5, stage.Wiring.CollectedCount);
+        Assert.Equal(outAfterTurn, before - pool.AvailableCount);
+        stage.Step(BoardEffects.COIN_COLLECT_LIFETIME + 0.1f);
+        Assert.Equal(outAfterTheirTime, before - pool.AvailableCount);
+    }
+}

@@ -18,6 +18,17 @@ public class ReplayInTheGameTests
         InputState.Of(f.Runtime).Feed(new InputEvent(InputEventKind.KeyUp, default, 0, PointerButton.Left, key));
     }
 
+    /// <summary>Arrow-key swipes as a player makes them, the HUD's coins flying to their goals while the next come.</summary>
+    internal static void Swipes(AppFixture f, int count)
+    {
+        var keys = new[] { KeyCode.LeftArrow, KeyCode.UpArrow, KeyCode.RightArrow, KeyCode.DownArrow, KeyCode.UpArrow, KeyCode.LeftArrow };
+        for (int i = 0; i < count; i++)
+        {
+            Key(f, keys[i % keys.Length]);
+            for (int k = 0; k < 50; k++) f.Frames(1);
+        }
+    }
+
     [Fact]
     public void An_attempt_of_the_game_replays_to_the_same_board_though_the_replay_shows_no_goal_panel()
     {
@@ -33,13 +44,7 @@ public class ReplayInTheGameTests
         });
         for (int i = 0; i < 900 && f.App.StateMachine.CurrentState is not AppStateGameplay { IsInitialized: true }; i++) f.Frames(1);
         f.Seconds(2f);
-        var keys = new[] { KeyCode.LeftArrow, KeyCode.UpArrow, KeyCode.RightArrow, KeyCode.DownArrow, KeyCode.UpArrow, KeyCode.LeftArrow };
-        for (int i = 0; i < 14; i++)
-        {
-            Key(f, keys[i % keys.Length]);
-            // the HUD's coins fly to their goals while the next swipes come
-            for (int k = 0; k < 50; k++) f.Frames(1);
-        }
+        Swipes(f, 14);
         var replay = recorder!.Snapshot()!;
         Assert.True(replay.SwipeCount >= 5, replay.Write());
         var text = replay.Write();

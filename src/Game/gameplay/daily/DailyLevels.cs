@@ -16,23 +16,28 @@ public interface IDailyLevels
 }
 
 /// <summary>
-/// Finds each day's level on a worker thread while the game runs, and keeps it for the day. The search's games run
-/// on threads of their own (<see cref="HeadlessWorkers"/>); the answer is handed to the main thread through the
-/// runtime's main-thread queue, so the game never waits for it.
+/// Finds each day's level on a worker thread while the game runs, and keeps it for the day: on disk
+/// (<see cref="DailyLevelShelf"/>), so a relaunch on the same day plays it without searching. The search is held to
+/// <see cref="DailyLevelSearch.TimeLimit"/>; a day whose search runs out has no daily level (a relaunch tries again).
+/// The search's games run on threads of their own (<see cref="HeadlessWorkers"/>); the answer is handed to the main
+/// thread through the runtime's main-thread queue, so the game never waits for it.
 /// </summary>
 public sealed class BackgroundDailyLevels : IDailyLevels
 {
-    private readonly Func<DailyLevelSearch> _search;
+    private readonly Func<DailyLevelSource> _source;
     private readonly Runtime _runtime;
+    private readonly TimeSpan? _timeLimit;
     private readonly Dictionary<DateOnly, DailySearchResult?> _days = new();
 
     public event Action? Changed;
 
-    /// <param name="search">Made on the worker thread, the first time a day is prepared (reading the shipped maps).</param>
-    public BackgroundDailyLevels(Func<DailyLevelSearch> search, Runtime runtime)
+    /// <param name="source">Made on the worker thread, the first time a day is prepared (reading the shipped maps).</param>
+    /// <param name="timeLimit">How long a day's search may take; null: until it ends.</param>
+    public BackgroundDailyLevels(Func<DailyLevelSource> source, Runtime runtime, TimeSpan? timeLimit)
     {
-        _search = search;
+        _source = source;
         _runtime = runtime;
+        _timeLimit = timeLimit;
     }
 
     public DailyStatus Status(DateOnly day) => !_days.TryGetValue(day, out var found) || found == null ? DailyStatus.Preparing
@@ -48,25 +53,34 @@ public sealed class BackgroundDailyLevels : IDailyLevels
         var worker = new Thread(() =>
         {
             DailySearchResult result;
-            // The game keeps looking past the time limit: the level found is the same one (the search's order is fixed by
-            // the date), only later on a slow or busy machine. `dromlet-cli daily --days` holds the search to the limit.
-            try { result = _search().Find(day, timeLimit: null); }
+            string? refused = null;
+            bool kept = false;
+            try
+            {
+                var source = _source();
+                result = source.Get(day, _timeLimit);
+                (refused, kept) = (source.Refused, source.UsedKept);
+            }
             catch (Exception e)
             {
                 Debug.LogError($"[DailyLevel] the search for {day:yyyy-MM-dd} failed: {e.Message}");
                 result = new DailySearchResult(day, null, Array.Empty<DailyProof>(), TimeSpan.Zero, false);
             }
-            queue.Post(() => Found(result));
+            queue.Post(() => Found(result, refused, kept));
         }) { IsBackground = true, Name = "daily level", Priority = ThreadPriority.BelowNormal };
         worker.Start();
     }
 
-    private void Found(DailySearchResult result)
+    private void Found(DailySearchResult result, string? refused, bool kept)
     {
         _days[result.Date] = result;
+        if (refused != null) Debug.LogWarning($"[DailyLevel] the kept level is not used, the day is searched again: {refused}");
         Debug.Log(result.Level is { } p
-            ? $"[DailyLevel] {result.Date:yyyy-MM-dd}: candidate {p.Candidate.Index} proven in {result.Elapsed.TotalSeconds:0.0} s (casual {p.CasualRate:P0}, expert {p.ExpertRate:P0})"
-            : $"[DailyLevel] {result.Date:yyyy-MM-dd}: none of the day's candidates was proven; no daily level today");
+            ? $"[DailyLevel] {result.Date:yyyy-MM-dd}: candidate {p.Candidate.Index} " +
+              (kept ? "kept from an earlier run" : $"proven in {result.Elapsed.TotalSeconds:0.0} s") + $" (casual {p.CasualRate:P0}, expert {p.ExpertRate:P0})"
+            : result.TimedOut
+                ? $"[DailyLevel] {result.Date:yyyy-MM-dd}: no candidate was proven within {_timeLimit?.TotalSeconds:0} s; no daily level today"
+                : $"[DailyLevel] {result.Date:yyyy-MM-dd}: none of the day's candidates was proven; no daily level today");
         Changed?.Invoke();
     }
 }

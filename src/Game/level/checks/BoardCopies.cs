@@ -16,6 +16,9 @@ public sealed class BoardCopies
     // tower lists of copies made again, for the towers of the next copies
     private readonly Stack<List<BoardItem>> _towers = new();
 
+    /// <summary>Where the tried swipes are played as the game's turns on the copies (made once, like the copies).</summary>
+    public LookAheadBoard Turns { get; } = new();
+
     public BoardLogic Copy(BoardLogic source)
     {
         if (!_free.TryPop(out var board))

@@ -40,7 +40,7 @@ public static class CasualSwipeChooser
     {
         copies ??= new BoardCopies();
         var judged = new List<(SwipeDirection, double)>(4);
-        var lookAhead = new LookAheadBoard();
+        var lookAhead = copies.Turns;
         foreach (var d in ExpertSwipeChooser.Directions)
         {
             var copy = copies.Copy(view.Board);
@@ -72,7 +72,7 @@ public static class CasualSwipeChooser
             if (Take(need, goals, ring.ElementData.Id)) score += RingOnTop;
         score += TowerDrops * turn.GeneratedTowers.Count;
 
-        int empty = board.GetEmptyCoords().Count;
+        int empty = board.CountEmptyCoords();
         double room = EmptyCell;
         if (empty <= CrowdedCells) room *= 2;
         if (view.MovesLeft <= FewMovesLeft || view.SecondsLeft <= FewSecondsLeft) room *= 0.3;

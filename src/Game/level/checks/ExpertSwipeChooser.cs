@@ -33,7 +33,7 @@ public static class ExpertSwipeChooser
         copies ??= new BoardCopies();
         var best = SwipeDirection.None;
         double bestScore = double.NegativeInfinity;
-        var lookAheadBoard = new LookAheadBoard();
+        var lookAheadBoard = copies.Turns;
         foreach (var d in Directions)
         {
             var copy = copies.Copy(board);
@@ -87,7 +87,7 @@ public static class ExpertSwipeChooser
                 if (n == top && !UNSTACKABLE.Contains(top)) score += 0.8;
             score -= 0.15 * tower.Count;
         }
-        score += 1.2 * board.GetEmptyCoords().Count;
+        score += 1.2 * board.CountEmptyCoords();
         return score;
     }
 

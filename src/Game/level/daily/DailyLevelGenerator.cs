@@ -28,6 +28,12 @@ public sealed class DailyLevelGenerator
     /// <summary>The first levels teach the game; their boards are too plain for a day's challenge.</summary>
     public const int FirstDonorLevel = 11;
     public const string NamePrefix = "Daily_";
+    /// <summary>Raised by hand when the way candidates are made changes in a way the build id would not show.</summary>
+    public const int Revision = 2;
+
+    /// <summary>The generator's version: its revision and this build of the game's code (the bots and the rules that
+    /// prove a candidate are part of it), so a level kept or recorded by another build is known as such.</summary>
+    public static string Version { get; } = $"{Revision}.{typeof(DailyLevelGenerator).Module.ModuleVersionId.ToString("N")[..8]}";
     private const string GoalType = "Goal";
 
     private readonly IReadOnlyList<LevelText> _donors;
@@ -47,6 +53,25 @@ public sealed class DailyLevelGenerator
         new(assets.LoadAll(LevelLoader.LEVELS_FOLDER), assets.LoadAll(LevelLoader.TEMPLATES_FOLDER));
 
     public static string NameOf(DateOnly date) => NamePrefix + date.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
+
+    /// <summary>The day of a day's level, from its level's file name ("Daily_20270101.json").</summary>
+    public static bool TryDayOf(LevelData level, out DateOnly day)
+    {
+        day = default;
+        var name = Path.GetFileNameWithoutExtension(level.FileName);
+        return name.StartsWith(NamePrefix, StringComparison.Ordinal) &&
+            DateOnly.TryParseExact(name[NamePrefix.Length..], "yyyyMMdd", CultureInfo.InvariantCulture, DateTimeStyles.None, out day);
+    }
+
+    /// <summary>How a replay names the level of a day: "daily 2027-01-01".</summary>
+    public static string ReplayName(DateOnly day) => "daily " + day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    public static bool TryParseReplayName(string name, out DateOnly day)
+    {
+        day = default;
+        return name.StartsWith("daily ", StringComparison.Ordinal) &&
+            DateOnly.TryParseExact(name["daily ".Length..], "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out day);
+    }
 
     /// <summary>The seed of a day's draws: its date as the number yyyymmdd.</summary>
     public static int DaySeed(DateOnly date) => date.Year * 10000 + date.Month * 100 + date.Day;

@@ -26,7 +26,13 @@ public sealed class CasualBot : IMatchBot
     /// <param name="seed">Seeds the bot's own choices; the game's draws are seeded apart from it.</param>
     public CasualBot(int seed) => _random = new RandomSource(seed ^ 0x5EED_CA5);
 
-    public SwipeDirection Choose(GameController controller) => Choose(See(controller));
+    public SwipeDirection Choose(GameController controller)
+    {
+        var view = See(controller, _copies);
+        var choice = Choose(view);
+        _copies.Release(view.Board);
+        return choice;
+    }
 
     public SwipeDirection Choose(PlayerView view)
     {
@@ -48,7 +54,8 @@ public sealed class CasualBot : IMatchBot
     }
 
     /// <summary>What the play screen shows of the controller's attempt.</summary>
-    public static PlayerView See(GameController controller)
+    /// <param name="copies">Where the view's copy of the board comes from (a fresh board when null).</param>
+    public static PlayerView See(GameController controller, BoardCopies? copies = null)
     {
         var logic = controller.Board.BoardLogic;
         var previews = new Dictionary<Vector2Int, IReadOnlyList<string>>();
@@ -56,6 +63,6 @@ public sealed class CasualBot : IMatchBot
         var match = controller.MatchData;
         int? movesLeft = match.IsMovesUnlimited ? null : match.TotalMoves - match.MovesUsed;
         float? secondsLeft = match.IsTimeUnlimited ? null : match.TotalTime - match.Duration;
-        return new PlayerView(ExpertSwipeChooser.Copy(logic), previews, controller.GetRemainingGoals(), movesLeft, secondsLeft);
+        return new PlayerView(copies?.Copy(logic) ?? ExpertSwipeChooser.Copy(logic), previews, controller.GetRemainingGoals(), movesLeft, secondsLeft);
     }
 }

@@ -104,11 +104,9 @@ public sealed class DailyLevelSearch
         {
             if (outOfTime?.Invoke() == true) return null;
             int first = half * ScreenGames / 2, count = (half + 1) * ScreenGames / 2 - first;
-            var games = Enumerable.Range(first, count).Select(g => new BotGame(BotKinds.Casual, seed + g))
-                .Concat(Enumerable.Range(first, count).Select(g => new BotGame(BotKinds.Expert, seed + g))).ToList();
-            var outcomes = Workers(w => w.Play(wide.Level, games));
-            casual.AddRange(outcomes.Take(count).Select(Cost));
-            expert.AddRange(outcomes.Skip(count).Select(Cost));
+            var (casualGames, expertGames) = PlayBoth(wide.Level, seed, first, count);
+            casual.AddRange(casualGames.Select(Cost));
+            expert.AddRange(expertGames.Select(Cost));
             choice = DailyLimitChooser.Choose(casual, expert, generous, unit, _bands);
             if (choice.Chance < HopelessChance) break;
         }
@@ -126,16 +124,13 @@ public sealed class DailyLevelSearch
         int casualNeed = (int)Math.Ceiling(_bands.CasualMin * n - 1e-9), casualCap = (int)Math.Floor(_bands.CasualMax * n + 1e-9);
         int expertNeed = (int)Math.Ceiling(_bands.ExpertMin * n - 1e-9);
         DailyProof Result(string? miss) => new(candidate, played, casualWins, played, expertWins, miss);
-        // both bots' games of a chunk go to the workers together, so the threads stay busy to the chunk's end
         while (played < n)
         {
             if (outOfTime?.Invoke() == true) return null;
             int count = Math.Min(Chunk, n - played);
-            var games = Enumerable.Range(played, count).Select(g => new BotGame(BotKinds.Casual, seed + g))
-                .Concat(Enumerable.Range(played, count).Select(g => new BotGame(BotKinds.Expert, seed + g))).ToList();
-            var outcomes = Workers(w => w.Play(candidate.Level, games));
-            casualWins += outcomes.Take(count).Count(o => o.Won);
-            expertWins += outcomes.Skip(count).Count(o => o.Won);
+            var (casualGames, expertGames) = PlayBoth(candidate.Level, seed, played, count);
+            casualWins += casualGames.Count(o => o.Won);
+            expertWins += expertGames.Count(o => o.Won);
             played += count;
             if (casualWins > casualCap || FarAbove(casualWins, played, _bands.CasualMax)) return Result($"casual wins more than {Percent(_bands.CasualMax)}");
             if (casualWins + (n - played) < casualNeed || FarBelow(casualWins, played, _bands.CasualMin)) return Result($"casual wins less than {Percent(_bands.CasualMin)}");
@@ -146,6 +141,16 @@ public sealed class DailyLevelSearch
 
     /// <summary>Game g of a candidate's screening and of its proof has seed day × 100 + candidate + g.</summary>
     private static int SeedOf(DailyCandidate candidate) => DailyLevelGenerator.DaySeed(candidate.Date) * 100 + candidate.Index;
+
+    /// <summary>Games first … first + count − 1 of both bots, handed to the workers together so the threads stay busy to
+    /// the batch's end; the expert's games, about twice as long, go first and the short ones fill the threads' ends.</summary>
+    private (MatchOutcome[] Casual, MatchOutcome[] Expert) PlayBoth(LevelData level, int seed, int first, int count)
+    {
+        var games = Enumerable.Range(first, count).Select(g => new BotGame(BotKinds.Expert, seed + g))
+            .Concat(Enumerable.Range(first, count).Select(g => new BotGame(BotKinds.Casual, seed + g))).ToList();
+        var outcomes = Workers(w => w.Play(level, games));
+        return (outcomes[count..], outcomes[..count]);
+    }
 
     private T Workers<T>(Func<HeadlessWorkers, T> play)
     {

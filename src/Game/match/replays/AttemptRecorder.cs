@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Dromlet.Level;
 using Engine;
 using static Dromlet.Miscellaneous.Global;
 
@@ -49,16 +50,19 @@ public sealed class AttemptRecorder : Component
         if (_controller.Seed is not { } seed) return;
         var level = _controller.LevelData;
         var now = DateTime.UtcNow;
+        // a day's generated level has no file of its own: the replay names its day and the generator that made it
+        bool daily = DailyLevelGenerator.TryDayOf(level, out var day);
         _current = new ReplayFile
         {
             GameVersion = Dromlet.GameInfo.Version,
-            LevelFile = level.FileName.Length > 0 ? level.FileName : $"level-{level.LevelId}",
+            LevelFile = daily ? DailyLevelGenerator.ReplayName(day) : level.FileName.Length > 0 ? level.FileName : $"level-{level.LevelId}",
+            Generator = daily ? DailyLevelGenerator.Version : "",
             LevelHash = level.ContentHash.Length > 0 ? level.ContentHash : "none",
             Seed = seed,
             RecordedAt = now,
         };
         int n = ++_attempts;
-        _name = $"{now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}-{n:D4}-{Path.GetFileNameWithoutExtension(_current.LevelFile)}{ReplayShelf.Extension}";
+        _name = $"{now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}-{n:D4}-{Path.GetFileNameWithoutExtension(_current.LevelFile).Replace(' ', '-')}{ReplayShelf.Extension}";
         _turn = 0;
         _lastState = _controller.State;
     }

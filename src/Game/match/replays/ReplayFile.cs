@@ -33,6 +33,8 @@ public sealed class ReplayFile
     public string GameVersion = "";
     public string LevelFile = "";
     public string LevelHash = "";
+    /// <summary>The daily generator's version, for an attempt at a day's level (empty otherwise).</summary>
+    public string Generator = "";
     public int Seed;
     public DateTime RecordedAt;
     public List<ReplayEvent> Events = new();
@@ -48,6 +50,7 @@ public sealed class ReplayFile
         sb.Append(Magic).Append(' ').Append(FormatVersion).Append('\n');
         sb.Append("version ").Append(GameVersion).Append('\n');
         sb.Append("level ").Append(LevelFile).Append('\n');
+        if (Generator.Length > 0) sb.Append("generator ").Append(Generator).Append('\n');
         sb.Append("content ").Append(LevelHash).Append('\n');
         sb.Append("seed ").Append(Seed.ToString(ci)).Append('\n');
         sb.Append("recorded ").Append(RecordedAt.ToUniversalTime().ToString("yyyy-MM-ddTHH:mm:ssZ", ci)).Append('\n');
@@ -123,7 +126,7 @@ public sealed class ReplayFile
                 continue;
             }
             string[] parts = rest.Length == 0 ? [] : rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (key is "version" or "level" or "content" or "seed" or "recorded" or "end" or "goals" or "board")
+            if (key is "version" or "level" or "generator" or "content" or "seed" or "recorded" or "end" or "goals" or "board")
             {
                 if (!seen.Add(key)) throw Bad($"\"{key}\" appears twice");
                 if (rest.Length == 0 && key is not ("goals" or "board")) throw Bad($"\"{key}\" has no value");
@@ -133,6 +136,7 @@ public sealed class ReplayFile
                 case "version": file.GameVersion = rest; break;
                 case "level": file.LevelFile = rest; break;
                 case "content": file.LevelHash = rest; break;
+                case "generator": file.Generator = rest; break;
                 case "seed":
                     if (!int.TryParse(rest, NumberStyles.Integer, CultureInfo.InvariantCulture, out file.Seed))
                         throw Bad($"the seed must be a whole number, found \"{rest}\"");
@@ -186,7 +190,7 @@ public sealed class ReplayFile
                     if (file.Ending == null) throw Bad($"\"{key}\" before the \"end\" line");
                     file.Ending = key == "goals" ? file.Ending with { Goals = rest } : file.Ending with { Board = rest };
                     break;
-                default: throw Bad($"unknown line \"{key}\" (a replay holds version, level, content, seed, recorded, swipe, touch, adslot, revive, win, end, goals and board)");
+                default: throw Bad($"unknown line \"{key}\" (a replay holds version, level, generator, content, seed, recorded, swipe, touch, adslot, revive, win, end, goals and board)");
             }
         }
         if (!sawMagic) throw new ReplayFormatException($"{fileName}: the file is empty, not a Dromlet replay");

@@ -54,14 +54,35 @@ public static class ReplayRun
         throw new ReplayMismatchException($"{replayName}: the attempt was played on {replay.LevelFile}, which this game does not have");
     }
 
+    /// <summary>
+    /// The levels to play the replay with and the position of its level: the game's levels, and for an attempt at a
+    /// day's level that day's level after them (from <paramref name="dailyLevel"/>: the kept level or the day's search
+    /// again). A level missing, changed or of another day's content is a <see cref="ReplayMismatchException"/>.
+    /// </summary>
+    public static (IReadOnlyList<LevelData> Levels, int Index) Resolve(string replayName, ReplayFile replay, IReadOnlyList<LevelData> levels,
+        Func<DateOnly, LevelData?>? dailyLevel)
+    {
+        if (!Dromlet.Level.DailyLevelGenerator.TryParseReplayName(replay.LevelFile, out var day))
+            return (levels, FindLevel(replayName, replay, levels));
+        string generatorNote = replay.Generator.Length == 0 || replay.Generator == Dromlet.Level.DailyLevelGenerator.Version ? ""
+            : $"; it was made by daily generator {replay.Generator}, this game's is {Dromlet.Level.DailyLevelGenerator.Version}";
+        var level = (dailyLevel ?? throw new ReplayMismatchException($"{replayName}: the attempt was played on the daily level of {day:yyyy-MM-dd}, which cannot be made here"))(day)
+            ?? throw new ReplayMismatchException($"{replayName}: the daily level of {day:yyyy-MM-dd} cannot be found again (no level kept for the day, and none of its candidates was proven){generatorNote}");
+        if (level.ContentHash != replay.LevelHash)
+            throw new ReplayMismatchException($"{replayName}: the daily level of {day:yyyy-MM-dd} here is not the one this attempt was played on " +
+                $"(content {replay.LevelHash} then, {level.ContentHash} now{generatorNote}); replaying it would play a different game");
+        return (levels.Append(level).ToList(), levels.Count);
+    }
+
     /// <summary>A note when the replay was recorded by another version of the game (its rules may differ), else null.</summary>
     public static string? VersionNote(ReplayFile replay) =>
         replay.GameVersion == Dromlet.GameInfo.Version ? null
             : $"recorded by Dromlet {replay.GameVersion}, played by {Dromlet.GameInfo.Version}: if the rules changed in between, the replay may end elsewhere";
 
-    public static ReplayResult Play(string replayName, ReplayFile replay, IReadOnlyList<LevelData> levels)
+    /// <param name="dailyLevel">Gives a day's level, for an attempt at one (see <see cref="Resolve"/>).</param>
+    public static ReplayResult Play(string replayName, ReplayFile replay, IReadOnlyList<LevelData> gameLevels, Func<DateOnly, LevelData?>? dailyLevel = null)
     {
-        int index = FindLevel(replayName, replay, levels);
+        var (levels, index) = Resolve(replayName, replay, gameLevels, dailyLevel);
         var match = new HeadlessMatch(levels, withPresentation: true);
         var runtime = match.Runtime;
         runtime.MakeCurrent();

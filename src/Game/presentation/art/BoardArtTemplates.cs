@@ -271,6 +271,7 @@ public sealed class ContactShadow : Component
     // What the shadow was last placed from: while the item's transform, height and body stay as they were, the
     // shadow already lies where it belongs, so a board at rest costs a few comparisons per item and frame.
     private int _placedVersion = -1;
+    private ElementRenderer? _renderer;
     private int _placedAltitude;
     private bool _placedBodyShown;
 
@@ -284,7 +285,9 @@ public sealed class ContactShadow : Component
         if (_item == null || _shadow == null) return;
         var t = transform;
         int altitude = _item.ElementData.Altitude;
-        bool bodyShown = (_item.ElementRenderer as ElementRenderer)?.IsMainMeshShown != false;
+        // the item's renderer is its object's for good: looked up once
+        var renderer = _renderer ??= _item.ElementRenderer as ElementRenderer;
+        bool bodyShown = renderer?.IsMainMeshShown != false;
         if (t.Version == _placedVersion && altitude == _placedAltitude && bodyShown == _placedBodyShown) return;
         // only an item at the foot of its tower casts one
         bool show = altitude == 0 && bodyShown && t.localScale.Y > 0.05f;
