@@ -24,8 +24,8 @@ public sealed class StaticLayerWindowTests() : ScratchFolderTests("dromlet-layer
     {
         var why = GameProcess.WhyNot;
         Skip.If(why != null, why);
-        var cached = Play("cached");
-        var direct = Play("direct", "--no-static-layer");
+        var cached = Play("cached", "--static-layer");
+        var direct = Play("direct");
 
         var layer = cached.State!.Value.GetProperty("backend").GetProperty("static_layer");
         // drawn at the start, again after the dip and at the new size; copied in most frames

@@ -16,6 +16,7 @@ public class ScriptPlayerTests
         public void KeyUp(string k) => Log.Add($"{Frame}:keyup {k}");
         public void Screenshot(string f) => Log.Add($"{Frame}:shot {f}");
         public void Quit() => Log.Add($"{Frame}:quit");
+        public void ResizeWindow(int width, int height) => Log.Add($"{Frame}:window {width}x{height}");
         public Func<int, string, Vector2?>? Controls;
         public Vector2? FindControl(string name) => Controls?.Invoke(Frame, name);
         public void Failed(string message) => Log.Add($"{Frame}:failed {message}");
@@ -54,6 +55,15 @@ public class ScriptPlayerTests
     {
         var r = Run("wait 0.25\nscreenshot a.png\nwait 0.1\nquit\nscreenshot never.png", 6);
         Assert.Equal(new[] { "2:shot a.png", "3:quit" }, r.Log);
+    }
+
+    [Fact]
+    public void A_resize_takes_effect_before_the_next_line_reaches_the_game()
+    {
+        // The window takes its new size as the next frame starts: a screenshot or key in the same frame would still
+        // see the old size.
+        var r = Run("window 720 1080\nscreenshot wide.png\nkey Up", 4);
+        Assert.Equal(new[] { "0:window 720x1080", "1:shot wide.png", "2:keydown Up", "3:keyup Up" }, r.Log);
     }
 
     [Fact]

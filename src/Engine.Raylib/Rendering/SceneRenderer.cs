@@ -55,7 +55,7 @@ public sealed unsafe class SceneRenderer : IFrameSystem
 
     /// <summary>Keep the still things (opaque meshes of static objects) in a cached picture with its depth; off, they
     /// are drawn every frame like the rest (the picture is the same either way).</summary>
-    public bool UseStaticLayer { get; set; } = true;
+    public bool UseStaticLayer { get; set; }
 
     /// <summary>How often the still things' picture was drawn, how many frames were copied from it without drawing,
     /// and the bytes it holds.</summary>

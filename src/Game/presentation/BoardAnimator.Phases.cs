@@ -361,7 +361,8 @@ public sealed partial class BoardAnimator
                 item.SetPosition(WorldOf(cell, 0));
                 float targetY = WorldOf(cell, item.ElementData.Altitude).Y;
                 float delay = (_collectedAnimExeTime.TryGetValue(cell, out var h) ? h : 0f) + 0.1f;
-                RendererOf(item)?.Appear(targetY, APPEAR_TIME, delay, null);
+                if (CompletesAtOnce) RendererOf(item)?.EndAppear(targetY);
+                else RendererOf(item)?.Appear(targetY, APPEAR_TIME, delay, null);
                 result = APPEAR_TIME;
                 _itemArrivals.Remove(item);
             }

@@ -280,6 +280,22 @@ public sealed partial class ElementRenderer : Component, IBoardItemRenderer
         return seq;
     }
 
+    /// <summary>Where <see cref="Appear"/> leaves the item when completed, at once and without its tweens: popped
+    /// in, its two rises and its growth written in the order the completed sequence plays them, each from what
+    /// the one before left.</summary>
+    public void EndAppear(float targetY)
+    {
+        var t = transform;
+        ShowMainMeshRenderer(true);
+        Tween.Complete(t);
+        Tween.Complete(this);
+        _appearFinish = null;
+        PopIn();
+        t.position = t.position with { Y = Mathf.LerpUnclamped(t.position.Y, 1.8f * targetY, Easing.Evaluate(Ease.Linear, 1f)) };
+        t.position = t.position with { Y = Mathf.LerpUnclamped(t.position.Y, targetY, Easing.Evaluate(Ease.OutCubic, 1f)) };
+        t.localScale = Vector3.Lerp(t.localScale, Vector3.One, Easing.Evaluate(Ease.OutBack, 1f));
+    }
+
     // the arrival in flight (one at a time, as the collection) and its callbacks, made once
     private Action? _appearFinish, _popIn, _appeared;
 

@@ -307,6 +307,52 @@ public class ElementRendererTests
     }
 }
 
+/// <summary>At once, a new coin's arrival is written, not played: it must end where the completed arrival ends.</summary>
+public class CoinArrivalEndTests
+{
+    private readonly Runtime _rt = new();
+
+    public CoinArrivalEndTests()
+    {
+        _rt.MakeCurrent();
+        Debug.WriteToConsole = false;
+        BoardArtTemplates.Register(_rt.Templates);
+        BoardVisualTemplates.RegisterPlain(_rt.Templates);
+        PoolManager.Create(BoardVisualTemplates.PoolConfig());
+    }
+
+    [Theory]
+    [InlineData(0, 0.6f)]
+    [InlineData(3, 0.8333333f)]
+    [InlineData(7, 1.25f)]
+    public void Ending_an_arrival_at_once_leaves_the_coin_where_the_completed_arrival_leaves_it(int altitude, float boardScale)
+    {
+        var board = new GameObject("board").transform;
+        board.localScale = new Vector3(boardScale);
+        var played = Arriving(board, altitude, out float targetY);
+        var written = Arriving(board, altitude, out _);
+        var playing = ((ElementRenderer)played.ElementRenderer!).Appear(targetY, 0.25f, 0.3f, null);
+        Tween.Complete(played.SceneView()!.transform);
+        ((ElementRenderer)written.ElementRenderer!).EndAppear(targetY);
+
+        Assert.False(playing.IsActive);
+        var (p, w) = (played.SceneView()!.transform, written.SceneView()!.transform);
+        Assert.Equal((p.position, p.localScale, p.localPosition), (w.position, w.localScale, w.localPosition));
+        Assert.True(((ElementRenderer)written.ElementRenderer!).IsMainMeshShown);
+    }
+
+    private static BoardItem Arriving(Transform board, int altitude, out float targetY)
+    {
+        var size = new Vector2Int(5, 5);
+        var item = LevelBoardItemsGenerator.GenerateBoardItem(new ElementData("Blue", new Vector2Int(1, 3), altitude, 0), size)!;
+        item.SceneView()!.transform.SetParent(board, true);
+        targetY = BoardItem.GetPosition(item.ElementData.Coord, altitude, size).Y;
+        item.SetPosition(BoardItem.GetPosition(item.ElementData.Coord, 0, size));
+        ((ElementRenderer)item.ElementRenderer!).DisappearImmediately(0f);
+        return item;
+    }
+}
+
 /// <summary>At once, a coin's press is not played but written: it must leave the coin exactly where the completed
 /// press leaves it, to the last bit, whatever the coin's height, squash and the board's scale.</summary>
 public class CoinPressEndTests
