@@ -42,12 +42,15 @@ public static class MemoryTrim
     }
 }
 
-/// <summary>Loads the interface's pictures one a frame from the first frame on, so none loads for the first time in
-/// the middle of a level; then removes itself.</summary>
+/// <summary>Loads the interface's pictures one a frame once the first frames are shown, so none loads for the first
+/// time in the middle of a level; then removes itself.</summary>
 public sealed class SpritePreloader : Component
 {
+    /// <summary>Frames left alone first: the first frame shows the loading screen as soon as it can.</summary>
+    public const int FramesFirst = 2;
     private readonly Queue<string> _pending = new();
     private BackendResources? _resources;
+    private int _waited;
 
     public static void Begin(BackendResources resources, IEnumerable<string> paths)
     {
@@ -60,6 +63,7 @@ public sealed class SpritePreloader : Component
 
     protected override void Update()
     {
+        if (_waited++ < FramesFirst) return;
         if (_pending.TryDequeue(out var path)) { _resources?.Preload([path]); return; }
         GameObject.Destroy(gameObject);
     }

@@ -145,9 +145,9 @@ public sealed partial class AppManager : SingletonComponent<AppManager>, IStateT
     {
         if (reading != null)
         {
-            // Levels, data files and the profile, once the worker has read the levels: a fault there ends the start-up
-            // at step 0 as it does before the first frame.
-            while (!reading.IsCompleted) yield return null;
+            // Levels, data files and the profile, once the worker has read the levels and the first frame has shown the
+            // loading screen alone: a fault there ends the start-up at step 0 as it does before the first frame.
+            do yield return null; while (!reading.IsCompleted);
             LoadLevels(reading.GetAwaiter().GetResult());
             setMainGameLogic();
         }
