@@ -4,6 +4,7 @@
 #
 #   build/smoke.sh out/dromlet-1.0.0-linux-x64.tar.gz
 set -euo pipefail
+[ $# -eq 1 ] || { echo "usage: build/smoke.sh ARCHIVE (e.g. out/dromlet-1.0.0-linux-x64.tar.gz)" >&2; exit 2; }
 archive=$(cd "$(dirname "$1")" && pwd)/$(basename "$1")
 [ -f "$archive" ] || { echo "error: no archive at '$1'" >&2; exit 2; }
 command -v xvfb-run >/dev/null 2>&1 || { echo "error: the smoke test needs xvfb-run" >&2; exit 2; }
