@@ -235,12 +235,6 @@ public sealed class CornerStatus : Component, IGameStateListener
     public void OnEndTurn() => Refresh();
     public void OnUpdateGameDuration(float totalTime, float duration) => Refresh();
     public void OnUpdateGoal() => Refresh();
-    public void OnNewTurn(int turn) { }
-    public void OnStartRound(int roundIndex) { }
-    public void OnRoundComplete() { }
-    public void OnCombo(int count) { }
-    public void OnItemCollectAnimFinish(ElementData elementData, Gameplay.Logic.GoalCount? goal) { }
-    public void OnScreenTouched() { }
 
     /// <summary>No advertisement network here: the slot opens at once.</summary>
     public void OnAdsSlotTouched(Action onSuccess, Action? onFail)

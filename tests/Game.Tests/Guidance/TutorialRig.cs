@@ -178,19 +178,10 @@ public sealed class TutorialRig : IGameStateListener
     }
 
     // --- the listener, forwarding what the gameplay state forwards ---
-    public void OnGameStart() { }
     public void OnGameComplete() { Events.Add("win"); Controller.Pause(); Tutorials.OnLevelEnded(won: true); }
-    public void OnNewTurn(int turn) { }
     public void OnEndTurn() { Turns++; Tutorials.OnEndTurn(); }
-    public void OnUpdateGameDuration(float totalTime, float duration) { }
-    public void OnUpdateGoal() { }
-    public void OnStartRound(int roundIndex) { }
-    public void OnRoundComplete() { }
     public void OnLose(LoseReason loseReason) { Events.Add("lose"); Controller.Pause(); Tutorials.OnLevelEnded(won: false); }
-    public void OnCombo(int count) { }
-    public void OnItemCollectAnimFinish(ElementData elementData, Gameplay.Logic.GoalCount? goal) { }
     public void OnScreenTouched() => Tutorials.OnScreenTouched();
-    public void OnAdsSlotTouched(Action onSuccess, Action? onFail) { }
     public void OnElementTouched(string id, Vector3 pos) => Tutorials.OnElementTouched(id, pos);
     public void OnElementTouched(BoardItem boardItem) => Tutorials.OnElementTouched(boardItem);
 }

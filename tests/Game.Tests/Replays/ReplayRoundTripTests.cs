@@ -22,18 +22,6 @@ public class ReplayRoundTripTests
         public void OnGameComplete() => controller.Pause();
         public void OnLose(LoseReason loseReason) { Lost = loseReason; controller.Pause(); }
         public void OnAdsSlotTouched(Action onSuccess, Action? onFail) => onSuccess();
-        public void OnGameStart() { }
-        public void OnNewTurn(int turn) { }
-        public void OnEndTurn() { }
-        public void OnUpdateGameDuration(float totalTime, float duration) { }
-        public void OnUpdateGoal() { }
-        public void OnStartRound(int roundIndex) { }
-        public void OnRoundComplete() { }
-        public void OnCombo(int count) { }
-        public void OnItemCollectAnimFinish(ElementData elementData, Gameplay.Logic.GoalCount? goal) { }
-        public void OnScreenTouched() { }
-        public void OnElementTouched(string id, Vector3 pos) { }
-        public void OnElementTouched(BoardItem boardItem) { }
     }
 
     /// <summary>An attempt at the level: a swipe cycle (with a pause of <paramref name="think"/> seconds before each),

@@ -1,4 +1,3 @@
-using Dromlet.Level;
 using static Dromlet.Miscellaneous.Global;
 
 namespace Gameplay.Headless;
@@ -45,18 +44,4 @@ public sealed class MatchPlayer : IGameStateListener
 
     public void OnGameComplete() => _ending ??= "Won";
     public void OnLose(LoseReason loseReason) => _ending ??= loseReason.ToString();
-
-    public void OnGameStart() { }
-    public void OnNewTurn(int turn) { }
-    public void OnEndTurn() { }
-    public void OnUpdateGameDuration(float totalTime, float duration) { }
-    public void OnUpdateGoal() { }
-    public void OnStartRound(int roundIndex) { }
-    public void OnRoundComplete() { }
-    public void OnCombo(int count) { }
-    public void OnItemCollectAnimFinish(ElementData elementData, Gameplay.Logic.GoalCount? goal) { }
-    public void OnScreenTouched() { }
-    public void OnAdsSlotTouched(Action onSuccess, Action? onFail) { }
-    public void OnElementTouched(string id, System.Numerics.Vector3 pos) { }
-    public void OnElementTouched(BoardItem boardItem) { }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Dromlet.Level;
 using Dromlet.Miscellaneous;
 using Engine;
 using static Dromlet.Miscellaneous.Global;
@@ -183,14 +182,5 @@ public sealed class ReplayListener(GameController controller, Func<ReplayPlayer?
     public void OnEndTurn() => Changed?.Invoke();
     public void OnUpdateGameDuration(float totalTime, float duration) => Changed?.Invoke();
     public void OnAdsSlotTouched(Action onSuccess, Action? onFail) => player()?.OfferAdsSlot(onSuccess);
-    public void OnGameStart() { }
-    public void OnNewTurn(int turn) { }
     public void OnUpdateGoal() => Changed?.Invoke();
-    public void OnStartRound(int roundIndex) { }
-    public void OnRoundComplete() { }
-    public void OnCombo(int count) { }
-    public void OnItemCollectAnimFinish(ElementData elementData, Gameplay.Logic.GoalCount? goal) { }
-    public void OnScreenTouched() { }
-    public void OnElementTouched(string id, Vector3 pos) { }
-    public void OnElementTouched(BoardItem boardItem) { }
 }
