@@ -51,11 +51,7 @@ public sealed class ReplayShelf : IDisposable
         {
             try
             {
-                var path = Path.Combine(Folder, name);
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                var temp = path + ".tmp";
-                File.WriteAllText(temp, text);
-                File.Move(temp, path, overwrite: true);
+                AtomicFile.WriteAllText(Path.Combine(Folder, name), text);
                 Prune();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
