@@ -313,7 +313,9 @@ public partial class BoardLogic
         RefreshGrid();
         if (direction != SwipeDirection.None && _grid.CoversAll && direction == _moversDirection
             && _moversVersion == Towers.Version && _moversFreezeChanges == _grid.FreezeChanges) return true;
-        bool any = FillTowersToMove(Towers, direction, _movers);
+        bool any = _grid.CoversAll && direction != SwipeDirection.None
+            ? FillMoversOnGrid(direction)
+            : FillTowersToMove(Towers, direction, _movers);
         _moversDirection = direction;
         _moversVersion = Towers.Version;
         _moversFreezeChanges = _grid.FreezeChanges;
@@ -334,6 +336,43 @@ public partial class BoardLogic
             while (at > 0 && movers[at - 1].Key > key) at--;
             movers.Insert(at, new Mover(coord, key, tower));
         }
+        return true;
+    }
+
+    // Per processing key on the grid: where its movers start in the pass's list.
+    private int[] _keyStarts = [];
+
+    /// <summary>
+    /// <see cref="FillTowersToMove"/> for the board's own towers when all stand in the grid: the keys then lie
+    /// within the board's width or height, so a counting sort gives the same stable order without shifting the list.
+    /// </summary>
+    private bool FillMoversOnGrid(SwipeDirection direction)
+    {
+        _movers.Clear();
+        _unsorted.Clear();
+        int width = _grid.Width;
+        int lowest = direction switch
+        {
+            SwipeDirection.Right => 1 - width,
+            SwipeDirection.Down => 1 - _grid.Height,
+            _ => 0,
+        };
+        int keys = direction is SwipeDirection.Right or SwipeDirection.Left ? width : _grid.Height;
+        if (_keyStarts.Length < keys + 1) _keyStarts = new int[keys + 1];
+        Array.Clear(_keyStarts, 0, keys + 1);
+        foreach (var (coord, tower) in Towers)
+        {
+            int cell = coord.Y * width + coord.X;
+            if (ReferenceEquals(_grid.Tower(cell), tower) ? _grid.IsFrozen(cell) : IsFrozen(tower)) continue;
+            int key = ProcessingKey(coord, direction);
+            _unsorted.Add(new Mover(coord, key, tower));
+            _keyStarts[key - lowest + 1]++;
+        }
+        for (int k = 1; k <= keys; k++) _keyStarts[k] += _keyStarts[k - 1];
+        var unsorted = CollectionsMarshal.AsSpan(_unsorted);
+        CollectionsMarshal.SetCount(_movers, unsorted.Length);
+        var movers = CollectionsMarshal.AsSpan(_movers);
+        foreach (var mover in unsorted) movers[_keyStarts[mover.Key - lowest]++] = mover;
         return true;
     }
 
