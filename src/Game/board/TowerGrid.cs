@@ -22,6 +22,9 @@ internal sealed class TowerGrid
     private int[] _counts = [];
     private int[] _freezers = [];
     private ushort[] _codes = [];
+    // Each cell's top code (0: no item), side by side: the blocker walks and top compares of a pass read one
+    // short array instead of a line of codes per cell.
+    private ushort[] _tops = [];
     // The items' altitudes, laid out as the codes: the height a coin landing on a tower gets.
     private int[] _altitudes = [];
     // Codes per cell: a tower taller than this makes every cell's room twice as large.
@@ -55,6 +58,7 @@ internal sealed class TowerGrid
             _counts = new int[cells];
             _freezers = new int[cells];
             _codes = new ushort[cells * _stride];
+            _tops = new ushort[cells];
             _altitudes = new int[cells * _stride];
             _idleStamps = new long[cells];
             _idleBlockers = new Vector2Int[cells];
@@ -76,6 +80,7 @@ internal sealed class TowerGrid
         Array.Clear(_towers);
         Array.Clear(_counts);
         Array.Clear(_freezers);
+        Array.Clear(_tops);
         CoversAll = true;
         _resets++;
         FreezeChanges++;
@@ -142,10 +147,14 @@ internal sealed class TowerGrid
 
     /// <summary>The code of the top item; 0 for a cell without a tower.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public ushort TopCode(int cell)
+    public ushort TopCode(int cell) => _tops[cell];
+
+    /// <summary>Copies the top of the cell's codes into <see cref="_tops"/> after its tower changed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void KeepTop(int cell)
     {
         int count = _counts[cell];
-        return count == 0 ? (ushort)0 : _codes[cell * _stride + count - 1];
+        _tops[cell] = count == 0 ? (ushort)0 : _codes[cell * _stride + count - 1];
     }
 
     public int AltitudeAt(int cell, int k) => _altitudes[cell * _stride + k];
@@ -273,6 +282,7 @@ internal sealed class TowerGrid
         _towers[cell] = tower;
         _counts[cell] = 0;
         _freezers[cell] = 0;
+        _tops[cell] = 0;
         FreezeChanges++;
         if (tower == null) return;
         EnsureRoom(tower.Count);
@@ -283,6 +293,7 @@ internal sealed class TowerGrid
             _altitudes[cell * _stride + k] = data.Altitude;
         }
         _counts[cell] = tower.Count;
+        KeepTop(cell);
     }
 
     /// <summary>The item just added on top of the cell's tower (the list itself is already stored).</summary>
@@ -292,9 +303,11 @@ internal sealed class TowerGrid
         _towers[cell] = tower;
         int count = _counts[cell];
         EnsureRoom(count + 1);
-        Put(cell, count, CodeOf(data));
+        ushort code = CodeOf(data);
+        Put(cell, count, code);
         _altitudes[cell * _stride + count] = data.Altitude;
         _counts[cell] = count + 1;
+        _tops[cell] = code;
     }
 
     /// <summary>The item at height k left the cell's tower; an emptied cell has no tower any more.</summary>
@@ -309,6 +322,7 @@ internal sealed class TowerGrid
             Array.Copy(_altitudes, from + k + 1, _altitudes, from + k, count - k - 1);
         }
         _counts[cell] = count - 1;
+        KeepTop(cell);
         if (count == 1) _towers[cell] = null;
     }
 
@@ -320,6 +334,7 @@ internal sealed class TowerGrid
         if (ElementCodes.FreezesTower(_codes[at])) Unfreeze(cell);
         Put(cell, k, CodeOf(data));
         _altitudes[at] = data.Altitude;
+        KeepTop(cell);
     }
 
     /// <summary>True when the tower's altitudes never fall from bottom to top (ties allowed).</summary>
