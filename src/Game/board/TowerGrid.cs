@@ -29,7 +29,8 @@ internal sealed class TowerGrid
     private int[] _altitudes = [];
     // Codes per cell: a tower taller than this makes every cell's room twice as large.
     private int _stride = 32;
-    // Changes per row and per column, and whole-grid resets: a line whose stamp is unchanged holds what it held.
+    // Changes per row and per column, and whole-grid resets and swipe starts: a line whose stamp is unchanged
+    // holds what it held.
     private int[] _rowChanges = [];
     private int[] _columnChanges = [];
     private int _resets;
@@ -94,8 +95,11 @@ internal sealed class TowerGrid
     public long LineStamp(Vector2Int c, bool horizontal) =>
         ((long)_resets << 32) | (uint)(horizontal ? _rowChanges[c.Y] : _columnChanges[c.X]);
 
-    /// <summary>Forgets every idle mover (a new swipe begins).</summary>
-    public void ForgetIdle() => Array.Fill(_idleStamps, -1L);
+    /// <summary>
+    /// Forgets every idle mover (a new swipe begins): every line gets a new stamp, so no idle mark matches one any
+    /// more, without writing the marks themselves.
+    /// </summary>
+    public void ForgetIdle() => _resets++;
 
     /// <summary>The mover at the cell did nothing while its line had this stamp, running toward <paramref name="blocker"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -168,9 +172,10 @@ internal sealed class TowerGrid
     }
 
     /// <summary>
-    /// Reads every tower's list and its top item with the item's record, and returns a number made of them. The
-    /// coins a swipe moves are tops: reading them all at once, where the reads of different towers overlap,
-    /// costs less than meeting each one for the first time in the middle of a move, one after the other.
+    /// Reads every tower's list and its top item with the item's record, and each cell's codes and top height, and
+    /// returns a number made of them. The coins a swipe moves are tops: reading them all at once, where the reads of
+    /// different towers overlap, costs less than meeting each one for the first time in the middle of a move, one
+    /// after the other (the moves then wait on each first touch in turn).
     /// </summary>
     public int ReadTops()
     {
@@ -180,6 +185,8 @@ internal sealed class TowerGrid
             if (tower is null || tower.Count == 0) continue;
             sum += tower[^1].ElementData.Coord.X;
         }
+        for (int cell = 0; cell < _counts.Length; cell++)
+            sum += _codes[cell * _stride] + _altitudes[cell * _stride + Math.Max(_counts[cell] - 1, 0)];
         return sum;
     }
 
