@@ -343,13 +343,12 @@ public partial class BoardLogic
     private int[] _keyStarts = [];
 
     /// <summary>
-    /// <see cref="FillTowersToMove"/> for the board's own towers when all stand in the grid: the keys then lie
-    /// within the board's width or height, so a counting sort gives the same stable order without shifting the list.
+    /// <see cref="FillTowersToMove"/> for the board's own towers when all stand in the grid (which then holds each
+    /// key's list): the keys lie within the board's width or height, so a counting sort over the map's order gives
+    /// the same stable order without shifting the list.
     /// </summary>
     private bool FillMoversOnGrid(SwipeDirection direction)
     {
-        _movers.Clear();
-        _unsorted.Clear();
         int width = _grid.Width;
         int lowest = direction switch
         {
@@ -360,19 +359,25 @@ public partial class BoardLogic
         int keys = direction is SwipeDirection.Right or SwipeDirection.Left ? width : _grid.Height;
         if (_keyStarts.Length < keys + 1) _keyStarts = new int[keys + 1];
         Array.Clear(_keyStarts, 0, keys + 1);
-        foreach (var (coord, tower) in Towers)
+        int count = 0;
+        foreach (var coord in Towers.KeysInOrder)
         {
             int cell = coord.Y * width + coord.X;
-            if (ReferenceEquals(_grid.Tower(cell), tower) ? _grid.IsFrozen(cell) : IsFrozen(tower)) continue;
-            int key = ProcessingKey(coord, direction);
-            _unsorted.Add(new Mover(coord, key, tower));
-            _keyStarts[key - lowest + 1]++;
+            if (_grid.IsFrozen(cell)) continue;
+            _keyStarts[ProcessingKey(coord, direction) - lowest + 1]++;
+            count++;
         }
         for (int k = 1; k <= keys; k++) _keyStarts[k] += _keyStarts[k - 1];
-        var unsorted = CollectionsMarshal.AsSpan(_unsorted);
-        CollectionsMarshal.SetCount(_movers, unsorted.Length);
+        _movers.Clear();
+        CollectionsMarshal.SetCount(_movers, count);
         var movers = CollectionsMarshal.AsSpan(_movers);
-        foreach (var mover in unsorted) movers[_keyStarts[mover.Key - lowest]++] = mover;
+        foreach (var coord in Towers.KeysInOrder)
+        {
+            int cell = coord.Y * width + coord.X;
+            if (_grid.IsFrozen(cell)) continue;
+            int key = ProcessingKey(coord, direction);
+            movers[_keyStarts[key - lowest]++] = new Mover(coord, key, _grid.Tower(cell)!);
+        }
         return true;
     }
 

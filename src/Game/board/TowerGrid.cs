@@ -99,7 +99,15 @@ internal sealed class TowerGrid
     /// Forgets every idle mover (a new swipe begins): every line gets a new stamp, so no idle mark matches one any
     /// more, without writing the marks themselves.
     /// </summary>
-    public void ForgetIdle() => _resets++;
+    public void ForgetIdle()
+    {
+        _resets++;
+        _anyIdle = false;
+    }
+
+    // False while no mover was marked idle since the swipe began: the marks need not be read or cleared then
+    // (a swipe's first pass, when they are all out of date).
+    private bool _anyIdle;
 
     /// <summary>The mover at the cell did nothing while its line had this stamp, running toward <paramref name="blocker"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -107,17 +115,26 @@ internal sealed class TowerGrid
     {
         _idleStamps[cell] = stamp;
         _idleBlockers[cell] = blocker;
+        _anyIdle = true;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void ForgetIdle(int cell) => _idleStamps[cell] = -1L;
+    public void ForgetIdle(int cell)
+    {
+        if (_anyIdle) _idleStamps[cell] = -1L;
+    }
 
     /// <summary>True when the mover at the cell was idle and its line still has the stamp it had then.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool IsIdle(int cell, long stamp, out Vector2Int blocker)
     {
-        blocker = _idleBlockers[cell];
-        return stamp >= 0 && _idleStamps[cell] == stamp;
+        if (_anyIdle && stamp >= 0 && _idleStamps[cell] == stamp)
+        {
+            blocker = _idleBlockers[cell];
+            return true;
+        }
+        blocker = default;
+        return false;
     }
 
     private void Unfreeze(int cell)
