@@ -18,8 +18,13 @@ public sealed partial class BoardAnimator
     private readonly List<(float key, int index, BoardItem item, MovementData m)> _sortKeys = new();
     private readonly List<BoardItem> _pressed = new();
     private readonly HashSet<Vector2Int> _jumpCells = new();
-    private static readonly Comparison<(float key, int index, BoardItem item, MovementData m)> ByKeyThenRecord =
-        (a, b) => a.key != b.key ? a.key.CompareTo(b.key) : a.index.CompareTo(b.index);
+
+    // a struct comparer: the span sort is made for it, with no delegate call per comparison
+    private readonly struct ByKeyThenRecord : IComparer<(float key, int index, BoardItem item, MovementData m)>
+    {
+        public int Compare((float key, int index, BoardItem item, MovementData m) a, (float key, int index, BoardItem item, MovementData m) b) =>
+            a.key != b.key ? a.key.CompareTo(b.key) : a.index.CompareTo(b.index);
+    }
 
     /// <summary>Previews of replaced towers sink below the floor, later where a collection frees the cell.</summary>
     public void TryExecutePredictionsDisappearing()
@@ -41,7 +46,9 @@ public sealed partial class BoardAnimator
         {
             var cell = item.ElementData.Coord;
             float targetY = WorldOf(cell, item.ElementData.Altitude - _cellTop[cell] - 1).Y;
-            PlayPredictionDisappearAnim(item, targetY, _cells.Contains(cell) ? 0.25f : 0f, _raisePredictionDisappear ??= RaisePredictionDisappear);
+            var onDisappear = _raisePredictionDisappear ??= RaisePredictionDisappear;
+            if (CompletesAtOnce) DropPredictionAtOnce(item, targetY, onDisappear);
+            else PlayPredictionDisappearAnim(item, targetY, _cells.Contains(cell) ? 0.25f : 0f, onDisappear);
             _itemArrivals.Remove(item);
         }
         _scratch.Clear();
@@ -70,6 +77,42 @@ public sealed partial class BoardAnimator
         seq.Append(ElementRenderer.MoveY(t, targetY, 0.175f).SetEase(Ease.InCubic));
         if (onDisappear != null) seq.AppendCallback(onDisappear, item);
         return seq;
+    }
+
+    // previews dropped at once, waiting for their sequence's completion: the top of the hop, the floor, the callback
+    private readonly Dictionary<BoardItem, (float up, float down, Action<BoardItem>? then)> _predictionDrops = new();
+    private Action<BoardItem>? _endPredictionDrop;
+
+    /// <summary>
+    /// <see cref="PlayPredictionDisappearAnim"/> for a playback completed at once: the hop and the drop are not made.
+    /// One callback in a sequence aimed at the preview, as the full one is, keeps its place among the turn's
+    /// tweens; completing it writes the two moves as their tweens would leave them, then reports the preview.
+    /// </summary>
+    public Sequence? DropPredictionAtOnce(BoardItem item, float targetY, Action<BoardItem>? onDisappear)
+    {
+        if (!item.HasVisual)
+        {
+            onDisappear?.Invoke(item);
+            return null;
+        }
+        var t = item.SceneView()!.transform;
+        Tween.Complete(t);
+        _predictionDrops[item] = (t.position.Y + 0.5f, targetY, onDisappear);
+        var seq = Tween.Sequence().SetTarget(t).SetRecyclable();
+        seq.AppendCallback(_endPredictionDrop ??= EndPredictionDrop, item);
+        return seq;
+    }
+
+    private void EndPredictionDrop(BoardItem item)
+    {
+        if (!_predictionDrops.Remove(item, out var drop)) return;
+        if (item.SceneView() is { } view)
+        {
+            var t = view.transform;
+            t.position = t.position with { Y = Mathf.LerpUnclamped(t.position.Y, drop.up, Easing.Evaluate(Ease.InOutCubic, 1f)) };
+            t.position = t.position with { Y = Mathf.LerpUnclamped(t.position.Y, drop.down, Easing.Evaluate(Ease.InCubic, 1f)) };
+        }
+        drop.then?.Invoke(item);
     }
 
     /// <summary>A preview grows to <paramref name="scale"/> × <see cref="PREVIEW_SCALE"/> in world size after
@@ -252,7 +295,7 @@ public sealed partial class BoardAnimator
             };
             _sortKeys.Add((key, index++, item, m));
         }
-        _sortKeys.Sort(ByKeyThenRecord);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_sortKeys).Sort(default(ByKeyThenRecord));
         _ordered.Clear();
         foreach (var (_, _, item, m) in _sortKeys) _ordered.Add((item, m));
         _sortKeys.Clear();
@@ -329,8 +372,8 @@ public sealed partial class BoardAnimator
             {
                 var onStart = _raiseCollectStart ??= RaiseCollectStart;
                 var onFinish = _raiseCollectFinish ??= RaiseCollectFinish;
-                if (a.ArrivalType == ArrivalType.Shrink) r.Shrink(targetY, COLLECT_TIME, delay, onStart, onFinish, item);
-                else r.Disappear(targetY, COLLECT_TIME, delay, onStart, onFinish, item);
+                if (a.ArrivalType == ArrivalType.Shrink) r.Shrink(targetY, COLLECT_TIME, delay, onStart, onFinish, item, CompletesAtOnce);
+                else r.Disappear(targetY, COLLECT_TIME, delay, onStart, onFinish, item, CompletesAtOnce);
             }
             else
             {
