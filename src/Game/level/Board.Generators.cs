@@ -53,7 +53,7 @@ public sealed partial class Board
         var item = LevelBoardItemsGenerator.GenerateBoardItem(record, _boardSize);
         if (item == null) return null;
         var view = item.SceneView()!;
-        view.gameObject.name = PREDICTION_PREFIX + view.gameObject.name;
+        view.PrefixName(PREDICTION_PREFIX);
         var (x, y) = GetSingleTowerDisplayedCoord(singleTowerGenData, SingleTowerGens, _boardSize);
         var position = BoardItem.GetPosition(new Vector2(x, y), altitude, _boardSize);
         view.transform.SetParent(ItemsContainer, false);
