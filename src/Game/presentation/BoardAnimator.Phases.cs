@@ -15,15 +15,15 @@ public sealed partial class BoardAnimator
     // items with their records, so that the pairwise path checks need no look-ups
     private readonly List<(BoardItem item, MovementData m)> _examined = new();
     private readonly List<(BoardItem item, MovementData m)> _ordered = new();
-    private readonly List<(float key, int index, BoardItem item, MovementData m)> _sortKeys = new();
+    private readonly List<MoveSortKey> _sortKeys = new();
     private readonly List<BoardItem> _pressed = new();
     private readonly HashSet<Vector2Int> _jumpCells = new();
 
-    // a struct comparer: the span sort is made for it, with no delegate call per comparison
-    private readonly struct ByKeyThenRecord : IComparer<(float key, int index, BoardItem item, MovementData m)>
+    /// <summary>A movement's distance key and its place among the records: no references, so the sort below is
+    /// compiled for it alone (no shared generic code, no delegate per comparison), and ties keep record order.</summary>
+    private readonly record struct MoveSortKey(float Key, int Index) : IComparable<MoveSortKey>
     {
-        public int Compare((float key, int index, BoardItem item, MovementData m) a, (float key, int index, BoardItem item, MovementData m) b) =>
-            a.key != b.key ? a.key.CompareTo(b.key) : a.index.CompareTo(b.index);
+        public int CompareTo(MoveSortKey other) => Key != other.Key ? Key.CompareTo(other.Key) : Index.CompareTo(other.Index);
     }
 
     /// <summary>Previews of replaced towers sink below the floor, later where a collection frees the cell.</summary>
@@ -293,11 +293,15 @@ public sealed partial class BoardAnimator
                 Global.SwipeDirection.Up => -p.Z,
                 _ => p.Z,
             };
-            _sortKeys.Add((key, index++, item, m));
+            _sortKeys.Add(new MoveSortKey(key, index++));
         }
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_sortKeys).Sort(default(ByKeyThenRecord));
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_sortKeys).Sort();
         _ordered.Clear();
-        foreach (var (_, _, item, m) in _sortKeys) _ordered.Add((item, m));
+        foreach (var k in _sortKeys)
+        {
+            var (item, m) = _itemMovements.GetAt(k.Index);
+            _ordered.Add((item, m));
+        }
         _sortKeys.Clear();
         return _ordered;
     }
