@@ -15,6 +15,7 @@ public sealed partial class BoardAnimator
     // items with their records, so that the pairwise path checks need no look-ups
     private readonly List<(BoardItem item, MovementData m)> _examined = new();
     private readonly List<(BoardItem item, MovementData m)> _ordered = new();
+    private readonly List<(BoardItem item, MovementData m)> _recorded = new();
     private readonly List<MoveSortKey> _sortKeys = new();
     private readonly List<BoardItem> _pressed = new();
     private readonly HashSet<Vector2Int> _jumpCells = new();
@@ -140,8 +141,9 @@ public sealed partial class BoardAnimator
         foreach (var (item, m) in _itemMovements)
             if (m.MovementType == MovementType.Jump) examined.Add((item, m));
 
-        var direction = DirectionOf(_itemMovements.GetAt(0));
-        if (direction == Global.SwipeDirection.None || !_itemMovements.GetAt(0).Key.HasVisual)
+        var first = _itemMovements.First();
+        var direction = DirectionOf(first);
+        if (direction == Global.SwipeDirection.None || !first.Key.HasVisual)
         {
             _itemMovements.Clear();
             return 0f;
@@ -294,14 +296,12 @@ public sealed partial class BoardAnimator
                 _ => p.Z,
             };
             _sortKeys.Add(new MoveSortKey(key, index++));
+            _recorded.Add((item, m));
         }
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_sortKeys).Sort();
         _ordered.Clear();
-        foreach (var k in _sortKeys)
-        {
-            var (item, m) = _itemMovements.GetAt(k.Index);
-            _ordered.Add((item, m));
-        }
+        foreach (var k in _sortKeys) _ordered.Add(_recorded[k.Index]);
+        _recorded.Clear();
         _sortKeys.Clear();
         return _ordered;
     }
