@@ -4,6 +4,8 @@
 # order flips every round) on one pinned core (the idlest, unless given), so both see the same load. Prints every
 # run, the load average before each round, and per runtime setting a table of medians with all runs.
 #   bench/turns-compare.sh BEFORE_REV [AFTER_REV] [rounds] [seconds] [core]
+# MODES (default "plain animated"; "frames" adds --playback frames) and SETTINGS (default "as-built pgo-off")
+# choose what is run.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 before=${1:?usage: turns-compare.sh BEFORE_REV [AFTER_REV] [rounds] [seconds] [core]}
@@ -33,14 +35,15 @@ echo "pinned to core $core"
 # Two runtime settings: each build as it is, and both with the JIT's profiling tier off (DOTNET_TieredPGO=0). On
 # one core the profiling tier's extra compilations compete with the turns; a build that turns it off in its
 # project is faster for that alone, so the second table compares the code under the same settings.
-settings="as-built pgo-off"
+settings=${SETTINGS:-as-built pgo-off}
+modes=${MODES:-plain animated}
 declare -A runs kb
 for round in $(seq 1 "$rounds"); do
   order="before after"; [ $((round % 2)) -eq 0 ] && order="after before"
   echo "round $round, load average $(uptime | sed 's/.*load average: //')"
   for setting in $settings; do
-    for mode in plain animated; do
-      flag=""; [ "$mode" = animated ] && flag="--animated"
+    for mode in $modes; do
+      flag=""; [ "$mode" = animated ] && flag="--animated"; [ "$mode" = frames ] && flag="--playback frames"
       for side in $order; do
         env=(); [ "$setting" = pgo-off ] && env=(DOTNET_TieredPGO=0)
         out=$(env "${env[@]}" taskset -c "$core" dotnet "$work/$side/src/Game.Cli/bin/Release/net10.0/dromlet-cli.dll" bench --seconds "$seconds" $flag)
@@ -59,7 +62,7 @@ for setting in $settings; do
   echo "$setting:"
   echo "| turns per second | before ${rev[before]}, median (runs) | after ${rev[after]}, median (runs) | after / before | KB allocated per turn, before → after |"
   echo "|---|---|---|---|---|"
-  for mode in plain animated; do
+  for mode in $modes; do
     k=$setting.$mode
     b=$(median <<<"${runs[$k.before]}"); a=$(median <<<"${runs[$k.after]}")
     echo "| $mode | $b (${runs[$k.before]% }) | $a (${runs[$k.after]% }) | $(awk -v a="$a" -v b="$b" 'BEGIN {printf "%.2f", a / b}') | $(median <<<"${kb[$k.before]}") → $(median <<<"${kb[$k.after]}") |"

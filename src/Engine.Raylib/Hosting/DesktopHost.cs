@@ -363,6 +363,11 @@ public sealed class DesktopHost : IScriptTarget
                 w.WriteNumber("window_height", View.WindowHeight);
                 w.WriteEndObject();
                 w.WriteBoolean("audio_device", Audio?.DeviceReady ?? false);
+                // the libraries loaded: each one costs memory, so those used rarely load only when used
+                w.WriteStartArray("assemblies");
+                foreach (var name in AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name ?? "").Order(StringComparer.Ordinal))
+                    w.WriteStringValue(name);
+                w.WriteEndArray();
                 if (runtime.TryGetService<Rendering.BackendResources>(out var resources))
                 {
                     w.WriteStartObject("backend");

@@ -24,6 +24,9 @@ public abstract class EngineObject
         _describe = describe;
     }
 
+    /// <summary>True while the name given to <see cref="NameWhenAsked"/> has not been made yet (nor another set).</summary>
+    public bool IsNameUnmade => _name == null && _describe != null;
+
     /// <summary>True once Destroy has taken effect; a destroyed object must not be used again.</summary>
     public bool IsDestroyed { get; internal set; }
 

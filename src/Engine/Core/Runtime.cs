@@ -127,9 +127,13 @@ public sealed class Runtime
         _services.Remove(system.GetType());
     }
 
-    /// <summary>The runtime's one system of a type, created and added on first use.</summary>
     /// <summary>This runtime's tween manager, once looked up (tweens are made often).</summary>
     internal TweenManager? Tweens;
+
+    /// <summary>This runtime's render registry, once looked up (every renderer switched on or off asks for it).</summary>
+    internal RenderRegistry? Renders;
+
+    /// <summary>The runtime's one system of a type, created and added on first use.</summary>
 
     public T System<T>() where T : class, IFrameSystem, new()
     {

@@ -56,7 +56,7 @@ public sealed class RenderRegistry
 
     public SortingLayers SortingLayers { get; } = new();
 
-    public static RenderRegistry Of(Runtime runtime) => runtime.Service(static () => new RenderRegistry());
+    public static RenderRegistry Of(Runtime runtime) => runtime.Renders ??= runtime.Service(static () => new RenderRegistry());
     public static RenderRegistry Current => Of(Runtime.Current);
 
     public IReadOnlyList<Renderer> Renderers => _renderers;

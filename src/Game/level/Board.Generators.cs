@@ -14,10 +14,16 @@ public sealed partial class Board
         var prepared = _preparation.Prepare(BoardLogic.NextTowerIds, NeighbourTopId);
         foreach (var cell in prepared)
         {
-            var gen = SingleTowerGens.First(g => g.Coord == cell);
+            var gen = SingleTowerGenAt(cell);
             var ids = BoardLogic.NextTowerIds[cell];
             for (int altitude = 0; altitude < ids.Count; altitude++) GeneratePredictionItem(gen, ids[altitude], altitude);
         }
+    }
+
+    private LevelData.SingleTowerGenData SingleTowerGenAt(Vector2Int cell)
+    {
+        foreach (var g in SingleTowerGens) if (g.Coord == cell) return g;
+        throw new InvalidOperationException($"no generator at {cell}");
     }
 
     private string? NeighbourTopId(Vector2Int cell) => BoardLogic.GetNearestNeighbourTopItem(cell)?.ElementData.Id;
@@ -53,7 +59,7 @@ public sealed partial class Board
         var item = LevelBoardItemsGenerator.GenerateBoardItem(record, _boardSize);
         if (item == null) return null;
         var view = item.SceneView()!;
-        view.gameObject.name = PREDICTION_PREFIX + view.gameObject.name;
+        view.PrefixName(PREDICTION_PREFIX);
         var (x, y) = GetSingleTowerDisplayedCoord(singleTowerGenData, SingleTowerGens, _boardSize);
         var position = BoardItem.GetPosition(new Vector2(x, y), altitude, _boardSize);
         view.transform.SetParent(ItemsContainer, false);

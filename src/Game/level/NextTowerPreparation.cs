@@ -25,13 +25,14 @@ public sealed class NextTowerPreparation
     public List<Vector2Int> Prepare(SlotMap<Vector2Int, List<string>> nextTowerIds, Func<Vector2Int, string?> neighbourTopId)
     {
         var prepared = new List<Vector2Int>();
-        var free = _gens.Select(g => g.Coord).Where(c => !nextTowerIds.ContainsKey(c)).ToList();
+        var free = new List<Vector2Int>(_gens.Count);
+        foreach (var g in _gens) if (!nextTowerIds.ContainsKey(g.Coord)) free.Add(g.Coord);
         int n = TowerIdDrawing.DrawCoordCount(_towerGen);
         Utils.Shuffle(free);
         for (int i = 0; i < Math.Min(n, free.Count); i++)
         {
             var cell = free[i];
-            var gen = _gens.First(g => g.Coord == cell);
+            var gen = GenAt(cell);
             int itemCount = Utils.RandomInt(gen.LowestStackCount, gen.HighestStackCount + 1);
             var ids = TowerIdDrawing.GenerateTowerItemIds(itemCount, gen, GenerationSeed);
             GenerationSeed += 1;
@@ -47,6 +48,13 @@ public sealed class NextTowerPreparation
         }
         if (GenerationSeed > Global.TowerGen.MAX_GENERATION_SEED) GenerationSeed = 0;
         return prepared;
+    }
+
+    /// <summary>The first generator at <paramref name="cell"/> (there is one for every free cell drawn).</summary>
+    private LevelData.SingleTowerGenData GenAt(Vector2Int cell)
+    {
+        foreach (var g in _gens) if (g.Coord == cell) return g;
+        throw new InvalidOperationException($"no generator at {cell}");
     }
 
     /// <summary>Both chance draws happen every time (grouping first), so the sequence of draws stays fixed.</summary>

@@ -30,20 +30,40 @@ public static class TowerIdDrawing
     /// Null when the generator has no colour to draw from (the helpers log why).</summary>
     public static List<string>? GenerateTowerItemIds(int itemCount, LevelData.SingleTowerGenData gen, int seed)
     {
-        var pairs = gen.Colors.Select(kv => (id: kv.Key, weight: kv.Value)).ToList();
-        var rotated = Utils.ShiftListRightward(pairs, seed);
-        if (rotated == null) return null;
-        var kept = rotated.Take(Math.Max(0, gen.HighestColorCount)).ToList();
-        var bounds = Utils.CalculateNormalizedCumulativeProbability(kept.Select(p => p.weight).ToList());
-        if (bounds == null) return null;
-        var table = kept.Select((p, i) => (p.id, bounds[i])).ToList();
+        // Read in place, in the same order and with the same float sums as building the rotated, kept and
+        // normalised lists would: the draws and their results stay the same, without the lists.
+        var colors = gen.Colors;
+        int n = colors.Count;
+        if (n == 0) return Fail(Utils.EmptyListMessage);
+        int shift = ((seed % n) + n) % n;
+        int kept = Math.Min(n, Math.Max(0, gen.HighestColorCount));
+        if (kept == 0) return Fail(Utils.EmptyListMessage);
+        int sum = 0;
+        for (int i = 0; i < kept; i++) sum += colors.GetAt(Rotated(i, shift, n)).Value;
+        if (sum == 0) return Fail(Utils.ZeroSumMessage);
+        Span<float> bounds = kept <= 32 ? stackalloc float[kept] : new float[kept];
+        float running = 0f;
+        for (int i = 0; i < kept; i++)
+        {
+            running += (float)colors.GetAt(Rotated(i, shift, n)).Value / sum;
+            bounds[i] = running;
+        }
 
         var ids = new List<string>(itemCount);
-        for (int i = 0; i < itemCount; i++) ids.Add(Utils.RandomFromCumulativeProbablity(table)!);
+        for (int i = 0; i < itemCount; i++)
+        {
+            // the first colour whose bound is above the draw; the last when none is (a bound rounded under 1)
+            float r = Utils.RandomUnit();
+            int pick = kept - 1;
+            for (int j = 0; j < kept; j++) if (bounds[j] > r) { pick = j; break; }
+            ids.Add(colors.GetAt(Rotated(pick, shift, n)).Key);
+        }
 
-        var drawn = ids.Distinct().ToList();
-        var missing = gen.Colors.Keys.Where(c => !drawn.Contains(c)).ToList();
-        for (int i = 0; i < gen.LowestColorCount - drawn.Count && i < missing.Count; i++)
+        int drawn = DistinctCount(ids);
+        if (gen.LowestColorCount - drawn <= 0) return ids;
+        var missing = new List<string>();
+        foreach (var c in colors.Keys) if (!ids.Contains(c)) missing.Add(c);
+        for (int i = 0; i < gen.LowestColorCount - drawn && i < missing.Count; i++)
         {
             var (most, _) = Utils.FindMostFrequentObj(ids);
             if (most == null) break;
@@ -52,13 +72,49 @@ public static class TowerIdDrawing
         return ids;
     }
 
+    /// <summary>Index into the colour list of the <paramref name="i"/>-th colour once rotated right by <paramref name="shift"/>.</summary>
+    private static int Rotated(int i, int shift, int n) => (i - shift + n) % n;
+
+    private static int DistinctCount(List<string> ids)
+    {
+        int count = 0;
+        for (int i = 0; i < ids.Count; i++)
+        {
+            bool seen = false;
+            for (int j = 0; j < i && !seen; j++) seen = ids[j] == ids[i];
+            if (!seen) count++;
+        }
+        return count;
+    }
+
+    private static List<string>? Fail(string message)
+    {
+        Engine.Debug.LogError(message);
+        return null;
+    }
+
     /// <summary>Equal colours made adjacent, in a random colour order (a stable sort by a shuffled colour list;
     /// an id that is not a colour sorts first).</summary>
     public static List<string> GetContinousTowerIds(IReadOnlyList<string> towerItems)
     {
         var priority = ALL_COLORS.ToList();
         Utils.Shuffle(priority);
-        return towerItems.OrderBy(id => priority.IndexOf(id)).ToList();
+        // a stable insertion sort by place in the shuffled list (towers are a few coins high)
+        var result = new List<string>(towerItems.Count);
+        Span<int> ranks = towerItems.Count <= 64 ? stackalloc int[towerItems.Count] : new int[towerItems.Count];
+        for (int i = 0; i < towerItems.Count; i++)
+        {
+            int rank = priority.IndexOf(towerItems[i]);
+            int at = i;
+            while (at > 0 && ranks[at - 1] > rank)
+            {
+                ranks[at] = ranks[at - 1];
+                at--;
+            }
+            ranks[at] = rank;
+            result.Insert(at, towerItems[i]);
+        }
+        return result;
     }
 
     /// <summary>Makes a tower's top match a neighbour's colour: if the target is absent, every coin of the top

@@ -15,11 +15,17 @@ public sealed partial class BoardAnimator
     // items with their records, so that the pairwise path checks need no look-ups
     private readonly List<(BoardItem item, MovementData m)> _examined = new();
     private readonly List<(BoardItem item, MovementData m)> _ordered = new();
-    private readonly List<(float key, int index, BoardItem item, MovementData m)> _sortKeys = new();
+    private readonly List<(BoardItem item, MovementData m)> _recorded = new();
+    private readonly List<MoveSortKey> _sortKeys = new();
     private readonly List<BoardItem> _pressed = new();
     private readonly HashSet<Vector2Int> _jumpCells = new();
-    private static readonly Comparison<(float key, int index, BoardItem item, MovementData m)> ByKeyThenRecord =
-        (a, b) => a.key != b.key ? a.key.CompareTo(b.key) : a.index.CompareTo(b.index);
+
+    /// <summary>A movement's distance key and its place among the records: no references, so the sort below is
+    /// compiled for it alone (no shared generic code, no delegate per comparison), and ties keep record order.</summary>
+    private readonly record struct MoveSortKey(float Key, int Index) : IComparable<MoveSortKey>
+    {
+        public int CompareTo(MoveSortKey other) => Key != other.Key ? Key.CompareTo(other.Key) : Index.CompareTo(other.Index);
+    }
 
     /// <summary>Previews of replaced towers sink below the floor, later where a collection frees the cell.</summary>
     public void TryExecutePredictionsDisappearing()
@@ -41,7 +47,9 @@ public sealed partial class BoardAnimator
         {
             var cell = item.ElementData.Coord;
             float targetY = WorldOf(cell, item.ElementData.Altitude - _cellTop[cell] - 1).Y;
-            PlayPredictionDisappearAnim(item, targetY, _cells.Contains(cell) ? 0.25f : 0f, _raisePredictionDisappear ??= RaisePredictionDisappear);
+            var onDisappear = _raisePredictionDisappear ??= RaisePredictionDisappear;
+            if (CompletesAtOnce) DropPredictionAtOnce(item, targetY, onDisappear);
+            else PlayPredictionDisappearAnim(item, targetY, _cells.Contains(cell) ? 0.25f : 0f, onDisappear);
             _itemArrivals.Remove(item);
         }
         _scratch.Clear();
@@ -72,6 +80,42 @@ public sealed partial class BoardAnimator
         return seq;
     }
 
+    // previews dropped at once, waiting for their sequence's completion: the top of the hop, the floor, the callback
+    private readonly Dictionary<BoardItem, (float up, float down, Action<BoardItem>? then)> _predictionDrops = new();
+    private Action<BoardItem>? _endPredictionDrop;
+
+    /// <summary>
+    /// <see cref="PlayPredictionDisappearAnim"/> for a playback completed at once: the hop and the drop are not made.
+    /// One callback in a sequence aimed at the preview, as the full one is, keeps its place among the turn's
+    /// tweens; completing it writes the two moves as their tweens would leave them, then reports the preview.
+    /// </summary>
+    public Sequence? DropPredictionAtOnce(BoardItem item, float targetY, Action<BoardItem>? onDisappear)
+    {
+        if (!item.HasVisual)
+        {
+            onDisappear?.Invoke(item);
+            return null;
+        }
+        var t = item.SceneView()!.transform;
+        Tween.Complete(t);
+        _predictionDrops[item] = (t.position.Y + 0.5f, targetY, onDisappear);
+        var seq = Tween.Sequence().SetTarget(t).SetRecyclable();
+        seq.AppendCallback(_endPredictionDrop ??= EndPredictionDrop, item);
+        return seq;
+    }
+
+    private void EndPredictionDrop(BoardItem item)
+    {
+        if (!_predictionDrops.Remove(item, out var drop)) return;
+        if (item.SceneView() is { } view)
+        {
+            var t = view.transform;
+            t.position = t.position with { Y = Mathf.LerpUnclamped(t.position.Y, drop.up, Easing.Evaluate(Ease.InOutCubic, 1f)) };
+            t.position = t.position with { Y = Mathf.LerpUnclamped(t.position.Y, drop.down, Easing.Evaluate(Ease.InCubic, 1f)) };
+        }
+        drop.then?.Invoke(item);
+    }
+
     /// <summary>A preview grows to <paramref name="scale"/> × <see cref="PREVIEW_SCALE"/> in world size after
     /// <paramref name="delay"/>; returns when it is done.</summary>
     public float PlayPredictionAppearAnim(BoardItem item, float scale, float delay)
@@ -97,8 +141,9 @@ public sealed partial class BoardAnimator
         foreach (var (item, m) in _itemMovements)
             if (m.MovementType == MovementType.Jump) examined.Add((item, m));
 
-        var direction = DirectionOf(_itemMovements.GetAt(0));
-        if (direction == Global.SwipeDirection.None || !_itemMovements.GetAt(0).Key.HasVisual)
+        var first = _itemMovements.First();
+        var direction = DirectionOf(first);
+        if (direction == Global.SwipeDirection.None || !first.Key.HasVisual)
         {
             _itemMovements.Clear();
             return 0f;
@@ -250,11 +295,13 @@ public sealed partial class BoardAnimator
                 Global.SwipeDirection.Up => -p.Z,
                 _ => p.Z,
             };
-            _sortKeys.Add((key, index++, item, m));
+            _sortKeys.Add(new MoveSortKey(key, index++));
+            _recorded.Add((item, m));
         }
-        _sortKeys.Sort(ByKeyThenRecord);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_sortKeys).Sort();
         _ordered.Clear();
-        foreach (var (_, _, item, m) in _sortKeys) _ordered.Add((item, m));
+        foreach (var k in _sortKeys) _ordered.Add(_recorded[k.Index]);
+        _recorded.Clear();
         _sortKeys.Clear();
         return _ordered;
     }
@@ -329,8 +376,8 @@ public sealed partial class BoardAnimator
             {
                 var onStart = _raiseCollectStart ??= RaiseCollectStart;
                 var onFinish = _raiseCollectFinish ??= RaiseCollectFinish;
-                if (a.ArrivalType == ArrivalType.Shrink) r.Shrink(targetY, COLLECT_TIME, delay, onStart, onFinish, item);
-                else r.Disappear(targetY, COLLECT_TIME, delay, onStart, onFinish, item);
+                if (a.ArrivalType == ArrivalType.Shrink) r.Shrink(targetY, COLLECT_TIME, delay, onStart, onFinish, item, CompletesAtOnce);
+                else r.Disappear(targetY, COLLECT_TIME, delay, onStart, onFinish, item, CompletesAtOnce);
             }
             else
             {

@@ -33,8 +33,8 @@ public sealed partial class BoardAnimator : IBoardAnimator
     public event Action<BoardItem>? onPredictionDisappear;
     public event Action? onItemsAppear;
 
-    private readonly OrderedDictionary<BoardItem, MovementData> _itemMovements = new();
-    private readonly OrderedDictionary<BoardItem, ArrivalData> _itemArrivals = new();
+    private readonly AnimationRecordMap<BoardItem, MovementData> _itemMovements = new();
+    private readonly AnimationRecordMap<BoardItem, ArrivalData> _itemArrivals = new();
     private Board? _board;
     private float _scale = 1f;
     private Vector2Int _boardSize;

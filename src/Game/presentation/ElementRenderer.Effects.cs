@@ -9,15 +9,14 @@ namespace Dromlet.Renderer;
 public sealed partial class ElementRenderer
 {
     /// <summary>This item's effect: loaded under the item, then left at its place in the world while the item moves on.</summary>
-    public GameObject? AnimateOneShot_PooledVFX(string vfxName, float duration, bool endsWithAtOncePlayback = false)
+    public GameObject? AnimateOneShot_PooledVFX(string vfxName, float duration)
     {
         var pools = PoolManager.sharedInstance;
         var effect = LoadPooledVFX(vfxName, transform);
         if (effect == null || pools == null) return effect;
         effect.SetActive(true);
         effect.transform.SetParent(pools.transform, true);
-        if (endsWithAtOncePlayback && AtOnceEffects.Of(Runtime.Current) is { IsOpen: true } atOnce) atOnce.Add(pools, effect);
-        else ReturnLater(pools, effect, duration);
+        ReturnLater(pools, effect, duration);
         return effect;
     }
 

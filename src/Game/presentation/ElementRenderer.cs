@@ -1,4 +1,3 @@
-using System.Collections.Frozen;
 using System.Numerics;
 using Dromlet.Level;
 using Engine;
@@ -126,16 +125,17 @@ public sealed partial class ElementRenderer : Component, IBoardItemRenderer
         _faceMark.sharedMaterial = lib.Load(known ? names.MarkPath : MATERIAL_PATH + BoardMaterials.MARK_PREFIX + colour);
     }
 
-    /// <summary>The coin and solid material names of the colours, with their paths, made once.</summary>
+    /// <summary>The coin and solid material names of the colours, with their paths, made once. Plain dictionaries: a
+    /// dozen colours gain nothing from frozen ones, whose library costs a megabyte of memory to load.</summary>
     private static class MaterialNames
     {
-        public static readonly System.Collections.Frozen.FrozenDictionary<string, string> CoinOf =
-            Miscellaneous.Global.ElementID.ALL_COLORS.ToFrozenDictionary(c => c, c => "Coin_" + c);
+        public static readonly Dictionary<string, string> CoinOf =
+            Miscellaneous.Global.ElementID.ALL_COLORS.ToDictionary(c => c, c => "Coin_" + c, StringComparer.Ordinal);
 
-        public static readonly System.Collections.Frozen.FrozenDictionary<string, (string Path, string Colour, string MarkPath)> Paths =
+        public static readonly Dictionary<string, (string Path, string Colour, string MarkPath)> Paths =
             Miscellaneous.Global.ElementID.ALL_COLORS
                 .SelectMany(c => new[] { ("Coin_" + c, c), ("Solid_" + c, c) })
-                .ToFrozenDictionary(p => p.Item1, p => (MATERIAL_PATH + p.Item1, p.Item2, MATERIAL_PATH + BoardMaterials.MARK_PREFIX + p.Item2));
+                .ToDictionary(p => p.Item1, p => (MATERIAL_PATH + p.Item1, p.Item2, MATERIAL_PATH + BoardMaterials.MARK_PREFIX + p.Item2), StringComparer.Ordinal);
     }
 
     private static string? ColourOfMaterial(string materialName)
@@ -171,17 +171,23 @@ public sealed partial class ElementRenderer : Component, IBoardItemRenderer
     void IBoardItemRenderer.Disappear(float targetY, float duration, float delay, Action? onStart, Action? onFinish) =>
         Disappear(targetY, duration, delay, onStart, onFinish);
 
-    /// <summary>The same, reporting <paramref name="item"/> to the callbacks (no closure is made for them).</summary>
-    public Sequence Disappear(float targetY, float duration, float delay, Action<BoardItem>? onStart, Action<BoardItem>? onFinish, BoardItem item) =>
-        Collect(DisappearFirst, DisappearSecond, targetY, duration, delay, null, null, onStart, onFinish, item);
+    /// <summary>The same, reporting <paramref name="item"/> to the callbacks (no closure is made for them). With
+    /// <paramref name="endsAtOnce"/> (a playback completed at once) its motions are not made: completing the
+    /// sequence writes where they would leave the item, with the callbacks in the same order.</summary>
+    public Sequence Disappear(float targetY, float duration, float delay, Action<BoardItem>? onStart, Action<BoardItem>? onFinish, BoardItem item,
+        bool endsAtOnce = false) =>
+        endsAtOnce ? CollectAtOnce(targetY, onStart, onFinish, item)
+            : Collect(DisappearFirst, DisappearSecond, targetY, duration, delay, null, null, onStart, onFinish, item);
 
     /// <summary>Collected towards a goal: a uniform pulse instead of the squash.</summary>
     public Sequence Shrink(float targetY, float duration, float delay, Action? onStart, Action? onFinish) =>
         Collect(ShrinkFirst, ShrinkSecond, targetY, duration, delay, onStart, onFinish, null, null, null);
 
-    /// <summary>The same, reporting <paramref name="item"/> to the callbacks.</summary>
-    public Sequence Shrink(float targetY, float duration, float delay, Action<BoardItem>? onStart, Action<BoardItem>? onFinish, BoardItem item) =>
-        Collect(ShrinkFirst, ShrinkSecond, targetY, duration, delay, null, null, onStart, onFinish, item);
+    /// <summary>The same, reporting <paramref name="item"/> to the callbacks (at once as <see cref="Disappear(float, float, float, Action{BoardItem}?, Action{BoardItem}?, BoardItem, bool)"/>).</summary>
+    public Sequence Shrink(float targetY, float duration, float delay, Action<BoardItem>? onStart, Action<BoardItem>? onFinish, BoardItem item,
+        bool endsAtOnce = false) =>
+        endsAtOnce ? CollectAtOnce(targetY, onStart, onFinish, item)
+            : Collect(ShrinkFirst, ShrinkSecond, targetY, duration, delay, null, null, onStart, onFinish, item);
 
     private static readonly Vector3 DisappearFirst = new(1.05f, 0.6f, 1.05f), DisappearSecond = new(0.2f, 0.1f, 0.2f);
     private static readonly Vector3 ShrinkFirst = new(1.1f), ShrinkSecond = new(0.85f);
@@ -215,6 +221,44 @@ public sealed partial class ElementRenderer : Component, IBoardItemRenderer
         return seq;
     }
 
+    /// <summary>
+    /// A collection that only its completion will play: one callback in a sequence of its own, so that it is
+    /// completed in the place the full sequence had among the turn's tweens. The squash and pop between its two
+    /// callbacks are not drawn: only the rise is written (the scale ends at zero either way), as the rise's tween
+    /// would leave it, from where the item is at completion.
+    /// </summary>
+    private Sequence CollectAtOnce(float targetY, Action<BoardItem>? onStartOf, Action<BoardItem>? onFinishOf, BoardItem item)
+    {
+        var t = transform;
+        Tween.Complete(t);
+        Tween.Complete(this);
+        _collectStart = _collectFinish = null;
+        _collectStartOf = onStartOf;
+        _collectFinishOf = onFinishOf;
+        _collected = item;
+        _collectTargetY = targetY;
+        var seq = Tween.Sequence().SetTarget(this).SetRecyclable();
+        seq.AppendCallback(_endCollecting ??= EndCollecting);
+        _collecting = seq;
+        return seq;
+    }
+
+    private float _collectTargetY;
+    private Sequence? _collecting;
+    private Action? _endCollecting;
+
+    private void EndCollecting()
+    {
+        var seq = _collecting;
+        _collecting = null;
+        StartCollecting();
+        // a start callback that stopped the collection stops it before its motions, as in the full sequence
+        if (seq is { IsActive: false }) return;
+        var t = transform;
+        t.position = t.position with { Y = Mathf.LerpUnclamped(t.position.Y, _collectTargetY, Easing.Evaluate(Ease.OutQuad, 1f)) };
+        FinishCollecting();
+    }
+
     private void StartCollecting()
     {
         PlayCollectPop();
@@ -236,11 +280,13 @@ public sealed partial class ElementRenderer : Component, IBoardItemRenderer
         finishOf?.Invoke(item!);
     }
 
-    /// <summary>Sparks in the coin's colour where a collected coin leaves (nothing for other items or without pools).</summary>
+    /// <summary>Sparks in the coin's colour where a collected coin leaves (nothing for other items, without pools, or
+    /// in a playback completed at once, which nobody sees before it ends).</summary>
     private void PlayCollectPop()
     {
         if (_meshRenderer?.sharedMaterial is not { } material || MaterialPath == null || !MaterialPath.Contains("Coin_", StringComparison.Ordinal)) return;
-        var fx = AnimateOneShot_PooledVFX(BoardEffects.COIN_COLLECT, BoardEffects.COIN_COLLECT_LIFETIME, endsWithAtOncePlayback: true);
+        if (AtOnceEffects.Of(Runtime.Current).IsOpen) return;
+        var fx = AnimateOneShot_PooledVFX(BoardEffects.COIN_COLLECT, BoardEffects.COIN_COLLECT_LIFETIME);
         var ps = fx?.GetComponent<ParticleSystem>();
         if (ps == null) return;
         // Just above the coin and a little towards the viewer, in front of the tower it leaves.

@@ -85,6 +85,27 @@ public class BoardModelTests
         Assert.Equal("Mystery", new BoardItem(new ElementData("Mystery", default)).TemplateId);
     }
 
+    /// <summary>A preview's name gets its prefix whether or not the name was already made; set up again (out of
+    /// the pool), the item is named from its new record alone.</summary>
+    [Theory]
+    [InlineData(false, false, "PREDICT_Red (2, 3) 1")]
+    [InlineData(true, false, "PREDICT_Red (2, 3) 1")]
+    [InlineData(false, true, "PREDICT_set")]
+    public void A_prefixed_name_reads_the_same_however_it_was_made(bool readFirst, bool setFirst, string expected)
+    {
+        var rt = new Runtime();
+        var go = new GameObject("item");
+        var view = go.AddComponent<BoardItemView>();
+        view.Item.Setup(new ElementData("Red", new Vector2Int(2, 3), 1, 0));
+        if (setFirst) go.name = "set";
+        if (readFirst) Assert.Equal("Red (2, 3) 1", go.name);
+        view.PrefixName(Gameplay.Controllers.Board.PREDICTION_PREFIX);
+        Assert.Equal(expected, go.name);
+
+        view.Item.Setup(new ElementData("Blue", new Vector2Int(0, 1), 0, 0));
+        Assert.Equal("Blue (0, 1) 0", go.name);
+    }
+
     [Fact]
     public void Removing_items_leaves_altitudes_and_empties_cells()
     {

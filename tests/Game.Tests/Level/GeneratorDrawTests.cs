@@ -69,6 +69,53 @@ public class GeneratorDrawTests
         Assert.Equal(new[] { added }, TowerIdDrawing.GenerateTowerItemIds(1, gen, seed));
     }
 
+    /// <summary>The drawing written out against the plain list steps it must match (rotate, keep, normalise, draw,
+    /// add the missing colours): the same coins and the same number of random draws, over many seeds and towers.</summary>
+    [Theory]
+    [InlineData(1, 2, new[] { "Red", "Blue", "Green" }, new[] { 50, 30, 20 })]
+    [InlineData(3, 3, new[] { "Red", "Blue", "Green", "Yellow" }, new[] { 1, 1, 1, 97 })]
+    [InlineData(4, 6, new[] { "Red", "Blue", "Green", "Orange", "Pink" }, new[] { 10, 0, 35, 5, 50 })]
+    [InlineData(2, 9, new[] { "Purple", "Red" }, new[] { 3, 7 })]
+    [InlineData(2, 1, new[] { "Red", "Blue" }, new[] { 100, 50 })]
+    [InlineData(1, 2, new[] { "Red", "Blue", "Green" }, new[] { 0, 0, 20 })]
+    public void The_drawing_matches_the_plain_list_steps(int lowColors, int highColors, string[] ids, int[] weights)
+    {
+        var gen = Gen(lowColors, highColors, ids.Zip(weights).ToArray());
+        for (int seed = 0; seed < 12; seed++)
+            for (int count = 1; count <= 7; count++)
+            {
+                Utils.SetSeed(seed * 31 + count);
+                var expected = PlainDrawing(count, gen, seed);
+                float nextExpected = Utils.RandomUnit();
+                Utils.SetSeed(seed * 31 + count);
+                var actual = TowerIdDrawing.GenerateTowerItemIds(count, gen, seed);
+                Assert.Equal(expected, actual);
+                Assert.Equal(nextExpected, Utils.RandomUnit());
+            }
+    }
+
+    private static List<string>? PlainDrawing(int itemCount, LevelData.SingleTowerGenData gen, int seed)
+    {
+        var pairs = gen.Colors.Select(kv => (id: kv.Key, weight: kv.Value)).ToList();
+        var rotated = Utils.ShiftListRightward(pairs, seed);
+        if (rotated == null) return null;
+        var kept = rotated.Take(Math.Max(0, gen.HighestColorCount)).ToList();
+        var bounds = Utils.CalculateNormalizedCumulativeProbability(kept.Select(p => p.weight).ToList());
+        if (bounds == null) return null;
+        var table = kept.Select((p, i) => (p.id, bounds[i])).ToList();
+        var ids = new List<string>(itemCount);
+        for (int i = 0; i < itemCount; i++) ids.Add(Utils.RandomFromCumulativeProbablity(table)!);
+        var drawn = ids.Distinct().ToList();
+        var missing = gen.Colors.Keys.Where(c => !drawn.Contains(c)).ToList();
+        for (int i = 0; i < gen.LowestColorCount - drawn.Count && i < missing.Count; i++)
+        {
+            var (most, _) = Utils.FindMostFrequentObj(ids);
+            if (most == null) break;
+            ids[Utils.RandomFromList(Utils.GetIndexes(most, ids))] = missing[i];
+        }
+        return ids;
+    }
+
     [Fact]
     public void A_generator_without_colours_prepares_nothing()
     {
@@ -84,6 +131,26 @@ public class GeneratorDrawTests
         for (int i = 0; i < 60; i++)
             seen.Add(string.Join(",", TowerIdDrawing.GetContinousTowerIds(new[] { "Red", "Blue", "Red", "Blue" })));
         Assert.Equal(new[] { "Blue,Blue,Red,Red", "Red,Red,Blue,Blue" }, seen.Order());
+    }
+
+    /// <summary>Grouping written out as an insertion sort must order as the stable sort by shuffled rank does.</summary>
+    [Theory]
+    [InlineData("Red,Blue,Red,Blue")]
+    [InlineData("Green,Ring,Yellow,Green,Lock,Yellow,Pink")]
+    [InlineData("Purple")]
+    [InlineData("Orange,Orange,Blue,Red,Blue,Orange,Red,Green,Pink")]
+    public void Grouping_orders_as_a_stable_sort_by_the_shuffled_colours(string tower)
+    {
+        var ids = tower.Split(',');
+        for (int seed = 0; seed < 40; seed++)
+        {
+            Utils.SetSeed(seed);
+            var priority = Global.ElementID.ALL_COLORS.ToList();
+            Utils.Shuffle(priority);
+            var expected = ids.OrderBy(id => priority.IndexOf(id)).ToList();
+            Utils.SetSeed(seed);
+            Assert.Equal(expected, TowerIdDrawing.GetContinousTowerIds(ids));
+        }
     }
 
     [Fact]

@@ -216,4 +216,22 @@ public class AtOnceEffectsTests
         stage.Step(BoardEffects.COIN_COLLECT_LIFETIME + 0.1f);
         Assert.Equal(outAfterTheirTime, before - pool.AvailableCount);
     }
+
+    /// <summary>Counted as each coin's collection starts: at once no pop is ever taken (nothing would draw it), played
+    /// out each coin's pop is out from its collection's start.</summary>
+    [Theory]
+    [InlineData(true, new[] { 0, 0, 0, 0, 0 })]
+    [InlineData(false, new[] { 1, 2, 3, 4, 5 })]
+    public void A_turn_completed_at_once_starts_no_coin_pop(bool atOnce, int[] outAsEachCollectionStarts)
+    {
+        var stage = new BoardStage(BoardStage.Size(5, 2), BoardStage.Tower(1, 0, 0, "Red*3"), BoardStage.Tower(2, 4, 0, "Red*2"));
+        stage.Animator.CompletesAtOnce = atOnce;
+        var pool = ZPool.PoolManager.sharedInstance!.PoolMap[BoardEffects.COIN_COLLECT];
+        int before = pool.AvailableCount;
+        var outs = new List<int>();
+        stage.Animator.onItemCollectStart += _ => outs.Add(before - pool.AvailableCount);
+
+        Assert.True(stage.Turn(Dromlet.Miscellaneous.Global.SwipeDirection.Right, atOnce ? 0f : 0.7f));
+        Assert.Equal(outAsEachCollectionStarts, outs);
+    }
 }

@@ -395,3 +395,161 @@ public class CoinPressEndTests
         return coin;
     }
 }
+
+/// <summary>At once, a collection's motions are not made: completing it must leave the coin exactly where the full
+/// collection leaves it, call its callbacks in the same order, and keep its place among the turn's other tweens.</summary>
+public class CoinCollectEndTests
+{
+    private readonly Runtime _rt = new();
+    private readonly List<string> _calls = new();
+    private readonly Dictionary<BoardItem, string> _names = new();
+
+    public CoinCollectEndTests()
+    {
+        _rt.MakeCurrent();
+        Debug.WriteToConsole = false;
+        BoardArtTemplates.Register(_rt.Templates);
+        BoardVisualTemplates.RegisterPlain(_rt.Templates);
+        PoolManager.Create(BoardVisualTemplates.PoolConfig());
+    }
+
+    [Theory]
+    [InlineData(false, 0, 0.6f)]
+    [InlineData(false, 4, 0.8333333f)]
+    [InlineData(true, 2, 1.25f)]
+    [InlineData(true, 7, 0.7142857f)]
+    public void Completing_a_collection_made_at_once_leaves_the_coin_where_the_full_one_leaves_it(bool shrink, int altitude, float boardScale)
+    {
+        var board = new GameObject("board").transform;
+        board.localScale = new Vector3(boardScale);
+        var played = OnBoard(board, altitude, "played");
+        var written = OnBoard(board, altitude, "written");
+        float targetY = 1.1f * played.SceneView()!.transform.position.Y;
+        var full = Collect(played, targetY, shrink, atOnce: false);
+        var once = Collect(written, targetY, shrink, atOnce: true);
+        Tween.Complete(played.ElementRenderer!);
+        Tween.Complete(written.ElementRenderer!);
+
+        Assert.False(full.IsActive);
+        Assert.False(once.IsActive);
+        var (p, w) = (played.SceneView()!.transform, written.SceneView()!.transform);
+        Assert.Equal((p.position, p.localScale, p.localPosition), (w.position, w.localScale, w.localPosition));
+        Assert.False(((ElementRenderer)written.ElementRenderer!).IsMainMeshShown);
+        Assert.Equal(new[] { "start played", "finish played", "start written", "finish written" }, _calls);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Collections_made_at_once_are_completed_in_their_place_among_the_other_tweens(bool atOnce)
+    {
+        var board = new GameObject("board").transform;
+        var a = OnBoard(board, 1, "a");
+        var b = OnBoard(board, 2, "b");
+        var other = new GameObject("other").transform;
+        long mark = Tween.Mark();
+        Collect(a, 1f, shrink: false, atOnce);
+        other.TweenMoveX(3f, 0.5f).OnComplete(() => _calls.Add("other"));
+        Collect(b, 1f, shrink: true, atOnce);
+        Tween.CompleteMadeSince(mark);
+
+        Assert.Equal(new[] { "start a", "finish a", "other", "start b", "finish b" }, _calls);
+    }
+
+    private Sequence Collect(BoardItem item, float targetY, bool shrink, bool atOnce)
+    {
+        var r = (ElementRenderer)item.ElementRenderer!;
+        Action<BoardItem> start = i => _calls.Add("start " + _names[i]), finish = i => _calls.Add("finish " + _names[i]);
+        return shrink ? r.Shrink(targetY, 0.125f, 0.3f, start, finish, item, atOnce) : r.Disappear(targetY, 0.125f, 0.3f, start, finish, item, atOnce);
+    }
+
+    private BoardItem OnBoard(Transform board, int altitude, string name)
+    {
+        var size = new Vector2Int(5, 5);
+        var item = LevelBoardItemsGenerator.GenerateBoardItem(new ElementData("Green", new Vector2Int(3, 1), altitude, 0), size)!;
+        var t = item.SceneView()!.transform;
+        t.SetParent(board, true);
+        _names[item] = name;
+        item.SetPosition(BoardItem.GetPosition(item.ElementData.Coord, altitude, size));
+        t.localScale = new Vector3(0.97f, 1.02f, 0.97f);
+        return item;
+    }
+}
+
+/// <summary>At once, a preview's hop and drop are not made: completing the drop must leave the preview exactly where
+/// the full one leaves it, report it once, and keep its place among the turn's other tweens.</summary>
+public class PredictionDropEndTests
+{
+    private readonly Runtime _rt = new();
+    private readonly BoardAnimator _animator = new();
+    private readonly List<string> _calls = new();
+    private readonly Dictionary<BoardItem, string> _names = new();
+
+    public PredictionDropEndTests()
+    {
+        _rt.MakeCurrent();
+        Debug.WriteToConsole = false;
+        BoardArtTemplates.Register(_rt.Templates);
+        BoardVisualTemplates.RegisterPlain(_rt.Templates);
+        PoolManager.Create(BoardVisualTemplates.PoolConfig());
+    }
+
+    [Theory]
+    [InlineData(0.3f, -0.45f, 0.6f)]
+    [InlineData(1.17f, -1.3f, 0.8333333f)]
+    [InlineData(0.05f, 0.2f, 1.25f)]
+    public void Completing_a_drop_made_at_once_leaves_the_preview_where_the_full_one_leaves_it(float y, float targetY, float boardScale)
+    {
+        var board = new GameObject("board").transform;
+        board.localScale = new Vector3(boardScale);
+        board.position = new Vector3(0.1f, -0.37f, 0.2f);
+        var played = Preview(board, y, "played");
+        var written = Preview(board, y, "written");
+        var full = _animator.PlayPredictionDisappearAnim(played, targetY, 0.25f, Report)!;
+        var once = _animator.DropPredictionAtOnce(written, targetY, Report)!;
+        Tween.Complete(played.SceneView()!.transform);
+        Tween.Complete(written.SceneView()!.transform);
+
+        Assert.False(full.IsActive);
+        Assert.False(once.IsActive);
+        var (p, w) = (played.SceneView()!.transform, written.SceneView()!.transform);
+        Assert.Equal((p.position, p.localScale, p.localPosition), (w.position, w.localScale, w.localPosition));
+        Assert.Equal(new[] { "gone played", "gone written" }, _calls);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Drops_made_at_once_are_completed_in_their_place_among_the_other_tweens(bool atOnce)
+    {
+        var board = new GameObject("board").transform;
+        var a = Preview(board, 0.4f, "a");
+        var b = Preview(board, 0.6f, "b");
+        var other = new GameObject("other").transform;
+        long mark = Tween.Mark();
+        Drop(a, atOnce);
+        other.TweenMoveX(3f, 0.5f).OnComplete(() => _calls.Add("other"));
+        Drop(b, atOnce);
+        Tween.CompleteMadeSince(mark);
+
+        Assert.Equal(new[] { "gone a", "other", "gone b" }, _calls);
+    }
+
+    private void Drop(BoardItem item, bool atOnce)
+    {
+        if (atOnce) _animator.DropPredictionAtOnce(item, -1f, Report);
+        else _animator.PlayPredictionDisappearAnim(item, -1f, 0f, Report);
+    }
+
+    private void Report(BoardItem item) => _calls.Add("gone " + _names[item]);
+
+    private BoardItem Preview(Transform board, float y, string name)
+    {
+        var item = LevelBoardItemsGenerator.GenerateBoardItem(new ElementData("Orange", new Vector2Int(2, 4), 0, 0), new Vector2Int(5, 5))!;
+        var t = item.SceneView()!.transform;
+        t.SetParent(board, true);
+        t.position = new Vector3(1.21f, y, -0.83f);
+        _names[item] = name;
+        return item;
+    }
+}

@@ -47,6 +47,7 @@ public sealed class BoardItemView : Component, IBoardItemView
         _namedId = elementData.Id;
         _namedCell = elementData.Coord;
         _namedAltitude = elementData.Altitude;
+        _namePrefix = "";
         gameObject.NameWhenAsked(_describe ??= Describe);
         _elementRenderer?.Prepare();
         if (_boxCollider != null) _boxCollider.enabled = true;
@@ -57,7 +58,16 @@ public sealed class BoardItemView : Component, IBoardItemView
     private int _namedAltitude;
     private Func<string>? _describe;
 
-    private string Describe() => $"{_namedId} ({_namedCell.X}, {_namedCell.Y}) {_namedAltitude}";
+    private string _namePrefix = "";
+
+    private string Describe() => $"{_namePrefix}{_namedId} ({_namedCell.X}, {_namedCell.Y}) {_namedAltitude}";
+
+    /// <summary>Puts <paramref name="prefix"/> before the name made from the record, still only when it is read.</summary>
+    public void PrefixName(string prefix)
+    {
+        if (gameObject.IsNameUnmade) _namePrefix = prefix + _namePrefix;
+        else gameObject.name = prefix + gameObject.name;
+    }
 
     public void MoveTo(Vector3 position) => transform.position = position;
 
