@@ -33,10 +33,13 @@ for (int i = 0; i + 1 < args.Length; i += 2)
 string[] colors = [ElementID.RED, ElementID.BLUE, ElementID.GREEN, ElementID.YELLOW];
 SwipeDirection[] directions = [SwipeDirection.Right, SwipeDirection.Left, SwipeDirection.Up, SwipeDirection.Down];
 (int dx, int dy)[] steps = [(1, 0), (-1, 0), (0, -1), (0, 1)];
+// The timed boards come from their own random source: the warm-up runs for a while, and its boards must not
+// change which boards are timed (every run, and every build, plays the same ones).
 var random = new Random(seed);
+var warmUpRandom = new Random(seed + 1);
 
 // A crowded board as colour indices (1…4) per cell, row by row, from the bottom of each tower.
-byte[][] CrowdedTowers()
+byte[][] CrowdedTowers(Random random)
 {
     var towers = new byte[side * side][];
     for (int cell = 0; cell < towers.Length; cell++)
@@ -98,7 +101,7 @@ var warmUp = Stopwatch.StartNew();
 for (int i = 0; i < Math.Max(3, 3000 / (side * side / 25)) || (side <= 16 && warmUp.ElapsedMilliseconds < 1500); i++)
 {
     if (i % 1000 == 999) Thread.Sleep(200);
-    var towers = CrowdedTowers();
+    var towers = CrowdedTowers(warmUpRandom);
     SwipeAndCollect(BoardNotation.Parse(Notation(towers)), directions[i % 4]);
     var floor = new FloorBoard(side);
     floor.Load(towers);
@@ -121,7 +124,7 @@ for (int r = 0; r < rounds; r++)
     var layouts = new byte[boardsPerRound][][];
     for (int b = 0; b < boardsPerRound; b++)
     {
-        layouts[b] = CrowdedTowers();
+        layouts[b] = CrowdedTowers(random);
         boards[b] = BoardNotation.Parse(Notation(layouts[b]));
     }
     for (int b = 0; b < boardsPerRound; b++)

@@ -27,8 +27,6 @@ public partial class BoardLogic
     private long[] _moverOrder = Array.Empty<long>();
     private readonly List<Mover> _unsorted = new(32);
     private readonly List<Mover> _movers = new(32);
-    private readonly List<Vector2Int> _earlyBlockers = new(32);
-    private readonly List<long> _earlyStamps = new(32);
     private const long NoStamp = -1;
     private readonly List<Vector2Int> _towerKeys = new(32);
     // Tower lists emptied during a swipe, handed to the cells that fill up later in the same swipe.
@@ -101,26 +99,162 @@ public partial class BoardLogic
     {
         hasMoved = false;
         if (!MoversOfThisPass(direction)) return;
-        // The set answers "has it jumped?" for a large board; on a small one the list is as quick and needs no buckets.
-        bool ownJumped = ReferenceEquals(jumpedCoords, _jumpedCoords) && _boardSize.X * _boardSize.Y > SmallBoardTowers;
-
-        // Early blockers: where each mover would run to before anything of this pass moves. The blocker depends
-        // only on the mover's line ahead, so while that line is as it was the current blocker is the early one.
-        bool horizontal = direction is SwipeDirection.Left or SwipeDirection.Right;
-        _earlyBlockers.Clear();
-        _earlyStamps.Clear();
         bool skipIdle = _skipIdle && ReferenceEquals(jumpedCoords, _jumpedCoords);
-        foreach (var mover in _movers)
+        bool horizontal = direction is SwipeDirection.Left or SwipeDirection.Right;
+        FindEarlyBlockers(direction, horizontal, skipIdle);
+        int from = 0;
+        if (_grid.CoversAll) from = MoveTowersOnGrid(direction, jumpedCoords, horizontal, skipIdle, ref hasMoved);
+        if (from < _movers.Count) MoveTowers(from, direction, jumpedCoords, horizontal, skipIdle, ref hasMoved);
+    }
+
+    // Per mover of the pass: where it would run to before anything of this pass moves, and its line's stamp then.
+    private Vector2Int[] _earlyBlockers = new Vector2Int[32];
+    private long[] _earlyStamps = new long[32];
+
+    /// <summary>
+    /// Early blockers: where each mover would run to before anything of this pass moves. The blocker depends
+    /// only on the mover's line ahead, so while that line is as it was the current blocker is the early one.
+    /// </summary>
+    private void FindEarlyBlockers(SwipeDirection direction, bool horizontal, bool skipIdle)
+    {
+        int count = _movers.Count;
+        if (_earlyBlockers.Length < count)
         {
-            long lineStamp = LineStamp(mover.Cell, horizontal);
+            _earlyBlockers = new Vector2Int[Math.Max(count, _earlyBlockers.Length * 2)];
+            _earlyStamps = new long[_earlyBlockers.Length];
+        }
+        var movers = CollectionsMarshal.AsSpan(_movers);
+        if (_grid.CoversAll)
+        {
+            // Every mover stands in the grid: its line's stamp and the walk ahead read the grid's arrays alone.
+            var step = default(Vector2Int) - StepBack(direction);
+            int width = _grid.Width;
+            for (int i = 0; i < movers.Length; i++)
+            {
+                var cell = movers[i].Cell;
+                int index = cell.Y * width + cell.X;
+                long lineStamp = _grid.LineStamp(cell, horizontal);
+                _earlyStamps[i] = lineStamp;
+                _earlyBlockers[i] = skipIdle && _grid.IsIdle(index, lineStamp, out var seen)
+                    ? seen
+                    : BlockerOnGrid(cell, index, step, direction);
+            }
+            return;
+        }
+        for (int i = 0; i < movers.Length; i++)
+        {
+            var cell = movers[i].Cell;
+            long lineStamp = LineStamp(cell, horizontal);
             // An idle mover's line is as it was: the blocker it saw then is the one ahead now.
             var seen = BoardConfig.INVALID_COORD;
-            bool idle = skipIdle && lineStamp != NoStamp && _grid.IsIdle(_grid.IndexOf(mover.Cell), lineStamp, out seen);
-            _earlyBlockers.Add(idle ? seen : FindCurrentBlocker(mover.Cell, direction));
-            _earlyStamps.Add(lineStamp);
+            bool idle = skipIdle && lineStamp != NoStamp && _grid.IsIdle(_grid.IndexOf(cell), lineStamp, out seen);
+            _earlyBlockers[i] = idle ? seen : FindCurrentBlocker(cell, direction);
+            _earlyStamps[i] = lineStamp;
         }
+    }
 
+    /// <summary>
+    /// The movers from the first on, while every tower stands in the grid: the same rules as <see cref="MoveTowers"/>,
+    /// read from the grid's arrays by cell index. Returns the mover to go on from when a listener's change to the
+    /// board put a tower outside the grid (the count of movers when all were handled).
+    /// </summary>
+    private int MoveTowersOnGrid(SwipeDirection direction, List<Vector2Int> jumpedCoords, bool horizontal, bool skipIdle, ref bool hasMoved)
+    {
+        // The set answers "has it jumped?" for a large board; on a small one the list is as quick and needs no buckets.
+        bool ownJumped = ReferenceEquals(jumpedCoords, _jumpedCoords) && _boardSize.X * _boardSize.Y > SmallBoardTowers;
+        var step = default(Vector2Int) - StepBack(direction);
         for (int i = 0; i < _movers.Count; i++)
+        {
+            // A listener may have changed the board in the last move: the grid is then built again first.
+            RefreshGrid();
+            if (!_grid.CoversAll) return i;
+            var (coord, _, tower) = _movers[i];
+            int width = _grid.Width;
+            int cell = coord.Y * width + coord.X;
+            long now = _grid.LineStamp(coord, horizontal);
+            if (skipIdle && _grid.IsIdle(cell, now, out _)) continue;
+
+            var early = _earlyBlockers[i];
+            var end = _earlyStamps[i] == now ? early : BlockerOnGrid(coord, cell, step, direction);
+            bool farther = early != BoardConfig.INVALID_COORD && Vector2Int.SqrDistance(early, coord) > Vector2Int.SqrDistance(end, coord);
+            if (farther) end = early;
+
+            bool moved = false, jumpTried = false;
+            if (end == BoardConfig.INVALID_COORD)
+            {
+                var edge = EdgeCell(coord, direction);
+                if (edge != coord) TryMoveItemsToEmptyTower(coord, edge, out moved);
+            }
+            else if (_grid.TopCode(end.Y * width + end.X) is var endTop && endTop != 0
+                     && endTop == (ReferenceEquals(_grid.Tower(cell), tower) ? _grid.TopCode(cell) : _grid.TopCodeOf(tower))
+                     && !(ownJumped ? _jumpedSet.Contains(coord) : jumpedCoords.Contains(coord)))
+            {
+                TryMoveItemsToExistingTower(coord, end, out moved);
+                jumpedCoords.Add(coord);
+                if (ownJumped) _jumpedSet.Add(coord);
+                jumpTried = true;
+            }
+            else
+            {
+                // The empty cell nearest behind the blocker (or the blocker's cell, if it was vacated this pass).
+                var target = end;
+                int at = end.Y * width + end.X;
+                if (_grid.Tower(at) != null)
+                {
+                    var back = StepBack(direction);
+                    int backIndex = back.Y * width + back.X;
+                    int steps = 0;
+                    do
+                    {
+                        target += back;
+                        at += backIndex;
+                        steps++;
+                    } while (target != coord && _grid.Tower(at) != null && steps < MaxStepsBack);
+                }
+                if (target != coord) TryMoveItemsToEmptyTower(coord, target, out moved);
+            }
+            hasMoved |= moved;
+            if (!skipIdle) continue;
+            RefreshGrid();
+            if (!_grid.CoversAll) continue;
+            if (!moved && !jumpTried && !farther) _grid.MarkIdle(cell, _grid.LineStamp(coord, horizontal), end);
+            else _grid.ForgetIdle(cell);
+        }
+        return _movers.Count;
+    }
+
+    /// <summary><see cref="FindCurrentBlocker"/> for a cell of the grid, walking its line by cell index.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private Vector2Int BlockerOnGrid(Vector2Int coord, int index, Vector2Int step, SwipeDirection direction)
+    {
+        int room = direction switch
+        {
+            SwipeDirection.Right => _grid.Width - 1 - coord.X,
+            SwipeDirection.Left => coord.X,
+            SwipeDirection.Up => coord.Y,
+            _ => _grid.Height - 1 - coord.Y,
+        };
+        int stepIndex = step.Y * _grid.Width + step.X;
+        ushort topCode = _grid.TopCode(index);
+        int found = 0;
+        for (int d = 1; d <= room; d++)
+        {
+            index += stepIndex;
+            if (_grid.Tower(index) is null) continue;
+            // The nearest tower blocks; so does the chain of towers behind it whose tops equal the mover's top
+            // (gaps allowed), which ends at the first tower whose top differs.
+            bool chained = topCode != 0 && _grid.TopCode(index) == topCode;
+            if (found == 0 || chained) found = d;
+            if (!chained) break;
+        }
+        return found == 0 ? BoardConfig.INVALID_COORD : new Vector2Int(coord.X + step.X * found, coord.Y + step.Y * found);
+    }
+
+    /// <summary>The movers from <paramref name="from"/> on, each seen through the map or the grid as its cell allows.</summary>
+    private void MoveTowers(int from, SwipeDirection direction, List<Vector2Int> jumpedCoords, bool horizontal, bool skipIdle, ref bool hasMoved)
+    {
+        bool ownJumped = ReferenceEquals(jumpedCoords, _jumpedCoords) && _boardSize.X * _boardSize.Y > SmallBoardTowers;
+        for (int i = from; i < _movers.Count; i++)
         {
             var (coord, _, tower) = _movers[i];
             var early = _earlyBlockers[i];
@@ -179,7 +313,9 @@ public partial class BoardLogic
         RefreshGrid();
         if (direction != SwipeDirection.None && _grid.CoversAll && direction == _moversDirection
             && _moversVersion == Towers.Version && _moversFreezeChanges == _grid.FreezeChanges) return true;
-        bool any = FillTowersToMove(Towers, direction, _movers);
+        bool any = _grid.CoversAll && direction != SwipeDirection.None
+            ? FillMoversOnGrid(direction)
+            : FillTowersToMove(Towers, direction, _movers);
         _moversDirection = direction;
         _moversVersion = Towers.Version;
         _moversFreezeChanges = _grid.FreezeChanges;
@@ -199,6 +335,48 @@ public partial class BoardLogic
             int at = movers.Count;
             while (at > 0 && movers[at - 1].Key > key) at--;
             movers.Insert(at, new Mover(coord, key, tower));
+        }
+        return true;
+    }
+
+    // Per processing key on the grid: where its movers start in the pass's list.
+    private int[] _keyStarts = [];
+
+    /// <summary>
+    /// <see cref="FillTowersToMove"/> for the board's own towers when all stand in the grid (which then holds each
+    /// key's list): the keys lie within the board's width or height, so a counting sort over the map's order gives
+    /// the same stable order without shifting the list.
+    /// </summary>
+    private bool FillMoversOnGrid(SwipeDirection direction)
+    {
+        int width = _grid.Width;
+        int lowest = direction switch
+        {
+            SwipeDirection.Right => 1 - width,
+            SwipeDirection.Down => 1 - _grid.Height,
+            _ => 0,
+        };
+        int keys = direction is SwipeDirection.Right or SwipeDirection.Left ? width : _grid.Height;
+        if (_keyStarts.Length < keys + 1) _keyStarts = new int[keys + 1];
+        Array.Clear(_keyStarts, 0, keys + 1);
+        int count = 0;
+        foreach (var coord in Towers.KeysInOrder)
+        {
+            int cell = coord.Y * width + coord.X;
+            if (_grid.IsFrozen(cell)) continue;
+            _keyStarts[ProcessingKey(coord, direction) - lowest + 1]++;
+            count++;
+        }
+        for (int k = 1; k <= keys; k++) _keyStarts[k] += _keyStarts[k - 1];
+        _movers.Clear();
+        CollectionsMarshal.SetCount(_movers, count);
+        var movers = CollectionsMarshal.AsSpan(_movers);
+        foreach (var coord in Towers.KeysInOrder)
+        {
+            int cell = coord.Y * width + coord.X;
+            if (_grid.IsFrozen(cell)) continue;
+            int key = ProcessingKey(coord, direction);
+            movers[_keyStarts[key - lowest]++] = new Mover(coord, key, _grid.Tower(cell)!);
         }
         return true;
     }

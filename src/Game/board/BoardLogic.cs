@@ -183,6 +183,7 @@ public partial class BoardLogic : IElementDataWatcher
                 if (!ReferenceEquals(_grid.Tower(cell), tower)) return $"{coord}: another tower list";
                 int count = tower?.Count ?? 0;
                 if (_grid.Count(cell) != count) return $"{coord}: height {_grid.Count(cell)}, the tower has {count}";
+                if (_grid.TopCode(cell) != (count == 0 ? 0 : _grid.CodeAt(cell, count - 1))) return $"{coord}: top code {_grid.TopCode(cell)}";
                 for (int k = 0; k < count; k++)
                 {
                     var data = tower![k].ElementData;

@@ -125,12 +125,41 @@ public sealed class SlotMap<TKey, TValue> where TKey : notnull
 
     public Enumerator GetEnumerator() => new(this);
 
+    /// <summary>The keys in map order, without reading the values.</summary>
+    public KeyEnumerable KeysInOrder => new(this);
+
     private void Grow()
     {
         int size = _keys.Length * 2;
         Array.Resize(ref _keys, size);
         Array.Resize(ref _values, size);
         Array.Resize(ref _used, size);
+    }
+
+    public readonly struct KeyEnumerable(SlotMap<TKey, TValue> map)
+    {
+        public KeyEnumerator GetEnumerator() => new(map);
+    }
+
+    public struct KeyEnumerator
+    {
+        private readonly SlotMap<TKey, TValue> _map;
+        private int _slot;
+
+        internal KeyEnumerator(SlotMap<TKey, TValue> map)
+        {
+            _map = map;
+            _slot = -1;
+        }
+
+        public bool MoveNext()
+        {
+            while (++_slot < _map._slotCount)
+                if (_map._used[_slot]) return true;
+            return false;
+        }
+
+        public readonly TKey Current => _map._keys[_slot];
     }
 
     public struct Enumerator

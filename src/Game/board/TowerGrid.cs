@@ -22,11 +22,15 @@ internal sealed class TowerGrid
     private int[] _counts = [];
     private int[] _freezers = [];
     private ushort[] _codes = [];
+    // Each cell's top code (0: no item), side by side: the blocker walks and top compares of a pass read one
+    // short array instead of a line of codes per cell.
+    private ushort[] _tops = [];
     // The items' altitudes, laid out as the codes: the height a coin landing on a tower gets.
     private int[] _altitudes = [];
     // Codes per cell: a tower taller than this makes every cell's room twice as large.
     private int _stride = 32;
-    // Changes per row and per column, and whole-grid resets: a line whose stamp is unchanged holds what it held.
+    // Changes per row and per column, and whole-grid resets and swipe starts: a line whose stamp is unchanged
+    // holds what it held.
     private int[] _rowChanges = [];
     private int[] _columnChanges = [];
     private int _resets;
@@ -55,6 +59,7 @@ internal sealed class TowerGrid
             _counts = new int[cells];
             _freezers = new int[cells];
             _codes = new ushort[cells * _stride];
+            _tops = new ushort[cells];
             _altitudes = new int[cells * _stride];
             _idleStamps = new long[cells];
             _idleBlockers = new Vector2Int[cells];
@@ -76,6 +81,7 @@ internal sealed class TowerGrid
         Array.Clear(_towers);
         Array.Clear(_counts);
         Array.Clear(_freezers);
+        Array.Clear(_tops);
         CoversAll = true;
         _resets++;
         FreezeChanges++;
@@ -89,8 +95,19 @@ internal sealed class TowerGrid
     public long LineStamp(Vector2Int c, bool horizontal) =>
         ((long)_resets << 32) | (uint)(horizontal ? _rowChanges[c.Y] : _columnChanges[c.X]);
 
-    /// <summary>Forgets every idle mover (a new swipe begins).</summary>
-    public void ForgetIdle() => Array.Fill(_idleStamps, -1L);
+    /// <summary>
+    /// Forgets every idle mover (a new swipe begins): every line gets a new stamp, so no idle mark matches one any
+    /// more, without writing the marks themselves.
+    /// </summary>
+    public void ForgetIdle()
+    {
+        _resets++;
+        _anyIdle = false;
+    }
+
+    // False while no mover was marked idle since the swipe began: the marks need not be read or cleared then
+    // (a swipe's first pass, when they are all out of date).
+    private bool _anyIdle;
 
     /// <summary>The mover at the cell did nothing while its line had this stamp, running toward <paramref name="blocker"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -98,17 +115,26 @@ internal sealed class TowerGrid
     {
         _idleStamps[cell] = stamp;
         _idleBlockers[cell] = blocker;
+        _anyIdle = true;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void ForgetIdle(int cell) => _idleStamps[cell] = -1L;
+    public void ForgetIdle(int cell)
+    {
+        if (_anyIdle) _idleStamps[cell] = -1L;
+    }
 
     /// <summary>True when the mover at the cell was idle and its line still has the stamp it had then.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool IsIdle(int cell, long stamp, out Vector2Int blocker)
     {
-        blocker = _idleBlockers[cell];
-        return stamp >= 0 && _idleStamps[cell] == stamp;
+        if (_anyIdle && stamp >= 0 && _idleStamps[cell] == stamp)
+        {
+            blocker = _idleBlockers[cell];
+            return true;
+        }
+        blocker = default;
+        return false;
     }
 
     private void Unfreeze(int cell)
@@ -142,10 +168,14 @@ internal sealed class TowerGrid
 
     /// <summary>The code of the top item; 0 for a cell without a tower.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public ushort TopCode(int cell)
+    public ushort TopCode(int cell) => _tops[cell];
+
+    /// <summary>Copies the top of the cell's codes into <see cref="_tops"/> after its tower changed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void KeepTop(int cell)
     {
         int count = _counts[cell];
-        return count == 0 ? (ushort)0 : _codes[cell * _stride + count - 1];
+        _tops[cell] = count == 0 ? (ushort)0 : _codes[cell * _stride + count - 1];
     }
 
     public int AltitudeAt(int cell, int k) => _altitudes[cell * _stride + k];
@@ -159,9 +189,10 @@ internal sealed class TowerGrid
     }
 
     /// <summary>
-    /// Reads every tower's list and its top item with the item's record, and returns a number made of them. The
-    /// coins a swipe moves are tops: reading them all at once, where the reads of different towers overlap,
-    /// costs less than meeting each one for the first time in the middle of a move, one after the other.
+    /// Reads every tower's list and its top item with the item's record, and each cell's codes and top height, and
+    /// returns a number made of them. The coins a swipe moves are tops: reading them all at once, where the reads of
+    /// different towers overlap, costs less than meeting each one for the first time in the middle of a move, one
+    /// after the other (the moves then wait on each first touch in turn).
     /// </summary>
     public int ReadTops()
     {
@@ -171,6 +202,8 @@ internal sealed class TowerGrid
             if (tower is null || tower.Count == 0) continue;
             sum += tower[^1].ElementData.Coord.X;
         }
+        for (int cell = 0; cell < _counts.Length; cell++)
+            sum += _codes[cell * _stride] + _altitudes[cell * _stride + Math.Max(_counts[cell] - 1, 0)];
         return sum;
     }
 
@@ -273,6 +306,7 @@ internal sealed class TowerGrid
         _towers[cell] = tower;
         _counts[cell] = 0;
         _freezers[cell] = 0;
+        _tops[cell] = 0;
         FreezeChanges++;
         if (tower == null) return;
         EnsureRoom(tower.Count);
@@ -283,6 +317,7 @@ internal sealed class TowerGrid
             _altitudes[cell * _stride + k] = data.Altitude;
         }
         _counts[cell] = tower.Count;
+        KeepTop(cell);
     }
 
     /// <summary>The item just added on top of the cell's tower (the list itself is already stored).</summary>
@@ -292,9 +327,11 @@ internal sealed class TowerGrid
         _towers[cell] = tower;
         int count = _counts[cell];
         EnsureRoom(count + 1);
-        Put(cell, count, CodeOf(data));
+        ushort code = CodeOf(data);
+        Put(cell, count, code);
         _altitudes[cell * _stride + count] = data.Altitude;
         _counts[cell] = count + 1;
+        _tops[cell] = code;
     }
 
     /// <summary>The item at height k left the cell's tower; an emptied cell has no tower any more.</summary>
@@ -309,6 +346,7 @@ internal sealed class TowerGrid
             Array.Copy(_altitudes, from + k + 1, _altitudes, from + k, count - k - 1);
         }
         _counts[cell] = count - 1;
+        KeepTop(cell);
         if (count == 1) _towers[cell] = null;
     }
 
@@ -320,6 +358,7 @@ internal sealed class TowerGrid
         if (ElementCodes.FreezesTower(_codes[at])) Unfreeze(cell);
         Put(cell, k, CodeOf(data));
         _altitudes[at] = data.Altitude;
+        KeepTop(cell);
     }
 
     /// <summary>True when the tower's altitudes never fall from bottom to top (ties allowed).</summary>
