@@ -51,10 +51,11 @@ public partial class BoardLogic
         _skipIdle = true;
         try
         {
+            if (IsSettled(direction)) return;
             TryMoveAllTowers(direction, _jumpedCoords, out bool moved);
             if (!moved) return;
             hasMoved = true;
-            for (int pass = 0; pass < MaxFurtherPasses && moved; pass++)
+            for (int pass = 0; pass < MaxFurtherPasses && moved && !IsSettled(direction); pass++)
                 TryMoveAllTowers(direction, _jumpedCoords, out moved);
         }
         finally
@@ -63,6 +64,18 @@ public partial class BoardLogic
             _isSwiping = false;
             _spareTowers.Clear();
         }
+    }
+
+    /// <summary>
+    /// True when the grid holds every tower and shows that a pass would move nothing (the swipe is then over
+    /// without running it: a pass that moves nothing changes nothing and tells nothing).
+    /// </summary>
+    private bool IsSettled(SwipeDirection direction)
+    {
+        RefreshGrid();
+        if (!_grid.CoversAll || direction == SwipeDirection.None) return false;
+        var step = default(Vector2Int) - StepBack(direction);
+        return _grid.IsSettled(step.X, step.Y);
     }
 
     /// <summary>
