@@ -200,7 +200,7 @@ public partial class BoardLogic
             }
             else if (_grid.TopCode(end.Y * width + end.X) is var endTop && endTop != 0
                      && endTop == (ReferenceEquals(_grid.Tower(cell), tower) ? _grid.TopCode(cell) : _grid.TopCodeOf(tower))
-                     && !(ownJumped ? _jumpedSet.Contains(coord) : jumpedCoords.Contains(coord)))
+                     && !(ownJumped ? _jumpedSet.Contains(coord) : Holds(jumpedCoords, coord)))
             {
                 TryMoveItemsToExistingTower(coord, end, out moved);
                 jumpedCoords.Add(coord);
@@ -234,6 +234,15 @@ public partial class BoardLogic
             else _grid.ForgetIdle(cell);
         }
         return _movers.Count;
+    }
+
+    /// <summary>True when the list holds the cell (compared field by field, without the list's general search).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Holds(List<Vector2Int> cells, Vector2Int cell)
+    {
+        foreach (var c in CollectionsMarshal.AsSpan(cells))
+            if (c.X == cell.X && c.Y == cell.Y) return true;
+        return false;
     }
 
     /// <summary><see cref="FindCurrentBlocker"/> for a cell of the grid, walking its line by cell index.</summary>

@@ -348,7 +348,8 @@ internal sealed class TowerGrid
     public void Pushed(int cell, List<BoardItem> tower, ElementData data)
     {
         Changed(cell);
-        _towers[cell] = tower;
+        // Most pushes land on a tower already stored: the store (with its type check) is left out then.
+        if (!ReferenceEquals(_towers[cell], tower)) _towers[cell] = tower;
         int count = _counts[cell];
         EnsureRoom(count + 1);
         ushort code = CodeOf(data);
