@@ -22,7 +22,8 @@ for rid in "${rids[@]}"; do
   stage="out/stage/$name"
   rm -rf "$stage"
   echo "publishing $name"
-  dotnet publish src/Game.Desktop/Game.Desktop.csproj -c Release -r "$rid" --self-contained \
+  # Compiled ahead of time (ReadyToRun): a faster first frame and less memory for compiled code than the JIT's.
+  dotnet publish src/Game.Desktop/Game.Desktop.csproj -c Release -r "$rid" --self-contained -p:PublishReadyToRun=true \
     -p:DebugType=none -p:DebugSymbols=false -o "$stage" -nologo -v q
   # The SVG sources of the art are for the team, not for players.
   rm -rf "$stage/assets/svg"

@@ -56,6 +56,33 @@ public class GlyphAtlasTests
         }
     }
 
+    [Theory]
+    [InlineData("Quicksand-Bold", 1f)]
+    [InlineData("Inter-Regular", 1f)]
+    [InlineData("Inter-Regular", 0.5f)]
+    public unsafe void An_atlas_ends_below_its_last_row_of_glyphs(string face, float scale)
+    {
+        var atlas = FontLibrary.BuildAtlas(FontFile(face), scale);
+        Assert.True(atlas.Glyphs != null, $"{face} did not load");
+        try
+        {
+            float bottom = 0;
+            for (int i = 0; i < atlas.Count; i++) bottom = MathF.Max(bottom, atlas.Recs[i].Y + atlas.Recs[i].Height);
+            int height = atlas.Image.Height;
+            // every glyph inside, with room for its padding and filtering; and no more than one step of rows to spare
+            Assert.True(bottom + 8 * scale <= height, $"{face}: glyphs reach row {bottom} of an atlas {height} high");
+            float spare = FontLibrary.RowStep + 2 * FontLibrary.GlyphPadding * scale;
+            Assert.True(height - bottom <= spare, $"{face}: {height - bottom} empty rows below the glyphs ({atlas.Image.Width} x {height})");
+            Assert.Equal(0, height % FontLibrary.RowStep);
+        }
+        finally
+        {
+            Raylib.UnloadImage(atlas.Image);
+            Raylib.UnloadFontData(atlas.Glyphs, atlas.Count);
+            Raylib.MemFree(atlas.Recs);
+        }
+    }
+
     /// <summary>Text is laid out alike whatever size its atlas is rasterised at: the advances read from the face's
     /// own tables are, glyph for glyph, those the native reader gives at the design size.</summary>
     [Theory]

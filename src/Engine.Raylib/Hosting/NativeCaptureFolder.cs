@@ -53,7 +53,12 @@ internal sealed class NativeCaptureFolder : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the temporary folder cannot be listed */ }
     }
 
-    private static bool IsRunning(int pid)
+    // On Linux the process table is a folder: asking it there keeps the process library (a few hundred KB) unloaded.
+    private static bool IsRunning(int pid) =>
+        OperatingSystem.IsLinux() ? Directory.Exists("/proc/" + pid) : ProcessIsRunning(pid);
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static bool ProcessIsRunning(int pid)
     {
         try { using var p = System.Diagnostics.Process.GetProcessById(pid); return !p.HasExited; }
         catch (ArgumentException) { return false; }

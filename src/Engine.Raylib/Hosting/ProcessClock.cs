@@ -21,6 +21,13 @@ public static class ProcessClock
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
         }
+        return FromProcessStartTime();
+    }
+
+    // Apart, so that on Linux the process library is never loaded.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static double FromProcessStartTime()
+    {
         using var self = Process.GetCurrentProcess();
         return (DateTime.Now - self.StartTime).TotalSeconds;
     }

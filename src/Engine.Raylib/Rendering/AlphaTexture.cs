@@ -65,6 +65,7 @@ public static unsafe class AlphaTexture
             _bindTexture(GL_TEXTURE_2D, 0);
             var texture = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedGrayscale };
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            TextureSettle.Now(id);
             return texture;
         }
         finally { NativeMemory.Free(chain); }

@@ -336,10 +336,27 @@ public sealed class FontLibrary
             var glyphs = Raylib.LoadFontData(data, bytes.Length, size, codepoints, Codepoints.Length, FontType.Default);
             if (glyphs == null) return default;
             Rectangle* recs = null;
-            var image = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, PaddingFor(size), 0);
+            int padding = PaddingFor(size);
+            var image = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, padding, 0);
+            int rows = UsedRows(recs, Codepoints.Length, padding, image.Height);
+            if (rows < image.Height) Raylib.ImageCrop(&image, new Rectangle(0, 0, image.Width, rows));
             return new GlyphAtlas(image, glyphs, recs, Codepoints.Length);
         }
     }
+
+    /// <summary>The rows of an atlas its glyphs reach (with their padding, and as much again for filtering), in
+    /// whole steps of <see cref="RowStep"/>: the native packing sizes a square atlas for about twice the glyphs'
+    /// area and fills it from the top, so the lower half is empty.</summary>
+    public static unsafe int UsedRows(Rectangle* recs, int count, int padding, int height)
+    {
+        float bottom = 0;
+        for (int i = 0; i < count; i++) bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
+        int rows = (int)MathF.Ceiling((bottom + 2 * padding) / RowStep) * RowStep;
+        return Math.Clamp(rows, RowStep, Math.Max(RowStep, height));
+    }
+
+    /// <summary>A cropped atlas's height is a multiple of this, so its first mipmaps still halve exactly.</summary>
+    public const int RowStep = 64;
 
     /// <summary>The game's code points, in the order of a face's glyphs.</summary>
     public static IReadOnlyList<int> GameCodepoints => Codepoints;

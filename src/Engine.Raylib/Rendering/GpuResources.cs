@@ -144,9 +144,10 @@ public sealed unsafe class GpuResources
     /// <summary>The texture of an image resource path ("Sprites/Coin" → assets/Sprites/Coin.png).</summary>
     /// <summary>Pixels of the view per design pixel (at most 1). A picture of <see cref="LARGE_PICTURE"/> pixels or more
     /// on a side is loaded shrunk by it: at 540 × 960 it is never drawn at more than half its size, and its full
-    /// size would take four times the memory for nothing the player sees. A larger view loads it again.</summary>
+    /// size would take four times the memory for nothing the player sees (the gift box, the tutorial's hand and the
+    /// coin pile, 256–300 pixels, look the same from half their size). A larger view loads it again.</summary>
     public float ViewScale => _view?.DesignScale ?? 1f;
-    public const int LARGE_PICTURE = 512;
+    public const int LARGE_PICTURE = 256;
 
     public Texture2D Texture(string? path)
     {

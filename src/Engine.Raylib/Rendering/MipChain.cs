@@ -99,6 +99,7 @@ public static unsafe class MipChain
             var plain = Raylib.LoadTextureFromImage(image);
             if (plain.Id != 0) Raylib.GenTextureMipmaps(ref plain);
             Raylib.SetTextureFilter(plain, TextureFilter.Trilinear);
+            TextureSettle.Now(plain.Id);
             return plain;
         }
         long bytes = Bytes(image.Width, image.Height, channels);
@@ -112,6 +113,7 @@ public static unsafe class MipChain
             uint id = Rlgl.LoadTexture(chain, image.Width, image.Height, image.Format, levels);
             var texture = new Texture2D { Id = id, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = image.Format };
             if (id != 0) Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            TextureSettle.Now(id);
             return texture;
         }
         finally { NativeMemory.Free(chain); }

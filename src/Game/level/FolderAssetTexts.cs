@@ -1,5 +1,3 @@
-using System.Text.RegularExpressions;
-
 namespace Dromlet.Level;
 
 /// <summary>Texts read straight from an assets folder on disk (the tools and tests), in natural name order.</summary>
@@ -40,31 +38,41 @@ public sealed class FolderAssetTexts : IAssetTexts
     }
 }
 
-/// <summary>Orders names with their numbers compared as numbers: Level_2 before Level_10.</summary>
+/// <summary>Orders names with their numbers compared as numbers: Level_2 before Level_10. A name is read as runs of
+/// digits and runs of other characters, compared run by run (scanned by hand: a regular expression here would load
+/// and compile the expression engine at every start for one sort).</summary>
 public sealed class NaturalNameComparer : IComparer<string>
 {
     public static readonly NaturalNameComparer Instance = new();
-    private static readonly Regex Parts = new(@"\d+|\D+", RegexOptions.Compiled);
 
     public int Compare(string? a, string? b)
     {
         if (a == null || b == null) return string.CompareOrdinal(a, b);
-        var pa = Parts.Matches(a);
-        var pb = Parts.Matches(b);
-        for (int i = 0; i < Math.Min(pa.Count, pb.Count); i++)
+        int i = 0, j = 0;
+        while (i < a.Length && j < b.Length)
         {
-            string x = pa[i].Value, y = pb[i].Value;
+            var x = NextRun(a, ref i);
+            var y = NextRun(b, ref j);
             int c = char.IsDigit(x[0]) && char.IsDigit(y[0])
                 ? CompareNumbers(x, y)
-                : string.CompareOrdinal(x, y);
-            if (c != 0) return c;
+                : x.SequenceCompareTo(y);
+            if (c != 0) return Math.Sign(c);
         }
-        return pa.Count.CompareTo(pb.Count);
+        // The name with runs left over has more of them and comes after.
+        return (i < a.Length).CompareTo(j < b.Length);
     }
 
-    private static int CompareNumbers(string x, string y)
+    private static ReadOnlySpan<char> NextRun(string s, ref int at)
+    {
+        int start = at;
+        bool digits = char.IsDigit(s[at]);
+        while (at < s.Length && char.IsDigit(s[at]) == digits) at++;
+        return s.AsSpan(start, at - start);
+    }
+
+    private static int CompareNumbers(ReadOnlySpan<char> x, ReadOnlySpan<char> y)
     {
         x = x.TrimStart('0'); y = y.TrimStart('0');
-        return x.Length != y.Length ? x.Length.CompareTo(y.Length) : string.CompareOrdinal(x, y);
+        return x.Length != y.Length ? x.Length.CompareTo(y.Length) : x.SequenceCompareTo(y);
     }
 }

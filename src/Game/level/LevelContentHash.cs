@@ -1,5 +1,5 @@
-using System.Security.Cryptography;
 using System.Text;
+using Dromlet.Ciphers;
 
 namespace Dromlet.Level;
 
@@ -13,7 +13,7 @@ public static class LevelContentHash
     {
         var sb = new StringBuilder(objectsJson);
         foreach (var (type, text) in templatesByType) sb.Append('\n').Append(type).Append('\0').Append(text);
-        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(sb.ToString()));
+        var hash = Sha256.HashData(Encoding.UTF8.GetBytes(sb.ToString()));
         return Prefix + Convert.ToHexStringLower(hash)[..32];
     }
 }

@@ -1,6 +1,6 @@
 using System.Reflection;
-using System.Security.Cryptography;
 using System.Text;
+using Dromlet.Ciphers;
 
 namespace Data;
 
@@ -27,11 +27,11 @@ public static class EncryptionUtil
     public static string Encrypt(string? plainText, byte[] key)
     {
         if (string.IsNullOrEmpty(plainText)) return "";
-        using var aes = CreateAes(key);
-        aes.GenerateIV();
-        var cipher = aes.EncryptCbc(Encoding.UTF8.GetBytes(plainText), aes.IV, PaddingMode.PKCS7);
+        Span<byte> iv = stackalloc byte[IvLength];
+        SecureRandomBytes.Fill(iv);
+        var cipher = new Aes256Cbc(key).Encrypt(Encoding.UTF8.GetBytes(plainText), iv);
         var buffer = new byte[IvLength + cipher.Length];
-        aes.IV.CopyTo(buffer, 0);
+        iv.CopyTo(buffer);
         cipher.CopyTo(buffer, IvLength);
         return Convert.ToBase64String(buffer);
     }
@@ -45,13 +45,9 @@ public static class EncryptionUtil
         catch (FormatException e) { throw new DecryptionException("the text is not Base64", e); }
         if (buffer.Length < 2 * IvLength || (buffer.Length - IvLength) % IvLength != 0)
             throw new DecryptionException($"{buffer.Length} bytes is not an IV followed by whole cipher blocks");
-        using var aes = CreateAes(key);
-        try
-        {
-            var plain = aes.DecryptCbc(buffer.AsSpan(IvLength), buffer.AsSpan(0, IvLength), PaddingMode.PKCS7);
-            return StrictUtf8.GetString(plain);
-        }
-        catch (CryptographicException e) { throw new DecryptionException("wrong password or damaged data (bad padding)", e); }
+        var plain = new Aes256Cbc(key).Decrypt(buffer.AsSpan(IvLength), buffer.AsSpan(0, IvLength))
+            ?? throw new DecryptionException("wrong password or damaged data (bad padding)");
+        try { return StrictUtf8.GetString(plain); }
         catch (DecoderFallbackException e) { throw new DecryptionException("wrong password or damaged data (not UTF-8 text)", e); }
     }
 
@@ -61,13 +57,6 @@ public static class EncryptionUtil
         if (bytes.Length != KeyLength || password.Any(ch => ch > 127))
             throw new ArgumentException($"The save password must be {KeyLength} ASCII characters; it has {bytes.Length} bytes.", nameof(password));
         return bytes;
-    }
-
-    private static Aes CreateAes(byte[] key)
-    {
-        var aes = Aes.Create();
-        aes.Key = key; // 32 bytes → AES-256; the block is 128 bits
-        return aes;
     }
 
     private static string ReadBuildKey() =>

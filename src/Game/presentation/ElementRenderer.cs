@@ -1,4 +1,3 @@
-using System.Collections.Frozen;
 using System.Numerics;
 using Dromlet.Level;
 using Engine;
@@ -126,16 +125,17 @@ public sealed partial class ElementRenderer : Component, IBoardItemRenderer
         _faceMark.sharedMaterial = lib.Load(known ? names.MarkPath : MATERIAL_PATH + BoardMaterials.MARK_PREFIX + colour);
     }
 
-    /// <summary>The coin and solid material names of the colours, with their paths, made once.</summary>
+    /// <summary>The coin and solid material names of the colours, with their paths, made once. Plain dictionaries: a
+    /// dozen colours gain nothing from frozen ones, whose library costs a megabyte of memory to load.</summary>
     private static class MaterialNames
     {
-        public static readonly System.Collections.Frozen.FrozenDictionary<string, string> CoinOf =
-            Miscellaneous.Global.ElementID.ALL_COLORS.ToFrozenDictionary(c => c, c => "Coin_" + c);
+        public static readonly Dictionary<string, string> CoinOf =
+            Miscellaneous.Global.ElementID.ALL_COLORS.ToDictionary(c => c, c => "Coin_" + c, StringComparer.Ordinal);
 
-        public static readonly System.Collections.Frozen.FrozenDictionary<string, (string Path, string Colour, string MarkPath)> Paths =
+        public static readonly Dictionary<string, (string Path, string Colour, string MarkPath)> Paths =
             Miscellaneous.Global.ElementID.ALL_COLORS
                 .SelectMany(c => new[] { ("Coin_" + c, c), ("Solid_" + c, c) })
-                .ToFrozenDictionary(p => p.Item1, p => (MATERIAL_PATH + p.Item1, p.Item2, MATERIAL_PATH + BoardMaterials.MARK_PREFIX + p.Item2));
+                .ToDictionary(p => p.Item1, p => (MATERIAL_PATH + p.Item1, p.Item2, MATERIAL_PATH + BoardMaterials.MARK_PREFIX + p.Item2), StringComparer.Ordinal);
     }
 
     private static string? ColourOfMaterial(string materialName)
