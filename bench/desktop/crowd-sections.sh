@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Where the crowded board's frame goes (--play-level 3 --crowd 9 --seed 3, 540 × 960): each drawing section waited
-# for (--slow-frames-finish, every frame logged), medians of frames 61 on, for another checkout, this one as it ships
-# (the still board drawn every frame) and this one with the still board's cached picture (--static-layer), in turns so all see the same load.
+# for (--slow-frames-finish, every frame logged), medians of frames 61 on, for another checkout, this one with the
+# still board drawn every frame (--no-static-layer) and this one as it ships (the still board's cached picture), in
+# turns so all see the same load.
 #   bench/desktop/crowd-sections.sh OTHER_CHECKOUT [rounds] [frames]
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -21,7 +22,7 @@ for round in $(seq 1 "$rounds"); do
   for run in other direct layer; do
     dir=.; extra=()
     [ "$run" = other ] && dir=$other
-    [ "$run" = layer ] && extra=(--static-layer)
+    [ "$run" = direct ] && extra=(--no-static-layer)
     xvfb-run -a -s "-screen 0 1080x1920x24" dotnet "$dir/src/Game.Desktop/bin/Release/net10.0/Dromlet.dll" \
       --play-level 3 --crowd 9 --seed 3 --frames "$frames" --data-dir "$out/data" "${extra[@]}" \
       --slow-frames "$out/slow.tsv" --slow-frame-ms 0.01 --slow-frames-finish >/dev/null 2>&1

@@ -50,9 +50,9 @@ public static class CommandLine
                                 the interface and the view, so each section's time holds its own drawing
                                 (slows every frame; for finding what part of the picture costs the time)
           --uncapped            do not hold the frame rate at 60 per second
-          --static-layer        keep the still board (slab, tiles, rims, holders) in a picture drawn again only
-                                when it changes, instead of drawing it every frame (the same picture; less
-                                processor time, but slower frames with software rendering)
+          --no-static-layer     draw the still board (slab, tiles, rims, holders) every frame, instead of
+                                keeping it in a picture drawn again only when it changes (the same picture;
+                                slower with software rendering; '--static-layer' is the default)
           --bot expert          let a bot play the game through its screens, level after level (it swipes the
                                 expert bot's choice, presses Next after a win, retries a loss once, then
                                 skips); 'greedy' is the expert's old name
@@ -163,6 +163,7 @@ public static class CommandLine
                 case "--slow-frames-finish": o.SlowFramesFinish = true; break;
                 case "--uncapped": o.Uncapped = true; break;
                 case "--static-layer": o.StaticLayer = true; break;
+                case "--no-static-layer": o.StaticLayer = false; break;
                 case "--screen":
                 {
                     var v = Value();

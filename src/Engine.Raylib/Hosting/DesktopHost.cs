@@ -212,7 +212,8 @@ public sealed class DesktopHost : IScriptTarget
         return _scriptFailed ? 4 : 0;
     }
 
-    /// <summary>Sleeps most of the remaining time, then spins the last bit (sleep granularity is about a millisecond).</summary>
+    /// <summary>Sleeps the remaining time in whole milliseconds, then spins what is left under about one: a sleep wakes
+    /// a tenth of a millisecond or so late, and every millisecond spun is a core kept busy for nothing.</summary>
     private void WaitUntil(long ticks)
     {
         while (true)
@@ -220,7 +221,7 @@ public sealed class DesktopHost : IScriptTarget
             long left = ticks - _clock.ElapsedTicks;
             if (left <= 0) return;
             double ms = left * 1000.0 / Stopwatch.Frequency;
-            if (ms > 2.0) Thread.Sleep((int)(ms - 1.5));
+            if (ms > 1.1) Thread.Sleep(Math.Max(1, (int)(ms - 0.6)));
             else Thread.SpinWait(64);
         }
     }

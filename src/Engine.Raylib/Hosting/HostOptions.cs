@@ -28,9 +28,9 @@ public sealed class HostOptions
     /// <summary>With a slow-frame log: wait for the rasteriser at the end of each drawing section.</summary>
     public bool SlowFramesFinish { get; set; }
     /// <summary>Keep the still board (slab, tiles, rims, holders) in a cached picture, drawn again only when it
-    /// changes (the same picture). Off by default: with software rendering it takes about a tenth off the processor
-    /// time of a frame but adds about a tenth to its wall-clock time (the copy runs on one thread).</summary>
-    public bool StaticLayer { get; set; }
+    /// changes (the same picture). On by default: with software rendering, copying the picture (two plain copies of
+    /// memory) costs far less than drawing the board every frame.</summary>
+    public bool StaticLayer { get; set; } = true;
     /// <summary>Sound and music root (assets/Sounds next to the executable unless told otherwise).</summary>
     public string? SoundsDirectory { get; set; }
     public string? FontsDirectory { get; set; }

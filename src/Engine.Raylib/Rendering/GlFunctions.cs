@@ -9,7 +9,7 @@ namespace Engine.RaylibBackend.Rendering;
 internal static unsafe class GlFunctions
 {
     public const uint Texture2D = 0x0DE1, Renderbuffer = 0x8D41, Framebuffer = 0x8D40;
-    public const uint Rgba8 = 0x8058, Bgra = 0x80E1, UnsignedByte = 0x1401, Depth24Stencil8 = 0x88F0;
+    public const uint Rgba = 0x1908, Bgra = 0x80E1, UnsignedByte = 0x1401, Depth24Stencil8 = 0x88F0;
     public const uint ColourAttachment0 = 0x8CE0, DepthStencilAttachment = 0x821A;
     public const uint MinFilter = 0x2801, MagFilter = 0x2800, Nearest = 0x2600;
 

@@ -167,14 +167,16 @@ internal sealed unsafe partial class StaticLayer : IDisposable
         if (!GlFunctions.Loaded) return Unavailable("the library's OpenGL functions are not at hand");
         uint fb = Rlgl.LoadFramebuffer();
         if (fb == 0) return Unavailable("the driver gives no off-screen picture");
-        // The window's depth format (24-bit depth with 8-bit stencil): its copy is then a plain copy of memory, where
-        // a depth-only format makes the driver draw it pixel by pixel (the colour is drawn so either way).
+        // The window's own formats, so that both copies are plain copies of memory: 24-bit depth with 8-bit stencil
+        // (a depth-only format makes the driver draw the copy pixel by pixel), and a colour of unsized RGBA given as
+        // BGRA bytes, which the driver then keeps in the window's byte order (a sized RGBA8 is kept as RGBA, and its
+        // copy into the window is a full textured pass of the rasteriser, about as dear as drawing the board).
         uint colour, depth;
         GlFunctions.GenTextures(1, &colour);
         GlFunctions.BindTexture(GlFunctions.Texture2D, colour);
         GlFunctions.TexParameteri(GlFunctions.Texture2D, GlFunctions.MinFilter, (int)GlFunctions.Nearest);
         GlFunctions.TexParameteri(GlFunctions.Texture2D, GlFunctions.MagFilter, (int)GlFunctions.Nearest);
-        GlFunctions.TexImage2D(GlFunctions.Texture2D, 0, (int)GlFunctions.Rgba8, width, height, 0, GlFunctions.Bgra, GlFunctions.UnsignedByte, null);
+        GlFunctions.TexImage2D(GlFunctions.Texture2D, 0, (int)GlFunctions.Rgba, width, height, 0, GlFunctions.Bgra, GlFunctions.UnsignedByte, null);
         GlFunctions.BindTexture(GlFunctions.Texture2D, 0);
         GlFunctions.GenRenderbuffers(1, &depth);
         GlFunctions.BindRenderbuffer(GlFunctions.Renderbuffer, depth);
