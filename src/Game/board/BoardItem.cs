@@ -9,7 +9,7 @@ namespace Dromlet.Level;
 /// picture in the scene, if it has one, is the <see cref="View"/> that holds it, so an item also works headless,
 /// created with <c>new BoardItem()</c>.
 /// </summary>
-public class BoardItem
+public sealed class BoardItem
 {
     private ElementData _elementData = new();
     private string _templateId = "";

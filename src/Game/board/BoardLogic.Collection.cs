@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Dromlet.Level;
 using Dromlet.Miscellaneous;
 using static Dromlet.Miscellaneous.Global;
@@ -8,6 +9,9 @@ namespace Gameplay.Logic;
 public partial class BoardLogic
 {
     private readonly List<Vector2Int> _collectKeys = new(32);
+    // Items collected but still on BoardItems, while nobody can see the list between two collected items (see CollectItem).
+    private readonly List<BoardItem> _collectedOnBoardItems = new(16);
+    private bool _deferBoardItems;
 
     /// <summary>
     /// Looks at every tower once (in map order) and collects each top run of five or more equal items.
@@ -28,7 +32,16 @@ public partial class BoardLogic
         if (_grid.CoversAll && !_grid.AnyTopRunOf(Global.Gameplay.COLLECTABLE_STACK)) return 0;
         _collectKeys.Clear();
         Towers.CopyKeysTo(_collectKeys);
-        foreach (var coord in _collectKeys) CollectItemsOfTower(coord, into);
+        _deferBoardItems = true;
+        try
+        {
+            foreach (var coord in _collectKeys) CollectItemsOfTower(coord, into);
+        }
+        finally
+        {
+            _deferBoardItems = false;
+            TakeCollectedOffBoardItems();
+        }
         return into.Count - before;
     }
 
@@ -67,10 +80,67 @@ public partial class BoardLogic
 
     internal void CollectItem(int order, BoardItem item)
     {
-        item.ElementComponentController?.OnCollected();
+        if (item.ElementComponentController is { } behaviour)
+        {
+            TakeCollectedOffBoardItems();
+            behaviour.OnCollected();
+        }
         RemoveItemFromTowers(item);
-        RemoveFromBoardItems(item);
+        // With nobody to hear of a collected item or a renumbered tower, nobody reads BoardItems before the search
+        // ends: the items of the search leave it together, in one walk over the list instead of one walk each.
+        if (_deferBoardItems && onItemCollected is null && onItemSorted is null) _collectedOnBoardItems.Add(item);
+        else
+        {
+            TakeCollectedOffBoardItems();
+            RemoveFromBoardItems(item);
+        }
         onItemCollected?.Invoke(item, order);
+    }
+
+    /// <summary>
+    /// Takes the collected items still waiting off <see cref="BoardItems"/>, keeping the order of the others: the
+    /// first place of each, as taking them off one by one would.
+    /// </summary>
+    private void TakeCollectedOffBoardItems()
+    {
+        var waiting = _collectedOnBoardItems;
+        if (waiting.Count == 0) return;
+        if (waiting.Count == 1)
+        {
+            RemoveFromBoardItems(waiting[0]);
+            waiting.Clear();
+            return;
+        }
+        var items = CollectionsMarshal.AsSpan(BoardItems);
+        int left = waiting.Count, kept = 0, read = 0;
+        for (; read < items.Length && left > 0; read++)
+        {
+            var item = items[read];
+            int w = IndexOfItem(waiting, item, left);
+            if (w >= 0)
+            {
+                // Found: it waits no more (the last waiting item takes its place).
+                waiting[w] = waiting[--left];
+                continue;
+            }
+            if (kept != read) items[kept] = item;
+            kept++;
+        }
+        int removed = read - kept;
+        if (removed > 0)
+        {
+            items[read..].CopyTo(items[kept..]);
+            BoardItems.RemoveRange(items.Length - removed, removed);
+        }
+        waiting.Clear();
+    }
+
+    /// <summary>Where the item stands among the first <paramref name="count"/> of the list (by reference), or −1.</summary>
+    private static int IndexOfItem(List<BoardItem> items, BoardItem item, int count)
+    {
+        for (int i = 0; i < count; i++)
+            if (ReferenceEquals(items[i], item)) return i;
+        return -1;
     }
 
     /// <summary>Collects a single item (a ring that surfaced) and renumbers what is left of its tower.</summary>

@@ -51,10 +51,11 @@ public partial class BoardLogic
         _skipIdle = true;
         try
         {
+            if (IsSettled(direction)) return;
             TryMoveAllTowers(direction, _jumpedCoords, out bool moved);
             if (!moved) return;
             hasMoved = true;
-            for (int pass = 0; pass < MaxFurtherPasses && moved; pass++)
+            for (int pass = 0; pass < MaxFurtherPasses && moved && !IsSettled(direction); pass++)
                 TryMoveAllTowers(direction, _jumpedCoords, out moved);
         }
         finally
@@ -63,6 +64,18 @@ public partial class BoardLogic
             _isSwiping = false;
             _spareTowers.Clear();
         }
+    }
+
+    /// <summary>
+    /// True when the grid holds every tower and shows that a pass would move nothing (the swipe is then over
+    /// without running it: a pass that moves nothing changes nothing and tells nothing).
+    /// </summary>
+    private bool IsSettled(SwipeDirection direction)
+    {
+        RefreshGrid();
+        if (!_grid.CoversAll || direction == SwipeDirection.None) return false;
+        var step = default(Vector2Int) - StepBack(direction);
+        return _grid.IsSettled(step.X, step.Y);
     }
 
     /// <summary>
@@ -187,7 +200,7 @@ public partial class BoardLogic
             }
             else if (_grid.TopCode(end.Y * width + end.X) is var endTop && endTop != 0
                      && endTop == (ReferenceEquals(_grid.Tower(cell), tower) ? _grid.TopCode(cell) : _grid.TopCodeOf(tower))
-                     && !(ownJumped ? _jumpedSet.Contains(coord) : jumpedCoords.Contains(coord)))
+                     && !(ownJumped ? _jumpedSet.Contains(coord) : Holds(jumpedCoords, coord)))
             {
                 TryMoveItemsToExistingTower(coord, end, out moved);
                 jumpedCoords.Add(coord);
@@ -221,6 +234,15 @@ public partial class BoardLogic
             else _grid.ForgetIdle(cell);
         }
         return _movers.Count;
+    }
+
+    /// <summary>True when the list holds the cell (compared field by field, without the list's general search).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Holds(List<Vector2Int> cells, Vector2Int cell)
+    {
+        foreach (var c in CollectionsMarshal.AsSpan(cells))
+            if (c.X == cell.X && c.Y == cell.Y) return true;
+        return false;
     }
 
     /// <summary><see cref="FindCurrentBlocker"/> for a cell of the grid, walking its line by cell index.</summary>

@@ -207,6 +207,30 @@ internal sealed class TowerGrid
         return sum;
     }
 
+    /// <summary>
+    /// True when no tower that may move can move along (dx, dy): each stands at the edge, or right behind a tower
+    /// whose top differs from its own. A pass then runs every tower into the tower right ahead of it, where it
+    /// already stands, and moves nothing; a tower with an empty cell or an equal top ahead (a slide or a jump may
+    /// follow) makes this false, and the pass is run.
+    /// </summary>
+    public bool IsSettled(int dx, int dy)
+    {
+        int stepIndex = dy * _width + dx;
+        for (int y = 0; y < _height; y++)
+            for (int x = 0; x < _width; x++)
+            {
+                int cell = y * _width + x;
+                if (_towers[cell] is null || _freezers[cell] > 0) continue;
+                int ax = x + dx, ay = y + dy;
+                if (ax < 0 || ay < 0 || ax >= _width || ay >= _height) continue;
+                int ahead = cell + stepIndex;
+                if (_towers[ahead] is null) return false;
+                ushort top = _tops[cell];
+                if (top != 0 && _tops[ahead] == top) return false;
+            }
+        return true;
+    }
+
     /// <summary>True when some tower's top run is at least <paramref name="length"/> long.</summary>
     public bool AnyTopRunOf(int length)
     {
@@ -324,7 +348,8 @@ internal sealed class TowerGrid
     public void Pushed(int cell, List<BoardItem> tower, ElementData data)
     {
         Changed(cell);
-        _towers[cell] = tower;
+        // Most pushes land on a tower already stored: the store (with its type check) is left out then.
+        if (!ReferenceEquals(_towers[cell], tower)) _towers[cell] = tower;
         int count = _counts[cell];
         EnsureRoom(count + 1);
         ushort code = CodeOf(data);

@@ -1,6 +1,8 @@
+using CsCheck;
 using Dromlet.Level;
 using Dromlet.Miscellaneous;
 using Gameplay.Logic;
+using static Dromlet.Miscellaneous.Global;
 
 namespace Game.Tests.Board;
 
@@ -25,6 +27,63 @@ public class CollectionTests
         Assert.Equal(after, BoardNotation.Format(board));
         Assert.Equal(count, collected.Count);
         Assert.Equal(count > 0, any);
+    }
+
+    // --- the board's item list after a collection, heard or not ---
+
+    /// <summary>Each item left on the board's list, by its place in <paramref name="original"/>.</summary>
+    private static List<int> PlacesLeft(BoardLogic board, List<BoardItem> original) =>
+        board.BoardItems.Select(item => original.FindIndex(o => ReferenceEquals(o, item))).ToList();
+
+    /// <summary>Plays the swipes as turns on the board parsed from the text, with or without someone hearing each
+    /// collected item, and writes down the places left on the item list after each turn.</summary>
+    private static List<string> ListAfterEachTurn(string text, SwipeDirection[] swipes, bool heard) =>
+        ListAfterEachTurn(text, swipes, heard, out _);
+
+    private static List<string> ListAfterEachTurn(string text, SwipeDirection[] swipes, bool heard, out int collected)
+    {
+        collected = 0;
+        var board = BoardNotation.Parse(text);
+        var original = board.BoardItems.ToList();
+        if (heard) board.onItemCollected += (_, _) => { };
+        var turn = new BoardTurn(new ModelTurnBoard(board));
+        var log = new List<string>();
+        foreach (var swipe in swipes)
+        {
+            var result = turn.Play(swipe);
+            collected += result.CollectedCount;
+            log.Add($"{swipe} {result.CollectedCount}: {string.Join(",", PlacesLeft(board, original))}");
+        }
+        return log;
+    }
+
+    [Theory]
+    // Two towers' runs in one search, the second tower emptied.
+    [InlineData("[Blue,Red,Red,Red,Red,Red] [Green,Green,Green,Green,Green] . [Blue]", "Right")]
+    // The jump brings red coins from the right tower onto the left one: the run is spread over the list.
+    [InlineData("[Red,Red,Red] [Blue,Red,Red] [Yellow]", "Left")]
+    // A cascade: collecting the reds exposes five blues, collected by the next search.
+    [InlineData("[Blue,Blue,Blue,Blue,Blue,Red,Red,Red,Red] [Red]", "Left")]
+    public void Collected_items_leave_the_board_list_in_the_same_order_whether_or_not_anyone_listens(string text, string swipe)
+    {
+        SwipeDirection[] swipes = [Enum.Parse<SwipeDirection>(swipe)];
+        var heard = ListAfterEachTurn(text, swipes, heard: true, out int collected);
+        Assert.Equal(heard, ListAfterEachTurn(text, swipes, heard: false));
+        Assert.True(collected >= 5, $"the case collects nothing: {heard[0]}");
+    }
+
+    [Fact]
+    public void Crowded_boards_leave_the_same_item_list_whether_or_not_anyone_hears_their_collections()
+    {
+        string[] colours = [ElementID.RED, ElementID.BLUE, ElementID.GREEN];
+        var genTower = Gen.Int[0, 2].Array[3, 9].Select(codes => "[" + string.Join(",", codes.Select(c => colours[c])) + "]");
+        static string Rows(string[] cells, int side) =>
+            string.Join(" / ", Enumerable.Range(0, side).Select(y => string.Join(" ", cells.Skip(y * side).Take(side))));
+        var genBoard = Gen.Int[2, 4].SelectMany(side => genTower.Array[side * side].Select(cells => Rows(cells, side)));
+        var genSwipes = Gen.OneOfConst(SwipeDirection.Right, SwipeDirection.Left, SwipeDirection.Up, SwipeDirection.Down).Array[1, 4];
+        Gen.Select(genBoard, genSwipes).Sample((text, swipes) =>
+            Assert.Equal(ListAfterEachTurn(text, swipes, heard: true), ListAfterEachTurn(text, swipes, heard: false)),
+            iter: 400, threads: 1);
     }
 
     [Fact]
