@@ -74,7 +74,11 @@ public class Transform : Component
 
     public Vector3 position
     {
-        get => localToWorldMatrix.Translation;
+        get
+        {
+            Refresh();
+            return _localToWorld.Translation;
+        }
         set => localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
     }
 
@@ -307,9 +311,15 @@ public class Transform : Component
         return m;
     }
 
+    // the check inlined where the world values are read, the work out of line: most reads find them fresh
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void Refresh()
     {
-        if (!_dirty) return;
+        if (_dirty) Recompute();
+    }
+
+    private void Recompute()
+    {
         SyncLayout();
         var local = LocalMatrix(_localScale, _localRotation, _localPosition);
         if (_parent == null)

@@ -34,11 +34,12 @@ public sealed partial class Board
     /// <summary>The same, appending each cell that got a tower to <paramref name="dropped"/>.</summary>
     public void GenerateNewTowers(List<Vector2Int> dropped)
     {
-        var empty = BoardLogic.GetEmptyCoords();
         int from = dropped.Count;
+        // a full board drops nothing; otherwise a cell is judged as it was before this loop (each drop fills only its own cell)
+        if (BoardLogic.CountEmptyCoords() == 0) return;
         foreach (var (cell, ids) in BoardLogic.NextTowerIds)
         {
-            if (!empty.Contains(cell)) continue;
+            if (BoardLogic.Towers.ContainsKey(cell) || !BoardLogic.AllAvailableCoords.Contains(cell)) continue;
             var items = LevelBoardItemsGenerator.GenerateTowerItems(cell, _boardSize, ids);
             BoardLogic.AddOrReplaceTower(cell, items);
             foreach (var item in items)

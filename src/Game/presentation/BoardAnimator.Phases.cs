@@ -166,10 +166,10 @@ public sealed partial class BoardAnimator
                 foreach (var (other, om) in examined)
                 {
                     if (ReferenceEquals(other, item)) continue;
-                    var op = other.SceneView()!.transform.position;
+                    // the other's position is read only when it heads for the same line
                     bool onPath = horizontal
-                        ? om.TargetPos.Y == m.TargetPos.Y && Between(op.X, current.X, target.X)
-                        : om.TargetPos.X == m.TargetPos.X && Between(op.Z, current.Z, target.Z);
+                        ? om.TargetPos.Y == m.TargetPos.Y && Between(other.SceneView()!.transform.position.X, current.X, target.X)
+                        : om.TargetPos.X == m.TargetPos.X && Between(other.SceneView()!.transform.position.Z, current.Z, target.Z);
                     if (!onPath) continue;
                     collided = true;
                     g = Math.Max(g, om.Order);

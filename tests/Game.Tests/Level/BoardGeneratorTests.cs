@@ -74,6 +74,39 @@ public class BoardGeneratorTests
         Assert.Empty(board.BoardLogic.PreviousTowerPredictions);
     }
 
+    /// <summary>Which of two generators' prepared towers drop: each onto its own cell only when that cell is empty,
+    /// and none on a full board (their previews wait).</summary>
+    [Theory]
+    [InlineData("", new[] { 0, 4 })]
+    [InlineData("0", new[] { 4 })]
+    [InlineData("4", new[] { 0 })]
+    [InlineData("0 4", new int[0])]
+    [InlineData("all", new int[0])]
+    public void Prepared_towers_drop_onto_exactly_the_empty_generator_cells(string occupied, int[] droppedColumns)
+    {
+        var objects = new List<System.Text.Json.Nodes.JsonObject> { Size, Gen(1, 0), Gen(2, 4) };
+        int id = 10;
+        for (int x = 0; x < 5; x++)
+            for (int y = 0; y < 5; y++)
+            {
+                bool fill = occupied == "all" ? true : y == 0 && occupied.Split(' ').Contains(x.ToString());
+                if (fill) objects.Add(Obj(id++, "Stack_", x, y, ("layer_01", "Green*1")));
+            }
+        var board = NewBoard(objects.ToArray());
+        Utils.SetSeed(3);
+        board.PrepareNextTowers();
+        var prepared = new List<Vector2Int>();
+        foreach (var (cell, _) in board.BoardLogic.NextTowerIds) prepared.Add(cell);
+        Assert.Equal(2, prepared.Count);
+
+        var dropped = new List<Vector2Int>();
+        board.GenerateNewTowers(dropped);
+        Assert.Equal(droppedColumns, dropped.Select(c => c.X).Order());
+        Assert.All(dropped, c => Assert.Equal(0, c.Y));
+        foreach (var cell in prepared)
+            Assert.Equal(!dropped.Contains(cell), board.BoardLogic.NextTowerIds.ContainsKey(cell));
+    }
+
     [Fact]
     public void The_same_level_and_seed_prepare_the_same_towers()
     {
