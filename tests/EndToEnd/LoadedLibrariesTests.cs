@@ -11,6 +11,7 @@ public sealed class LoadedLibrariesTests() : ScratchFolderTests("dromlet-libs-")
         "System.Text.RegularExpressions", // the natural order of the level files, at every start
         "System.Collections.Immutable", // frozen dictionaries of a dozen coin colours
         "System.Diagnostics.Process", // the start-up clock and the capture folder's look for other games running
+        "System.Net.NetworkInformation", // whether a network is up, asked by the ad stand-in
     ];
 
     [SkippableFact]

@@ -13,7 +13,10 @@ public sealed class DesktopDeviceInfo : IDeviceInfo
     public float YDpi => Dpi;
     public float Dpi => Screen.dpi > 0 ? Screen.dpi : 160f;
     public (float x, float y, float width, float height) SafeArea => (0, 0, ScreenWidth, ScreenHeight);
-    public bool IsNetworkReachable => System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
+    public bool IsNetworkReachable => (System.OperatingSystem.IsLinux() ? LinuxNetworkState.AnyInterfaceUp() : null) ?? PlatformNetworkUp();
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static bool PlatformNetworkUp() => System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
     public string AdvertisingId => Device.uniqueIdentifier;
     public bool IsLimitAdTracking => false;
     public string CountryCode => Device.countryCode is { Length: 2 } c ? c : "US";
