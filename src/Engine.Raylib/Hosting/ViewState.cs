@@ -26,17 +26,39 @@ public sealed class ViewState
     }
 
     /// <summary>Clears the window (colour and depth) if the frame has not done so yet; call before drawing into it.
-    /// <paramref name="colour"/> instead of the view's background when the first drawing covers the view with it;
-    /// <paramref name="keepDepth"/> when the depth was already copied in.</summary>
-    public void ClearNow(Raylib_cs.Color? colour = null, bool keepDepth = false)
+    /// <paramref name="colour"/> instead of the view's background when the first drawing covers the view with it.</summary>
+    public void ClearNow(Raylib_cs.Color? colour = null)
     {
         if (!ClearPending) return;
         ClearPending = false;
         Raylib_cs.Rlgl.DisableScissorTest();
-        if (keepDepth) Raylib_cs.Rlgl.DisableDepthMask();
         Raylib_cs.Raylib.ClearBackground(colour ?? _clearColour);
-        if (keepDepth) Raylib_cs.Rlgl.EnableDepthMask();
         FreshlyCleared = true;
+    }
+
+    /// <summary>Clears the window (colour and depth) everywhere but a rect (window pixels from the top left) whose
+    /// colour and depth were copied in: the clear then comes after the copy, and the copy need not wait for the
+    /// rasteriser to finish a clear first.</summary>
+    public void ClearAround(int x, int yFromTop, int width, int height, Raylib_cs.Color colour)
+    {
+        if (!ClearPending) return;
+        ClearPending = false;
+        FreshlyCleared = false;
+        int w = View.WindowWidth, h = View.WindowHeight;
+        int right = x + width, bottom = yFromTop + height;
+        Raylib_cs.Rlgl.EnableScissorTest();
+        ClearStrip(0, 0, w, yFromTop, h, colour); // above
+        ClearStrip(0, bottom, w, h - bottom, h, colour); // below
+        ClearStrip(0, yFromTop, x, height, h, colour); // left
+        ClearStrip(right, yFromTop, w - right, height, h, colour); // right
+        Raylib_cs.Rlgl.DisableScissorTest();
+    }
+
+    private static void ClearStrip(int x, int yFromTop, int width, int height, int windowHeight, Raylib_cs.Color colour)
+    {
+        if (width <= 0 || height <= 0) return;
+        Raylib_cs.Rlgl.Scissor(x, windowHeight - yFromTop - height, width, height);
+        Raylib_cs.Raylib.ClearBackground(colour);
     }
 
     /// <summary>The first drawing paints every pixel of the view, colour and depth: the frame's clear is skipped (the

@@ -146,21 +146,26 @@ public sealed unsafe class SceneRenderer : IFrameSystem
         bool coversView = _view.CoversView(r.x, r.y, r.x + r.width, r.y + r.height);
         if (use != StaticLayer.Use.Direct && coversView && _view.ClearPending)
         {
-            // The layer holds the background and the still things with their depth, every pixel of the view: its
-            // depth goes first, then with a plain background the frame's clear paints the colour round the still
-            // things and the layer's colour is copied only where they are; else the layer paints every pixel.
-            _layer.CopyDepth();
+            // The layer holds the background and the still things with their depth, every pixel of the view. With a
+            // plain background only the still things' part is copied, colour and depth, and the frame's clear then
+            // paints the rest around it (queued after the copies, so they need not wait for it); over a gradient the
+            // layer's colour paints every pixel.
             bool stillPartOnly = camera.backgroundTopColor == null;
-            if (stillPartOnly) _view.ClearNow(ToNative(camera.backgroundColor), keepDepth: true);
-            else _view.CoveredWithoutClear();
+            _layer.CopyDepth(stillPartOnly);
             _layer.CopyColour(stillPartOnly);
+            if (stillPartOnly)
+            {
+                var b = _layer.StillBounds;
+                _view.ClearAround(b.X, b.YFromTop, b.Width, b.Height, ToNative(camera.backgroundColor));
+            }
+            else _view.CoveredWithoutClear();
         }
         else
         {
             _view.ClearNow();
             if (use != StaticLayer.Use.Direct)
             {
-                _layer.CopyDepth();
+                _layer.CopyDepth(stillPartOnly: false);
                 _layer.CopyColour(stillPartOnly: false);
             }
         }

@@ -117,21 +117,24 @@ internal sealed unsafe partial class StaticLayer : IDisposable
         (_drawn, _previous) = (_previous, _drawn);
         // The previous frame's record is the one just drawn; keep a copy so that the next frame compares with both.
         CopyInto(_drawn, _previous);
-        _stillBounds = stillBounds;
+        StillBounds = stillBounds;
         Redraws++;
     }
 
-    private RectInt _stillBounds;
+    /// <summary>The window pixels (from the top left) the still things can touch; outside them the layer holds only
+    /// the plain background and a clear depth.</summary>
+    public RectInt StillBounds { get; private set; }
 
-    /// <summary>Copies the layer's depth (and stencil) into the camera's rect of the window, turning it the right way
-    /// up. Done first in a frame, before anything is drawn or cleared, the driver copies it as plain memory without
-    /// waiting for its rasteriser.</summary>
-    public void CopyDepth() => Copy(_drawn.Setting.Rect, DepthBit | StencilBit);
+    /// <summary>Copies the layer's depth (and stencil) into the window, turning it the right way up: the camera's rect,
+    /// or with <paramref name="stillPartOnly"/> only the part its still things cover, the caller clearing the rest.
+    /// Done before anything is drawn or cleared in the frame, the driver copies it as plain memory without waiting for
+    /// its rasteriser.</summary>
+    public void CopyDepth(bool stillPartOnly) => Copy(stillPartOnly ? StillBounds : _drawn.Setting.Rect, DepthBit | StencilBit);
 
-    /// <summary>Copies the layer's colour into the camera's rect of the window; with <paramref name="stillPartOnly"/>
-    /// only the part its still things cover, the caller having painted the plain background around it (a clear costs
-    /// the rasteriser far less than a copy).</summary>
-    public void CopyColour(bool stillPartOnly) => Copy(stillPartOnly ? _stillBounds : _drawn.Setting.Rect, ColourBit);
+    /// <summary>Copies the layer's colour into the window: the camera's rect, or with <paramref name="stillPartOnly"/>
+    /// only the part its still things cover, the caller painting the plain background around it (each copied pixel
+    /// costs the main thread a read and a write of memory; a clear costs the rasteriser less).</summary>
+    public void CopyColour(bool stillPartOnly) => Copy(stillPartOnly ? StillBounds : _drawn.Setting.Rect, ColourBit);
 
     private void Copy(RectInt r, int mask)
     {

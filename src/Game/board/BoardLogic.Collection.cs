@@ -88,7 +88,12 @@ public partial class BoardLogic
         RemoveItemFromTowers(item);
         // With nobody to hear of a collected item or a renumbered tower, nobody reads BoardItems before the search
         // ends: the items of the search leave it together, in one walk over the list instead of one walk each.
-        if (_deferBoardItems && onItemCollected is null && onItemSorted is null) _collectedOnBoardItems.Add(item);
+        if (_deferBoardItems && onItemCollected is null && onItemSorted is null)
+        {
+            // A full list is emptied first rather than grown, so that a search allocates nothing.
+            if (_collectedOnBoardItems.Count == _collectedOnBoardItems.Capacity) TakeCollectedOffBoardItems();
+            _collectedOnBoardItems.Add(item);
+        }
         else
         {
             TakeCollectedOffBoardItems();

@@ -59,6 +59,9 @@ public partial class BoardLogic : IElementDataWatcher
     {
         _boardSize = boardSize;
         _gridVersion = -1;
+        // The swipe's counting of movers per line needs room for every line: made now, so a swipe allocates nothing.
+        int lines = Math.Max(boardSize.X, boardSize.Y) + 1;
+        if (_keyStarts.Length < lines) _keyStarts = new int[lines];
     }
 
     public Vector2Int BoardSize => _boardSize;

@@ -136,50 +136,34 @@ public sealed class SlotMap<TKey, TValue> where TKey : notnull
         Array.Resize(ref _used, size);
     }
 
+    /// <summary>Moves <paramref name="slot"/> on to the next used slot; false past the last one.</summary>
+    private bool NextUsed(ref int slot)
+    {
+        while (++slot < _slotCount)
+            if (_used[slot]) return true;
+        return false;
+    }
+
     public readonly struct KeyEnumerable(SlotMap<TKey, TValue> map)
     {
         public KeyEnumerator GetEnumerator() => new(map);
     }
 
-    public struct KeyEnumerator
+    public struct KeyEnumerator(SlotMap<TKey, TValue> map)
     {
-        private readonly SlotMap<TKey, TValue> _map;
-        private int _slot;
+        private int _slot = -1;
 
-        internal KeyEnumerator(SlotMap<TKey, TValue> map)
-        {
-            _map = map;
-            _slot = -1;
-        }
+        public bool MoveNext() => map.NextUsed(ref _slot);
 
-        public bool MoveNext()
-        {
-            while (++_slot < _map._slotCount)
-                if (_map._used[_slot]) return true;
-            return false;
-        }
-
-        public readonly TKey Current => _map._keys[_slot];
+        public readonly TKey Current => map._keys[_slot];
     }
 
-    public struct Enumerator
+    public struct Enumerator(SlotMap<TKey, TValue> map)
     {
-        private readonly SlotMap<TKey, TValue> _map;
-        private int _slot;
+        private int _slot = -1;
 
-        internal Enumerator(SlotMap<TKey, TValue> map)
-        {
-            _map = map;
-            _slot = -1;
-        }
+        public bool MoveNext() => map.NextUsed(ref _slot);
 
-        public bool MoveNext()
-        {
-            while (++_slot < _map._slotCount)
-                if (_map._used[_slot]) return true;
-            return false;
-        }
-
-        public readonly KeyValuePair<TKey, TValue> Current => new(_map._keys[_slot], _map._values[_slot]);
+        public readonly KeyValuePair<TKey, TValue> Current => new(map._keys[_slot], map._values[_slot]);
     }
 }
