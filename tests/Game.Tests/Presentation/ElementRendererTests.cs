@@ -396,15 +396,14 @@ public class CoinPressEndTests
     }
 }
 
-/// <summary>At once, a collection's motions are not made: completing it must leave the coin exactly where the full
-/// collection leaves it, call its callbacks in the same order, and keep its place among the turn's other tweens.</summary>
-public class CoinCollectEndTests
+/// <summary>A runtime with the board's art and pools, and a log of the callbacks heard, for the at-once endings below.</summary>
+public abstract class PooledItemEndTests
 {
-    private readonly Runtime _rt = new();
-    private readonly List<string> _calls = new();
-    private readonly Dictionary<BoardItem, string> _names = new();
+    protected readonly Runtime _rt = new();
+    protected readonly List<string> _calls = new();
+    protected readonly Dictionary<BoardItem, string> _names = new();
 
-    public CoinCollectEndTests()
+    protected PooledItemEndTests()
     {
         _rt.MakeCurrent();
         Debug.WriteToConsole = false;
@@ -412,6 +411,12 @@ public class CoinCollectEndTests
         BoardVisualTemplates.RegisterPlain(_rt.Templates);
         PoolManager.Create(BoardVisualTemplates.PoolConfig());
     }
+}
+
+/// <summary>At once, a collection's motions are not made: completing it must leave the coin exactly where the full
+/// collection leaves it, call its callbacks in the same order, and keep its place among the turn's other tweens.</summary>
+public class CoinCollectEndTests : PooledItemEndTests
+{
 
     [Theory]
     [InlineData(false, 0, 0.6f)]
@@ -478,21 +483,9 @@ public class CoinCollectEndTests
 
 /// <summary>At once, a preview's hop and drop are not made: completing the drop must leave the preview exactly where
 /// the full one leaves it, report it once, and keep its place among the turn's other tweens.</summary>
-public class PredictionDropEndTests
+public class PredictionDropEndTests : PooledItemEndTests
 {
-    private readonly Runtime _rt = new();
     private readonly BoardAnimator _animator = new();
-    private readonly List<string> _calls = new();
-    private readonly Dictionary<BoardItem, string> _names = new();
-
-    public PredictionDropEndTests()
-    {
-        _rt.MakeCurrent();
-        Debug.WriteToConsole = false;
-        BoardArtTemplates.Register(_rt.Templates);
-        BoardVisualTemplates.RegisterPlain(_rt.Templates);
-        PoolManager.Create(BoardVisualTemplates.PoolConfig());
-    }
 
     [Theory]
     [InlineData(0.3f, -0.45f, 0.6f)]
