@@ -6,41 +6,16 @@ namespace Engine.RaylibBackend.Rendering;
 /// <summary>
 /// A picture that is only coverage (a glyph atlas: white everywhere, its alpha the glyphs) held as one byte a texel
 /// instead of two: the texture stores the alpha alone and reads as white with that alpha (the texture's swizzle), so
-/// drawing it is unchanged. Needs OpenGL 3.3 and the library's own entry points; without them the caller keeps the
-/// grey-and-alpha picture.
+/// drawing it is unchanged. Needs OpenGL 3.3 and the library's OpenGL functions (<see cref="GlFunctions"/>); without
+/// them the caller keeps the grey-and-alpha picture.
 /// </summary>
 public static unsafe class AlphaTexture
 {
-    private const int GL_TEXTURE_2D = 0x0DE1, GL_TEXTURE_SWIZZLE_RGBA = 0x8E46, GL_ONE = 1, GL_RED = 0x1903;
-
-    private static bool _resolved;
-    private static delegate* unmanaged<int, uint, void> _bindTexture;
-    private static delegate* unmanaged<int, int, int*, void> _texParameteriv;
+    private const int GL_TEXTURE_SWIZZLE_RGBA = 0x8E46, GL_ONE = 1, GL_RED = 0x1903;
 
     /// <summary>Whether the window's OpenGL can read a one-byte texture as white with alpha.</summary>
-    public static bool Available
-    {
-        get
-        {
-            if (!_resolved) Resolve();
-            return _bindTexture != null && _texParameteriv != null && Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43;
-        }
-    }
-
-    private static void Resolve()
-    {
-        _resolved = true;
-        foreach (var name in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
-        {
-            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-            if (NativeLibrary.TryGetExport(lib, "glBindTexture", out var bind) && NativeLibrary.TryGetExport(lib, "glTexParameteriv", out var param))
-            {
-                _bindTexture = (delegate* unmanaged<int, uint, void>)bind;
-                _texParameteriv = (delegate* unmanaged<int, int, int*, void>)param;
-                return;
-            }
-        }
-    }
+    public static bool Available =>
+        GlFunctions.Loaded && Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43;
 
     /// <summary>The alpha of an 8-bit grey-and-alpha picture as a one-byte texture with its mipmaps, trilinearly
     /// filtered; a texture of id 0 when <see cref="Available"/> is false or the picture is of another format.</summary>
@@ -60,9 +35,9 @@ public static unsafe class AlphaTexture
             if (id == 0) return default;
             // white everywhere, the stored byte as alpha (the native library set grey, grey, grey, one)
             int* swizzle = stackalloc int[] { GL_ONE, GL_ONE, GL_ONE, GL_RED };
-            _bindTexture(GL_TEXTURE_2D, id);
-            _texParameteriv(GL_TEXTURE_2D, GL_TEXTURE_SWIZZLE_RGBA, swizzle);
-            _bindTexture(GL_TEXTURE_2D, 0);
+            GlFunctions.BindTexture(GlFunctions.Texture2D, id);
+            GlFunctions.TexParameteriv(GlFunctions.Texture2D, GL_TEXTURE_SWIZZLE_RGBA, swizzle);
+            GlFunctions.BindTexture(GlFunctions.Texture2D, 0);
             var texture = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedGrayscale };
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             TextureSettle.Now(id);

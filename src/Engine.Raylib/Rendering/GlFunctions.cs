@@ -4,7 +4,7 @@ namespace Engine.RaylibBackend.Rendering;
 
 /// <summary>
 /// The few OpenGL functions the library's own layer does not offer in the form needed (a picture in the window's own
-/// formats), taken from the library's loaded function table, so they reach the same context.
+/// formats, a texture's swizzle), taken from the library's loaded function table, so they reach the same context.
 /// </summary>
 internal static unsafe class GlFunctions
 {
@@ -18,6 +18,7 @@ internal static unsafe class GlFunctions
     public static delegate* unmanaged<uint, uint, void> BindTexture;
     public static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> TexImage2D;
     public static delegate* unmanaged<uint, uint, int, void> TexParameteri;
+    public static delegate* unmanaged<uint, uint, int*, void> TexParameteriv;
     public static delegate* unmanaged<int, uint*, void> GenRenderbuffers;
     public static delegate* unmanaged<int, uint*, void> DeleteRenderbuffers;
     public static delegate* unmanaged<uint, uint, void> BindRenderbuffer;
@@ -41,13 +42,14 @@ internal static unsafe class GlFunctions
             BindTexture = (delegate* unmanaged<uint, uint, void>)Get("glBindTexture");
             TexImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Get("glTexImage2D");
             TexParameteri = (delegate* unmanaged<uint, uint, int, void>)Get("glTexParameteri");
+            TexParameteriv = (delegate* unmanaged<uint, uint, int*, void>)Get("glTexParameteriv");
             GenRenderbuffers = (delegate* unmanaged<int, uint*, void>)Get("glGenRenderbuffers");
             DeleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Get("glDeleteRenderbuffers");
             BindRenderbuffer = (delegate* unmanaged<uint, uint, void>)Get("glBindRenderbuffer");
             RenderbufferStorage = (delegate* unmanaged<uint, uint, int, int, void>)Get("glRenderbufferStorage");
             FramebufferTexture2D = (delegate* unmanaged<uint, uint, uint, uint, int, void>)Get("glFramebufferTexture2D");
             FramebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)Get("glFramebufferRenderbuffer");
-            _loaded = GenTextures != null && DeleteTextures != null && BindTexture != null && TexImage2D != null && TexParameteri != null
+            _loaded = GenTextures != null && DeleteTextures != null && BindTexture != null && TexImage2D != null && TexParameteri != null && TexParameteriv != null
                 && GenRenderbuffers != null && DeleteRenderbuffers != null && BindRenderbuffer != null && RenderbufferStorage != null
                 && FramebufferTexture2D != null && FramebufferRenderbuffer != null;
             return _loaded;
