@@ -134,7 +134,6 @@ public sealed class Runtime
     internal RenderRegistry? Renders;
 
     /// <summary>The runtime's one system of a type, created and added on first use.</summary>
-
     public T System<T>() where T : class, IFrameSystem, new()
     {
         if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
