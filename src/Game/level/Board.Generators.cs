@@ -14,16 +14,10 @@ public sealed partial class Board
         var prepared = _preparation.Prepare(BoardLogic.NextTowerIds, NeighbourTopId);
         foreach (var cell in prepared)
         {
-            var gen = SingleTowerGenAt(cell);
+            var gen = _preparation.GenAt(cell);
             var ids = BoardLogic.NextTowerIds[cell];
             for (int altitude = 0; altitude < ids.Count; altitude++) GeneratePredictionItem(gen, ids[altitude], altitude);
         }
-    }
-
-    private LevelData.SingleTowerGenData SingleTowerGenAt(Vector2Int cell)
-    {
-        foreach (var g in SingleTowerGens) if (g.Coord == cell) return g;
-        throw new InvalidOperationException($"no generator at {cell}");
     }
 
     private string? NeighbourTopId(Vector2Int cell) => BoardLogic.GetNearestNeighbourTopItem(cell)?.ElementData.Id;

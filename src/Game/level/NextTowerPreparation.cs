@@ -50,8 +50,8 @@ public sealed class NextTowerPreparation
         return prepared;
     }
 
-    /// <summary>The first generator at <paramref name="cell"/> (there is one for every free cell drawn).</summary>
-    private LevelData.SingleTowerGenData GenAt(Vector2Int cell)
+    /// <summary>The first generator at <paramref name="cell"/> (there is one for every cell a tower is prepared for).</summary>
+    public LevelData.SingleTowerGenData GenAt(Vector2Int cell)
     {
         foreach (var g in _gens) if (g.Coord == cell) return g;
         throw new InvalidOperationException($"no generator at {cell}");
